@@ -1,0 +1,33 @@
+namespace DipDye;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record LaunchOptions
+{
+    public string? DataDir { get; init; }
+
+    public bool Reset { get; init; }
+
+    public bool Headless { get; init; }
+
+    public bool Demo { get; init; }
+
+    public int Seed { get; init; } = 1;
+
+    public int? QuitAfterLevels { get; init; }
+
+    public double? QuitAfterSeconds { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public string? Screenshots { get; init; }
+
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    public string? RemoteConfig { get; init; }
+
+    public bool DevBackend { get; init; }
+
+    public string LogLevel { get; init; } = "info";
+}

@@ -1,0 +1,1 @@
+System.Console.WriteLine("benchmarks: coming with the hot paths");

@@ -1,0 +1,208 @@
+namespace DipDye.Platform;
+
+/// <summary>A named scene object: a transform, an active flag, children and components.</summary>
+public sealed class GameObject
+{
+    private readonly List<Component> _components = [];
+    private bool _activeSelf = true;
+    private bool _activeInHierarchy;
+
+    internal GameObject(Engine engine, string name)
+    {
+        this.engine = engine;
+        this.name = name;
+        transform = new Transform(this);
+        id = engine.NextObjectId();
+        scene = engine.Scenes.ActiveSceneForNewObjects;
+    }
+
+    public Engine engine { get; }
+
+    public string name { get; set; }
+
+    public string tag { get; set; } = "Untagged";
+
+    /// <summary>Layer index 0..31 used by ray-cast masks.</summary>
+    public int layer { get; set; }
+
+    public Transform transform { get; }
+
+    public long id { get; }
+
+    /// <summary>The scene this object belongs to; objects that survive loads belong to the persistent scene.</summary>
+    public Scene scene { get; internal set; }
+
+    public bool activeSelf => _activeSelf;
+
+    public bool activeInHierarchy => _activeInHierarchy;
+
+    /// <summary>True once Destroy was asked for; the object goes away at the end of the frame.</summary>
+    public bool isDestroyed { get; internal set; }
+
+    /// <summary>True once the object and its components are really gone.</summary>
+    public bool isDead { get; internal set; }
+
+    public IReadOnlyList<Component> components => _components;
+
+    // Objects built by a template stay dormant until the whole template is assembled.
+    internal bool held;
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent<T>(null);
+
+    /// <summary>Adds a component and lets <paramref name="configure"/> set its fields before Awake runs.</summary>
+    public T AddComponent<T>(Action<T>? configure) where T : Component, new()
+    {
+        var c = new T();
+        Attach(c);
+        configure?.Invoke(c);
+        engine.Lifecycle.OnComponentAdded(c);
+        return c;
+    }
+
+    public Component AddComponent(Component c)
+    {
+        Attach(c);
+        engine.Lifecycle.OnComponentAdded(c);
+        return c;
+    }
+
+    private void Attach(Component c)
+    {
+        if (isDead)
+        {
+            throw new InvalidOperationException($"Cannot add a component to destroyed object '{name}'.");
+        }
+        c.Bind(this);
+        _components.Add(c);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.isDestroyed)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public IEnumerable<T> GetComponents<T>() where T : class =>
+        _components.Where(c => !c.isDestroyed).OfType<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        GetComponentsInChildren<T>(includeInactive).FirstOrDefault();
+
+    /// <summary>Components of type T on this object and its descendants, depth first.</summary>
+    public IEnumerable<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy && !held)
+        {
+            yield break;
+        }
+        foreach (var c in GetComponents<T>())
+        {
+            yield return c;
+        }
+        foreach (var child in transform.children.ToArray())
+        {
+            if (!includeInactive && !child.gameObject.activeSelf)
+            {
+                continue;
+            }
+            foreach (var c in child.gameObject.GetComponentsInChildren<T>(includeInactive))
+            {
+                yield return c;
+            }
+        }
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t is not null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<T>();
+            if (c is not null)
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value)
+        {
+            return;
+        }
+        _activeSelf = value;
+        RefreshActive();
+    }
+
+    internal void RefreshActive()
+    {
+        bool shouldBe = _activeSelf && !isDead && !held && (transform.parent?.gameObject._activeInHierarchy ?? scene.isLoaded);
+        if (shouldBe == _activeInHierarchy)
+        {
+            return;
+        }
+        _activeInHierarchy = shouldBe;
+        if (shouldBe)
+        {
+            // Parent first, then children: a child's Awake may look up its parent's components.
+            engine.Lifecycle.OnActivated(this);
+            foreach (var child in transform.children.ToArray())
+            {
+                child.gameObject.RefreshActive();
+            }
+        }
+        else
+        {
+            foreach (var child in transform.children.ToArray())
+            {
+                child.gameObject.RefreshActive();
+            }
+            engine.Lifecycle.OnDeactivated(this);
+        }
+    }
+
+    internal void OnParentChanged(Transform? oldParent)
+    {
+        if (oldParent is null)
+        {
+            scene.roots.Remove(this);
+        }
+        if (transform.parent is { } p)
+        {
+            SetSceneRecursive(p.gameObject.scene);
+        }
+        else
+        {
+            scene.roots.Add(this);
+        }
+        RefreshActive();
+    }
+
+    internal void SetSceneRecursive(Scene s)
+    {
+        scene = s;
+        foreach (var child in transform.children)
+        {
+            child.gameObject.SetSceneRecursive(s);
+        }
+    }
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    internal List<Component> ComponentList => _components;
+
+    public override string ToString() => name;
+}
