@@ -60,6 +60,12 @@ public sealed class Engine
 
     public JobRunner Jobs { get; }
 
+    /// <summary>The plain preferences store (the host opens the durable one).</summary>
+    public IPreferenceStore Prefs { get; set; } = new MemoryPreferenceStore();
+
+    /// <summary>The obscured preferences store: values kept enciphered by the store itself.</summary>
+    public IPreferenceStore ObscuredPrefs { get; set; } = new MemoryPreferenceStore();
+
     /// <summary>Raised after LateUpdate, when the frame's scene is final; hosts draw here.</summary>
     public event Action? FrameReady;
 

@@ -1,0 +1,47 @@
+namespace DipDye.Platform;
+
+public enum CameraClearFlags
+{
+    SolidColor = 0,
+    Depth = 1,
+    Nothing = 2,
+}
+
+/// <summary>
+/// A view into the scene. Looks along its object's forward axis (+z), up is +y.
+/// Projection and screen/world mapping live in CameraMath.
+/// </summary>
+public sealed partial class Camera : Component
+{
+    public bool orthographic { get; set; }
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float fieldOfView { get; set; } = 60f;
+
+    /// <summary>Half the vertical size of the view in world units when orthographic.</summary>
+    public float orthographicSize { get; set; } = 5f;
+
+    public float nearClipPlane { get; set; } = 0.3f;
+
+    public float farClipPlane { get; set; } = 1000f;
+
+    public Color backgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
+
+    public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.SolidColor;
+
+    /// <summary>Cameras draw in increasing depth order.</summary>
+    public float depth { get; set; }
+
+    /// <summary>Bit mask of the layers this camera draws.</summary>
+    public int cullingMask { get; set; } = -1;
+
+    /// <summary>When set the camera draws into this texture instead of the screen.</summary>
+    public RenderTexture? targetTexture { get; set; }
+
+    /// <summary>The normalised part of the screen the camera draws into (x, y, width, height; 0..1, origin bottom left).</summary>
+    public System.Numerics.Vector4 rect { get; set; } = new(0, 0, 1, 1);
+
+    /// <summary>The camera tagged "MainCamera" that is active, or null.</summary>
+    public static Camera? Main(Engine engine) =>
+        engine.FindObjectsOfType<Camera>().FirstOrDefault(c => c.gameObject.tag == "MainCamera");
+}

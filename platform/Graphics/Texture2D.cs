@@ -1,0 +1,92 @@
+namespace DipDye.Platform;
+
+public enum FilterMode
+{
+    Point = 0,
+    Bilinear = 1,
+}
+
+public enum TextureWrapMode
+{
+    Repeat = 0,
+    Clamp = 1,
+}
+
+/// <summary>
+/// A CPU texture of RGBA32 texels, row 0 at the bottom (v = 0). The window host uploads a GPU copy
+/// whenever <see cref="version"/> has moved since its last upload.
+/// </summary>
+public class Texture2D
+{
+    private Color32[] _pixels;
+
+    public Texture2D(int width, int height, bool mipChain = false)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        this.width = width;
+        this.height = height;
+        _pixels = new Color32[width * height];
+        hasMipChain = mipChain;
+    }
+
+    public string name { get; set; } = "";
+
+    public int width { get; private set; }
+
+    public int height { get; private set; }
+
+    public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
+
+    public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Repeat;
+
+    public bool hasMipChain { get; }
+
+    /// <summary>Moves on every change of the texels; hosts compare it with what they uploaded.</summary>
+    public int version { get; private set; }
+
+    /// <summary>The texels, row by row from the bottom. Call <see cref="Apply"/> after writing.</summary>
+    public Span<Color32> pixels => _pixels;
+
+    internal Color32[] PixelArray => _pixels;
+
+    public Color32 GetPixel(int x, int y) => _pixels[Math.Clamp(y, 0, height - 1) * width + Math.Clamp(x, 0, width - 1)];
+
+    public void SetPixel(int x, int y, Color32 c)
+    {
+        if ((uint)x < (uint)width && (uint)y < (uint)height)
+        {
+            _pixels[y * width + x] = c;
+        }
+    }
+
+    public Color32[] GetPixels32() => (Color32[])_pixels.Clone();
+
+    public void SetPixels32(ReadOnlySpan<Color32> source)
+    {
+        if (source.Length != _pixels.Length)
+        {
+            throw new ArgumentException($"Expected {_pixels.Length} texels, got {source.Length}.");
+        }
+        source.CopyTo(_pixels);
+    }
+
+    public void Fill(Color32 c)
+    {
+        _pixels.AsSpan().Fill(c);
+        Apply();
+    }
+
+    /// <summary>Marks the texels as changed so the GPU copy is refreshed.</summary>
+    public void Apply() => version++;
+
+    public void Resize(int newWidth, int newHeight)
+    {
+        width = newWidth;
+        height = newHeight;
+        _pixels = new Color32[newWidth * newHeight];
+        Apply();
+    }
+
+    public override string ToString() => $"{name} {width}x{height}";
+}

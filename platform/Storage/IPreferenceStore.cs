@@ -1,0 +1,25 @@
+namespace DipDye.Platform;
+
+/// <summary>A key → value store of strings, ints and floats. Writes are durable once <see cref="Save"/> returns.</summary>
+public interface IPreferenceStore
+{
+    bool HasKey(string key);
+
+    string GetString(string key, string defaultValue = "");
+
+    void SetString(string key, string value);
+
+    int GetInt(string key, int defaultValue = 0);
+
+    void SetInt(string key, int value);
+
+    float GetFloat(string key, float defaultValue = 0f);
+
+    void SetFloat(string key, float value);
+
+    void DeleteKey(string key);
+
+    void DeleteAll();
+
+    void Save();
+}
