@@ -1,0 +1,6 @@
+namespace DipDye.Game;
+
+// Placeholder until the level data lands.
+public class Level
+{
+}

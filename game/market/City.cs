@@ -1,0 +1,6 @@
+namespace DipDye.Game;
+
+// Placeholder until the city data lands.
+public class City
+{
+}
