@@ -51,6 +51,9 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>, n
         }
     }
 
+    /// <summary>The recorded instance or one found in the scenes; never creates a temporary one.</summary>
+    public static T? existing => m_Instance ?? (GameHost.hasEngine ? GameHost.engine.FindObjectOfType<T>() : null);
+
     /// <summary>True when an instance is recorded, without creating one.</summary>
     public static bool hasInstance => m_Instance is not null;
 

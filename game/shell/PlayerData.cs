@@ -46,7 +46,7 @@ public sealed class PlayerData
                 CurrentVersion = v,
                 MarketData = new MarketModel
                 {
-                    Coins = GameIgniter.instance?.gameConfig.Model.EconomyModel?.StartingPrice ?? 100,
+                    Coins = GameIgniter.existing?.gameConfig.Model.EconomyModel?.StartingPrice ?? 100,
                     SelectedCity = null,
                     unlockedPageCount = 0,
                 },
