@@ -13,6 +13,7 @@ public sealed class Engine
     {
         Options = options ?? new EngineOptions();
         Time = new GameTime();
+        Screen = new Screen(Options.ScreenWidth, Options.ScreenHeight);
         Console = new EngineConsole(this);
         Scenes = new Scenes(this);
         Lifecycle = new Lifecycle(this);
@@ -31,6 +32,9 @@ public sealed class Engine
     public EngineOptions Options { get; }
 
     public GameTime Time { get; }
+
+    /// <summary>The drawing size in pixels; starts at the options' size, the window host resizes it.</summary>
+    public Screen Screen { get; }
 
     public EngineConsole Console { get; }
 
