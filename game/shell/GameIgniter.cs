@@ -15,6 +15,7 @@ public sealed class GameIgniter : MonoSingleton<GameIgniter>
     protected override void Awake()
     {
         Debug.Log("gameigniter started");
+        engine.Input.multiTouchEnabled = false;
         gameConfig.LoadData();
         playerData.LoadData();
         Ignited?.Invoke(this);
