@@ -1,1 +1,3 @@
-System.Console.WriteLine("benchmarks: coming with the hot paths");
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

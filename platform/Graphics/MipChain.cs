@@ -35,6 +35,9 @@ public sealed class MipChain
 
     public int texelCount => _texels.Length;
 
+    /// <summary>The same texels as memory, for jobs that read them on worker threads.</summary>
+    public ReadOnlyMemory<Color32> memory => _texels;
+
     public static int LevelCountFor(int width, int height) => 1 + (int)Math.Log2(Math.Max(width, height));
 
     public int LevelWidth(int level) => Math.Max(1, width >> level);

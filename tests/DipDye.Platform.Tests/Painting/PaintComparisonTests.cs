@@ -43,6 +43,25 @@ public class PaintComparisonTests
     }
 
     [Theory]
+    [InlineData(1000, 1000)]
+    [InlineData(1000, 37)]
+    [InlineData(0, 64)]
+    public void JobCountInBatchesEqualsOneCount(int length, int batchSize)
+    {
+        var random = new Random(length + batchSize);
+        var texels = new Color32[length];
+        foreach (ref var c in texels.AsSpan())
+        {
+            c = random.Next(3) == 0 ? PaintComparison.Bright : PaintComparison.Dark;
+        }
+        var job = new BrightCountJob(texels);
+
+        new JobRunner { WorkerCount = 3 }.Run(job, job.length, batchSize);
+
+        Assert.Equal(PaintComparison.Count(texels), job.result);
+    }
+
+    [Theory]
     [InlineData(129, 0, 0, 255, 1)]
     [InlineData(0, 0, 129, 0, 1)]
     [InlineData(128, 128, 128, 255, 0)]
