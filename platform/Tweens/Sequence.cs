@@ -5,7 +5,8 @@ namespace DipDye.Platform;
 /// everything so far), Join (alongside the last placed child), Insert (at a time) and the interval and
 /// callback helpers; the sequence then drives them and they no longer run on their own.
 /// Build it before it starts: changes after the first frame are refused.
-/// Loops may be Restart or Yoyo; an Incremental sequence plays like Restart.
+/// Loops may be Restart or Yoyo; an Incremental sequence plays like Restart. When a child's target is
+/// destroyed the whole sequence stops quietly.
 /// </summary>
 public sealed class Sequence : Tween
 {
@@ -177,7 +178,7 @@ public sealed class Sequence : Tween
         }
     }
 
-    private static void Drive(Tween child, double position)
+    private void Drive(Tween child, double position)
     {
         if (child.IsKilled)
         {
@@ -185,7 +186,8 @@ public sealed class Sequence : Tween
         }
         if (child.IsTargetGone())
         {
-            child.StopQuietly();
+            // The sequence's own callbacks are usually about that object too: stop all of it quietly.
+            StopQuietly();
             return;
         }
         child.GoTo(Math.Clamp(position, 0, child.TotalDuration), forceComplete: false);

@@ -220,6 +220,10 @@ public abstract class Tween
         }
 
         Render(loop, local);
+        if (IsKilled)
+        {
+            return;
+        }
         Invoke(onUpdate, "OnUpdate");
 
         int completed = finished ? loop + 1 : loop;
