@@ -1,0 +1,7 @@
+namespace Kivo;
+
+public enum AttributionEnvironment
+{
+    Sandbox = 0,
+    Production = 1,
+}

@@ -1,0 +1,6 @@
+namespace Kivo;
+
+public static class Version
+{
+    public const string Number = "2.1.2";
+}

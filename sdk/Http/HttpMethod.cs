@@ -1,0 +1,7 @@
+namespace Kivo;
+
+public enum HttpMethod
+{
+    Get = 0,
+    Post = 1,
+}
