@@ -1,4 +1,4 @@
-namespace Kivo;
+namespace KivoSdk;
 
 /// <summary>
 /// A lazily created plain singleton. The first caller builds it (even through a private constructor);

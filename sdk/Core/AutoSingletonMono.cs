@@ -1,4 +1,4 @@
-namespace Kivo;
+namespace KivoSdk;
 
 /// <summary>
 /// A component singleton on its own scene object ("_Kivo_" + type name) that survives scene loads.

@@ -1,7 +1,7 @@
 using System.Collections;
 using DipDye.Platform;
 
-namespace Kivo;
+namespace KivoSdk;
 
 /// <summary>Lets plain objects run timed routines.</summary>
 public sealed class CoroutineRunner : AutoSingletonMono<CoroutineRunner>

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using DipDye.Platform;
 
-namespace Kivo;
+namespace KivoSdk;
 
 /// <summary>Base of the SDK's components: assertions that name the component they failed in.</summary>
 public abstract class KivoBehaviour : Component

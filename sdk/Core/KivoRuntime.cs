@@ -1,6 +1,6 @@
 using DipDye.Platform;
 
-namespace Kivo;
+namespace KivoSdk;
 
 /// <summary>
 /// The engine the SDK lives in. The engine is an instance, so the SDK's component singletons and its log

@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using DipDye.Platform;
 
-namespace Kivo;
+namespace KivoSdk;
 
 /// <summary>
 /// The "KivoSettings" asset: build flags, endpoints and the envelope key. Every host and the key live here
@@ -133,7 +133,7 @@ public sealed class Settings
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {
-            Kivo.Log.Instance.Error($"{AssetName} is unreadable ({ex.GetType().Name}); using defaults.");
+            Log.Instance.Error($"{AssetName} is unreadable ({ex.GetType().Name}); using defaults.");
             return null;
         }
     }

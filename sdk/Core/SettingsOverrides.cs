@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Reflection;
 using System.Text;
 
-namespace Kivo;
+namespace KivoSdk;
 
 /// <summary>
 /// Overrides of the settings asset. Environment: KIVO_ + the field in upper snake case (KIVO_CRYPTO_KEY,

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Kivo;
+namespace KivoSdk;
 
 /// <summary>
 /// The backend envelope: AES-256-GCM, a fresh 12-byte nonce, no associated data; the message is

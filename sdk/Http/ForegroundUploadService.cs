@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Kivo;
+namespace KivoSdk;
 
 /// <summary>
 /// The desktop stand-in for the background upload service: a normal POST that nobody waits for.

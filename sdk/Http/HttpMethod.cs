@@ -1,4 +1,4 @@
-namespace Kivo;
+namespace KivoSdk;
 
 public enum HttpMethod
 {

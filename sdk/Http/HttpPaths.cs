@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Kivo;
+namespace KivoSdk;
 
 /// <summary>Maps a request type and the build flags to the endpoint URL; empty when there is none.</summary>
 public static class HttpPaths

@@ -1,6 +1,6 @@
 using System.Net;
 
-namespace Kivo;
+namespace KivoSdk;
 
 /// <summary>The one HTTP client of the SDK: a shared handler with pooled, recycled connections.</summary>
 internal static class KivoHttp

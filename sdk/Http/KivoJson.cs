@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Kivo;
+namespace KivoSdk;
 
 /// <summary>The serializer settings every SDK body and answer uses: property names as the records declare them, nulls written.</summary>
 internal static class KivoJson

@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Json;
 using NetHttpMethod = System.Net.Http.HttpMethod;
 
-namespace Kivo;
+namespace KivoSdk;
 
 /// <summary>
 /// The SDK's only way to the publisher's backend. Every request is a timed routine on this component, so

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Kivo;
+namespace KivoSdk;
 
 /// <summary>Device facts of a desktop computer; the locale comes from LC_ALL / LC_MESSAGES / LANG.</summary>
 public sealed class DesktopDeviceFacts : IDeviceFacts

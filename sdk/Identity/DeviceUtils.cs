@@ -1,4 +1,4 @@
-namespace Kivo;
+namespace KivoSdk;
 
 /// <summary>Device facts the analytics events carry, and the hand-over to the background upload service.</summary>
 public static class DeviceUtils

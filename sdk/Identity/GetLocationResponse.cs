@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Kivo;
+namespace KivoSdk;
 
 /// <summary>The geolocation answer.</summary>
 public sealed class GetLocationResponse

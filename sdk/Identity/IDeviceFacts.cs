@@ -1,4 +1,4 @@
-namespace Kivo;
+namespace KivoSdk;
 
 /// <summary>What the device tells about itself. Each member answers "unknown" rather than throwing.</summary>
 public interface IDeviceFacts

@@ -1,6 +1,6 @@
 using IdGen;
 
-namespace Kivo;
+namespace KivoSdk;
 
 /// <summary>
 /// 64-bit ids: 41 bits of milliseconds since 2015-01-01 UTC, 10 bits of generator id (0), 12 bits of sequence.

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using DipDye.Platform;
 
-namespace Kivo;
+namespace KivoSdk;
 
 /// <summary>
 /// The SDK's levelled logger. Every line reads "[LEVEL]Kivo/Caller: message" and goes to the engine console

@@ -1,4 +1,4 @@
-namespace Kivo;
+namespace KivoSdk;
 
 /// <summary>How chatty the SDK is. The numbers travel in the remote configuration and in prefs.</summary>
 public enum LogLevel

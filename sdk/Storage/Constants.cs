@@ -1,4 +1,4 @@
-namespace Kivo;
+namespace KivoSdk;
 
 /// <summary>The preference keys the SDK writes.</summary>
 public static class Constants

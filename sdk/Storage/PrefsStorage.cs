@@ -1,6 +1,6 @@
 using DipDye.Platform;
 
-namespace Kivo;
+namespace KivoSdk;
 
 /// <summary>The SDK's key-value store over the engine preferences; every write is flushed at once.</summary>
 public sealed class PrefsStorage : AutoSingleton<PrefsStorage>
