@@ -42,7 +42,7 @@ public static class KivoRuntime
         s_quitting = false;
     }
 
-    internal static void OnReset(Action reset)
+    public static void OnReset(Action reset)
     {
         lock (s_gate)
         {
