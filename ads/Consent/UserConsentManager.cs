@@ -24,7 +24,7 @@ public sealed class UserConsentManager : IConsentGate
         _engine = engine;
         Settings = LoadSettings(engine);
         Localization = LoadLocalization(engine);
-        Localization.Choose(DeviceLanguage.Code());
+        Localization.Choose(LanguageCode(engine.Application.systemLocale));
         _noAnsweredBefore = !engine.Prefs.HasKey(ConsentKey);
         engine.Console.Log($"UserConsent v{PackageVersion}, answer received before: {!_noAnsweredBefore}");
     }
@@ -106,6 +106,12 @@ public sealed class UserConsentManager : IConsentGate
             LanguageCode: Localization.currentLanguage),
             onConfirmed);
     }
+
+    /// <summary>"fr" and "CA" → "fr-ca"; an unknown locale reads as English.</summary>
+    public static string LanguageCode(SystemLocale locale) =>
+        string.IsNullOrEmpty(locale.Language) ? "en-us"
+        : string.IsNullOrEmpty(locale.Country) ? locale.Language.ToLowerInvariant()
+        : (locale.Language + "-" + locale.Country).ToLowerInvariant();
 
     private static UserConsentSettings LoadSettings(Engine engine) =>
         engine.Resources.Exists<UserConsentSettings>("UserConsentSettings")
