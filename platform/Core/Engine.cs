@@ -202,6 +202,22 @@ public sealed class Engine
     /// <summary>Runs one frame: game code, routines, tweens, drawing, end-of-frame work, destroys and scene loads.</summary>
     public void Step(double realDeltaSeconds)
     {
+        // Game code awaits inside the frame; its continuations must come back to the frame loop,
+        // whoever drives it (a window, the headless host, a test).
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        try
+        {
+            RunFrame(realDeltaSeconds);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    private void RunFrame(double realDeltaSeconds)
+    {
         Time.Advance(realDeltaSeconds);
         Input.BeginFrame();
         MainThread.Pump();
