@@ -33,6 +33,7 @@ public sealed class PreferenceDatabase : IDisposable
         if (connection is not null && key?.Bytes is { } bytes)
         {
             _cipher = new ObscuredValueCipher(bytes);
+            System.Security.Cryptography.CryptographicOperations.ZeroMemory(bytes);
             ObscuredPrefs = new ObscuredPreferenceStore(this, _cipher);
         }
         else
@@ -62,6 +63,11 @@ public sealed class PreferenceDatabase : IDisposable
     /// </summary>
     public static PreferenceDatabase Open(string dataDirectory, EngineConsole console, string? keySetting = null)
     {
+        if (string.IsNullOrWhiteSpace(dataDirectory))
+        {
+            console.LogError("Preferences: no data folder was given; preferences are kept for this run only.");
+            return new PreferenceDatabase(FileName, console, null, null);
+        }
         var path = Path.Combine(dataDirectory, FileName);
         var connection = OpenOrRecover(path, console);
         if (connection is null)
