@@ -82,7 +82,7 @@ public sealed class PreferenceDatabase : IDisposable
     }
 
     /// <summary>Values kept aside because they could not be read, oldest first.</summary>
-    public IReadOnlyList<QuarantinedValue> Quarantined() => Run<IReadOnlyList<QuarantinedValue>>("list the kept-aside values", null, [], c =>
+    public IReadOnlyList<QuarantinedValue> Quarantined() => !IsDurable ? [] : Run<IReadOnlyList<QuarantinedValue>>("list the kept-aside values", null, [], c =>
     {
         using var cmd = Command(c, "SELECT store, key, reason, kept_at FROM quarantine ORDER BY id");
         using var reader = cmd.ExecuteReader();
@@ -95,13 +95,20 @@ public sealed class PreferenceDatabase : IDisposable
         return list;
     });
 
-    /// <summary>Moves the log's committed pages into the main file; called on quit.</summary>
-    public void Flush() => Run("flush", null, 0, c =>
+    /// <summary>Moves the log's committed pages into the main file; called on quit. Every set is already durable.</summary>
+    public void Flush()
     {
-        using var cmd = Command(c, "PRAGMA wal_checkpoint(TRUNCATE)");
-        cmd.ExecuteNonQuery();
-        return 0;
-    });
+        if (!IsDurable)
+        {
+            return;
+        }
+        Run("flush", null, 0, c =>
+        {
+            using var cmd = Command(c, "PRAGMA wal_checkpoint(TRUNCATE)");
+            cmd.ExecuteNonQuery();
+            return 0;
+        });
+    }
 
     public void Dispose()
     {
