@@ -10,7 +10,7 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     {
         lock (_gate)
         {
-            return _values.ContainsKey(key);
+            return key is not null && _values.ContainsKey(key);
         }
     }
 
@@ -30,7 +30,10 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     {
         lock (_gate)
         {
-            _values.Remove(key);
+            if (key is not null)
+            {
+                _values.Remove(key);
+            }
         }
     }
 
@@ -50,7 +53,7 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     {
         lock (_gate)
         {
-            return _values.TryGetValue(key, out var v) ? v : null;
+            return key is not null && _values.TryGetValue(key, out var v) ? v : null;
         }
     }
 
@@ -58,7 +61,11 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     {
         lock (_gate)
         {
-            _values[key] = value;
+            // A null key is a caller bug; dropping the write beats crashing the frame.
+            if (key is not null)
+            {
+                _values[key] = value;
+            }
         }
     }
 }

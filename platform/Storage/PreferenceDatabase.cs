@@ -33,6 +33,7 @@ public sealed class PreferenceDatabase : IDisposable
         if (connection is not null && key?.Bytes is { } bytes)
         {
             _cipher = new ObscuredValueCipher(bytes);
+            System.Security.Cryptography.CryptographicOperations.ZeroMemory(bytes);
             ObscuredPrefs = new ObscuredPreferenceStore(this, _cipher);
         }
         else
@@ -62,6 +63,11 @@ public sealed class PreferenceDatabase : IDisposable
     /// </summary>
     public static PreferenceDatabase Open(string dataDirectory, EngineConsole console, string? keySetting = null)
     {
+        if (string.IsNullOrWhiteSpace(dataDirectory))
+        {
+            console.LogError("Preferences: no data folder was given; preferences are kept for this run only.");
+            return new PreferenceDatabase(FileName, console, null, null);
+        }
         var path = Path.Combine(dataDirectory, FileName);
         var connection = OpenOrRecover(path, console);
         if (connection is null)
@@ -76,7 +82,7 @@ public sealed class PreferenceDatabase : IDisposable
     }
 
     /// <summary>Values kept aside because they could not be read, oldest first.</summary>
-    public IReadOnlyList<QuarantinedValue> Quarantined() => Run<IReadOnlyList<QuarantinedValue>>("list the kept-aside values", null, [], c =>
+    public IReadOnlyList<QuarantinedValue> Quarantined() => !IsDurable ? [] : Run<IReadOnlyList<QuarantinedValue>>("list the kept-aside values", null, [], c =>
     {
         using var cmd = Command(c, "SELECT store, key, reason, kept_at FROM quarantine ORDER BY id");
         using var reader = cmd.ExecuteReader();
@@ -89,13 +95,20 @@ public sealed class PreferenceDatabase : IDisposable
         return list;
     });
 
-    /// <summary>Moves the log's committed pages into the main file; called on quit.</summary>
-    public void Flush() => Run("flush", null, 0, c =>
+    /// <summary>Moves the log's committed pages into the main file; called on quit. Every set is already durable.</summary>
+    public void Flush()
     {
-        using var cmd = Command(c, "PRAGMA wal_checkpoint(TRUNCATE)");
-        cmd.ExecuteNonQuery();
-        return 0;
-    });
+        if (!IsDurable)
+        {
+            return;
+        }
+        Run("flush", null, 0, c =>
+        {
+            using var cmd = Command(c, "PRAGMA wal_checkpoint(TRUNCATE)");
+            cmd.ExecuteNonQuery();
+            return 0;
+        });
+    }
 
     public void Dispose()
     {

@@ -27,6 +27,9 @@ public sealed class StoreKey
     /// <summary>Why the key is unusable, for the log; null otherwise.</summary>
     public string? Problem { get; }
 
+    /// <summary>The key setting as the host finds it in its environment; null when unset.</summary>
+    public static string? SettingFromEnvironment() => Environment.GetEnvironmentVariable(EnvironmentVariable);
+
     public static string FilePath(string dataDirectory) => Path.Combine(dataDirectory, FileName);
 
     /// <summary>A fresh key in the form the setting and the key file take.</summary>

@@ -56,6 +56,9 @@ public class DamagedFileTests
         Assert.Single(folder.Errors);
         db.Prefs.SetInt("cons", 1);
         Assert.Equal(1, db.Prefs.GetInt("cons"));
+        db.Flush();
+        Assert.Empty(db.Quarantined());
+        Assert.Single(folder.Errors);
     }
 
     private static byte[] SpoilPagesAfterTheFirst(byte[] file)

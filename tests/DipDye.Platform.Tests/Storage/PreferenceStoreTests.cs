@@ -124,6 +124,22 @@ public class PreferenceStoreTests
         Assert.False(db.ObscuredPrefs.HasKey("PlayerData"));
     }
 
+    [Theory]
+    [InlineData("memory")]
+    [InlineData("plain")]
+    [InlineData("obscured")]
+    public void ANullKeyIsIgnoredRatherThanThrown(string kind)
+    {
+        using var folder = new DataFolder();
+        using var db = folder.Open();
+        var store = kind switch { "memory" => new MemoryPreferenceStore(), "plain" => db.Prefs, _ => db.ObscuredPrefs };
+        store.SetString(null!, "x");
+        store.SetInt(null!, 1);
+        Assert.False(store.HasKey(null!));
+        Assert.Equal("d", store.GetString(null!, "d"));
+        store.DeleteKey(null!);
+    }
+
     [Fact]
     public void AWriteAfterDisposeIsLoggedNotThrown()
     {
