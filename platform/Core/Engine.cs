@@ -26,7 +26,7 @@ public sealed class Engine
         Physics = new Physics(this);
         Resources = new ResourceLoader(this, Options.ResourcesRoot);
         Application = new ApplicationFacts(this, Options);
-        Jobs = new JobRunner();
+        Jobs = new JobRunner { console = Console };
     }
 
     public EngineOptions Options { get; }
