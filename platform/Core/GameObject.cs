@@ -149,28 +149,50 @@ public sealed class GameObject
 
     internal void RefreshActive()
     {
-        bool shouldBe = _activeSelf && !isDead && !held && (transform.parent?.gameObject._activeInHierarchy ?? scene.isLoaded);
+        bool shouldBe = CanBeActive && (transform.parent?.gameObject._activeInHierarchy ?? scene.isLoaded);
         if (shouldBe == _activeInHierarchy)
         {
             return;
         }
-        _activeInHierarchy = shouldBe;
         if (shouldBe)
         {
-            // Parent first, then children: a child's Awake may look up its parent's components.
-            engine.Lifecycle.OnActivated(this);
-            foreach (var child in transform.children.ToArray())
+            // The whole branch is active before any Awake, so a parent's Awake finds its children;
+            // then wake parent first, since a child's Awake may look up its parent's components.
+            var woken = new List<GameObject>();
+            MarkActive(woken);
+            foreach (var go in woken)
             {
-                child.gameObject.RefreshActive();
+                // An earlier Awake may have switched this one off again.
+                if (go._activeInHierarchy)
+                {
+                    engine.Lifecycle.OnActivated(go);
+                }
             }
         }
         else
         {
+            _activeInHierarchy = false;
             foreach (var child in transform.children.ToArray())
             {
                 child.gameObject.RefreshActive();
             }
             engine.Lifecycle.OnDeactivated(this);
+        }
+    }
+
+    private bool CanBeActive => _activeSelf && !isDead && !held;
+
+    private void MarkActive(List<GameObject> woken)
+    {
+        _activeInHierarchy = true;
+        woken.Add(this);
+        foreach (var child in transform.children)
+        {
+            var go = child.gameObject;
+            if (go.CanBeActive && !go._activeInHierarchy)
+            {
+                go.MarkActive(woken);
+            }
         }
     }
 

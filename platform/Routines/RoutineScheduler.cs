@@ -53,6 +53,9 @@ public sealed class RoutineScheduler
 
     internal void OnStopped(Routine r) => _running.Remove(r);
 
+    // Destroy waits for the frame's end, but the owner's routines must not act in the meantime.
+    private static bool OwnerIsGoing(Routine r) => r.Owner is Component c && (c.isDestroyed || c.gameObject.isDestroyed);
+
     /// <summary>Resumes the routines whose wait is over; a routine resumes at most once a frame.</summary>
     internal void Tick(bool endOfFrame)
     {
@@ -61,7 +64,7 @@ public sealed class RoutineScheduler
         int frame = _engine.Time.frameCount;
         foreach (var r in _buffer)
         {
-            if (!r.IsRunning || r.resumeAtEndOfFrame != endOfFrame)
+            if (!r.IsRunning || r.resumeAtEndOfFrame != endOfFrame || OwnerIsGoing(r))
             {
                 continue;
             }
