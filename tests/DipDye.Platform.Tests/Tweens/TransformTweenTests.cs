@@ -154,4 +154,16 @@ public class TransformTweenTests
         _clock.Run(0.125f);
         Assert.Equal(0.9f, fill.localScale.Z, 5);
     }
+
+    [Fact]
+    public void IncrementalRotationKeepsAddingTheSameTurn()
+    {
+        var t = _clock.NewObject();
+        t.RotateLocalTo(Rotation.Euler(0, 90, 0), 0.25f).Relative().WithEase(Ease.Linear).WithLoops(5, LoopType.Incremental);
+        _clock.Run(1.125f);
+        // Four and a half quarter turns: 405 degrees, i.e. 45.
+        Assert.Equal(45f, t.localEulerAngles.Y, 2);
+        _clock.Run(0.125f);
+        Assert.Equal(90f, t.localEulerAngles.Y, 2);
+    }
 }
