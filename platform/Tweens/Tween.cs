@@ -15,6 +15,11 @@ public abstract class Tween
     private protected Tween(TweenRunner runner, float duration)
     {
         _runner = runner;
+        if (!float.IsFinite(duration) || duration < 0f)
+        {
+            runner.Engine.Console.LogError($"Tween duration {duration} is not a time; it plays as 0.");
+            duration = 0f;
+        }
         Duration = duration;
         Ease = runner.DefaultEase;
     }
@@ -111,6 +116,11 @@ public abstract class Tween
     {
         if (IsKilled || Parent is not null)
         {
+            return;
+        }
+        if (IsTargetGone())
+        {
+            StopQuietly();
             return;
         }
         if (complete && !IsComplete)
@@ -260,6 +270,10 @@ public abstract class Tween
 
     private void MarkKilled()
     {
+        if (IsKilled)
+        {
+            return;
+        }
         IsKilled = true;
         IsPlaying = false;
         OnEnded();

@@ -130,13 +130,13 @@ public sealed class TweenRunner
                 {
                     continue;
                 }
-                if (t.IsTargetGone())
-                {
-                    t.StopQuietly();
-                    continue;
-                }
                 try
                 {
+                    if (t.IsTargetGone())
+                    {
+                        t.StopQuietly();
+                        continue;
+                    }
                     t.Advance(t.IsUnscaled ? unscaledDeltaTime : deltaTime);
                 }
                 catch (Exception ex)

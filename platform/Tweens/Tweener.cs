@@ -66,7 +66,8 @@ public abstract class Tweener<T> : Tween where T : struct
         if (IsSpeedBased)
         {
             float speed = Duration;
-            Duration = speed > 0 ? Distance(_start, _end) / speed : 0f;
+            float seconds = speed > 0 ? Distance(_start, _end) / speed : 0f;
+            Duration = float.IsFinite(seconds) ? seconds : 0f;
         }
     }
 

@@ -93,9 +93,13 @@ public sealed class QuaternionTween : Tweener<Quaternion>
 
     private protected override Quaternion Repeat(Quaternion value, Quaternion offset, int times)
     {
-        for (int i = 0; i < times; i++)
+        // By squaring: an endless incremental spin may be thousands of cycles in.
+        for (var power = offset; times > 0; times >>= 1, power = Quaternion.Normalize(power * power))
         {
-            value *= offset;
+            if ((times & 1) == 1)
+            {
+                value *= power;
+            }
         }
         return Quaternion.Normalize(value);
     }

@@ -58,6 +58,28 @@ public class KillTests
     }
 
     [Fact]
+    public void KillFromItsOwnCompletionReportsTheKillOnce()
+    {
+        FloatTween? t = null;
+        t = Watched(0.25f).OnComplete(() => t!.Kill(complete: true));
+        _clock.Run(0.5f);
+        Assert.Equal(["complete", "kill"], _events);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(-1f)]
+    [InlineData(float.PositiveInfinity)]
+    public void NonsenseDurationLogsAndPlaysAsInstant(float duration)
+    {
+        Watched(duration);
+        _clock.Run(TweenClock.Step);
+        Assert.Equal(10f, _box.value);
+        Assert.Equal(["complete", "kill"], _events);
+        Assert.Single(_clock.Errors);
+    }
+
+    [Fact]
     public void NumericIdsMatchByValue()
     {
         Watched().WithId(1000);
