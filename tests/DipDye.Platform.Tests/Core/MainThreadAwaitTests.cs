@@ -87,7 +87,8 @@ public class MainThreadAwaitTests
             };
         }, frames: 3);
         release.Set();
-        SpinWait.SpinUntil(() => background!.IsCompleted);
+        // The pool thread posts the continuation a moment after the task completes.
+        Assert.True(SpinWait.SpinUntil(() => background!.IsCompleted && engine.MainThread.PendingCount > 0, TimeSpan.FromSeconds(10)));
         Assert.Empty(resumes);
 
         // The continuation waits for the next frame and runs before its Update.
