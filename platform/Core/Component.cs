@@ -84,7 +84,7 @@ public abstract class Component
     public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
 
     /// <summary>Starts a timed routine owned by this component; its first step runs now.</summary>
-    public Routine StartRoutine(IEnumerator routine) => engine.Routines.Start(routine, this);
+    public Routine StartRoutine(IEnumerator? routine) => engine.Routines.Start(routine, this);
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
