@@ -43,7 +43,8 @@ public abstract class Component
         }
     }
 
-    public bool isActiveAndEnabled => _enabled && !isDestroyed && _gameObject is { activeInHierarchy: true };
+    /// <summary>False as soon as this component or its object is queued for destroy: it gets no more Start, Update or hits.</summary>
+    public bool isActiveAndEnabled => _enabled && !isDestroyed && _gameObject is { activeInHierarchy: true, isDestroyed: false };
 
     public bool isDestroyed { get; internal set; }
 

@@ -108,7 +108,7 @@ internal sealed class Lifecycle
             Register(c);
             Invoke(c, static x => x.Awake(), "Awake");
         }
-        if (c.enabled && !c.onEnableCalled && c.gameObject.activeInHierarchy && !c.isDestroyed)
+        if (!c.onEnableCalled && c.isActiveAndEnabled)
         {
             c.onEnableCalled = true;
             Invoke(c, static x => x.OnEnable(), "OnEnable");

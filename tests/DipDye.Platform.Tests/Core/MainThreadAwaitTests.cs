@@ -87,7 +87,8 @@ public class MainThreadAwaitTests
             };
         }, frames: 3);
         release.Set();
-        SpinWait.SpinUntil(() => background!.IsCompleted);
+        // The continuation is posted just after the task completes; wait for the post itself.
+        SpinWait.SpinUntil(() => engine.MainThread.PendingCount > 0, TimeSpan.FromSeconds(10));
         Assert.Empty(resumes);
 
         // The continuation waits for the next frame and runs before its Update.
