@@ -8,6 +8,8 @@ namespace DipDye.Platform;
 /// frame: a second transition (the up of a quick tap) waits for the next frame, so neither edge is lost.
 /// Screen positions are in pixels with the origin at the bottom left, y up; events arrive in window
 /// pixels (origin top left) and are converted with <see cref="Screen.FromWindow"/>.
+/// Pointer 0 drives the mouse buttons and <see cref="mousePosition"/>; every pointer pressed with
+/// button 0 (the left button too) is a touch. A cancel releases like an up and ends its touch as Canceled.
 /// </summary>
 public sealed class InputState
 {
