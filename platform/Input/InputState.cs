@@ -31,6 +31,7 @@ public sealed class InputState
     private const int ButtonControl = 0;
     private const int KeyControl = 1;
     private const int TouchControl = 2;
+    private const int PointerControl = 3;
 
     private readonly record struct Pending(PointerEvent Pointer, KeyEvent Key, bool IsKey);
 
@@ -202,6 +203,11 @@ public sealed class InputState
 
         if (e.phase == PointerPhase.Move)
         {
+            // After a press or release this frame, later moves wait, so the edge is seen where it happened.
+            if (_changedThisFrame.Contains((PointerControl, e.pointerId)))
+            {
+                return false;
+            }
             if (e.pointerId == 0)
             {
                 mousePosition = screen;
@@ -254,6 +260,7 @@ public sealed class InputState
         }
         if (mouseChanges || touchChanges)
         {
+            _changedThisFrame.Add((PointerControl, e.pointerId));
             Deliver(e, screen);
         }
         return true;
