@@ -109,5 +109,6 @@ public static class BootScene
             b.label = label;
             b.widthRange = new Vector2(44, 620);
         });
+        canvasGo.AddComponent<ScreenshotOnce>(s => s.shotName = "splash");
     }
 }
