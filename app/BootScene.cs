@@ -8,7 +8,7 @@ public static class BootScene
 {
     public static void Build(Engine engine)
     {
-        engine.Create("SceneLoader");
+        engine.Create("SceneLoader").AddComponent<Game.SceneLoader>();
         BuildStage(engine);
         BuildCanvas(engine);
         engine.Console.Log("boot scene ready");

@@ -40,7 +40,7 @@ public static class CommandLine
             root.Options.Add(o);
         }
 
-        var result = root.Parse(args);
+        var result = root.Parse(WithoutSdkOverrides(args));
         if (args.Any(a => a is "--help" or "-h" or "-?"))
         {
             using var w = new StringWriter();
@@ -73,6 +73,25 @@ public static class CommandLine
             LogLevel = result.GetValue(logLevel) ?? "info",
             Scene = result.GetValue(scene) ?? "boot",
         }, "", 0);
+    }
+
+    /// <summary>"--kivo-NAME value" settings belong to the SDK, which reads them itself.</summary>
+    public static string[] WithoutSdkOverrides(string[] args)
+    {
+        var kept = new List<string>(args.Length);
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (!args[i].StartsWith("--kivo-", StringComparison.Ordinal))
+            {
+                kept.Add(args[i]);
+                continue;
+            }
+            if (!args[i].Contains('=', StringComparison.Ordinal) && i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                i++;
+            }
+        }
+        return [.. kept];
     }
 
     public static (int Width, int Height)? ParseSize(string text)
