@@ -27,8 +27,8 @@ public static class CommandLine
         var logLevel = new Option<string>("--log-level") { Description = "error, warning, info or debug.", DefaultValueFactory = _ => "info" };
         logLevel.AcceptOnlyFromAmong(LogLevels);
         // For the window tests: a still scene with known colours.
-        var scene = new Option<string?>("--scene") { Description = "Scene to start with (test).", Hidden = true };
-        scene.AcceptOnlyFromAmong("boot", "test");
+        var scene = new Option<string?>("--scene") { Description = "Scene to start with (splash, test).", Hidden = true };
+        scene.AcceptOnlyFromAmong("boot", "splash", "test");
 
         quitLevels.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 1) { r.AddError("--quit-after-levels must be at least 1."); } });
         quitSeconds.Validators.Add(r => { if (r.GetValueOrDefault<double?>() is double d && (d <= 0 || double.IsNaN(d) || double.IsInfinity(d))) { r.AddError("--quit-after-seconds must be a positive number."); } });

@@ -24,7 +24,7 @@ public static class GameRunner
 
         using var services = GameServices.Install(engine, options);
         engine.Scenes
-            .Register(0, "Boot", options.Scene == "test" ? TestScene.Build : BootScene.Build)
+            .Register(0, "Boot", options.Scene switch { "test" => TestScene.Build, "splash" => BootScene.BuildLook, _ => BootScene.Build })
             .Register(1, "Game", ShellScene.Build);
 
         if (!options.Headless && !HasDisplay())

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
-using Kivo;
+using KivoSdk;
 
 namespace DipDye.Bench;
 

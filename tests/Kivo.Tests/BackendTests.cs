@@ -2,9 +2,9 @@ using System.Net;
 using System.Text;
 using System.Text.Json;
 using Kivo.Backend;
-using Kivo.Tests.Support;
+using KivoSdk.Tests.Support;
 
-namespace Kivo.Tests;
+namespace KivoSdk.Tests;
 
 public sealed class BackendTests
 {

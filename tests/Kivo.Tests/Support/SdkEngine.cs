@@ -3,7 +3,7 @@ using System.Diagnostics;
 using System.Security.Cryptography;
 using DipDye.Platform;
 
-namespace Kivo.Tests.Support;
+namespace KivoSdk.Tests.Support;
 
 /// <summary>A fresh engine with the SDK bound to it, its console captured, and a way to step it until something happens.</summary>
 public sealed class SdkEngine : IDisposable
