@@ -13,6 +13,7 @@ public static class TestScene
     public static readonly Color top = Color.FromHex(0xD0308C);
     public static readonly Color bottom = Color.FromHex(0xF0D020);
     public static readonly Color button = Color.FromHex(0x2E9E5B);
+    public static readonly Color offscreen = Color.FromHex(0xFF8C1A);
 
     public static void Build(Engine engine)
     {
@@ -44,6 +45,26 @@ public static class TestScene
             r.mesh = Meshes.Egg(1.3f, 1.0f, 48, 48);
             r.sharedMaterial = new Material("lit") { mainTexture = tex };
         });
+
+        // A second camera draws into a texture (clear orange) that a quad in the top-left corner shows.
+        var target = new RenderTexture(64, 64) { name = "offscreen" };
+        var offCam = engine.Create("Offscreen Camera");
+        offCam.AddComponent<Camera>(c =>
+        {
+            c.depth = -1;
+            c.targetTexture = target;
+            c.backgroundColor = offscreen;
+            c.cullingMask = 0;
+            c.readBackTarget = true;
+        });
+        var screen = engine.Create("Offscreen Quad");
+        screen.transform.localPosition = new Vector3(-0.5f, 1.0f, 0);
+        screen.AddComponent<MeshRenderer>(r =>
+        {
+            r.mesh = Meshes.Quad(0.3f, 0.3f);
+            r.sharedMaterial = new Material("unlit") { mainTexture = target };
+        });
+        screen.AddComponent<ReadBackReport>(r => r.target = target);
 
         var (canvasGo, _) = UiBuild.Canvas(engine, "Test Canvas");
         var b = UiBuild.Button(engine, "OK Button", canvasGo.transform, "OK", button, new Vector2(600, 200));

@@ -10,7 +10,7 @@ public class WindowScreenshotTests
     }
 
     [Fact]
-    public void TheTestSceneShowsALitTwoColourEggAndAGreenButtonWithAWhiteLabel()
+    public void TheTestSceneShowsALitTwoColourEggAGreenButtonWithAWhiteLabelAndARenderTexture()
     {
         var dir = TempDir();
         var file = Path.Combine(dir, "test.png");
@@ -38,6 +38,11 @@ public class WindowScreenshotTests
         Assert.True(Picture.Near(pic[118, 790], 0x87CEEB, 6), $"rounded corner shows the backdrop {pic[118, 790]}");
         int white = pic.Count(230, 810, 310, 860, c => c.r > 220 && c.g > 220 && c.b > 220);
         Assert.True(white > 150, $"label pixels: {white}");
+
+        // A second camera clears its target texture to orange; a quad at the top-left shows it,
+        // and the copy back into the texture's texels holds the same colour.
+        Assert.True(Picture.Near(pic[77, 94], 0xFF8C1A, 8), $"render texture quad {pic[77, 94]}");
+        Assert.Contains("render texture read back: 255,140,26,255", run.stdout);
     }
 
     [Fact]
