@@ -66,6 +66,18 @@ public static class TestScene
         });
         screen.AddComponent<ReadBackReport>(r => r.target = target);
 
+        // Every shader the game's materials name, hidden behind the egg: a shader that fails to build says so in the log.
+        foreach (var shader in new[] { "egg", "stencil", "compare" })
+        {
+            var probe = engine.Create("Probe " + shader);
+            probe.transform.localPosition = new Vector3(0, 0.2f, 1.5f);
+            probe.AddComponent<MeshRenderer>(r =>
+            {
+                r.mesh = Meshes.Quad(0.2f, 0.2f);
+                r.sharedMaterial = new Material(shader);
+            });
+        }
+
         var (canvasGo, _) = UiBuild.Canvas(engine, "Test Canvas");
         var b = UiBuild.Button(engine, "OK Button", canvasGo.transform, "OK", button, new Vector2(600, 200));
         b.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(600, 200));

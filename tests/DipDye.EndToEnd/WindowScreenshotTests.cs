@@ -17,6 +17,8 @@ public class WindowScreenshotTests
         var run = AppProcess.RunWindowed("--scene", "test", "--size", "540x960", "--data-dir", dir,
             "--screenshot", file, "--quit-after-seconds", "2.5");
         Assert.True(run.exitCode == 0, run.stdout + run.stderr);
+        Assert.DoesNotContain("ERROR", run.stdout);
+        Assert.DoesNotContain("WARN", run.stdout);
         var pic = new Picture(file);
         Assert.Equal((540, 960), (pic.width, pic.height));
 
