@@ -13,6 +13,8 @@ public sealed class CanvasSystem
     private readonly List<Entry> _entries = [];
     private readonly List<Canvas> _canvases = [];
     private readonly Dictionary<int, GameObject> _pressed = [];
+    private readonly HashSet<int> _claimed = [];
+    private readonly List<(Canvas canvas, int index)> _order = [];
 
     internal CanvasSystem(Engine engine)
     {
@@ -44,8 +46,13 @@ public sealed class CanvasSystem
             }
         }
         // Stable: equal orders keep creation order.
-        var ordered = _canvases.Select((c, i) => (c, i)).OrderBy(x => x.c.sortingOrder).ThenBy(x => x.i).Select(x => x.c).ToArray();
-        foreach (var canvas in ordered)
+        _order.Clear();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            _order.Add((_canvases[i], i));
+        }
+        _order.Sort((a, b) => a.canvas.sortingOrder != b.canvas.sortingOrder ? a.canvas.sortingOrder.CompareTo(b.canvas.sortingOrder) : a.index.CompareTo(b.index));
+        foreach (var (canvas, _) in _order)
         {
             bool raycasts = canvas.GetComponent<GraphicRaycaster>() is { enabled: true };
             Visit(canvas, canvas.gameObject, UILayout.Root(canvas), 1f, raycasts);
@@ -122,6 +129,33 @@ public sealed class CanvasSystem
 
     /// <summary>True when a tap here would land on the canvas; scene rays should then ignore it.</summary>
     public bool IsPointerOverUI(Vector2 screenPoint) => Raycast(screenPoint) is not null;
+
+    /// <summary>
+    /// Offers one pointer event to the canvases before the scene. A press the canvas takes keeps that
+    /// pointer's moves and release too; false means the event belongs to the scene.
+    /// </summary>
+    public bool Route(PointerPhase phase, int pointerId, Vector2 screenPoint)
+    {
+        switch (phase)
+        {
+            case PointerPhase.Down:
+                if (PointerDown(pointerId, screenPoint))
+                {
+                    _claimed.Add(pointerId);
+                    return true;
+                }
+                return false;
+            case PointerPhase.Up:
+                if (_claimed.Remove(pointerId))
+                {
+                    PointerUp(pointerId, screenPoint);
+                    return true;
+                }
+                return false;
+            default:
+                return _claimed.Contains(pointerId);
+        }
+    }
 
     /// <summary>Routes a press; returns true when the canvas took it.</summary>
     public bool PointerDown(int pointerId, Vector2 screenPoint)
