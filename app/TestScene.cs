@@ -82,6 +82,7 @@ public static class TestScene
         var b = UiBuild.Button(engine, "OK Button", canvasGo.transform, "OK", button, new Vector2(600, 200));
         b.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(600, 200));
         b.onClick.AddListener(() => engine.Console.Log("test button clicked"));
+        canvasGo.AddComponent<QuitReporter>();
         engine.Console.Log("test scene ready");
     }
 }

@@ -45,6 +45,9 @@ public class WindowScreenshotTests
         // and the copy back into the texture's texels holds the same colour.
         Assert.True(Picture.Near(pic[77, 94], 0xFF8C1A, 8), $"render texture quad {pic[77, 94]}");
         Assert.Contains("render texture read back: 255,140,26,255", run.stdout);
+
+        // The time limit closes the window the way a player would: OnApplicationQuit runs first.
+        Assert.Contains("application quit cleanly", run.stdout);
     }
 
     [Fact]
