@@ -8,7 +8,13 @@ public static class BootScene
 {
     public static void Build(Engine engine)
     {
-        engine.Create("SceneLoader");
+        engine.Create("SceneLoader").AddComponent<Game.SceneLoader>();
+        BuildLook(engine);
+    }
+
+    /// <summary>The splash alone, without the boot sequence (for looking at it).</summary>
+    public static void BuildLook(Engine engine)
+    {
         BuildStage(engine);
         BuildCanvas(engine);
         engine.Console.Log("boot scene ready");

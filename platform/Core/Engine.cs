@@ -13,10 +13,12 @@ public sealed class Engine
     {
         Options = options ?? new EngineOptions();
         Time = new GameTime();
+        Screen = new Screen(Options.ScreenWidth, Options.ScreenHeight);
         Console = new EngineConsole(this);
         Scenes = new Scenes(this);
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
+        Timing = new TimingRoutines(this);
         MainThread = new MainThreadContext(this);
         Async = new FrameAwaiters(this);
         Templates = new Templates(this);
@@ -25,13 +27,16 @@ public sealed class Engine
         Physics = new Physics(this);
         Resources = new ResourceLoader(this, Options.ResourcesRoot);
         Application = new ApplicationFacts(this, Options);
-        Jobs = new JobRunner();
+        Jobs = new JobRunner { console = Console };
         UI = new CanvasSystem(this);
     }
 
     public EngineOptions Options { get; }
 
     public GameTime Time { get; }
+
+    /// <summary>The drawing size in pixels; starts at the options' size, the window host resizes it.</summary>
+    public Screen Screen { get; }
 
     public EngineConsole Console { get; }
 
@@ -40,6 +45,9 @@ public sealed class Engine
     internal Lifecycle Lifecycle { get; }
 
     public RoutineScheduler Routines { get; }
+
+    /// <summary>The second routine scheduler: iterators yielding seconds to wait, grouped by tag.</summary>
+    public TimingRoutines Timing { get; }
 
     /// <summary>The synchronisation context of the frame loop: <c>await</c> continues on the main thread.</summary>
     public MainThreadContext MainThread { get; }
@@ -201,12 +209,30 @@ public sealed class Engine
     /// <summary>Runs one frame: game code, routines, tweens, drawing, end-of-frame work, destroys and scene loads.</summary>
     public void Step(double realDeltaSeconds)
     {
+        // Every await inside the frame captures the frame loop, even when the host never installed it;
+        // otherwise continuations would drift onto pool threads.
+        var previous = SynchronizationContext.Current;
+        MainThread.AdoptCurrentThread();
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        try
+        {
+            RunFrame(realDeltaSeconds);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    private void RunFrame(double realDeltaSeconds)
+    {
         Time.Advance(realDeltaSeconds);
         Input.BeginFrame();
         MainThread.Pump();
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates(late: false);
         Routines.Tick(endOfFrame: false);
+        Timing.Tick();
         Async.Tick();
         Tweens.Update(Time.deltaTime, Time.unscaledDeltaTime);
         Lifecycle.RunUpdates(late: true);

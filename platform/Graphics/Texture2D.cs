@@ -19,6 +19,8 @@ public enum TextureWrapMode
 public class Texture2D
 {
     private Color32[] _pixels;
+    private MipChain? _mipChain;
+    private int _mipChainVersion = -1;
 
     public Texture2D(int width, int height, bool mipChain = false)
     {
@@ -49,6 +51,46 @@ public class Texture2D
     public Span<Color32> pixels => _pixels;
 
     internal Color32[] PixelArray => _pixels;
+
+    /// <summary>Number of levels the raw data holds: the full chain when the texture has one, else 1.</summary>
+    public int mipmapCount => hasMipChain ? MipChain.LevelCountFor(width, height) : 1;
+
+    /// <summary>
+    /// The full-size image and, when the texture has a mip chain, its smaller levels after it.
+    /// The chain is recomputed on demand after <see cref="Apply"/>.
+    /// </summary>
+    public ReadOnlySpan<Color32> GetRawTextureData() => hasMipChain ? GetMipChain().texels : _pixels;
+
+    /// <summary>The box-filtered mip chain of the current texels, rebuilt only when they changed.</summary>
+    public MipChain GetMipChain()
+    {
+        if (_mipChain is null || _mipChain.width != width || _mipChain.height != height)
+        {
+            _mipChain = new MipChain(width, height);
+            _mipChainVersion = version - 1;
+        }
+        if (_mipChainVersion != version)
+        {
+            _mipChain.Rebuild(_pixels);
+            _mipChainVersion = version;
+        }
+        return _mipChain;
+    }
+
+    /// <summary>Copies the texels into <paramref name="destination"/>, resizing it when the sizes differ.</summary>
+    public void CopyTo(Texture2D destination)
+    {
+        if (ReferenceEquals(destination, this))
+        {
+            return;
+        }
+        if (destination.width != width || destination.height != height)
+        {
+            destination.Resize(width, height);
+        }
+        _pixels.AsSpan().CopyTo(destination._pixels);
+        destination.Apply();
+    }
 
     public Color32 GetPixel(int x, int y) => _pixels[Math.Clamp(y, 0, height - 1) * width + Math.Clamp(x, 0, width - 1)];
 

@@ -1,17 +1,236 @@
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+
 namespace DipDye.Platform;
 
-/// <summary>Loads authored assets by resource path from the resources folder.</summary>
+/// <summary>
+/// Loads authored assets by resource path ("Levels/Level0", "1024Textures/level_3") from the resources folder:
+/// textures, sprites and render textures from PNG, text, and JSON assets whose types the owning project
+/// registers with their source-generated type info. The same path gives the same instance. A missing or
+/// unreadable asset gives null and one error line; nothing here throws into the game.
+/// </summary>
 public sealed class ResourceLoader
 {
-    private readonly Engine _engine;
+    private static readonly string[] PngExtensions = [".png"];
+    private static readonly string[] TextExtensions = [".txt", ".json", ".bytes"];
+    private static readonly string[] JsonExtensions = [".json"];
+
+    private readonly Engine? _engine;
+    private readonly Action<string> _logError;
+    private readonly object _gate = new();
+    private readonly Dictionary<(Type Type, string Path), CacheEntry> _cache = [];
+    private readonly Dictionary<Type, JsonTypeInfo> _jsonTypes = [];
 
     internal ResourceLoader(Engine engine, string root)
+        : this(root, message => engine.Console.LogError(message)) => _engine = engine;
+
+    /// <summary>A loader over any folder, for tools and tests; errors go to <paramref name="logError"/> (or nowhere).</summary>
+    public ResourceLoader(string root, Action<string>? logError = null)
     {
-        _engine = engine;
-        Root = root;
+        Root = Path.GetFullPath(root);
+        _logError = logError ?? (_ => { });
     }
 
     public string Root { get; }
 
-    internal Engine Engine => _engine;
+    internal Engine? Engine => _engine;
+
+    /// <summary>Lets <see cref="Load{T}"/> read "path.json" as <typeparamref name="T"/>.</summary>
+    public ResourceLoader RegisterJson<T>(JsonTypeInfo<T> typeInfo) where T : class
+    {
+        lock (_gate)
+        {
+            _jsonTypes[typeof(T)] = typeInfo;
+        }
+        return this;
+    }
+
+    /// <summary>The asset at <paramref name="path"/> (no extension), or null after one error line.</summary>
+    public T? Load<T>(string path) where T : class
+    {
+        if (!TryNormalise(path, out var key))
+        {
+            _logError($"Resource path is not inside the resources folder: {path}");
+            return null;
+        }
+        lock (_gate)
+        {
+            if (_cache.TryGetValue((typeof(T), key), out var entry) && entry.Get() is T cached)
+            {
+                return cached;
+            }
+            var asset = LoadUncached<T>(key);
+            if (asset is not null)
+            {
+                _cache[(typeof(T), key)] = new CacheEntry(asset);
+            }
+            return asset;
+        }
+    }
+
+    public T? Load<T>(AssetRef<T> reference) where T : class => reference.Resolve(this);
+
+    /// <summary>True when a file for <typeparamref name="T"/> exists at the path; logs nothing.</summary>
+    public bool Exists<T>(string path) where T : class =>
+        TryNormalise(path, out var key) && FindFile(key, ExtensionsFor(typeof(T))) is not null;
+
+    /// <summary>Every <typeparamref name="T"/> directly in <paramref name="folder"/>, sorted by file name.</summary>
+    public IReadOnlyList<T> LoadAll<T>(string folder) where T : class
+    {
+        if (!TryNormalise(folder, out var key) || !Directory.Exists(Path.Combine(Root, key)))
+        {
+            _logError($"Resource folder not found: {folder}");
+            return [];
+        }
+        var extensions = ExtensionsFor(typeof(T));
+        var names = Directory.EnumerateFiles(Path.Combine(Root, key))
+            .Where(f => extensions.Contains(Path.GetExtension(f), StringComparer.OrdinalIgnoreCase))
+            .Select(Path.GetFileNameWithoutExtension)
+            .Distinct(StringComparer.Ordinal)
+            .Order(StringComparer.Ordinal);
+        var assets = new List<T>();
+        foreach (var name in names)
+        {
+            var asset = Load<T>(key.Length == 0 ? name! : key + "/" + name);
+            if (asset is not null)
+            {
+                assets.Add(asset);
+            }
+        }
+        return assets;
+    }
+
+    /// <summary>Lets go of every cached asset nothing else holds; those still in use keep their identity.</summary>
+    public void UnloadUnusedAssets()
+    {
+        lock (_gate)
+        {
+            foreach (var entry in _cache.Values)
+            {
+                entry.Release();
+            }
+        }
+    }
+
+    private T? LoadUncached<T>(string key) where T : class
+    {
+        var type = typeof(T);
+        if (type == typeof(Sprite))
+        {
+            var texture = Load<Texture2D>(key);
+            return texture is null ? null : (T)(object)new Sprite(texture);
+        }
+        var extensions = ExtensionsFor(type);
+        if (extensions.Length == 0)
+        {
+            _logError($"Resources cannot load {type.Name} ({key}): register its JSON type info first");
+            return null;
+        }
+        var file = FindFile(key, extensions);
+        if (file is null)
+        {
+            _logError($"Resource not found: {key} ({type.Name})");
+            return null;
+        }
+        try
+        {
+            return (T?)Read(type, key, file);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            _logError($"Corrupt resource file {file}: {ex.Message}");
+            return null;
+        }
+    }
+
+    private object? Read(Type type, string key, string file)
+    {
+        string name = Path.GetFileNameWithoutExtension(file);
+        if (type == typeof(Texture2D))
+        {
+            return TextureIO.DecodePng(File.ReadAllBytes(file), name);
+        }
+        if (type == typeof(RenderTexture))
+        {
+            var picture = TextureIO.DecodePng(File.ReadAllBytes(file), name);
+            var target = new RenderTexture(picture.width, picture.height) { name = name };
+            picture.pixels.CopyTo(target.pixels);
+            target.Apply();
+            return target;
+        }
+        if (type == typeof(TextAsset))
+        {
+            return new TextAsset(name, File.ReadAllText(file));
+        }
+        JsonTypeInfo typeInfo;
+        lock (_gate)
+        {
+            typeInfo = _jsonTypes[type];
+        }
+        return JsonSerializer.Deserialize(File.ReadAllBytes(file), typeInfo)
+            ?? throw new InvalidDataException($"the JSON holds no {type.Name}");
+    }
+
+    private string[] ExtensionsFor(Type type)
+    {
+        if (type == typeof(Texture2D) || type == typeof(Sprite) || type == typeof(RenderTexture))
+        {
+            return PngExtensions;
+        }
+        if (type == typeof(TextAsset))
+        {
+            return TextExtensions;
+        }
+        lock (_gate)
+        {
+            return _jsonTypes.ContainsKey(type) ? JsonExtensions : [];
+        }
+    }
+
+    private string? FindFile(string key, string[] extensions)
+    {
+        foreach (var extension in extensions)
+        {
+            var file = Path.Combine(Root, key + extension);
+            if (File.Exists(file))
+            {
+                return file;
+            }
+        }
+        return null;
+    }
+
+    // Resource paths are relative and use '/'; anything that climbs out of the root is refused.
+    private static bool TryNormalise(string? path, out string key)
+    {
+        key = "";
+        if (path is null)
+        {
+            return false;
+        }
+        var trimmed = path.Trim().Replace('\\', '/').Trim('/');
+        if (Path.IsPathRooted(trimmed) || trimmed.Split('/').Any(s => s is ".." or "."))
+        {
+            return false;
+        }
+        key = trimmed;
+        return true;
+    }
+
+    private sealed class CacheEntry(object asset)
+    {
+        private readonly WeakReference<object> _weak = new(asset);
+        private object? _strong = asset;
+
+        public object? Get()
+        {
+            if (_strong is null && _weak.TryGetTarget(out var alive))
+            {
+                _strong = alive;
+            }
+            return _strong;
+        }
+
+        public void Release() => _strong = null;
+    }
 }

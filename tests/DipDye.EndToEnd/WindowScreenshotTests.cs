@@ -56,7 +56,7 @@ public class WindowScreenshotTests
         var dir = TempDir();
         var file = Path.Combine(dir, "splash.png");
         var shots = Path.Combine(dir, "shots");
-        var run = AppProcess.RunWindowed("--data-dir", dir, "--screenshot", file, "--screenshots", shots, "--quit-after-seconds", "2");
+        var run = AppProcess.RunWindowed("--scene", "splash", "--data-dir", dir, "--screenshot", file, "--screenshots", shots, "--quit-after-seconds", "2");
         Assert.True(run.exitCode == 0, run.stdout + run.stderr);
         var pic = new Picture(file);
 

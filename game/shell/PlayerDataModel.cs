@@ -1,0 +1,22 @@
+namespace DipDye.Game;
+
+/// <summary>The player's saved progress, stored as JSON under "PlayerData".</summary>
+public sealed class PlayerDataModel
+{
+    public int LevelsPassed;
+    public int CitiesPassed;
+    public bool VibrationDisabled;
+    public string CurrentVersion = "";
+    public bool HasPurchasedNoAds;
+    public MarketModel MarketData = new();
+    public bool cityWillChange;
+}
+
+/// <summary>The player's market state: coins, unlocked pages and the selected city.</summary>
+public sealed class MarketModel
+{
+    public int Coins = 100;
+    public int unlockedPageCount;
+    public UnlockableCityModel? SelectedCity;
+    public bool isMarketSetup;
+}

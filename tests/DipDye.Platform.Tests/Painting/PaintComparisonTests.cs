@@ -1,0 +1,116 @@
+namespace DipDye.Platform.Tests.Painting;
+
+public class PaintComparisonTests
+{
+    private static int ScalarBright(ReadOnlySpan<Color32> texels)
+    {
+        int n = 0;
+        foreach (var c in texels)
+        {
+            if (c.r > 128 || c.g > 128 || c.b > 128)
+            {
+                n++;
+            }
+        }
+        return n;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(33)]
+    [InlineData(65)]
+    [InlineData(1_398_101)]
+    public void CountMatchesScalarReference(int length)
+    {
+        var random = new Random(length);
+        var texels = new Color32[length + 5];
+        foreach (ref var c in texels.AsSpan())
+        {
+            // Values cluster at the 128/129 edge so every lane sees both sides of it.
+            byte Pick() => random.Next(3) switch { 0 => (byte)(127 + random.Next(4)), 1 => (byte)random.Next(256), _ => 0 };
+            c = new Color32(Pick(), Pick(), Pick(), (byte)random.Next(256));
+        }
+        // Bright texels just past the run must not be counted.
+        texels.AsSpan(length).Fill(new Color32(255, 255, 255));
+        var run = texels.AsSpan(0, length);
+
+        var count = PaintComparison.Count(run);
+
+        Assert.Equal(ScalarBright(run), count.bright);
+        Assert.Equal(length, count.total);
+    }
+
+    [Theory]
+    [InlineData(1000, 1000)]
+    [InlineData(1000, 37)]
+    [InlineData(0, 64)]
+    public void JobCountInBatchesEqualsOneCount(int length, int batchSize)
+    {
+        var random = new Random(length + batchSize);
+        var texels = new Color32[length];
+        foreach (ref var c in texels.AsSpan())
+        {
+            c = random.Next(3) == 0 ? PaintComparison.Bright : PaintComparison.Dark;
+        }
+        var job = new BrightCountJob(texels);
+
+        new JobRunner { WorkerCount = 3 }.Run(job, job.length, batchSize);
+
+        Assert.Equal(PaintComparison.Count(texels), job.result);
+    }
+
+    [Theory]
+    [InlineData(129, 0, 0, 255, 1)]
+    [InlineData(0, 0, 129, 0, 1)]
+    [InlineData(128, 128, 128, 255, 0)]
+    [InlineData(0, 0, 0, 255, 0)]
+    public void BrightMeansAnyColourChannelAbove128(byte r, byte g, byte b, byte a, int bright)
+    {
+        var texels = Enumerable.Repeat(new Color32(r, g, b, a), 40).ToArray();
+        Assert.Equal(40 * bright, PaintComparison.CountBright(texels));
+    }
+
+    [Fact]
+    public void MismatchIsBrightWhereColoursDifferAndIgnoresAlpha()
+    {
+        var painted = new Texture2D(9, 5);
+        var goal = new Texture2D(9, 5);
+        painted.Fill(new Color32(1, 2, 3, 255));
+        goal.Fill(new Color32(1, 2, 3, 0));
+        goal.SetPixel(8, 4, new Color32(1, 2, 4));
+        goal.SetPixel(0, 0, new Color32(0, 2, 3));
+        var calculation = new Texture2D(9, 5);
+
+        var count = PaintComparison.Compare(painted, goal, calculation);
+
+        Assert.Equal(PaintComparison.Bright, calculation.GetPixel(8, 4));
+        Assert.Equal(PaintComparison.Bright, calculation.GetPixel(0, 0));
+        Assert.Equal(PaintComparison.Dark, calculation.GetPixel(4, 2));
+        Assert.Equal(2, PaintComparison.CountBright(calculation.pixels));
+        Assert.Equal(calculation.GetMipChain().texelCount, count.total);
+    }
+
+    [Fact]
+    public void PaintedGoalFromTheSameMovesComparesClean()
+    {
+        var covered = new bool[64 * 64];
+        for (int i = 0; i < covered.Length; i += 3)
+        {
+            covered[i] = true;
+        }
+        var mask = CoverageMask.FromCovered(covered, 64, 64);
+        var play = new PaintSurface(64);
+        var goal = new PaintSurface(64);
+        foreach (var surface in new[] { play, goal })
+        {
+            surface.Fill(new Color32(250, 250, 240));
+            surface.Fill(new Color32(255, 0, 0), [mask]);
+        }
+
+        var count = PaintComparison.Compare(play.texture, goal.texture, new Texture2D(64, 64));
+
+        Assert.Equal(0, count.bright);
+    }
+}

@@ -1,0 +1,130 @@
+using System.Text.Json.Serialization;
+
+namespace DipDye.Platform.Tests.Resources;
+
+public sealed record SampleLevel(string name, AssetRef<Texture2D> goal, List<AssetRef<SampleStencil>> stencils);
+
+public sealed record SampleStencil(int id, AssetRef<Texture2D> picture);
+
+[JsonSerializable(typeof(SampleLevel))]
+[JsonSerializable(typeof(SampleStencil))]
+public sealed partial class SampleJsonContext : JsonSerializerContext;
+
+public sealed class ResourceLoaderTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("dipdye-res-").FullName;
+    private readonly List<string> _errors = [];
+    private readonly ResourceLoader _loader;
+
+    public ResourceLoaderTests()
+    {
+        _loader = new ResourceLoader(_root, _errors.Add)
+            .RegisterJson(SampleJsonContext.Default.SampleLevel)
+            .RegisterJson(SampleJsonContext.Default.SampleStencil);
+        var picture = new Texture2D(3, 2);
+        picture.SetPixel(0, 0, new Color32(255, 0, 0));
+        picture.SetPixel(2, 1, new Color32(0, 0, 255));
+        Write("1024Textures/level_3.png", TextureIO.EncodePng(picture));
+        Write("Stencils/Star.png", TextureIO.EncodePng(picture));
+        Write("Stencils/Star.json", """{ "id": 4, "picture": "Stencils/Star" }"""u8.ToArray());
+        Write("Levels/Level0.json", """{ "name": "first", "goal": "1024Textures/level_3", "stencils": ["Stencils/Star", null] }"""u8.ToArray());
+        Write("Levels/Level10.json", """{ "name": "tenth", "goal": null, "stencils": [] }"""u8.ToArray());
+        Write("Levels/Level2.json", """{ "name": "second", "goal": null, "stencils": [] }"""u8.ToArray());
+        Write("Levels/Broken.json", """{ "name": "broken", "goal": 12 """u8.ToArray());
+        Write("Textures/Broken.png", [0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2, 3]);
+        Write("Notes/readme.txt", "hello"u8.ToArray());
+    }
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    private void Write(string relative, byte[] bytes)
+    {
+        var file = Path.Combine(_root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, bytes);
+    }
+
+    [Fact]
+    public void PngLoadsWithTheBottomRowFirstAndIsCached()
+    {
+        var texture = _loader.Load<Texture2D>("1024Textures/level_3");
+
+        Assert.NotNull(texture);
+        Assert.Equal((3, 2), (texture.width, texture.height));
+        Assert.Equal(new Color32(255, 0, 0), texture.GetPixel(0, 0));
+        Assert.Equal(new Color32(0, 0, 255), texture.GetPixel(2, 1));
+        Assert.Equal("level_3", texture.name);
+        Assert.Same(texture, _loader.Load<Texture2D>("1024Textures/level_3"));
+        Assert.Same(texture, _loader.Load<Sprite>("1024Textures/level_3")!.texture);
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
+    public void JsonAssetResolvesTheAssetsItNames()
+    {
+        var level = _loader.Load<SampleLevel>("Levels/Level0");
+
+        Assert.NotNull(level);
+        Assert.Same(_loader.Load<Texture2D>("1024Textures/level_3"), level.goal.Resolve(_loader));
+        var star = level.stencils[0].Resolve(_loader);
+        Assert.Equal(4, star?.id);
+        Assert.Same(_loader.Load<Texture2D>("Stencils/Star"), star!.picture.Resolve(_loader));
+        Assert.True(level.stencils[1].isEmpty);
+        Assert.Null(level.stencils[1].Resolve(_loader));
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
+    public void LoadAllReturnsTheReadableAssetsSortedByName()
+    {
+        var names = _loader.LoadAll<SampleLevel>("Levels").Select(l => l.name);
+
+        Assert.Equal(["first", "tenth", "second"], names);
+        Assert.Single(_errors, e => e.Contains("Broken.json"));
+    }
+
+    [Theory]
+    [InlineData("Levels/Level99")]
+    [InlineData("../outside")]
+    [InlineData("Notes/readme")]
+    public void MissingResourceGivesNullAndOneErrorNamingIt(string path)
+    {
+        Assert.Null(_loader.Load<Texture2D>(path));
+        Assert.Single(_errors, e => e.Contains(path));
+    }
+
+    [Theory]
+    [InlineData("Textures/Broken", "Broken.png")]
+    [InlineData("Levels/Broken", "Broken.json")]
+    public void CorruptFileGivesNullAndOneErrorNamingTheFile(string path, string file)
+    {
+        object? asset = file.EndsWith(".png") ? _loader.Load<Texture2D>(path) : _loader.Load<SampleLevel>(path);
+
+        Assert.Null(asset);
+        var error = Assert.Single(_errors);
+        Assert.Contains(file, error);
+    }
+
+    [Fact]
+    public void UnregisteredTypeIsRefusedWithAnError()
+    {
+        Assert.Null(_loader.Load<string>("Notes/readme"));
+        Assert.Single(_errors);
+        Assert.Equal("hello", _loader.Load<TextAsset>("Notes/readme")?.text);
+    }
+
+    [Fact]
+    public void EngineLoaderReportsThroughTheEngineConsole()
+    {
+        var engine = new Engine(new EngineOptions { Headless = true, ResourcesRoot = _root });
+        var lines = new List<LogLine>();
+        engine.Console.LineWritten += lines.Add;
+
+        Assert.Null(engine.Resources.Load<Texture2D>("Stencils/Nothing"));
+        Assert.NotNull(engine.Resources.Load<Texture2D>("Stencils/Star"));
+
+        var line = Assert.Single(lines);
+        Assert.Equal(LogType.Error, line.Type);
+        Assert.Contains("Stencils/Nothing", line.Message);
+    }
+}
