@@ -4,22 +4,18 @@ using Raylib_cs;
 namespace DipDye.Platform.Raylib;
 
 /// <summary>
-/// Reads the mouse (pointer 0) and extra touch points from the window and offers each press to the canvas
-/// first; presses the canvas takes never reach <see cref="toScene"/>, nor do their moves and releases.
-/// Positions are in window pixels with the origin at the lower-left.
+/// Reads the mouse (pointer 0) and extra touch points from the window and feeds them to the engine's
+/// input in window pixels; the input hands them to the canvases first, then to the scene.
 /// </summary>
 public sealed class PointerFeed(Engine engine)
 {
     private readonly Dictionary<int, Vector2> _down = [];
     private readonly HashSet<int> _seen = [];
+    private Vector2 _lastMouse = new(float.NaN);
 
-    /// <summary>Where presses that miss the canvas go (the scene's input and rays).</summary>
-    public Action<PointerPhase, int, Vector2>? toScene { get; set; }
-
-    public void Poll(int screenHeight)
+    public void Poll()
     {
-        var mouse = Raylib_cs.Raylib.GetMousePosition();
-        var m = new Vector2(mouse.X, screenHeight - mouse.Y);
+        var m = Raylib_cs.Raylib.GetMousePosition();
         if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
             Feed(PointerPhase.Down, 0, m);
@@ -28,10 +24,11 @@ public sealed class PointerFeed(Engine engine)
         {
             Feed(PointerPhase.Up, 0, m);
         }
-        else if (_down.TryGetValue(0, out var last) && last != m)
+        else if (m != _lastMouse)
         {
             Feed(PointerPhase.Move, 0, m);
         }
+        _lastMouse = m;
 
         // On desktop the first touch mirrors the mouse; only further fingers are extra pointers.
         int count = Raylib_cs.Raylib.GetTouchPointCount();
@@ -39,8 +36,7 @@ public sealed class PointerFeed(Engine engine)
         for (int i = 1; i < count; i++)
         {
             int id = 1 + Raylib_cs.Raylib.GetTouchPointId(i);
-            var t = Raylib_cs.Raylib.GetTouchPosition(i);
-            var p = new Vector2(t.X, screenHeight - t.Y);
+            var p = Raylib_cs.Raylib.GetTouchPosition(i);
             _seen.Add(id);
             Feed(_down.ContainsKey(id) ? PointerPhase.Move : PointerPhase.Down, id, p);
         }
@@ -50,20 +46,25 @@ public sealed class PointerFeed(Engine engine)
         }
     }
 
-    /// <summary>Routes one pointer event: canvas first, then the scene.</summary>
-    public void Feed(PointerPhase phase, int id, Vector2 position)
+    /// <summary>Lets go of every held pointer, as when the window loses focus.</summary>
+    public void CancelAll()
     {
-        if (phase == PointerPhase.Up)
+        foreach (var (id, at) in _down.ToArray())
+        {
+            Feed(PointerPhase.Cancel, id, at);
+        }
+    }
+
+    private void Feed(PointerPhase phase, int id, Vector2 windowPosition)
+    {
+        if (phase is PointerPhase.Up or PointerPhase.Cancel)
         {
             _down.Remove(id);
         }
-        else
+        else if (phase == PointerPhase.Down || _down.ContainsKey(id))
         {
-            _down[id] = position;
+            _down[id] = windowPosition;
         }
-        if (!engine.UI.Route(phase, id, position))
-        {
-            toScene?.Invoke(phase, id, position);
-        }
+        engine.Input.Feed(new PointerEvent(phase, windowPosition, id));
     }
 }

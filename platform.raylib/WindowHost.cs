@@ -58,9 +58,12 @@ public sealed class WindowHost
                 {
                     break;
                 }
-                _engine.UI.screenWidth = Raylib_cs.Raylib.GetScreenWidth();
-                _engine.UI.screenHeight = Raylib_cs.Raylib.GetScreenHeight();
-                Pointer.Poll(_engine.UI.screenHeight);
+                _engine.Screen.Resize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+                if (!Raylib_cs.Raylib.IsWindowFocused())
+                {
+                    Pointer.CancelAll();
+                }
+                Pointer.Poll();
                 double dt = first ? 1.0 / 60 : Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0.0, 0.25);
                 first = false;
                 Raylib_cs.Raylib.BeginDrawing();

@@ -5,9 +5,10 @@ namespace DipDye.Platform;
 /// <summary>
 /// The engine's canvases as a whole: screen size, layout walk, the draw list and tap routing.
 /// Screen points are in pixels with the origin at the lower-left, as the pointer events are.
-/// Taps are offered here before the scene's rays, so a screen on top keeps them from the pieces below.
+/// It is a pointer target of the engine's input: the scene asks <see cref="InputState.IsPointerOverUI()"/>
+/// (or <see cref="InputState.pressBeganOverUI"/>) before its rays, so a screen on top keeps taps from the pieces below.
 /// </summary>
-public sealed class CanvasSystem
+public sealed class CanvasSystem : IPointerTarget
 {
     private readonly Engine _engine;
     private readonly List<Entry> _entries = [];
@@ -19,14 +20,13 @@ public sealed class CanvasSystem
     internal CanvasSystem(Engine engine)
     {
         _engine = engine;
-        screenWidth = engine.Options.ScreenWidth;
-        screenHeight = engine.Options.ScreenHeight;
+        engine.Input.AddPointerTarget(this);
     }
 
-    /// <summary>The window's size in pixels; the host keeps it current.</summary>
-    public int screenWidth { get; set; }
+    /// <summary>The drawing size in pixels (the engine's screen, which the host keeps current).</summary>
+    public int screenWidth => _engine.Screen.width;
 
-    public int screenHeight { get; set; }
+    public int screenHeight => _engine.Screen.height;
 
     public IFontMetrics fontMetrics { get; set; } = ApproximateFontMetrics.Instance;
 
@@ -152,8 +152,32 @@ public sealed class CanvasSystem
                     return true;
                 }
                 return false;
+            case PointerPhase.Cancel:
+                if (_claimed.Remove(pointerId))
+                {
+                    Cancel(pointerId, screenPoint);
+                    return true;
+                }
+                return false;
             default:
                 return _claimed.Contains(pointerId);
+        }
+    }
+
+    bool IPointerTarget.HitTest(Vector2 screenPosition) => IsPointerOverUI(screenPosition);
+
+    void IPointerTarget.OnPointer(PointerPhase phase, int pointerId, Vector2 screenPosition) => Route(phase, pointerId, screenPosition);
+
+    /// <summary>Releases a press without clicking (the pointer went away).</summary>
+    private void Cancel(int pointerId, Vector2 screenPoint)
+    {
+        if (_pressed.Remove(pointerId, out var pressed))
+        {
+            var data = new PointerEventData(pointerId, screenPoint);
+            foreach (var h in pressed.GetComponents<IPointerUpHandler>().ToArray())
+            {
+                h.OnPointerUp(data);
+            }
         }
     }
 

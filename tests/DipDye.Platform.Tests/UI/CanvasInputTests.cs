@@ -139,4 +139,21 @@ public class CanvasInputTests
         Assert.False(ui.Route(PointerPhase.Up, 2, Centre));
         Assert.Single(clicks);
     }
+
+    [Fact]
+    public void TapsFedToTheEngineInputReachTheButtonAndTellTheSceneTheyLandedOnAScreen()
+    {
+        var f = new CanvasFixture();
+        var (_, clicks) = f.Button("b", new Vector2(300, 1500), new Vector2(200, 200));
+        // Window pixels run from the top-left: screen y 1500 is window y 420.
+        f.Engine.Input.Tap(new Vector2(300, 420));
+        f.Engine.Step(1 / 60.0);
+        Assert.True(f.Engine.Input.pressBeganOverUI);
+        f.Engine.Step(1 / 60.0);
+        Assert.Equal(["b"], clicks);
+
+        f.Engine.Input.Tap(new Vector2(300, 1500));
+        f.Engine.Step(1 / 60.0);
+        Assert.False(f.Engine.Input.pressBeganOverUI);
+    }
 }
