@@ -134,6 +134,10 @@ public static class BootScene
             b.label = label;
             b.widthRange = new Vector2(44, 620);
         });
-        canvasGo.AddComponent<ScreenshotOnce>(s => s.shotName = "splash");
+        canvasGo.AddComponent<ScreenshotOnce>(s =>
+        {
+            s.shotName = "splash";
+            s.afterSeconds = 0.5f;
+        });
     }
 }

@@ -18,6 +18,7 @@ public sealed class WindowHost
     private SceneRenderer? _scene;
     private CanvasRenderer? _canvas;
     private bool _screenshotTaken;
+    private Scene? _firstScene;
     private readonly Stopwatch _clock = new();
 
     public WindowHost(Engine engine, WindowHostOptions options)
@@ -48,6 +49,7 @@ public sealed class WindowHost
         _canvas = new CanvasRenderer(_engine, _textures, _fonts);
         _engine.UI.fontMetrics = _fonts;
         _engine.FrameReady += DrawFrame;
+        _firstScene = _engine.Scenes.activeScene;
         _clock.Start();
         bool first = true;
         try
@@ -117,7 +119,10 @@ public sealed class WindowHost
         {
             Save(path);
         }
-        if (_options.Screenshot is { } file && !_screenshotTaken && FramesDrawn >= 3 && _clock.Elapsed.TotalSeconds >= SettleSeconds())
+        // The picture is of the opening screen: once it has settled, or on its last frame if it goes sooner.
+        bool leaving = _engine.Scenes.isLoadPending && _engine.Scenes.activeScene == _firstScene;
+        if (_options.Screenshot is { } file && !_screenshotTaken && FramesDrawn >= 3
+            && (_clock.Elapsed.TotalSeconds >= SettleSeconds() || leaving))
         {
             _screenshotTaken = true;
             Save(file);

@@ -50,13 +50,18 @@ public class WindowScreenshotTests
         Assert.Contains("application quit cleanly", run.stdout);
     }
 
-    [Fact]
-    public void TheSplashHasItsWarmBackdropTheTitleAPaintedEggAndASavedNamedShot()
+    // The splash alone, and the real start where the boot sequence moves on to the game by itself:
+    // the screenshot shows the opening screen either way.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheSplashHasItsWarmBackdropTheTitleAPaintedEggAndASavedNamedShot(bool splashAlone)
     {
         var dir = TempDir();
         var file = Path.Combine(dir, "splash.png");
         var shots = Path.Combine(dir, "shots");
-        var run = AppProcess.RunWindowed("--scene", "splash", "--data-dir", dir, "--screenshot", file, "--screenshots", shots, "--quit-after-seconds", "2");
+        string[] scene = splashAlone ? ["--scene", "splash"] : [];
+        var run = AppProcess.RunWindowed([.. scene, "--data-dir", dir, "--screenshot", file, "--screenshots", shots, "--quit-after-seconds", "2"]);
         Assert.True(run.exitCode == 0, run.stdout + run.stderr);
         var pic = new Picture(file);
 
@@ -73,6 +78,9 @@ public class WindowScreenshotTests
         int yellow = pic.Count(150, 300, 390, 650, c => c.r > 220 && c.g > 200 && c.b < 170);
         Assert.True(mint > 1000 && red > 1000 && yellow > 500, $"mint {mint}, coral {red}, butter {yellow}");
 
-        Assert.True(File.Exists(Path.Combine(shots, "001-splash.png")), "the splash's named screenshot is missing: " + run.stdout);
+        if (splashAlone)
+        {
+            Assert.True(File.Exists(Path.Combine(shots, "001-splash.png")), "the splash's named screenshot is missing: " + run.stdout);
+        }
     }
 }
