@@ -10,13 +10,15 @@ public class WindowScreenshotTests
     }
 
     [Fact]
-    public void TheTestSceneShowsALitTwoColourEggAndAGreenButtonWithAWhiteLabel()
+    public void TheTestSceneShowsALitTwoColourEggAGreenButtonWithAWhiteLabelAndARenderTexture()
     {
         var dir = TempDir();
         var file = Path.Combine(dir, "test.png");
         var run = AppProcess.RunWindowed("--scene", "test", "--size", "540x960", "--data-dir", dir,
             "--screenshot", file, "--quit-after-seconds", "2.5");
         Assert.True(run.exitCode == 0, run.stdout + run.stderr);
+        // Every shader compiled and the TTF font was found.
+        Assert.DoesNotContain(run.stdout.Split('\n'), line => line.Contains("shader") || line.Contains("font"));
         var pic = new Picture(file);
         Assert.Equal((540, 960), (pic.width, pic.height));
 
@@ -38,15 +40,28 @@ public class WindowScreenshotTests
         Assert.True(Picture.Near(pic[118, 790], 0x87CEEB, 6), $"rounded corner shows the backdrop {pic[118, 790]}");
         int white = pic.Count(230, 810, 310, 860, c => c.r > 220 && c.g > 220 && c.b > 220);
         Assert.True(white > 150, $"label pixels: {white}");
+
+        // A second camera clears its target texture to orange; a quad at the top-left shows it,
+        // and the copy back into the texture's texels holds the same colour.
+        Assert.True(Picture.Near(pic[77, 94], 0xFF8C1A, 8), $"render texture quad {pic[77, 94]}");
+        Assert.Contains("render texture read back: 255,140,26,255", run.stdout);
+
+        // The time limit closes the window the way a player would: OnApplicationQuit runs first.
+        Assert.Contains("application quit cleanly", run.stdout);
     }
 
-    [Fact]
-    public void TheSplashHasItsWarmBackdropTheTitleAPaintedEggAndASavedNamedShot()
+    // The splash alone, and the real start where the boot sequence moves on to the game by itself:
+    // the screenshot shows the opening screen either way.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheSplashHasItsWarmBackdropTheTitleAPaintedEggAndASavedNamedShot(bool splashAlone)
     {
         var dir = TempDir();
         var file = Path.Combine(dir, "splash.png");
         var shots = Path.Combine(dir, "shots");
-        var run = AppProcess.RunWindowed("--scene", "splash", "--data-dir", dir, "--screenshot", file, "--screenshots", shots, "--quit-after-seconds", "2");
+        string[] scene = splashAlone ? ["--scene", "splash"] : [];
+        var run = AppProcess.RunWindowed([.. scene, "--data-dir", dir, "--screenshot", file, "--screenshots", shots, "--quit-after-seconds", "2"]);
         Assert.True(run.exitCode == 0, run.stdout + run.stderr);
         var pic = new Picture(file);
 
@@ -63,6 +78,9 @@ public class WindowScreenshotTests
         int yellow = pic.Count(150, 300, 390, 650, c => c.r > 220 && c.g > 200 && c.b < 170);
         Assert.True(mint > 1000 && red > 1000 && yellow > 500, $"mint {mint}, coral {red}, butter {yellow}");
 
-        Assert.True(File.Exists(Path.Combine(shots, "001-splash.png")), "the splash's named screenshot is missing: " + run.stdout);
+        if (splashAlone)
+        {
+            Assert.True(File.Exists(Path.Combine(shots, "001-splash.png")), "the splash's named screenshot is missing: " + run.stdout);
+        }
     }
 }
