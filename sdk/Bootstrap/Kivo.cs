@@ -19,7 +19,6 @@ public sealed class Kivo : AutoSingletonMono<Kivo>
         UserConcentAccepted = null;
         ConsentGate = null;
         Ads = null;
-        Analytics = null;
     });
 
     /// <summary>Raised once the advertising layer has been started.</summary>
@@ -33,9 +32,6 @@ public sealed class Kivo : AutoSingletonMono<Kivo>
 
     /// <summary>The advertising facade (wired by the composition root; absent means no adverts).</summary>
     public static IAdsLayer? Ads { get; set; }
-
-    /// <summary>The analytics core (wired by the composition root; absent means nothing is recorded).</summary>
-    public static IAnalyticsLink? Analytics { get; set; }
 
     protected override void Awake()
     {
@@ -121,7 +117,7 @@ public sealed class Kivo : AutoSingletonMono<Kivo>
 
     public void OnGetAdvertisingIdentifier(string id)
     {
-        Analytics?.SetAdvertisingId(id);
+        KivoAnalytics.Instance?.SetAdvertisingIdentifier(id);
         GDPR.Start(id, result => Log.Instance.Info(ConsentService.Describe(result)));
         RequestGameConfig(id);
         RequestGeoLocation();
@@ -170,7 +166,15 @@ public sealed class Kivo : AutoSingletonMono<Kivo>
         {
             prefs.Delete(Constants.ConfigLogLevel);
         }
-        Analytics?.ApplyRemoteSettings(config.BatchSize, config.BatchWindow, config.EngagementTrackerSeconds);
+        if (EventQueue.Instance is { } queue)
+        {
+            queue.BatchWindow = config.BatchWindow;
+            queue.BatchSize = config.BatchSize;
+        }
+        if (KivoAnalytics.Instance is { } analytics)
+        {
+            analytics.EngagementTrackerSeconds = config.EngagementTrackerSeconds;
+        }
         if (Settings.Instance.UseCrossPromotion && config.UseCrossPromotion && engine.FindObjectOfType<CrossPromotionPanel>() is { } panel)
         {
             panel.StartPromotion(id);
@@ -179,7 +183,7 @@ public sealed class Kivo : AutoSingletonMono<Kivo>
 
     private void RequestGeoLocation()
     {
-        if (Analytics?.HasCity == true)
+        if (!string.IsNullOrEmpty(KivoAnalytics.Instance?.UserData?.GeoLocation.City))
         {
             return;
         }
@@ -187,19 +191,19 @@ public sealed class Kivo : AutoSingletonMono<Kivo>
         var runner = RequestRunner.Instance;
         if (runner is null)
         {
-            Analytics?.DelayedInit();
+            KivoAnalytics.Instance?.DelayedInit();
             return;
         }
         runner.Get<GetLocationResponse>(RequestType.IdentityGeoLocation,
             answer =>
             {
-                if (answer is not null)
+                if (answer is not null && KivoAnalytics.Instance?.UserData is { } user)
                 {
-                    Analytics?.SetLocation(answer.Continent, answer.Country, answer.Region, answer.City);
+                    user.GeoLocation = new GeoLocation { Continent = answer.Continent, Country = answer.Country, Region = answer.Region, City = answer.City };
                 }
-                Analytics?.DelayedInit();
+                KivoAnalytics.Instance?.DelayedInit();
             },
-            _ => Analytics?.DelayedInit());
+            _ => KivoAnalytics.Instance?.DelayedInit());
     }
 
     private void StartAttribution()
@@ -226,7 +230,20 @@ public sealed class Kivo : AutoSingletonMono<Kivo>
             AttributionChanged = record => main.Enqueue(() =>
             {
                 Log.Instance.Debug("Attribution changed: " + record.TrackerName, "AttributionChanged");
-                Analytics?.SetUserAttribution(record);
+                if (KivoAnalytics.Instance is { } analytics)
+                {
+                    analytics.UserAttribution = new UserAttribution
+                    {
+                        AdId = record.Adid,
+                        Network = record.Network,
+                        AdGroup = record.Adgroup,
+                        Campaign = record.Campaign,
+                        Creative = record.Creative,
+                        ClickLabel = record.ClickLabel,
+                        TrackerName = record.TrackerName,
+                        TrackerToken = record.TrackerToken,
+                    };
+                }
             }),
         });
         Log.Instance.Info("Attribution SDK started", "StartAttribution");

@@ -70,7 +70,7 @@ public sealed class ConsentService : AutoSingleton<ConsentService>
         prefs.SetInt(Constants.AdsConsentPendingKey, 1);
         Deliver(new SessionConsentResult(true, adsConsent));
         Record(adsConsent);
-        Kivo.Analytics?.QueueGaveConsent(adsConsent ? "1" : "0");
+        EventQueue.Instance?.Add(new GDPRGaveConsentEvent(adsConsent), false);
     }
 
     private void OnAnswer(GetConsentResponse? answer)
@@ -106,7 +106,7 @@ public sealed class ConsentService : AutoSingleton<ConsentService>
             }
             StoreTexts(answer.Text);
             GDPRUI.Instance?.ActivateInitialScreen();
-            Kivo.Analytics?.LogGenericEvent("gdpr_consent_screen_show");
+            KivoAnalytics.LogGenericEvent("gdpr_consent_screen_show");
             return;
         }
         Deliver(new SessionConsentResult(false, true));
@@ -137,7 +137,8 @@ public sealed class ConsentService : AutoSingleton<ConsentService>
 
     private void Record(bool adsConsent)
     {
-        var idfa = Kivo.Analytics?.AdvertisingId is { Length: > 0 } known ? known : _advertisingId;
+        // Read without waking the analytics core: recording a choice must not start analytics.
+        var idfa = KivoAnalytics.Live?.UserData?.AdvertisingIdentifier is { Length: > 0 } known ? known : _advertisingId;
         var request = new SetConsentRequest { Ac = adsConsent }.Fill<SetConsentRequest>(idfa);
         var runner = RequestRunner.Instance;
         if (runner is null)

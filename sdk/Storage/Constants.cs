@@ -15,6 +15,9 @@ public static class Constants
     /// <summary>1 while that choice has not reached the publisher's backend.</summary>
     public const string AdsConsentPendingKey = "Kivo.AdsConsent.Pending";
 
+    /// <summary>Analytics events not yet confirmed by the backend, sent again at the next start.</summary>
+    public const string UndeliveredEvents = "Kivo.UndeliveredEvents";
+
     // Named for older SDK versions; the running game neither reads nor writes them.
     public const string EventData = "Kivo.EventData";
     public const string CrossPromo = "Kivo.CrossPromo";

@@ -10,9 +10,9 @@ public sealed class SdkEngine : IDisposable
 {
     private readonly ConcurrentQueue<LogLine> _lines = new();
 
-    public SdkEngine(Settings? settings = null, LogLevel level = LogLevel.Debug)
+    public SdkEngine(Settings? settings = null, LogLevel level = LogLevel.Debug, string version = "1.0.0")
     {
-        Engine = new Engine(new EngineOptions { Headless = true, ResourcesRoot = Path.Combine(Path.GetTempPath(), "kivo-no-resources") });
+        Engine = new Engine(new EngineOptions { Headless = true, ResourcesRoot = Path.Combine(Path.GetTempPath(), "kivo-no-resources"), Version = version });
         // This thread steps the frames; async tests keep their own context so that their awaits do not wait on frames.
         var context = SynchronizationContext.Current;
         Engine.MainThread.Install();
