@@ -49,9 +49,16 @@ public sealed class ConsentService : AutoSingleton<ConsentService>
         _advertisingId = userAdvertisingId ?? "";
         if (PrefsStorage.Instance.GetInt(Constants.AdsConsentPendingKey, 0) == 1 && StoredAdsConsent is bool pending)
         {
+            // The query goes after the recording, so that the answer already knows the choice.
             Log.Instance.Info("Sending the consent choice the backend has not acknowledged yet.", nameof(Start));
-            Record(pending);
+            Record(pending, Query);
+            return;
         }
+        Query();
+    }
+
+    private void Query()
+    {
         var request = new GetConsentRequest().Fill<GetConsentRequest>(_advertisingId);
         var runner = RequestRunner.Instance;
         if (runner is null)
@@ -135,7 +142,7 @@ public sealed class ConsentService : AutoSingleton<ConsentService>
         }
     }
 
-    private void Record(bool adsConsent)
+    private void Record(bool adsConsent, Action? then = null)
     {
         // Read without waking the analytics core: recording a choice must not start analytics.
         var idfa = KivoAnalytics.Live?.UserData?.AdvertisingIdentifier is { Length: > 0 } known ? known : _advertisingId;
@@ -144,6 +151,7 @@ public sealed class ConsentService : AutoSingleton<ConsentService>
         if (runner is null)
         {
             Log.Instance.Debug("GDPRSetConsent failed", "GDPRSetConsent");
+            then?.Invoke();
             return;
         }
         runner.Post<SetConsentRequest, SetConsentResponse>(RequestType.GDPRSetConsent, request, false,
@@ -155,8 +163,13 @@ public sealed class ConsentService : AutoSingleton<ConsentService>
                 {
                     PrefsStorage.Instance.Delete(Constants.AdsConsentPendingKey);
                 }
+                then?.Invoke();
             },
-            _ => Log.Instance.Debug("GDPRSetConsent failed", "GDPRSetConsent"));
+            _ =>
+            {
+                Log.Instance.Debug("GDPRSetConsent failed", "GDPRSetConsent");
+                then?.Invoke();
+            });
     }
 
     private void Deliver(SessionConsentResult result)

@@ -39,10 +39,10 @@ public static class GDPRCanvasTemplate
     private static T Screen<T>(Engine engine, Transform parent, string name, float height, out Transform card) where T : GDPRScreen, new()
     {
         var go = Backdrop(engine, name, parent);
-        card = CardPanel(engine, go.transform, new Vector2(940, height)).transform;
-        var screen = go.AddComponent<T>();
+        // Hidden before the screen exists, so that its first showing is the one that fills the labels.
         go.SetActive(false);
-        return screen;
+        card = CardPanel(engine, go.transform, new Vector2(940, height)).transform;
+        return go.AddComponent<T>();
     }
 
     private static UIToggleButton Switch(Engine engine, Transform card, string name, string text, float top, Action onClick, out Text label)
@@ -167,12 +167,12 @@ public static class GDPRCanvasTemplate
     {
         var strip = Panel(engine, "SupportBanner", parent, Ink, 36);
         strip.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(1020, 200));
+        strip.gameObject.SetActive(false);
         var s = strip.gameObject.AddComponent<UISupportBannerGDPR>();
         var text = Label(engine, "Text", strip.transform, UISupportBannerGDPR.DefaultText, 36, Color.white, 20, 80);
         s.Text = text;
         Button(engine, "PrivacyButton", strip.transform, "Privacy settings", Primary, Color.white, new Vector2(480, 80), 50, s.OnPrivacyButtonClicked, -120);
         Button(engine, "CloseButton", strip.transform, "Close", new Color(1, 1, 1, 0.18f), Color.white, new Vector2(200, 80), 50, s.OnCloseButtonClicked, 300);
-        strip.gameObject.SetActive(false);
         return s;
     }
 }
