@@ -169,7 +169,7 @@ public static class GDPRCanvasTemplate
         strip.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(1020, 200));
         strip.gameObject.SetActive(false);
         var s = strip.gameObject.AddComponent<UISupportBannerGDPR>();
-        var text = Label(engine, "Text", strip.transform, UISupportBannerGDPR.DefaultText, 36, Color.white, 20, 80);
+        var text = Label(engine, "Text", strip.transform, "Help us keep the game free: allow data sharing", 36, Color.white, 20, 80);
         s.Text = text;
         Button(engine, "PrivacyButton", strip.transform, "Privacy settings", Primary, Color.white, new Vector2(480, 80), 50, s.OnPrivacyButtonClicked, -120);
         Button(engine, "CloseButton", strip.transform, "Close", new Color(1, 1, 1, 0.18f), Color.white, new Vector2(200, 80), 50, s.OnCloseButtonClicked, 300);
