@@ -59,7 +59,7 @@ public sealed class AdConditions
         _now = now;
         _firstInterstitialDisplayed = prefs.HasKey(FirstInterstitialKey);
         Log.Instance.Info(string.Format(CultureInfo.InvariantCulture,
-            "Interstitial ads display conditions set to : {0} (first interstitial: {1})", ToString(), _firstInterstitialDisplayed ? "True" : "False"));
+            "Interstitial ads display conditions set to : {0} (first interstitial: {1})", ToString(), _firstInterstitialDisplayed ? "True" : "False"), "AdConditions");
     }
 
     public override string ToString() => string.Format(CultureInfo.InvariantCulture,
