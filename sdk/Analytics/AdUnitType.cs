@@ -1,6 +1,6 @@
 namespace KivoSdk;
 
-/// <summary>The three kinds of advert, as analytics names them.</summary>
+/// <summary>The kinds of advert; shared with the ads layer.</summary>
 public enum AdUnitType
 {
     Banner = 0,
