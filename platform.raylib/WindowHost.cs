@@ -52,6 +52,7 @@ public sealed class WindowHost
         _firstScene = _engine.Scenes.activeScene;
         _clock.Start();
         bool first = true;
+        bool wasFocused = true;
         try
         {
             while (!Raylib_cs.Raylib.WindowShouldClose() && !_engine.QuitRequested)
@@ -61,10 +62,13 @@ public sealed class WindowHost
                     break;
                 }
                 _engine.Screen.Resize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
-                if (!Raylib_cs.Raylib.IsWindowFocused())
+                // Losing focus mid-press would leave the press hanging; let go once, on the change.
+                bool focused = Raylib_cs.Raylib.IsWindowFocused();
+                if (wasFocused && !focused)
                 {
                     Pointer.CancelAll();
                 }
+                wasFocused = focused;
                 Pointer.Poll();
                 double dt = first ? 1.0 / 60 : Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0.0, 0.25);
                 first = false;
