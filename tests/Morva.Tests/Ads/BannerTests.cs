@@ -16,8 +16,7 @@ public class BannerTests
         Assert.Equal(75, heights[^1]);
         Assert.True(strip.IsShown);
 
-        rig.Engine.UI.screenWidth = 1080;
-        rig.Engine.UI.screenHeight = 1920;
+        rig.Engine.Screen.Resize(1080, 1920);
         rig.Frames(2);
         Assert.Equal(150, KivoAds.BannerHeightPixels);
         Assert.Equal(150, heights[^1]);
