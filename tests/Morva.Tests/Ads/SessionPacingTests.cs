@@ -1,15 +1,13 @@
-using DipDye.Platform;
-
 namespace Morva.Tests.Ads;
 
 public class SessionPacingTests
 {
     // Eight levels of a new user, each played for 11 s, one hint video watched during the fourth; every level
-    // asks for an interstitial as it starts and a person closes each one as soon as it can be closed.
+    // asks for an interstitial as it starts; a person closes each one and lets the video run to its reward.
     [Fact]
     public void AnEightLevelSessionShowsTheInterstitialsThePacingAllowsAndNoMore()
     {
-        using var rig = new AdsRig(sim: new SimulatedAdsOptions { InterstitialCloseAfterSeconds = 2, RewardedSeconds = 3, RewardedAutoCloseSeconds = 0.5f });
+        using var rig = new AdsRig(sim: new SimulatedAdsOptions { InterstitialCloseAfterSeconds = 2, RewardedSeconds = 3, RewardedAutoCloseSeconds = 5 });
         KivoAds.Initialize();
         KivoAds.SetAdConditions(30, 30, 3, 5);
         var sdk = rig.Sdk!;
@@ -17,6 +15,7 @@ public class SessionPacingTests
         float? lastShown = null, rewardedAt = null;
         int shownNow = 0;
         rig.Engine.FindObjectOfType<MediationAdManager>()!.InterstitialShowed += _ => shownNow++;
+        var person = rig.Engine.Create("Person").AddComponent<AdvertDemoTapper>(t => t.Sdk = sdk);
 
         for (int level = 1; level <= 8; level++)
         {
@@ -24,14 +23,7 @@ public class SessionPacingTests
             int before = shownNow;
             bool started = false;
             KivoAds.ShowInterstitial(() => started = true);
-            Assert.True(rig.Until(() =>
-            {
-                if (sdk.PersonTapPoint() is { } p)
-                {
-                    rig.Engine.Input.TapScreen(p);
-                }
-                return started;
-            }));
+            Assert.True(rig.Until(() => started));
             rig.Frames(1);
             requests.Add((asked, shownNow > before));
             if (shownNow > before)
@@ -63,5 +55,6 @@ public class SessionPacingTests
         }
         Assert.InRange(requests.Count(r => r.Shown), 2, 4);
         Assert.NotNull(lastShown);
+        Assert.Equal(requests.Count(r => r.Shown) + 1, person.Taps);
     }
 }
