@@ -114,6 +114,7 @@ public sealed class KivoAnalyticsTests
         using var rig = new AnalyticsRig();
         var platform = new PlatformAnalytics(rig.Sdk.Engine);
         PlatformAnalyticsBridge.Connect(platform);
+        using var disconnect = new Disconnect();
 
         KivoAnalytics.LogLevelEvent(4, 2, LevelStatus.Success, 3.5f, new Dictionary<string, object> { ["move_count"] = 6, ["note"] = "x" });
         KivoAnalytics.LogImpression(AdUnitType.Rewarded, "net", "p1", 0.02, "");
@@ -129,5 +130,10 @@ public sealed class KivoAnalyticsTests
         Assert.Single(rig.Posted("corrupt_remote_data"));
         Assert.Equal("3", Value(Assert.Single(rig.Posted("boot_step")), "step"));
         Assert.Equal(4, rig.Posted().Count);
+    }
+
+    private sealed class Disconnect : IDisposable
+    {
+        public void Dispose() => PlatformAnalyticsBridge.Connect(null);
     }
 }
