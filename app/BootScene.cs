@@ -8,7 +8,13 @@ public static class BootScene
 {
     public static void Build(Engine engine)
     {
-        engine.Create("SceneLoader");
+        engine.Create("SceneLoader").AddComponent<Game.SceneLoader>();
+        BuildLook(engine);
+    }
+
+    /// <summary>The splash alone, without the boot sequence (for looking at it).</summary>
+    public static void BuildLook(Engine engine)
+    {
         BuildStage(engine);
         BuildCanvas(engine);
         engine.Console.Log("boot scene ready");
@@ -35,7 +41,7 @@ public static class BootScene
         });
 
         // Backdrop: cream at the top warming to peach below, and a soft glow behind the egg.
-        Quad(engine, "Backdrop", new Vector3(0, 0, 6), new Vector2(9, 14),
+        Quad(engine, "Backdrop", new Vector3(0, 0, 6), new Vector2(18, 14),
             new Material("unlit") { mainTexture = EggPainting.Gradient(Palette.peach, Palette.cream) }, 0);
         Quad(engine, "Glow", new Vector3(0, 0.05f, 2.0f), new Vector2(3.4f, 3.4f),
             new Material("unlit") { mainTexture = UISprites.SoftDot(128).texture, color = new Color(1, 1, 1, 0.75f), blendMode = BlendMode.Transparent, renderQueue = 3000 }, 0);
@@ -51,6 +57,23 @@ public static class BootScene
             r.sharedMaterial = new Material("lit") { name = "splash egg", mainTexture = EggPainting.Stripes() };
         });
         egg.AddComponent<Spin>();
+
+        var sparkles = engine.Create("Sparkles");
+        sparkles.transform.localPosition = new Vector3(0, -0.1f, -0.2f);
+        sparkles.AddComponent<ParticleSystem>(p =>
+        {
+            p.coneAngle = 70;
+            p.startSpeedMin = 0.35f;
+            p.startSpeedMax = 0.8f;
+            p.gravity = -0.15f;
+            p.startLifetime = 1.8f;
+            p.startSize = 0.065f;
+            p.startColor = new Color(1f, 0.96f, 0.8f);
+            p.endColor = new Color(1f, 0.8f, 0.7f, 0f);
+            p.sizeOverLifetime = new Vector2(0.6f, 1.1f);
+            p.blendMode = BlendMode.Additive;
+        });
+        sparkles.AddComponent<Sparkles>();
     }
 
     private static GameObject Quad(Engine engine, string name, Vector3 position, Vector2 size, Material material, int layer)
@@ -68,7 +91,9 @@ public static class BootScene
 
     private static void BuildCanvas(Engine engine)
     {
-        var (canvasGo, _) = UiBuild.Canvas(engine, "Splash Canvas");
+        var (canvasGo, canvas) = UiBuild.Canvas(engine, "Splash Canvas");
+        // The egg's size follows the window's height (vertical field of view), so the layout does too.
+        canvas.matchWidthOrHeight = 1;
         var root = canvasGo.transform;
 
         // Confetti dots near the edges, well away from the egg.
@@ -108,6 +133,11 @@ public static class BootScene
             b.fill = fill.rectTransform;
             b.label = label;
             b.widthRange = new Vector2(44, 620);
+        });
+        canvasGo.AddComponent<ScreenshotOnce>(s =>
+        {
+            s.shotName = "splash";
+            s.afterSeconds = 0.5f;
         });
     }
 }

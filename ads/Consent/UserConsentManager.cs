@@ -25,9 +25,12 @@ public sealed class UserConsentManager : IConsentGate
         Settings = LoadSettings(engine);
         Localization = LoadLocalization(engine);
         Localization.Choose(LanguageCode(engine.Application.systemLocale));
-        _noAnsweredBefore = !engine.Prefs.HasKey(ConsentKey);
+        _noAnsweredBefore = !AnsweredBefore(engine);
         engine.Console.Log($"UserConsent v{PackageVersion}, answer received before: {!_noAnsweredBefore}");
     }
+
+    /// <summary>True once the manager of this run exists (without making it).</summary>
+    public static bool HasInstance => s_instance is not null;
 
     /// <summary>The one manager of this run, made on first access.</summary>
     public static UserConsentManager Instance =>
@@ -45,7 +48,7 @@ public sealed class UserConsentManager : IConsentGate
     public void HandleGdpr(Action onConfirmed)
     {
         _hasUserConsent = _engine.Prefs.GetInt(ConsentKey, 0) > 0;
-        if (_noAnsweredBefore && !_engine.Prefs.HasKey(ConsentKey))
+        if (_noAnsweredBefore && !AnsweredBefore(_engine))
         {
             ShowPopup(onConfirmed);
         }
@@ -105,6 +108,21 @@ public sealed class UserConsentManager : IConsentGate
             Logo: string.IsNullOrEmpty(Settings.companyLogo) ? null : _engine.Resources.Load<Sprite>(Settings.companyLogo),
             LanguageCode: Localization.currentLanguage),
             onConfirmed);
+    }
+
+    // A stored answer that is not a number is no answer: the user is asked again.
+    private static bool AnsweredBefore(Engine engine)
+    {
+        if (!engine.Prefs.HasKey(ConsentKey))
+        {
+            return false;
+        }
+        if (engine.Prefs.GetInt(ConsentKey, int.MinValue) == int.MinValue)
+        {
+            engine.Console.LogWarning($"Stored consent answer '{ConsentKey}' is not a number; asking again.");
+            return false;
+        }
+        return true;
     }
 
     /// <summary>"fr" and "CA" → "fr-ca"; an unknown locale reads as English.</summary>

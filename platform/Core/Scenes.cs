@@ -25,6 +25,9 @@ public sealed class Scenes
 
     public int sceneCountInBuildSettings => _table.Count;
 
+    /// <summary>True from a <see cref="LoadScene(int)"/> until the load happens at the end of the frame.</summary>
+    public bool isLoadPending => _pendingLoad is not null;
+
     public Scenes Register(int buildIndex, string name, Action<Engine> build)
     {
         _table[buildIndex] = (name, build);
@@ -91,11 +94,20 @@ public sealed class Scenes
         var (name, build) = _table[index];
         var scene = new Scene(name, index);
         activeScene = scene;
-        _engine.Lifecycle.Build(() =>
+        try
         {
-            build(_engine);
+            _engine.Lifecycle.Build(() =>
+            {
+                build(_engine);
+                scene.isLoaded = true;
+            });
+        }
+        catch (Exception ex)
+        {
+            // The scene stays empty but loaded, so the frame loop and later loads go on.
             scene.isLoaded = true;
-        });
+            _engine.Console.LogException(ex, $"building scene '{name}'");
+        }
         sceneLoaded?.Invoke(scene);
         return true;
     }

@@ -1,10 +1,10 @@
 using System.Text.Json;
 using DipDye.Platform;
 using Kivo.Backend;
-using Kivo.Tests.Support;
-using static Kivo.Tests.Support.CannedHttpServer;
+using KivoSdk.Tests.Support;
+using static KivoSdk.Tests.Support.CannedHttpServer;
 
-namespace Kivo.Tests.Analytics;
+namespace KivoSdk.Tests.Analytics;
 
 /// <summary>The real backend and the real durable store: what a run could not deliver, the next run does, once.</summary>
 public sealed class DeliveryAcrossRunsTests : IDisposable
