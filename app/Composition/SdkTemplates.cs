@@ -10,7 +10,7 @@ public static class SdkTemplates
     public static void Register(Engine engine)
     {
         KivoSetup.Install(engine);
-        MorvaSetup.Install(engine);
+        MorvaSetup.Install(engine, new MorvaSetupOptions { Analytics = new KivoAdAnalytics() });
         ConsentSetup.Install(engine);
     }
 }

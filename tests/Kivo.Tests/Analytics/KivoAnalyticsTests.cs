@@ -1,8 +1,8 @@
 using DipDye.Platform;
-using Kivo.Tests.Support;
-using static Kivo.Tests.Support.CannedHttpServer;
+using KivoSdk.Tests.Support;
+using static KivoSdk.Tests.Support.CannedHttpServer;
 
-namespace Kivo.Tests.Analytics;
+namespace KivoSdk.Tests.Analytics;
 
 public sealed class KivoAnalyticsTests
 {
