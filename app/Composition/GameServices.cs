@@ -23,6 +23,8 @@ public sealed class GameServices : IDisposable
         GameHost.Reset(engine, options.Seed);
         GameHost.remoteConfig = new RemoteConfigService(engine, RemoteSource(engine, options));
         GameHost.platformAnalytics = new PlatformAnalytics(engine);
+        // What the game logs on the platform service reaches the publisher's backend as well.
+        PlatformAnalyticsBridge.Connect(GameHost.platformAnalytics);
 
         KivoRuntime.Bind(engine);
         if (options.DevBackend)

@@ -11,7 +11,7 @@ public static class SdkTemplates
     public static SimulatedMediationSdk? Register(Engine engine)
     {
         KivoSetup.Install(engine);
-        var ads = MorvaSetup.Install(engine);
+        var ads = MorvaSetup.Install(engine, new MorvaSetupOptions { Analytics = new KivoAdAnalytics() });
         ConsentSetup.Install(engine);
         return ads;
     }
