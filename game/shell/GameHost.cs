@@ -32,6 +32,9 @@ public static class GameHost
     {
         SingletonRegistry.ResetAll();
         GameEventManager.ClearAll();
+        UIContext.Reset();
+        GameAds.Reset();
+        LevelAnalytics.sink = null;
         _engine = newEngine;
         random = new Random(seed);
         remoteConfig = newEngine is null ? null : new RemoteConfigService(newEngine, null);

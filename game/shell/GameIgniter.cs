@@ -7,7 +7,7 @@ public sealed class GameIgniter : MonoSingleton<GameIgniter>
 
     public PlayerData playerData = new();
 
-    /// <summary>Steps of the start order that later systems plug in (city catalogue, market, ad pacing).</summary>
+    /// <summary>Steps of the start order that later systems plug in (market, ad pacing).</summary>
     public static event Action<GameIgniter>? Ignited;
 
     protected override bool RegistersAtCreation => false;
@@ -16,8 +16,22 @@ public sealed class GameIgniter : MonoSingleton<GameIgniter>
     {
         Debug.Log("gameigniter started");
         engine.Input.multiTouchEnabled = false;
+        UIContext.UpdateElements();
         gameConfig.LoadData();
         playerData.LoadData();
+        InitCityCatalogue();
         Ignited?.Invoke(this);
+    }
+
+    private void InitCityCatalogue()
+    {
+        var levelManager = GameManager.instance?.levelManager;
+        if (levelManager is null)
+        {
+            Debug.LogError("No level manager in the scene; the city catalogue is not set up.");
+            return;
+        }
+        levelManager.PrepareCityCatalogue(gameConfig, playerData);
+        levelManager.allCities!.Init();
     }
 }
