@@ -140,7 +140,7 @@ public class LevelManager : Component, ILevelPickHost
 
     public int GetCityProgress() => _levelProgress % N;
 
-    private void SyncProgress()
+    public void SyncProgress()
     {
         _levelProgress = playerData!.GetCurrentLevelProgress();
         _currentCity = FindCurrentCity();
