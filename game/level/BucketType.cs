@@ -1,0 +1,7 @@
+namespace DipDye.Game;
+
+public enum BucketType
+{
+    FullPaint = 0,
+    HalfPaint = 1,
+}
