@@ -18,6 +18,7 @@ public sealed class Engine
         Scenes = new Scenes(this);
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
+        Timing = new TimingRoutines(this);
         MainThread = new MainThreadContext(this);
         Async = new FrameAwaiters(this);
         Templates = new Templates(this);
@@ -43,6 +44,9 @@ public sealed class Engine
     internal Lifecycle Lifecycle { get; }
 
     public RoutineScheduler Routines { get; }
+
+    /// <summary>The second routine scheduler: iterators yielding seconds to wait, grouped by tag.</summary>
+    public TimingRoutines Timing { get; }
 
     /// <summary>The synchronisation context of the frame loop: <c>await</c> continues on the main thread.</summary>
     public MainThreadContext MainThread { get; }
@@ -204,6 +208,7 @@ public sealed class Engine
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates(late: false);
         Routines.Tick(endOfFrame: false);
+        Timing.Tick();
         Async.Tick();
         Tweens.Update(Time.deltaTime, Time.unscaledDeltaTime);
         Lifecycle.RunUpdates(late: true);
