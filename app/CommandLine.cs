@@ -26,13 +26,16 @@ public static class CommandLine
         var devBackend = new Option<bool>("--dev-backend") { Description = "Talk to the local publisher backend." };
         var logLevel = new Option<string>("--log-level") { Description = "error, warning, info or debug.", DefaultValueFactory = _ => "info" };
         logLevel.AcceptOnlyFromAmong(LogLevels);
+        // For the window tests: a still scene with known colours.
+        var scene = new Option<string?>("--scene") { Description = "Scene to start with (test).", Hidden = true };
+        scene.AcceptOnlyFromAmong("boot", "test");
 
         quitLevels.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 1) { r.AddError("--quit-after-levels must be at least 1."); } });
         quitSeconds.Validators.Add(r => { if (r.GetValueOrDefault<double?>() is double d && (d <= 0 || double.IsNaN(d) || double.IsInfinity(d))) { r.AddError("--quit-after-seconds must be a positive number."); } });
         size.Validators.Add(r => { if (r.GetValueOrDefault<string?>() is string s && ParseSize(s) is null) { r.AddError($"--size must look like 540x960 (each side 200..8192), not '{s}'."); } });
 
         var root = new RootCommand("Dip & Dye: decorate eggs to match the picture.");
-        foreach (var o in new Option[] { dataDir, reset, headless, demo, seed, quitLevels, quitSeconds, screenshot, screenshots, size, remote, devBackend, logLevel })
+        foreach (var o in new Option[] { dataDir, reset, headless, demo, seed, quitLevels, quitSeconds, screenshot, screenshots, size, remote, devBackend, logLevel, scene })
         {
             root.Options.Add(o);
         }
@@ -68,6 +71,7 @@ public static class CommandLine
             RemoteConfig = result.GetValue(remote),
             DevBackend = result.GetValue(devBackend),
             LogLevel = result.GetValue(logLevel) ?? "info",
+            Scene = result.GetValue(scene) ?? "boot",
         }, "", 0);
     }
 

@@ -18,7 +18,7 @@ public static class GameRunner
         using var log = LogSinks.Attach(engine, dataDir, options.LogLevel);
 
         engine.Scenes
-            .Register(0, "Boot", BootScene.Build)
+            .Register(0, "Boot", options.Scene == "test" ? TestScene.Build : BootScene.Build)
             .Register(1, "Game", e => e.Create("Game"));
 
         if (!options.Headless && !HasDisplay())
@@ -27,10 +27,32 @@ public static class GameRunner
             return 2;
         }
 
+        if (options.Screenshots is { } dir)
+        {
+            engine.Screenshots.directory = Path.GetFullPath(dir);
+        }
         engine.Scenes.LoadSceneNow(0);
-        var host = new HeadlessHost(engine);
-        host.Run(maxSeconds: options.QuitAfterSeconds);
-        return 0;
+        if (options.Headless)
+        {
+            new HeadlessHost(engine).Run(maxSeconds: options.QuitAfterSeconds);
+            return 0;
+        }
+        return RunWindow(engine, options);
+    }
+
+    // Kept apart so a headless run never loads the window assembly or the native graphics library.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static int RunWindow(Engine engine, LaunchOptions options)
+    {
+        var host = new Platform.Raylib.WindowHost(engine, new Platform.Raylib.WindowHostOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            QuitAfterSeconds = options.QuitAfterSeconds,
+            Screenshot = options.Screenshot is { } file ? Path.GetFullPath(file) : null,
+        });
+        int frames = host.Run();
+        return frames > 0 ? 0 : 3;
     }
 
     private static bool HasDisplay() =>

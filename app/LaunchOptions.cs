@@ -30,4 +30,7 @@ public sealed record LaunchOptions
     public bool DevBackend { get; init; }
 
     public string LogLevel { get; init; } = "info";
+
+    /// <summary>"boot" normally; "test" starts the window tests' still scene.</summary>
+    public string Scene { get; init; } = "boot";
 }

@@ -28,6 +28,7 @@ public sealed class Engine
         Resources = new ResourceLoader(this, Options.ResourcesRoot);
         Application = new ApplicationFacts(this, Options);
         Jobs = new JobRunner();
+        UI = new CanvasSystem(this);
     }
 
     public EngineOptions Options { get; }
@@ -67,6 +68,12 @@ public sealed class Engine
     public ApplicationFacts Application { get; }
 
     public JobRunner Jobs { get; }
+
+    /// <summary>The canvases: layout, draw list and tap routing.</summary>
+    public CanvasSystem UI { get; }
+
+    /// <summary>Screenshot requests the window host fulfils at the end of a frame.</summary>
+    public Screenshots Screenshots { get; } = new();
 
     /// <summary>The plain preferences store (the host opens the durable one).</summary>
     public IPreferenceStore Prefs { get; set; } = new MemoryPreferenceStore();

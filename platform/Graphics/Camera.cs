@@ -38,6 +38,9 @@ public sealed partial class Camera : Component
     /// <summary>When set the camera draws into this texture instead of the screen.</summary>
     public RenderTexture? targetTexture { get; set; }
 
+    /// <summary>When drawing into a target texture, also copy the result back into its CPU texels each frame.</summary>
+    public bool readBackTarget { get; set; }
+
     /// <summary>The normalised part of the screen the camera draws into (x, y, width, height; 0..1, origin bottom left).</summary>
     public System.Numerics.Vector4 rect { get; set; } = new(0, 0, 1, 1);
 

@@ -1,0 +1,54 @@
+using System.Numerics;
+using DipDye.Platform;
+
+namespace DipDye;
+
+/// <summary>
+/// A still scene with known colours for the window tests: a sky-blue backdrop, a lit egg painted magenta on
+/// its top half and yellow on its bottom half, and a green button with a white label near the bottom.
+/// </summary>
+public static class TestScene
+{
+    public static readonly Color background = Color.FromHex(0x87CEEB);
+    public static readonly Color top = Color.FromHex(0xD0308C);
+    public static readonly Color bottom = Color.FromHex(0xF0D020);
+    public static readonly Color button = Color.FromHex(0x2E9E5B);
+
+    public static void Build(Engine engine)
+    {
+        var cam = engine.Create("Main Camera");
+        cam.tag = "MainCamera";
+        cam.transform.localPosition = new Vector3(0, 0, -3f);
+        cam.AddComponent<Camera>(c =>
+        {
+            c.fieldOfView = 45;
+            c.backgroundColor = background;
+        });
+        var light = engine.Create("Light");
+        light.transform.localRotation = Rotation.LookRotation(Vector3.UnitZ, Vector3.UnitY);
+        light.AddComponent<Light>(l => l.ambient = new Color(0.3f, 0.3f, 0.3f));
+
+        var tex = new Texture2D(64, 64) { name = "halves", filterMode = FilterMode.Point };
+        for (int y = 0; y < 64; y++)
+        {
+            for (int x = 0; x < 64; x++)
+            {
+                tex.SetPixel(x, y, y >= 32 ? top : bottom);
+            }
+        }
+        tex.Apply();
+        var egg = engine.Create("Egg");
+        egg.transform.localPosition = new Vector3(0, 0.2f, 0);
+        egg.AddComponent<MeshRenderer>(r =>
+        {
+            r.mesh = Meshes.Egg(1.3f, 1.0f, 48, 48);
+            r.sharedMaterial = new Material("lit") { mainTexture = tex };
+        });
+
+        var (canvasGo, _) = UiBuild.Canvas(engine, "Test Canvas");
+        var b = UiBuild.Button(engine, "OK Button", canvasGo.transform, "OK", button, new Vector2(600, 200));
+        b.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(600, 200));
+        b.onClick.AddListener(() => engine.Console.Log("test button clicked"));
+        engine.Console.Log("test scene ready");
+    }
+}

@@ -1,0 +1,154 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace DipDye.Platform.Raylib;
+
+/// <summary>
+/// Runs the engine in a desktop window: real frame time, pointer input, cameras then canvases drawn at
+/// FrameReady, screenshots at the end of the frame. Closing the window quits the application cleanly.
+/// </summary>
+public sealed class WindowHost
+{
+    private readonly Engine _engine;
+    private readonly WindowHostOptions _options;
+    private GpuTextures? _textures;
+    private GpuMeshes? _meshes;
+    private ShaderLibrary? _shaders;
+    private FontLibrary? _fonts;
+    private SceneRenderer? _scene;
+    private CanvasRenderer? _canvas;
+    private bool _screenshotTaken;
+    private readonly Stopwatch _clock = new();
+
+    public WindowHost(Engine engine, WindowHostOptions options)
+    {
+        _engine = engine;
+        _options = options;
+        Pointer = new PointerFeed(engine);
+    }
+
+    public PointerFeed Pointer { get; }
+
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>Opens the window and runs until it closes, the game quits or the time limit passes.</summary>
+    public int Run()
+    {
+        if (!Open())
+        {
+            _engine.Console.LogError("could not open a window (no usable OpenGL 3.3 display)");
+            return 3;
+        }
+        _engine.MainThread.Install();
+        _textures = new GpuTextures();
+        _meshes = new GpuMeshes();
+        _shaders = new ShaderLibrary(_engine, _options.ShaderDirectory);
+        _fonts = new FontLibrary(_engine);
+        _scene = new SceneRenderer(_engine, _textures, _meshes, _shaders);
+        _canvas = new CanvasRenderer(_engine, _textures, _fonts);
+        _engine.UI.fontMetrics = _fonts;
+        _engine.FrameReady += DrawFrame;
+        _clock.Start();
+        bool first = true;
+        try
+        {
+            while (!Raylib_cs.Raylib.WindowShouldClose() && !_engine.QuitRequested)
+            {
+                if (_options.QuitAfterSeconds is double limit && _clock.Elapsed.TotalSeconds >= limit)
+                {
+                    break;
+                }
+                _engine.UI.screenWidth = Raylib_cs.Raylib.GetScreenWidth();
+                _engine.UI.screenHeight = Raylib_cs.Raylib.GetScreenHeight();
+                Pointer.Poll(_engine.UI.screenHeight);
+                double dt = first ? 1.0 / 60 : Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0.0, 0.25);
+                first = false;
+                Raylib_cs.Raylib.BeginDrawing();
+                _engine.Step(dt);
+                Raylib_cs.Raylib.EndDrawing();
+            }
+        }
+        finally
+        {
+            _engine.FrameReady -= DrawFrame;
+            _engine.Shutdown();
+            _engine.UI.fontMetrics = ApproximateFontMetrics.Instance;
+            _fonts.Dispose();
+            _shaders.Dispose();
+            _meshes.Dispose();
+            _textures.Dispose();
+            Raylib_cs.Raylib.CloseWindow();
+        }
+        return FramesDrawn;
+    }
+
+    private bool Open()
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        foreach (var msaa in _options.Msaa ? new[] { true, false } : [false])
+        {
+            Raylib_cs.Raylib.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
+            Raylib_cs.Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+            if (Raylib_cs.Raylib.IsWindowReady())
+            {
+                if (!msaa && _options.Msaa)
+                {
+                    _engine.Console.LogWarning("4x multisampling is not available here; drawing without it");
+                }
+                Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+                Raylib_cs.Raylib.SetTargetFPS(120);
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void DrawFrame()
+    {
+        int rw = Raylib_cs.Raylib.GetRenderWidth(), rh = Raylib_cs.Raylib.GetRenderHeight();
+        _scene!.DrawCameras(rw, rh);
+        _canvas!.Draw(Raylib_cs.Raylib.GetScreenHeight());
+        FramesDrawn++;
+        while (_engine.Screenshots.TryTake(out var path))
+        {
+            Save(path);
+        }
+        if (_options.Screenshot is { } file && !_screenshotTaken && FramesDrawn >= 3 && _clock.Elapsed.TotalSeconds >= SettleSeconds())
+        {
+            _screenshotTaken = true;
+            Save(file);
+        }
+    }
+
+    private double SettleSeconds() =>
+        _options.QuitAfterSeconds is double q ? Math.Min(_options.ScreenshotAfterSeconds, q * 0.75) : _options.ScreenshotAfterSeconds;
+
+    private void Save(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib_cs.Raylib.LoadImageFromScreen();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (Raylib_cs.Raylib.ExportImage(image, full))
+            {
+                _engine.Console.Log("screenshot saved: " + full);
+                _engine.Screenshots.NotifySaved(full);
+            }
+            else
+            {
+                _engine.Console.LogError("could not write screenshot " + full);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            _engine.Console.LogError($"could not write screenshot {path}: {ex.Message}");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+}

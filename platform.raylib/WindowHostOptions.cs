@@ -1,0 +1,24 @@
+namespace DipDye.Platform.Raylib;
+
+/// <summary>How the window host opens and when it stops.</summary>
+public sealed record WindowHostOptions
+{
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    public string Title { get; init; } = "Dip & Dye";
+
+    /// <summary>Folder of the GLSL files ("lit.vs", "lit.fs", …).</summary>
+    public string ShaderDirectory { get; init; } = Path.Combine(AppContext.BaseDirectory, "Shaders");
+
+    /// <summary>Wall-clock seconds after which the host closes the window.</summary>
+    public double? QuitAfterSeconds { get; init; }
+
+    /// <summary>A picture saved once the first frames have settled.</summary>
+    public string? Screenshot { get; init; }
+
+    public double ScreenshotAfterSeconds { get; init; } = 1.2;
+
+    public bool Msaa { get; init; } = true;
+}

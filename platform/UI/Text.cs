@@ -1,0 +1,90 @@
+using System.Numerics;
+using System.Text;
+
+namespace DipDye.Platform;
+
+/// <summary>A text label: font, size and line spacing in canvas units, alignment inside its rect, optional outline and wrapping.</summary>
+public sealed class Text : Graphic
+{
+    public Text() => raycastTarget = false;
+
+    public string text { get; set; } = "";
+
+    /// <summary>A fontconfig pattern such as "sans:bold"; the host falls back to its built-in font.</summary>
+    public string font { get; set; } = "sans:bold";
+
+    public float fontSize { get; set; } = 48;
+
+    public float lineSpacing { get; set; } = 1.15f;
+
+    public TextAnchor alignment { get; set; } = TextAnchor.MiddleCenter;
+
+    public bool wrap { get; set; } = true;
+
+    public Color outlineColor { get; set; } = new(0, 0, 0, 0.5f);
+
+    /// <summary>Outline thickness in canvas units; 0 draws none.</summary>
+    public float outlineWidth { get; set; }
+
+    /// <summary>Splits the text into lines that fit <paramref name="width"/>.</summary>
+    public List<string> Lines(IFontMetrics metrics, float width, float size)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in text.Replace("\r", "").Split('\n'))
+        {
+            if (!wrap || metrics.Measure(font, paragraph, size) <= width)
+            {
+                lines.Add(paragraph);
+                continue;
+            }
+            var line = new StringBuilder();
+            foreach (var word in paragraph.Split(' '))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && metrics.Measure(font, candidate, size) > width)
+                {
+                    lines.Add(line.ToString());
+                    line.Clear().Append(word);
+                }
+                else
+                {
+                    line.Clear().Append(candidate);
+                }
+            }
+            lines.Add(line.ToString());
+        }
+        return lines;
+    }
+
+    protected internal override void Populate(UIDrawList list, in UIFrame frame, Color finalColor)
+    {
+        if (string.IsNullOrEmpty(text) || finalColor.a <= 0)
+        {
+            return;
+        }
+        var metrics = engine.UI.fontMetrics;
+        float k = frame.verticalScale;
+        float size = fontSize * k;
+        var corners = frame.Corners();
+        var min = Vector2.Min(corners[0], corners[2]);
+        var max = Vector2.Max(corners[0], corners[2]);
+        float width = max.X - min.X;
+        var lines = Lines(metrics, width, size);
+        float lineHeight = size * lineSpacing;
+        float blockHeight = size + lineHeight * (lines.Count - 1);
+        int h = (int)alignment % 3, v = (int)alignment / 3;
+        float top = v switch
+        {
+            0 => max.Y,
+            1 => (min.Y + max.Y) / 2 + blockHeight / 2,
+            _ => min.Y + blockHeight,
+        };
+        var outline = outlineColor.WithAlpha(outlineColor.a * finalColor.a);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            float w = metrics.Measure(font, lines[i], size);
+            float x = h switch { 0 => min.X, 1 => (min.X + max.X - w) / 2, _ => max.X - w };
+            list.Text(lines[i], new Vector2(x, top - i * lineHeight), size, finalColor, outline, outlineWidth * k, font);
+        }
+    }
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+
+namespace DipDye.Platform;
+
+/// <summary>Resolves rect transforms against their parents up to the canvas.</summary>
+public static class UILayout
+{
+    /// <summary>The frame of a canvas' root: its full size, origin at the lower-left.</summary>
+    public static UIFrame Root(Canvas canvas) => new(new UIRect(Vector2.Zero, canvas.size), Matrix3x2.Identity);
+
+    /// <summary>Lays out a child inside its parent's frame.</summary>
+    public static UIFrame Child(in UIFrame parent, RectTransform rt)
+    {
+        var pivotPos = rt.PivotIn(parent.rect);
+        var t = rt.transform;
+        var s = t.localScale;
+        float angle = RotationZ(t.localRotation);
+        var local = Matrix3x2.CreateScale(s.X, s.Y) * Matrix3x2.CreateRotation(angle) * Matrix3x2.CreateTranslation(pivotPos);
+        return new UIFrame(rt.RectIn(parent.rect), local * parent.toCanvas);
+    }
+
+    /// <summary>Walks up to the canvas and back down; for one-off questions, not per-frame drawing.</summary>
+    public static UIFrame Resolve(RectTransform rt)
+    {
+        var canvas = rt.GetComponent<Canvas>();
+        if (canvas is not null)
+        {
+            return Root(canvas);
+        }
+        var parentRt = rt.transform.parent?.gameObject.GetComponent<RectTransform>();
+        if (parentRt is null)
+        {
+            return new UIFrame(rt.RectIn(new UIRect(Vector2.Zero, Vector2.Zero)), Matrix3x2.CreateTranslation(rt.anchoredPosition));
+        }
+        return Child(Resolve(parentRt), rt);
+    }
+
+    private static float RotationZ(Quaternion q) =>
+        q == Quaternion.Identity ? 0f : MathF.Atan2(2 * (q.W * q.Z + q.X * q.Y), 1 - 2 * (q.Y * q.Y + q.Z * q.Z));
+}
