@@ -1,6 +1,9 @@
 namespace DipDye.Platform;
 
-/// <summary>A key → value store of strings, ints and floats. Writes are durable once <see cref="Save"/> returns.</summary>
+/// <summary>
+/// A key → value store of strings, ints and floats. A value is read back only as the type it was
+/// written with; any other read answers the default. Writes are durable once <see cref="Save"/> returns.
+/// </summary>
 public interface IPreferenceStore
 {
     bool HasKey(string key);

@@ -1,0 +1,70 @@
+namespace DipDye.Platform;
+
+/// <summary>The plain preferences store: each value in its own row of the prefs table, with its kind.</summary>
+public sealed class SqlitePreferenceStore : IPreferenceStore
+{
+    private const string StoreName = "plain";
+    private readonly PreferenceDatabase _database;
+
+    internal SqlitePreferenceStore(PreferenceDatabase database) => _database = database;
+
+    public bool HasKey(string key) => Read(key) is not null;
+
+    public string GetString(string key, string defaultValue = "") => Read(key)?.AsString(defaultValue) ?? defaultValue;
+
+    public void SetString(string key, string value) => Write(key, PreferenceValue.Of(value));
+
+    public int GetInt(string key, int defaultValue = 0) => Read(key)?.AsInt(defaultValue) ?? defaultValue;
+
+    public void SetInt(string key, int value) => Write(key, PreferenceValue.Of(value));
+
+    public float GetFloat(string key, float defaultValue = 0f) => Read(key)?.AsFloat(defaultValue) ?? defaultValue;
+
+    public void SetFloat(string key, float value) => Write(key, PreferenceValue.Of(value));
+
+    public void DeleteKey(string key) => _database.Run("delete", key, 0, c =>
+    {
+        using var cmd = PreferenceDatabase.Command(c, "DELETE FROM prefs WHERE key = $key", ("$key", key));
+        return cmd.ExecuteNonQuery();
+    });
+
+    /// <summary>Empties this store and the obscured one, which lives in the same file.</summary>
+    public void DeleteAll() => _database.DeleteAllEntries();
+
+    /// <summary>Nothing to do: every set is already committed.</summary>
+    public void Save()
+    {
+    }
+
+    private PreferenceValue? Read(string key) => _database.Run<PreferenceValue?>("read", key, null, c =>
+    {
+        using var cmd = PreferenceDatabase.Command(c, "SELECT kind, value FROM prefs WHERE key = $key", ("$key", key));
+        using var reader = cmd.ExecuteReader();
+        if (!reader.Read())
+        {
+            return null;
+        }
+        var kind = reader.GetValue(0);
+        var raw = reader.GetValue(1);
+        if (kind is long k && Enum.IsDefined((PreferenceKind)k) && raw is string text)
+        {
+            var value = new PreferenceValue((PreferenceKind)k, text);
+            if (value.IsWellFormed)
+            {
+                return value;
+            }
+        }
+        reader.Close();
+        _database.KeepAside(c, StoreName, "prefs", "value", key, raw, $"stored kind {kind} does not match its value");
+        _database.LogUnreadable(StoreName, key, "its stored kind and value do not match");
+        return null;
+    });
+
+    private void Write(string key, PreferenceValue value) => _database.Run("save", key, 0, c =>
+    {
+        using var cmd = PreferenceDatabase.Command(c,
+            "INSERT INTO prefs(key, kind, value) VALUES($key, $kind, $value) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value",
+            ("$key", key), ("$kind", (long)value.Kind), ("$value", value.Text));
+        return cmd.ExecuteNonQuery();
+    });
+}
