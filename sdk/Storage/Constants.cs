@@ -9,6 +9,9 @@ public static class Constants
     public const string ConfigLogLevel = "Kivo.Config.LogLevel";
     public const string AppVersion = "Kivo.AppVersion";
 
+    /// <summary>Analytics events not yet confirmed by the backend, sent again at the next start.</summary>
+    public const string UndeliveredEvents = "Kivo.UndeliveredEvents";
+
     // Named for older SDK versions; the running game neither reads nor writes them.
     public const string EventData = "Kivo.EventData";
     public const string CrossPromo = "Kivo.CrossPromo";
