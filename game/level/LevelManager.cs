@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using DipDye.Platform;
+using KivoSdk;
 
 namespace DipDye.Game;
 
@@ -366,13 +367,13 @@ public class LevelManager : Component, ILevelPickHost
         playerData!.IncreaseProgress();
         SyncProgress();
 
-        LevelAnalytics.LogLevelEvent(_levelProgress, currentLevelIndex, 1, (int)(Now - levelStartTime),
-        [
-            new("move_count", controller?.movesMade.Count ?? 0),
-            new("stencil_count", controller?.stencilManager?.stencils.Count ?? 0),
-            new("paint_count", controller?.paintBuckets.Count ?? 0),
-            new("hint_used", hinted ? 1 : 0),
-        ]);
+        KivoAnalytics.LogLevelEvent(_levelProgress, currentLevelIndex, LevelStatus.Success, Now - levelStartTime, new Dictionary<string, object>
+        {
+            ["move_count"] = controller?.movesMade.Count ?? 0,
+            ["stencil_count"] = controller?.stencilManager?.stencils.Count ?? 0,
+            ["paint_count"] = controller?.paintBuckets.Count ?? 0,
+            ["hint_used"] = hinted ? 1 : 0,
+        });
 
         if (_levelProgress % N == 0)
         {

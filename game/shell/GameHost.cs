@@ -34,7 +34,6 @@ public static class GameHost
         GameEventManager.ClearAll();
         UIContext.Reset();
         GameAds.Reset();
-        LevelAnalytics.sink = null;
         _engine = newEngine;
         random = new Random(seed);
         remoteConfig = newEngine is null ? null : new RemoteConfigService(newEngine, null);
