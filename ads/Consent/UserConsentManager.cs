@@ -29,6 +29,9 @@ public sealed class UserConsentManager : IConsentGate
         engine.Console.Log($"UserConsent v{PackageVersion}, answer received before: {!_noAnsweredBefore}");
     }
 
+    /// <summary>True once the manager of this run exists (without making it).</summary>
+    public static bool HasInstance => s_instance is not null;
+
     /// <summary>The one manager of this run, made on first access.</summary>
     public static UserConsentManager Instance =>
         s_instance ??= new UserConsentManager(KivoRuntime.Current ?? throw new InvalidOperationException("The SDK is not bound to an engine."));

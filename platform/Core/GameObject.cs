@@ -53,7 +53,10 @@ public sealed class GameObject
     public T AddComponent<T>(Action<T>? configure) where T : Component, new()
     {
         var c = new T();
-        Attach(c);
+        if (!Attach(c))
+        {
+            return c;
+        }
         configure?.Invoke(c);
         engine.Lifecycle.OnComponentAdded(c);
         return c;
@@ -61,19 +64,25 @@ public sealed class GameObject
 
     public Component AddComponent(Component c)
     {
-        Attach(c);
-        engine.Lifecycle.OnComponentAdded(c);
+        if (Attach(c))
+        {
+            engine.Lifecycle.OnComponentAdded(c);
+        }
         return c;
     }
 
-    private void Attach(Component c)
+    /// <summary>Binds the component here; on a dead object it stays a destroyed, never-called orphan.</summary>
+    private bool Attach(Component c)
     {
+        c.Bind(this);
         if (isDead)
         {
-            throw new InvalidOperationException($"Cannot add a component to destroyed object '{name}'.");
+            engine.Console.LogError($"Cannot add {c.GetType().Name} to destroyed object '{name}'.");
+            c.isDestroyed = true;
+            return false;
         }
-        c.Bind(this);
         _components.Add(c);
+        return true;
     }
 
     public T? GetComponent<T>() where T : class

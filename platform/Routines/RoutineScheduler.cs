@@ -14,9 +14,15 @@ public sealed class RoutineScheduler
     public int Count => _running.Count;
 
     /// <summary>Starts a routine; the first step runs before this returns.</summary>
-    public Routine Start(IEnumerator body, object? owner = null)
+    public Routine Start(IEnumerator? body, object? owner = null)
     {
-        ArgumentNullException.ThrowIfNull(body);
+        if (body is null)
+        {
+            _engine.Console.LogError($"A null routine was started by {owner ?? "the engine"}; nothing runs.");
+            var empty = new Routine(this, Enumerable.Empty<object>().GetEnumerator(), owner);
+            empty.Stop();
+            return empty;
+        }
         var r = new Routine(this, body, owner);
         if (owner is Component c && (c.isDestroyed || !c.gameObject.activeInHierarchy))
         {

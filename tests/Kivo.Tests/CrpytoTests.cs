@@ -1,8 +1,8 @@
 using System.Security.Cryptography;
 using System.Text;
-using Kivo.Tests.Support;
+using KivoSdk.Tests.Support;
 
-namespace Kivo.Tests;
+namespace KivoSdk.Tests;
 
 public sealed class CrpytoTests
 {

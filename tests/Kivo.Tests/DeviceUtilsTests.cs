@@ -1,4 +1,4 @@
-namespace Kivo.Tests;
+namespace KivoSdk.Tests;
 
 public sealed class DeviceUtilsTests
 {

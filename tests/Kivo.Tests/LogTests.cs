@@ -1,6 +1,6 @@
-using Kivo.Tests.Support;
+using KivoSdk.Tests.Support;
 
-namespace Kivo.Tests;
+namespace KivoSdk.Tests;
 
 public sealed class LogTests
 {

@@ -1,7 +1,7 @@
 using DipDye.Platform;
-using Kivo.Tests.Support;
+using KivoSdk.Tests.Support;
 
-namespace Kivo.Tests;
+namespace KivoSdk.Tests;
 
 public sealed class PrefsStorageTests
 {

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Kivo.Tests.Support;
-using static Kivo.Tests.Support.CannedHttpServer;
+using KivoSdk.Tests.Support;
+using static KivoSdk.Tests.Support.CannedHttpServer;
 
-namespace Kivo.Tests;
+namespace KivoSdk.Tests;
 
 public sealed class RequestRunnerTests
 {

@@ -1,7 +1,7 @@
 using System.Collections;
-using Kivo.Tests.Support;
+using KivoSdk.Tests.Support;
 
-namespace Kivo.Tests;
+namespace KivoSdk.Tests;
 
 public sealed class SettingsTests
 {

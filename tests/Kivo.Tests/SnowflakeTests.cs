@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Kivo.Tests;
+namespace KivoSdk.Tests;
 
 public sealed class SnowflakeTests
 {

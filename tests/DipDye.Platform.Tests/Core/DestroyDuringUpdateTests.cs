@@ -37,6 +37,52 @@ public class DestroyDuringUpdateTests
     }
 
     [Fact]
+    public void ObjectDestroyedDuringUpdateIsNotUpdatedOrHitAgainThatFrame()
+    {
+        var engine = Fixture.NewEngine();
+        var log = new List<string>();
+        GameObject? victim = null;
+        bool hitAfterDestroy = true;
+        engine.Create("K").Record(log, onUpdate: r =>
+        {
+            r.OnUpdate = null;
+            engine.Destroy(victim);
+            hitAfterDestroy = engine.Physics.Raycast(new Ray(new(0, 0, -5), System.Numerics.Vector3.UnitZ), out _);
+        });
+        victim = engine.Create("V");
+        victim.Record(log);
+        victim.AddComponent<SphereCollider>();
+        engine.Steps(1);
+
+        Assert.Equal("K.Awake K.OnEnable V.Awake V.OnEnable K.Start V.Start K.Update K.LateUpdate V.OnDisable V.OnDestroy", string.Join(' ', log));
+        Assert.False(hitAfterDestroy);
+    }
+
+    private sealed class SelfDestroying : Recorder
+    {
+        protected internal override void Awake()
+        {
+            base.Awake();
+            engine.Destroy(gameObject);
+            Assert.False(engine.Physics.Raycast(new Ray(new(0, 0, -5), System.Numerics.Vector3.UnitZ), out _));
+        }
+    }
+
+    [Fact]
+    public void ObjectThatDestroysItselfInAwakeNeverEnablesOrStarts()
+    {
+        // The duplicate of a scene singleton removes itself this way; it must not run its Start.
+        var engine = Fixture.NewEngine();
+        var log = new List<string>();
+        var go = engine.Create("D");
+        go.AddComponent<SphereCollider>();
+        go.AddComponent<SelfDestroying>(r => r.Log = log);
+        engine.Steps(2);
+
+        Assert.Equal("D.Awake D.OnDestroy", string.Join(' ', log));
+    }
+
+    [Fact]
     public void DeactivatingALaterObjectDuringUpdateSkipsItsUpdateAtOnce()
     {
         var engine = Fixture.NewEngine();

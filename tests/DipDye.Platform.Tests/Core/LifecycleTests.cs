@@ -39,7 +39,7 @@ public class LifecycleTests
                 engine.Steps(1, log);
             };
         },
-        ["destroy disables then destroys at the end of the frame, leaves first"] = (engine, log) =>
+        ["destroy asked between frames: no more updates, disabled then destroyed at the frame end, leaves first"] = (engine, log) =>
         {
             var p = engine.Create("P");
             p.Record(log);
@@ -91,8 +91,8 @@ public class LifecycleTests
             "P.Awake P.OnEnable C.Awake C.OnEnable | P.Start C.Start P.Update C.Update P.LateUpdate C.LateUpdate C.OnDisable P.OnDisable | P.OnEnable C.OnEnable | P.Update C.Update P.LateUpdate C.LateUpdate"
         },
         {
-            "destroy disables then destroys at the end of the frame, leaves first",
-            "P.Awake P.OnEnable C.Awake C.OnEnable | P.Start C.Start P.Update C.Update P.LateUpdate C.LateUpdate | P.Update C.Update P.LateUpdate C.LateUpdate C.OnDisable P.OnDisable C.OnDestroy P.OnDestroy |"
+            "destroy asked between frames: no more updates, disabled then destroyed at the frame end, leaves first",
+            "P.Awake P.OnEnable C.Awake C.OnEnable | P.Start C.Start P.Update C.Update P.LateUpdate C.LateUpdate | C.OnDisable P.OnDisable C.OnDestroy P.OnDestroy |"
         },
         {
             "a component added during Update starts next frame",

@@ -72,4 +72,25 @@ public class TemplateTests
         Assert.Null(engine.Instantiate("missing"));
         Assert.Equal(1, engine.Console.ErrorCount);
     }
+
+    [Fact]
+    public void AFailingFactoryLeavesNothingBehindAndLaterBuildsWork()
+    {
+        var engine = Fixture.NewEngine();
+        engine.Templates.Register("bucket", BuildBucket);
+        engine.Templates.Register("broken", e =>
+        {
+            e.Create("Half").AddComponent<Piece>();
+            e.Instantiate("bucket");
+            throw new InvalidOperationException("authoring error");
+        });
+
+        Assert.Null(engine.Instantiate("broken"));
+        var good = engine.Instantiate("bucket")!;
+
+        Assert.Equal(1, engine.Console.ExceptionCount);
+        Assert.Equal([good], engine.Scenes.activeScene.GetRootGameObjects());
+        Assert.Equal(2, engine.FindObjectsOfType<Piece>(includeInactive: true).Count());
+        Assert.All(engine.FindObjectsOfType<Piece>(), p => Assert.NotNull(p.SeenInAwake));
+    }
 }

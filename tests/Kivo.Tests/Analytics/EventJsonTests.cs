@@ -1,7 +1,7 @@
 using System.Text.Json;
-using Kivo.Tests.Support;
+using KivoSdk.Tests.Support;
 
-namespace Kivo.Tests.Analytics;
+namespace KivoSdk.Tests.Analytics;
 
 public sealed class EventJsonTests
 {

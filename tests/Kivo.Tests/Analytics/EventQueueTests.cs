@@ -1,7 +1,7 @@
-using Kivo.Tests.Support;
-using static Kivo.Tests.Support.CannedHttpServer;
+using KivoSdk.Tests.Support;
+using static KivoSdk.Tests.Support.CannedHttpServer;
 
-namespace Kivo.Tests.Analytics;
+namespace KivoSdk.Tests.Analytics;
 
 public sealed class EventQueueTests
 {

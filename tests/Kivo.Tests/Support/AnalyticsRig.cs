@@ -1,7 +1,7 @@
 using System.Text.Json;
 using DipDye.Platform;
 
-namespace Kivo.Tests.Support;
+namespace KivoSdk.Tests.Support;
 
 /// <summary>
 /// An SDK engine whose analytics go, as plain JSON, to a canned server (or to a given URL), with a

@@ -2,7 +2,7 @@ using Kivo.Backend;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 
-namespace Kivo.Tests.Support;
+namespace KivoSdk.Tests.Support;
 
 /// <summary>The real publisher backend on 127.0.0.1 with ephemeral ports and a throwaway database.</summary>
 public sealed class LocalBackend : IAsyncDisposable

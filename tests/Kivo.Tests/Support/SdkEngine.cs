@@ -3,7 +3,7 @@ using System.Diagnostics;
 using System.Security.Cryptography;
 using DipDye.Platform;
 
-namespace Kivo.Tests.Support;
+namespace KivoSdk.Tests.Support;
 
 /// <summary>A fresh engine with the SDK bound to it, its console captured, and a way to step it until something happens.</summary>
 public sealed class SdkEngine : IDisposable
@@ -13,7 +13,10 @@ public sealed class SdkEngine : IDisposable
     public SdkEngine(Settings? settings = null, LogLevel level = LogLevel.Debug, string version = "1.0.0")
     {
         Engine = new Engine(new EngineOptions { Headless = true, ResourcesRoot = Path.Combine(Path.GetTempPath(), "kivo-no-resources"), Version = version });
+        // This thread steps the frames; async tests keep their own context so that their awaits do not wait on frames.
+        var context = SynchronizationContext.Current;
         Engine.MainThread.Install();
+        SynchronizationContext.SetSynchronizationContext(context);
         Engine.Console.LineWritten += _lines.Enqueue;
         KivoRuntime.Bind(Engine);
         Settings.Use(settings ?? new Settings());

@@ -1,4 +1,4 @@
-namespace Kivo.Tests.Support;
+namespace KivoSdk.Tests.Support;
 
 /// <summary>Device facts whose network can be switched off and on; installed for the life of the object.</summary>
 public sealed class SwitchableNetwork : IDeviceFacts, IDisposable

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Kivo.Tests.Support;
+namespace KivoSdk.Tests.Support;
 
 public sealed class Ack
 {
