@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using DipDye.Platform;
 using KivoSdk;
+using Morva;
 
 namespace DipDye.Game;
 
@@ -347,7 +348,7 @@ public class LevelManager : Component, ILevelPickHost
         _currentLevelController = null;
     }
 
-    public void HintRequested() => GameAds.ShowRewardedVideo(OnRewardedFinished, "hint");
+    public void HintRequested() => KivoAds.ShowRewardedVideo(OnRewardedFinished, "hint");
 
     public void OnRewardedFinished(bool finishedVideo)
     {
@@ -483,7 +484,7 @@ public class LevelManager : Component, ILevelPickHost
             controller.LevelStarted();
             return;
         }
-        GameAds.ShowInterstitial(() =>
+        KivoAds.ShowInterstitial(() =>
         {
             levelStartTime = Now;
             if (!controller.isDestroyed)

@@ -33,7 +33,6 @@ public static class GameHost
         SingletonRegistry.ResetAll();
         GameEventManager.ClearAll();
         UIContext.Reset();
-        GameAds.Reset();
         _engine = newEngine;
         random = new Random(seed);
         remoteConfig = newEngine is null ? null : new RemoteConfigService(newEngine, null);

@@ -1,5 +1,7 @@
 using System.Globalization;
 using DipDye.Platform;
+using KivoSdk;
+using Morva;
 
 namespace DipDye.Game;
 
@@ -33,10 +35,10 @@ public sealed class UIInGame : UIElement
         }
         HintButton?.onClick.AddListener(HintModePressed);
         SettingsButton?.onClick.AddListener(SettingsButtonPressed);
-        GameAds.RewardedVideoLoaded += RewardedLoaded;
+        KivoAds.OnRewardedVideoLoadedEvent += RewardedLoaded;
     }
 
-    protected override void OnDestroy() => GameAds.RewardedVideoLoaded -= RewardedLoaded;
+    protected override void OnDestroy() => KivoAds.OnRewardedVideoLoadedEvent -= RewardedLoaded;
 
     public override void Activate()
     {
@@ -47,11 +49,11 @@ public sealed class UIInGame : UIElement
         }
         bool hasSolution = levelManager?._currentLevel is { Solution.Count: > 0 };
         // The rewarded check goes last so early levels never ask the ads layer.
-        SetHintVisible(passed > 1 && hasSolution && GameAds.IsRewardedLoaded(false));
+        SetHintVisible(passed > 1 && hasSolution && KivoAds.IsRewardedLoaded(false));
         base.Activate();
     }
 
-    public void RewardedLoaded()
+    public void RewardedLoaded(AdInfo adInfo)
     {
         var lm = levelManager;
         if (lm?._currentLevel is not { } level)
