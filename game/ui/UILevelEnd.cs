@@ -126,7 +126,8 @@ public sealed class UILevelEnd : UIElement
 
     public void NextLevelButtonClicked()
     {
-        if (isAnimationRunning)
+        // A hidden screen takes no press: two taps landing in one frame must not build two levels.
+        if (isAnimationRunning || !enabled)
         {
             return;
         }
