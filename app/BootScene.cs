@@ -8,7 +8,13 @@ public static class BootScene
 {
     public static void Build(Engine engine)
     {
-        engine.Create("SceneLoader");
+        engine.Create("SceneLoader").AddComponent<Game.SceneLoader>();
+        BuildLook(engine);
+    }
+
+    /// <summary>The splash alone, without the boot sequence (for looking at it).</summary>
+    public static void BuildLook(Engine engine)
+    {
         BuildStage(engine);
         BuildCanvas(engine);
         engine.Console.Log("boot scene ready");
@@ -51,6 +57,23 @@ public static class BootScene
             r.sharedMaterial = new Material("lit") { name = "splash egg", mainTexture = EggPainting.Stripes() };
         });
         egg.AddComponent<Spin>();
+
+        var sparkles = engine.Create("Sparkles");
+        sparkles.transform.localPosition = new Vector3(0, -0.1f, -0.2f);
+        sparkles.AddComponent<ParticleSystem>(p =>
+        {
+            p.coneAngle = 70;
+            p.startSpeedMin = 0.35f;
+            p.startSpeedMax = 0.8f;
+            p.gravity = -0.15f;
+            p.startLifetime = 1.8f;
+            p.startSize = 0.065f;
+            p.startColor = new Color(1f, 0.96f, 0.8f);
+            p.endColor = new Color(1f, 0.8f, 0.7f, 0f);
+            p.sizeOverLifetime = new Vector2(0.6f, 1.1f);
+            p.blendMode = BlendMode.Additive;
+        });
+        sparkles.AddComponent<Sparkles>();
     }
 
     private static GameObject Quad(Engine engine, string name, Vector3 position, Vector2 size, Material material, int layer)
@@ -109,5 +132,6 @@ public static class BootScene
             b.label = label;
             b.widthRange = new Vector2(44, 620);
         });
+        canvasGo.AddComponent<ScreenshotOnce>(s => s.shotName = "splash");
     }
 }

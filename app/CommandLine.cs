@@ -27,8 +27,8 @@ public static class CommandLine
         var logLevel = new Option<string>("--log-level") { Description = "error, warning, info or debug.", DefaultValueFactory = _ => "info" };
         logLevel.AcceptOnlyFromAmong(LogLevels);
         // For the window tests: a still scene with known colours.
-        var scene = new Option<string?>("--scene") { Description = "Scene to start with (test).", Hidden = true };
-        scene.AcceptOnlyFromAmong("boot", "test");
+        var scene = new Option<string?>("--scene") { Description = "Scene to start with (splash, test).", Hidden = true };
+        scene.AcceptOnlyFromAmong("boot", "splash", "test");
 
         quitLevels.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 1) { r.AddError("--quit-after-levels must be at least 1."); } });
         quitSeconds.Validators.Add(r => { if (r.GetValueOrDefault<double?>() is double d && (d <= 0 || double.IsNaN(d) || double.IsInfinity(d))) { r.AddError("--quit-after-seconds must be a positive number."); } });
@@ -40,7 +40,7 @@ public static class CommandLine
             root.Options.Add(o);
         }
 
-        var result = root.Parse(args);
+        var result = root.Parse(WithoutSdkOverrides(args));
         if (args.Any(a => a is "--help" or "-h" or "-?"))
         {
             using var w = new StringWriter();
@@ -73,6 +73,25 @@ public static class CommandLine
             LogLevel = result.GetValue(logLevel) ?? "info",
             Scene = result.GetValue(scene) ?? "boot",
         }, "", 0);
+    }
+
+    /// <summary>"--kivo-NAME value" settings belong to the SDK, which reads them itself.</summary>
+    public static string[] WithoutSdkOverrides(string[] args)
+    {
+        var kept = new List<string>(args.Length);
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (!args[i].StartsWith("--kivo-", StringComparison.Ordinal))
+            {
+                kept.Add(args[i]);
+                continue;
+            }
+            if (!args[i].Contains('=', StringComparison.Ordinal) && i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                i++;
+            }
+        }
+        return [.. kept];
     }
 
     public static (int Width, int Height)? ParseSize(string text)

@@ -12,11 +12,15 @@ public static class EggPainting
         var px = tex.pixels;
         for (int y = 0; y < height; y++)
         {
-            float v = (y + 0.5f) / height;
             for (int x = 0; x < width; x++)
             {
-                float u = (x + 0.5f) / width;
-                px[y * width + x] = At(u, v);
+                // Four samples a texel keep the zigzag and dot edges smooth.
+                var sum = new Color(0, 0, 0, 0);
+                for (int k = 0; k < 4; k++)
+                {
+                    sum += At((x + 0.25f + 0.5f * (k & 1)) / width, (y + 0.25f + 0.5f * (k >> 1)) / height);
+                }
+                px[y * width + x] = sum * 0.25f;
             }
         }
         tex.Apply();

@@ -1,4 +1,5 @@
 using DipDye.Platform;
+using KivoSdk;
 
 namespace DipDye;
 
@@ -8,6 +9,10 @@ public static class GameRunner
     public static int Run(LaunchOptions options)
     {
         var dataDir = Path.GetFullPath(options.DataDir ?? EngineOptions.DefaultDataDirectory());
+        if (options.Reset)
+        {
+            DataFolder.KeepAside(dataDir);
+        }
         var engine = new Engine(new EngineOptions
         {
             DataDirectory = dataDir,
@@ -17,9 +22,10 @@ public static class GameRunner
         });
         using var log = LogSinks.Attach(engine, dataDir, options.LogLevel);
 
+        using var services = GameServices.Install(engine, options);
         engine.Scenes
-            .Register(0, "Boot", options.Scene == "test" ? TestScene.Build : BootScene.Build)
-            .Register(1, "Game", e => e.Create("Game"));
+            .Register(0, "Boot", options.Scene switch { "test" => TestScene.Build, "splash" => BootScene.BuildLook, _ => BootScene.Build })
+            .Register(1, "Game", ShellScene.Build);
 
         if (!options.Headless && !HasDisplay())
         {
@@ -31,6 +37,8 @@ public static class GameRunner
         {
             engine.Screenshots.directory = Path.GetFullPath(dir);
         }
+        AutoInitialize.OnLoadBeforeScene(engine);
+        RunControl.Install(engine, options);
         engine.Scenes.LoadSceneNow(0);
         if (options.Headless)
         {

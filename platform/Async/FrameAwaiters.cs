@@ -28,13 +28,13 @@ public sealed class FrameAwaiters
     public Task Seconds(float seconds, CancellationToken token = default)
     {
         double at = _engine.Time.timeAsDouble + seconds;
-        return Until(() => _engine.Time.timeAsDouble >= at - 1e-9, token);
+        return Until(() => _engine.Time.timeAsDouble >= at - GameTime.WaitTolerance, token);
     }
 
     public Task RealSeconds(float seconds, CancellationToken token = default)
     {
         double at = _engine.Time.realtimeAsDouble + seconds;
-        return Until(() => _engine.Time.realtimeAsDouble >= at - 1e-9, token);
+        return Until(() => _engine.Time.realtimeAsDouble >= at - GameTime.WaitTolerance, token);
     }
 
     /// <summary>Completes in the first later frame where <paramref name="condition"/> holds.</summary>

@@ -25,6 +25,9 @@ public sealed class MainThreadContext : SynchronizationContext
         SetSynchronizationContext(this);
     }
 
+    /// <summary>The thread that steps frames is the main thread, whoever built the engine.</summary>
+    internal void AdoptCurrentThread() => _mainThreadId = Environment.CurrentManagedThreadId;
+
     public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state));
 
     public override void Send(SendOrPostCallback d, object? state)

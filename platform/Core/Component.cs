@@ -43,7 +43,8 @@ public abstract class Component
         }
     }
 
-    public bool isActiveAndEnabled => _enabled && !isDestroyed && _gameObject is { activeInHierarchy: true };
+    /// <summary>False as soon as this component or its object is queued for destroy: it gets no more Start, Update or hits.</summary>
+    public bool isActiveAndEnabled => _enabled && !isDestroyed && _gameObject is { activeInHierarchy: true, isDestroyed: false };
 
     public bool isDestroyed { get; internal set; }
 
@@ -84,7 +85,7 @@ public abstract class Component
     public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
 
     /// <summary>Starts a timed routine owned by this component; its first step runs now.</summary>
-    public Routine StartRoutine(IEnumerator routine) => engine.Routines.Start(routine, this);
+    public Routine StartRoutine(IEnumerator? routine) => engine.Routines.Start(routine, this);
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 

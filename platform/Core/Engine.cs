@@ -27,7 +27,7 @@ public sealed class Engine
         Physics = new Physics(this);
         Resources = new ResourceLoader(this, Options.ResourcesRoot);
         Application = new ApplicationFacts(this, Options);
-        Jobs = new JobRunner();
+        Jobs = new JobRunner { console = Console };
         UI = new CanvasSystem(this);
     }
 
@@ -208,6 +208,23 @@ public sealed class Engine
 
     /// <summary>Runs one frame: game code, routines, tweens, drawing, end-of-frame work, destroys and scene loads.</summary>
     public void Step(double realDeltaSeconds)
+    {
+        // Every await inside the frame captures the frame loop, even when the host never installed it;
+        // otherwise continuations would drift onto pool threads.
+        var previous = SynchronizationContext.Current;
+        MainThread.AdoptCurrentThread();
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        try
+        {
+            RunFrame(realDeltaSeconds);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    private void RunFrame(double realDeltaSeconds)
     {
         Time.Advance(realDeltaSeconds);
         Input.BeginFrame();

@@ -53,7 +53,10 @@ public sealed class GameObject
     public T AddComponent<T>(Action<T>? configure) where T : Component, new()
     {
         var c = new T();
-        Attach(c);
+        if (!Attach(c))
+        {
+            return c;
+        }
         configure?.Invoke(c);
         engine.Lifecycle.OnComponentAdded(c);
         return c;
@@ -61,19 +64,25 @@ public sealed class GameObject
 
     public Component AddComponent(Component c)
     {
-        Attach(c);
-        engine.Lifecycle.OnComponentAdded(c);
+        if (Attach(c))
+        {
+            engine.Lifecycle.OnComponentAdded(c);
+        }
         return c;
     }
 
-    private void Attach(Component c)
+    /// <summary>Binds the component here; on a dead object it stays a destroyed, never-called orphan.</summary>
+    private bool Attach(Component c)
     {
+        c.Bind(this);
         if (isDead)
         {
-            throw new InvalidOperationException($"Cannot add a component to destroyed object '{name}'.");
+            engine.Console.LogError($"Cannot add {c.GetType().Name} to destroyed object '{name}'.");
+            c.isDestroyed = true;
+            return false;
         }
-        c.Bind(this);
         _components.Add(c);
+        return true;
     }
 
     public T? GetComponent<T>() where T : class
@@ -149,28 +158,50 @@ public sealed class GameObject
 
     internal void RefreshActive()
     {
-        bool shouldBe = _activeSelf && !isDead && !held && (transform.parent?.gameObject._activeInHierarchy ?? scene.isLoaded);
+        bool shouldBe = CanBeActive && (transform.parent?.gameObject._activeInHierarchy ?? scene.isLoaded);
         if (shouldBe == _activeInHierarchy)
         {
             return;
         }
-        _activeInHierarchy = shouldBe;
         if (shouldBe)
         {
-            // Parent first, then children: a child's Awake may look up its parent's components.
-            engine.Lifecycle.OnActivated(this);
-            foreach (var child in transform.children.ToArray())
+            // The whole branch is active before any Awake, so a parent's Awake finds its children;
+            // then wake parent first, since a child's Awake may look up its parent's components.
+            var woken = new List<GameObject>();
+            MarkActive(woken);
+            foreach (var go in woken)
             {
-                child.gameObject.RefreshActive();
+                // An earlier Awake may have switched this one off again.
+                if (go._activeInHierarchy)
+                {
+                    engine.Lifecycle.OnActivated(go);
+                }
             }
         }
         else
         {
+            _activeInHierarchy = false;
             foreach (var child in transform.children.ToArray())
             {
                 child.gameObject.RefreshActive();
             }
             engine.Lifecycle.OnDeactivated(this);
+        }
+    }
+
+    private bool CanBeActive => _activeSelf && !isDead && !held;
+
+    private void MarkActive(List<GameObject> woken)
+    {
+        _activeInHierarchy = true;
+        woken.Add(this);
+        foreach (var child in transform.children)
+        {
+            var go = child.gameObject;
+            if (go.CanBeActive && !go._activeInHierarchy)
+            {
+                go.MarkActive(woken);
+            }
         }
     }
 

@@ -38,11 +38,24 @@ internal sealed class Lifecycle
     /// <summary>Runs <paramref name="build"/> with lifecycle calls held back, then wakes everything it made, parents first.</summary>
     public T Build<T>(Func<T> build)
     {
+        int mark = _built.Count;
         _buildDepth++;
         T result;
         try
         {
             result = build();
+        }
+        catch
+        {
+            // A factory that fails leaves no half-built objects behind; they never woke, so nothing is called.
+            var partial = _built.GetRange(mark, _built.Count - mark);
+            _built.RemoveRange(mark, partial.Count);
+            foreach (var go in partial)
+            {
+                go.held = false;
+                DestroyNow(go);
+            }
+            throw;
         }
         finally
         {
@@ -108,7 +121,7 @@ internal sealed class Lifecycle
             Register(c);
             Invoke(c, static x => x.Awake(), "Awake");
         }
-        if (c.enabled && !c.onEnableCalled && c.gameObject.activeInHierarchy && !c.isDestroyed)
+        if (!c.onEnableCalled && c.isActiveAndEnabled)
         {
             c.onEnableCalled = true;
             Invoke(c, static x => x.OnEnable(), "OnEnable");

@@ -91,11 +91,20 @@ public sealed class Scenes
         var (name, build) = _table[index];
         var scene = new Scene(name, index);
         activeScene = scene;
-        _engine.Lifecycle.Build(() =>
+        try
         {
-            build(_engine);
+            _engine.Lifecycle.Build(() =>
+            {
+                build(_engine);
+                scene.isLoaded = true;
+            });
+        }
+        catch (Exception ex)
+        {
+            // The scene stays empty but loaded, so the frame loop and later loads go on.
             scene.isLoaded = true;
-        });
+            _engine.Console.LogException(ex, $"building scene '{name}'");
+        }
         sceneLoaded?.Invoke(scene);
         return true;
     }

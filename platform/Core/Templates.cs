@@ -36,7 +36,15 @@ public sealed class Templates
             _engine.Console.LogError($"Template '{name}' is not registered.");
             return null;
         }
-        return Instantiate(t, parent);
+        try
+        {
+            return Instantiate(t, parent);
+        }
+        catch (Exception ex)
+        {
+            _engine.Console.LogException(ex, $"template '{name}'");
+            return null;
+        }
     }
 
     public GameObject Instantiate(Template template, Transform? parent = null) =>

@@ -110,7 +110,8 @@ public sealed class Transform
         {
             if (p == this)
             {
-                throw new InvalidOperationException($"'{gameObject.name}' cannot become a child of its own descendant.");
+                gameObject.engine.Console.LogError($"'{gameObject.name}' cannot become a child of itself or its own descendant '{newParent!.gameObject.name}'.");
+                return;
             }
         }
         Vector3 worldPos = position;

@@ -9,7 +9,7 @@ public sealed class HeadlessHost(Engine engine)
 
     public Engine Engine { get; } = engine;
 
-    /// <summary>Runs frames until the game quits, <paramref name="maxSeconds"/> of game-clock time pass, or <paramref name="until"/> holds.</summary>
+    /// <summary>Runs frames until the game quits, <paramref name="maxSeconds"/> of (fixed-step) real time pass, or <paramref name="until"/> holds.</summary>
     public int Run(double? maxSeconds = null, Func<bool>? until = null)
     {
         Engine.MainThread.Install();

@@ -8,6 +8,8 @@ namespace DipDye.Platform;
 /// frame: a second transition (the up of a quick tap) waits for the next frame, so neither edge is lost.
 /// Screen positions are in pixels with the origin at the bottom left, y up; events arrive in window
 /// pixels (origin top left) and are converted with <see cref="Screen.FromWindow"/>.
+/// Pointer 0 drives the mouse buttons and <see cref="mousePosition"/>; every pointer pressed with
+/// button 0 (the left button too) is a touch. A cancel releases like an up and ends its touch as Canceled.
 /// </summary>
 public sealed class InputState
 {
@@ -29,6 +31,7 @@ public sealed class InputState
     private const int ButtonControl = 0;
     private const int KeyControl = 1;
     private const int TouchControl = 2;
+    private const int PointerControl = 3;
 
     private readonly record struct Pending(PointerEvent Pointer, KeyEvent Key, bool IsKey);
 
@@ -200,6 +203,11 @@ public sealed class InputState
 
         if (e.phase == PointerPhase.Move)
         {
+            // After a press or release this frame, later moves wait, so the edge is seen where it happened.
+            if (_changedThisFrame.Contains((PointerControl, e.pointerId)))
+            {
+                return false;
+            }
             if (e.pointerId == 0)
             {
                 mousePosition = screen;
@@ -252,6 +260,7 @@ public sealed class InputState
         }
         if (mouseChanges || touchChanges)
         {
+            _changedThisFrame.Add((PointerControl, e.pointerId));
             Deliver(e, screen);
         }
         return true;

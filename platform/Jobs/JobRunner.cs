@@ -10,12 +10,32 @@ public interface IJobParallelFor
 public sealed class JobHandle
 {
     private readonly Task? _task;
+    private readonly EngineConsole? _console;
 
-    internal JobHandle(Task? task) => _task = task;
+    internal JobHandle(Task? task, EngineConsole? console = null)
+    {
+        _task = task;
+        _console = console;
+    }
 
     public bool IsCompleted => _task?.IsCompleted ?? true;
 
-    public void Complete() => _task?.GetAwaiter().GetResult();
+    /// <summary>Waits for every batch. A batch that threw is logged; the job's data is then only partly written.</summary>
+    public void Complete()
+    {
+        if (_task is null)
+        {
+            return;
+        }
+        try
+        {
+            _task.GetAwaiter().GetResult();
+        }
+        catch (Exception ex) when (_console is not null)
+        {
+            _console.LogException(ex, "parallel job");
+        }
+    }
 }
 
 /// <summary>
@@ -25,6 +45,9 @@ public sealed class JobHandle
 public sealed class JobRunner
 {
     public int WorkerCount { get; init; } = Math.Max(1, Environment.ProcessorCount - 1);
+
+    /// <summary>Where failing jobs are reported; without one, Complete rethrows.</summary>
+    internal EngineConsole? console { get; init; }
 
     public JobHandle Schedule<T>(T job, int length, int batchSize) where T : IJobParallelFor
     {
@@ -36,8 +59,16 @@ public sealed class JobRunner
         int batches = (length + batchSize - 1) / batchSize;
         if (batches == 1)
         {
-            job.Execute(0, length);
-            return new JobHandle(null);
+            // One batch is not worth a thread; run it here and keep a failure for Complete to report.
+            try
+            {
+                job.Execute(0, length);
+                return new JobHandle(null);
+            }
+            catch (Exception ex)
+            {
+                return new JobHandle(Task.FromException(ex), console);
+            }
         }
         var task = Task.Run(() =>
             Parallel.For(0, batches, new ParallelOptions { MaxDegreeOfParallelism = WorkerCount + 1 }, b =>
@@ -45,7 +76,7 @@ public sealed class JobRunner
                 int start = b * batchSize;
                 job.Execute(start, Math.Min(batchSize, length - start));
             }));
-        return new JobHandle(task);
+        return new JobHandle(task, console);
     }
 
     /// <summary>Schedules and completes at once, for callers that want the answer in this frame.</summary>

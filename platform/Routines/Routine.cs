@@ -112,8 +112,8 @@ public sealed class Routine
     internal bool IsSatisfied(Engine engine) => waitingOn switch
     {
         null => true,
-        WaitForSeconds => engine.Time.timeAsDouble >= resumeAt - 1e-9,
-        WaitForSecondsRealtime => engine.Time.realtimeAsDouble >= resumeAt - 1e-9,
+        WaitForSeconds => engine.Time.timeAsDouble >= resumeAt - GameTime.WaitTolerance,
+        WaitForSecondsRealtime => engine.Time.realtimeAsDouble >= resumeAt - GameTime.WaitTolerance,
         CustomYieldInstruction c => !c.keepWaiting,
         Routine r => !r.IsRunning,
         Task t => t.IsCompleted,

@@ -14,9 +14,15 @@ public sealed class RoutineScheduler
     public int Count => _running.Count;
 
     /// <summary>Starts a routine; the first step runs before this returns.</summary>
-    public Routine Start(IEnumerator body, object? owner = null)
+    public Routine Start(IEnumerator? body, object? owner = null)
     {
-        ArgumentNullException.ThrowIfNull(body);
+        if (body is null)
+        {
+            _engine.Console.LogError($"A null routine was started by {owner ?? "the engine"}; nothing runs.");
+            var empty = new Routine(this, Enumerable.Empty<object>().GetEnumerator(), owner);
+            empty.Stop();
+            return empty;
+        }
         var r = new Routine(this, body, owner);
         if (owner is Component c && (c.isDestroyed || !c.gameObject.activeInHierarchy))
         {
@@ -53,6 +59,9 @@ public sealed class RoutineScheduler
 
     internal void OnStopped(Routine r) => _running.Remove(r);
 
+    // Destroy waits for the frame's end, but the owner's routines must not act in the meantime.
+    private static bool OwnerIsGoing(Routine r) => r.Owner is Component c && (c.isDestroyed || c.gameObject.isDestroyed);
+
     /// <summary>Resumes the routines whose wait is over; a routine resumes at most once a frame.</summary>
     internal void Tick(bool endOfFrame)
     {
@@ -61,7 +70,7 @@ public sealed class RoutineScheduler
         int frame = _engine.Time.frameCount;
         foreach (var r in _buffer)
         {
-            if (!r.IsRunning || r.resumeAtEndOfFrame != endOfFrame)
+            if (!r.IsRunning || r.resumeAtEndOfFrame != endOfFrame || OwnerIsGoing(r))
             {
                 continue;
             }

@@ -9,6 +9,12 @@ public sealed class GameTime
     /// <summary>Longest step a single frame may take in game time; a stall does not teleport animations.</summary>
     public const float MaximumDeltaTime = 1f / 3f;
 
+    /// <summary>
+    /// Slack when comparing a clock with a wait given in float seconds: 0.1f is a little over 0.1,
+    /// and without slack a wait of six 60 Hz frames would end on the seventh.
+    /// </summary>
+    internal const double WaitTolerance = 1e-5;
+
     private double _time;
     private double _unscaledTime;
     private double _realtime;

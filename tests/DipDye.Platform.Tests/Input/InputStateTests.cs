@@ -34,14 +34,16 @@ public class InputStateTests
         engine.Input.Feed(PointerEvent.Down(100, 60));
         engine.Input.Feed(PointerEvent.Up(100, 60));
         engine.Input.Feed(PointerEvent.Down(10, 900));
-        engine.Input.Feed(PointerEvent.Up(10, 900));
+        engine.Input.Feed(PointerEvent.Move(200, 500));
+        engine.Input.Feed(PointerEvent.Up(200, 500));
         for (int i = 0; i < 5; i++)
         {
             engine.Step(1 / 60.0);
         }
 
         // Window y 60 from the top of a 960-pixel window is screen y 900 from the bottom.
-        Assert.Equal(["down@100,900", "up@100,900", "down@10,60", "up@10,60"], probe.Seen);
+        // The drag's press is seen where it went down, not where the pointer went next.
+        Assert.Equal(["down@100,900", "up@100,900", "down@10,60", "up@200,460"], probe.Seen);
     }
 
     [Fact]

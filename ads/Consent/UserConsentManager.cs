@@ -1,0 +1,145 @@
+using DipDye.Platform;
+using KivoSdk;
+
+namespace Morva;
+
+/// <summary>
+/// The accept-only consent pop-up that gates the game's start. Shown on the first start; once the
+/// user accepts, "cons" is stored and later starts pass straight through.
+/// </summary>
+public sealed class UserConsentManager : IConsentGate
+{
+    public const string ConsentKey = "cons";
+    public const string PackageVersion = "1.4.0";
+
+    private static UserConsentManager? s_instance;
+    private readonly Engine _engine;
+    private bool _hasUserConsent;
+    private readonly bool _noAnsweredBefore;
+
+    static UserConsentManager() => KivoRuntime.OnReset(static () => s_instance = null);
+
+    private UserConsentManager(Engine engine)
+    {
+        _engine = engine;
+        Settings = LoadSettings(engine);
+        Localization = LoadLocalization(engine);
+        Localization.Choose(LanguageCode(engine.Application.systemLocale));
+        _noAnsweredBefore = !engine.Prefs.HasKey(ConsentKey);
+        engine.Console.Log($"UserConsent v{PackageVersion}, answer received before: {!_noAnsweredBefore}");
+    }
+
+    /// <summary>True once the manager of this run exists (without making it).</summary>
+    public static bool HasInstance => s_instance is not null;
+
+    /// <summary>The one manager of this run, made on first access.</summary>
+    public static UserConsentManager Instance =>
+        s_instance ??= new UserConsentManager(KivoRuntime.Current ?? throw new InvalidOperationException("The SDK is not bound to an engine."));
+
+    public UserConsentSettings Settings { get; }
+
+    public UserConsentLocalization Localization { get; }
+
+    public bool HasUserConsent => _hasUserConsent;
+
+    /// <summary>The window currently shown, if any.</summary>
+    public UserConsentWindow? Window { get; private set; }
+
+    public void HandleGdpr(Action onConfirmed)
+    {
+        _hasUserConsent = _engine.Prefs.GetInt(ConsentKey, 0) > 0;
+        if (_noAnsweredBefore && !_engine.Prefs.HasKey(ConsentKey))
+        {
+            ShowPopup(onConfirmed);
+        }
+        else
+        {
+            onConfirmed();
+        }
+    }
+
+    public void SetConsent()
+    {
+        _engine.Prefs.SetInt(ConsentKey, 1);
+        _engine.Prefs.Save();
+        _hasUserConsent = true;
+    }
+
+    public void RemoveConsent()
+    {
+        _engine.Prefs.SetInt(ConsentKey, 0);
+        _engine.Prefs.Save();
+        _hasUserConsent = false;
+    }
+
+    private void ShowPopup(Action onConfirmed)
+    {
+        var go = _engine.Instantiate(Settings.popupPrefab);
+        var window = go?.GetComponentInChildren<UserConsentWindow>(includeInactive: true);
+        if (window is null)
+        {
+            // Without a window the game could never start; take the answer as given and say so.
+            _engine.Console.LogError($"Consent window template '{Settings.popupPrefab}' is missing; consent cannot be asked.");
+            SetConsent();
+            onConfirmed();
+            return;
+        }
+        Window = window;
+        var language = Localization.Current ?? new UserConsentLanguage();
+        var iso = language.languageIso.ToLowerInvariant();
+        window.Fill(new ConsentWindowContent(
+            Accept: () =>
+            {
+                SetConsent();
+                _engine.Destroy(go);
+                Window = null;
+            },
+            Header: language.GDPRHeader.Trim(),
+            Description: ConsentTexts.Description(language, Settings.companyName),
+            TermsButton: ConsentTexts.LinkButton(language.GDPRTermsButton),
+            PrivacyButton: ConsentTexts.LinkButton(language.GDPRPrivacyButton),
+            TermsLink: Settings.termsLink,
+            PrivacyLink: Settings.privacyLink,
+            AcceptButton: language.GDPRAcceptButton.Trim(),
+            IsHindi: iso.StartsWith("hi", StringComparison.Ordinal),
+            AllowOverflow: iso.StartsWith("ar", StringComparison.Ordinal) || iso.StartsWith("iw", StringComparison.Ordinal) || iso.StartsWith("he", StringComparison.Ordinal),
+            IsThai: iso.StartsWith("th", StringComparison.Ordinal),
+            CompanyName: Settings.companyName,
+            Logo: string.IsNullOrEmpty(Settings.companyLogo) ? null : _engine.Resources.Load<Sprite>(Settings.companyLogo),
+            LanguageCode: Localization.currentLanguage),
+            onConfirmed);
+    }
+
+    /// <summary>"fr" and "CA" → "fr-ca"; an unknown locale reads as English.</summary>
+    public static string LanguageCode(SystemLocale locale) =>
+        string.IsNullOrEmpty(locale.Language) ? "en-us"
+        : string.IsNullOrEmpty(locale.Country) ? locale.Language.ToLowerInvariant()
+        : (locale.Language + "-" + locale.Country).ToLowerInvariant();
+
+    private static UserConsentSettings LoadSettings(Engine engine) =>
+        engine.Resources.Exists<UserConsentSettings>("UserConsentSettings")
+            ? engine.Resources.Load<UserConsentSettings>("UserConsentSettings") ?? new UserConsentSettings()
+            : new UserConsentSettings();
+
+    private static UserConsentLocalization LoadLocalization(Engine engine) =>
+        engine.Resources.Exists<UserConsentLocalization>("UserConsentLocalization")
+            ? engine.Resources.Load<UserConsentLocalization>("UserConsentLocalization") ?? new UserConsentLocalization()
+            : new UserConsentLocalization();
+}
+
+/// <summary>Everything the window shows, in the order it is filled.</summary>
+public sealed record ConsentWindowContent(
+    Action Accept,
+    string Header,
+    string Description,
+    string TermsButton,
+    string PrivacyButton,
+    string TermsLink,
+    string PrivacyLink,
+    string AcceptButton,
+    bool IsHindi,
+    bool AllowOverflow,
+    bool IsThai,
+    string CompanyName,
+    Sprite? Logo,
+    string LanguageCode);

@@ -1,0 +1,9 @@
+using System.Text.Json.Serialization;
+
+namespace Morva;
+
+/// <summary>The advertising layer's JSON assets, field by field under their own names.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(UserConsentSettings))]
+[JsonSerializable(typeof(UserConsentLocalization))]
+public sealed partial class MorvaJson : JsonSerializerContext;

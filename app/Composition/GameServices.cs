@@ -1,0 +1,56 @@
+using DipDye.Game;
+using DipDye.Platform;
+using KivoSdk;
+
+namespace DipDye;
+
+/// <summary>
+/// Wires the engine to the durable stores, the SDK, the remote configuration and the game's statics.
+/// Everything the scenes reach through singletons is set here, once, before the first scene.
+/// </summary>
+public sealed class GameServices : IDisposable
+{
+    private readonly PreferenceDatabase _database;
+
+    private GameServices(PreferenceDatabase database) => _database = database;
+
+    public static GameServices Install(Engine engine, LaunchOptions options)
+    {
+        var dataDir = engine.Options.DataDirectory;
+        var database = PreferenceDatabase.Open(dataDir, engine.Console, StoreKey.SettingFromEnvironment());
+        engine.UsePreferences(database);
+
+        GameHost.Reset(engine, options.Seed);
+        GameHost.remoteConfig = new RemoteConfigService(engine, RemoteSource(engine, options));
+        GameHost.platformAnalytics = new PlatformAnalytics(engine);
+
+        KivoRuntime.Bind(engine);
+        if (options.DevBackend)
+        {
+            SettingsOverrides.UseDevBackend(Settings.Instance);
+        }
+        SdkTemplates.Register(engine);
+        return new GameServices(database);
+    }
+
+    private static IRemoteConfigSource? RemoteSource(Engine engine, LaunchOptions options)
+    {
+        if (options.RemoteConfig is not { } file)
+        {
+            return null;
+        }
+        var path = Path.GetFullPath(file);
+        if (!File.Exists(path))
+        {
+            engine.Console.LogError($"Remote configuration file '{path}' does not exist; the built-in defaults are used.");
+            return null;
+        }
+        return new FileRemoteConfigSource(path);
+    }
+
+    public void Dispose()
+    {
+        _database.Flush();
+        _database.Dispose();
+    }
+}

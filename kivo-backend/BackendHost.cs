@@ -1,0 +1,95 @@
+using System.Net;
+using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Connections.Features;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+
+namespace Kivo.Backend;
+
+/// <summary>Builds the backend: one Kestrel endpoint per service, each tagging its connections with the service.</summary>
+public static class BackendHost
+{
+    private const string ServiceItem = "kivo.service";
+
+    /// <summary>Builds the app; <paramref name="configure"/> may adjust the options (tests use port 0 and a temp database).</summary>
+    public static (WebApplication App, IReadOnlyDictionary<BackendService, ListenOptions> Listeners) Build(string[] args, Action<BackendOptions>? configure = null)
+    {
+        var builder = WebApplication.CreateSlimBuilder(args);
+        builder.Configuration.AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true);
+        builder.Configuration.AddEnvironmentVariables();
+        var options = builder.Configuration.GetSection(BackendOptions.Section).Get<BackendOptions>() ?? new BackendOptions();
+        // The game reads its key from KIVO_CRYPTO_KEY; one variable serves both sides.
+        if (options.CryptoKey.Length == 0 && Environment.GetEnvironmentVariable("KIVO_CRYPTO_KEY") is { Length: > 0 } sharedKey)
+        {
+            options.CryptoKey = sharedKey;
+        }
+        configure?.Invoke(options);
+        if (options.Database.Length == 0)
+        {
+            options.Database = Path.Combine(DipDyeDataDirectory(), "kivo-backend.db");
+        }
+
+        var listeners = new Dictionary<BackendService, ListenOptions>();
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.Limits.MaxRequestBodySize = 1 << 20;
+            var address = IPAddress.Parse(options.Host);
+            foreach (var service in Enum.GetValues<BackendService>())
+            {
+                kestrel.Listen(address, options.PortOf(service), listen =>
+                {
+                    listeners[service] = listen;
+                    listen.Use(next => connection =>
+                    {
+                        connection.Items[ServiceItem] = service;
+                        return next(connection);
+                    });
+                });
+            }
+        });
+
+        builder.Services.AddSingleton(Microsoft.Extensions.Options.Options.Create(options));
+        builder.Services.AddSingleton(new Envelope(options.CryptoKey));
+        builder.Services.AddSingleton(new Store(options.Database));
+        builder.Services.AddSingleton<Wire>();
+
+        var app = builder.Build();
+        if (options.CryptoKey.Length == 0)
+        {
+            app.Logger.LogWarning("No envelope key configured (Kivo__CryptoKey or KIVO_CRYPTO_KEY): only plain JSON requests are served.");
+        }
+        else if (!new Envelope(options.CryptoKey).HasKey)
+        {
+            app.Logger.LogWarning("The envelope key is not 32 bytes: enveloped requests will be refused.");
+        }
+
+        // Each port's routes live under its service prefix.
+        app.Use((context, next) =>
+        {
+            var items = context.Features.Get<IConnectionItemsFeature>()?.Items;
+            if (items is null || !items.TryGetValue(ServiceItem, out var value) || value is not BackendService service)
+            {
+                context.Response.StatusCode = StatusCodes.Status404NotFound;
+                return Task.CompletedTask;
+            }
+            context.Request.Path = Endpoints.Prefix(service) + context.Request.Path;
+            return next(context);
+        });
+        app.UseRouting();
+        Endpoints.Map(app);
+        return (app, listeners);
+    }
+
+    /// <summary>The port a service listens on (after start, the real one when port 0 was asked for).</summary>
+    public static int PortOf(IReadOnlyDictionary<BackendService, ListenOptions> listeners, BackendService service) =>
+        listeners[service].IPEndPoint?.Port ?? 0;
+
+    private static string DipDyeDataDirectory()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrWhiteSpace(xdg))
+        {
+            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        }
+        return Path.Combine(xdg, "dip-and-dye");
+    }
+}

@@ -1,0 +1,65 @@
+namespace Kivo.Backend;
+
+/// <summary>The "Kivo" configuration section: where to listen, what to store, and the envelope key.</summary>
+public sealed class BackendOptions
+{
+    public const string Section = "Kivo";
+
+    /// <summary>Listen address; loopback unless told otherwise.</summary>
+    public string Host { get; set; } = "127.0.0.1";
+
+    public int ConsentPort { get; set; } = 3001;
+
+    public int ConfigPort { get; set; } = 3002;
+
+    public int CrossPromoPort { get; set; } = 3003;
+
+    public int AnalyticsPort { get; set; } = 3004;
+
+    /// <summary>SQLite file; empty means the data folder's kivo-backend.db.</summary>
+    public string Database { get; set; } = "";
+
+    /// <summary>The 32-character envelope key shared with the game. Never logged.</summary>
+    public string CryptoKey { get; set; } = "";
+
+    /// <summary>Whether a user without a recorded consent is asked for one.</summary>
+    public bool NeedsConsent { get; set; } = true;
+
+    public GeoOptions Geo { get; set; } = new();
+
+    public GameConfigOptions GameConfig { get; set; } = new();
+
+    public int PortOf(BackendService service) => service switch
+    {
+        BackendService.Consent => ConsentPort,
+        BackendService.Config => ConfigPort,
+        BackendService.CrossPromo => CrossPromoPort,
+        _ => AnalyticsPort,
+    };
+
+    public sealed class GeoOptions
+    {
+        public string Continent { get; set; } = "";
+
+        public string Country { get; set; } = "";
+
+        public string Region { get; set; } = "";
+
+        public string City { get; set; } = "";
+    }
+
+    public sealed class GameConfigOptions
+    {
+        public bool ForceLogLevel { get; set; }
+
+        public int LogLevel { get; set; }
+
+        public int BatchSize { get; set; } = 50;
+
+        public int BatchWindow { get; set; } = 10;
+
+        public int EngagementTrackerSeconds { get; set; } = 30;
+
+        public bool UseCrossPromotion { get; set; }
+    }
+}

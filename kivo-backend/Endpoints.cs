@@ -1,0 +1,169 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.Extensions.Options;
+
+namespace Kivo.Backend;
+
+/// <summary>
+/// Every endpoint the game's SDK calls. Requests are routed by the port they arrived on (see
+/// <see cref="BackendHost"/>): each port's paths live under "/{service}" internally.
+/// </summary>
+public static class Endpoints
+{
+    public static void Map(WebApplication app)
+    {
+        foreach (var service in Enum.GetValues<BackendService>())
+        {
+            app.MapGet(Prefix(service) + "/events", (Store store) => Results.Json(store.Events()));
+        }
+        app.MapGet(Prefix(BackendService.Consent) + "/consents", (Store store) => Results.Json(store.Consents()));
+
+        app.MapPost(Prefix(BackendService.Consent) + "/c", GetConsent);
+        app.MapPost(Prefix(BackendService.Consent) + "/s", SetConsent);
+        app.MapPost(Prefix(BackendService.Config) + "/", GameConfig);
+        app.MapGet(Prefix(BackendService.Config) + "/", GeoLocation);
+        app.MapPost(Prefix(BackendService.CrossPromo) + "/", CrossPromo);
+        app.MapGet(Prefix(BackendService.CrossPromo) + "/", CrossPromo);
+        app.MapPost(Prefix(BackendService.Analytics) + "/", Analytics);
+    }
+
+    public static string Prefix(BackendService service) => "/" + service.ToString().ToLowerInvariant();
+
+    private static async Task<IResult> GetConsent(HttpRequest request, Wire wire, Store store, IOptions<BackendOptions> options)
+    {
+        var (body, failure) = await wire.ReadObject(request);
+        if (failure is not null)
+        {
+            return failure;
+        }
+        if (!TryStrings(body!, out var deviceId, out var idfa, out var pelluId))
+        {
+            return Results.BadRequest("consent request fields must be strings");
+        }
+        var recorded = store.LatestConsent(deviceId, idfa, pelluId);
+        var answer = new JsonObject
+        {
+            ["needs_consent"] = recorded is null && options.Value.NeedsConsent,
+            ["has_consent"] = recorded is not null,
+            ["ads_consent"] = recorded ?? true,
+            ["text"] = ConsentTexts(),
+        };
+        return wire.Answer(request, answer);
+    }
+
+    private static async Task<IResult> SetConsent(HttpRequest request, Wire wire, Store store)
+    {
+        var (body, failure) = await wire.ReadObject(request);
+        if (failure is not null)
+        {
+            return failure;
+        }
+        if (!TryStrings(body!, out var deviceId, out var idfa, out var pelluId)
+            || body!["ac"] is not JsonValue ac || ac.GetValueKind() is not (JsonValueKind.True or JsonValueKind.False))
+        {
+            return Results.BadRequest("expected the consent request with a boolean 'ac'");
+        }
+        store.AddConsent(deviceId, idfa, pelluId, ac.GetValue<bool>(), body.ToJsonString());
+        return wire.Answer(request, new JsonObject { ["acknowledged"] = true });
+    }
+
+    private static async Task<IResult> GameConfig(HttpRequest request, Wire wire, IOptions<BackendOptions> options)
+    {
+        var (_, failure) = await wire.ReadObject(request);
+        if (failure is not null)
+        {
+            return failure;
+        }
+        var c = options.Value.GameConfig;
+        return wire.Answer(request, new JsonObject
+        {
+            ["force_log_level"] = c.ForceLogLevel,
+            ["log_level"] = c.LogLevel,
+            ["batch_size"] = c.BatchSize,
+            ["batch_window"] = c.BatchWindow,
+            ["engagement_tracker_seconds"] = c.EngagementTrackerSeconds,
+            ["use_cross_promotion"] = c.UseCrossPromotion,
+        });
+    }
+
+    private static IResult GeoLocation(HttpRequest request, Wire wire, IOptions<BackendOptions> options)
+    {
+        var g = options.Value.Geo;
+        return wire.Answer(request, new JsonObject
+        {
+            ["continent"] = g.Continent,
+            ["region"] = g.Region,
+            ["city"] = g.City,
+            ["country"] = g.Country,
+        });
+    }
+
+    // Cross promotion is not run by this game; the backend answers that there is nothing to promote.
+    private static async Task<IResult> CrossPromo(HttpRequest request, Wire wire)
+    {
+        if (HttpMethods.IsPost(request.Method))
+        {
+            var (_, failure) = await wire.ReadObject(request);
+            if (failure is not null)
+            {
+                return failure;
+            }
+        }
+        return wire.Answer(request, new JsonObject { ["games"] = new JsonArray() });
+    }
+
+    private static async Task<IResult> Analytics(HttpRequest request, Wire wire, Store store, ILogger<Store> log)
+    {
+        var (body, failure) = await wire.ReadObject(request);
+        if (failure is not null)
+        {
+            return failure;
+        }
+        if (body!["data"] is not JsonArray data)
+        {
+            return Results.BadRequest("expected {\"data\": [events]}");
+        }
+        var events = new List<(string, string)>();
+        foreach (var item in data)
+        {
+            if (item is not JsonObject e || e["event_id"] is not JsonValue idValue
+                || idValue.GetValueKind() != JsonValueKind.String || idValue.GetValue<string>() is not { Length: > 0 } id)
+            {
+                return Results.BadRequest("every event needs a string event_id");
+            }
+            events.Add((id, e.ToJsonString()));
+        }
+        int added = store.AddEvents(events);
+        log.LogInformation("Analytics: {Received} event(s), {Added} new", events.Count, added);
+        return wire.Answer(request, new JsonObject { ["ok"] = true });
+    }
+
+    private static bool TryStrings(JsonObject body, out string? deviceId, out string? idfa, out string? pelluId)
+    {
+        deviceId = Str(body, "device_id", out bool a);
+        idfa = Str(body, "idfa", out bool b);
+        pelluId = Str(body, "pellu_id", out bool c);
+        return a && b && c;
+    }
+
+    private static string? Str(JsonObject body, string key, out bool ok)
+    {
+        var node = body[key];
+        if (node is null)
+        {
+            ok = true;
+            return null;
+        }
+        ok = node is JsonValue v && v.GetValueKind() == JsonValueKind.String;
+        return ok ? node.GetValue<string>() : null;
+    }
+
+    // The screens fall back on their built-in words for every text left out.
+    private static JsonObject ConsentTexts() => new()
+    {
+        ["lang"] = "en",
+        ["initial_text_title"] = "Your privacy",
+        ["initial_text_desc"] = "We use your data to show ads and improve the game.\\nYou can change your choice at any time in Settings.",
+        ["initial_text_accept_button"] = "Accept",
+    };
+}

@@ -1,0 +1,7 @@
+namespace KivoSdk;
+
+public enum AttributionEnvironment
+{
+    Sandbox = 0,
+    Production = 1,
+}

@@ -1,0 +1,150 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using DipDye.Platform;
+
+namespace KivoSdk;
+
+/// <summary>
+/// The "KivoSettings" asset: build flags, endpoints and the envelope key. Every host and the key live here
+/// (or in an environment / command-line override, see <see cref="SettingsOverrides"/>), never in code.
+/// </summary>
+public sealed class Settings
+{
+    public const string AssetName = "KivoSettings";
+
+    private static readonly object s_gate = new();
+    private static Settings? s_instance;
+
+    public string PelluGameId { get; set; } = "";
+
+    [JsonConverter(typeof(JsonStringEnumConverter<LogLevel>))]
+    public LogLevel LogLevel { get; set; } = LogLevel.Error;
+
+    public bool DebugMode { get; set; }
+
+    public bool DevelopmentMode { get; set; }
+
+    public bool UseCrossPromotion { get; set; }
+
+    public bool UsePushNotifications { get; set; }
+
+    public string AttributionAppToken { get; set; } = "";
+
+    [JsonConverter(typeof(JsonStringEnumConverter<AttributionEnvironment>))]
+    public AttributionEnvironment AttributionEnvironment { get; set; } = AttributionEnvironment.Sandbox;
+
+    /// <summary>Banner strip colour as "#RRGGBB" or "#RRGGBBAA".</summary>
+    public string BannerBackgroundColor { get; set; } = "#000000";
+
+    /// <summary>The 32-character envelope key shared with the backend. Never logged, never shown.</summary>
+    public string CryptoKey { get; set; } = "";
+
+    public string ConsentUrl { get; set; } = "";
+
+    public string ConsentDevUrl { get; set; } = "";
+
+    public string SdkConfigUrl { get; set; } = "";
+
+    public string SdkConfigDevUrl { get; set; } = "";
+
+    public string AnalyticsUrl { get; set; } = "";
+
+    public string AnalyticsDevUrl { get; set; } = "";
+
+    public string IdentityUrl { get; set; } = "";
+
+    public string IdentityDevUrl { get; set; } = "";
+
+    public string CrossPromoUrl { get; set; } = "";
+
+    public string CrossPromoDevUrl { get; set; } = "";
+
+    /// <summary>Host of the local development backend (plain HTTP).</summary>
+    public string LocalServerHost { get; set; } = "";
+
+    public int LocalConsentPort { get; set; } = 3001;
+
+    public int LocalConfigPort { get; set; } = 3002;
+
+    public int LocalCrossPromoPort { get; set; } = 3003;
+
+    public int LocalAnalyticsPort { get; set; } = 3004;
+
+    /// <summary>True when neither build flag is set: bodies and answers travel enciphered.</summary>
+    [JsonIgnore]
+    public bool IsProduction => !DebugMode && !DevelopmentMode;
+
+    /// <summary>The settings in use: the asset of the bound engine plus the process's overrides, loaded once.</summary>
+    public static Settings Instance
+    {
+        get
+        {
+            lock (s_gate)
+            {
+                return s_instance ??= Load(KivoRuntime.Current, Environment.GetEnvironmentVariables(), Environment.GetCommandLineArgs());
+            }
+        }
+    }
+
+    /// <summary>The settings in use, or null when no asset exists.</summary>
+    public static Settings? NullableInstance
+    {
+        get
+        {
+            lock (s_gate)
+            {
+                if (s_instance is not null)
+                {
+                    return s_instance;
+                }
+            }
+            return ReadAsset(KivoRuntime.Current) is null ? null : Instance;
+        }
+    }
+
+    /// <summary>Replaces the settings in use (composition root, tests); null reloads on next access.</summary>
+    public static void Use(Settings? settings)
+    {
+        lock (s_gate)
+        {
+            s_instance = settings;
+        }
+    }
+
+    /// <summary>The asset found under the engine's resources, then environment, then command line.</summary>
+    public static Settings Load(Engine? engine, System.Collections.IDictionary environment, IReadOnlyList<string> args)
+    {
+        var settings = ReadAsset(engine) ?? new Settings();
+        SettingsOverrides.Apply(settings, environment, args);
+        return settings;
+    }
+
+    internal static Settings? ReadAsset(Engine? engine)
+    {
+        var root = engine?.Resources.Root ?? Path.Combine(AppContext.BaseDirectory, "Resources");
+        var path = Path.Combine(root, AssetName + ".json");
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+        try
+        {
+            return JsonSerializer.Deserialize<Settings>(File.ReadAllText(path));
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Log.Instance.Error($"{AssetName} is unreadable ({ex.GetType().Name}); using defaults.");
+            return null;
+        }
+    }
+
+    public Settings Clone()
+    {
+        var copy = (Settings)MemberwiseClone();
+        return copy;
+    }
+
+    // The key stays out of every printout.
+    public override string ToString() =>
+        $"Settings(GameId={PelluGameId}, LogLevel={LogLevel}, Debug={DebugMode}, Dev={DevelopmentMode}, Key={(CryptoKey.Length > 0 ? "set" : "unset")})";
+}

@@ -1,0 +1,6 @@
+namespace KivoSdk;
+
+public static class Version
+{
+    public const string Number = "2.1.2";
+}

@@ -1,0 +1,7 @@
+namespace KivoSdk;
+
+public enum HttpMethod
+{
+    Get = 0,
+    Post = 1,
+}

@@ -1,0 +1,85 @@
+using System.Diagnostics;
+
+namespace DipDye.EndToEnd;
+
+/// <summary>Starts the built game the way a player would, under a virtual display when there is no real one.</summary>
+internal static class AppProcess
+{
+    private static readonly Lazy<string> Dll = new(FindOrBuild);
+
+    public sealed record Result(int exitCode, string stdout, string stderr);
+
+    public static string RepoRoot
+    {
+        get
+        {
+            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            {
+                if (File.Exists(Path.Combine(d.FullName, "DipDye.slnx")))
+                {
+                    return d.FullName;
+                }
+            }
+            throw new InvalidOperationException("cannot find the repository root above " + AppContext.BaseDirectory);
+        }
+    }
+
+    /// <summary>Skips the calling test when the test script has said there is no display to be had.</summary>
+    public static void RequireDisplay()
+    {
+        if (Environment.GetEnvironmentVariable("DIPDYE_NO_DISPLAY") == "1")
+        {
+            Assert.Skip("DIPDYE_NO_DISPLAY=1: no display and no xvfb-run, so the window tests cannot run");
+        }
+    }
+
+    public static Result RunWindowed(params string[] args)
+    {
+        RequireDisplay();
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return Run("dotnet", [Dll.Value, .. args], null);
+        }
+        return Run("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", Dll.Value, .. args], null);
+    }
+
+    /// <summary>Runs with no display at all, as on a server.</summary>
+    public static Result RunWithoutDisplay(params string[] args) =>
+        Run("dotnet", [Dll.Value, .. args], env => { env.Remove("DISPLAY"); env.Remove("WAYLAND_DISPLAY"); });
+
+    private static Result Run(string file, string[] args, Action<IDictionary<string, string?>>? env)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        env?.Invoke(psi.Environment);
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start " + file);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{file} {string.Join(' ', args)} did not finish");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static string FindOrBuild()
+    {
+        var root = RepoRoot;
+        string Path0(string config) => Path.Combine(root, "app", "bin", config, "net10.0", "dipdye.dll");
+        var found = new[] { Path0("Release"), Path0("Debug") }.Where(File.Exists).OrderByDescending(File.GetLastWriteTimeUtc).FirstOrDefault();
+        if (found is not null)
+        {
+            return found;
+        }
+        var build = Run("dotnet", ["build", Path.Combine(root, "app", "DipDye.csproj"), "-c", "Release", "-nologo", "-v", "q"], null);
+        if (build.exitCode != 0 || !File.Exists(Path0("Release")))
+        {
+            throw new InvalidOperationException("building the app failed:\n" + build.stdout + build.stderr);
+        }
+        return Path0("Release");
+    }
+}

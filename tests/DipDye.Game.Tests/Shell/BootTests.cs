@@ -1,0 +1,169 @@
+using DipDye.Platform;
+using KivoSdk;
+
+namespace DipDye.Game.Tests;
+
+public sealed class BootTests : IDisposable
+{
+    private sealed class Gate : IConsentGate
+    {
+        public Action? Pending;
+
+        public bool HasUserConsent { get; private set; }
+
+        public void HandleGdpr(Action onConfirmed) => Pending = onConfirmed;
+
+        public void Accept()
+        {
+            HasUserConsent = true;
+            var p = Pending;
+            Pending = null;
+            p?.Invoke();
+        }
+    }
+
+    private sealed class Source : IRemoteConfigSource
+    {
+        public readonly TaskCompletionSource<IReadOnlyDictionary<string, string>> Answer = new();
+
+        public Task<IReadOnlyDictionary<string, string>> FetchAsync(CancellationToken token) => Answer.Task;
+    }
+
+    private readonly GameTestWorld _world = new("2.0.0");
+    private readonly Gate _gate = new();
+    private readonly Source _source = new();
+    private Scene? _game;
+
+    public BootTests()
+    {
+        KivoRuntime.Bind(_world.Engine);
+        Kivo.ConsentGate = _gate;
+        GameHost.remoteConfig = new RemoteConfigService(_world.Engine, _source, latencySeconds: 0f);
+        _world.Engine.Scenes
+            .Register(0, "Boot", e => e.Create("SceneLoader").AddComponent<SceneLoader>())
+            .Register(1, "Game", e => e.Create("GameRoot"));
+        _world.Engine.Scenes.sceneLoaded += s => { if (s.buildIndex == 1) { _game = s; } };
+    }
+
+    public void Dispose()
+    {
+        KivoRuntime.Reset();
+        _world.Dispose();
+    }
+
+    private IObscured Store => new(_world.Engine.ObscuredPrefs);
+
+    private readonly record struct IObscured(IPreferenceStore Prefs)
+    {
+        public GameConfigModel? Config => Prefs.HasKey("GameConfig")
+            ? System.Text.Json.JsonSerializer.Deserialize(Prefs.GetString("GameConfig"), GameJson.Default.GameConfigModel)
+            : null;
+    }
+
+    private void RunUntil(double seconds)
+    {
+        while (_world.Engine.Time.realtimeAsDouble < seconds - 1e-9)
+        {
+            _world.Frames(1);
+        }
+    }
+
+    private double LoadedAt()
+    {
+        while (_game is null && _world.Engine.Time.realtimeAsDouble < 30)
+        {
+            _world.Frames(1);
+        }
+        Assert.NotNull(_game);
+        return _world.Engine.Time.realtimeAsDouble;
+    }
+
+    private void Start()
+    {
+        _world.Engine.Scenes.LoadSceneNow(0);
+        _world.Frames(1);
+    }
+
+    [Fact]
+    public void ConsentAtTwoAndFetchAtFiveChangesRightAfterFive()
+    {
+        Start();
+        RunUntil(2);
+        _gate.Accept();
+        RunUntil(5);
+        Assert.Null(_game);
+        _source.Answer.SetResult(new Dictionary<string, string> { ["NumberOfLevelsInCity"] = "4" });
+        var at = LoadedAt();
+        Assert.True(at > 5.0 && at < 5.0 + 3.5 / 60, $"loaded at {at}: " + string.Join(" | ", _world.Messages));
+        Assert.Equal(4, Store.Config!.NumberOfLevelsInCity);
+        Assert.Equal(["Completed", "Success"], _world.Messages.Where(m => m is "Completed" or "Success"));
+    }
+
+    [Fact]
+    public void ConsentAtTenWithoutAnAnswerChangesOnTheNextFrameWithTheDefaults()
+    {
+        Start();
+        RunUntil(10);
+        Assert.Null(_game);
+        _gate.Accept();
+        Assert.InRange(LoadedAt(), 10.0, 10.0 + 2.5 / 60);
+        Assert.Equal(5, Store.Config!.NumberOfLevelsInCity);
+        var lines = _world.Messages.ToList();
+        Assert.True(lines.IndexOf("sceneloader finished") > lines.FindIndex(l => l.StartsWith("ConfigToString()=", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void AStoredConfigurationSurvivesAFailedFetch()
+    {
+        var stored = GameConfigModel.CreateDefault();
+        stored.NumberOfLevelsInCity = 7;
+        _world.Engine.ObscuredPrefs.SetString("GameConfig", System.Text.Json.JsonSerializer.Serialize(stored, GameJson.Default.GameConfigModel));
+        _world.Engine.ObscuredPrefs.SetString("PlayerData", "{\"CurrentVersion\":\"2.0.0\"}");
+        Start();
+        _gate.Accept();
+        _source.Answer.SetException(new IOException("offline"));
+        LoadedAt();
+        Assert.Equal(7, Store.Config!.NumberOfLevelsInCity);
+        Assert.Contains("Error", _world.Messages);
+    }
+
+    [Fact]
+    public void AnUpdateRebuildsTheConfigurationEvenWhenTheFetchFails()
+    {
+        var stored = GameConfigModel.CreateDefault();
+        stored.NumberOfLevelsInCity = 7;
+        _world.Engine.ObscuredPrefs.SetString("GameConfig", System.Text.Json.JsonSerializer.Serialize(stored, GameJson.Default.GameConfigModel));
+        _world.Engine.ObscuredPrefs.SetString("PlayerData", "{\"CurrentVersion\":\"1.0.0\"}");
+        Start();
+        _gate.Accept();
+        _source.Answer.SetException(new IOException("offline"));
+        LoadedAt();
+        Assert.Equal(5, Store.Config!.NumberOfLevelsInCity);
+        Assert.Contains("version change config deleted", _world.Messages);
+    }
+
+    [Theory]
+    [InlineData("ratioToPass", "lots")]
+    [InlineData("level_order", "[0,1")]
+    public void CorruptRemoteDataIsReportedAndTheGameSceneStillLoads(string key, string value)
+    {
+        Start();
+        _gate.Accept();
+        _source.Answer.SetResult(new Dictionary<string, string> { [key] = value });
+        LoadedAt();
+        Assert.False(_world.Engine.ObscuredPrefs.HasKey("GameConfig"));
+        Assert.Contains("ERROR - remote config data is corrupt", _world.Messages);
+        Assert.Contains(GameHost.platformAnalytics!.Events, e => e.Name == "corrupt_remote_data");
+    }
+
+    [Fact]
+    public void ACorruptStoredPlayerDataIsReportedAsCorruptConfiguration()
+    {
+        _world.Engine.ObscuredPrefs.SetString("PlayerData", "{not json");
+        Start();
+        _gate.Accept();
+        _source.Answer.SetResult(new Dictionary<string, string>());
+        LoadedAt();
+        Assert.Contains("ERROR - remote config data is corrupt", _world.Messages);
+    }
+}

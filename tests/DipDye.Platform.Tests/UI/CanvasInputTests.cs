@@ -1,0 +1,121 @@
+using System.Numerics;
+using DipDye.Platform;
+
+namespace DipDye.Platform.Tests.UI;
+
+public class CanvasInputTests
+{
+    private static readonly Vector2 Centre = new(540, 960);
+
+    [Fact]
+    public void TheTopmostControlTakesTheTapAndTheOneBelowGetsNothing()
+    {
+        var f = new CanvasFixture();
+        var (_, below) = f.Button("below", Centre, new Vector2(400, 400));
+        var (_, above) = f.Button("above", Centre, new Vector2(200, 200));
+        Assert.True(f.Tap(Centre));
+        Assert.Equal(["above"], above);
+        Assert.Empty(below);
+
+        Assert.True(f.Tap(Centre + new Vector2(150, 0)));
+        Assert.Equal(["below"], below);
+    }
+
+    [Fact]
+    public void LaterCanvasesBySortingOrderAreOnTop()
+    {
+        var f = new CanvasFixture();
+        f.Canvas.sortingOrder = 5;
+        var (_, front) = f.Button("front", Centre, new Vector2(300, 300));
+        var back = f.Engine.Create("Back");
+        back.AddComponent<Canvas>(c => c.sortingOrder = 1);
+        back.AddComponent<GraphicRaycaster>();
+        var (_, behind) = f.Button("behind", Centre, new Vector2(300, 300), back.transform);
+        f.Tap(Centre);
+        Assert.Equal(["front"], front);
+        Assert.Empty(behind);
+    }
+
+    public enum Blocker { None, GroupNotBlocking, RaycasterOff, CanvasOff, NotATarget, Inactive }
+
+    [Theory]
+    [InlineData(Blocker.None, true)]
+    [InlineData(Blocker.GroupNotBlocking, false)]
+    [InlineData(Blocker.RaycasterOff, false)]
+    [InlineData(Blocker.CanvasOff, false)]
+    [InlineData(Blocker.NotATarget, false)]
+    [InlineData(Blocker.Inactive, false)]
+    public void AScreenKeepsTapsFromTheSceneOnlyWhileItTakesInput(Blocker blocker, bool taken)
+    {
+        var f = new CanvasFixture();
+        var panel = f.Box("screen", Centre, new Vector2(1080, 1920));
+        switch (blocker)
+        {
+            case Blocker.GroupNotBlocking:
+                f.Canvas.gameObject.AddComponent<CanvasGroup>(g => g.blocksRaycasts = false);
+                break;
+            case Blocker.RaycasterOff:
+                f.Raycaster.enabled = false;
+                break;
+            case Blocker.CanvasOff:
+                f.Canvas.enabled = false;
+                break;
+            case Blocker.NotATarget:
+                panel.raycastTarget = false;
+                break;
+            case Blocker.Inactive:
+                panel.gameObject.SetActive(false);
+                break;
+        }
+        Assert.Equal(taken, f.Engine.UI.IsPointerOverUI(new Vector2(10, 10)));
+        Assert.Equal(taken, f.Tap(new Vector2(10, 10)));
+    }
+
+    [Fact]
+    public void AClickNeedsThePressAndTheReleaseOnTheSameButton()
+    {
+        var f = new CanvasFixture();
+        var (a, clicksA) = f.Button("a", new Vector2(300, 960), new Vector2(200, 200));
+        var (_, clicksB) = f.Button("b", new Vector2(800, 960), new Vector2(200, 200));
+        f.Engine.UI.PointerDown(0, new Vector2(300, 960));
+        Assert.True(a.isPressed);
+        Assert.Equal(0.94f, a.transform.localScale.X, 3);
+        f.Engine.UI.PointerUp(0, new Vector2(800, 960));
+        Assert.Empty(clicksA);
+        Assert.Empty(clicksB);
+        Assert.False(a.isPressed);
+        Assert.Equal(1f, a.transform.localScale.X, 3);
+    }
+
+    [Fact]
+    public void ANonInteractableGroupStillBlocksButNothingClicksAndTheButtonLooksDisabled()
+    {
+        var f = new CanvasFixture();
+        var (b, clicks) = f.Button("b", Centre, new Vector2(300, 300));
+        f.Canvas.gameObject.AddComponent<CanvasGroup>(g => g.interactable = false);
+        Assert.True(f.Tap(Centre));
+        Assert.Empty(clicks);
+        f.Engine.Step(1 / 60.0);
+        Assert.Equal(b.disabledColor, b.targetGraphic!.tint);
+    }
+
+    [Fact]
+    public void ATogglesClickFlipsItAndTellsListenersButQuietSetsDoNot()
+    {
+        var f = new CanvasFixture();
+        var img = f.Box("t", Centre, new Vector2(200, 200));
+        var check = f.Box("check", Centre, new Vector2(100, 100), img.transform);
+        check.raycastTarget = false;
+        var toggle = img.gameObject.AddComponent<Toggle>(t => t.graphic = check);
+        var heard = new List<bool>();
+        toggle.onValueChanged.AddListener(heard.Add);
+        f.Engine.Step(1 / 60.0);
+        Assert.False(check.enabled);
+        f.Tap(Centre);
+        Assert.True(toggle.isOn);
+        Assert.True(check.enabled);
+        toggle.SetIsOnWithoutNotify(false);
+        Assert.False(check.enabled);
+        Assert.Equal([true], heard);
+    }
+}

@@ -1,0 +1,58 @@
+using KivoSdk.Tests.Support;
+
+namespace KivoSdk.Tests;
+
+public sealed class HttpPathsTests
+{
+    private static Settings Endpoints(bool debug, bool dev) => new()
+    {
+        DebugMode = debug,
+        DevelopmentMode = dev,
+        ConsentUrl = "https://consent.test",
+        ConsentDevUrl = "https://consent-dev.test/",
+        SdkConfigUrl = "https://config.test",
+        SdkConfigDevUrl = "https://config-dev.test",
+        AnalyticsUrl = "https://analytics.test",
+        AnalyticsDevUrl = "https://analytics-dev.test",
+        IdentityUrl = "https://identity.test",
+        IdentityDevUrl = "https://identity-dev.test",
+        CrossPromoUrl = "https://promo.test",
+        CrossPromoDevUrl = "https://promo-dev.test",
+        LocalServerHost = "127.0.0.1",
+    };
+
+    [Theory]
+    [InlineData(RequestType.GDPRGetConsent, false, false, "https://consent.test/c")]
+    [InlineData(RequestType.GDPRGetConsent, true, false, "https://consent-dev.test/c")]
+    [InlineData(RequestType.GDPRGetConsent, false, true, "http://127.0.0.1:3001/c")]
+    [InlineData(RequestType.GDPRSetConsent, true, true, "http://127.0.0.1:3001/s")]
+    [InlineData(RequestType.GetGameConfig, false, false, "https://config.test/")]
+    [InlineData(RequestType.GetGameConfig, false, true, "http://127.0.0.1:3002/")]
+    [InlineData(RequestType.IdentityGeoLocation, true, false, "https://identity-dev.test/")]
+    [InlineData(RequestType.IdentityGeoLocation, false, true, "http://127.0.0.1:3002/")]
+    [InlineData(RequestType.CrossPromo, false, false, "https://promo.test/")]
+    [InlineData(RequestType.CrossPromo, true, true, "http://127.0.0.1:3003/")]
+    [InlineData(RequestType.Analytics, false, false, "https://analytics.test/")]
+    [InlineData(RequestType.Analytics, true, false, "https://analytics-dev.test/")]
+    [InlineData(RequestType.Analytics, false, true, "https://analytics.test/")]
+    [InlineData(RequestType.Analytics, true, true, "https://analytics-dev.test/")]
+    [InlineData((RequestType)99, false, false, "")]
+    public void EachTypeAndModeHasItsEndpoint(RequestType type, bool debug, bool dev, string expected)
+    {
+        using var sdk = new SdkEngine();
+        Assert.Equal(expected, HttpPaths.GetUrl(type, Endpoints(debug, dev)));
+    }
+
+    [Theory]
+    [InlineData("http://analytics.example")]
+    [InlineData("ftp://analytics.test")]
+    [InlineData("not a url")]
+    [InlineData("")]
+    public void RemoteEndpointsThatAreNotHttpsGiveNoUrl(string endpoint)
+    {
+        using var sdk = new SdkEngine();
+        var settings = Endpoints(false, false);
+        settings.AnalyticsUrl = endpoint;
+        Assert.Equal("", HttpPaths.GetUrl(RequestType.Analytics, settings));
+    }
+}

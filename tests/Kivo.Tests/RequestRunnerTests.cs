@@ -1,0 +1,317 @@
+using System.Diagnostics;
+using System.Text.Json;
+using KivoSdk.Tests.Support;
+using static KivoSdk.Tests.Support.CannedHttpServer;
+
+namespace KivoSdk.Tests;
+
+public sealed class RequestRunnerTests
+{
+    private readonly string _key = SdkEngine.NewKey();
+
+    private Settings For(CannedHttpServer server, bool debug = false, bool dev = false) => new()
+    {
+        CryptoKey = _key,
+        DebugMode = debug,
+        DevelopmentMode = dev,
+        ConsentUrl = server.Url("prod"),
+        ConsentDevUrl = server.Url("dev"),
+        SdkConfigUrl = server.Url("prod"),
+        SdkConfigDevUrl = server.Url("dev"),
+        AnalyticsUrl = server.Url("prod"),
+        AnalyticsDevUrl = server.Url("dev"),
+        IdentityUrl = server.Url("prod"),
+        IdentityDevUrl = server.Url("dev"),
+        CrossPromoUrl = server.Url("prod"),
+        CrossPromoDevUrl = server.Url("dev"),
+        LocalServerHost = "127.0.0.1",
+        LocalConsentPort = server.Port,
+        LocalConfigPort = server.Port,
+        LocalCrossPromoPort = server.Port,
+    };
+
+    // Answers in the form the request came in, as the backend does.
+    private Reply Mirror(Received r) => r.ContentType == "text/plain"
+        ? new Reply(Kind.Answer, 200, new Crpyto(_key).Encrypt("{\"ok\":true}"), "text/plain")
+        : new Reply(Kind.Answer, 200, "{\"ok\":true}");
+
+    private sealed class Outcome<T>
+    {
+        public bool Done => Succeeded || Error is not null;
+
+        public bool Succeeded { get; private set; }
+
+        public T? Answer { get; private set; }
+
+        public RequestError? Error { get; private set; }
+
+        public int Calls { get; private set; }
+
+        public void Success(T? answer)
+        {
+            Calls++;
+            Succeeded = true;
+            Answer = answer;
+        }
+
+        public void Fail(RequestError error)
+        {
+            Calls++;
+            Error = error;
+        }
+    }
+
+    private static Outcome<Ack> Post(SdkEngine sdk, RequestType type, object body, bool inBackground = false)
+    {
+        var outcome = new Outcome<Ack>();
+        RequestRunner.Instance!.Post<object, Ack>(type, body, inBackground, outcome.Success, outcome.Fail);
+        sdk.StepUntil(() => outcome.Done);
+        return outcome;
+    }
+
+    [Theory]
+    [InlineData(RequestType.Analytics, false, false, "/prod/", "text/plain")]
+    [InlineData(RequestType.Analytics, true, false, "/dev/", "application/json")]
+    [InlineData(RequestType.Analytics, false, true, "/prod/", "application/json")]
+    [InlineData(RequestType.Analytics, true, true, "/dev/", "application/json")]
+    [InlineData(RequestType.GDPRGetConsent, false, false, "/prod/c", "text/plain")]
+    [InlineData(RequestType.GDPRGetConsent, true, false, "/dev/c", "application/json")]
+    [InlineData(RequestType.GDPRGetConsent, false, true, "/c", "application/json")]
+    [InlineData(RequestType.GetGameConfig, false, true, "/", "application/json")]
+    public void EachModeSendsToItsEndpointInItsEncoding(RequestType type, bool debug, bool dev, string path, string contentType)
+    {
+        using var server = new CannedHttpServer(Mirror);
+        using var sdk = new SdkEngine(For(server, debug, dev));
+        var sample = new SampleEvent();
+
+        var outcome = Post(sdk, type, PushBatch.Of(sample));
+
+        Assert.True(outcome.Succeeded, outcome.Error?.ToString());
+        Assert.True(outcome.Answer!.Ok);
+        var received = Assert.Single(server.Requests);
+        Assert.Equal(("POST", path, contentType), (received.Method, received.Path, received.ContentType));
+        var json = contentType == "text/plain" ? new Crpyto(_key).Decrypt(received.Body) : received.Body;
+        Assert.Equal(sample.EventId, JsonDocument.Parse(json).RootElement.GetProperty("data")[0].GetProperty("event_id").GetString());
+        if (contentType == "text/plain")
+        {
+            Assert.DoesNotContain(sample.EventId, received.Body, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void AGetInProductionSendsTextPlainWithNoBodyAndDeciphersTheAnswer()
+    {
+        using var server = new CannedHttpServer(_ => new Reply(Kind.Answer, 200,
+            new Crpyto(_key).Encrypt("{\"continent\":\"Europe\",\"region\":\"Norte\",\"city\":\"Porto\",\"country\":\"PT\"}"), "text/plain"));
+        using var sdk = new SdkEngine(For(server));
+        var outcome = new Outcome<GetLocationResponse>();
+
+        RequestRunner.Instance!.Get<GetLocationResponse>(RequestType.IdentityGeoLocation, outcome.Success, outcome.Fail);
+        sdk.StepUntil(() => outcome.Done);
+
+        Assert.Equal("Porto", outcome.Answer?.City);
+        var received = Assert.Single(server.Requests);
+        Assert.Equal(("GET", "/prod/", "text/plain", ""), (received.Method, received.Path, received.ContentType, received.Body));
+    }
+
+    public static TheoryData<string, bool, Reply, SDKError, long, string> Failures => new()
+    {
+        { "200 with an empty body in production", true, new Reply(Kind.Answer, 200, ""), SDKError.DecryptionError, 200, "" },
+        { "500 with a body", true, new Reply(Kind.Answer, 500, "database on fire", "text/plain"), SDKError.RequestError, 500, "database on fire" },
+        { "404 without a body", false, new Reply(Kind.Answer, 404, ""), SDKError.RequestError, 404, "HTTP/1.1 404 Status" },
+        { "truncated Base64 answer", true, new Reply(Kind.Answer, 200, "q83v", "text/plain"), SDKError.DecryptionError, 200, "" },
+        { "HTML where JSON was due", false, new Reply(Kind.Answer, 200, "<html>oops</html>", "text/html"), SDKError.Exception, 200, "" },
+        { "JSON of the wrong shape", false, new Reply(Kind.Answer, 200, "[1,2,3]"), SDKError.Exception, 200, "" },
+        { "backend closes the connection", false, Reply.Drop(), SDKError.RequestError, 0, "*" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void BadAnswersEndInTheErrorCallback(string what, bool production, Reply reply, SDKError expected, long status, string message)
+    {
+        using var server = new CannedHttpServer(_ => reply);
+        using var sdk = new SdkEngine(For(server, dev: !production));
+
+        var outcome = Post(sdk, RequestType.GDPRGetConsent, new { idfa = "x" });
+
+        Assert.False(outcome.Succeeded, what);
+        Assert.Equal(1, outcome.Calls);
+        Assert.Equal(expected, outcome.Error!.SDKError);
+        Assert.Equal(status, outcome.Error.Error!.StatusCode);
+        if (message == "*")
+        {
+            Assert.NotEmpty(outcome.Error.Error.Message);
+        }
+        else
+        {
+            Assert.Equal(message, outcome.Error.Error.Message);
+        }
+    }
+
+    [Fact]
+    public void AServerThatNeverAnswersTimesOutAfterFiveSeconds()
+    {
+        using var server = new CannedHttpServer(_ => Reply.Hang());
+        using var sdk = new SdkEngine(For(server));
+        var clock = Stopwatch.StartNew();
+
+        var outcome = Post(sdk, RequestType.Analytics, PushBatch.Of(new SampleEvent()));
+
+        Assert.InRange(clock.Elapsed.TotalSeconds, 4.8, 12);
+        Assert.Equal(SDKError.RequestError, outcome.Error!.SDKError);
+        Assert.Equal(0, outcome.Error.Error!.StatusCode);
+        Assert.Equal("Request timeout", outcome.Error.Error.Message);
+    }
+
+    [Fact]
+    public void SeveralRequestsAreInFlightAtOnce()
+    {
+        using var server = new CannedHttpServer(r => Mirror(r) with { DelayMs = 300 });
+        using var sdk = new SdkEngine(For(server, dev: true));
+        var outcomes = Enumerable.Range(0, 4).Select(_ => new Outcome<Ack>()).ToArray();
+        var clock = Stopwatch.StartNew();
+
+        foreach (var o in outcomes)
+        {
+            RequestRunner.Instance!.Post<object, Ack>(RequestType.CrossPromo, new { }, false, o.Success, o.Fail);
+        }
+        sdk.StepUntil(() => outcomes.All(o => o.Done));
+
+        Assert.All(outcomes, o => Assert.True(o.Succeeded));
+        Assert.True(clock.Elapsed.TotalSeconds < 4 * 0.3, "the requests ran one after another");
+    }
+
+    [Fact]
+    public void CallbacksRunOnTheFrameLoop()
+    {
+        using var server = new CannedHttpServer(Mirror);
+        using var sdk = new SdkEngine(For(server, dev: true));
+        bool onMain = false;
+        bool done = false;
+        RequestRunner.Instance!.Post<object, Ack>(RequestType.CrossPromo, new { }, false,
+            _ => { onMain = sdk.Engine.MainThread.IsMainThread; done = true; }, _ => done = true);
+        sdk.StepUntil(() => done);
+        Assert.True(onMain);
+    }
+
+    [Fact]
+    public void ABackgroundPostSucceedsAtOnceWithNoAnswerAndStillUploads()
+    {
+        using var server = new CannedHttpServer(Mirror);
+        using var sdk = new SdkEngine(For(server));
+        var outcome = new Outcome<Ack>();
+        var sample = new SampleEvent();
+
+        RequestRunner.Instance!.Post<object, Ack>(RequestType.Analytics, PushBatch.Of(sample), true, outcome.Success, outcome.Fail);
+
+        Assert.True(outcome.Succeeded);
+        Assert.Null(outcome.Answer);
+        sdk.StepUntil(() => !server.Requests.IsEmpty);
+        var received = Assert.Single(server.Requests);
+        Assert.Equal("text/plain", received.ContentType);
+        Assert.Contains(sample.EventId, new Crpyto(_key).Decrypt(received.Body), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AThrowingSuccessCallbackIsReportedAsAnExceptionNotThrownIntoTheGame()
+    {
+        using var server = new CannedHttpServer(Mirror);
+        using var sdk = new SdkEngine(For(server, dev: true));
+        RequestError? error = null;
+        RequestRunner.Instance!.Post<object, Ack>(RequestType.CrossPromo, new { }, false,
+            _ => throw new InvalidOperationException("game bug"), e => error = e);
+        sdk.StepUntil(() => error is not null);
+        Assert.Equal(SDKError.Exception, error!.SDKError);
+        Assert.Equal(200, error.Error!.StatusCode);
+    }
+
+    public static TheoryData<string, SDKError> Refusals => new()
+    {
+        { "no key in production", SDKError.EncryptionError },
+        { "no endpoint", SDKError.InvalidRequestURL },
+        { "unserialisable body", SDKError.JSONSerializationError },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void RequestsThatCannotBeMadeFailAtOnceWithoutSending(string what, SDKError expected)
+    {
+        using var server = new CannedHttpServer(Mirror);
+        var settings = For(server);
+        object body = new { ok = true };
+        switch (what)
+        {
+            case "no key in production":
+                settings.CryptoKey = "";
+                break;
+            case "no endpoint":
+                settings.AnalyticsUrl = "";
+                break;
+            default:
+                body = new { bad = double.NaN };
+                break;
+        }
+        using var sdk = new SdkEngine(settings);
+        RequestError? error = null;
+        RequestRunner.Instance!.Post<object, Ack>(RequestType.Analytics, body, false, _ => { }, e => error = e);
+        Assert.Equal(expected, error?.SDKError);
+        Assert.Null(error!.Error);
+        Assert.Empty(server.Requests);
+    }
+
+    [Fact]
+    public void TheWorkerLogsEachStep()
+    {
+        using var server = new CannedHttpServer(Mirror);
+        using var sdk = new SdkEngine(For(server));
+        Post(sdk, RequestType.Analytics, new { data = Array.Empty<object>() });
+
+        string[] expected =
+        [
+            "[DEBUG]Kivo/MakeRequest: Preparing for request Analytics. Debug Mode: False Dev Mode: False Background: False",
+            "[DEBUG]Kivo/MakeRequest: Serialized data. Length: 11",
+            "[DEBUG]Kivo/MakeRequest: {\"data\":[]}",
+            "[DEBUG]Kivo/InternalHttpWorker: Making Post request to " + server.Url("prod/"),
+            "[DEBUG]Kivo/InternalHttpWorker: Request returned (",
+            "[DEBUG]Kivo/InternalHttpWorker: Received data size: ",
+            "[DEBUG]Kivo/InternalHttpWorker: Decrypted request contents: {\"ok\":true}",
+            "[DEBUG]Kivo/InternalHttpWorker: Invoking request success callback for ",
+        ];
+        var lines = sdk.Lines;
+        int at = 0;
+        foreach (var prefix in expected)
+        {
+            at = lines.ToList().FindIndex(at, l => l.StartsWith(prefix, StringComparison.Ordinal));
+            Assert.True(at >= 0, "missing in order: " + prefix);
+        }
+    }
+
+    [Fact]
+    public void DownloadHandsOverTheBytesOrFailsWithoutDetails()
+    {
+        using var server = new CannedHttpServer(r => r.Path == "/file" ? new Reply(Kind.Answer, 200, "PNG!", "image/png") : new Reply(Kind.Answer, 404));
+        using var sdk = new SdkEngine();
+        byte[]? bytes = null;
+        int errors = 0;
+
+        RequestRunner.Instance!.Download(server.Url("file"), b => bytes = b, () => errors++);
+        RequestRunner.Instance.Download(server.Url("missing"), _ => { }, () => errors++);
+        RequestRunner.Instance.Download("file:///etc/passwd", _ => { }, () => errors++);
+        sdk.StepUntil(() => bytes is not null && errors == 2);
+
+        Assert.Equal("PNG!"u8.ToArray(), bytes);
+        Assert.Contains("[DEBUG]Kivo/Download: Downloading file from url " + server.Url("file"), sdk.Lines);
+    }
+
+    [Fact]
+    public void TrackUrlOnlyLogsTheOutcome()
+    {
+        using var server = new CannedHttpServer(r => new Reply(Kind.Answer, r.Path == "/ok" ? 200 : 500));
+        using var sdk = new SdkEngine();
+        RequestRunner.Instance!.TrackUrl(server.Url("ok"));
+        RequestRunner.Instance.TrackUrl(server.Url("bad"));
+        sdk.StepUntil(() => sdk.Lines.Count(l => l.Contains("/TrackUrl: ", StringComparison.Ordinal)) >= 3);
+        Assert.Contains("[DEBUG]Kivo/TrackUrl: Tracked url: " + server.Url("ok"), sdk.Lines);
+        Assert.Contains("[DEBUG]Kivo/TrackUrl: Tracking failed: " + server.Url("bad"), sdk.Lines);
+    }
+}

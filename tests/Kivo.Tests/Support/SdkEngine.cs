@@ -1,0 +1,53 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Security.Cryptography;
+using DipDye.Platform;
+
+namespace KivoSdk.Tests.Support;
+
+/// <summary>A fresh engine with the SDK bound to it, its console captured, and a way to step it until something happens.</summary>
+public sealed class SdkEngine : IDisposable
+{
+    private readonly ConcurrentQueue<LogLine> _lines = new();
+
+    public SdkEngine(Settings? settings = null, LogLevel level = LogLevel.Debug)
+    {
+        Engine = new Engine(new EngineOptions { Headless = true, ResourcesRoot = Path.Combine(Path.GetTempPath(), "kivo-no-resources") });
+        // This thread steps the frames; async tests keep their own context so that their awaits do not wait on frames.
+        var context = SynchronizationContext.Current;
+        Engine.MainThread.Install();
+        SynchronizationContext.SetSynchronizationContext(context);
+        Engine.Console.LineWritten += _lines.Enqueue;
+        KivoRuntime.Bind(Engine);
+        Settings.Use(settings ?? new Settings());
+        Log.Instance.Level = level;
+    }
+
+    public Engine Engine { get; }
+
+    public IReadOnlyList<string> Lines => _lines.Select(l => l.Message).ToArray();
+
+    public static string NewKey() => RandomNumberGenerator.GetString("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789", 32);
+
+    /// <summary>Steps frames until <paramref name="done"/> holds; fails the test after <paramref name="limitSeconds"/> of wall time.</summary>
+    public void StepUntil(Func<bool> done, double limitSeconds = 15)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed.TotalSeconds > limitSeconds)
+            {
+                throw new TimeoutException("The awaited callback never came.");
+            }
+            Engine.Step(1 / 60.0);
+            Thread.Sleep(1);
+        }
+    }
+
+    public void Dispose()
+    {
+        KivoRuntime.Reset();
+        Settings.Use(null);
+        Log.Instance.Level = LogLevel.Error;
+    }
+}
