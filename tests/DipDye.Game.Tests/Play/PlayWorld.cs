@@ -13,7 +13,7 @@ public sealed class PlayWorld : IDisposable
 
     public PlayWorld()
     {
-        World = new GameTestWorld();
+        World = new GameTestWorld(ownResources: true);
         var e = Engine;
         Igniter = e.Create("GameIgniter").AddComponent<GameIgniter>();
         e.Create("MaterialUtility").AddComponent<MaterialUtility>();
