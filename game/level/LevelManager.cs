@@ -56,7 +56,11 @@ public class LevelManager : Component, ILevelPickHost
     /// <summary>Index of the last level taken from the level catalogue.</summary>
     public int currentLevelIndex { get; set; } = -1;
 
-    public City? CurrentCity => _currentCity;
+    public City? CurrentCity
+    {
+        get => _currentCity;
+        set => _currentCity = value;
+    }
 
     private GameConfigModel Model => (_config ?? GameIgniter.instance!.gameConfig).Model;
 
