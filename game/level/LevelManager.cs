@@ -50,6 +50,7 @@ public class LevelManager : Component, ILevelPickHost
 
     public bool initialized;
 
+    private bool _reportedLevelsPerCity;
     private int[]? _levelOrderChecked;
     private int[]? _levelOrderInUse;
 
@@ -64,7 +65,26 @@ public class LevelManager : Component, ILevelPickHost
 
     private GameConfigModel Model => (_config ?? GameIgniter.instance!.gameConfig).Model;
 
-    private int N => Model.NumberOfLevelsInCity;
+    /// <summary>Levels per city; below 1 every modulo would divide by zero, so the built-in count stands in.</summary>
+    private int N
+    {
+        get
+        {
+            int n = Model.NumberOfLevelsInCity;
+            if (n >= 1)
+            {
+                return n;
+            }
+            if (!_reportedLevelsPerCity)
+            {
+                _reportedLevelsPerCity = true;
+                Debug.LogError("NumberOfLevelsInCity is " + n + "; playing cities of " + DefaultLevelsPerCity + " levels.");
+            }
+            return DefaultLevelsPerCity;
+        }
+    }
+
+    private static int DefaultLevelsPerCity => Math.Max(1, GameConfigModel.CreateDefault().NumberOfLevelsInCity);
 
     private bool CityWillChange => playerData?.CityWillChange ?? false;
 

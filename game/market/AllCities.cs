@@ -30,7 +30,7 @@ public sealed class AllCities
 
     private GameConfigModel Model => (_config ?? throw new InvalidOperationException("AllCities is not bound to a configuration.")).Model;
 
-    private int LevelsPerCity => Model.NumberOfLevelsInCity;
+    private int LevelsPerCity => Model.NumberOfLevelsInCity >= 1 ? Model.NumberOfLevelsInCity : Math.Max(1, GameConfigModel.CreateDefault().NumberOfLevelsInCity);
 
     public void Init()
     {

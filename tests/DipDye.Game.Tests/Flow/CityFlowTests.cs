@@ -96,4 +96,24 @@ public sealed class CityFlowTests : IDisposable
         Assert.NotNull(run.Manager._currentLevelController);
         run.Dispose();
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_paid_out_hint_rebuilds_the_same_level_in_hint_mode_and_a_missed_one_changes_nothing(bool finished)
+    {
+        FlowWorld run = new(_dataDir);
+        run.Seconds(0.5f);
+        var before = run.Manager._currentLevelController!;
+
+        run.Manager.OnRewardedFinished(finished);
+        run.Seconds(0.2f);
+
+        var after = run.Manager._currentLevelController!;
+        Assert.Equal(finished, !ReferenceEquals(before, after));
+        Assert.Equal(finished, after.PlayHint);
+        Assert.Same(before.currentLevel, after.currentLevel);
+        Assert.Equal(finished, before.gameObject.isDestroyed);
+        run.Dispose();
+    }
 }
