@@ -113,6 +113,8 @@ public class LevelManager : Component, ILevelPickHost
     public void Init()
     {
         var igniter = GameIgniter.instance!;
+        // The igniter refreshed the registry while the scene was still being built; by now every screen exists.
+        UIContext.UpdateElements();
         _config = igniter.gameConfig;
         playerData = igniter.playerData;
         EnsureCatalogues();

@@ -25,10 +25,11 @@ public sealed class GameIgniter : MonoSingleton<GameIgniter>
 
     private void InitCityCatalogue()
     {
-        var levelManager = GameManager.instance?.levelManager;
+        // Looking up the game manager must not make a stand-in: the real one would then destroy itself.
+        var levelManager = GameManager.existing?.levelManager;
         if (levelManager is null)
         {
-            Debug.LogError("No level manager in the scene; the city catalogue is not set up.");
+            Debug.Log("city catalogue waits for the level manager");
             return;
         }
         levelManager.PrepareCityCatalogue(gameConfig, playerData);
