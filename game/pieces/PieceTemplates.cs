@@ -12,13 +12,13 @@ public static class PieceTemplates
     public const string Level = "Level";
     public const string Bucket = "Bucket";
     public const string Stencil = "Stencil";
-    public const float EggHeight = 1.2f;
-    public const float EggWidth = 0.92f;
+    public const float EggHeight = 1.5f;
+    public const float EggWidth = 1.14f;
     public const int ClickableLayer = 8;
 
-    public static readonly Vector3 EggPlace = new(0, 1.0f, 0);
-    public static readonly Vector3 BucketRowPlace = new(0, 0, 4.0f);
-    public static readonly Vector3 RackPlace = new(0, 1.7f, 1.6f);
+    public static readonly Vector3 EggPlace = new(0, 1.12f, 0);
+    public static readonly Vector3 BucketRowPlace = new(0, 0, 3.2f);
+    public static readonly Vector3 RackPlace = new(0, 2.15f, 1.8f);
 
     /// <summary>Registers every template and fills the scene's template table.</summary>
     public static void Register(Engine engine, PrefabUtils? prefabs, ParticleManager? particles)
@@ -68,17 +68,17 @@ public static class PieceTemplates
         egg.AddComponent<PaintableTexture>();
         egg.AddComponent<EggController>();
         var stand = e.Create("Egg Stand", eggParent.transform);
-        stand.transform.localPosition = new Vector3(0, 0.36f, 0);
+        stand.transform.localPosition = new Vector3(0, 0.4f, 0);
         stand.AddComponent<MeshRenderer>(r =>
         {
-            r.mesh = Meshes.Torus(0.3f, 0.09f, 40, 14);
+            r.mesh = Meshes.Torus(0.34f, 0.08f, 40, 14);
             r.sharedMaterial = new Material("lit") { name = "Stand", color = Color.FromHex(0xE9B872) };
         });
         var standBase = e.Create("Egg Stand Base", eggParent.transform);
-        standBase.transform.localPosition = new Vector3(0, 0.16f, 0);
+        standBase.transform.localPosition = new Vector3(0, 0.18f, 0);
         standBase.AddComponent<MeshRenderer>(r =>
         {
-            r.mesh = Meshes.Cylinder(0.2f, 0.32f, 32);
+            r.mesh = Meshes.Cylinder(0.22f, 0.36f, 32);
             r.sharedMaterial = new Material("lit") { name = "Stand", color = Color.FromHex(0xE9B872) };
         });
 
@@ -86,7 +86,7 @@ public static class PieceTemplates
         rack.transform.localPosition = RackPlace;
         var manager = rack.AddComponent<StencilManager>();
         var shelf = e.Create("Shelf", rack.transform);
-        shelf.transform.localPosition = new Vector3(0, StencilManager.RowHeight - 0.72f, 0.1f);
+        shelf.transform.localPosition = new Vector3(0, StencilManager.RowHeight - 0.86f, 0.1f);
         shelf.AddComponent<MeshRenderer>(r =>
         {
             r.mesh = Meshes.Box(new Vector3(5.2f, 0.12f, 1.1f));
@@ -98,7 +98,7 @@ public static class PieceTemplates
         controller.stencilManager = manager;
 
         var star = e.Create("Star", root.transform);
-        star.transform.localPosition = new Vector3(0, EggPlace.Y + 1.05f, -0.2f);
+        star.transform.localPosition = new Vector3(0, EggPlace.Y + 1.2f, -0.2f);
         star.AddComponent<MeshRenderer>(r =>
         {
             r.mesh = Meshes.Quad(0.55f, 0.55f);
@@ -145,13 +145,13 @@ public static class PieceTemplates
         root.AddComponent<BoxCollider>(c =>
         {
             c.center = new Vector3(0, 0.5f, 0);
-            c.size = new Vector3(1.3f, 1.1f, 1.3f);
+            c.size = new Vector3(1.45f, 1.1f, 1.45f);
         });
         bucket.isRoundedBucket = rounded;
-        bucket.roundedBucket = BucketModel(e, root.transform, "Rounded", 0.64f, 0.78f, 40);
-        bucket.normalBucket = BucketModel(e, root.transform, "Normal", 0.6f, 0.92f, 8);
+        bucket.roundedBucket = BucketModel(e, root.transform, "Rounded", 0.7f, 0.9f, 40);
+        bucket.normalBucket = BucketModel(e, root.transform, "Normal", 0.66f, 1.0f, 8);
         var paintPoint = e.Create("EggPaintPosition", root.transform);
-        paintPoint.transform.localPosition = new Vector3(0, 0.62f, 0);
+        paintPoint.transform.localPosition = new Vector3(0, 0.78f, 0);
         bucket.EggPaintPosition = paintPoint;
         bucket.ResolveModel();
         return root;
@@ -195,14 +195,14 @@ public static class PieceTemplates
         var root = e.Create("Stencil");
         root.layer = ClickableLayer;
         var controller = root.AddComponent<StencilController>();
-        root.AddComponent<SphereCollider>(c => c.radius = 0.72f);
+        root.AddComponent<SphereCollider>(c => c.radius = 0.8f);
         var animation = root.AddComponent<StencilAnimationManager>();
         var model = root.AddComponent<StencilModelController>();
         controller.modelController = model;
         controller.stencilAnimationManager = animation;
 
         var ownShelf = e.Create("Shelf", root.transform);
-        ownShelf.transform.localPosition = new Vector3(0, -0.72f, 0.1f);
+        ownShelf.transform.localPosition = new Vector3(0, -0.86f, 0.1f);
         ownShelf.AddComponent<MeshRenderer>(r =>
         {
             r.mesh = Meshes.Box(new Vector3(1.5f, 0.12f, 1.1f));
@@ -210,6 +210,22 @@ public static class PieceTemplates
         });
         ownShelf.SetActive(false);
         controller.Shelf = ownShelf;
+
+        // A little cup the stencil rests in, so a top half does not float above the shelf.
+        var cup = e.Create("Cup", root.transform);
+        cup.transform.localPosition = new Vector3(0, -0.74f, 0);
+        cup.AddComponent<MeshRenderer>(r =>
+        {
+            r.mesh = Meshes.Torus(0.26f, 0.07f, 32, 12);
+            r.sharedMaterial = new Material("lit") { name = "Stencil Cup", color = Color.FromHex(0xE9B872) };
+        });
+        var peg = e.Create("Peg", root.transform);
+        peg.transform.localPosition = new Vector3(0, -0.8f, 0);
+        peg.AddComponent<MeshRenderer>(r =>
+        {
+            r.mesh = Meshes.Cylinder(0.16f, 0.12f, 24);
+            r.sharedMaterial = new Material("lit") { name = "Stencil Cup", color = Color.FromHex(0xE9B872) };
+        });
 
         var display = e.Create("Model", root.transform);
         model.TopModel = Shell(e, display.transform, "TopModel", ShellPart.Top, clickable: false);
@@ -251,7 +267,7 @@ public static class PieceTemplates
     /// <summary>Every replacement model a stencil can name: a band around the egg at the place of its cover.</summary>
     private static void RegisterReplacementModels(Engine engine)
     {
-        foreach (var name in new[] { "BeltModel", "CollarModel", "CupModel", "CapModel", "RingModel" })
+        foreach (var name in new[] { "BeltModel", "RibbonModel", "TopClipModel" })
         {
             if (engine.Templates.Contains(name))
             {
