@@ -536,11 +536,18 @@ public class LevelManager : Component, ILevelPickHost
     }
 
     /// <summary>
-    /// The market screen comes later; meanwhile the next city of the play order is taken at once, the
-    /// way the market's first start does.
+    /// The market screen; a scene without one takes the next city of the play order at once, the way the
+    /// market's first start does.
     /// </summary>
     private void OpenMarket()
     {
+        if (UIContext.GetElement<UIMarket>() is { } market)
+        {
+            UIContext.GetElement<UIInGame>()?.Deactivate();
+            market.Activate();
+            RequestScreenshot("market", 0.8f);
+            return;
+        }
         var data = playerData!;
         var names = allCities!.GetAllCityNamesByOrder();
         if (names.Length == 0)
@@ -556,9 +563,17 @@ public class LevelManager : Component, ILevelPickHost
         NewCityStarted();
     }
 
-    /// <summary>The offer screen comes later; meanwhile the city counts as sold and the market takes over.</summary>
+    /// <summary>The offer screen; in a scene without one the city counts as sold and the market takes over.</summary>
     private void OpenOffers()
     {
+        if (UIContext.GetElement<UIOffer>() is { } offers)
+        {
+            UIContext.GetElement<UILevelEnd>()?.Deactivate();
+            UIContext.GetElement<UIInGame>()?.Deactivate();
+            offers.Activate();
+            RequestScreenshot("offer", 0.6f);
+            return;
+        }
         var data = playerData!;
         Debug.Log("Offer screen not built yet: the city is sold and the next city starts");
         if (data.Model.MarketData.SelectedCity is { } sold)

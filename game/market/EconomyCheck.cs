@@ -1,0 +1,73 @@
+using System.Numerics;
+using DipDye.Platform;
+
+namespace DipDye.Game;
+
+/// <summary>
+/// Guards the market against an "economy_model" with missing or negative values: a zero multiplier would make
+/// every city free, a negative price or band would take coins away. Faulty fields fall back to the built-in ones.
+/// </summary>
+public static class EconomyCheck
+{
+    public static EconomyModel Defaults()
+    {
+        var text = RemoteConfigDefaults.AsText(RemoteConfigDefaults.Values.First(kv => kv.Key == "economy_model").Value);
+        return System.Text.Json.JsonSerializer.Deserialize(text, GameJson.Default.EconomyModel)!;
+    }
+
+    /// <summary>The model with every unusable field replaced by its default; one error line names them.</summary>
+    public static EconomyModel Validated(EconomyModel? model, EngineConsole? console)
+    {
+        var d = Defaults();
+        if (model is null)
+        {
+            console?.LogError("economy_model is missing; the built-in economy is used.");
+            return d;
+        }
+        var bad = new List<string>();
+        if (model.StartingPrice <= 0)
+        {
+            bad.Add(nameof(model.StartingPrice));
+            model.StartingPrice = d.StartingPrice;
+        }
+        model.PagePriceMultiplier = Positive(model.PagePriceMultiplier, d.PagePriceMultiplier, nameof(model.PagePriceMultiplier), bad);
+        model.CityPriceMultiplier = Positive(model.CityPriceMultiplier, d.CityPriceMultiplier, nameof(model.CityPriceMultiplier), bad);
+        model.NextPagePriceMultiplier = Positive(model.NextPagePriceMultiplier, d.NextPagePriceMultiplier, nameof(model.NextPagePriceMultiplier), bad);
+        if (model.AverageOfferChance < 0 || model.GoodOfferChance < 0 || model.AverageOfferChance > model.GoodOfferChance)
+        {
+            bad.Add(nameof(model.AverageOfferChance) + "/" + nameof(model.GoodOfferChance));
+            model.AverageOfferChance = d.AverageOfferChance;
+            model.GoodOfferChance = d.GoodOfferChance;
+        }
+        model.BadOfferPrice = Band(model.BadOfferPrice, d.BadOfferPrice, nameof(model.BadOfferPrice), bad);
+        model.AverageOfferPrice = Band(model.AverageOfferPrice, d.AverageOfferPrice, nameof(model.AverageOfferPrice), bad);
+        model.GoodOfferPrice = Band(model.GoodOfferPrice, d.GoodOfferPrice, nameof(model.GoodOfferPrice), bad);
+        model.BestOfferPrice = Band(model.BestOfferPrice, d.BestOfferPrice, nameof(model.BestOfferPrice), bad);
+        if (bad.Count > 0)
+        {
+            console?.LogError("economy_model has missing or negative values (" + string.Join(", ", bad) + "); their built-in values are used.");
+        }
+        return model;
+    }
+
+    private static float Positive(float value, float fallback, string name, List<string> bad)
+    {
+        if (value > 0 && float.IsFinite(value))
+        {
+            return value;
+        }
+        bad.Add(name);
+        return fallback;
+    }
+
+    // A band of (0, 0) is what a missing band reads as; a reversed band is as unusable as a negative one.
+    private static Vector2 Band(Vector2 value, Vector2 fallback, string name, List<string> bad)
+    {
+        if (value.X > 0 && value.Y >= value.X && float.IsFinite(value.Y))
+        {
+            return value;
+        }
+        bad.Add(name);
+        return fallback;
+    }
+}

@@ -1,0 +1,373 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using DipDye.Platform;
+using Morva;
+
+namespace DipDye.Game;
+
+/// <summary>
+/// The sale of a completed city: up to three buyers' offers and a special one behind a video, then the sold
+/// stage with the profit, the coins counting up and the choice to double them.
+/// </summary>
+public sealed class UIOffer : UIElement
+{
+    public const string AvatarPath = "MarketUI/Sprites/Avatars";
+
+    public RectTransform? CardObject;
+    public Sprite?[] Cards = new Sprite?[4];
+    public Image? CardBackground;
+    public Color SpecialColor = Color.white;
+    public Image? AvatarImage;
+    public GameObject? firstStage;
+    public GameObject? secondStage;
+    public Text? Money;
+    public Text? offerCount;
+    public Text? Offer;
+    public Text? BoughtAmount;
+    public Button? AcceptButton;
+    public Button? BestOfferButton;
+    public Button? NextOfferButton;
+    public Text? Sell;
+    public Text? Buy;
+    public Text? Profit;
+    public Button? EarnDoubleButton;
+    public Button? NoThanksButton;
+
+    public Vector2 RightPos;
+    public Vector2 LeftPos;
+    public Vector2 CenterPos;
+    public float cardMoveTime = 0.3f;
+    public int offerNo = 1;
+    public bool isLastOffer;
+    public int currentOffer = 300;
+    public int bought = 100;
+    public Vector2 profitRate;
+    public bool centerSet;
+    public int bestOffer;
+    public int currentProfit;
+
+    /// <summary>Tint of each card background; the sprites share one shape.</summary>
+    public Dictionary<Sprite, Color> cardColors = [];
+
+    private bool _bound;
+    private bool _saleDone;
+    private int _shownCoins;
+
+    private PlayerData PlayerData => GameIgniter.instance!.playerData;
+
+    private MarketModel Market => PlayerData.Model.MarketData;
+
+    private EconomyModel Economy => UnlockableCityManager.existing?.economy ?? EconomyCheck.Validated(GameIgniter.instance!.gameConfig.Model.EconomyModel, null);
+
+    private int SelectedPrice => Market.SelectedCity?.price ?? 0;
+
+    protected override void OnEnable() => Bind();
+
+    private void Bind()
+    {
+        SetPositions();
+        if (_bound)
+        {
+            return;
+        }
+        _bound = true;
+        AcceptButton?.onClick.AddListener(AcceptButtonClicked);
+        BestOfferButton?.onClick.AddListener(BestOfferButtonClicked);
+        NextOfferButton?.onClick.AddListener(NextOfferButtonClicked);
+        EarnDoubleButton?.onClick.AddListener(EarnDoubleButtonClicked);
+        NoThanksButton?.onClick.AddListener(NoThanksButtonClicked);
+        foreach (var b in new[] { NextOfferButton, BestOfferButton })
+        {
+            if (b is not null)
+            {
+                b.transform.ScaleTo(b.transform.localScale * 1.08f, 0.5f).WithEase(Ease.Linear).WithLoops(-1, LoopType.Yoyo);
+            }
+        }
+    }
+
+    private void SetPositions()
+    {
+        if (centerSet || CardObject is null)
+        {
+            return;
+        }
+        centerSet = true;
+        CenterPos = CardObject.anchoredPosition;
+        // Measured in canvas units, so the card leaves the screen whatever the window's pixel size.
+        float screen = canvas?.size.X ?? GetComponent<Canvas>()?.size.X ?? 1080f;
+        var shift = new Vector2(CardObject.sizeDelta.X / 2 + screen * CardObject.transform.localScale.X / 2, 0);
+        RightPos = CenterPos + shift;
+        LeftPos = CenterPos - shift;
+    }
+
+    public override void Activate()
+    {
+        canvas ??= GetComponent<Canvas>();
+        SetPositions();
+        _saleDone = false;
+        bought = SelectedPrice;
+        Reset();
+        offerNo = 1;
+        ChangeCardContent(true);
+        MoveCardIn(null);
+        Debug.Log("Activated");
+        base.Activate();
+    }
+
+    public void Reset()
+    {
+        firstStage?.SetActive(true);
+        secondStage?.SetActive(false);
+        offerNo = 1;
+        isLastOffer = false;
+        SetText(offerCount, string.Format(CultureInfo.InvariantCulture, "OFFER {0}/3", 1));
+        SetText(Offer, GetOffer().ToString(CultureInfo.InvariantCulture) + " ?");
+        SetBackground(GetCardBasedOnOffer());
+        NextOfferButton?.gameObject.SetActive(true);
+        BestOfferButton?.gameObject.SetActive(false);
+        if (AcceptButton?.GetComponent<RectTransform>() is { } accept)
+        {
+            accept.anchoredPosition = new Vector2(-225, -504.06f);
+        }
+        SetText(BoughtAmount, "(BOUGHT: " + bought.ToString(CultureInfo.InvariantCulture) + ")");
+        EarnDoubleButton?.gameObject.SetActive(false);
+        NoThanksButton?.gameObject.SetActive(false);
+        currentProfit = currentOffer - bought;
+        _shownCoins = Market.Coins;
+        SetText(Money, _shownCoins.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void ChangeCardContent(bool first)
+    {
+        if (!first)
+        {
+            offerNo++;
+        }
+        if (offerNo <= 3)
+        {
+            SetText(offerCount, string.Format(CultureInfo.InvariantCulture, "OFFER {0}/3", offerNo));
+            SetText(BoughtAmount, "(BOUGHT: " + bought.ToString(CultureInfo.InvariantCulture) + ")");
+            SetText(Offer, GetOffer().ToString(CultureInfo.InvariantCulture) + " ?");
+            if (offerNo == 3)
+            {
+                isLastOffer = true;
+                NextOfferButton?.gameObject.SetActive(false);
+                BestOfferButton?.gameObject.SetActive(true);
+            }
+        }
+        else
+        {
+            isLastOffer = true;
+            NextOfferButton?.gameObject.SetActive(false);
+            SetText(offerCount, "SPECIAL OFFER");
+            SetText(Offer, GetRewardedOffer().ToString(CultureInfo.InvariantCulture) + " ?");
+            if (AcceptButton?.GetComponent<RectTransform>() is { } accept)
+            {
+                accept.anchoredPosition = new Vector2(0, -504.06f);
+            }
+            EarnDoubleButton?.gameObject.SetActive(false);
+            BestOfferButton?.gameObject.SetActive(false);
+            SetBackground(Cards[3]);
+        }
+        currentProfit = currentOffer - bought;
+        if (AvatarImage is not null)
+        {
+            var faces = engine.Resources.LoadAll<Sprite>(AvatarPath);
+            AvatarImage.sprite = faces.Count == 0 ? null : faces[GameHost.random.Next(0, faces.Count)];
+        }
+        SetBackground(GetCardBasedOnOffer());
+    }
+
+    public int GetOffer()
+    {
+        int price = SelectedPrice;
+        var draw = OfferDraw.Regular(GameHost.random, Economy, price);
+        profitRate = draw.band;
+        Debug.Log("rnd" + draw.multiplier.ToString(CultureInfo.InvariantCulture));
+        Debug.Log("price" + (draw.multiplier * price).ToString(CultureInfo.InvariantCulture));
+        Debug.Log("GameIgniter.instance.playerData.Model.MarketData.SelectedCity.price" + price.ToString(CultureInfo.InvariantCulture));
+        currentOffer = draw.amount;
+        return currentOffer;
+    }
+
+    public int GetRewardedOffer()
+    {
+        var draw = OfferDraw.Special(GameHost.random, Economy, SelectedPrice);
+        profitRate = draw.band;
+        currentOffer = draw.amount;
+        return currentOffer;
+    }
+
+    public Sprite? GetCardBasedOnOffer()
+    {
+        var e = Economy;
+        if (Same(profitRate, e.BestOfferPrice))
+        {
+            return Cards[3];
+        }
+        if (Same(profitRate, e.AverageOfferPrice))
+        {
+            return Cards[1];
+        }
+        return Same(profitRate, e.GoodOfferPrice) ? Cards[2] : Cards[0];
+
+        static bool Same(Vector2 a, Vector2 b) => Vector2.DistanceSquared(a, b) < 1e-10f;
+    }
+
+    public void MoveCardIn(Action? onComplete)
+    {
+        if (CardObject is not { } card)
+        {
+            return;
+        }
+        engine.Tweens.Kill(card);
+        card.anchoredPosition = RightPos;
+        engine.Tweens.To(() => card.anchoredPosition, p => card.anchoredPosition = p, CenterPos + new Vector2(0, 1), cardMoveTime).WithTarget(card);
+    }
+
+    public void MoveCardOut(Action? onComplete)
+    {
+        if (CardObject is not { } card)
+        {
+            onComplete?.Invoke();
+            return;
+        }
+        engine.Tweens.Kill(card);
+        card.anchoredPosition = CenterPos;
+        var tween = engine.Tweens.To(() => card.anchoredPosition, p => card.anchoredPosition = p, LeftPos, cardMoveTime).WithTarget(card);
+        if (onComplete is not null)
+        {
+            tween.OnComplete(onComplete);
+        }
+    }
+
+    public void NextOfferButtonClicked() => MoveCardOut(() =>
+    {
+        ChangeCardContent(false);
+        MoveCardIn(null);
+    });
+
+    public void BestOfferButtonClicked() => KivoAds.ShowRewardedVideo(paid =>
+    {
+        if (paid)
+        {
+            NextOfferButtonClicked();
+        }
+        else
+        {
+            AcceptButtonClicked();
+        }
+    }, "bestOffer");
+
+    public void AcceptButtonClicked()
+    {
+        if (secondStage is { activeSelf: true } || _saleDone)
+        {
+            return;
+        }
+        secondStage?.SetActive(true);
+        SetText(Sell, "SELL: " + currentOffer.ToString(CultureInfo.InvariantCulture));
+        SetText(Buy, "BUY: " + bought.ToString(CultureInfo.InvariantCulture));
+        if (Profit is { } profit)
+        {
+            profit.text = "0";
+            engine.Tweens.To(() => int.Parse(profit.text, CultureInfo.InvariantCulture), v => profit.text = v.ToString(CultureInfo.InvariantCulture), currentProfit, 0.5f).WithTarget(profit);
+        }
+        if (Money is { } money)
+        {
+            int from = Market.Coins;
+            _shownCoins = from;
+            engine.Tweens.To(() => _shownCoins, v =>
+            {
+                _shownCoins = v;
+                money.text = v.ToString(CultureInfo.InvariantCulture);
+            }, from + currentOffer, 0.5f).WithTarget(money);
+        }
+        StartRoutine(ShowSoldButtons());
+    }
+
+    private IEnumerator ShowSoldButtons()
+    {
+        EarnDoubleButton?.gameObject.SetActive(true);
+        yield return new WaitForSeconds(1.5f);
+        NoThanksButton?.gameObject.SetActive(true);
+    }
+
+    public void EarnDoubleButtonClicked()
+    {
+        if (!KivoAds.IsRewardedLoaded(false))
+        {
+            return;
+        }
+        KivoAds.ShowRewardedVideo(OnRewardedFinished, "doubleAmount");
+    }
+
+    public void OnRewardedFinished(bool finishedVideo)
+    {
+        // A video that was shown but not paid out leaves the choice open.
+        if (finishedVideo)
+        {
+            AddMoney(true);
+        }
+    }
+
+    public void NoThanksButtonClicked() => AddMoney(false);
+
+    /// <summary>
+    /// Completes the sale once. The market list is written first and the player data (coins, no city, cities
+    /// passed) in one write after it: a crash in between leaves the city unsold in the player data, so the
+    /// offers come back on the next start and the coins are paid exactly once.
+    /// </summary>
+    public void AddMoney(bool doubleAmount)
+    {
+        if (_saleDone || Market.SelectedCity is not { } sold)
+        {
+            return;
+        }
+        _saleDone = true;
+        GameManager.existing?.CityCompleted(sold);
+        var data = PlayerData;
+        sold.isSold = true;
+        sold.sellPrice = currentOffer;
+        var manager = UnlockableCityManager.existing;
+        if (manager?.GetUnlockableCity(sold.city) is { } listed && !ReferenceEquals(listed, sold))
+        {
+            listed.isSold = true;
+            listed.sellPrice = currentOffer;
+        }
+        manager?.SaveData();
+
+        Market.Coins += doubleAmount ? 2 * currentOffer : currentOffer;
+        data.Model.cityWillChange = false;
+        Market.SelectedCity = null;
+        data.Model.CitiesPassed++;
+        data.SaveData();
+        Debug.Log("city sold for " + currentOffer.ToString(CultureInfo.InvariantCulture) + (doubleAmount ? " (doubled)" : ""));
+
+        UIContext.GetElement<UIMarket>()?.Activate();
+        Deactivate();
+        offerNo = 1;
+    }
+
+    private void SetBackground(Sprite? sprite)
+    {
+        if (CardBackground is null || sprite is null)
+        {
+            return;
+        }
+        CardBackground.sprite = sprite;
+        if (cardColors.TryGetValue(sprite, out var tint))
+        {
+            CardBackground.color = tint;
+        }
+    }
+
+    private static void SetText(Text? label, string value)
+    {
+        if (label is not null)
+        {
+            label.text = value;
+        }
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace DipDye.Game.Tests;
+
+public sealed class MarketStorageTests
+{
+    [Fact]
+    public void A_stored_list_with_entries_is_loaded_unchanged_and_not_rewritten()
+    {
+        using var f = new MarketFixture(coins: 100);
+        f.Cities.unlockableCities[2].isSold = true;
+        f.Cities.unlockableCities[2].sellPrice = 300;
+        f.Cities.SaveData();
+        f.Store.Writes.Clear();
+
+        f.Cities.unlockableCities = [];
+        f.Cities.LoadData();
+
+        Assert.DoesNotContain(f.Store.Writes, w => w.key == "market_data");
+        Assert.Equal((true, 300, 225), (f.Cities.unlockableCities[2].isSold, f.Cities.unlockableCities[2].sellPrice, f.Cities.unlockableCities[2].price));
+    }
+
+    [Fact]
+    public void An_unreadable_list_is_kept_aside_and_rebuilt_with_prices_while_the_coins_stay()
+    {
+        using var f = new MarketFixture(coins: 777);
+        f.World.Engine.ObscuredPrefs.SetString("market_data", "[{\"price\":1,");
+        f.Player.SaveData();
+
+        f.Cities.Setup(f.Player);
+
+        Assert.Equal(777, f.Market.Coins);
+        Assert.Equal(12, f.Cities.unlockableCities.Count);
+        Assert.Equal(1518, f.Cities.unlockableCities[11].price);
+        Assert.Contains(f.World.Lines, l => l.Message.Contains("market_data could not be read") && l.Message.Contains("kept"));
+        var kept = Directory.GetFiles(Path.Combine(f.World.DataDir, "kept-aside"), "market_data-*.json");
+        Assert.Equal("[{\"price\":1,", File.ReadAllText(Assert.Single(kept)));
+        var stored = JsonSerializer.Deserialize(f.World.Engine.ObscuredPrefs.GetString("market_data"), GameJson.Default.ListUnlockableCityModel)!;
+        Assert.Equal(100, stored[0].price);
+    }
+
+    [Fact]
+    public void A_later_start_links_the_selected_city_to_its_list_entry_by_name()
+    {
+        using var f = new MarketFixture(coins: 1000);
+        f.Market.SelectedCity = new UnlockableCityModel { city = "Paris", price = 225 };
+
+        f.Cities.Setup(f.Player);
+
+        Assert.Same(f.Cities.GetUnlockableCity("Paris"), f.Market.SelectedCity);
+    }
+
+    public static TheoryData<string, Action<EconomyModel>, Func<EconomyModel, object>, object> Faults => new()
+    {
+        { "StartingPrice", e => e.StartingPrice = -5, e => e.StartingPrice, 100 },
+        { "CityPriceMultiplier", e => e.CityPriceMultiplier = 0, e => e.CityPriceMultiplier, 1.5f },
+        { "PagePriceMultiplier", e => e.PagePriceMultiplier = -2, e => e.PagePriceMultiplier, 2f },
+        { "GoodOfferPrice", e => e.GoodOfferPrice = default, e => e.GoodOfferPrice, new Vector2(1.5f, 1.6f) },
+        { "BadOfferPrice", e => e.BadOfferPrice = new Vector2(0.9f, -0.7f), e => e.BadOfferPrice, new Vector2(0.7f, 0.9f) },
+        { "AverageOfferChance", e => e.AverageOfferChance = -1, e => e.AverageOfferChance, 30 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void Economy_fields_that_are_missing_or_negative_take_their_defaults_with_one_error_line(string field, Action<EconomyModel> spoil, Func<EconomyModel, object> read, object expected)
+    {
+        using var world = new GameTestWorld();
+        var model = EconomyCheck.Defaults();
+        spoil(model);
+
+        var checkedModel = EconomyCheck.Validated(model, world.Engine.Console);
+
+        Assert.Equal(expected, read(checkedModel));
+        var error = Assert.Single(world.Lines, l => l.Message.StartsWith("economy_model"));
+        Assert.Contains(field, error.Message);
+    }
+
+    [Fact]
+    public void A_sound_economy_passes_without_an_error_and_a_missing_one_is_replaced()
+    {
+        using var world = new GameTestWorld();
+        var model = EconomyCheck.Defaults();
+        model.StartingPrice = 250;
+
+        Assert.Equal(250, EconomyCheck.Validated(model, world.Engine.Console).StartingPrice);
+        Assert.DoesNotContain(world.Lines, l => l.Message.StartsWith("economy_model"));
+
+        Assert.Equal(100, EconomyCheck.Validated(null, world.Engine.Console).StartingPrice);
+        Assert.Contains(world.Lines, l => l.Message.StartsWith("economy_model is missing"));
+    }
+}

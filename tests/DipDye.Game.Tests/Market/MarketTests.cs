@@ -1,0 +1,160 @@
+using System.Text.Json;
+
+namespace DipDye.Game.Tests;
+
+public sealed class MarketTests
+{
+    [Theory]
+    [InlineData(0, 100)]
+    [InlineData(1, 150)]
+    [InlineData(2, 225)]
+    [InlineData(3, 337)]
+    [InlineData(4, 506)]
+    [InlineData(5, 759)]
+    [InlineData(6, 200)]
+    [InlineData(7, 300)]
+    [InlineData(8, 450)]
+    [InlineData(9, 675)]
+    [InlineData(10, 1012)]
+    [InlineData(11, 1518)]
+    public void Default_economy_prices_the_first_two_pages(int index, int price)
+    {
+        Assert.Equal(price, UnlockableCityManager.CityPrice(index, EconomyCheck.Defaults()));
+    }
+
+    [Fact]
+    public void First_start_prices_the_list_selects_the_first_city_for_free_and_writes_marketsetup()
+    {
+        using var f = new MarketFixture(coins: 100);
+
+        Assert.Equal([100, 150, 225, 337, 506, 759, 200, 300, 450, 675, 1012, 1518], f.Cities.unlockableCities.Select(c => c.price));
+        Assert.Same(f.Cities.unlockableCities[0], f.Market.SelectedCity);
+        Assert.True(f.Market.isMarketSetup);
+        Assert.Contains("marketsetup", f.World.Messages);
+    }
+
+    [Fact]
+    public void With_200_coins_each_price_is_judged_alone_and_the_first_dearer_card_is_the_rewarded_one()
+    {
+        using var f = new MarketFixture(coins: 200);
+        f.Screen.Activate();
+
+        Assert.Equal("active,active,rewarded,cannot,cannot,cannot", f.Faces);
+        Assert.Equal([false, false, true, false, false, false], f.Cards.Select(c => c.isRewarded));
+        Assert.Equal("PAGE1", f.Screen.PageText!.text);
+        Assert.Equal(1518, f.Screen.pagePrice);
+    }
+
+    [Fact]
+    public void Second_page_shows_list_entries_six_to_eleven_and_a_short_last_page_hides_its_empty_cards()
+    {
+        using var f = new MarketFixture(coins: 5000, cities: 8, unlockedPages: 1);
+        f.Screen.Activate();
+
+        Assert.Equal(1, f.Screen.currentPage);
+        Assert.Equal(["Sydney", "Moscow"], f.Cards.Where(c => c.gameObject.activeSelf).Select(c => c.unlockableCity!.city));
+        Assert.Equal("active,active,-,-,-,-", f.Faces);
+    }
+
+    [Fact]
+    public void Buying_the_second_page_moves_to_it_hides_next_shows_previous_and_takes_the_exact_price()
+    {
+        using var f = new MarketFixture(coins: 2000);
+        f.Screen.Activate();
+        Assert.Equal((false, false, true), Buttons(f));
+
+        f.Screen.UnlockNextPageButtonClicked();
+
+        Assert.Equal(1, f.Screen.currentPage);
+        Assert.Equal(1, f.Market.unlockedPageCount);
+        Assert.Equal(2000 - 1518, f.Market.Coins);
+        Assert.Equal((false, true, false), Buttons(f));
+        Assert.Equal("PAGE2", f.Screen.PageText!.text);
+
+        f.Screen.PreviousPageButtonClicked();
+        Assert.Equal((true, false, false), Buttons(f));
+    }
+
+    [Fact]
+    public void A_page_that_cannot_be_paid_is_not_bought()
+    {
+        using var f = new MarketFixture(coins: 1517);
+        f.Screen.Activate();
+
+        f.Screen.UnlockNextPageButtonClicked();
+
+        Assert.Equal((0, 0, 1517), (f.Screen.currentPage, f.Market.unlockedPageCount, f.Market.Coins));
+        Assert.DoesNotContain(f.Store.Writes, w => w.key == PlayerData.StoreKey);
+    }
+
+    [Theory]
+    [InlineData(50, 1518)]
+    [InlineData(4000, 4000)]
+    public void A_page_of_sold_cities_gives_at_least_the_page_price_and_allows_a_video_unlock(int coins, int after)
+    {
+        using var f = new MarketFixture(coins: coins);
+        foreach (var c in f.Cities.unlockableCities.Take(6))
+        {
+            c.isSold = true;
+        }
+        f.Screen.Activate();
+
+        Assert.True(f.Screen.UnlockWithRewarded);
+        Assert.Equal(after, f.Market.Coins);
+        Assert.Equal("sold,sold,sold,sold,sold,sold", f.Faces);
+    }
+
+    [Theory]
+    [InlineData(336, false, 336)]
+    [InlineData(337, true, 0)]
+    [InlineData(1000, true, 663)]
+    public void A_purchase_needs_the_whole_price_and_never_leaves_coins_below_zero(int coins, bool bought, int left)
+    {
+        using var f = new MarketFixture(coins: coins);
+        f.Screen.Activate();
+        var tokyo = f.Cities.GetUnlockableCity("Tokyo")!;
+        var before = f.Market.SelectedCity;
+
+        Assert.Equal(bought, f.Screen.TryToPurchase(tokyo));
+
+        Assert.Equal(left, f.Market.Coins);
+        Assert.Same(bought ? tokyo : before, f.Market.SelectedCity);
+    }
+
+    [Fact]
+    public void A_tap_on_a_card_that_cannot_be_paid_buys_nothing_and_writes_nothing()
+    {
+        using var f = new MarketFixture(coins: 200);
+        f.Screen.Activate();
+        var selected = f.Market.SelectedCity;
+
+        f.Cards[4].CardClicked();
+
+        Assert.Equal(200, f.Market.Coins);
+        Assert.Same(selected, f.Market.SelectedCity);
+        Assert.Empty(f.Store.Writes);
+        Assert.Contains("not enough coins", f.World.Messages);
+    }
+
+    [Fact]
+    public void A_purchase_is_one_write_that_carries_both_the_coins_and_the_city_and_it_reloads()
+    {
+        using var f = new MarketFixture(coins: 500);
+        f.Screen.Activate();
+        f.Store.Writes.Clear();
+
+        Assert.True(f.Screen.TryToPurchase(f.Cities.GetUnlockableCity("Tokyo")!));
+
+        var write = Assert.Single(f.Store.Writes);
+        Assert.Equal(PlayerData.StoreKey, write.key);
+        var stored = JsonSerializer.Deserialize(write.value, GameJson.Default.PlayerDataModel)!;
+        Assert.Equal((163, "Tokyo"), (stored.MarketData.Coins, stored.MarketData.SelectedCity?.city));
+
+        var reloaded = new PlayerData();
+        reloaded.LoadData();
+        Assert.Equal((163, "Tokyo"), (reloaded.Model.MarketData.Coins, reloaded.Model.MarketData.SelectedCity?.city));
+    }
+
+    private static (bool next, bool previous, bool unlock) Buttons(MarketFixture f) =>
+        (f.Screen.NextPageButton!.gameObject.activeSelf, f.Screen.PreviousPageButton!.gameObject.activeSelf, f.Screen.UnlockNextPageButton!.gameObject.activeSelf);
+}
