@@ -461,8 +461,9 @@ public class LevelManager : Component, ILevelPickHost
         Debug.Log("Asked review");
         if (RateUsPrefab is not null && MainCanvas is not null)
         {
-            engine.Instantiate(RateUsPrefab, MainCanvas.transform);
+            var prompt = engine.Instantiate(RateUsPrefab, MainCanvas.transform);
             UIContext.UpdateElements();
+            prompt.GetComponentInChildren<UIRateUs>(true)?.Activate();
         }
     }
 

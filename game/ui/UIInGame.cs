@@ -78,8 +78,7 @@ public sealed class UIInGame : UIElement
 
     public void SettingsButtonPressed()
     {
-        // The settings window comes with its own screen; until then the press is only noted.
-        Debug.Log("Settings window is not part of this build yet");
+        UIContext.GetElement<UiSettings>()?.Activate();
     }
 
     private void SetHintVisible(bool visible) => HintButton?.gameObject.SetActive(visible);

@@ -1,0 +1,55 @@
+using System.Collections;
+using DipDye.Platform;
+
+namespace DipDye.Game;
+
+/// <summary>The rating prompt: five stars; the fifth sends the player to the game's store page.</summary>
+public sealed class UIRateUs : UIElement
+{
+    /// <summary>The app store's host; a setting of the build.</summary>
+    public static string StoreHost = "https://play.google.com";
+
+    public List<Image> StarImages = [];
+    public Sprite? FullStarSprite;
+    public Sprite? EmptyStarSprite;
+    public GameObject? _root;
+
+    private bool _answered;
+
+    public string StoreUrl => StoreHost + "/store/apps/details?id=" + Uri.EscapeDataString(engine.Application.identifier);
+
+    public void OnStarPressed(int index)
+    {
+        if (_answered)
+        {
+            return;
+        }
+        _answered = true;
+        for (int i = 0; i < StarImages.Count; i++)
+        {
+            StarImages[i].sprite = i <= index ? FullStarSprite : EmptyStarSprite;
+        }
+        if (index == 4)
+        {
+            engine.Application.OpenURL(StoreUrl);
+            Deactivate();
+            return;
+        }
+        StartRoutine(CloseLater());
+    }
+
+    private IEnumerator CloseLater()
+    {
+        yield return new WaitForSecondsRealtime(0.4f);
+        Deactivate();
+    }
+
+    public override void Deactivate()
+    {
+        base.Deactivate();
+        if (_root is not null)
+        {
+            engine.Destroy(_root);
+        }
+    }
+}

@@ -1,0 +1,76 @@
+using DipDye.Platform;
+
+namespace DipDye.Game;
+
+/// <summary>The settings window of the in-game display: the vibration switch and the privacy policy.</summary>
+public sealed class UiSettings : UIElement
+{
+    /// <summary>The developer's privacy policy; a setting of the build.</summary>
+    public static string PrivacyUrl = "https://dipanddye.example/policy#privacy";
+
+    public bool isVibrationOn = true;
+    public Button? VibrationToggle;
+    public GameObject? VibrationOnImage;
+    public GameObject? VibrationOffImage;
+    public Button? CloseWindowButton;
+    public Button? OutsidePanel;
+    public Button? _privacyButton;
+    public RectTransform? Window;
+
+    private bool _bound;
+
+    private PlayerData? Player => GameIgniter.existing?.playerData;
+
+    protected override void OnEnable()
+    {
+        if (_bound)
+        {
+            return;
+        }
+        _bound = true;
+        VibrationToggle?.onClick.AddListener(VibrationClicked);
+        CloseWindowButton?.onClick.AddListener(CloseWindowButtonPressed);
+        OutsidePanel?.onClick.AddListener(CloseWindowButtonPressed);
+        _privacyButton?.onClick.AddListener(OnPrivacyButtonClicked);
+    }
+
+    public override void Activate()
+    {
+        // Read every time the window opens: the stored switch may have changed since the screen was built.
+        isVibrationOn = !(Player?.Model.VibrationDisabled ?? false);
+        ShowFaces(isVibrationOn);
+        base.Activate();
+        if (Window is { } window)
+        {
+            window.transform.KillTweens();
+            window.transform.localScale = new System.Numerics.Vector3(0.85f);
+            window.transform.ScaleTo(1f, 0.25f).WithEase(Ease.OutBack);
+        }
+    }
+
+    public void VibrationClicked()
+    {
+        isVibrationOn = !isVibrationOn;
+        ToggleVibration(isVibrationOn);
+    }
+
+    public void ToggleVibration(bool value)
+    {
+        ShowFaces(value);
+        if (Player is { } player)
+        {
+            player.Model.VibrationDisabled = !value;
+            player.SaveData();
+        }
+    }
+
+    public void OnPrivacyButtonClicked() => engine.Application.OpenURL(PrivacyUrl);
+
+    public void CloseWindowButtonPressed() => Deactivate();
+
+    private void ShowFaces(bool on)
+    {
+        VibrationOnImage?.SetActive(on);
+        VibrationOffImage?.SetActive(!on);
+    }
+}

@@ -1,0 +1,188 @@
+using System.Numerics;
+using DipDye.Platform;
+
+namespace DipDye.Game.Tests;
+
+public sealed class OfferScreenTests : IDisposable
+{
+    private readonly GameTestWorld _world = new();
+    private readonly RecordingStore _store = new();
+    private readonly UnlockableCityManager _cities;
+    private readonly UIOffer _offer;
+    private readonly UIMarket _market;
+
+    public OfferScreenTests()
+    {
+        var e = _world.Engine;
+        e.ObscuredPrefs = _store;
+        _cities = e.Create("Cities").AddComponent<UnlockableCityManager>();
+        _cities.cityNames = () => MarketFixture.Names;
+        e.Create("GameIgniter").AddComponent<GameIgniter>();
+        _cities.Setup(Player);
+        Player.Model.MarketData.Coins = 40;
+        Player.Model.cityWillChange = true;
+        Player.SaveData();
+
+        var m = e.Create("UIMarket");
+        m.AddComponent<Canvas>();
+        _market = m.AddComponent<UIMarket>();
+        _market.Hide();
+
+        var go = e.Create("UIOffer");
+        go.AddComponent<Canvas>();
+        var cards = Enumerable.Range(0, 4).Select(i => new Sprite(new Texture2D(1, 1)) { name = "card" + i }).ToArray();
+        _offer = go.AddComponent<UIOffer>(o =>
+        {
+            o.CardObject = e.Create("Card", go.transform).AddComponent<RectTransform>(r => r.sizeDelta = new Vector2(800, 1000));
+            o.Cards = cards;
+            o.CardBackground = o.CardObject.gameObject.AddComponent<Image>();
+            o.firstStage = e.Create("First", go.transform);
+            o.secondStage = e.Create("Second", go.transform);
+            o.Money = Label("Money");
+            o.offerCount = Label("Count");
+            o.Offer = Label("Offer");
+            o.BoughtAmount = Label("Bought");
+            o.Sell = Label("Sell");
+            o.Buy = Label("Buy");
+            o.Profit = Label("Profit");
+            o.AcceptButton = e.Create("Accept", go.transform).AddComponent<Button>();
+            o.AcceptButton.gameObject.AddComponent<RectTransform>();
+            o.NextOfferButton = e.Create("NextOffer", go.transform).AddComponent<Button>();
+            o.BestOfferButton = e.Create("BestOffer", go.transform).AddComponent<Button>();
+            o.EarnDoubleButton = e.Create("Double", go.transform).AddComponent<Button>();
+            o.NoThanksButton = e.Create("NoThanks", go.transform).AddComponent<Button>();
+        });
+        _offer.Deactivate();
+        UIContext.UpdateElements();
+
+        Text Label(string name) => e.Create(name, go.transform).AddComponent<Text>();
+    }
+
+    private PlayerData Player => GameIgniter.existing!.playerData;
+
+    private UnlockableCityModel Rome => _cities.GetUnlockableCity("Rome")!;
+
+    public void Dispose() => _world.Dispose();
+
+    private void Seconds(float s) => _world.Frames((int)MathF.Round(s * 60));
+
+    private void NextOffer()
+    {
+        _offer.NextOfferButtonClicked();
+        Seconds(0.7f);
+    }
+
+    [Fact]
+    public void Three_offers_then_the_best_offer_button_and_without_a_video_the_third_is_accepted()
+    {
+        _offer.Activate();
+        Assert.Equal(("OFFER 1/3", true, false), (_offer.offerCount!.text, _offer.NextOfferButton!.gameObject.activeSelf, _offer.BestOfferButton!.gameObject.activeSelf));
+        Assert.Equal("(BOUGHT: 100)", _offer.BoughtAmount!.text);
+        Assert.Equal(_offer.currentOffer + " ?", _offer.Offer!.text);
+
+        NextOffer();
+        NextOffer();
+        Assert.Equal(("OFFER 3/3", false, true), (_offer.offerCount.text, _offer.NextOfferButton.gameObject.activeSelf, _offer.BestOfferButton.gameObject.activeSelf));
+        int third = _offer.currentOffer;
+
+        _offer.BestOfferButtonClicked();
+        _world.Frames(2);
+
+        Assert.True(_offer.secondStage!.activeSelf);
+        Assert.Equal("SELL: " + third, _offer.Sell!.text);
+        Assert.Equal("BUY: 100", _offer.Buy!.text);
+    }
+
+    [Fact]
+    public void The_special_offer_hides_both_buttons_centres_accept_and_comes_from_the_best_band()
+    {
+        _offer.Activate();
+        NextOffer();
+        NextOffer();
+        NextOffer();
+
+        Assert.Equal("SPECIAL OFFER", _offer.offerCount!.text);
+        Assert.False(_offer.NextOfferButton!.gameObject.activeSelf);
+        Assert.False(_offer.BestOfferButton!.gameObject.activeSelf);
+        Assert.Equal(new Vector2(0, -504.06f), _offer.AcceptButton!.GetComponent<RectTransform>()!.anchoredPosition);
+        Assert.InRange(_offer.currentOffer, 150, 200);
+        Assert.Same(_offer.Cards[3], _offer.CardBackground!.sprite);
+    }
+
+    [Fact]
+    public void Accepting_counts_the_profit_and_coins_up_shows_double_at_once_and_no_thanks_after_one_and_a_half_seconds()
+    {
+        _offer.Activate();
+        _offer.AcceptButtonClicked();
+        Assert.True(_offer.EarnDoubleButton!.gameObject.activeSelf);
+
+        Seconds(0.6f);
+        Assert.Equal((_offer.currentOffer - 100).ToString(), _offer.Profit!.text);
+        Assert.Equal((40 + _offer.currentOffer).ToString(), _offer.Money!.text);
+        Seconds(0.8f);
+        Assert.False(_offer.NoThanksButton!.gameObject.activeSelf);
+        Seconds(0.2f);
+        Assert.True(_offer.NoThanksButton.gameObject.activeSelf);
+        Assert.Equal(40, Player.Model.MarketData.Coins);
+    }
+
+    [Theory]
+    [InlineData(true, 2)]
+    [InlineData(false, 1)]
+    public void Completing_the_sale_pays_once_records_the_single_offer_and_opens_the_market(bool doubled, int times)
+    {
+        _offer.Activate();
+        int offer = _offer.currentOffer;
+        _offer.AcceptButtonClicked();
+
+        if (doubled)
+        {
+            _offer.OnRewardedFinished(true);
+        }
+        else
+        {
+            _offer.NoThanksButtonClicked();
+        }
+        _offer.NoThanksButtonClicked();
+
+        var market = Player.Model.MarketData;
+        Assert.Equal(40 + times * offer, market.Coins);
+        Assert.Equal((true, offer), (Rome.isSold, Rome.sellPrice));
+        Assert.Null(market.SelectedCity);
+        Assert.False(Player.Model.cityWillChange);
+        Assert.Equal(1, Player.Model.CitiesPassed);
+        Assert.True(_market.enabled);
+        Assert.False(_offer.enabled);
+    }
+
+    [Fact]
+    public void A_crash_between_the_list_and_the_player_data_brings_the_offers_back_and_the_coins_are_paid_once()
+    {
+        _offer.Activate();
+        _offer.AcceptButtonClicked();
+        _store.CrashOnWriteOf = PlayerData.StoreKey;
+        Assert.Throws<IOException>(() => _offer.NoThanksButtonClicked());
+        _store.CrashOnWriteOf = null;
+
+        // The next start reads what reached the store.
+        var reloaded = new PlayerData();
+        reloaded.LoadData();
+        _cities.unlockableCities = [];
+        _cities.Setup(reloaded);
+        Assert.Equal(40, reloaded.Model.MarketData.Coins);
+        Assert.True(reloaded.Model.cityWillChange);
+        Assert.Equal("Rome", reloaded.Model.MarketData.SelectedCity?.city);
+        Assert.Equal(0, reloaded.Model.CitiesPassed);
+
+        GameIgniter.existing!.playerData = reloaded;
+        _offer.Activate();
+        int offer = _offer.currentOffer;
+        _offer.AcceptButtonClicked();
+        _offer.NoThanksButtonClicked();
+
+        var stored = new PlayerData();
+        stored.LoadData();
+        Assert.Equal(40 + offer, stored.Model.MarketData.Coins);
+        Assert.Equal(1, stored.Model.CitiesPassed);
+    }
+}
