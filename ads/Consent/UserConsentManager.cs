@@ -72,7 +72,8 @@ public sealed class UserConsentManager : IConsentGate
         _hasUserConsent = false;
     }
 
-    private void ShowPopup(Action onConfirmed)
+    /// <summary>Shows the window; accepting stores the answer and then runs <paramref name="onConfirmed"/>.</summary>
+    public void ShowPopup(Action onConfirmed)
     {
         var go = _engine.Instantiate(Settings.popupPrefab);
         var window = go?.GetComponentInChildren<UserConsentWindow>(includeInactive: true);
