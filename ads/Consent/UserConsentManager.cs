@@ -79,9 +79,10 @@ public sealed class UserConsentManager : IConsentGate
         var window = go?.GetComponentInChildren<UserConsentWindow>(includeInactive: true);
         if (window is null)
         {
-            // Without a window the game could never start; take the answer as given and say so.
-            _engine.Console.LogError($"Consent window template '{Settings.popupPrefab}' is missing; consent cannot be asked.");
-            SetConsent();
+            // Without a window the game could never start, but an answer nobody gave is not stored:
+            // the game goes on without consent, and the next start asks again.
+            _engine.Console.LogError($"Consent window template '{Settings.popupPrefab}' is missing; going on without consent.");
+            _hasUserConsent = false;
             onConfirmed();
             return;
         }

@@ -63,6 +63,18 @@ public sealed class ConsentPopupTests
     }
 
     [Fact]
+    public void WithoutAWindowTheGameGoesOnWithoutConsentAndNothingIsStored()
+    {
+        using var world = new ConsentWorld();
+        UserConsentManager.Instance.Settings.popupPrefab = "NoSuchPopup";
+        var events = Listen();
+        Kivo.Init();
+        Assert.Equal(["OnSDKInitComplete", "UserConcentAccepted"], events);
+        Assert.False(UserConsentManager.Instance.HasUserConsent);
+        Assert.False(world.Engine.Prefs.HasKey(UserConsentManager.ConsentKey));
+    }
+
+    [Fact]
     public void AFrenchDeviceReadsTheFrenchTextsNamingTheCompanyAndTheLinksOpenOurPages()
     {
         var previous = Environment.GetEnvironmentVariable("LC_ALL");
