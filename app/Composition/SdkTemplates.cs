@@ -4,20 +4,13 @@ using Morva;
 
 namespace DipDye;
 
-/// <summary>The SDK's template objects that exist before the first scene, and the consent gate.</summary>
+/// <summary>The publisher layers' templates that exist before the first scene, and their seams.</summary>
 public static class SdkTemplates
 {
     public static void Register(Engine engine)
     {
-        engine.Resources
-            .RegisterJson(MorvaJson.Default.UserConsentSettings)
-            .RegisterJson(MorvaJson.Default.UserConsentLocalization);
-        engine.Templates.Register("Prefabs/Kivo", e =>
-        {
-            var go = e.Create("Kivo");
-            go.AddComponent<Kivo>();
-            return go;
-        });
-        Kivo.ConsentGate = UserConsentManager.Instance;
+        KivoSetup.Install(engine);
+        MorvaSetup.Install(engine);
+        ConsentSetup.Install(engine);
     }
 }

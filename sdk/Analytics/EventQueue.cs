@@ -21,7 +21,7 @@ public sealed class EventQueue : AutoSingletonMono<EventQueue>
     private readonly List<EventBase> _failed = [];
     private readonly HashSet<string> _failedIds = new(StringComparer.Ordinal);
     private readonly UndeliveredEvents _undelivered = new();
-    private long _lastSaveMs = long.MinValue;
+    private long? _lastSaveMs;
 
     /// <summary>Set by the SDK remote configuration; sending does not use it.</summary>
     public int BatchWindow { get; set; } = 10;
@@ -157,7 +157,7 @@ public sealed class EventQueue : AutoSingletonMono<EventQueue>
 
     protected override void LateUpdate()
     {
-        if (_undelivered.IsDirty && Environment.TickCount64 - _lastSaveMs >= SaveIntervalMs)
+        if (_undelivered.IsDirty && (_lastSaveMs is not long last || Environment.TickCount64 - last >= SaveIntervalMs))
         {
             SaveUndelivered();
         }
