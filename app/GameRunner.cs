@@ -25,7 +25,7 @@ public static class GameRunner
         using var services = GameServices.Install(engine, options);
         engine.Scenes
             .Register(0, "Boot", options.Scene switch { "test" => TestScene.Build, "splash" => BootScene.BuildLook, _ => BootScene.Build })
-            .Register(1, "Game", ShellScene.Build);
+            .Register(1, "Game", e => GameScene.Build(e, options));
 
         if (!options.Headless && !HasDisplay())
         {

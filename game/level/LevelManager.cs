@@ -7,6 +7,19 @@ public class LevelManager : Component
 {
     public bool initialized;
 
+    public EggBasketController? basketController;
+    public PixelCalculatorWithJob? pixelCalculator;
+    public GameObject? pixelCalculatorTextureObject;
+    public Material? pixelCalculatorMaterial;
+    public int currentLevelIndex = -1;
+    protected City? _currentCity;
+
+    public City? CurrentCity
+    {
+        get => _currentCity;
+        set => _currentCity = value;
+    }
+
     public void Init()
     {
         initialized = true;

@@ -14,6 +14,7 @@ namespace DipDye.Game;
 [JsonSerializable(typeof(List<UnlockableCityModel>))]
 [JsonSerializable(typeof(CityOrderModel[]))]
 [JsonSerializable(typeof(int[]))]
+[JsonSerializable(typeof(List<string>))]
 [JsonSerializable(typeof(Dictionary<string, string>))]
 public sealed partial class GameJson : JsonSerializerContext;
 

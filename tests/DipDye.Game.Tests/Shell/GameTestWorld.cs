@@ -5,10 +5,16 @@ namespace DipDye.Game.Tests;
 /// <summary>A fresh engine with the game's statics reset to it, and the console lines captured.</summary>
 public sealed class GameTestWorld : IDisposable
 {
-    public GameTestWorld(string version = "1.0.0")
+    /// <param name="ownResources">Load resources from a folder of this world's own (tests write assets there).</param>
+    public GameTestWorld(string version = "1.0.0", bool ownResources = false)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "dipdye-test-" + Guid.NewGuid().ToString("N"));
-        Engine = new Engine(new EngineOptions { Headless = true, DataDirectory = DataDir, Version = version });
+        var options = new EngineOptions { Headless = true, DataDirectory = DataDir, Version = version };
+        if (ownResources)
+        {
+            options = options with { ResourcesRoot = Path.Combine(DataDir, "Resources") };
+        }
+        Engine = new Engine(options);
         Engine.Console.LineWritten += l => Lines.Add(l);
         GameHost.Reset(Engine);
     }

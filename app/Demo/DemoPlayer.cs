@@ -1,0 +1,136 @@
+using System.Globalization;
+using System.Numerics;
+using DipDye.Game;
+using DipDye.Platform;
+
+namespace DipDye;
+
+/// <summary>
+/// Plays the running level's stored solution like a person: a tap at the screen point of each move's piece,
+/// through the same pointer queue a finger uses, with a short pause to look between moves. With --screenshots
+/// it keeps the level at rest, the middle of the first dip and of the first stencil put-on.
+/// </summary>
+public sealed class DemoPlayer : Component
+{
+    private const float PauseSeconds = 0.45f;
+    private const float RetrySeconds = 2f;
+
+    private LevelController? _level;
+    private float _idleFor;
+    private int _tappedAt = -1;
+    private bool _restShot;
+    private bool _dipShot;
+    private bool _stencilShot;
+
+    protected override void OnEnable() => GameEventManager.OnLevelPassed += OnLevelPassed;
+
+    protected override void OnDisable() => GameEventManager.OnLevelPassed -= OnLevelPassed;
+
+    private void OnLevelPassed(int _) => StartRoutine(ShotAfter(0.4f, "level-complete"));
+
+    protected override void Update()
+    {
+        var level = engine.FindObjectOfType<LevelController>();
+        if (!ReferenceEquals(level, _level))
+        {
+            _level = level;
+            _idleFor = 0;
+            _tappedAt = -1;
+        }
+        if (level?.currentLevel is not { } data || level.isLevelComplete || level.isAnimating)
+        {
+            _idleFor = 0;
+            return;
+        }
+        _idleFor += Time.deltaTime;
+        int next = level.movesMade.Count;
+        if (_idleFor < PauseSeconds || (next == _tappedAt && _idleFor < RetrySeconds) || next >= data.Solution.Count)
+        {
+            return;
+        }
+        var camera = Camera.Main(engine);
+        var move = data.Solution[next];
+        var piece = PieceOf(level, move);
+        if (piece is null || camera is null)
+        {
+            Debug.LogWarning("demo: move " + move + " names no piece on the table");
+            _tappedAt = next;
+            return;
+        }
+        if (!_restShot)
+        {
+            _restShot = true;
+            LogPoints(level, camera);
+            engine.Screenshots.Request("level-rest");
+        }
+        var screen = camera.WorldToScreenPoint(piece.Value);
+        _tappedAt = next;
+        _idleFor = 0;
+        Debug.Log("demo: " + move + " at " + Window(camera, piece.Value));
+        engine.Input.TapScreen(new Vector2(screen.X, screen.Y));
+        var model = GameSettings.model;
+        if (move.moveType == MoveType.Paint && !_dipShot)
+        {
+            _dipShot = true;
+            StartRoutine(ShotAfter(model.DipAnimationMoveTime + model.DipAnimationDipTime * 0.5f, "dip-middle"));
+        }
+        else if (move.moveType == MoveType.Stencil && !_stencilShot)
+        {
+            _stencilShot = true;
+            StartRoutine(ShotAfter(model.StencilMoveAnimationTime * 1.2f, "stencil-puton"));
+        }
+    }
+
+    private System.Collections.IEnumerator ShotAfter(float seconds, string name)
+    {
+        yield return new WaitForSeconds(seconds);
+        engine.Screenshots.Request(name);
+    }
+
+    // Where the pieces stand on screen, so a reader of the log (or a test) can find them in a screenshot.
+    private void LogPoints(LevelController level, Camera camera)
+    {
+        if (level.eggController is { } egg)
+        {
+            Debug.Log("demo: egg at " + Window(camera, egg.transform.position));
+        }
+        for (int i = 0; i < level.paintBuckets.Count; i++)
+        {
+            var fill = level.paintBuckets[i].FillObject?.GetComponentInChildren<MeshRenderer>()?.transform.position;
+            if (fill is { } f)
+            {
+                Debug.Log("demo: paint " + i + " at " + Window(camera, f));
+            }
+        }
+        if (level.stencilManager is { } rack)
+        {
+            for (int i = 0; i < rack.stencils.Count; i++)
+            {
+                Debug.Log("demo: stencil " + i + " at " + Window(camera, rack.stencils[i].transform.position));
+            }
+        }
+        if (engine.FindObjectOfType<GoalDisplay>() is { } goal)
+        {
+            Debug.Log("demo: goal at " + Window(camera, goal.transform.position));
+        }
+    }
+
+    private string Window(Camera camera, Vector3 world)
+    {
+        var s = camera.WorldToScreenPoint(world);
+        var w = engine.Screen.ToWindow(new Vector2(s.X, s.Y));
+        return string.Create(CultureInfo.InvariantCulture, $"{w.X:0},{w.Y:0}");
+    }
+
+    private static Vector3? PieceOf(LevelController level, Move move)
+    {
+        if (move.moveType == MoveType.Paint)
+        {
+            return (uint)move.moveNumber < (uint)level.paintBuckets.Count
+                ? level.paintBuckets[move.moveNumber].transform.position + new Vector3(0, 0.6f, 0)
+                : null;
+        }
+        var rack = level.stencilManager?.stencils;
+        return rack is not null && (uint)move.moveNumber < (uint)rack.Count ? rack[move.moveNumber].transform.position : null;
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using DipDye.Game;
+using DipDye.Platform;
+
+namespace DipDye;
+
+/// <summary>
+/// The game scene: the shell's singletons, then the table the level stands on, the room around it, the basket
+/// on its shelf, the goal picture, the comparison and the input, and a first level.
+/// </summary>
+public static class GameScene
+{
+    public const int CalculationSize = PaintSurface.DefaultSize;
+
+    public static void Build(Engine engine, LaunchOptions options)
+    {
+        ShellScene.Build(engine);
+        var levelManager = engine.FindObjectOfType<LevelManager>(includeInactive: true)!;
+
+        var singletons = engine.Create("Level Singletons");
+        singletons.AddComponent<MaterialUtility>();
+        var prefabs = singletons.AddComponent<PrefabUtils>();
+        var particles = singletons.AddComponent<ParticleManager>();
+        singletons.AddComponent<LayerMaskUtility>(m => m.AllClickableObjects = 1 << PieceTemplates.ClickableLayer);
+        singletons.AddComponent<TextureSaveHelper>();
+        PieceTemplates.Register(engine, prefabs, particles);
+
+        var camera = BuildCameraAndLight(engine);
+        camera.gameObject.AddComponent<InputManager>();
+
+        var room = RoomBuilder.Build(engine);
+        levelManager.basketController = room.basket;
+        BuildComparison(engine, levelManager);
+
+        levelManager.gameObject.AddComponent<FirstLevelStarter>(s =>
+        {
+            s.levelManager = levelManager;
+            s.goal = room.goal;
+            s.room = room;
+        });
+        if (options.Demo)
+        {
+            levelManager.gameObject.AddComponent<DemoPlayer>();
+        }
+    }
+
+    private static Camera BuildCameraAndLight(Engine engine)
+    {
+        var camGo = engine.Create("Main Camera");
+        camGo.tag = "MainCamera";
+        camGo.transform.localPosition = CameraPlace;
+        camGo.transform.LookAt(CameraAim);
+        var camera = camGo.AddComponent<Camera>(c =>
+        {
+            c.fieldOfView = 58;
+            c.backgroundColor = Palette.cream;
+            c.farClipPlane = 100;
+        });
+        var lightGo = engine.Create("Light");
+        lightGo.transform.localRotation = Rotation.LookRotation(Vector3.Normalize(new Vector3(-0.35f, -0.8f, 0.5f)), Vector3.UnitY);
+        lightGo.AddComponent<Light>(l =>
+        {
+            l.color = new Color(1f, 0.96f, 0.9f);
+            l.ambient = new Color(0.5f, 0.47f, 0.5f);
+        });
+        return camera;
+    }
+
+    public static readonly Vector3 CameraPlace = new(0, 6.4f, -10.6f);
+    public static readonly Vector3 CameraAim = new(0, 2.1f, 1.2f);
+
+    /// <summary>The comparison: its material holds the goal and the painted egg, and its pass fills the calculation texture.</summary>
+    private static void BuildComparison(Engine engine, LevelManager levelManager)
+    {
+        var calculation = new RenderTexture(CalculationSize, CalculationSize) { name = "FinalCalculation", filterMode = FilterMode.Point };
+        var material = new Material("unlit") { name = "Comparison" };
+        var pass = engine.Create("PixelCalculatorTexture");
+        pass.AddComponent<ComparisonPass>(p =>
+        {
+            p.material = material;
+            p.target = calculation;
+        });
+        var calculator = engine.Create("PixelCalculator").AddComponent<PixelCalculatorWithJob>(c => c.CalculationTexture = calculation);
+        levelManager.pixelCalculator = calculator;
+        levelManager.pixelCalculatorTextureObject = pass;
+        levelManager.pixelCalculatorMaterial = material;
+    }
+}

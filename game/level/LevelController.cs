@@ -1,0 +1,296 @@
+using System.Collections;
+using System.Numerics;
+using DipDye.Platform;
+
+namespace DipDye.Game;
+
+/// <summary>Runs one level: builds its pieces, records the moves, keeps the turn order and asks for the comparison.</summary>
+public sealed class LevelController : Component
+{
+    public const string TweenId = "levelController";
+
+    public bool isLevelComplete;
+    public bool isAnimating;
+    public Level? currentLevel;
+    public GameObject? PaintBucketParent;
+    public GameObject? StencilParent;
+    public GameObject? EggParent;
+    public List<PaintBucketController> paintBuckets = [];
+    public EggController? eggController;
+    public PaintFiller? filler;
+    public Collider? colliderToPaint;
+    public StencilManager? stencilManager;
+    public GameObject? star;
+    public bool compareEgg;
+    public bool isTutorial;
+    public TutorialController? tutorialController;
+    public List<Move> movesMade = [];
+    public LevelManager? levelManager;
+    public bool PlayHint;
+    public bool keepRemoving;
+    public bool isRemovingStencils;
+
+    /// <summary>How many comparisons this level asked for (the demo and tests watch it).</summary>
+    public int comparisonsAsked { get; private set; }
+
+    public void Init(Level level, LevelManager? lm)
+    {
+        levelManager = lm;
+        currentLevel = level;
+        isTutorial = level.isTutorial;
+
+        PaintBucketParent ??= transform.Find("PaintBucketParent")?.gameObject;
+        StencilParent ??= transform.Find("StencilParent")?.gameObject;
+        EggParent ??= transform.Find("EggParent")?.gameObject;
+
+        BuildBuckets(level);
+
+        eggController = EggParent?.GetComponentInChildren<EggController>(true);
+        if (eggController is null)
+        {
+            Debug.LogError("The level has no egg");
+        }
+        else
+        {
+            eggController.Init(this);
+            if (eggController.GetComponentInChildren<MeshRenderer>(true)?.sharedMaterial is { } eggMaterial)
+            {
+                eggMaterial.color = Color.white;
+            }
+        }
+
+        stencilManager ??= GetComponentInChildren<StencilManager>(true);
+        stencilManager?.Init(this);
+
+        if ((isTutorial || PlayHint) && level.Solution.Count > 0 && PrefabUtils.existing?.TutorialPrefab is { } tutorial)
+        {
+            tutorialController = engine.Instantiate(tutorial, transform).GetComponentInChildren<TutorialController>(true);
+            tutorialController?.Init(this, PlayHint);
+            tutorialController?.SetMaskPosition(GetNextMoveObject(), level.Solution[0].moveType);
+        }
+
+        StartRoutine(PaintBaseColor());
+    }
+
+    private void BuildBuckets(Level level)
+    {
+        var bucketTemplate = PrefabUtils.existing?.BucketPrefab;
+        if (bucketTemplate is null || PaintBucketParent is null)
+        {
+            Debug.LogError("No bucket template or bucket parent: the level has no buckets");
+            return;
+        }
+        foreach (var color in level.buckets)
+        {
+            var bucket = engine.Instantiate(bucketTemplate, PaintBucketParent.transform).GetComponent<PaintBucketController>();
+            if (bucket is null)
+            {
+                Debug.LogError("The bucket template has no PaintBucketController");
+                continue;
+            }
+            paintBuckets.Add(bucket);
+            bucket.Init(this, color);
+        }
+        PlaceBuckets(paintBuckets.Select(b => b.transform).ToList(), GameSettings.asset.gapBetweenBuckets);
+    }
+
+    /// <summary>The bucket row: centred on x, all at z −5.6, each keeping its height.</summary>
+    public static void PlaceBuckets(IReadOnlyList<Transform> buckets, float gap)
+    {
+        int n = buckets.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var p = buckets[i].localPosition;
+            buckets[i].localPosition = new Vector3(gap * i - (n - 1) * 0.5f * gap, p.Y, -5.6f);
+        }
+    }
+
+    private IEnumerator PaintBaseColor()
+    {
+        yield return new WaitForEndOfFrame();
+        PaintEgg(BucketColor.Egg);
+    }
+
+    public void LevelStarted() => tutorialController?.FadeIn();
+
+    public void KillTweens() => engine.Tweens.Kill(TweenId);
+
+    public void FadeOutStar()
+    {
+        if (star?.GetComponentInChildren<MeshRenderer>(true)?.sharedMaterial is { } m)
+        {
+            engine.Tweens.FadeTo(m, 0f, 0.1f).WithEase(Ease.Linear).WithId(TweenId);
+        }
+    }
+
+    public bool IsMyTurn(PaintBucketController bucket) =>
+        NextMove() is { moveType: MoveType.Paint } m && currentLevel is not null && m.moveNumber == currentLevel.GetBucketOrder(bucket.bucketColor);
+
+    public bool IsMyTurn(StencilController stencil) =>
+        NextMove() is { moveType: MoveType.Stencil } m && currentLevel is not null && stencil.stencil is not null
+        && m.moveNumber == currentLevel.GetStencilOrder(stencil.stencil);
+
+    private Move? NextMove() =>
+        currentLevel is not null && movesMade.Count < currentLevel.Solution.Count ? currentLevel.Solution[movesMade.Count] : null;
+
+    public void PaintStarted(PaintBucketController bucket) => isAnimating = true;
+
+    public void ApplyPaint(BucketType bucketType, BucketColor bucketColor)
+    {
+        eggController?.PaintEgg(bucketColor);
+        movesMade.Add(new Move(MoveType.Paint, currentLevel?.GetBucketOrder(bucketColor) ?? -1));
+        PaintEgg(bucketColor);
+        GameEventManager.MoveMade(gameObject);
+    }
+
+    public void ApplyStencil(Stencil stencil)
+    {
+        GameSettings.Haptic(engine, HapticType.LightImpact);
+        eggController?.SetStencil(stencil);
+        stencilManager?.SetStencil(stencil);
+        RecordStencilMove(stencil);
+    }
+
+    public void RemoveStencil(Stencil stencil)
+    {
+        GameSettings.Haptic(engine, HapticType.LightImpact);
+        eggController?.RemoveStencil(stencil);
+        stencilManager?.RemoveStencil(stencil);
+        RecordStencilMove(stencil);
+    }
+
+    private void RecordStencilMove(Stencil stencil)
+    {
+        movesMade.Add(new Move(MoveType.Stencil, currentLevel?.GetStencilOrder(stencil) ?? -1));
+        isAnimating = true;
+        GameEventManager.MoveMade(gameObject);
+    }
+
+    public void AnimationFinished(bool isPainted)
+    {
+        isAnimating = false;
+        if (GameSettings.model.removeStencilsAfterPaint)
+        {
+            if (isPainted)
+            {
+                StartRoutine(RemoveAllStencils());
+            }
+            return;
+        }
+        if (compareEgg)
+        {
+            Debug.Log("Compared");
+            CompareEggNew();
+            compareEgg = false;
+        }
+    }
+
+    public void KeepRemoving(bool isFromPaint) => keepRemoving = true;
+
+    public IEnumerator RemoveAllStencils()
+    {
+        isRemovingStencils = true;
+        isAnimating = true;
+        yield return null;
+        while (eggController is { appliedStencils.Count: > 0 })
+        {
+            var next = stencilManager?.stencils.FirstOrDefault(s => s.IsStencilApplied);
+            if (next is null)
+            {
+                // The egg lists a stencil the rack does not hold; nothing could take it off.
+                Debug.LogError("A stencil on the egg has no rack place; stopping the removal");
+                break;
+            }
+            keepRemoving = false;
+            next.RemoveStencil(KeepRemoving);
+            yield return new WaitUntil(() => keepRemoving);
+            yield return null;
+        }
+        isRemovingStencils = false;
+        isAnimating = false;
+        Debug.Log("COMPARED");
+        CompareEggNew();
+    }
+
+    public void CompareEggNew()
+    {
+        comparisonsAsked++;
+        var calculator = levelManager?.pixelCalculator;
+        if (calculator is null)
+        {
+            Debug.LogError("No pixel calculator to compare with");
+            return;
+        }
+        calculator.CalculateNextFrame(this);
+        levelManager!.pixelCalculatorMaterial?.SetTexture("_CurrentTex", eggController?.PaintableTexture?.current);
+    }
+
+    public void ProcessFinished(bool isComplete)
+    {
+        if (isComplete)
+        {
+            LevelComplete();
+        }
+        else
+        {
+            Debug.Log("NOT COMPLETE");
+        }
+    }
+
+    public void LevelComplete()
+    {
+        if (isLevelComplete)
+        {
+            return;
+        }
+        isLevelComplete = true;
+        star?.SetActive(true);
+        var egg = eggController?.transform;
+        if (egg is not null)
+        {
+            ParticleManager.existing?.CreateConfettiEffect(egg.position);
+        }
+        GameSettings.Haptic(engine, HapticType.Success);
+        egg?.RotateTo(new Vector3(0, 360, 0), 10f, RotationMode.FullTurns)
+            .WithEase(Ease.Linear).WithLoops(-1, LoopType.Restart).WithId(TweenId);
+        eggController?.SaveTexture();
+        GameEventManager.LevelPassed(0);
+    }
+
+    public MoveType GetNextMoveType() => NextMove()?.moveType ?? MoveType.Paint;
+
+    public GameObject? GetNextMoveObject()
+    {
+        if (NextMove() is not { } m)
+        {
+            return null;
+        }
+        if (m.moveType == MoveType.Paint)
+        {
+            return (uint)m.moveNumber < (uint)paintBuckets.Count ? paintBuckets[m.moveNumber].gameObject : null;
+        }
+        var rack = stencilManager?.stencils;
+        return rack is not null && (uint)m.moveNumber < (uint)rack.Count ? rack[m.moveNumber].gameObject : null;
+    }
+
+    public void PaintEgg(BucketColor bucketColor)
+    {
+        colliderToPaint ??= eggController?.GetComponentInChildren<MeshCollider>(true);
+        if (filler is null)
+        {
+            filler = GetComponentInChildren<PaintFiller>(true) ?? gameObject.AddComponent<PaintFiller>();
+        }
+        filler.color = MaterialUtility.MaterialOf(bucketColor).color;
+        filler.Paint(colliderToPaint, Vector3.Zero, Quaternion.Identity, false);
+    }
+
+    protected override void Update()
+    {
+        if (engine.Input.GetKeyDown(KeyCode.Space))
+        {
+            LevelComplete();
+        }
+        _ = engine.Input.GetKeyDown(KeyCode.N);
+        _ = engine.Input.GetKeyDown(KeyCode.S);
+    }
+}

@@ -1,0 +1,100 @@
+using System.Collections;
+using System.Globalization;
+using DipDye.Platform;
+
+namespace DipDye.Game;
+
+/// <summary>
+/// Compares the painted egg with the goal: one frame after a request it reads the calculation texture back
+/// with its mip chain, counts it on the workers and tells the level whether the mismatch is small enough.
+/// </summary>
+public sealed class PixelCalculatorWithJob : PixelCalculator
+{
+    public CalculateJob? _calculateJob;
+    public JobHandle? _calculateJobHandle;
+    public bool IsCalculateNextFrame;
+    public bool IsJobScheduled;
+    public ReadOnlyMemory<Color32> pixels;
+    public LevelController? currentLevelController;
+
+    // Kept until the count is read: the job counts this texture's memory.
+    private Texture2D? _readBack;
+
+    // The calculation texture belongs to the scene; no resource load here.
+    protected override void Awake()
+    {
+    }
+
+    public void CalculateNextFrame(LevelController levelController)
+    {
+        currentLevelController = levelController;
+        StartRoutine(Calculate());
+    }
+
+    private IEnumerator Calculate()
+    {
+        IsCalculateNextFrame = false;
+        yield return null;
+        Debug.Log(CalculationTexture?.ToString() ?? "Null");
+        if (CalculationTexture is null)
+        {
+            pixels = ReadOnlyMemory<Color32>.Empty;
+        }
+        else
+        {
+            _readBack = TextureSaveHelper.RenderTextureToTexture(CalculationTexture);
+            pixels = _readBack.GetMipChain().memory;
+        }
+        _calculateJob = new CalculateJob { colors = pixels };
+        IsJobScheduled = true;
+        _calculateJobHandle = engine.Jobs.Schedule(_calculateJob, pixels.Length, CalculateJob.BatchSize);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!IsJobScheduled || _calculateJob is null)
+        {
+            return;
+        }
+        IsJobScheduled = false;
+        _calculateJobHandle?.Complete();
+        int r = _calculateJob.ColorInts[0];
+        int g = _calculateJob.ColorInts[1];
+        var model = GameSettings.model;
+        bool perfect = currentLevelController?.currentLevel?.needsPerfect == true;
+        float t = Threshold(model, perfect);
+        if (perfect)
+        {
+            Debug.Log("PERFECT PERCENTAGE" + Num(t));
+        }
+        bool complete;
+        if (r + g != 0)
+        {
+            float ratio = (float)r / (r + g);
+            Debug.Log("RCount" + r);
+            Debug.Log("gCount" + g);
+            Debug.Log("RealRatio" + Num(ratio));
+            Debug.Log("Compared to" + Num(t));
+            complete = IsComplete(r, g, t);
+        }
+        else
+        {
+            Debug.Log("Divided by zero");
+            complete = false;
+        }
+        _calculateJob = null;
+        _readBack = null;
+        pixels = ReadOnlyMemory<Color32>.Empty;
+        currentLevelController?.ProcessFinished(complete);
+    }
+
+    /// <summary>The largest mismatch share that still passes: 100 minus the configured percentage.</summary>
+    public static float Threshold(GameConfigModel model, bool needsPerfect) =>
+        100f - (needsPerfect ? model.ratioToPassPerfect : model.ratioToPass);
+
+    /// <summary>Passed when the share of mismatching texels does not exceed the threshold; nothing counted never passes.</summary>
+    public static bool IsComplete(int mismatching, int matching, float threshold) =>
+        mismatching + matching != 0 && threshold >= (float)mismatching / (mismatching + matching);
+
+    private static string Num(float f) => f.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,96 @@
+using DipDye.Platform;
+
+namespace DipDye.Game;
+
+/// <summary>The egg of the level: its painted texture, the stencils lying on it and their animations.</summary>
+public sealed class EggController : Component, IClickable
+{
+    public Color BaseColor = Color.white;
+    public LevelController? levelController;
+    public PaintableTexture? PaintableTexture;
+    public List<Stencil> appliedStencils = [];
+    public List<StencilAnimationManager> stencilAnimators = [];
+    public Material? originalMaterial;
+
+    public void Init(LevelController lc)
+    {
+        levelController = lc;
+        PaintableTexture = GetComponentInChildren<PaintableTexture>(true);
+        if (PaintableTexture is null)
+        {
+            Debug.LogError("The egg has no paintable texture");
+            return;
+        }
+        PaintableTexture.covering = appliedStencils;
+        PaintableTexture.current.filterMode = FilterMode.Point;
+    }
+
+    public void SetStencil(Stencil s) => appliedStencils.Add(s);
+
+    public void RemoveStencil(Stencil s)
+    {
+        appliedStencils.Remove(s);
+        if (appliedStencils.Count == 0 && levelController is not null)
+        {
+            levelController.compareEgg = true;
+        }
+    }
+
+    public void PaintEgg(BucketColor c)
+    {
+        foreach (var stencil in appliedStencils)
+        {
+            stencil.appliedColors.Add(c);
+        }
+        foreach (var animator in stencilAnimators)
+        {
+            animator.ChangeColor(c);
+        }
+    }
+
+    public void SaveTexture()
+    {
+        var level = levelController?.currentLevel;
+        if (level is null)
+        {
+            return;
+        }
+        TextureSaveHelper.instance?.SaveTexture(level, levelController!.levelManager?.currentLevelIndex ?? 0);
+    }
+
+    public void OnClickCancel()
+    {
+    }
+
+    public void OnClickDown()
+    {
+    }
+
+    public void OnClick()
+    {
+    }
+
+    public void OnClickUp()
+    {
+    }
+
+    public void OnHoverEnter()
+    {
+    }
+
+    public void OnHover()
+    {
+    }
+
+    public void OnHoverExit()
+    {
+    }
+
+    public void ChangeColor(Color c)
+    {
+    }
+
+    public void SetOriginalColor()
+    {
+    }
+}

@@ -1,0 +1,90 @@
+using System.Text.RegularExpressions;
+using DipDye.Platform;
+
+namespace DipDye.EndToEnd;
+
+public class LevelPlayTests
+{
+    private static string TempDir()
+    {
+        var d = Path.Combine(Path.GetTempPath(), "dipdye-e2e-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(d);
+        return d;
+    }
+
+    private static string PlayedLevels(string dataDir)
+    {
+        var engine = new Engine(new EngineOptions { Headless = true, DataDirectory = dataDir });
+        using var db = PreferenceDatabase.Open(dataDir, engine.Console);
+        return db.ObscuredPrefs.GetString("played_levels");
+    }
+
+    [Fact]
+    public void TheDemoPassesTheFirstLevelThroughTapsAndArchivesIt()
+    {
+        var dir = TempDir();
+        var run = AppProcess.RunWithoutDisplay("--headless", "--demo", "--quit-after-levels", "1", "--data-dir", dir);
+        Assert.True(run.exitCode == 0, run.stdout + run.stderr);
+        var log = run.stdout;
+        Assert.Contains("level started Levels/Level0", log);
+        var firstLevel = log[..log.IndexOf("saved texture", StringComparison.Ordinal)];
+        Assert.Equal(4, Regex.Matches(firstLevel, "demo: (Paint|Stencil) \\d at").Count);
+        Assert.Contains("Compared\n", log);
+        Assert.Contains("RCount0\n", log);
+        Assert.Contains("saved texture", log);
+        Assert.Equal("[\"1024Textures/level_0\"]", PlayedLevels(dir));
+    }
+
+    private static (int x, int y) Point(string log, string what)
+    {
+        var m = Regex.Match(log, "demo: " + what + " at (\\d+),(\\d+)");
+        Assert.True(m.Success, "no position of " + what + " in the log");
+        return (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value));
+    }
+
+    private static int Changed(Picture a, Picture b, (int x, int y) at, int half) =>
+        a.Count(at.x - half, at.y - half, at.x + half, at.y + half, _ => true)
+        - Enumerable.Range(at.y - half, 2 * half).Sum(y => Enumerable.Range(at.x - half, 2 * half).Count(x =>
+        {
+            var p = a[x, y];
+            var q = b[x, y];
+            return Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b) < 30;
+        }));
+
+    [Fact]
+    public void MidLevelTheWindowShowsEggBucketsRackAndGoalAndTheMovesAnimate()
+    {
+        var dir = TempDir();
+        var shots = Path.Combine(dir, "shots");
+        var run = AppProcess.RunWindowed("--demo", "--quit-after-levels", "1", "--size", "540x960", "--data-dir", dir, "--screenshots", shots);
+        Assert.True(run.exitCode == 0, run.stdout + run.stderr);
+        string Shot(string name) => Directory.GetFiles(shots, "*-" + name + ".png").Single();
+        var rest = new Picture(Shot("level-rest"));
+        var dip = new Picture(Shot("dip-middle"));
+        var putOn = new Picture(Shot("stencil-puton"));
+        var log = run.stdout;
+        var egg = Point(log, "egg");
+        var pink = Point(log, "paint 0");
+        var blue = Point(log, "paint 1");
+        var stencil = Point(log, "stencil 0");
+        var goal = Point(log, "goal");
+
+        // The bare egg is a light cream; the first level's buckets hold pink and blue paint.
+        var e = rest[egg.x, egg.y];
+        Assert.True(e.r > 190 && e.g > 180 && e.b > 160, $"egg {e}");
+        var p = rest[pink.x, pink.y];
+        Assert.True(p.r > p.g + 25 && p.r > 200, $"pink paint {p}");
+        var b = rest[blue.x, blue.y];
+        Assert.True(b.b > b.r + 40, $"blue paint {b}");
+        // The rack's cap stands where the stencil is, and the goal card shows the pink-over-blue egg.
+        Assert.True(Changed(rest, putOn, stencil, 20) > 200, "the egg should have flown to the rack stencil");
+        int goalPink = rest.Count(goal.x - 40, goal.y - 50, goal.x + 40, goal.y, c => c.r > 200 && c.g < 170 && c.b > 130);
+        int goalBlue = rest.Count(goal.x - 40, goal.y, goal.x + 40, goal.y + 50, c => c.b > c.r + 40);
+        Assert.True(goalPink > 300 && goalBlue > 300, $"goal card pink {goalPink}, blue {goalBlue}");
+
+        // In the middle of the dip the egg is in the bucket, not at home; the bucket looks different too.
+        Assert.True(Changed(rest, dip, egg, 20) > 500, "the egg should have left its stand for the dip");
+        Assert.True(Changed(rest, dip, (pink.x, pink.y - 30), 20) > 200, "the egg should be over the pink bucket");
+        Assert.True(Changed(rest, putOn, egg, 20) > 500, "the egg should have left for the stencil");
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using DipDye.Platform;
+
+namespace DipDye.Game.Tests.Play;
+
+public class InputTests
+{
+    private sealed class Recorder : Component, IClickable
+    {
+        public List<string> calls = [];
+
+        public void OnClickCancel() => calls.Add("cancel");
+
+        public void OnClickDown() => calls.Add("down");
+
+        public void OnClick() => calls.Add("click");
+
+        public void OnClickUp() => calls.Add("up");
+
+        public void OnHoverEnter() => calls.Add("enter");
+
+        public void OnHover() => calls.Add("hover");
+
+        public void OnHoverExit() => calls.Add("exit");
+    }
+
+    private static Recorder Piece(PlayWorld w, Vector3 at)
+    {
+        var go = w.Engine.Create("Piece");
+        go.transform.position = at;
+        go.AddComponent<SphereCollider>(c => c.radius = 0.4f);
+        return go.AddComponent<Recorder>();
+    }
+
+    private static Vector2 Screen(PlayWorld w, Vector3 at)
+    {
+        var p = w.Camera.WorldToScreenPoint(at);
+        return w.Engine.Screen.ToWindow(new Vector2(p.X, p.Y));
+    }
+
+    private static void Press(PlayWorld w, Vector2 at, PointerPhase phase)
+    {
+        w.Engine.Input.Feed(new PointerEvent(phase, at));
+        w.Frames(1);
+    }
+
+    [Theory]
+    [InlineData("a", "a", "down,up")]
+    [InlineData("a", "none", "down,cancel")]
+    [InlineData("a", "b", "down")]
+    public void PressAndRelease(string pressOn, string releaseOn, string calls)
+    {
+        using var w = new PlayWorld();
+        var a = Piece(w, new Vector3(-3, 1, -2));
+        var b = Piece(w, new Vector3(3, 1, -2));
+        Vector2 Where(string s) => s == "a" ? Screen(w, a.transform.position) : s == "b" ? Screen(w, b.transform.position) : new Vector2(2, 2);
+        Press(w, Where(pressOn), PointerPhase.Down);
+        Press(w, Where(releaseOn), PointerPhase.Up);
+        Assert.Equal(calls, string.Join(",", a.calls));
+        Assert.Empty(b.calls);
+    }
+
+    [Fact]
+    public void ATapOnTheEggsStencilPieceTakesTheStencilOff()
+    {
+        using var w = new PlayWorld();
+        var lc = w.Start(TestLevels.OneStencil());
+        var s = lc.stencilManager!.stencils[0];
+        w.Tap(s.transform.position);
+        w.Settle();
+        Assert.True(s.IsStencilApplied);
+        w.Tap(lc.eggController!.transform.position + new Vector3(0, 0.3f, 0));
+        w.Settle();
+        Assert.False(s.IsStencilApplied);
+        Assert.Equal(2, lc.movesMade.Count);
+    }
+
+    [Fact]
+    public void ATapThatAScreenTakesNeverReachesThePieces()
+    {
+        using var w = new PlayWorld();
+        var lc = w.Start(TestLevels.OneStencil());
+        w.Engine.Input.AddPointerTarget(new Cover());
+        w.Tap(lc.paintBuckets[0].transform.position + new Vector3(0, 0.5f, 0));
+        w.Settle();
+        Assert.Empty(lc.movesMade);
+    }
+
+    [Fact]
+    public void ATapOutsideEveryPieceDoesNothing()
+    {
+        using var w = new PlayWorld();
+        var lc = w.Start(TestLevels.OneStencil());
+        w.Engine.Input.Tap(new Vector2(1, 1));
+        w.Settle();
+        Assert.Empty(lc.movesMade);
+    }
+
+    private sealed class Cover : IPointerTarget
+    {
+        public bool HitTest(Vector2 screenPosition) => true;
+
+        public void OnPointer(PointerPhase phase, int pointerId, Vector2 screenPosition)
+        {
+        }
+    }
+}

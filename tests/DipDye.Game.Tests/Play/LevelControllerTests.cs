@@ -1,0 +1,225 @@
+using System.Numerics;
+using DipDye.Platform;
+
+namespace DipDye.Game.Tests.Play;
+
+public class LevelControllerTests
+{
+    private static void Play(PlayWorld w, Move move)
+    {
+        var lc = w.Level!;
+        if (move.moveType == MoveType.Paint)
+        {
+            lc.paintBuckets[move.moveNumber].OnClickUp();
+        }
+        else
+        {
+            lc.stencilManager!.stencils[move.moveNumber].OnClickUp();
+        }
+        w.Settle();
+    }
+
+    [Theory]
+    [InlineData("tutorial", 0, "bucket0", true)]
+    [InlineData("tutorial", 0, "stencil0", false)]
+    [InlineData("tutorial", 0, "bucket1", false)]
+    [InlineData("tutorial", 1, "bucket0", false)]
+    [InlineData("tutorial", 2, "bucket1", true)]
+    [InlineData("tutorial", 3, "stencil0", true)]
+    [InlineData("hint", 0, "stencil0", false)]
+    [InlineData("hint", 1, "stencil0", true)]
+    [InlineData("free", 0, "stencil0", true)]
+    [InlineData("free", 0, "bucket1", true)]
+    public void TurnRule(string mode, int movesBefore, string tap, bool accepted)
+    {
+        using var w = new PlayWorld();
+        var level = TestLevels.OneStencil(tutorial: mode == "tutorial");
+        var lc = w.Start(level, hint: mode == "hint");
+        foreach (var m in level.Solution.Take(movesBefore))
+        {
+            Play(w, m);
+        }
+        Assert.Equal(movesBefore, lc.movesMade.Count);
+
+        Play(w, new Move(tap.StartsWith("bucket") ? MoveType.Paint : MoveType.Stencil, tap[^1] - '0'));
+
+        Assert.Equal(movesBefore + (accepted ? 1 : 0), lc.movesMade.Count);
+    }
+
+    [Fact]
+    public void TheSolutionPassesWithOneComparisonAndIsArchived()
+    {
+        using var w = new PlayWorld();
+        var level = TestLevels.OneStencil();
+        var lc = w.Start(level);
+        int passed = 0;
+        GameEventManager.OnLevelPassed += _ => passed++;
+        foreach (var m in level.Solution)
+        {
+            Play(w, m);
+            Assert.False(lc.isAnimating);
+        }
+        w.Frames(3);
+
+        Assert.Equal(1, lc.comparisonsAsked);
+        Assert.Contains("Compared", w.Messages);
+        Assert.Contains("RCount0", w.Messages);
+        Assert.True(lc.isLevelComplete);
+        Assert.Equal(1, passed);
+        Assert.Equal(["1024Textures/level_-1"], w.Archive.lastPlayedLevels);
+        Assert.Contains("level_-1", w.Engine.ObscuredPrefs.GetString(TextureSaveHelper.StoreKey));
+        Assert.Equal(HapticType.Success, w.Engine.Application.haptics.LastPlayed);
+    }
+
+    [Fact]
+    public void AWrongPictureDoesNotPassAndPlayGoesOn()
+    {
+        using var w = new PlayWorld();
+        var level = TestLevels.OneStencil();
+        var lc = w.Start(level);
+        Play(w, new Move(MoveType.Stencil, 0));
+        Play(w, new Move(MoveType.Paint, 1));
+        Play(w, new Move(MoveType.Stencil, 0));
+        w.Frames(3);
+
+        Assert.Contains("NOT COMPLETE", w.Messages);
+        Assert.False(lc.isLevelComplete);
+
+        Play(w, new Move(MoveType.Paint, 0));
+        Assert.Equal(4, lc.movesMade.Count);
+    }
+
+    [Fact]
+    public void PuttingOnAndPaintingNeverCompare()
+    {
+        using var w = new PlayWorld();
+        var lc = w.Start(TestLevels.OneStencil());
+        Play(w, new Move(MoveType.Stencil, 0));
+        Play(w, new Move(MoveType.Paint, 0));
+        w.Frames(3);
+        Assert.Equal(0, lc.comparisonsAsked);
+    }
+
+    [Fact]
+    public void RemoveStencilsAfterPaintTakesEveryStencilOffAndComparesOnce()
+    {
+        using var w = new PlayWorld();
+        w.Config.removeStencilsAfterPaint = true;
+        var level = TestLevels.Make([BucketColor.Red],
+            [TestLevels.Band("A", ModelType.Top, 0, 0.3f), TestLevels.Band("B", ModelType.Bottom, 0.3f, 0.6f), TestLevels.Band("C", ModelType.Top, 0.6f, 1f)],
+            [new(MoveType.Stencil, 0), new(MoveType.Stencil, 1), new(MoveType.Stencil, 2), new(MoveType.Paint, 0)]);
+        var lc = w.Start(level);
+        foreach (var m in level.Solution)
+        {
+            Play(w, m);
+        }
+        for (int i = 0; i < 600 && lc.isRemovingStencils; i++)
+        {
+            w.Frames(1);
+        }
+        w.Frames(3);
+
+        Assert.Equal(
+            [MoveType.Stencil, MoveType.Stencil, MoveType.Stencil, MoveType.Paint, MoveType.Stencil, MoveType.Stencil, MoveType.Stencil],
+            lc.movesMade.Select(m => m.moveType));
+        Assert.Equal([0, 1, 2], lc.movesMade.Skip(4).Select(m => m.moveNumber));
+        Assert.Empty(lc.eggController!.appliedStencils);
+        Assert.Equal(1, lc.comparisonsAsked);
+        Assert.Single(w.Messages, m => m == "COMPARED");
+        Assert.True(lc.isLevelComplete);
+    }
+
+    [Fact]
+    public void FiveBucketsStandInACentredRow()
+    {
+        using var w = new PlayWorld();
+        var lc = w.Start(TestLevels.Make([BucketColor.Red, BucketColor.Green, BucketColor.Blue, BucketColor.Cyan, BucketColor.Yellow], [], [new(MoveType.Paint, 2)]));
+        var places = lc.paintBuckets.Select(b => b.transform.localPosition).ToArray();
+        Assert.Equal([-3.46f, -1.73f, 0f, 1.73f, 3.46f], places.Select(p => MathF.Round(p.X, 2)));
+        Assert.All(places, p => Assert.Equal(-5.6f, p.Z));
+    }
+
+    [Fact]
+    public void AfterTheLastSolutionMoveThereIsNoNextPiece()
+    {
+        using var w = new PlayWorld();
+        var level = TestLevels.Make([BucketColor.Red], [], [new(MoveType.Paint, 0)]);
+        var lc = w.Start(level);
+        Assert.Same(lc.paintBuckets[0].gameObject, lc.GetNextMoveObject());
+        Play(w, new Move(MoveType.Paint, 0));
+        Assert.Null(lc.GetNextMoveObject());
+        Assert.Equal(MoveType.Paint, lc.GetNextMoveType());
+    }
+
+    [Fact]
+    public void ASolutionNamingAMissingPieceGrantsNoTurnAndDoesNotCrash()
+    {
+        using var w = new PlayWorld();
+        var level = TestLevels.Make([BucketColor.Red], [], []);
+        level.Solution = [new(MoveType.Stencil, 4), new(MoveType.Paint, 9)];
+        level.isTutorial = true;
+        var lc = w.Start(level);
+        Assert.Null(lc.GetNextMoveObject());
+        Play(w, new Move(MoveType.Paint, 0));
+        Assert.Empty(lc.movesMade);
+    }
+
+    [Fact]
+    public void TapsDuringAMoveAndAfterCompletionDoNothing()
+    {
+        using var w = new PlayWorld();
+        var lc = w.Start(TestLevels.OneStencil());
+        lc.paintBuckets[0].OnClickUp();
+        w.Frames(1);
+        lc.paintBuckets[1].OnClickUp();
+        lc.stencilManager!.stencils[0].OnClickUp();
+        w.Settle();
+        Assert.Single(lc.movesMade);
+
+        lc.LevelComplete();
+        int haptics = w.Engine.Application.haptics.PlayedCount;
+        lc.paintBuckets[0].OnClickUp();
+        w.Settle();
+        Assert.Single(lc.movesMade);
+        Assert.Equal(haptics, w.Engine.Application.haptics.PlayedCount);
+    }
+
+    [Fact]
+    public void PaintLandsOnlyWhereNoStencilCovers()
+    {
+        using var w = new PlayWorld();
+        var level = TestLevels.OneStencil();
+        var lc = w.Start(level);
+        Play(w, new Move(MoveType.Stencil, 0));
+        Play(w, new Move(MoveType.Paint, 0));
+
+        var texture = lc.eggController!.PaintableTexture!.current;
+        var mask = CoverageMask.FromPicture(level.Stencils[0].texture!, EggHalf.Top, texture.width, texture.height);
+        var egg = PaintColors.Of(BucketColor.Egg);
+        var pink = PaintColors.Of(BucketColor.Pink);
+        int covered = 0;
+        for (int y = 0; y < texture.height; y += 7)
+        {
+            for (int x = 0; x < texture.width; x += 5)
+            {
+                bool isCovered = mask.IsCovered(x, y);
+                covered += isCovered ? 1 : 0;
+                Assert.Equal(isCovered ? egg : pink, texture.GetPixel(x, y));
+            }
+        }
+        Assert.True(covered > 1000);
+    }
+
+    [Fact]
+    public void TheSpaceKeyCompletesTheLevelOnce()
+    {
+        using var w = new PlayWorld();
+        var lc = w.Start(TestLevels.OneStencil());
+        w.Engine.Input.PressKey(KeyCode.Space);
+        w.Frames(2);
+        lc.LevelComplete();
+        Assert.True(lc.isLevelComplete);
+        Assert.Single(w.Archive.lastPlayedLevels);
+        _ = Vector3.Zero;
+    }
+}

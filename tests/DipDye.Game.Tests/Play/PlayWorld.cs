@@ -1,0 +1,119 @@
+using System.Numerics;
+using DipDye.Platform;
+
+namespace DipDye.Game.Tests.Play;
+
+/// <summary>
+/// A game scene with the level's singletons, the real piece templates, a camera over the table and the
+/// comparison wired up; <see cref="Start"/> builds a level the way the level manager does.
+/// </summary>
+public sealed class PlayWorld : IDisposable
+{
+    public const float Frame = 1f / 64f;
+
+    public PlayWorld()
+    {
+        World = new GameTestWorld(ownResources: true);
+        var e = Engine;
+        Igniter = e.Create("GameIgniter").AddComponent<GameIgniter>();
+        e.Create("MaterialUtility").AddComponent<MaterialUtility>();
+        var prefabs = e.Create("PrefabUtils").AddComponent<PrefabUtils>();
+        var particles = e.Create("ParticleManager").AddComponent<ParticleManager>();
+        e.Create("LayerMaskUtility").AddComponent<LayerMaskUtility>();
+        Archive = e.Create("TextureSaveHelper").AddComponent<TextureSaveHelper>();
+        PieceTemplates.Register(e, prefabs, particles);
+
+        var cam = e.Create("Main Camera");
+        cam.tag = "MainCamera";
+        cam.transform.localPosition = new Vector3(0, 6.5f, -9.5f);
+        cam.transform.LookAt(new Vector3(0, 1.2f, 0.4f));
+        Camera = cam.AddComponent<Camera>(c => c.fieldOfView = 50);
+        Input = cam.AddComponent<InputManager>();
+
+        var lm = e.Create("LevelManager");
+        Manager = lm.AddComponent<LevelManager>();
+        Calculation = new RenderTexture(PaintSurface.DefaultSize, PaintSurface.DefaultSize) { name = "FinalCalculation" };
+        Calculator = lm.AddComponent<PixelCalculatorWithJob>(c => c.CalculationTexture = Calculation);
+        var pass = e.Create("Comparison");
+        Material = new Material("unlit") { name = "Comparison" };
+        Pass = pass.AddComponent<ComparisonPass>(p =>
+        {
+            p.material = Material;
+            p.target = Calculation;
+        });
+        Manager.pixelCalculator = Calculator;
+        Manager.pixelCalculatorMaterial = Material;
+        Manager.pixelCalculatorTextureObject = pass;
+    }
+
+    public GameTestWorld World { get; }
+
+    public Engine Engine => World.Engine;
+
+    public GameIgniter Igniter { get; }
+
+    public GameConfigModel Config => Igniter.gameConfig.Model;
+
+    public TextureSaveHelper Archive { get; }
+
+    public Camera Camera { get; }
+
+    public InputManager Input { get; }
+
+    public LevelManager Manager { get; }
+
+    public RenderTexture Calculation { get; }
+
+    public PixelCalculatorWithJob Calculator { get; }
+
+    public ComparisonPass Pass { get; }
+
+    public Material Material { get; }
+
+    public LevelController? Level { get; private set; }
+
+    public IEnumerable<string> Messages => World.Messages;
+
+    public LevelController Start(Level level, bool hint = false)
+    {
+        var go = Engine.Instantiate(PrefabUtils.existing!.LevelPrefab!, null);
+        Level = go.GetComponent<LevelController>()!;
+        Level.PlayHint = hint;
+        Material.SetTexture("_GoalTex", level.TargetTexture);
+        Level.Init(level, Manager);
+        Material.SetTexture("_CurrentTex", Level.eggController!.PaintableTexture!.current);
+        Frames(1);
+        return Level;
+    }
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            Engine.Step(Frame);
+        }
+    }
+
+    /// <summary>Steps until the level is idle again (or the frame budget runs out).</summary>
+    public void Settle(int maxFrames = 400)
+    {
+        Frames(2);
+        for (int i = 0; i < maxFrames && Level is { isAnimating: true }; i++)
+        {
+            Frames(1);
+        }
+        Frames(2);
+    }
+
+    public void Seconds(float s) => Frames((int)MathF.Round(s / Frame));
+
+    /// <summary>A tap at a piece's projected screen point, through the input queue.</summary>
+    public void Tap(Vector3 world)
+    {
+        var p = Camera.WorldToScreenPoint(world);
+        Engine.Input.TapScreen(new Vector2(p.X, p.Y));
+        Frames(2);
+    }
+
+    public void Dispose() => World.Dispose();
+}
