@@ -184,6 +184,14 @@ public sealed class EventQueue : AutoSingletonMono<EventQueue>
 
     protected override void OnApplicationQuit()
     {
+        if (ReferenceEquals(Instance, this))
+        {
+            foreach (var id in LastChanceDelivery.Deliver(_undelivered.Events, Settings.Instance, LastChanceDelivery.Budget))
+            {
+                _undelivered.Forget(id);
+                RemoveFailed(id);
+            }
+        }
         SaveUndelivered();
         base.OnApplicationQuit();
     }
