@@ -31,9 +31,12 @@ public sealed class GameServices : IDisposable
         {
             SettingsOverrides.UseDevBackend(Settings.Instance);
         }
-        SdkTemplates.Register(engine);
-        return new GameServices(database);
+        var ads = SdkTemplates.Register(engine);
+        return new GameServices(database) { SimulatedAds = ads };
     }
+
+    /// <summary>The simulated mediation SDK, when adverts are simulated.</summary>
+    public Morva.SimulatedMediationSdk? SimulatedAds { get; private init; }
 
     private static IRemoteConfigSource? RemoteSource(Engine engine, LaunchOptions options)
     {

@@ -7,10 +7,12 @@ namespace DipDye;
 /// <summary>The publisher layers' templates that exist before the first scene, and their seams.</summary>
 public static class SdkTemplates
 {
-    public static void Register(Engine engine)
+    /// <summary>Returns the simulated mediation SDK when adverts are simulated, so the demo can close them.</summary>
+    public static SimulatedMediationSdk? Register(Engine engine)
     {
         KivoSetup.Install(engine);
-        MorvaSetup.Install(engine, new MorvaSetupOptions { Analytics = new KivoAdAnalytics() });
+        var ads = MorvaSetup.Install(engine, new MorvaSetupOptions { Analytics = new KivoAdAnalytics() });
         ConsentSetup.Install(engine);
+        return ads;
     }
 }

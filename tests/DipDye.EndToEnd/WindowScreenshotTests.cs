@@ -52,16 +52,13 @@ public class WindowScreenshotTests
 
     // The splash alone, and the real start where the boot sequence moves on to the game by itself:
     // the screenshot shows the opening screen either way.
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void TheSplashHasItsWarmBackdropTheTitleAPaintedEggAndASavedNamedShot(bool splashAlone)
+    [Fact]
+    public void TheSplashHasItsWarmBackdropTheTitleAPaintedEggAndASavedNamedShot()
     {
         var dir = TempDir();
         var file = Path.Combine(dir, "splash.png");
         var shots = Path.Combine(dir, "shots");
-        string[] scene = splashAlone ? ["--scene", "splash"] : [];
-        var run = AppProcess.RunWindowed([.. scene, "--data-dir", dir, "--screenshot", file, "--screenshots", shots, "--quit-after-seconds", "2"]);
+        var run = AppProcess.RunWindowed("--scene", "splash", "--data-dir", dir, "--screenshot", file, "--screenshots", shots, "--quit-after-seconds", "2");
         Assert.True(run.exitCode == 0, run.stdout + run.stderr);
         var pic = new Picture(file);
 
@@ -78,9 +75,26 @@ public class WindowScreenshotTests
         int yellow = pic.Count(150, 300, 390, 650, c => c.r > 220 && c.g > 200 && c.b < 170);
         Assert.True(mint > 1000 && red > 1000 && yellow > 500, $"mint {mint}, coral {red}, butter {yellow}");
 
-        if (splashAlone)
-        {
-            Assert.True(File.Exists(Path.Combine(shots, "001-splash.png")), "the splash's named screenshot is missing: " + run.stdout);
-        }
+        Assert.True(File.Exists(Path.Combine(shots, "001-splash.png")), "the splash's named screenshot is missing: " + run.stdout);
+    }
+
+    [Fact]
+    public void AFirstStartShowsTheConsentCardOverTheDimmedSplash()
+    {
+        var dir = TempDir();
+        var file = Path.Combine(dir, "consent.png");
+        var run = AppProcess.RunWindowed("--data-dir", dir, "--screenshot", file, "--quit-after-seconds", "2");
+        Assert.True(run.exitCode == 0, run.stdout + run.stderr);
+        var pic = new Picture(file);
+
+        // The splash is still behind, dimmed: its cream corner turns a muted brown.
+        var corner = pic[3, 3];
+        Assert.True(corner.r is > 70 and < 200 && corner.r > corner.b, $"dimmed corner {corner}");
+        // A white card in the middle, and the green accept button low on it.
+        int white = pic.Count(60, 180, 480, 260, c => c.r > 245 && c.g > 245 && c.b > 245);
+        Assert.True(white > 20000, $"card pixels: {white}");
+        int green = pic.Count(90, 690, 450, 740, c => c.g - c.r > 60 && c.g - c.b > 30);
+        Assert.True(green > 8000, $"accept button pixels: {green}");
+        Assert.DoesNotContain("sceneloader finished", run.stdout);
     }
 }
