@@ -144,7 +144,7 @@ public sealed class KivoAds : AutoSingleton<KivoAds>
         var factory = ManagerFactory;
         if (engine is null || factory is null)
         {
-            Log.Instance.Error("No ad manager is wired; the game runs without adverts.", "Initialize");
+            Log.Instance.Warn("No ad manager is wired; the game runs without adverts.", "Initialize");
             return;
         }
         var go = engine.Create("AdManager");

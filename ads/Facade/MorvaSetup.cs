@@ -53,7 +53,7 @@ public static class MorvaSetup
                 break;
         }
         KivoAds.ConsentSource = () => Kivo.ConsentGate?.HasUserConsent ?? false;
-        KivoAds.Analytics = options.Analytics;
+        KivoAds.Analytics = options.Analytics ?? new KivoAdAnalytics();
         Kivo.Ads = new KivoAdsLayer();
         engine.Console.Log(mode switch
         {

@@ -14,5 +14,6 @@ public sealed class MorvaSetupOptions
     /// <summary>How long the test adapter's advert stays up.</summary>
     public float DummyDisplaySeconds { get; init; } = 1f;
 
+    /// <summary>Where ad events go; null sends them to the SDK's analytics.</summary>
     public IAdAnalytics? Analytics { get; init; }
 }

@@ -25,6 +25,9 @@ public sealed class MediationAdManager : AdManager
     private readonly Dictionary<AdUnitType, float> _loadStartedAt = [];
     private IMediationSdk? _sdk;
 
+    // The facade asks for the banner as soon as adverts start, before the SDK has made it; keep the wish.
+    private bool _bannerWanted;
+
     /// <summary>The SDK this manager drives; set before <see cref="Initialize"/>.</summary>
     public IMediationSdk Sdk
     {
@@ -85,6 +88,11 @@ public sealed class MediationAdManager : AdManager
 
     public override void ShowBanner(bool active)
     {
+        _bannerWanted = active;
+        if (!_isInitialized)
+        {
+            return;
+        }
         if (active)
         {
             Sdk.ShowBanner(_bannerAdUnitId);
@@ -177,6 +185,10 @@ public sealed class MediationAdManager : AdManager
         LoadBannerAd();
         LoadRewardedAd();
         LoadInterstitial();
+        if (_bannerWanted)
+        {
+            ShowBanner(true);
+        }
     }
 
     private void OnBannerLoaded(string unit, MediationAdInfo info)

@@ -68,13 +68,4 @@ internal static class AdUi
         text.rectTransform.Stretch();
         return button;
     }
-
-    /// <summary>The centre of an element in screen pixels (y up), where a tap lands on it.</summary>
-    public static Vector2 ScreenCenter(RectTransform rt)
-    {
-        var corners = rt.GetWorldCorners();
-        var center = (corners[0] + corners[2]) / 2;
-        var canvas = rt.GetComponentInParent<Canvas>();
-        return canvas is null ? center : center * canvas.scaleFactor;
-    }
 }

@@ -23,12 +23,12 @@ public sealed class InterstitialAdView : Component
         view._closeAt = engine.Time.realtimeSinceStartup + closeAfterSeconds;
         var t = canvas.transform;
         AdUi.Panel(engine, "Sky", t, Color.FromHex(0xBFE6F5)).rectTransform.Stretch();
+        AdUi.Circle(engine, "Sun", t, Color.FromHex(0xFFD35C), new Vector2(0.8f, 0.82f), Vector2.Zero, 220);
+        AdUi.Circle(engine, "Hill", t, Color.FromHex(0x6DBE7B), new Vector2(0.2f, 0.45f), Vector2.Zero, 700);
         var water = AdUi.Panel(engine, "Lake", t, Color.FromHex(0x2F8FB8));
         water.rectTransform.anchorMin = Vector2.Zero;
         water.rectTransform.anchorMax = new Vector2(1, 0.45f);
         water.rectTransform.sizeDelta = Vector2.Zero;
-        AdUi.Circle(engine, "Sun", t, Color.FromHex(0xFFD35C), new Vector2(0.8f, 0.82f), Vector2.Zero, 220);
-        AdUi.Circle(engine, "Hill", t, Color.FromHex(0x6DBE7B), new Vector2(0.2f, 0.45f), Vector2.Zero, 700);
         var boat = AdUi.Panel(engine, "Kayak", t, Color.FromHex(0xF07E3A), 40);
         boat.raycastTarget = false;
         boat.rectTransform.Place(new Vector2(0.5f, 0.38f), Vector2.Zero, new Vector2(520, 80));

@@ -277,7 +277,20 @@ public sealed class SimulatedMediationSdk : IMediationSdk
     public Vector2? CloseButtonScreenPoint()
     {
         var button = Rewarded?.CloseButton ?? (Interstitial is { CanClose: true } i ? i.CloseButton : null);
-        return button?.GetComponent<RectTransform>() is { } rt ? AdUi.ScreenCenter(rt) : null;
+        return button?.GetComponent<RectTransform>() is { } rt ? rt.ScreenCenter() : null;
+    }
+
+    /// <summary>
+    /// Where a person would tap now (pixels, y up): the interstitial's close button once it shows, the rewarded
+    /// video's only after it has paid out, so a demo watches videos to the end. Null when nothing needs a tap.
+    /// </summary>
+    public Vector2? PersonTapPoint()
+    {
+        if (Rewarded is { } r)
+        {
+            return r.PaidOut && r.CloseButton?.GetComponent<RectTransform>() is { } rt ? rt.ScreenCenter() : null;
+        }
+        return CloseButtonScreenPoint();
     }
 
     private void Load(string adUnitId, Action<bool> answer)

@@ -21,7 +21,8 @@ public sealed class EventQueue : AutoSingletonMono<EventQueue>
     private readonly List<EventBase> _failed = [];
     private readonly HashSet<string> _failedIds = new(StringComparer.Ordinal);
     private readonly UndeliveredEvents _undelivered = new();
-    private long _lastSaveMs = long.MinValue;
+    private long? _lastSaveMs;
+    private bool _toldNoEndpoint;
 
     /// <summary>Set by the SDK remote configuration; sending does not use it.</summary>
     public int BatchWindow { get; set; } = 10;
@@ -88,6 +89,16 @@ public sealed class EventQueue : AutoSingletonMono<EventQueue>
         if (runner is null)
         {
             // Shutting down: the event stays in the store for the next run.
+            return;
+        }
+        if (HttpPaths.GetUrl(RequestType.Analytics, Settings.Instance).Length == 0)
+        {
+            // Playing offline: nowhere to send to, so the events wait in the store for a run that has an endpoint.
+            if (!_toldNoEndpoint)
+            {
+                _toldNoEndpoint = true;
+                Log.Instance.Info("No analytics endpoint is set; events are kept for a later run", "Add");
+            }
             return;
         }
         runner.Post<PushBatchRequest, PushBatchResponse>(RequestType.Analytics, new PushBatchRequest { Data = [item] }, inBackground,
@@ -157,7 +168,7 @@ public sealed class EventQueue : AutoSingletonMono<EventQueue>
 
     protected override void LateUpdate()
     {
-        if (_undelivered.IsDirty && Environment.TickCount64 - _lastSaveMs >= SaveIntervalMs)
+        if (_undelivered.IsDirty && (_lastSaveMs is not long last || Environment.TickCount64 - last >= SaveIntervalMs))
         {
             SaveUndelivered();
         }

@@ -10,9 +10,7 @@ public sealed class PlatformAnalyticsBridge
 {
     private static PlatformAnalytics? s_service;
 
-    static PlatformAnalyticsBridge() => KivoRuntime.OnReset(() => Connect(null));
-
-    /// <summary>The platform service in use; set by the composition root after the SDK is bound.</summary>
+    /// <summary>The platform service in use; set by the composition root, before or after the SDK is bound.</summary>
     public static PlatformAnalytics? Service => s_service;
 
     /// <summary>True while the bridge itself is logging, so the forwarder does not send the event a second time.</summary>

@@ -112,4 +112,20 @@ public sealed class EventQueueTests
         Assert.Empty(new UndeliveredEvents().Load());
         Assert.False(PrefsStorage.Instance.HasKey(Constants.UndeliveredEvents));
     }
+
+    [Fact]
+    public void WithoutAnEndpointNothingIsSentAndEverythingIsKept()
+    {
+        using var rig = new AnalyticsRig();
+        Settings.Instance.AnalyticsUrl = "";
+        Settings.Instance.DevelopmentMode = false;
+
+        KivoAnalytics.LogGenericEvent("probe");
+        KivoAnalytics.LogGenericEvent("other");
+        rig.Step(ThreeRetryPauses);
+
+        Assert.Empty(rig.Server.Requests);
+        Assert.Equal(2, EventQueue.Instance!.UndeliveredCount);
+        Assert.DoesNotContain(rig.Lines, l => l.StartsWith("[ERROR]", StringComparison.Ordinal));
+    }
 }

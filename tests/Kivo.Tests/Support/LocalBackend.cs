@@ -63,7 +63,7 @@ public sealed class LocalBackend : IAsyncDisposable
     public async Task<System.Text.Json.JsonElement[]> StoredEvents()
     {
         using var http = new HttpClient();
-        var text = await http.GetStringAsync(Url(BackendService.Analytics, "events"), TestContext.Current.CancellationToken);
+        var text = await http.GetStringAsync(Url(BackendService.Analytics, "events"), TestContext.Current.CancellationToken).ConfigureAwait(false);
         return [.. System.Text.Json.JsonDocument.Parse(text).RootElement.EnumerateArray()];
     }
 

@@ -9,6 +9,7 @@ namespace KivoSdk.Tests.Support;
 public sealed class SdkEngine : IDisposable
 {
     private readonly ConcurrentQueue<LogLine> _lines = new();
+    private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
 
     public SdkEngine(Settings? settings = null, LogLevel level = LogLevel.Debug, string version = "1.0.0")
     {
@@ -46,6 +47,8 @@ public sealed class SdkEngine : IDisposable
 
     public void Dispose()
     {
+        // A later engine, server or await on this thread must not post to this dead frame loop.
+        SynchronizationContext.SetSynchronizationContext(_previousContext);
         KivoRuntime.Reset();
         Settings.Use(null);
         Log.Instance.Level = LogLevel.Error;
