@@ -142,6 +142,10 @@ public class LevelManager : Component, ILevelPickHost
         ResetCam(false, 1.5f);
 
         basketController?.Init(_levelProgress);
+        if (basketController is not null)
+        {
+            Debug.Log("basket holds " + basketController.eggs.Count(e => e.gameObject.activeSelf) + " eggs of " + (_currentCity?.CityName ?? "no city"));
+        }
 
         TargetTexture?.SetActive(!Model.isTarget3D);
         TargetTexture3D?.SetActive(Model.isTarget3D);
