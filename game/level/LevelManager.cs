@@ -350,7 +350,7 @@ public class LevelManager : Component, ILevelPickHost
         else
         {
             targetMat ??= SharedMaterial(TargetTexture);
-            targetMat?.SetTexture(Material.MainTex, level.targetEgg);
+            targetMat?.SetTexture(Material.MainTex, level.targetEgg ?? level.TargetTexture);
         }
         if (pixelCalculatorMaterial is not null)
         {
@@ -457,7 +457,7 @@ public class LevelManager : Component, ILevelPickHost
         levelEnd?.Activate();
         levelEnd?.CityWillChange(cityWillChange);
         UIContext.GetElement<UIInGame>()?.Deactivate();
-        RequestScreenshot(cityWillChange ? "level-end-sell" : "level-end-next", 0.8f);
+        RequestScreenshot(cityWillChange ? "level-end-sell" : "level-end-next", 1.3f);
     }
 
     public void AskReview()
