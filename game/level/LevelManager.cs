@@ -1,18 +1,61 @@
+using System.Collections;
+using System.Numerics;
 using DipDye.Platform;
+using KivoSdk;
+using Morva;
 
 namespace DipDye.Game;
 
-/// <summary>Runs the levels one after another through the cities.</summary>
-public class LevelManager : Component
+/// <summary>
+/// Runs the levels one after another through the cities: picks the level for the saved progress, sets
+/// up the room, builds and removes levels, flies the finished egg into the basket and opens the level
+/// end screen.
+/// </summary>
+public class LevelManager : Component, ILevelPickHost
 {
-    public bool initialized;
+    public const string OldEggTweenId = "oldEgg";
 
+    public Template? RateUsPrefab;
+    public GameObject? MainCanvas;
+    public Vector3 camInitialPos;
+    public float camInitalFov;
+    public Quaternion caminitialRot = Quaternion.Identity;
+    public AllLevels? allLevels;
+    public AllCities? allCities;
+    public Level? _currentLevel;
+    public LevelController? _currentLevelController;
+    public GameObject? WallObject;
+    public GameObject? ClothObject;
+    public GameObject? WindowObject;
+    public Material? wallMat;
+    public Material? clothMat;
+    public Material? windowMat;
+    public GameObject? TargetTexture;
+    public GameObject? TargetTexture3D;
+    public int _levelProgress;
     public EggBasketController? basketController;
     public PixelCalculatorWithJob? pixelCalculator;
     public GameObject? pixelCalculatorTextureObject;
     public Material? pixelCalculatorMaterial;
-    public int currentLevelIndex = -1;
+    public PlayerData? playerData;
+    public GameConfig? _config;
+    public Camera? _camera;
+    public Material? targetMat;
     protected City? _currentCity;
+    public float levelStartTime;
+    public readonly WaitForSeconds oneSecond = new(1f);
+
+    /// <summary>Reads the level, city and catalogue assets; the scene may hand one in, else one over the resources folder.</summary>
+    public LevelAssets? levelAssets;
+
+    public bool initialized;
+
+    private bool _reportedLevelsPerCity;
+    private int[]? _levelOrderChecked;
+    private int[]? _levelOrderInUse;
+
+    /// <summary>Index of the last level taken from the level catalogue.</summary>
+    public int currentLevelIndex { get; set; } = -1;
 
     public City? CurrentCity
     {
@@ -20,9 +63,573 @@ public class LevelManager : Component
         set => _currentCity = value;
     }
 
+    private GameConfigModel Model => (_config ?? GameIgniter.instance!.gameConfig).Model;
+
+    /// <summary>Levels per city; below 1 every modulo would divide by zero, so the built-in count stands in.</summary>
+    private int N
+    {
+        get
+        {
+            int n = Model.NumberOfLevelsInCity;
+            if (n >= 1)
+            {
+                return n;
+            }
+            if (!_reportedLevelsPerCity)
+            {
+                _reportedLevelsPerCity = true;
+                Debug.LogError("NumberOfLevelsInCity is " + n + "; playing cities of " + DefaultLevelsPerCity + " levels.");
+            }
+            return DefaultLevelsPerCity;
+        }
+    }
+
+    private static int DefaultLevelsPerCity => Math.Max(1, GameConfigModel.CreateDefault().NumberOfLevelsInCity);
+
+    private bool CityWillChange => playerData?.CityWillChange ?? false;
+
+    private float Now => Time.time;
+
+    /// <summary>The level and city catalogues, read from the resources when the scene set none.</summary>
+    public void EnsureCatalogues()
+    {
+        levelAssets ??= new LevelAssets(
+            path => engine.Resources.Exists<TextAsset>(path) ? engine.Resources.Load<TextAsset>(path)?.text : null,
+            path => engine.Resources.Load<Texture2D>(path),
+            Debug);
+        allLevels ??= levelAssets.LoadAllLevels("Catalogue/AllLevels") ?? LogMissing(new AllLevels(), "Catalogue/AllLevels");
+        allCities ??= levelAssets.LoadAllCities("Catalogue/AllCities") ?? LogMissing(new AllCities(), "Catalogue/AllCities");
+    }
+
+    /// <summary>Binds the city catalogue to the loaded configuration and progress; part of the game's start order.</summary>
+    public void PrepareCityCatalogue(GameConfig config, PlayerData data)
+    {
+        EnsureCatalogues();
+        allCities!.Bind(config, data, LoadCity, Debug);
+    }
+
+    public City? LoadCity(string path) => levelAssets?.LoadCity(path);
+
     public void Init()
     {
+        var igniter = GameIgniter.instance!;
+        // The igniter refreshed the registry while the scene was still being built; by now every screen exists.
+        UIContext.UpdateElements();
+        _config = igniter.gameConfig;
+        playerData = igniter.playerData;
+        EnsureCatalogues();
+        if (allCities!._cityNames.Length == 0)
+        {
+            // The start order normally did this; a scene without it still plays.
+            PrepareCityCatalogue(_config, playerData);
+            allCities.Init();
+        }
+        pixelCalculatorMaterial = pixelCalculatorTextureObject?.GetComponent<MeshRenderer>()?.sharedMaterial ?? pixelCalculatorMaterial;
+
+        GameEventManager.OnLevelPassed += LevelPassed;
+        GameEventManager.OnNextLevelButtonPressed += LoadNextLevel;
+        GameEventManager.OnHintButtonPressed += HintRequested;
+
+        SyncProgress();
+
+        _camera = Camera.Main(engine);
+        if (_camera is not null)
+        {
+            camInitialPos = _camera.transform.position;
+            camInitalFov = _camera.fieldOfView;
+            caminitialRot = _camera.transform.rotation;
+        }
+        ResetCam(false, 1.5f);
+
+        basketController?.Init(_levelProgress);
+        if (basketController is not null)
+        {
+            Debug.Log("basket holds " + basketController.eggs.Count(e => e.gameObject.activeSelf) + " eggs of " + (_currentCity?.CityName ?? "no city"));
+        }
+
+        TargetTexture?.SetActive(!Model.isTarget3D);
+        TargetTexture3D?.SetActive(Model.isTarget3D);
         initialized = true;
-        Debug.Log("levelmanager init");
+
+        if (_currentCity is null)
+        {
+            OpenMarket();
+        }
+        else if (playerData.CityWillChange)
+        {
+            OpenOffers();
+        }
+        else
+        {
+            SetRoomTextures();
+            CurrentCityChanged();
+            UIContext.GetElement<UILevelEnd>()?.UpdateUI();
+            ActivateInGame();
+            CreateLevel(false);
+            _currentLevelController?.LevelStarted();
+        }
+    }
+
+    public int GetCityProgress() => _levelProgress % N;
+
+    public void SyncProgress()
+    {
+        _levelProgress = playerData!.GetCurrentLevelProgress();
+        _currentCity = FindCurrentCity();
+        if (_currentCity is not null)
+        {
+            _currentLevel = GetCurrentLevel();
+        }
+    }
+
+    private City? FindCurrentCity()
+    {
+        var data = playerData!;
+        var selected = data.Model.MarketData?.SelectedCity;
+        Debug.Log(data.ToString() ?? "");
+        Debug.Log(data.Model.ToString() ?? "");
+        Debug.Log(data.Model.MarketData?.ToString() ?? "null");
+        Debug.Log(selected?.ToString() ?? "null");
+        Debug.Log(selected?.city ?? "null");
+        var city = allCities!.GetCityFromName(selected?.city);
+        if (city is not null || selected is null)
+        {
+            return city;
+        }
+        // A selected city without its asset would leave the player stuck in the market for ever.
+        var fallback = allCities.GetAllCityNamesByOrder().FirstOrDefault(n => allCities.GetCityFromName(n) is not null);
+        Debug.LogError("Selected city \"" + selected.city + "\" has no city asset; playing " + (fallback ?? "no city") + " instead.");
+        if (fallback is null)
+        {
+            return null;
+        }
+        selected.city = fallback;
+        data.SaveData();
+        return allCities.GetCityFromName(fallback);
+    }
+
+    public Level? GetCurrentLevel()
+    {
+        var data = playerData!;
+        if (data.Model.MarketData?.SelectedCity is null)
+        {
+            return null;
+        }
+        int p = data.Model.LevelsPassed;
+        int n = N;
+        var levels = allLevels!;
+        if (p > 0 && p % n == 0)
+        {
+            if (_currentCity is null || _currentCity.levels.Length == 0)
+            {
+                return levels.GetRandomLevel(this);
+            }
+            Debug.Log("LevelTYPE LAndmark");
+            return _currentCity.LandMarkLevel;
+        }
+        if (p > 0 && p % n == n - 1)
+        {
+            Level? level = null;
+            switch (allCities!.GetCurrentCityLevelType())
+            {
+                case "a":
+                    Debug.Log("LevelTYPE a");
+                    level = _currentCity?.EasyCharacterLevel;
+                    break;
+                case "b":
+                    Debug.Log("LevelTYPE b");
+                    level = _currentCity?.HardCharacterLevel;
+                    break;
+                case "c":
+                    Debug.Log("LevelTYPE c");
+                    break;
+                case "d":
+                    Debug.Log("LevelTYPE d");
+                    level = levels.GetEasyLevel(this);
+                    break;
+            }
+            if (level is null)
+            {
+                Debug.Log("LevelTYPE Random");
+                level = levels.GetRandomLevel(this);
+            }
+            return level;
+        }
+        return levels.GetLevel(this, p - (_levelProgress / n * 2));
+    }
+
+    public void CurrentCityChanged()
+    {
+        if (_currentCity is null)
+        {
+            return;
+        }
+        GameEventManager.CityChanged(_currentCity);
+        if (Model.alwaysGreyBg || WallObject is null)
+        {
+            return;
+        }
+        SetRoomTextures();
+        var placeholder = MaterialUtility.existing?.PlaceholderMat;
+        if (placeholder is not null)
+        {
+            placeholder.color = _currentCity.CityColor;
+        }
+    }
+
+    private void SetRoomTextures()
+    {
+        if (_currentCity is not { } city)
+        {
+            return;
+        }
+        wallMat ??= SharedMaterial(WallObject);
+        clothMat ??= SharedMaterial(ClothObject);
+        windowMat ??= SharedMaterial(WindowObject);
+        if (wallMat is not null)
+        {
+            if (Model.alwaysGreyBg)
+            {
+                var grey = _config!.GreyWallColor;
+                wallMat.mainTexture = null;
+                wallMat.color = grey;
+                if (MaterialUtility.existing?.PlaceholderMat is { } placeholder)
+                {
+                    placeholder.color = grey;
+                }
+            }
+            else
+            {
+                wallMat.mainTexture = city.backgroundPattern;
+                wallMat.color = Color.white;
+            }
+        }
+        if (clothMat is not null && city.TableCloths.Length > 0)
+        {
+            clothMat.mainTexture = city.TableCloths[0];
+        }
+        if (windowMat is not null)
+        {
+            windowMat.mainTexture = city.View;
+        }
+    }
+
+    private static Material? SharedMaterial(GameObject? go) =>
+        go?.GetComponent<MeshRenderer>()?.sharedMaterial ?? go?.GetComponentInChildren<MeshRenderer>()?.sharedMaterial;
+
+    public void CreateLevel(bool hintMode)
+    {
+        DestroyOldLevel();
+        if (_currentLevel is null)
+        {
+            Debug.LogError("No level to play at progress " + _levelProgress + "; a random level is played instead.");
+            _currentLevel = allLevels?.GetRandomLevel(this);
+            if (_currentLevel is null)
+            {
+                return;
+            }
+        }
+        var template = PrefabUtils.existing?.LevelPrefab;
+        var go = template is null ? null : engine.Instantiate(template);
+        var controller = go?.GetComponent<LevelController>();
+        if (controller is null)
+        {
+            Debug.LogError("The level template is missing or has no level controller; no level is built.");
+            return;
+        }
+        _currentLevelController = controller;
+        controller.PlayHint = hintMode;
+        controller.Init(_currentLevel, this);
+
+        var level = _currentLevel;
+        if (Model.isTarget3D)
+        {
+            targetMat ??= SharedMaterial(TargetTexture3D);
+            targetMat?.SetTexture(Material.MainTex, level.TargetTexture);
+        }
+        else
+        {
+            targetMat ??= SharedMaterial(TargetTexture);
+            targetMat?.SetTexture(Material.MainTex, level.targetEgg ?? level.TargetTexture);
+        }
+        if (pixelCalculatorMaterial is not null)
+        {
+            pixelCalculatorMaterial.SetTexture("_GoalTex", level.TargetTexture);
+            var current = controller.eggController?.PaintableTexture?.current;
+            if (current is not null)
+            {
+                current.filterMode = FilterMode.Point;
+            }
+            pixelCalculatorMaterial.SetTexture("_CurrentTex", current);
+        }
+        levelStartTime = Now;
+    }
+
+    public void DestroyOldLevel()
+    {
+        if (_currentLevelController is not { isDestroyed: false } controller)
+        {
+            _currentLevelController = null;
+            return;
+        }
+        controller.KillTweens();
+        engine.Tweens.Kill(OldEggTweenId);
+        engine.Destroy(controller.gameObject);
+        _currentLevelController = null;
+    }
+
+    public void HintRequested() => KivoAds.ShowRewardedVideo(OnRewardedFinished, "hint");
+
+    public void OnRewardedFinished(bool finishedVideo)
+    {
+        if (!finishedVideo)
+        {
+            return;
+        }
+        DestroyOldLevel();
+        CreateLevel(true);
+        _currentLevelController?.LevelStarted();
+    }
+
+    public void LevelPassed(int currentLevel)
+    {
+        var controller = _currentLevelController;
+        bool hinted = controller?.PlayHint ?? false;
+        playerData!.IncreaseProgress();
+        SyncProgress();
+
+        KivoAnalytics.LogLevelEvent(_levelProgress, currentLevelIndex, LevelStatus.Success, Now - levelStartTime, new Dictionary<string, object>
+        {
+            ["move_count"] = controller?.movesMade.Count ?? 0,
+            ["stencil_count"] = controller?.stencilManager?.stencils.Count ?? 0,
+            ["paint_count"] = controller?.paintBuckets.Count ?? 0,
+            ["hint_used"] = hinted ? 1 : 0,
+        });
+
+        if (_levelProgress % N == 0)
+        {
+            Debug.Log("playerData.CityWillChange");
+            playerData.CityWillChange = true;
+        }
+        StartRoutine(EggToBasket(controller));
+    }
+
+    private IEnumerator EggToBasket(LevelController? controller)
+    {
+        yield return oneSecond;
+
+        controller?.FadeOutStar();
+        var basket = basketController;
+        if (basket is not null && controller?.eggController is { } egg && basket.placeholders.Count > 0)
+        {
+            int slotIndex = (playerData!.Model.LevelsPassed - 1) % N % basket.placeholders.Count;
+            var slot = basket.placeholders[slotIndex];
+            if (_camera is not null && basket.BasketCameraPlaceHolder is { } camPlace)
+            {
+                _camera.transform.MoveTo(camPlace.transform.position, 0.7f).WithEase(Ease.Linear);
+                _camera.transform.RotateTo(Rotation.ToEuler(camPlace.transform.rotation), 0.7f).WithEase(Ease.Linear);
+            }
+            var from = egg.transform.position;
+            var mid = (from + slot.position) / 2 + Vector3.UnitY * 2;
+            egg.transform.MoveAlongPath([mid, slot.position], 0.7f, 10).WithEase(Ease.Linear).WithId(OldEggTweenId);
+        }
+        yield return new WaitForSeconds(0.7f);
+
+        basket?.SetEggTexture();
+        DestroyOldLevel();
+        if (_levelProgress == 2)
+        {
+            AskReview();
+        }
+        if (CityWillChange)
+        {
+            ShowLevelEnd(true);
+            basket?.EnableStar();
+            yield break;
+        }
+        yield return new WaitForSeconds(0.7f);
+        ShowLevelEnd(false);
+    }
+
+    private void ShowLevelEnd(bool cityWillChange)
+    {
+        var levelEnd = UIContext.GetElement<UILevelEnd>();
+        levelEnd?.Activate();
+        levelEnd?.CityWillChange(cityWillChange);
+        UIContext.GetElement<UIInGame>()?.Deactivate();
+        RequestScreenshot(cityWillChange ? "level-end-sell" : "level-end-next", 1.3f);
+    }
+
+    public void AskReview()
+    {
+        Debug.Log("Asked review");
+        if (RateUsPrefab is not null && MainCanvas is not null)
+        {
+            engine.Instantiate(RateUsPrefab, MainCanvas.transform);
+            UIContext.UpdateElements();
+        }
+    }
+
+    public void LoadNextLevel()
+    {
+        if (CityWillChange)
+        {
+            OpenOffers();
+            return;
+        }
+        CreateLevel(false);
+        ResetCam(true, 1.5f);
+        ActivateInGame();
+    }
+
+    public void ResetCam(bool tween, float time)
+    {
+        if (_camera is null)
+        {
+            ShowInter();
+            return;
+        }
+        var cam = _camera;
+        if (tween)
+        {
+            cam.transform.MoveTo(camInitialPos, time).OnComplete(ShowInter);
+            engine.Tweens.To(() => cam.fieldOfView, f => cam.fieldOfView = f, camInitalFov, time).WithTarget(cam);
+            cam.transform.RotateTo(Rotation.ToEuler(caminitialRot), time);
+            return;
+        }
+        cam.transform.position = camInitialPos;
+        cam.fieldOfView = camInitalFov;
+        cam.transform.rotation = caminitialRot;
+        ShowInter();
+    }
+
+    public void ShowInter()
+    {
+        if (_currentLevelController is not { isDestroyed: false } controller)
+        {
+            return;
+        }
+        if (_currentLevel?.isTutorial == true)
+        {
+            controller.LevelStarted();
+            return;
+        }
+        KivoAds.ShowInterstitial(() =>
+        {
+            levelStartTime = Now;
+            if (!controller.isDestroyed)
+            {
+                controller.LevelStarted();
+            }
+        });
+    }
+
+    public void NewCityStarted()
+    {
+        playerData!.CityWillChange = false;
+        SyncProgress();
+        ResetCam(false, 1.5f);
+        SetRoomTextures();
+        CurrentCityChanged();
+        TextureSaveHelper.existing?.LoadData();
+        basketController?.CityPassed();
+        UIContext.GetElement<UILevelEnd>()?.UpdateUI();
+        ActivateInGame();
+        CreateLevel(false);
+        _currentLevelController?.LevelStarted();
+    }
+
+    /// <summary>
+    /// The market screen comes later; meanwhile the next city of the play order is taken at once, the
+    /// way the market's first start does.
+    /// </summary>
+    private void OpenMarket()
+    {
+        var data = playerData!;
+        var names = allCities!.GetAllCityNamesByOrder();
+        if (names.Length == 0)
+        {
+            Debug.LogError("No city to play: the city catalogue is empty.");
+            return;
+        }
+        var name = names[data.Model.CitiesPassed % names.Length];
+        Debug.Log("Market screen not built yet: going straight on to " + name);
+        data.Model.MarketData.SelectedCity = new UnlockableCityModel { city = name };
+        data.Model.MarketData.isMarketSetup = true;
+        data.SaveData();
+        NewCityStarted();
+    }
+
+    /// <summary>The offer screen comes later; meanwhile the city counts as sold and the market takes over.</summary>
+    private void OpenOffers()
+    {
+        var data = playerData!;
+        Debug.Log("Offer screen not built yet: the city is sold and the next city starts");
+        if (data.Model.MarketData.SelectedCity is { } sold)
+        {
+            sold.isSold = true;
+        }
+        data.Model.CitiesPassed++;
+        data.CityWillChange = false;
+        OpenMarket();
+    }
+
+    private void ActivateInGame()
+    {
+        UIContext.GetElement<UIInGame>()?.Activate();
+        RequestScreenshot("in-game-" + (_levelProgress + 1), 0.6f);
+    }
+
+    private void RequestScreenshot(string name, float delay)
+    {
+        if (engine.Screenshots.directory is null)
+        {
+            return;
+        }
+        StartRoutine(Later());
+
+        IEnumerator Later()
+        {
+            yield return new WaitForSeconds(delay);
+            engine.Screenshots.Request(name);
+        }
+    }
+
+    // The level catalogue's pickers read the remote order and the random source through this.
+    int[]? ILevelPickHost.levelOrder
+    {
+        get
+        {
+            var order = Model.levelOrder;
+            if (ReferenceEquals(order, _levelOrderChecked))
+            {
+                return _levelOrderInUse;
+            }
+            _levelOrderChecked = order;
+            _levelOrderInUse = order;
+            if (order is not { Length: > 0 })
+            {
+                Debug.LogError("level_order is empty; the built-in level order is used.");
+                _levelOrderInUse = GameConfigModel.CreateDefault().levelOrder;
+            }
+            return _levelOrderInUse;
+        }
+    }
+
+    bool ILevelPickHost.RandomAfterFinished => Model.RandomAfterFinished;
+
+    int ILevelPickHost.Range(int minInclusive, int maxExclusive) => GameHost.random.Next(minInclusive, maxExclusive);
+
+    Level? ILevelPickHost.LoadLevel(string path) => levelAssets?.LoadLevel(path);
+
+    // Levels stay cached in the asset reader: the current city holds them anyway.
+    void ILevelPickHost.UnloadUnusedAssets() => engine.Resources.UnloadUnusedAssets();
+
+    void ILevelPickHost.Log(string line) => Debug.Log(line);
+
+    private T LogMissing<T>(T empty, string path)
+    {
+        Debug.LogError("Catalogue " + path + " is missing; playing without it.");
+        return empty;
     }
 }

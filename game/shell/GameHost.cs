@@ -32,6 +32,7 @@ public static class GameHost
     {
         SingletonRegistry.ResetAll();
         GameEventManager.ClearAll();
+        UIContext.Reset();
         _engine = newEngine;
         random = new Random(seed);
         remoteConfig = newEngine is null ? null : new RemoteConfigService(newEngine, null);

@@ -7,7 +7,7 @@ public sealed class GameIgniter : MonoSingleton<GameIgniter>
 
     public PlayerData playerData = new();
 
-    /// <summary>Steps of the start order that later systems plug in (city catalogue, market, ad pacing).</summary>
+    /// <summary>Steps of the start order that later systems plug in (market, ad pacing).</summary>
     public static event Action<GameIgniter>? Ignited;
 
     protected override bool RegistersAtCreation => false;
@@ -16,10 +16,25 @@ public sealed class GameIgniter : MonoSingleton<GameIgniter>
     {
         Debug.Log("gameigniter started");
         engine.Input.multiTouchEnabled = false;
+        UIContext.UpdateElements();
         gameConfig.LoadData();
         playerData.LoadData();
+        InitCityCatalogue();
         Ignited?.Invoke(this);
         var pace = gameConfig.Model.inter_show_seconds;
         Morva.KivoAds.SetAdConditions(pace, pace, 3, 5);
+    }
+
+    private void InitCityCatalogue()
+    {
+        // Looking up the game manager must not make a stand-in: the real one would then destroy itself.
+        var levelManager = GameManager.existing?.levelManager;
+        if (levelManager is null)
+        {
+            Debug.Log("city catalogue waits for the level manager");
+            return;
+        }
+        levelManager.PrepareCityCatalogue(gameConfig, playerData);
+        levelManager.allCities!.Init();
     }
 }

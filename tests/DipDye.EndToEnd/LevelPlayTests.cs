@@ -26,7 +26,7 @@ public class LevelPlayTests
         var run = AppProcess.RunWithoutDisplay("--headless", "--demo", "--quit-after-levels", "1", "--data-dir", dir);
         Assert.True(run.exitCode == 0, run.stdout + run.stderr);
         var log = run.stdout;
-        Assert.Contains("level started Levels/Level0", log);
+        Assert.Contains("Loaded level from resources0", log);
         var firstLevel = log[..log.IndexOf("saved texture", StringComparison.Ordinal)];
         Assert.Equal(4, Regex.Matches(firstLevel, "demo: (Paint|Stencil) \\d at").Count);
         Assert.Contains("Compared\n", log);

@@ -1,0 +1,3 @@
+namespace DipDye.Game;
+
+public sealed class GameStartPanel : PanelController;

@@ -1,0 +1,34 @@
+using DipDye.Platform;
+
+namespace DipDye.Game;
+
+/// <summary>
+/// The registry that hands screens out by type. Filled on first use with every screen the engine knows
+/// of, and refreshed by <see cref="UpdateElements"/>; a screen made after the last refresh is not found.
+/// </summary>
+public static class UIContext
+{
+    private static List<UIElement>? _elements;
+
+    public static List<UIElement> elements
+    {
+        get => _elements ??= [.. GameHost.engine.FindObjectsOfType<UIElement>(includeInactive: true)];
+        set => _elements = value;
+    }
+
+    /// <summary>Every screen on an active object, shown or hidden.</summary>
+    public static void UpdateElements() =>
+        _elements = [.. GameHost.engine.AllObjects()
+            .Where(go => go.activeInHierarchy && !go.isDestroyed)
+            .SelectMany(go => go.GetComponents<UIElement>())
+            .Where(e => !e.isDestroyed)];
+
+    public static T? GetElement<T>() where T : UIElement => elements.OfType<T>().FirstOrDefault();
+
+    public static List<T> GetElements<T>() where T : UIElement => [.. elements.OfType<T>()];
+
+    public static List<UIElement> GetAll() => elements;
+
+    /// <summary>Forgets the registry; the next use fills it again.</summary>
+    public static void Reset() => _elements = null;
+}

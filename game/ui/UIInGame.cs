@@ -1,0 +1,86 @@
+using System.Globalization;
+using DipDye.Platform;
+using KivoSdk;
+using Morva;
+
+namespace DipDye.Game;
+
+/// <summary>The screen shown while a level is played: level number, hint button, settings button.</summary>
+public sealed class UIInGame : UIElement
+{
+    public Text? LevelText;
+    public Text? LevelNumber;
+    public Button? HintButton;
+    public Button? SettingsButton;
+
+    private bool _bound;
+
+    private static LevelManager? levelManager => GameManager.existing?.levelManager;
+
+    protected override void OnEnable()
+    {
+        if (_bound)
+        {
+            return;
+        }
+        _bound = true;
+        var labelColor = GameIgniter.existing?.gameConfig.Model.alwaysGreyBg == true ? Color.black : Color.white;
+        if (LevelText is not null)
+        {
+            LevelText.color = labelColor;
+        }
+        if (LevelNumber is not null)
+        {
+            LevelNumber.color = labelColor;
+        }
+        HintButton?.onClick.AddListener(HintModePressed);
+        SettingsButton?.onClick.AddListener(SettingsButtonPressed);
+        KivoAds.OnRewardedVideoLoadedEvent += RewardedLoaded;
+    }
+
+    protected override void OnDestroy() => KivoAds.OnRewardedVideoLoadedEvent -= RewardedLoaded;
+
+    public override void Activate()
+    {
+        int passed = GameIgniter.existing?.playerData.Model.LevelsPassed ?? 0;
+        if (LevelNumber is not null)
+        {
+            LevelNumber.text = (passed + 1).ToString(CultureInfo.InvariantCulture);
+        }
+        bool hasSolution = levelManager?._currentLevel is { Solution.Count: > 0 };
+        // The rewarded check goes last so early levels never ask the ads layer.
+        SetHintVisible(passed > 1 && hasSolution && KivoAds.IsRewardedLoaded(false));
+        base.Activate();
+    }
+
+    public void RewardedLoaded(AdInfo adInfo)
+    {
+        var lm = levelManager;
+        if (lm?._currentLevel is not { } level)
+        {
+            return;
+        }
+        if (level.isTutorial)
+        {
+            SetHintVisible(false);
+        }
+        else
+        {
+            SetHintVisible(lm._currentLevelController is not { PlayHint: true });
+        }
+    }
+
+    public void HintModePressed()
+    {
+        GameEventManager.HintButtonPressed();
+        SetHintVisible(false);
+    }
+
+    public void SettingsButtonPressed()
+    {
+        // The settings window comes with its own screen; until then the press is only noted.
+        Debug.Log("Settings window is not part of this build yet");
+    }
+
+    private void SetHintVisible(bool visible) => HintButton?.gameObject.SetActive(visible);
+}

@@ -1,0 +1,119 @@
+namespace DipDye.Game.Tests.Flow;
+
+public sealed class CityFlowTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "dipdye-flow-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        GameHost.Reset();
+        if (Directory.Exists(_dataDir))
+        {
+            Directory.Delete(_dataDir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_city_of_five_levels_ends_in_sell_and_the_game_goes_on_in_the_next_city_after_a_restart()
+    {
+        FlowWorld run = new(_dataDir);
+        run.Seconds(0.5f);
+        Assert.Equal("Rome", run.Manager.CurrentCity?.CityName);
+        Assert.True(run.InGame.enabled);
+
+        for (int level = 1; level <= 5; level++)
+        {
+            run.PassLevel();
+            Assert.True(run.LevelEnd.enabled, "level end screen after level " + level);
+            Assert.False(run.InGame.enabled);
+            Assert.Equal(level == 5 ? "SELL" : "NEXT", run.LevelEnd.NextLevelButtonText!.text);
+            Assert.Equal(level, run.Player.LevelsPassed);
+            run.PressNext();
+            Assert.False(run.LevelEnd.enabled);
+            Assert.True(run.InGame.enabled);
+        }
+        Assert.Contains("Asked review", run.Messages);
+        Assert.Contains("playerData.CityWillChange", run.Messages);
+        Assert.Equal("London", run.Manager.CurrentCity?.CityName);
+        Assert.Equal("Levels/Cities/London/LandMark", run.Manager._currentLevel?.name);
+        Assert.False(run.Player.cityWillChange);
+        Assert.Equal(1, run.Player.CitiesPassed);
+
+        run.PassLevel();
+        Assert.Equal(6, run.Player.LevelsPassed);
+        var (prefs, obscured) = (run.Engine.Prefs, run.Engine.ObscuredPrefs);
+        run.Dispose();
+
+        FlowWorld again = new(_dataDir, prefs, obscured);
+        again.Seconds(0.5f);
+        Assert.Equal("London", again.Manager.CurrentCity?.CityName);
+        Assert.Equal("Levels/Level4", again.Manager._currentLevel?.name);
+        Assert.Equal([true, false, false, false, false], again.Basket.eggs.Select(e => e.gameObject.activeSelf));
+        again.Dispose();
+    }
+
+    [Fact]
+    public void A_game_closed_at_the_end_of_a_city_opens_the_next_city_on_start()
+    {
+        FlowWorld run = new(_dataDir);
+        run.Seconds(0.5f);
+        for (int level = 1; level <= 5; level++)
+        {
+            run.PassLevel();
+            if (level < 5)
+            {
+                run.PressNext();
+            }
+        }
+        Assert.True(run.Player.cityWillChange);
+        var (prefs, obscured) = (run.Engine.Prefs, run.Engine.ObscuredPrefs);
+        run.Dispose();
+
+        FlowWorld again = new(_dataDir, prefs, obscured);
+        again.Seconds(0.5f);
+
+        Assert.Equal("London", again.Manager.CurrentCity?.CityName);
+        Assert.False(again.Player.cityWillChange);
+        Assert.NotNull(again.Manager._currentLevelController);
+        again.Dispose();
+    }
+
+    [Fact]
+    public void A_selected_city_without_an_asset_is_reported_and_the_first_city_is_played()
+    {
+        FlowWorld first = new(_dataDir);
+        first.Seconds(0.2f);
+        first.Player.MarketData.SelectedCity!.city = "Atlantis";
+        first.Igniter.playerData.SaveData();
+        var (prefs, obscured) = (first.Engine.Prefs, first.Engine.ObscuredPrefs);
+        first.Dispose();
+
+        FlowWorld run = new(_dataDir, prefs, obscured);
+        run.Seconds(0.5f);
+
+        Assert.Contains(run.Lines, l => l.Type == DipDye.Platform.LogType.Error && l.Message.Contains("Atlantis", StringComparison.Ordinal));
+        Assert.Equal("Rome", run.Manager.CurrentCity?.CityName);
+        Assert.NotNull(run.Manager._currentLevelController);
+        run.Dispose();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_paid_out_hint_rebuilds_the_same_level_in_hint_mode_and_a_missed_one_changes_nothing(bool finished)
+    {
+        FlowWorld run = new(_dataDir);
+        run.Seconds(0.5f);
+        var before = run.Manager._currentLevelController!;
+
+        run.Manager.OnRewardedFinished(finished);
+        run.Seconds(0.2f);
+
+        var after = run.Manager._currentLevelController!;
+        Assert.Equal(finished, !ReferenceEquals(before, after));
+        Assert.Equal(finished, after.PlayHint);
+        Assert.Same(before.currentLevel, after.currentLevel);
+        Assert.Equal(finished, before.gameObject.isDestroyed);
+        run.Dispose();
+    }
+}

@@ -1,0 +1,127 @@
+namespace DipDye.Game.Tests;
+
+/// <summary>Which level the manager picks for a progress: generic, landmark first, character last.</summary>
+public sealed class LevelKindTests : IDisposable
+{
+    private readonly GameTestWorld _world = new();
+    private readonly LevelManager _manager;
+    private readonly City _city = new()
+    {
+        CityName = "Rome",
+        LandMarkLevel = new Level { name = "landmark" },
+        EasyCharacterLevel = new Level { name = "easy character" },
+        HardCharacterLevel = new Level { name = "hard character" },
+    };
+
+    public LevelKindTests()
+    {
+        _city.levels = [_city.LandMarkLevel!];
+        var config = new GameConfig();
+        config.Model.NumberOfLevelsInCity = 5;
+        var player = new PlayerData();
+        player.Model.MarketData.SelectedCity = new UnlockableCityModel { city = "Rome" };
+        _manager = _world.Engine.Create("Level Manager").AddComponent<LevelManager>(m =>
+        {
+            m._config = config;
+            m.playerData = player;
+            m.levelAssets = AuthoredResources.Open(AuthoredResources.Root);
+            m.allLevels = m.levelAssets.LoadAllLevels("Catalogue/AllLevels");
+            m.allCities = new AllCities { CityNames = ["Rome"] }.Bind(config, player, _ => _city, _world.Engine.Console);
+        });
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    private (string? name, string[] kindLines) Pick(int progress, string cityType = "a")
+    {
+        var config = _manager._config!.Model;
+        config.newCityOrder = [new CityOrderModel { cityNo = 0, cityType = cityType }];
+        _manager.allCities!.Init();
+        _manager.playerData!.Model.LevelsPassed = progress;
+        _world.Lines.Clear();
+        _manager.SyncProgress();
+        Assert.Same(_city, _manager.CurrentCity);
+        return (_manager._currentLevel?.name, [.. _world.Messages.Where(m => m.StartsWith("LevelTYPE", StringComparison.Ordinal))]);
+    }
+
+    [Theory]
+    [InlineData(0, "Levels/Level0")]
+    [InlineData(1, "Levels/Level1")]
+    [InlineData(3, "Levels/Level3")]
+    [InlineData(4, "easy character")]
+    [InlineData(5, "landmark")]
+    [InlineData(6, "Levels/Level4")]
+    [InlineData(8, "Levels/Level6")]
+    [InlineData(9, "easy character")]
+    [InlineData(10, "landmark")]
+    [InlineData(11, "Levels/Level7")]
+    public void Progress_walks_generic_levels_with_a_landmark_first_and_a_character_last(int progress, string expected)
+    {
+        Assert.Equal(expected, Pick(progress).name);
+    }
+
+    [Theory]
+    [InlineData("a", "easy character", "LevelTYPE a")]
+    [InlineData("b", "hard character", "LevelTYPE b")]
+    [InlineData("c", null, "LevelTYPE c,LevelTYPE Random")]
+    [InlineData("zz", null, "LevelTYPE Random")]
+    public void The_last_level_of_a_city_follows_its_type(string type, string? expected, string lines)
+    {
+        var (name, kinds) = Pick(9, type);
+
+        Assert.Equal(lines, string.Join(",", kinds));
+        if (expected is not null)
+        {
+            Assert.Equal(expected, name);
+        }
+        else
+        {
+            // A random generic level: never the first two of the catalogue.
+            Assert.StartsWith("Levels/Level", name);
+            Assert.DoesNotContain(name, new[] { "Levels/Level0", "Levels/Level1" });
+        }
+    }
+
+    [Fact]
+    public void Type_d_plays_an_easy_level_of_the_catalogue()
+    {
+        var (name, kinds) = Pick(4, "d");
+
+        Assert.Equal(["LevelTYPE d"], kinds);
+        Assert.Contains(name, _manager.allLevels!.easyLevels.Select(i => "Levels/Level" + i));
+        Assert.Equal(name, "Levels/Level" + _manager.currentLevelIndex);
+    }
+
+    [Fact]
+    public void A_character_level_keeps_the_index_of_the_last_catalogue_level()
+    {
+        Pick(3);
+        Assert.Equal(3, _manager.currentLevelIndex);
+        Pick(4);
+        Assert.Equal(3, _manager.currentLevelIndex);
+    }
+
+    [Fact]
+    public void A_city_without_levels_plays_a_random_level_in_place_of_its_landmark()
+    {
+        _city.levels = [];
+
+        var (name, kinds) = Pick(5);
+
+        Assert.Empty(kinds);
+        Assert.StartsWith("Levels/Level", name);
+    }
+
+    [Fact]
+    public void An_empty_level_order_is_reported_once_and_the_built_in_order_is_used()
+    {
+        _manager._config!.Model.levelOrder = [];
+
+        static bool Reported(string m) => m.StartsWith("level_order is empty", StringComparison.Ordinal);
+
+        Assert.Equal("Levels/Level2", Pick(2).name);
+        Assert.Single(_world.Messages, Reported);
+        Assert.Equal("Levels/Level3", Pick(3).name);
+        Assert.DoesNotContain(_world.Messages, Reported);
+    }
+}

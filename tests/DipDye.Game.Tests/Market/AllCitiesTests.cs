@@ -1,0 +1,125 @@
+using DipDye.Platform;
+
+namespace DipDye.Game.Tests;
+
+public sealed class AllCitiesTests : IDisposable
+{
+    private static readonly string[] Names = ["Paris", "Rome", "Tokyo"];
+
+    private readonly GameTestWorld _world = new();
+    private readonly GameConfig _config = new();
+    private readonly PlayerData _player = new();
+    private readonly List<string> _loaded = [];
+
+    public void Dispose() => _world.Dispose();
+
+    private AllCities Catalogue(bool twice, bool marketSetup, params (int no, string type)[] order)
+    {
+        _config.Model.ShowCitiesTwice = twice;
+        _config.Model.NumberOfLevelsInCity = 5;
+        _config.Model.newCityOrder = [.. order.Select(o => new CityOrderModel { cityNo = o.no, cityType = o.type })];
+        _player.Model.MarketData.isMarketSetup = marketSetup;
+        var cities = new AllCities { CityNames = [.. Names] };
+        cities.Bind(_config, _player, path =>
+        {
+            _loaded.Add(path);
+            return new City { CityName = path };
+        }, _world.Engine.Console);
+        cities.Init();
+        return cities;
+    }
+
+    private string StoredOrder()
+    {
+        var store = _world.Engine.ObscuredPrefs;
+        if (!store.HasKey(GameConfig.StoreKey))
+        {
+            return "";
+        }
+        var stored = System.Text.Json.JsonSerializer.Deserialize(store.GetString(GameConfig.StoreKey), GameJson.Default.GameConfigModel)!;
+        return string.Join(",", stored.newCityOrder!.Select(o => o.ToString()));
+    }
+
+    [Theory]
+    // twice, market set up → working list, play order, order stored
+    [InlineData(false, false, "Paris,Rome,Tokyo", "Tokyo,Paris", "")]
+    [InlineData(true, true, "Paris,Rome,Tokyo,Paris2,Rome2,Tokyo2", "Tokyo,Paris", "")]
+    // The added entries are cityNo + m (m = 2 here): they hit the "2" names only when m equals the name count.
+    [InlineData(true, false, "Paris,Rome,Tokyo,Paris2,Rome2,Tokyo2", "Tokyo,Paris,Rome2,Tokyo", "2-b,0-c,4-b,2-c")]
+    public void Doubling_follows_the_setting_and_the_first_start(bool twice, bool marketSetup, string working, string byOrder, string stored)
+    {
+        var cities = Catalogue(twice, marketSetup, (2, "b"), (0, "c"));
+
+        Assert.Equal(working, string.Join(",", cities._cityNames));
+        Assert.Equal(stored, StoredOrder());
+        Assert.Equal(byOrder, string.Join(",", cities.GetAllCityNamesByOrder()));
+        Assert.Contains("inited allcities", _world.Messages);
+    }
+
+    [Fact]
+    public void Default_order_doubles_onto_the_second_names_of_the_same_cities()
+    {
+        var model = GameConfigModel.CreateDefault();
+        var names = new[] { "C0", "C1", "C2", "C3", "C4", "C5", "C6", "C7", "C8", "C9", "C10", "C11" };
+        _config.Model = model;
+        _player.Model.MarketData.isMarketSetup = false;
+        var cities = new AllCities { CityNames = names }.Bind(_config, _player, p => new City { CityName = p }, null);
+
+        cities.Init();
+
+        Assert.Equal("13,15,16,17,18,19,20,12,14,22,23,21", string.Join(",", model.newCityOrder!.Skip(12).Select(o => o.cityNo)));
+        var order = cities.GetAllCityNamesByOrder();
+        Assert.Equal(order.Take(12).Select(n => n + "2"), order.Skip(12));
+    }
+
+    [Fact]
+    public void A_second_name_loads_the_same_asset_and_no_name_loads_nothing()
+    {
+        var cities = Catalogue(true, true, (0, "a"));
+
+        cities.GetCityFromName("Rome2");
+        cities.GetCityFromName("Rome");
+
+        Assert.Equal(["Cities/Rome", "Cities/Rome"], _loaded);
+        Assert.Null(cities.GetCityFromName(null));
+    }
+
+    [Fact]
+    public void Level_type_follows_the_number_of_cities_played_not_the_selected_city()
+    {
+        var cities = Catalogue(false, true, (0, "a"), (1, "b"), (2, "d"));
+        _player.Model.MarketData.SelectedCity = new UnlockableCityModel { city = "Paris" };
+
+        _player.Model.LevelsPassed = 10;
+        Assert.Equal("d", cities.GetCurrentCityLevelType());
+        _player.Model.LevelsPassed = 14;
+        Assert.Equal("d", cities.GetCurrentCityLevelType());
+        _player.Model.LevelsPassed = 15;
+        Assert.Equal("a", cities.GetCurrentCityLevelType());
+    }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(-1)]
+    [InlineData(null)]
+    public void An_unusable_order_is_reported_and_the_built_in_order_is_played(int? badNo)
+    {
+        var names = Enumerable.Range(0, 12).Select(i => "C" + i).ToArray();
+        _config.Model.ShowCitiesTwice = false;
+        _config.Model.newCityOrder = badNo is { } no ? [new CityOrderModel { cityNo = 0, cityType = "a" }, new CityOrderModel { cityNo = no * 3, cityType = "a" }] : [];
+        var cities = new AllCities { CityNames = names }.Bind(_config, _player, p => new City { CityName = p }, _world.Engine.Console);
+
+        cities.Init();
+
+        Assert.Single(_world.Lines, l => l.Type == LogType.Error && l.Message.StartsWith("City order is unusable", StringComparison.Ordinal));
+        Assert.Equal("C1,C3,C4,C5,C6,C7,C8,C0,C2,C10,C11,C9", string.Join(",", cities.GetAllCityNamesByOrder()));
+    }
+
+    [Fact]
+    public void A_short_catalogue_with_a_bad_order_plays_its_cities_as_listed()
+    {
+        var cities = Catalogue(false, true, (9, "a"));
+
+        Assert.Equal("Paris,Rome,Tokyo", string.Join(",", cities.GetAllCityNamesByOrder()));
+    }
+}
