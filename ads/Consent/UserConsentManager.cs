@@ -72,15 +72,17 @@ public sealed class UserConsentManager : IConsentGate
         _hasUserConsent = false;
     }
 
-    private void ShowPopup(Action onConfirmed)
+    /// <summary>Shows the window; accepting stores the answer and then runs <paramref name="onConfirmed"/>.</summary>
+    public void ShowPopup(Action onConfirmed)
     {
         var go = _engine.Instantiate(Settings.popupPrefab);
         var window = go?.GetComponentInChildren<UserConsentWindow>(includeInactive: true);
         if (window is null)
         {
-            // Without a window the game could never start; take the answer as given and say so.
-            _engine.Console.LogError($"Consent window template '{Settings.popupPrefab}' is missing; consent cannot be asked.");
-            SetConsent();
+            // Without a window the game could never start, but an answer nobody gave is not stored:
+            // the game goes on without consent, and the next start asks again.
+            _engine.Console.LogError($"Consent window template '{Settings.popupPrefab}' is missing; going on without consent.");
+            _hasUserConsent = false;
             onConfirmed();
             return;
         }

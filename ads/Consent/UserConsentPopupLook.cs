@@ -19,14 +19,6 @@ public sealed class UserConsentPopupLook : Component
     public Text? LanguageLabel;
     public Image? Logo;
 
-    protected override void Awake()
-    {
-        if (Window is not null)
-        {
-            Window.Filled += Apply;
-        }
-    }
-
     protected override void OnDestroy()
     {
         if (Window is not null)

@@ -22,6 +22,8 @@ public static class UserConsentPopupTemplate
         var (go, _) = Canvas(engine, UserConsentWindow.TemplateName, SortingOrder);
         var window = go.AddComponent<UserConsentWindow>();
         var look = new UserConsentPopupLook { Window = window };
+        // Subscribed here rather than at wake-up: the window may be filled before the scene wakes its objects.
+        window.Filled += look.Apply;
 
         var backdrop = Backdrop(engine, "Backdrop", go.transform);
         var card = CardPanel(engine, backdrop.transform, new Vector2(940, 1320)).transform;

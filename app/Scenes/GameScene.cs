@@ -6,7 +6,7 @@ namespace DipDye;
 
 /// <summary>
 /// The game scene: the shell's singletons, then the table the level stands on, the room around it, the basket
-/// on its shelf, the goal picture, the comparison and the input, and a first level.
+/// on its shelf, the goal picture, the comparison and the input, and the screens; the level manager starts the level of the saved progress.
 /// </summary>
 public static class GameScene
 {
@@ -32,16 +32,24 @@ public static class GameScene
         levelManager.basketController = room.basket;
         BuildComparison(engine, levelManager);
 
-        levelManager.gameObject.AddComponent<FirstLevelStarter>(s =>
-        {
-            s.levelManager = levelManager;
-            s.goal = room.goal;
-            s.room = room;
-        });
+        WireRoom(engine, levelManager, room);
+        FlowScreens.Build(engine);
         if (options.Demo)
         {
             levelManager.gameObject.AddComponent<DemoPlayer>();
+            levelManager.gameObject.AddComponent<DemoScreens>();
         }
+    }
+
+    /// <summary>The room parts the level manager dresses for each city, and the two goal displays.</summary>
+    private static void WireRoom(Engine engine, LevelManager levelManager, RoomBuilder.Room room)
+    {
+        levelManager.WallObject = engine.Find("Wall");
+        levelManager.wallMat = room.wall;
+        levelManager.clothMat = room.cloth;
+        levelManager.windowMat = room.view;
+        levelManager.TargetTexture = room.goal.flatTarget;
+        levelManager.TargetTexture3D = room.goal.target3D;
     }
 
     private static Camera BuildCameraAndLight(Engine engine)

@@ -142,6 +142,10 @@ public class LevelManager : Component, ILevelPickHost
         ResetCam(false, 1.5f);
 
         basketController?.Init(_levelProgress);
+        if (basketController is not null)
+        {
+            Debug.Log("basket holds " + basketController.eggs.Count(e => e.gameObject.activeSelf) + " eggs of " + (_currentCity?.CityName ?? "no city"));
+        }
 
         TargetTexture?.SetActive(!Model.isTarget3D);
         TargetTexture3D?.SetActive(Model.isTarget3D);
@@ -346,7 +350,7 @@ public class LevelManager : Component, ILevelPickHost
         else
         {
             targetMat ??= SharedMaterial(TargetTexture);
-            targetMat?.SetTexture(Material.MainTex, level.targetEgg);
+            targetMat?.SetTexture(Material.MainTex, level.targetEgg ?? level.TargetTexture);
         }
         if (pixelCalculatorMaterial is not null)
         {
@@ -453,7 +457,7 @@ public class LevelManager : Component, ILevelPickHost
         levelEnd?.Activate();
         levelEnd?.CityWillChange(cityWillChange);
         UIContext.GetElement<UIInGame>()?.Deactivate();
-        RequestScreenshot(cityWillChange ? "level-end-sell" : "level-end-next", 0.8f);
+        RequestScreenshot(cityWillChange ? "level-end-sell" : "level-end-next", 1.3f);
     }
 
     public void AskReview()

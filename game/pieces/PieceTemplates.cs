@@ -28,6 +28,12 @@ public static class PieceTemplates
         var bucket = engine.Templates.Register(Bucket, e => BuildBucket(e, rounded: true));
         var stencil = engine.Templates.Register(Stencil, BuildStencil);
         engine.Templates.Register(Bucket + "Normal", e => BuildBucket(e, rounded: false));
+        engine.Templates.Register(Bucket + "Half", e =>
+        {
+            var half = BuildBucket(e, rounded: false);
+            half.GetComponent<PaintBucketController>()!.bucketType = BucketType.HalfPaint;
+            return half;
+        });
         RegisterReplacementModels(engine);
         if (prefabs is not null)
         {
@@ -264,10 +270,19 @@ public static class PieceTemplates
         return go;
     }
 
-    /// <summary>Every replacement model a stencil can name: a band around the egg at the place of its cover.</summary>
+    /// <summary>
+    /// Every replacement model a stencil can name: a belt round the middle, a ribbon a little lower with a bow,
+    /// a clip on the top. Each is built round the egg's centre, where the half-shell it replaces stands.
+    /// </summary>
     private static void RegisterReplacementModels(Engine engine)
     {
-        foreach (var name in new[] { "BeltModel", "RibbonModel", "TopClipModel" })
+        (string name, float height, float radius, float tube, bool bow)[] models =
+        [
+            ("BeltModel", 0f, EggWidth * 0.515f, 0.075f, false),
+            ("RibbonModel", -0.12f, EggWidth * 0.505f, 0.05f, true),
+            ("TopClipModel", EggHeight * 0.36f, EggWidth * 0.3f, 0.06f, false),
+        ];
+        foreach (var (name, height, radius, tube, bow) in models)
         {
             if (engine.Templates.Contains(name))
             {
@@ -276,11 +291,28 @@ public static class PieceTemplates
             engine.Templates.Register(name, e =>
             {
                 var go = e.Create(name);
-                go.AddComponent<MeshRenderer>(r =>
+                var material = new Material("lit") { name = name, color = Color.FromHex(0xF2EDE6) };
+                var band = e.Create("Band", go.transform);
+                band.transform.localPosition = new Vector3(0, height, 0);
+                band.AddComponent<MeshRenderer>(r =>
                 {
-                    r.mesh = Meshes.Torus(EggWidth * 0.52f, 0.07f, 48, 12);
-                    r.sharedMaterial = new Material("lit") { name = name, color = Color.FromHex(0xF2EDE6) };
+                    r.mesh = Meshes.Torus(radius, tube, 48, 12);
+                    r.sharedMaterial = material;
                 });
+                if (bow)
+                {
+                    for (int side = -1; side <= 1; side += 2)
+                    {
+                        var loop = e.Create("Bow", go.transform);
+                        loop.transform.localPosition = new Vector3(side * 0.13f, height + 0.02f, -radius - 0.02f);
+                        loop.transform.localRotation = Rotation.Euler(90, 0, side * 30);
+                        loop.AddComponent<MeshRenderer>(r =>
+                        {
+                            r.mesh = Meshes.Torus(0.1f, 0.035f, 24, 8);
+                            r.sharedMaterial = material;
+                        });
+                    }
+                }
                 go.AddComponent<StencilRepositionController>();
                 return go;
             });

@@ -21,6 +21,8 @@ public sealed class GameIgniter : MonoSingleton<GameIgniter>
         playerData.LoadData();
         InitCityCatalogue();
         Ignited?.Invoke(this);
+        var pace = gameConfig.Model.inter_show_seconds;
+        Morva.KivoAds.SetAdConditions(pace, pace, 3, 5);
     }
 
     private void InitCityCatalogue()

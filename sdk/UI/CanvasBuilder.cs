@@ -105,7 +105,11 @@ public static class CanvasBuilder
         row.pivot = new Vector2(0.5f, 1);
         row.anchoredPosition = new Vector2(0, -top);
         row.sizeDelta = new Vector2(-120, 130);
-        var label = row.gameObject.AddComponent<Text>(t =>
+        var labelRect = Rect(engine, "Label", row.transform);
+        labelRect.Stretch();
+        // Leave the switch its own room on the right.
+        labelRect.offsetMax = new Vector2(-200, 0);
+        var label = labelRect.gameObject.AddComponent<Text>(t =>
         {
             t.text = text;
             t.fontSize = 38;
@@ -113,7 +117,6 @@ public static class CanvasBuilder
             t.alignment = TextAnchor.MiddleLeft;
             t.outlineWidth = 0;
         });
-        label.rectTransform.sizeDelta = new Vector2(-120 - 200, 130);
         var track = Panel(engine, "Switch", row.transform, Color.white, 40);
         track.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-80, 0), new Vector2(160, 80));
         var button = track.gameObject.AddComponent<Button>();

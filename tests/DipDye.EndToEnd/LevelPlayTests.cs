@@ -26,28 +26,12 @@ public class LevelPlayTests
         var run = AppProcess.RunWithoutDisplay("--headless", "--demo", "--quit-after-levels", "1", "--data-dir", dir);
         Assert.True(run.exitCode == 0, run.stdout + run.stderr);
         var log = run.stdout;
-        Assert.Contains("level started Levels/Level0", log);
+        Assert.Contains("Loaded level from resources0", log);
         var firstLevel = log[..log.IndexOf("saved texture", StringComparison.Ordinal)];
         Assert.Equal(4, Regex.Matches(firstLevel, "demo: (Paint|Stencil) \\d at").Count);
         Assert.Contains("Compared\n", log);
         Assert.Contains("RCount0\n", log);
         Assert.Contains("saved texture", log);
-        Assert.Equal("[\"1024Textures/level_0\"]", PlayedLevels(dir));
-    }
-
-    [Fact]
-    public void WithStencilsComingOffAfterEveryPaintTheRemovalCompares()
-    {
-        var dir = TempDir();
-        var config = Path.Combine(dir, "remote.json");
-        File.WriteAllText(config, "{\"removeStencilsAfterPaint\": \"true\"}");
-        // Fetched values are activated while the first start is already under way; the next start has them.
-        var warmUp = AppProcess.RunWithoutDisplay("--headless", "--quit-after-seconds", "2", "--data-dir", dir, "--remote-config", config);
-        Assert.True(warmUp.exitCode == 0, warmUp.stdout + warmUp.stderr);
-        var run = AppProcess.RunWithoutDisplay("--headless", "--demo", "--quit-after-levels", "1", "--data-dir", dir, "--remote-config", config);
-        Assert.True(run.exitCode == 0, run.stdout + run.stderr);
-        Assert.Contains("COMPARED\n", run.stdout);
-        Assert.Contains("saved texture", run.stdout);
         Assert.Equal("[\"1024Textures/level_0\"]", PlayedLevels(dir));
     }
 

@@ -1,0 +1,33 @@
+using DipDye.Game;
+using DipDye.Platform;
+
+namespace DipDye;
+
+/// <summary>The demo player's eyes on the level end card: once the button has settled it taps NEXT or SELL.</summary>
+public sealed class DemoScreens : Component
+{
+    private const float ReadingSeconds = 1.2f;
+
+    private float _seenFor;
+    private bool _tapped;
+
+    protected override void Update()
+    {
+        var screen = UIContext.GetElement<UILevelEnd>();
+        var button = screen?.NextLevelButton;
+        if (screen is not { enabled: true } || button is null || !button.gameObject.activeInHierarchy || screen.isAnimationRunning)
+        {
+            _seenFor = 0;
+            _tapped = false;
+            return;
+        }
+        _seenFor += Time.deltaTime;
+        if (_tapped || _seenFor < ReadingSeconds || button.GetComponent<RectTransform>() is not { } rt)
+        {
+            return;
+        }
+        _tapped = true;
+        Debug.Log("demo: tapping " + (screen.NextLevelButtonText?.text ?? "the button"));
+        engine.Input.TapScreen(rt.ScreenCenter());
+    }
+}

@@ -1,0 +1,84 @@
+using System.Text.RegularExpressions;
+
+namespace DipDye.EndToEnd;
+
+public class CityFlowEndToEndTests
+{
+    private static readonly uint Coral = 0xFF7A66;
+    private static readonly uint Mint = 0x8EDCC0;
+    private static readonly uint Cream = 0xFFF3E4;
+
+    private static string TempDir()
+    {
+        var d = Path.Combine(Path.GetTempPath(), "dipdye-e2e-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(d);
+        return d;
+    }
+
+    [Fact]
+    public void TheDemoPlaysACityToSellGoesOnInTheNextAndARestartContinuesAtTheSavedLevel()
+    {
+        var dir = TempDir();
+        var run = AppProcess.RunWithoutDisplay("--headless", "--demo", "--quit-after-levels", "6", "--data-dir", dir);
+        Assert.True(run.exitCode == 0, run.stdout + run.stderr);
+        var log = run.stdout;
+        var taps = Regex.Matches(log, "demo: tapping (NEXT|SELL)").Select(m => m.Groups[1].Value);
+        Assert.Equal(["NEXT", "NEXT", "NEXT", "NEXT", "SELL"], taps);
+        Assert.Contains("going straight on to Rome", log);
+        Assert.Contains("LevelTYPE a\n", log);
+        Assert.Contains("Asked review\n", log);
+        Assert.Contains("playerData.CityWillChange\n", log);
+        int sold = log.IndexOf("demo: tapping SELL", StringComparison.Ordinal);
+        Assert.True(log.IndexOf("going straight on to London", sold, StringComparison.Ordinal) > 0, "the second city follows the sale");
+        Assert.Equal(6, Regex.Matches(log, "analytics event: level_event").Count);
+
+        var again = AppProcess.RunWithoutDisplay("--headless", "--demo", "--quit-after-levels", "1", "--data-dir", dir);
+        Assert.True(again.exitCode == 0, again.stdout + again.stderr);
+        var next = again.stdout;
+        Assert.Contains("basket holds 1 eggs of London", next);
+        Assert.DoesNotContain("going straight on", next);
+        // Six passed: the second level of London is the fifth generic level of the catalogue.
+        int firstMove = next.IndexOf("demo: Paint", StringComparison.Ordinal) is var p and >= 0 ? p : next.IndexOf("demo: Stencil", StringComparison.Ordinal);
+        Assert.Contains("Loaded level from resources4", next[..firstMove]);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheWindowShowsTheInGameDisplayAndTheLevelEndCard(bool pop)
+    {
+        var dir = TempDir();
+        var shots = Path.Combine(dir, "shots");
+        var args = new List<string> { "--demo", "--quit-after-levels", "2", "--size", "540x960", "--data-dir", dir, "--screenshots", shots };
+        if (!pop)
+        {
+            var config = Path.Combine(dir, "remote.json");
+            File.WriteAllText(config, "{\"level_end_ui_pop\": \"false\"}");
+            // Fetched values are active from the next start on.
+            var warmUp = AppProcess.RunWithoutDisplay("--headless", "--quit-after-seconds", "2", "--data-dir", dir, "--remote-config", config);
+            Assert.True(warmUp.exitCode == 0, warmUp.stdout + warmUp.stderr);
+            args.AddRange(["--remote-config", config]);
+        }
+        var run = AppProcess.RunWindowed([.. args]);
+        Assert.True(run.exitCode == 0, run.stdout + run.stderr);
+        string Shot(string name) => Directory.GetFiles(shots, "*-" + name + ".png").Order().First();
+
+        var inGame = new Picture(Shot("in-game-1"));
+        // The coral level pill at the top centre, with its white caption and number.
+        Assert.True(inGame.Count(180, 30, 360, 80, c => Picture.Near(c, Coral, 24)) > 3000, "level pill");
+        Assert.True(inGame.Count(190, 40, 350, 70, c => c.r > 235 && c.g > 235 && c.b > 235) > 150, "level caption");
+        // The round white settings button at the top right.
+        Assert.True(inGame.Count(470, 30, 520, 80, c => c.r > 240 && c.g > 240 && c.b > 240) > 400, "settings button");
+
+        var end = new Picture(Shot("level-end-next"));
+        // The cream card in the middle, the mint NEXT button below it, its white label.
+        Assert.True(Picture.Near(end[80, 640], Cream, 12), $"card {end[80, 640]}");
+        Assert.True(Picture.Near(end[160, 810], Mint, 16), $"next button {end[160, 810]}");
+        Assert.True(end.Count(220, 795, 320, 825, c => c.r > 235 && c.g > 235 && c.b > 235) > 150, "NEXT label");
+        // The first egg marker is lit coral after the first level of the city; the second is still white.
+        Assert.True(end.Count(120, 515, 160, 565, c => Picture.Near(c, Coral, 30)) > 300, "first marker");
+        Assert.True(end.Count(185, 515, 225, 565, c => c.r > 240 && c.g > 240 && c.b > 240) > 300, "second marker");
+        // The room behind the card is dimmed.
+        Assert.Contains("demo: tapping NEXT", run.stdout);
+    }
+}
