@@ -6,4 +6,5 @@ namespace Morva;
 [JsonSourceGenerationOptions(IncludeFields = true)]
 [JsonSerializable(typeof(UserConsentSettings))]
 [JsonSerializable(typeof(UserConsentLocalization))]
+[JsonSerializable(typeof(AdvertisingConfig))]
 public sealed partial class MorvaJson : JsonSerializerContext;

@@ -41,7 +41,7 @@ public static class BootScene
         });
 
         // Backdrop: cream at the top warming to peach below, and a soft glow behind the egg.
-        Quad(engine, "Backdrop", new Vector3(0, 0, 6), new Vector2(9, 14),
+        Quad(engine, "Backdrop", new Vector3(0, 0, 6), new Vector2(18, 14),
             new Material("unlit") { mainTexture = EggPainting.Gradient(Palette.peach, Palette.cream) }, 0);
         Quad(engine, "Glow", new Vector3(0, 0.05f, 2.0f), new Vector2(3.4f, 3.4f),
             new Material("unlit") { mainTexture = UISprites.SoftDot(128).texture, color = new Color(1, 1, 1, 0.75f), blendMode = BlendMode.Transparent, renderQueue = 3000 }, 0);
@@ -91,7 +91,9 @@ public static class BootScene
 
     private static void BuildCanvas(Engine engine)
     {
-        var (canvasGo, _) = UiBuild.Canvas(engine, "Splash Canvas");
+        var (canvasGo, canvas) = UiBuild.Canvas(engine, "Splash Canvas");
+        // The egg's size follows the window's height (vertical field of view), so the layout does too.
+        canvas.matchWidthOrHeight = 1;
         var root = canvasGo.transform;
 
         // Confetti dots near the edges, well away from the egg.
@@ -132,6 +134,10 @@ public static class BootScene
             b.label = label;
             b.widthRange = new Vector2(44, 620);
         });
-        canvasGo.AddComponent<ScreenshotOnce>(s => s.shotName = "splash");
+        canvasGo.AddComponent<ScreenshotOnce>(s =>
+        {
+            s.shotName = "splash";
+            s.afterSeconds = 0.5f;
+        });
     }
 }

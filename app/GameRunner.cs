@@ -38,7 +38,7 @@ public static class GameRunner
             engine.Screenshots.directory = Path.GetFullPath(dir);
         }
         AutoInitialize.OnLoadBeforeScene(engine);
-        RunControl.Install(engine, options);
+        RunControl.Install(engine, options, services.SimulatedAds);
         engine.Scenes.LoadSceneNow(0);
         if (options.Headless)
         {

@@ -13,6 +13,7 @@ public static class TestScene
     public static readonly Color top = Color.FromHex(0xD0308C);
     public static readonly Color bottom = Color.FromHex(0xF0D020);
     public static readonly Color button = Color.FromHex(0x2E9E5B);
+    public static readonly Color offscreen = Color.FromHex(0xFF8C1A);
 
     public static void Build(Engine engine)
     {
@@ -45,10 +46,43 @@ public static class TestScene
             r.sharedMaterial = new Material("lit") { mainTexture = tex };
         });
 
+        // A second camera draws into a texture (clear orange) that a quad in the top-left corner shows.
+        var target = new RenderTexture(64, 64) { name = "offscreen" };
+        var offCam = engine.Create("Offscreen Camera");
+        offCam.AddComponent<Camera>(c =>
+        {
+            c.depth = -1;
+            c.targetTexture = target;
+            c.backgroundColor = offscreen;
+            c.cullingMask = 0;
+            c.readBackTarget = true;
+        });
+        var screen = engine.Create("Offscreen Quad");
+        screen.transform.localPosition = new Vector3(-0.5f, 1.0f, 0);
+        screen.AddComponent<MeshRenderer>(r =>
+        {
+            r.mesh = Meshes.Quad(0.3f, 0.3f);
+            r.sharedMaterial = new Material("unlit") { mainTexture = target };
+        });
+        screen.AddComponent<ReadBackReport>(r => r.target = target);
+
+        // Every shader the game's materials name, hidden behind the egg: a shader that fails to build says so in the log.
+        foreach (var shader in new[] { "egg", "stencil", "compare" })
+        {
+            var probe = engine.Create("Probe " + shader);
+            probe.transform.localPosition = new Vector3(0, 0.2f, 1.5f);
+            probe.AddComponent<MeshRenderer>(r =>
+            {
+                r.mesh = Meshes.Quad(0.2f, 0.2f);
+                r.sharedMaterial = new Material(shader);
+            });
+        }
+
         var (canvasGo, _) = UiBuild.Canvas(engine, "Test Canvas");
         var b = UiBuild.Button(engine, "OK Button", canvasGo.transform, "OK", button, new Vector2(600, 200));
         b.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(600, 200));
         b.onClick.AddListener(() => engine.Console.Log("test button clicked"));
+        canvasGo.AddComponent<QuitReporter>();
         engine.Console.Log("test scene ready");
     }
 }

@@ -3,31 +3,19 @@ using Raylib_cs;
 
 namespace DipDye.Platform.Raylib;
 
-/// <summary>What a pointer did this frame.</summary>
-public enum PointerPhase
-{
-    Down = 0,
-    Move = 1,
-    Up = 2,
-}
-
 /// <summary>
-/// Reads the mouse (pointer 0) and extra touch points from the window and offers each press to the canvas
-/// first; presses the canvas takes never reach <see cref="toScene"/>, nor do their moves and releases.
-/// Positions are in window pixels with the origin at the lower-left.
+/// Reads the mouse (pointer 0) and extra touch points from the window and feeds them to the engine's
+/// input in window pixels; the input hands them to the canvases first, then to the scene.
 /// </summary>
 public sealed class PointerFeed(Engine engine)
 {
-    private readonly HashSet<int> _claimed = [];
     private readonly Dictionary<int, Vector2> _down = [];
+    private readonly HashSet<int> _seen = [];
+    private Vector2 _lastMouse = new(float.NaN);
 
-    /// <summary>Where presses that miss the canvas go (the scene's input and rays).</summary>
-    public Action<PointerPhase, int, Vector2>? toScene { get; set; }
-
-    public void Poll(int screenHeight)
+    public void Poll()
     {
-        var mouse = Raylib_cs.Raylib.GetMousePosition();
-        var m = new Vector2(mouse.X, screenHeight - mouse.Y);
+        var m = Raylib_cs.Raylib.GetMousePosition();
         if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
             Feed(PointerPhase.Down, 0, m);
@@ -36,57 +24,47 @@ public sealed class PointerFeed(Engine engine)
         {
             Feed(PointerPhase.Up, 0, m);
         }
-        else if (_down.TryGetValue(0, out var last) && last != m)
+        else if (m != _lastMouse)
         {
             Feed(PointerPhase.Move, 0, m);
         }
+        _lastMouse = m;
 
         // On desktop the first touch mirrors the mouse; only further fingers are extra pointers.
         int count = Raylib_cs.Raylib.GetTouchPointCount();
-        var seen = new HashSet<int>();
+        _seen.Clear();
         for (int i = 1; i < count; i++)
         {
             int id = 1 + Raylib_cs.Raylib.GetTouchPointId(i);
-            var t = Raylib_cs.Raylib.GetTouchPosition(i);
-            var p = new Vector2(t.X, screenHeight - t.Y);
-            seen.Add(id);
+            var p = Raylib_cs.Raylib.GetTouchPosition(i);
+            _seen.Add(id);
             Feed(_down.ContainsKey(id) ? PointerPhase.Move : PointerPhase.Down, id, p);
         }
-        foreach (var id in _down.Keys.Where(k => k != 0 && !seen.Contains(k)).ToArray())
+        foreach (var id in _down.Keys.Where(k => k != 0 && !_seen.Contains(k)).ToArray())
         {
             Feed(PointerPhase.Up, id, _down[id]);
         }
     }
 
-    /// <summary>Routes one pointer event: canvas first, then the scene.</summary>
-    public void Feed(PointerPhase phase, int id, Vector2 position)
+    /// <summary>Lets go of every held pointer, as when the window loses focus.</summary>
+    public void CancelAll()
     {
-        switch (phase)
+        foreach (var (id, at) in _down.ToArray())
         {
-            case PointerPhase.Down:
-                _down[id] = position;
-                if (engine.UI.PointerDown(id, position))
-                {
-                    _claimed.Add(id);
-                    return;
-                }
-                break;
-            case PointerPhase.Move:
-                _down[id] = position;
-                if (_claimed.Contains(id))
-                {
-                    return;
-                }
-                break;
-            case PointerPhase.Up:
-                _down.Remove(id);
-                if (_claimed.Remove(id))
-                {
-                    engine.UI.PointerUp(id, position);
-                    return;
-                }
-                break;
+            Feed(PointerPhase.Cancel, id, at);
         }
-        toScene?.Invoke(phase, id, position);
+    }
+
+    private void Feed(PointerPhase phase, int id, Vector2 windowPosition)
+    {
+        if (phase is PointerPhase.Up or PointerPhase.Cancel)
+        {
+            _down.Remove(id);
+        }
+        else if (phase == PointerPhase.Down || _down.ContainsKey(id))
+        {
+            _down[id] = windowPosition;
+        }
+        engine.Input.Feed(new PointerEvent(phase, windowPosition, id));
     }
 }

@@ -68,7 +68,7 @@ internal sealed unsafe class SceneRenderer(Engine engine, GpuTextures textures, 
                 Rlgl.ColorMask(true, true, true, true);
                 break;
         }
-        Rlgl.SetMatrixProjection(ViewMath.Projection(cam, (float)w / h));
+        Rlgl.SetMatrixProjection(ViewMath.Projection(cam));
         Rlgl.SetMatrixModelView(ViewMath.View(cam));
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();

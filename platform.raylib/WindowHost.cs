@@ -18,6 +18,7 @@ public sealed class WindowHost
     private SceneRenderer? _scene;
     private CanvasRenderer? _canvas;
     private bool _screenshotTaken;
+    private Scene? _firstScene;
     private readonly Stopwatch _clock = new();
 
     public WindowHost(Engine engine, WindowHostOptions options)
@@ -48,8 +49,10 @@ public sealed class WindowHost
         _canvas = new CanvasRenderer(_engine, _textures, _fonts);
         _engine.UI.fontMetrics = _fonts;
         _engine.FrameReady += DrawFrame;
+        _firstScene = _engine.Scenes.activeScene;
         _clock.Start();
         bool first = true;
+        bool wasFocused = true;
         try
         {
             while (!Raylib_cs.Raylib.WindowShouldClose() && !_engine.QuitRequested)
@@ -58,9 +61,15 @@ public sealed class WindowHost
                 {
                     break;
                 }
-                _engine.UI.screenWidth = Raylib_cs.Raylib.GetScreenWidth();
-                _engine.UI.screenHeight = Raylib_cs.Raylib.GetScreenHeight();
-                Pointer.Poll(_engine.UI.screenHeight);
+                _engine.Screen.Resize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+                // Losing focus mid-press would leave the press hanging; let go once, on the change.
+                bool focused = Raylib_cs.Raylib.IsWindowFocused();
+                if (wasFocused && !focused)
+                {
+                    Pointer.CancelAll();
+                }
+                wasFocused = focused;
+                Pointer.Poll();
                 double dt = first ? 1.0 / 60 : Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0.0, 0.25);
                 first = false;
                 Raylib_cs.Raylib.BeginDrawing();
@@ -114,7 +123,10 @@ public sealed class WindowHost
         {
             Save(path);
         }
-        if (_options.Screenshot is { } file && !_screenshotTaken && FramesDrawn >= 3 && _clock.Elapsed.TotalSeconds >= SettleSeconds())
+        // The picture is of the opening screen: once it has settled, or on its last frame if it goes sooner.
+        bool leaving = _engine.Scenes.isLoadPending && _engine.Scenes.activeScene == _firstScene;
+        if (_options.Screenshot is { } file && !_screenshotTaken && FramesDrawn >= 3
+            && (_clock.Elapsed.TotalSeconds >= SettleSeconds() || leaving))
         {
             _screenshotTaken = true;
             Save(file);

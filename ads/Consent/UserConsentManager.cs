@@ -25,7 +25,7 @@ public sealed class UserConsentManager : IConsentGate
         Settings = LoadSettings(engine);
         Localization = LoadLocalization(engine);
         Localization.Choose(LanguageCode(engine.Application.systemLocale));
-        _noAnsweredBefore = !engine.Prefs.HasKey(ConsentKey);
+        _noAnsweredBefore = !AnsweredBefore(engine);
         engine.Console.Log($"UserConsent v{PackageVersion}, answer received before: {!_noAnsweredBefore}");
     }
 
@@ -48,7 +48,7 @@ public sealed class UserConsentManager : IConsentGate
     public void HandleGdpr(Action onConfirmed)
     {
         _hasUserConsent = _engine.Prefs.GetInt(ConsentKey, 0) > 0;
-        if (_noAnsweredBefore && !_engine.Prefs.HasKey(ConsentKey))
+        if (_noAnsweredBefore && !AnsweredBefore(_engine))
         {
             ShowPopup(onConfirmed);
         }
@@ -72,15 +72,17 @@ public sealed class UserConsentManager : IConsentGate
         _hasUserConsent = false;
     }
 
-    private void ShowPopup(Action onConfirmed)
+    /// <summary>Shows the window; accepting stores the answer and then runs <paramref name="onConfirmed"/>.</summary>
+    public void ShowPopup(Action onConfirmed)
     {
         var go = _engine.Instantiate(Settings.popupPrefab);
         var window = go?.GetComponentInChildren<UserConsentWindow>(includeInactive: true);
         if (window is null)
         {
-            // Without a window the game could never start; take the answer as given and say so.
-            _engine.Console.LogError($"Consent window template '{Settings.popupPrefab}' is missing; consent cannot be asked.");
-            SetConsent();
+            // Without a window the game could never start, but an answer nobody gave is not stored:
+            // the game goes on without consent, and the next start asks again.
+            _engine.Console.LogError($"Consent window template '{Settings.popupPrefab}' is missing; going on without consent.");
+            _hasUserConsent = false;
             onConfirmed();
             return;
         }
@@ -108,6 +110,21 @@ public sealed class UserConsentManager : IConsentGate
             Logo: string.IsNullOrEmpty(Settings.companyLogo) ? null : _engine.Resources.Load<Sprite>(Settings.companyLogo),
             LanguageCode: Localization.currentLanguage),
             onConfirmed);
+    }
+
+    // A stored answer that is not a number is no answer: the user is asked again.
+    private static bool AnsweredBefore(Engine engine)
+    {
+        if (!engine.Prefs.HasKey(ConsentKey))
+        {
+            return false;
+        }
+        if (engine.Prefs.GetInt(ConsentKey, int.MinValue) == int.MinValue)
+        {
+            engine.Console.LogWarning($"Stored consent answer '{ConsentKey}' is not a number; asking again.");
+            return false;
+        }
+        return true;
     }
 
     /// <summary>"fr" and "CA" → "fr-ca"; an unknown locale reads as English.</summary>

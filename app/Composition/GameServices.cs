@@ -23,15 +23,20 @@ public sealed class GameServices : IDisposable
         GameHost.Reset(engine, options.Seed);
         GameHost.remoteConfig = new RemoteConfigService(engine, RemoteSource(engine, options));
         GameHost.platformAnalytics = new PlatformAnalytics(engine);
+        // What the game logs on the platform service reaches the publisher's backend as well.
+        PlatformAnalyticsBridge.Connect(GameHost.platformAnalytics);
 
         KivoRuntime.Bind(engine);
         if (options.DevBackend)
         {
             SettingsOverrides.UseDevBackend(Settings.Instance);
         }
-        SdkTemplates.Register(engine);
-        return new GameServices(database);
+        var ads = SdkTemplates.Register(engine);
+        return new GameServices(database) { SimulatedAds = ads };
     }
+
+    /// <summary>The simulated mediation SDK, when adverts are simulated.</summary>
+    public Morva.SimulatedMediationSdk? SimulatedAds { get; private init; }
 
     private static IRemoteConfigSource? RemoteSource(Engine engine, LaunchOptions options)
     {

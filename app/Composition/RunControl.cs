@@ -14,7 +14,7 @@ public sealed class RunControl : Component
 
     public int quitAfterLevels;
 
-    public static void Install(Engine engine, LaunchOptions options)
+    public static void Install(Engine engine, LaunchOptions options, Morva.SimulatedMediationSdk? ads = null)
     {
         var go = engine.Create("RunControl");
         engine.DontDestroyOnLoad(go);
@@ -22,6 +22,7 @@ public sealed class RunControl : Component
         if (options.Demo)
         {
             go.AddComponent<DemoConsent>();
+            go.AddComponent<Morva.AdvertDemoTapper>(t => t.Sdk = ads);
         }
     }
 

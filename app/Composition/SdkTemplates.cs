@@ -4,20 +4,15 @@ using Morva;
 
 namespace DipDye;
 
-/// <summary>The SDK's template objects that exist before the first scene, and the consent gate.</summary>
+/// <summary>The publisher layers' templates that exist before the first scene, and their seams.</summary>
 public static class SdkTemplates
 {
-    public static void Register(Engine engine)
+    /// <summary>Returns the simulated mediation SDK when adverts are simulated, so the demo can close them.</summary>
+    public static SimulatedMediationSdk? Register(Engine engine)
     {
-        engine.Resources
-            .RegisterJson(MorvaJson.Default.UserConsentSettings)
-            .RegisterJson(MorvaJson.Default.UserConsentLocalization);
-        engine.Templates.Register("Prefabs/Kivo", e =>
-        {
-            var go = e.Create("Kivo");
-            go.AddComponent<Kivo>();
-            return go;
-        });
-        Kivo.ConsentGate = UserConsentManager.Instance;
+        KivoSetup.Install(engine);
+        var ads = MorvaSetup.Install(engine, new MorvaSetupOptions { Analytics = new KivoAdAnalytics() });
+        ConsentSetup.Install(engine);
+        return ads;
     }
 }

@@ -19,5 +19,7 @@ public sealed class GameIgniter : MonoSingleton<GameIgniter>
         gameConfig.LoadData();
         playerData.LoadData();
         Ignited?.Invoke(this);
+        var pace = gameConfig.Model.inter_show_seconds;
+        Morva.KivoAds.SetAdConditions(pace, pace, 3, 5);
     }
 }

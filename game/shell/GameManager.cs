@@ -1,3 +1,5 @@
+using KivoSdk;
+
 namespace DipDye.Game;
 
 /// <summary>Starts the level manager when the game scene starts and reports city purchases and sales.</summary>
@@ -19,6 +21,6 @@ public sealed class GameManager : MonoSingleton<GameManager>
 
     public void CityCompleted(UnlockableCityModel uc) => LogCityEvent("city_completed", uc);
 
-    private void LogCityEvent(string name, UnlockableCityModel uc) =>
-        Debug.Log(name + " city=" + uc.city);
+    private static void LogCityEvent(string name, UnlockableCityModel uc) =>
+        KivoAnalytics.LogGenericEventWithParams(name, new Dictionary<string, object> { ["city"] = uc.city });
 }

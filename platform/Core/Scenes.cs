@@ -25,6 +25,9 @@ public sealed class Scenes
 
     public int sceneCountInBuildSettings => _table.Count;
 
+    /// <summary>True from a <see cref="LoadScene(int)"/> until the load happens at the end of the frame.</summary>
+    public bool isLoadPending => _pendingLoad is not null;
+
     public Scenes Register(int buildIndex, string name, Action<Engine> build)
     {
         _table[buildIndex] = (name, build);

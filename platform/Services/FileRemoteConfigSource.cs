@@ -7,18 +7,19 @@ public sealed class FileRemoteConfigSource(string path) : IRemoteConfigSource
 {
     public string Path { get; } = path;
 
-    public async Task<IReadOnlyDictionary<string, string>> FetchAsync(CancellationToken token)
+    // Read at once: the file is small, and an answer on the engine's own clock keeps headless runs repeatable.
+    public Task<IReadOnlyDictionary<string, string>> FetchAsync(CancellationToken token)
     {
         string text;
         try
         {
-            text = await File.ReadAllTextAsync(Path, token).ConfigureAwait(false);
+            text = File.ReadAllText(Path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new InvalidDataException($"cannot read remote configuration file '{Path}': {ex.Message}", ex);
         }
-        return Parse(text, Path);
+        return Task.FromResult(Parse(text, Path));
     }
 
     public static IReadOnlyDictionary<string, string> Parse(string text, string origin)

@@ -35,7 +35,7 @@ public sealed class RemoteConfigService
     private Dictionary<string, string> _active = new(StringComparer.Ordinal);
     private Dictionary<string, string>? _fetched;
 
-    public RemoteConfigService(Engine engine, IRemoteConfigSource? source, float latencySeconds = 0.5f)
+    public RemoteConfigService(Engine engine, IRemoteConfigSource? source, float latencySeconds = 1.5f)
     {
         _engine = engine;
         _source = source;

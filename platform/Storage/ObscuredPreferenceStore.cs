@@ -5,7 +5,7 @@ namespace DipDye.Platform;
 /// associated data) in its own row of the obscured table. A value that does not open is reported by key,
 /// kept aside and read as absent, so the game starts that entry afresh instead of reading garbage.
 /// </summary>
-public sealed class ObscuredPreferenceStore : IPreferenceStore
+public sealed class ObscuredPreferenceStore : TypedPreferenceStore
 {
     private const string StoreName = "obscured";
     private readonly PreferenceDatabase _database;
@@ -17,38 +17,24 @@ public sealed class ObscuredPreferenceStore : IPreferenceStore
         _cipher = cipher;
     }
 
-    public bool HasKey(string key) => Read(key) is not null;
-
-    public string GetString(string key, string defaultValue = "") => Read(key)?.AsString(defaultValue) ?? defaultValue;
-
-    public void SetString(string key, string value) => Write(key, PreferenceValue.Of(value));
-
-    public int GetInt(string key, int defaultValue = 0) => Read(key)?.AsInt(defaultValue) ?? defaultValue;
-
-    public void SetInt(string key, int value) => Write(key, PreferenceValue.Of(value));
-
-    public float GetFloat(string key, float defaultValue = 0f) => Read(key)?.AsFloat(defaultValue) ?? defaultValue;
-
-    public void SetFloat(string key, float value) => Write(key, PreferenceValue.Of(value));
-
-    public void DeleteKey(string key) => _database.Run("delete", key, 0, c =>
+    public override void DeleteKey(string key) => _database.Run("delete", key, 0, c =>
     {
         using var cmd = PreferenceDatabase.Command(c, "DELETE FROM obscured WHERE key = $key", ("$key", key));
         return cmd.ExecuteNonQuery();
     });
 
-    public void DeleteAll() => _database.Run("delete all obscured preferences", null, 0, c =>
+    public override void DeleteAll() => _database.Run("delete all obscured preferences", null, 0, c =>
     {
         using var cmd = PreferenceDatabase.Command(c, "DELETE FROM obscured");
         return cmd.ExecuteNonQuery();
     });
 
     /// <summary>Nothing to do: every set is already committed.</summary>
-    public void Save()
+    public override void Save()
     {
     }
 
-    private PreferenceValue? Read(string key) => _database.Run<PreferenceValue?>("read", key, null, c =>
+    private protected override PreferenceValue? Read(string key) => _database.Run<PreferenceValue?>("read", key, null, c =>
     {
         using var cmd = PreferenceDatabase.Command(c, "SELECT sealed FROM obscured WHERE key = $key", ("$key", key));
         var raw = cmd.ExecuteScalar();
@@ -65,7 +51,7 @@ public sealed class ObscuredPreferenceStore : IPreferenceStore
         return null;
     });
 
-    private void Write(string key, PreferenceValue value) => _database.Run("save", key, 0, c =>
+    private protected override void Write(string key, PreferenceValue value) => _database.Run("save", key, 0, c =>
     {
         using var cmd = PreferenceDatabase.Command(c,
             "INSERT INTO obscured(key, sealed) VALUES($key, $sealed) ON CONFLICT(key) DO UPDATE SET sealed = excluded.sealed",

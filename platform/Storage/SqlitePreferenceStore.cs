@@ -1,42 +1,28 @@
 namespace DipDye.Platform;
 
 /// <summary>The plain preferences store: each value in its own row of the prefs table, with its kind.</summary>
-public sealed class SqlitePreferenceStore : IPreferenceStore
+public sealed class SqlitePreferenceStore : TypedPreferenceStore
 {
     private const string StoreName = "plain";
     private readonly PreferenceDatabase _database;
 
     internal SqlitePreferenceStore(PreferenceDatabase database) => _database = database;
 
-    public bool HasKey(string key) => Read(key) is not null;
-
-    public string GetString(string key, string defaultValue = "") => Read(key)?.AsString(defaultValue) ?? defaultValue;
-
-    public void SetString(string key, string value) => Write(key, PreferenceValue.Of(value));
-
-    public int GetInt(string key, int defaultValue = 0) => Read(key)?.AsInt(defaultValue) ?? defaultValue;
-
-    public void SetInt(string key, int value) => Write(key, PreferenceValue.Of(value));
-
-    public float GetFloat(string key, float defaultValue = 0f) => Read(key)?.AsFloat(defaultValue) ?? defaultValue;
-
-    public void SetFloat(string key, float value) => Write(key, PreferenceValue.Of(value));
-
-    public void DeleteKey(string key) => _database.Run("delete", key, 0, c =>
+    public override void DeleteKey(string key) => _database.Run("delete", key, 0, c =>
     {
         using var cmd = PreferenceDatabase.Command(c, "DELETE FROM prefs WHERE key = $key", ("$key", key));
         return cmd.ExecuteNonQuery();
     });
 
     /// <summary>Empties this store and the obscured one, which lives in the same file.</summary>
-    public void DeleteAll() => _database.DeleteAllEntries();
+    public override void DeleteAll() => _database.DeleteAllEntries();
 
     /// <summary>Nothing to do: every set is already committed.</summary>
-    public void Save()
+    public override void Save()
     {
     }
 
-    private PreferenceValue? Read(string key) => _database.Run<PreferenceValue?>("read", key, null, c =>
+    private protected override PreferenceValue? Read(string key) => _database.Run<PreferenceValue?>("read", key, null, c =>
     {
         using var cmd = PreferenceDatabase.Command(c, "SELECT kind, value FROM prefs WHERE key = $key", ("$key", key));
         using var reader = cmd.ExecuteReader();
@@ -60,7 +46,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         return null;
     });
 
-    private void Write(string key, PreferenceValue value) => _database.Run("save", key, 0, c =>
+    private protected override void Write(string key, PreferenceValue value) => _database.Run("save", key, 0, c =>
     {
         using var cmd = PreferenceDatabase.Command(c,
             "INSERT INTO prefs(key, kind, value) VALUES($key, $kind, $value) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value",

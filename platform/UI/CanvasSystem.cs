@@ -5,26 +5,28 @@ namespace DipDye.Platform;
 /// <summary>
 /// The engine's canvases as a whole: screen size, layout walk, the draw list and tap routing.
 /// Screen points are in pixels with the origin at the lower-left, as the pointer events are.
-/// Taps are offered here before the scene's rays, so a screen on top keeps them from the pieces below.
+/// It is a pointer target of the engine's input: the scene asks <see cref="InputState.IsPointerOverUI()"/>
+/// (or <see cref="InputState.pressBeganOverUI"/>) before its rays, so a screen on top keeps taps from the pieces below.
 /// </summary>
-public sealed class CanvasSystem
+public sealed class CanvasSystem : IPointerTarget
 {
     private readonly Engine _engine;
     private readonly List<Entry> _entries = [];
     private readonly List<Canvas> _canvases = [];
     private readonly Dictionary<int, GameObject> _pressed = [];
+    private readonly HashSet<int> _claimed = [];
+    private readonly List<(Canvas canvas, int index)> _order = [];
 
     internal CanvasSystem(Engine engine)
     {
         _engine = engine;
-        screenWidth = engine.Options.ScreenWidth;
-        screenHeight = engine.Options.ScreenHeight;
+        engine.Input.AddPointerTarget(this);
     }
 
-    /// <summary>The window's size in pixels; the host keeps it current.</summary>
-    public int screenWidth { get; set; }
+    /// <summary>The drawing size in pixels (the engine's screen, which the host keeps current).</summary>
+    public int screenWidth => _engine.Screen.width;
 
-    public int screenHeight { get; set; }
+    public int screenHeight => _engine.Screen.height;
 
     public IFontMetrics fontMetrics { get; set; } = ApproximateFontMetrics.Instance;
 
@@ -44,8 +46,13 @@ public sealed class CanvasSystem
             }
         }
         // Stable: equal orders keep creation order.
-        var ordered = _canvases.Select((c, i) => (c, i)).OrderBy(x => x.c.sortingOrder).ThenBy(x => x.i).Select(x => x.c).ToArray();
-        foreach (var canvas in ordered)
+        _order.Clear();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            _order.Add((_canvases[i], i));
+        }
+        _order.Sort((a, b) => a.canvas.sortingOrder != b.canvas.sortingOrder ? a.canvas.sortingOrder.CompareTo(b.canvas.sortingOrder) : a.index.CompareTo(b.index));
+        foreach (var (canvas, _) in _order)
         {
             bool raycasts = canvas.GetComponent<GraphicRaycaster>() is { enabled: true };
             Visit(canvas, canvas.gameObject, UILayout.Root(canvas), 1f, raycasts);
@@ -122,6 +129,57 @@ public sealed class CanvasSystem
 
     /// <summary>True when a tap here would land on the canvas; scene rays should then ignore it.</summary>
     public bool IsPointerOverUI(Vector2 screenPoint) => Raycast(screenPoint) is not null;
+
+    /// <summary>
+    /// Offers one pointer event to the canvases before the scene. A press the canvas takes keeps that
+    /// pointer's moves and release too; false means the event belongs to the scene.
+    /// </summary>
+    public bool Route(PointerPhase phase, int pointerId, Vector2 screenPoint)
+    {
+        switch (phase)
+        {
+            case PointerPhase.Down:
+                if (PointerDown(pointerId, screenPoint))
+                {
+                    _claimed.Add(pointerId);
+                    return true;
+                }
+                return false;
+            case PointerPhase.Up:
+                if (_claimed.Remove(pointerId))
+                {
+                    PointerUp(pointerId, screenPoint);
+                    return true;
+                }
+                return false;
+            case PointerPhase.Cancel:
+                if (_claimed.Remove(pointerId))
+                {
+                    Cancel(pointerId, screenPoint);
+                    return true;
+                }
+                return false;
+            default:
+                return _claimed.Contains(pointerId);
+        }
+    }
+
+    bool IPointerTarget.HitTest(Vector2 screenPosition) => IsPointerOverUI(screenPosition);
+
+    void IPointerTarget.OnPointer(PointerPhase phase, int pointerId, Vector2 screenPosition) => Route(phase, pointerId, screenPosition);
+
+    /// <summary>Releases a press without clicking (the pointer went away).</summary>
+    private void Cancel(int pointerId, Vector2 screenPoint)
+    {
+        if (_pressed.Remove(pointerId, out var pressed))
+        {
+            var data = new PointerEventData(pointerId, screenPoint);
+            foreach (var h in pressed.GetComponents<IPointerUpHandler>().ToArray())
+            {
+                h.OnPointerUp(data);
+            }
+        }
+    }
 
     /// <summary>Routes a press; returns true when the canvas took it.</summary>
     public bool PointerDown(int pointerId, Vector2 screenPoint)

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace DipDye.Platform;
 
 /// <summary>Something a canvas draws. Its colour is the one tweens fade; pressed or disabled tints multiply it.</summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IColorTarget
 {
     public Color color { get; set; } = Color.white;
 

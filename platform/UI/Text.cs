@@ -26,8 +26,23 @@ public sealed class Text : Graphic
     /// <summary>Outline thickness in canvas units; 0 draws none.</summary>
     public float outlineWidth { get; set; }
 
-    /// <summary>Splits the text into lines that fit <paramref name="width"/>.</summary>
+    private (string text, string font, float width, float size, bool wrap, IFontMetrics metrics) _laidOut;
+    private List<string> _lines = [];
+
+    /// <summary>Splits the text into lines that fit <paramref name="width"/>; unchanged labels reuse the last layout.</summary>
     public List<string> Lines(IFontMetrics metrics, float width, float size)
+    {
+        var key = (text, font, width, size, wrap, metrics);
+        if (key == _laidOut)
+        {
+            return _lines;
+        }
+        _laidOut = key;
+        _lines = Layout(metrics, width, size);
+        return _lines;
+    }
+
+    private List<string> Layout(IFontMetrics metrics, float width, float size)
     {
         var lines = new List<string>();
         foreach (var paragraph in text.Replace("\r", "").Split('\n'))

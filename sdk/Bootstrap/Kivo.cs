@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using DipDye.Platform;
 
 namespace KivoSdk;
@@ -9,6 +10,9 @@ namespace KivoSdk;
 /// </summary>
 public sealed class Kivo : AutoSingletonMono<Kivo>
 {
+    public const string TemplateName = "Prefabs/Kivo";
+    public const string ZeroAdvertisingId = "00000000-0000-0000-0000-000000000000";
+
     static Kivo() => KivoRuntime.OnReset(static () =>
     {
         OnSDKInitComplete = null;
@@ -36,13 +40,31 @@ public sealed class Kivo : AutoSingletonMono<Kivo>
         {
             return;
         }
-        var prefs = PrefsStorage.Instance;
-        var level = prefs.HasKey(Constants.ConfigLogLevel)
-            ? (LogLevel)prefs.GetInt(Constants.ConfigLogLevel, 0)
-            : Settings.Instance.LogLevel;
-        Log.Instance.SetLogLevel(level);
+        Log.Instance.SetLogLevel(StartLogLevel());
         Log.Instance.Info("Initializing Kivo SDK v" + Version.Number, "Kivo");
+        StartAttribution();
+        SocialInitializer.Instance?.Init();
     }
+
+    /// <summary>The level forced by the publisher's configuration when one is stored, else the settings' level.</summary>
+    internal static LogLevel StartLogLevel()
+    {
+        var prefs = PrefsStorage.Instance;
+        if (!prefs.HasKey(Constants.ConfigLogLevel))
+        {
+            return Settings.Instance.LogLevel;
+        }
+        // A sentinel tells "not a number" apart from a stored 0.
+        int stored = prefs.GetInt(Constants.ConfigLogLevel, int.MinValue);
+        if (stored == int.MinValue)
+        {
+            KivoRuntime.Current?.Console.LogWarning($"Stored {Constants.ConfigLogLevel} is not a number; logging at Error.");
+            return LogLevel.Error;
+        }
+        return Clamp(stored);
+    }
+
+    private static LogLevel Clamp(int level) => (LogLevel)Math.Clamp(level, (int)LogLevel.Error, (int)LogLevel.Debug);
 
     /// <summary>Starts the consent step and, without network, the connectivity check.</summary>
     public static void Init()
@@ -77,6 +99,157 @@ public sealed class Kivo : AutoSingletonMono<Kivo>
         Ads?.ClearInterstitialPermission();
         Ads?.DestroyBanner();
     }
+
+    /// <summary>Asks the platform for the advertising id and goes on with it (or a stand-in) to the identity steps.</summary>
+    public void RequestAdvertisingIdentifier()
+    {
+        Log.Instance.Debug("Requesting Advertising ID...");
+        bool asked = engine.Application.RequestAdvertisingIdentifierAsync((id, trackingEnabled, _) =>
+        {
+            Log.Instance.Info(string.Format(CultureInfo.InvariantCulture, "Advertising ID Callback {0} LAT: {1}", id, trackingEnabled));
+            OnGetAdvertisingIdentifier(trackingEnabled && !string.IsNullOrEmpty(id) ? id : ZeroAdvertisingId);
+        });
+        if (!asked)
+        {
+            OnGetAdvertisingIdentifier(Guid.NewGuid().ToString("D"));
+        }
+    }
+
+    public void OnGetAdvertisingIdentifier(string id)
+    {
+        KivoAnalytics.Instance?.SetAdvertisingIdentifier(id);
+        GDPR.Start(id, result => Log.Instance.Info(ConsentService.Describe(result)));
+        RequestGameConfig(id);
+        RequestGeoLocation();
+    }
+
+    private void RequestGameConfig(string id)
+    {
+        var request = new GameConfigRequest
+        {
+            Idfa = id,
+            BundleId = engine.Application.identifier,
+            Locale = DeviceUtils.GetLocale(),
+            AppVersion = engine.Application.version,
+            DeviceId = engine.Application.deviceUniqueIdentifier,
+            PelluId = Settings.Instance.PelluGameId,
+        };
+        var runner = RequestRunner.Instance;
+        if (runner is null)
+        {
+            ApplyGameConfig(new GameConfigResponse(), id);
+            return;
+        }
+        runner.Post<GameConfigRequest, GameConfigResponse>(RequestType.GetGameConfig, request, false,
+            answer => ApplyGameConfig(answer ?? new GameConfigResponse(), id),
+            error =>
+            {
+                Log.Instance.Warn("SDK configuration request failed (" + error.SDKError + "); using defaults.", "GetGameConfig");
+                ApplyGameConfig(new GameConfigResponse(), id);
+            });
+    }
+
+    internal void ApplyGameConfig(GameConfigResponse config, string id)
+    {
+        Log.Instance.Debug("Got GameConfig Data:", "GetGameConfig");
+        Log.Instance.Debug(string.Format(CultureInfo.InvariantCulture, "ForceLogLevel: {0}", config.ForceLogLevel), "GetGameConfig");
+        Log.Instance.Debug(string.Format(CultureInfo.InvariantCulture, "LogLevel: {0}", config.LogLevel), "GetGameConfig");
+        Log.Instance.Debug(string.Format(CultureInfo.InvariantCulture, "UseCrossPromotion: {0}", config.UseCrossPromotion), "GetGameConfig");
+        var prefs = PrefsStorage.Instance;
+        if (config.ForceLogLevel)
+        {
+            var level = Clamp(config.LogLevel);
+            Log.Instance.SetLogLevel(level, force: true);
+            prefs.SetInt(Constants.ConfigLogLevel, (int)level);
+        }
+        else if (prefs.HasKey(Constants.ConfigLogLevel))
+        {
+            prefs.Delete(Constants.ConfigLogLevel);
+        }
+        if (EventQueue.Instance is { } queue)
+        {
+            queue.BatchWindow = config.BatchWindow;
+            queue.BatchSize = config.BatchSize;
+        }
+        if (KivoAnalytics.Instance is { } analytics)
+        {
+            analytics.EngagementTrackerSeconds = config.EngagementTrackerSeconds;
+        }
+        if (Settings.Instance.UseCrossPromotion && config.UseCrossPromotion && engine.FindObjectOfType<CrossPromotionPanel>() is { } panel)
+        {
+            panel.StartPromotion(id);
+        }
+    }
+
+    private void RequestGeoLocation()
+    {
+        if (!string.IsNullOrEmpty(KivoAnalytics.Instance?.UserData?.GeoLocation.City))
+        {
+            return;
+        }
+        Log.Instance.Debug("Requesting Geo Location data");
+        var runner = RequestRunner.Instance;
+        if (runner is null)
+        {
+            KivoAnalytics.Instance?.DelayedInit();
+            return;
+        }
+        runner.Get<GetLocationResponse>(RequestType.IdentityGeoLocation,
+            answer =>
+            {
+                if (answer is not null && KivoAnalytics.Instance?.UserData is { } user)
+                {
+                    user.GeoLocation = new GeoLocation { Continent = answer.Continent, Country = answer.Country, Region = answer.Region, City = answer.City };
+                }
+                KivoAnalytics.Instance?.DelayedInit();
+            },
+            _ => KivoAnalytics.Instance?.DelayedInit());
+    }
+
+    private void StartAttribution()
+    {
+        var settings = Settings.Instance;
+        if (string.IsNullOrEmpty(settings.AttributionAppToken))
+        {
+            return;
+        }
+        var main = engine.MainThread;
+        AttributionSdk.Start(new AttributionConfig
+        {
+            AppToken = settings.AttributionAppToken,
+            Environment = settings.AttributionEnvironment == AttributionEnvironment.Production ? AttributionEnvironment.Production : AttributionEnvironment.Sandbox,
+            LogLevel = Log.Instance.Level == LogLevel.Debug ? AttributionLogLevel.Debug : AttributionLogLevel.Error,
+            LaunchDeferredDeeplink = true,
+            EventBufferingEnabled = false,
+            SendInBackground = false,
+            SessionSuccess = r => Log.Instance.Debug("Session Successfully Tracked - " + Message(r), "AttributionSessionSuccess"),
+            SessionFailure = r => Log.Instance.Debug("Session Track Failed - " + Message(r), "AttributionSessionFailure"),
+            EventSuccess = r => Log.Instance.Debug("Event Successfully Tracked - " + Message(r), "AttributionEventSuccess"),
+            EventFailure = r => Log.Instance.Debug("Event Track Failed - " + Message(r), "AttributionEventFailure"),
+            // The attribution SDK may call from its own thread; analytics state is touched on the frame loop only.
+            AttributionChanged = record => main.Enqueue(() =>
+            {
+                Log.Instance.Debug("Attribution changed: " + record.TrackerName, "AttributionChanged");
+                if (KivoAnalytics.Instance is { } analytics)
+                {
+                    analytics.UserAttribution = new UserAttribution
+                    {
+                        AdId = record.Adid,
+                        Network = record.Network,
+                        AdGroup = record.Adgroup,
+                        Campaign = record.Campaign,
+                        Creative = record.Creative,
+                        ClickLabel = record.ClickLabel,
+                        TrackerName = record.TrackerName,
+                        TrackerToken = record.TrackerToken,
+                    };
+                }
+            }),
+        });
+        Log.Instance.Info("Attribution SDK started", "StartAttribution");
+    }
+
+    private static string Message(AttributionResponse? response) => response is null ? "NULL RESPONSE" : response.Message ?? "";
 
     private IEnumerator CheckInternetConnection()
     {

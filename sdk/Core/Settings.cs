@@ -41,6 +41,9 @@ public sealed class Settings
 
     public string ConsentUrl { get; set; } = "";
 
+    /// <summary>The publisher's privacy web site; the consent screens open its "/privacy", "/consent", "/terms" and "/request" pages.</summary>
+    public string PrivacySiteUrl { get; set; } = "https://dipdye.example";
+
     public string ConsentDevUrl { get; set; } = "";
 
     public string SdkConfigUrl { get; set; } = "";

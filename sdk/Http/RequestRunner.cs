@@ -12,6 +12,8 @@ namespace KivoSdk;
 /// </summary>
 public sealed class RequestRunner : AutoSingletonMono<RequestRunner>
 {
+    private static bool s_warnedUnconfigured;
+
     private const string EncryptedContentType = "text/plain";
     private const string JsonContentType = "application/json";
 
@@ -25,6 +27,17 @@ public sealed class RequestRunner : AutoSingletonMono<RequestRunner>
     {
         var settings = Settings.Instance;
         bool encrypted = settings.IsProduction;
+        if (encrypted && (settings.CryptoKey.Length == 0 || HttpPaths.GetUrl(type, settings).Length == 0))
+        {
+            // An offline build has no publisher backend at all: say so once instead of failing loudly per request.
+            if (!s_warnedUnconfigured)
+            {
+                s_warnedUnconfigured = true;
+                Log.Instance.Warn("No publisher backend is configured (envelope key or host missing); requests are not sent.");
+            }
+            Report(error, new RequestError(settings.CryptoKey.Length == 0 ? SDKError.EncryptionError : SDKError.InvalidRequestURL));
+            return;
+        }
         Log.Instance.Debug(string.Format(CultureInfo.InvariantCulture, "Preparing for request {0}. Debug Mode: {1} Dev Mode: {2} Background: {3}",
             type, settings.DebugMode, settings.DevelopmentMode, inBackground));
 

@@ -9,6 +9,15 @@ public static class Constants
     public const string ConfigLogLevel = "Kivo.Config.LogLevel";
     public const string AppVersion = "Kivo.AppVersion";
 
+    /// <summary>The user's advertising choice on the consent screens, 1 or 0, kept on the device too.</summary>
+    public const string AdsConsentKey = "Kivo.AdsConsent";
+
+    /// <summary>1 while that choice has not reached the publisher's backend.</summary>
+    public const string AdsConsentPendingKey = "Kivo.AdsConsent.Pending";
+
+    /// <summary>Analytics events not yet confirmed by the backend, sent again at the next start.</summary>
+    public const string UndeliveredEvents = "Kivo.UndeliveredEvents";
+
     // Named for older SDK versions; the running game neither reads nor writes them.
     public const string EventData = "Kivo.EventData";
     public const string CrossPromo = "Kivo.CrossPromo";

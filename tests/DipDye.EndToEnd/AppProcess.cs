@@ -68,6 +68,11 @@ internal static class AppProcess
 
     private static string FindOrBuild()
     {
+        // ./test names the build it just made, so a stale build of the other configuration is never picked.
+        if (Environment.GetEnvironmentVariable("DIPDYE_APP_DLL") is { Length: > 0 } named && File.Exists(named))
+        {
+            return named;
+        }
         var root = RepoRoot;
         string Path0(string config) => Path.Combine(root, "app", "bin", config, "net10.0", "dipdye.dll");
         var found = new[] { Path0("Release"), Path0("Debug") }.Where(File.Exists).OrderByDescending(File.GetLastWriteTimeUtc).FirstOrDefault();

@@ -10,13 +10,15 @@ public class WindowScreenshotTests
     }
 
     [Fact]
-    public void TheTestSceneShowsALitTwoColourEggAndAGreenButtonWithAWhiteLabel()
+    public void TheTestSceneShowsALitTwoColourEggAGreenButtonWithAWhiteLabelAndARenderTexture()
     {
         var dir = TempDir();
         var file = Path.Combine(dir, "test.png");
         var run = AppProcess.RunWindowed("--scene", "test", "--size", "540x960", "--data-dir", dir,
             "--screenshot", file, "--quit-after-seconds", "2.5");
         Assert.True(run.exitCode == 0, run.stdout + run.stderr);
+        // Every shader compiled and the TTF font was found.
+        Assert.DoesNotContain(run.stdout.Split('\n'), line => line.Contains("shader") || line.Contains("font"));
         var pic = new Picture(file);
         Assert.Equal((540, 960), (pic.width, pic.height));
 
@@ -38,8 +40,18 @@ public class WindowScreenshotTests
         Assert.True(Picture.Near(pic[118, 790], 0x87CEEB, 6), $"rounded corner shows the backdrop {pic[118, 790]}");
         int white = pic.Count(230, 810, 310, 860, c => c.r > 220 && c.g > 220 && c.b > 220);
         Assert.True(white > 150, $"label pixels: {white}");
+
+        // A second camera clears its target texture to orange; a quad at the top-left shows it,
+        // and the copy back into the texture's texels holds the same colour.
+        Assert.True(Picture.Near(pic[77, 94], 0xFF8C1A, 8), $"render texture quad {pic[77, 94]}");
+        Assert.Contains("render texture read back: 255,140,26,255", run.stdout);
+
+        // The time limit closes the window the way a player would: OnApplicationQuit runs first.
+        Assert.Contains("application quit cleanly", run.stdout);
     }
 
+    // The splash alone, and the real start where the boot sequence moves on to the game by itself:
+    // the screenshot shows the opening screen either way.
     [Fact]
     public void TheSplashHasItsWarmBackdropTheTitleAPaintedEggAndASavedNamedShot()
     {
@@ -64,5 +76,25 @@ public class WindowScreenshotTests
         Assert.True(mint > 1000 && red > 1000 && yellow > 500, $"mint {mint}, coral {red}, butter {yellow}");
 
         Assert.True(File.Exists(Path.Combine(shots, "001-splash.png")), "the splash's named screenshot is missing: " + run.stdout);
+    }
+
+    [Fact]
+    public void AFirstStartShowsTheConsentCardOverTheDimmedSplash()
+    {
+        var dir = TempDir();
+        var file = Path.Combine(dir, "consent.png");
+        var run = AppProcess.RunWindowed("--data-dir", dir, "--screenshot", file, "--quit-after-seconds", "2");
+        Assert.True(run.exitCode == 0, run.stdout + run.stderr);
+        var pic = new Picture(file);
+
+        // The splash is still behind, dimmed: its cream corner turns a muted brown.
+        var corner = pic[3, 3];
+        Assert.True(corner.r is > 70 and < 200 && corner.r > corner.b, $"dimmed corner {corner}");
+        // A white card in the middle, and the green accept button low on it.
+        int white = pic.Count(60, 180, 480, 260, c => c.r > 245 && c.g > 245 && c.b > 245);
+        Assert.True(white > 20000, $"card pixels: {white}");
+        int green = pic.Count(90, 690, 450, 740, c => c.g - c.r > 60 && c.g - c.b > 30);
+        Assert.True(green > 8000, $"accept button pixels: {green}");
+        Assert.DoesNotContain("sceneloader finished", run.stdout);
     }
 }

@@ -112,17 +112,22 @@ public sealed class BootTests : IDisposable
         Assert.True(lines.IndexOf("sceneloader finished") > lines.FindIndex(l => l.StartsWith("ConfigToString()=", StringComparison.Ordinal)));
     }
 
-    [Fact]
-    public void AStoredConfigurationSurvivesAFailedFetch()
+    private void StartWithStoredConfigAndFailedFetch(string storedVersion)
     {
         var stored = GameConfigModel.CreateDefault();
         stored.NumberOfLevelsInCity = 7;
         _world.Engine.ObscuredPrefs.SetString("GameConfig", System.Text.Json.JsonSerializer.Serialize(stored, GameJson.Default.GameConfigModel));
-        _world.Engine.ObscuredPrefs.SetString("PlayerData", "{\"CurrentVersion\":\"2.0.0\"}");
+        _world.Engine.ObscuredPrefs.SetString("PlayerData", "{\"CurrentVersion\":\"" + storedVersion + "\"}");
         Start();
         _gate.Accept();
         _source.Answer.SetException(new IOException("offline"));
         LoadedAt();
+    }
+
+    [Fact]
+    public void AStoredConfigurationSurvivesAFailedFetch()
+    {
+        StartWithStoredConfigAndFailedFetch(storedVersion: "2.0.0");
         Assert.Equal(7, Store.Config!.NumberOfLevelsInCity);
         Assert.Contains("Error", _world.Messages);
     }
@@ -130,14 +135,7 @@ public sealed class BootTests : IDisposable
     [Fact]
     public void AnUpdateRebuildsTheConfigurationEvenWhenTheFetchFails()
     {
-        var stored = GameConfigModel.CreateDefault();
-        stored.NumberOfLevelsInCity = 7;
-        _world.Engine.ObscuredPrefs.SetString("GameConfig", System.Text.Json.JsonSerializer.Serialize(stored, GameJson.Default.GameConfigModel));
-        _world.Engine.ObscuredPrefs.SetString("PlayerData", "{\"CurrentVersion\":\"1.0.0\"}");
-        Start();
-        _gate.Accept();
-        _source.Answer.SetException(new IOException("offline"));
-        LoadedAt();
+        StartWithStoredConfigAndFailedFetch(storedVersion: "1.0.0");
         Assert.Equal(5, Store.Config!.NumberOfLevelsInCity);
         Assert.Contains("version change config deleted", _world.Messages);
     }

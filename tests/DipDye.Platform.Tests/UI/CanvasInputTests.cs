@@ -118,4 +118,42 @@ public class CanvasInputTests
         Assert.False(check.enabled);
         Assert.Equal([true], heard);
     }
+
+    [Fact]
+    public void APressTheCanvasTakesKeepsItsMovesAndReleaseFromTheScene()
+    {
+        var f = new CanvasFixture();
+        var (_, clicks) = f.Button("b", Centre, new Vector2(200, 200));
+        var ui = f.Engine.UI;
+        var empty = new Vector2(100, 100);
+
+        Assert.True(ui.Route(PointerPhase.Down, 1, Centre));
+        Assert.True(ui.Route(PointerPhase.Move, 1, empty));
+        Assert.True(ui.Route(PointerPhase.Move, 1, Centre));
+        Assert.True(ui.Route(PointerPhase.Up, 1, Centre));
+        Assert.Equal(["b"], clicks);
+
+        // A press that starts in the scene stays there, even when it is released over the button.
+        Assert.False(ui.Route(PointerPhase.Down, 2, empty));
+        Assert.False(ui.Route(PointerPhase.Move, 2, Centre));
+        Assert.False(ui.Route(PointerPhase.Up, 2, Centre));
+        Assert.Single(clicks);
+    }
+
+    [Fact]
+    public void TapsFedToTheEngineInputReachTheButtonAndTellTheSceneTheyLandedOnAScreen()
+    {
+        var f = new CanvasFixture();
+        var (_, clicks) = f.Button("b", new Vector2(300, 1500), new Vector2(200, 200));
+        // Window pixels run from the top-left: screen y 1500 is window y 420.
+        f.Engine.Input.Tap(new Vector2(300, 420));
+        f.Engine.Step(1 / 60.0);
+        Assert.True(f.Engine.Input.pressBeganOverUI);
+        f.Engine.Step(1 / 60.0);
+        Assert.Equal(["b"], clicks);
+
+        f.Engine.Input.Tap(new Vector2(300, 1500));
+        f.Engine.Step(1 / 60.0);
+        Assert.False(f.Engine.Input.pressBeganOverUI);
+    }
 }

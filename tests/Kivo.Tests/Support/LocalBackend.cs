@@ -59,6 +59,14 @@ public sealed class LocalBackend : IAsyncDisposable
         LocalAnalyticsPort = Port(BackendService.Analytics),
     };
 
+    /// <summary>Every analytics event the backend has stored, one per id, in arrival order.</summary>
+    public async Task<System.Text.Json.JsonElement[]> StoredEvents()
+    {
+        using var http = new HttpClient();
+        var text = await http.GetStringAsync(Url(BackendService.Analytics, "events"), TestContext.Current.CancellationToken).ConfigureAwait(false);
+        return [.. System.Text.Json.JsonDocument.Parse(text).RootElement.EnumerateArray()];
+    }
+
     public async ValueTask DisposeAsync()
     {
         await _app.StopAsync();

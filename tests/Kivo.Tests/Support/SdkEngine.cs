@@ -9,10 +9,11 @@ namespace KivoSdk.Tests.Support;
 public sealed class SdkEngine : IDisposable
 {
     private readonly ConcurrentQueue<LogLine> _lines = new();
+    private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
 
-    public SdkEngine(Settings? settings = null, LogLevel level = LogLevel.Debug)
+    public SdkEngine(Settings? settings = null, LogLevel level = LogLevel.Debug, string version = "1.0.0")
     {
-        Engine = new Engine(new EngineOptions { Headless = true, ResourcesRoot = Path.Combine(Path.GetTempPath(), "kivo-no-resources") });
+        Engine = new Engine(new EngineOptions { Headless = true, ResourcesRoot = Path.Combine(Path.GetTempPath(), "kivo-no-resources"), Version = version });
         // This thread steps the frames; async tests keep their own context so that their awaits do not wait on frames.
         var context = SynchronizationContext.Current;
         Engine.MainThread.Install();
@@ -46,6 +47,8 @@ public sealed class SdkEngine : IDisposable
 
     public void Dispose()
     {
+        // A later engine, server or await on this thread must not post to this dead frame loop.
+        SynchronizationContext.SetSynchronizationContext(_previousContext);
         KivoRuntime.Reset();
         Settings.Use(null);
         Log.Instance.Level = LogLevel.Error;

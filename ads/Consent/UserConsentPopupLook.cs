@@ -1,0 +1,84 @@
+using DipDye.Platform;
+
+namespace Morva;
+
+/// <summary>The consent window's look: puts the filled texts, fonts and logo on the labels of the card.</summary>
+public sealed class UserConsentPopupLook : Component
+{
+    public const float ThaiMaxFontSize = 40;
+    public const string HindiFont = "Noto Sans Devanagari";
+    public const string ThaiFont = "Noto Sans Thai";
+
+    public UserConsentWindow? Window;
+    public Text? Title;
+    public Text? Description;
+    public Text? TermsLabel;
+    public Text? PrivacyLabel;
+    public Text? AcceptLabel;
+    public Text? CompanyBlock;
+    public Text? LanguageLabel;
+    public Image? Logo;
+
+    protected override void OnDestroy()
+    {
+        if (Window is not null)
+        {
+            Window.Filled -= Apply;
+        }
+    }
+
+    public void Apply(ConsentWindowContent content)
+    {
+        Set(Title, content.Header);
+        Set(Description, content.Description);
+        Set(TermsLabel, content.TermsButton);
+        Set(PrivacyLabel, content.PrivacyButton);
+        Set(AcceptLabel, content.AcceptButton);
+        if (Logo is not null)
+        {
+            Logo.sprite = content.Logo;
+            Logo.gameObject.SetActive(content.Logo is not null);
+        }
+        Text?[] main = [Title, Description, TermsLabel, PrivacyLabel, AcceptLabel];
+        if (content.IsHindi)
+        {
+            // The company name does not read well inside Devanagari text; it gets its own line.
+            foreach (var t in main)
+            {
+                t?.font = HindiFont;
+            }
+            if (CompanyBlock is not null)
+            {
+                CompanyBlock.text = content.CompanyName;
+                CompanyBlock.gameObject.SetActive(true);
+            }
+        }
+        else if (content.IsThai)
+        {
+            foreach (var t in main)
+            {
+                if (t is not null)
+                {
+                    t.font = ThaiFont;
+                    t.fontSize = MathF.Min(t.fontSize, ThaiMaxFontSize);
+                }
+            }
+        }
+        if (Description is not null)
+        {
+            Description.wrap = !content.AllowOverflow;
+        }
+        if (LanguageLabel is not null)
+        {
+            LanguageLabel.text = content.LanguageCode;
+        }
+    }
+
+    private static void Set(Text? label, string value)
+    {
+        if (label is not null)
+        {
+            label.text = value;
+        }
+    }
+}

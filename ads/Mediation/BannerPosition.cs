@@ -1,0 +1,7 @@
+namespace Morva;
+
+public enum BannerPosition
+{
+    BottomCenter,
+    TopCenter,
+}

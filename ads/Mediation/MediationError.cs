@@ -1,0 +1,3 @@
+namespace Morva;
+
+public sealed record MediationError(int Code, string Message);

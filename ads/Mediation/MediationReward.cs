@@ -1,0 +1,3 @@
+namespace Morva;
+
+public sealed record MediationReward(string Label, int Amount);

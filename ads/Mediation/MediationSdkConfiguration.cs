@@ -1,0 +1,3 @@
+namespace Morva;
+
+public sealed record MediationSdkConfiguration(bool IsSuccessfullyInitialized);

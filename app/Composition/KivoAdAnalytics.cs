@@ -1,0 +1,17 @@
+using KivoSdk;
+using Morva;
+
+namespace DipDye;
+
+/// <summary>The ads layer's reports, sent as the SDK's analytics events.</summary>
+public sealed class KivoAdAnalytics : IAdAnalytics
+{
+    public void LogMissedOpportunity(AdUnitType type) => KivoAnalytics.LogMissedOpportunity(type);
+
+    public void LogAdRequest(AdUnitType type) => KivoAnalytics.LogAdRequest(type);
+
+    public void LogAdStatistics(AdUnitType type, float seconds) => KivoAnalytics.LogAdStatistics(type, seconds);
+
+    public void LogImpression(AdUnitType type, string networkName, string placementId, double revenue, string rewardedPlace) =>
+        KivoAnalytics.LogImpression(type, networkName, placementId, revenue, rewardedPlace);
+}

@@ -1,0 +1,203 @@
+using System.Collections;
+using System.Globalization;
+using DipDye.Platform;
+
+namespace KivoSdk;
+
+/// <summary>
+/// Delivers analytics events, one request each, as they arrive. Every event of the run is remembered so
+/// that none goes out twice; events whose delivery failed are tried again every few seconds while the
+/// device is online, and events not yet confirmed are kept in the store for the next run.
+/// </summary>
+public sealed class EventQueue : AutoSingletonMono<EventQueue>
+{
+    public const float RetryPauseSeconds = 5f;
+
+    // The store is written at most this often while events come and go; pause and quit write at once.
+    private const long SaveIntervalMs = 1000;
+
+    private readonly List<EventBase> _session = [];
+    private readonly HashSet<string> _seen = new(StringComparer.Ordinal);
+    private readonly List<EventBase> _failed = [];
+    private readonly HashSet<string> _failedIds = new(StringComparer.Ordinal);
+    private readonly UndeliveredEvents _undelivered = new();
+    private long? _lastSaveMs;
+    private bool _toldNoEndpoint;
+
+    /// <summary>Set by the SDK remote configuration; sending does not use it.</summary>
+    public int BatchWindow { get; set; } = 10;
+
+    /// <summary>Set by the SDK remote configuration; sending does not use it.</summary>
+    public int BatchSize { get; set; } = 100;
+
+    /// <summary>Every event added in this run, in order.</summary>
+    public IReadOnlyList<EventBase> SessionEvents => _session;
+
+    /// <summary>Events waiting for the retry routine.</summary>
+    public IReadOnlyList<EventBase> FailedEvents => _failed;
+
+    /// <summary>Events sent but not yet confirmed (in flight or failed), as the store holds them.</summary>
+    public int UndeliveredCount => _undelivered.Count;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (!ReferenceEquals(Instance, this))
+        {
+            return;
+        }
+        var restored = _undelivered.Load();
+        foreach (var item in restored)
+        {
+            _session.Add(item);
+            _seen.Add(item.EventId);
+            AddFailed(item);
+        }
+        if (restored.Count > 0)
+        {
+            Log.Instance.Info(string.Format(CultureInfo.InvariantCulture, "Restored {0} undelivered events from the last run", restored.Count), "EventQueue");
+        }
+        StartRoutine(RetryFailedEvents());
+    }
+
+    /// <summary>Sends one event, unless this run has seen its id. <paramref name="inBackground"/> hands it to the background upload.</summary>
+    public void Add(EventBase? item, bool inBackground)
+    {
+        if (item is null)
+        {
+            return;
+        }
+        if (!_seen.Add(item.EventId))
+        {
+            Log.Instance.Warn("Skipping event " + item.EventId + " as it was already processed");
+            return;
+        }
+        _session.Add(item);
+        if (!inBackground)
+        {
+            foreach (var dropped in _undelivered.Keep(item))
+            {
+                RemoveFailed(dropped.EventId);
+            }
+        }
+        Send(item, inBackground);
+    }
+
+    private void Send(EventBase item, bool inBackground)
+    {
+        var runner = RequestRunner.Instance;
+        if (runner is null)
+        {
+            // Shutting down: the event stays in the store for the next run.
+            return;
+        }
+        if (HttpPaths.GetUrl(RequestType.Analytics, Settings.Instance).Length == 0)
+        {
+            // Playing offline: nowhere to send to, so the events wait in the store for a run that has an endpoint.
+            if (!_toldNoEndpoint)
+            {
+                _toldNoEndpoint = true;
+                Log.Instance.Info("No analytics endpoint is set; events are kept for a later run", "Add");
+            }
+            return;
+        }
+        runner.Post<PushBatchRequest, PushBatchResponse>(RequestType.Analytics, new PushBatchRequest { Data = [item] }, inBackground,
+            _ => OnPushSuccess(item),
+            error => OnPushError(item, error));
+    }
+
+    private void OnPushSuccess(EventBase item)
+    {
+        Log.Instance.Debug("Successfully sent analytics event");
+        _undelivered.Forget(item.EventId);
+    }
+
+    private void OnPushError(EventBase item, RequestError error)
+    {
+        Log.Instance.Debug(string.Format(CultureInfo.InvariantCulture,
+            "Failed sending analytics event with error: {0}. Will be retried at a later time", error.SDKError));
+        if (error.SDKError == SDKError.RequestError && !IsRefused(error.Error))
+        {
+            if (_undelivered.Contains(item.EventId))
+            {
+                AddFailed(item);
+            }
+            return;
+        }
+        // Nothing a resend could fix: the event is given up.
+        Log.Instance.Debug("Dropping analytics event " + item.EventId + " (" + error.SDKError + ")");
+        _undelivered.Forget(item.EventId);
+    }
+
+    // The server read the request and said no for good; time-outs and throttling are worth another try.
+    private static bool IsRefused(HttpError? error) =>
+        error is { StatusCode: >= 400 and < 500 and not 408 and not 429 };
+
+    private IEnumerator RetryFailedEvents()
+    {
+        while (true)
+        {
+            yield return new WaitUntil(() => _failed.Count > 0 && InternetConnectionUtils.IsConnected());
+            Log.Instance.Debug(string.Format(CultureInfo.InvariantCulture, "Retrying {0} failed events", _failed.Count));
+            var retry = _failed.ToArray();
+            _failed.Clear();
+            _failedIds.Clear();
+            foreach (var item in retry)
+            {
+                Send(item, inBackground: false);
+            }
+            yield return new WaitForSeconds(RetryPauseSeconds);
+        }
+    }
+
+    private void AddFailed(EventBase item)
+    {
+        if (_failedIds.Add(item.EventId))
+        {
+            _failed.Add(item);
+        }
+    }
+
+    private void RemoveFailed(string id)
+    {
+        if (_failedIds.Remove(id))
+        {
+            _failed.RemoveAll(e => e.EventId == id);
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_undelivered.IsDirty && (_lastSaveMs is not long last || Environment.TickCount64 - last >= SaveIntervalMs))
+        {
+            SaveUndelivered();
+        }
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            SaveUndelivered();
+        }
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        SaveUndelivered();
+        base.OnApplicationQuit();
+    }
+
+    protected override void OnDestroy()
+    {
+        SaveUndelivered();
+        base.OnDestroy();
+    }
+
+    /// <summary>Writes the unconfirmed events to the store now.</summary>
+    public void SaveUndelivered()
+    {
+        _lastSaveMs = Environment.TickCount64;
+        _undelivered.Save();
+    }
+}

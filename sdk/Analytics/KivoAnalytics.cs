@@ -1,0 +1,315 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace KivoSdk;
+
+/// <summary>
+/// The analytics front the game and the ads layer call. Each Log call makes one event, hands it to the
+/// <see cref="EventQueue"/> and mirrors it to the platform analytics service. It also owns the user
+/// record, the run's session id and the engagement time reported when the game goes to the background.
+/// </summary>
+/// <remarks>
+/// Level events: call <see cref="LogLevelEvent(int, int, LevelStatus, float?, IReadOnlyDictionary{string, object}?)"/>
+/// when a level is passed, with the progress, the level index, <see cref="LevelStatus.Success"/>, the seconds
+/// played, and the extras "move_count", "stencil_count", "paint_count" and "hint_used" as integers.
+/// </remarks>
+public sealed class KivoAnalytics : AutoSingletonMono<KivoAnalytics>
+{
+    public const string BackgroundOrigin = "bg";
+
+    private static KivoAnalytics? s_live;
+
+    private readonly PlatformAnalyticsBridge _bridge = new();
+    private long _sessionId;
+    private long _lastEngagementMark = Now();
+    private bool _initialized;
+
+    static KivoAnalytics() => KivoRuntime.OnReset(() => s_live = null);
+
+    /// <summary>The attribution SDK's record, copied into every later event.</summary>
+    public UserAttribution? UserAttribution { get; set; }
+
+    public UserData? UserData { get; private set; }
+
+    /// <summary>Set by the SDK remote configuration; nothing else reads it.</summary>
+    public int EngagementTrackerSeconds { get; set; } = 30;
+
+    public bool IsInitialized => _initialized;
+
+    /// <summary>The core if it exists already; events read the user from here without creating it.</summary>
+    internal static KivoAnalytics? Live => s_live is { isDestroyed: false } live && ReferenceEquals(live.engine, KivoRuntime.Current) ? live : null;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (!ReferenceEquals(Instance, this))
+        {
+            return;
+        }
+        s_live = this;
+        _bridge.Start();
+        _sessionId = Snowflake.Instance.Generate();
+        var prefs = PrefsStorage.Instance;
+        if (prefs.HasKey(Constants.AnalyticsData))
+        {
+            LoadUserData();
+            Init(false);
+        }
+        else
+        {
+            Log.Instance.Debug("Delaying analytics collection until we have more data");
+            LoadUserData();
+        }
+        CheckAppUpdate();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(s_live, this))
+        {
+            s_live = null;
+        }
+        base.OnDestroy();
+    }
+
+    public long GetSessionId() => _sessionId;
+
+    /// <summary>Milliseconds from the last engagement mark to <paramref name="now"/> (Unix milliseconds).</summary>
+    public long CalculateEngagementTime(long now) => now - _lastEngagementMark;
+
+    public void LoadUserData()
+    {
+        try
+        {
+            var prefs = PrefsStorage.Instance;
+            if (prefs.HasKey(Constants.AnalyticsData))
+            {
+                UserData = JsonSerializer.Deserialize<UserData>(prefs.GetString(Constants.AnalyticsData), KivoJson.Options);
+                if (UserData is not null)
+                {
+                    UserData.GeoLocation ??= new GeoLocation();
+                }
+                return;
+            }
+            UserData = new UserData
+            {
+                UserId = Guid.NewGuid().ToString("D"),
+                GeoLocation = new GeoLocation(),
+                AmountSession = 1,
+                FirstTouchTimestamp = Now(),
+            };
+            SaveUserData();
+        }
+        catch (Exception ex)
+        {
+            Log.Instance.Exception(ex, "LoadUserData");
+        }
+    }
+
+    public void SaveUserData()
+    {
+        if (UserData is null)
+        {
+            return;
+        }
+        try
+        {
+            PrefsStorage.Instance.SetString(Constants.AnalyticsData, JsonSerializer.Serialize(UserData, KivoJson.Options));
+        }
+        catch (Exception ex)
+        {
+            Log.Instance.Exception(ex, "SaveUserData");
+        }
+    }
+
+    /// <summary>Saves the user record and starts a new user's first session (the identity step calls it).</summary>
+    public void DelayedInit()
+    {
+        SaveUserData();
+        Init(true);
+    }
+
+    public void SetAdvertisingIdentifier(string id)
+    {
+        if (UserData is null)
+        {
+            return;
+        }
+        UserData.AdvertisingIdentifier = id;
+        SaveUserData();
+    }
+
+    private void Init(bool isFirstSession)
+    {
+        if (_initialized || UserData is not { } user)
+        {
+            return;
+        }
+        Log.Instance.Info(string.Format(CultureInfo.InvariantCulture, "Initializing Analytics. IsFirstSession: {0} Sessions: {1}", isFirstSession, user.AmountSession));
+        if (isFirstSession)
+        {
+            Queue(new FirstOpenEvent(user.FirstTouchTimestamp));
+        }
+        else
+        {
+            user.AmountSession++;
+            SaveUserData();
+        }
+        Queue(new SessionStartEvent(_sessionId, user.AmountSession));
+        Log.Instance.Info("User ID: " + user.UserId);
+        if (!isFirstSession && user.AmountSession % 10 == 0)
+        {
+            RefreshGeoLocation();
+        }
+        _initialized = true;
+    }
+
+    private void RefreshGeoLocation() =>
+        RequestRunner.Instance?.Get<GetLocationResponse>(RequestType.IdentityGeoLocation, answer =>
+        {
+            if (answer is null || UserData is null)
+            {
+                return;
+            }
+            UserData.GeoLocation = new GeoLocation { Continent = answer.Continent, Country = answer.Country, Region = answer.Region, City = answer.City };
+            SaveUserData();
+        }, null);
+
+    private void CheckAppUpdate()
+    {
+        var prefs = PrefsStorage.Instance;
+        var current = engine.Application.version;
+        if (prefs.HasKey(Constants.AppVersion))
+        {
+            var previous = prefs.GetString(Constants.AppVersion);
+            if (previous != current)
+            {
+                Queue(new AppUpdateEvent(previous, current));
+                prefs.SetString(Constants.AppVersion, current);
+            }
+        }
+        else
+        {
+            prefs.SetString(Constants.AppVersion, current);
+        }
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!_initialized)
+        {
+            return;
+        }
+        long now = Now();
+        if (paused)
+        {
+            EventQueue.Instance?.Add(new UserEngagement(CalculateEngagementTime(now), BackgroundOrigin), true);
+        }
+        else
+        {
+            Log.Instance.Debug(string.Format(CultureInfo.InvariantCulture, "Time in background: {0}", CalculateEngagementTime(now)));
+        }
+        _lastEngagementMark = now;
+    }
+
+    // The game's calls. Each makes sure the core exists, so the event carries the user and the session.
+
+    public static void LogLevelEvent(int progress, int level, LevelStatus status, float? time = null, IReadOnlyDictionary<string, object>? extraParams = null)
+    {
+        if (Instance is not { } a)
+        {
+            return;
+        }
+        float duration = time ?? 0f;
+        a.QueueAndMirror(new LevelEvent(level, progress, status, duration, extraParams), b => b.LogLevel(progress, level, status, duration, extraParams));
+    }
+
+    public static void LogLevelEvent(int progress, string level, LevelStatus status, float? time = null, IReadOnlyDictionary<string, object>? extraParams = null)
+    {
+        if (Instance is not { } a)
+        {
+            return;
+        }
+        float duration = time ?? 0f;
+        a.QueueAndMirror(new LevelEvent(level ?? "", progress, status, duration, extraParams), b => b.LogLevel(progress, level ?? "", status, duration, extraParams));
+    }
+
+    public static void LogMarketEvent(string type, int id, float cost) =>
+        Instance?.QueueAndMirror(new MarketEvent(type, id, cost), b => b.LogMarket(type, id, cost));
+
+    public static void LogMarketEvent(string type, string id, float cost) =>
+        Instance?.QueueAndMirror(new MarketEvent(type, id, cost), b => b.LogMarket(type, id ?? "", cost));
+
+    public static void LogMarketClick()
+    {
+        LogGenericEvent("market_click");
+        Instance?._bridge.LogGeneric("market_click");
+    }
+
+    public static void LogInAppPurchase(string productName, string currency, float price, bool validated) =>
+        Instance?.QueueAndMirror(new InAppPurchaseEvent(productName, currency, price, validated), b => b.LogInAppPurchase(productName, currency, price, validated));
+
+    public static void LogMissedOpportunity(AdUnitType type) =>
+        Instance?.QueueAndMirror(new MissedOpportunityEvent(type), b => b.LogMissedOpportunity(type));
+
+    public static void LogAdRequest(AdUnitType type) =>
+        Instance?.QueueAndMirror(new AdRequestEvent(type), b => b.LogAdRequest(type));
+
+    public static void LogAdStatistics(AdUnitType type, float seconds) =>
+        Instance?.QueueAndMirror(new AdLoadEvent(type, seconds), b => b.LogAdLoad(type, seconds));
+
+    public static void LogGenericEvent(string key)
+    {
+        if (!IsEventName(key) || Instance is not { } a)
+        {
+            return;
+        }
+        a.QueueAndMirror(new GenericEvent(key), b => b.LogGeneric(key));
+    }
+
+    public static void LogGenericEventWithParams(string key, IReadOnlyDictionary<string, object>? extraParams)
+    {
+        if (!IsEventName(key) || Instance is not { } a)
+        {
+            return;
+        }
+        a.QueueAndMirror(new GenericEventWithParams(key, extraParams), b => b.LogGenericWithParams(key, extraParams));
+    }
+
+    public static void LogImpression(AdUnitType type, string networkName, string placementId, double revenue, string rewardedPlace = "")
+    {
+        if (Instance is not { } a)
+        {
+            return;
+        }
+        long? engagement = type == AdUnitType.Banner ? a.CalculateEngagementTime(Now()) : null;
+        a.QueueAndMirror(new ImpressionEvent(type, networkName, placementId, revenue, rewardedPlace, engagement),
+            b => b.LogImpression(type, networkName, revenue, placementId, rewardedPlace));
+    }
+
+    public static void LogCrossPromoImpression(string gameId, string gameName, string creative) =>
+        Instance?.QueueAndMirror(new CrossPromoImpressionEvent(gameId, gameName, creative), b => b.LogCrossPromo("cross_promo_impression", gameId, gameName, creative));
+
+    public static void LogCrossPromoClick(string gameId, string gameName, string creative) =>
+        Instance?.QueueAndMirror(new CrossPromoClickEvent(gameId, gameName, creative), b => b.LogCrossPromo("cross_promo_click", gameId, gameName, creative));
+
+    private static bool IsEventName(string? key)
+    {
+        if (!string.IsNullOrEmpty(key))
+        {
+            return true;
+        }
+        Log.Instance.Warn("An analytics event needs a name; nothing was sent", "LogGenericEvent");
+        return false;
+    }
+
+    private static void Queue(EventBase item) => EventQueue.Instance?.Add(item, false);
+
+    private void QueueAndMirror(EventBase item, Action<PlatformAnalyticsBridge> mirror)
+    {
+        Queue(item);
+        mirror(_bridge);
+    }
+
+    private static long Now() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+}

@@ -1,0 +1,7 @@
+namespace KivoSdk;
+
+public enum LevelStatus
+{
+    Fail = 0,
+    Success = 1,
+}

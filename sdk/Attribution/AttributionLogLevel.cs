@@ -1,0 +1,7 @@
+namespace KivoSdk;
+
+public enum AttributionLogLevel
+{
+    Debug,
+    Error,
+}

@@ -1,0 +1,3 @@
+namespace KivoSdk;
+
+public sealed class GetConsentRequest : BaseRequest;

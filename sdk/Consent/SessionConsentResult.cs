@@ -1,0 +1,3 @@
+namespace KivoSdk;
+
+public sealed record SessionConsentResult(bool NeedsConsent, bool AdsConsent);

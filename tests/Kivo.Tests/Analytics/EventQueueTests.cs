@@ -1,0 +1,131 @@
+using KivoSdk.Tests.Support;
+using static KivoSdk.Tests.Support.CannedHttpServer;
+
+namespace KivoSdk.Tests.Analytics;
+
+public sealed class EventQueueTests
+{
+    private static Reply Ok() => new(Kind.Answer, 200, "{\"ok\":true}");
+
+    // Sixteen seconds of game time: three turns of the retry pause.
+    private const int ThreeRetryPauses = 16 * 60;
+
+    [Fact]
+    public void TheSameEventAddedTwiceIsSentOnce()
+    {
+        using var rig = new AnalyticsRig();
+        var e = new GenericEvent("probe");
+
+        EventQueue.Instance!.Add(e, false);
+        EventQueue.Instance.Add(e, false);
+        EventQueue.Instance.Add(new GenericEvent("other"), false);
+        rig.StepUntil(() => EventQueue.Instance.UndeliveredCount == 0);
+        rig.Step(60);
+
+        Assert.Single(rig.Posted("probe"));
+        Assert.Equal([e, EventQueue.Instance.SessionEvents[1]], EventQueue.Instance.SessionEvents);
+        Assert.Single(rig.Lines, l => l.Contains("Skipping event " + e.EventId + " as it was already processed", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AFailedDeliveryIsRetriedUntilTheBackendAnswers()
+    {
+        int calls = 0;
+        using var rig = new AnalyticsRig(_ => Interlocked.Increment(ref calls) <= 2 ? new Reply(Kind.Answer, 500, "busy", "text/plain") : Ok());
+        var e = new GenericEvent("probe");
+
+        EventQueue.Instance!.Add(e, false);
+        rig.StepUntil(() => EventQueue.Instance.UndeliveredCount == 0);
+
+        Assert.Equal(3, rig.Posted("probe").Count);
+        Assert.All(rig.Posted("probe"), p => Assert.Equal(e.EventId, p.GetProperty("event_id").GetString()));
+        Assert.Empty(EventQueue.Instance.FailedEvents);
+        Assert.Contains(rig.Lines, l => l.EndsWith("Retrying 1 failed events", StringComparison.Ordinal));
+        Assert.Contains(rig.Lines, l => l.EndsWith("Successfully sent analytics event", StringComparison.Ordinal));
+        rig.Step(ThreeRetryPauses);
+        Assert.Equal(3, rig.Posted("probe").Count);
+    }
+
+    [Fact]
+    public void WithoutNetworkTheRetryWaitsForIt()
+    {
+        bool up = false;
+        using var rig = new AnalyticsRig(_ => Volatile.Read(ref up) ? Ok() : new Reply(Kind.Answer, 503, "", "text/plain"));
+        rig.Online = false;
+
+        EventQueue.Instance!.Add(new GenericEvent("probe"), false);
+        rig.StepUntil(() => EventQueue.Instance.FailedEvents.Count == 1);
+        rig.Step(ThreeRetryPauses);
+        Assert.Single(rig.Posted("probe"));
+
+        Volatile.Write(ref up, true);
+        rig.Online = true;
+        rig.StepUntil(() => EventQueue.Instance.UndeliveredCount == 0);
+        Assert.Equal(2, rig.Posted("probe").Count);
+    }
+
+    public static TheoryData<string, bool, Reply> Unfixable => new()
+    {
+        { "an answer that is not JSON", false, new Reply(Kind.Answer, 200, "<html>oops</html>", "text/html") },
+        { "an answer that does not decipher", true, new Reply(Kind.Answer, 200, "{\"ok\":true}") },
+        { "a refused body", false, new Reply(Kind.Answer, 400, "every event needs a string event_id", "text/plain") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unfixable))]
+    public void AnAnswerAResendCannotFixDropsTheEvent(string what, bool production, Reply reply)
+    {
+        using var rig = new AnalyticsRig(_ => reply, settings: new Settings { DevelopmentMode = !production, CryptoKey = SdkEngine.NewKey() });
+
+        EventQueue.Instance!.Add(new GenericEvent("probe"), false);
+        rig.StepUntil(() => EventQueue.Instance.UndeliveredCount == 0);
+        rig.Step(ThreeRetryPauses);
+
+        Assert.True(rig.Server.Requests.Count == 1, what);
+        Assert.Empty(EventQueue.Instance.FailedEvents);
+        Assert.DoesNotContain(rig.Lines, l => l.Contains("Retrying", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheStoreKeepsTheNewestEventsUpToItsCapacity()
+    {
+        using var sdk = new SdkEngine();
+        var kept = new UndeliveredEvents(capacity: 3);
+        var events = Enumerable.Range(0, 5).Select(i => new GenericEvent("e" + i)).ToArray();
+
+        var dropped = events.SelectMany(kept.Keep).ToArray();
+        kept.Save();
+        var reread = new UndeliveredEvents(capacity: 3).Load();
+
+        Assert.Equal(["e0", "e1"], dropped.Select(e => e.EventType));
+        Assert.Equal(["e2", "e3", "e4"], reread.Select(e => e.EventType));
+        Assert.Equal(events[2..].Select(e => e.EventId), reread.Select(e => e.EventId));
+        Assert.Equal(2, sdk.Lines.Count(l => l.Contains("Dropping undelivered event", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void AnUnreadableStoreIsDroppedNotThrown()
+    {
+        using var sdk = new SdkEngine();
+        PrefsStorage.Instance.SetString(Constants.UndeliveredEvents, "{not json");
+
+        Assert.Empty(new UndeliveredEvents().Load());
+        Assert.False(PrefsStorage.Instance.HasKey(Constants.UndeliveredEvents));
+    }
+
+    [Fact]
+    public void WithoutAnEndpointNothingIsSentAndEverythingIsKept()
+    {
+        using var rig = new AnalyticsRig();
+        Settings.Instance.AnalyticsUrl = "";
+        Settings.Instance.DevelopmentMode = false;
+
+        KivoAnalytics.LogGenericEvent("probe");
+        KivoAnalytics.LogGenericEvent("other");
+        rig.Step(ThreeRetryPauses);
+
+        Assert.Empty(rig.Server.Requests);
+        Assert.Equal(2, EventQueue.Instance!.UndeliveredCount);
+        Assert.DoesNotContain(rig.Lines, l => l.StartsWith("[ERROR]", StringComparison.Ordinal));
+    }
+}

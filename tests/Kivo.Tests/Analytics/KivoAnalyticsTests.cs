@@ -1,0 +1,139 @@
+using DipDye.Platform;
+using KivoSdk.Tests.Support;
+using static KivoSdk.Tests.Support.CannedHttpServer;
+
+namespace KivoSdk.Tests.Analytics;
+
+public sealed class KivoAnalyticsTests
+{
+    private static string Value(System.Text.Json.JsonElement e, string key) =>
+        e.GetProperty("event_data").EnumerateArray().Single(p => p.GetProperty("key").GetString() == key).GetProperty("value").GetString()!;
+
+    private static void Settle(AnalyticsRig rig) => rig.StepUntil(() => EventQueue.Instance!.UndeliveredCount == 0);
+
+    [Fact]
+    public void ANewUserWaitsForTheIdentityStepAndTheSecondRunCountsSessionTwo()
+    {
+        var prefs = new MemoryPreferenceStore();
+        string? userId;
+        using (var first = new AnalyticsRig(prefs: prefs))
+        {
+            var analytics = KivoAnalytics.Instance!;
+            Assert.False(analytics.IsInitialized);
+            analytics.DelayedInit();
+            Settle(first);
+            userId = analytics.UserData!.UserId;
+            Assert.Equal(analytics.UserData.FirstTouchTimestamp.ToString(System.Globalization.CultureInfo.InvariantCulture), Value(Assert.Single(first.Posted("first_open")), "first_open_time"));
+            Assert.Equal("1", Value(Assert.Single(first.Posted("session_start")), "session_number"));
+            first.Sdk.Engine.Shutdown();
+        }
+        using var second = new AnalyticsRig(prefs: prefs);
+        _ = KivoAnalytics.Instance;
+        Settle(second);
+
+        Assert.Empty(second.Posted("first_open"));
+        var session = Assert.Single(second.Posted("session_start"));
+        Assert.Equal("2", Value(session, "session_number"));
+        Assert.Equal(userId, session.GetProperty("user_id").GetString());
+        Assert.Equal(KivoAnalytics.Instance!.GetSessionId().ToString(System.Globalization.CultureInfo.InvariantCulture), Value(session, "session_id"));
+    }
+
+    [Theory]
+    [InlineData(8, 0)]
+    [InlineData(9, 1)]
+    [InlineData(19, 1)]
+    public void EveryTenthSessionRefreshesTheLocation(int storedSessions, int lookups)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(Constants.AnalyticsData, "{\"user_id\":\"u1\",\"first_touch_timestamp\":5,\"amount_session\":" + storedSessions + ",\"advertising_id\":null,\"geo\":{}}");
+        using var rig = new AnalyticsRig(r => r.Method == "GET"
+            ? new Reply(Kind.Answer, 200, "{\"continent\":\"Europe\",\"region\":\"Norte\",\"city\":\"Porto\",\"country\":\"PT\"}")
+            : new Reply(Kind.Answer, 200, "{\"ok\":true}"), prefs: prefs);
+
+        _ = KivoAnalytics.Instance;
+        Settle(rig);
+        rig.StepUntil(() => rig.Server.Requests.Count(r => r.Method == "GET") == lookups && (lookups == 0 || KivoAnalytics.Instance!.UserData!.GeoLocation.City is not null));
+
+        Assert.Equal(lookups == 1 ? "Porto" : null, KivoAnalytics.Instance!.UserData!.GeoLocation.City);
+        Assert.Equal(lookups == 1, prefs.GetString(Constants.AnalyticsData).Contains("Porto", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AChangedVersionIsReportedOnceAndRemembered()
+    {
+        var prefs = new MemoryPreferenceStore();
+        using (var old = new AnalyticsRig(prefs: prefs, version: "1.0.0"))
+        {
+            _ = KivoAnalytics.Instance;
+            Settle(old);
+            Assert.Empty(old.Posted("app_update"));
+            old.Sdk.Engine.Shutdown();
+        }
+        using var updated = new AnalyticsRig(prefs: prefs, version: "1.1.0");
+        _ = KivoAnalytics.Instance;
+        Settle(updated);
+
+        var update = Assert.Single(updated.Posted("app_update"));
+        Assert.Equal(("1.0.0", "1.1.0"), (Value(update, "from"), Value(update, "to")));
+        Assert.Equal("1.1.0", prefs.GetString(Constants.AppVersion));
+    }
+
+    [Fact]
+    public void GoingToTheBackgroundReportsEngagementAndComingBackLogsTheTimeAway()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(Constants.AnalyticsData, "{\"user_id\":\"u1\",\"first_touch_timestamp\":5,\"amount_session\":3,\"geo\":{}}");
+        using var rig = new AnalyticsRig(prefs: prefs);
+        _ = KivoAnalytics.Instance;
+
+        rig.Sdk.Engine.SetPaused(true);
+        rig.StepUntil(() => rig.Posted("engagement").Count == 1);
+        rig.Sdk.Engine.SetPaused(false);
+
+        var engagement = rig.Posted("engagement")[0];
+        Assert.Equal("bg", Value(engagement, "origin"));
+        Assert.True(double.Parse(Value(engagement, "engagement_time_msec"), System.Globalization.CultureInfo.InvariantCulture) >= 0);
+        Assert.Contains(rig.Lines, l => l.Contains("Time in background: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ALevelLoggedWithoutATimeLastsZeroSeconds()
+    {
+        using var rig = new AnalyticsRig();
+
+        KivoAnalytics.LogLevelEvent(1, "tutorial", LevelStatus.Success);
+        Settle(rig);
+
+        var level = Assert.Single(rig.Posted("level_event"));
+        Assert.Equal(("tutorial", "0", "1"), (Value(level, "level"), Value(level, "duration"), Value(level, "status")));
+    }
+
+    [Fact]
+    public void ThePlatformServiceGetsTypedMirrorsAndItsOwnEventsReachTheBackendOnce()
+    {
+        using var rig = new AnalyticsRig();
+        var platform = new PlatformAnalytics(rig.Sdk.Engine);
+        PlatformAnalyticsBridge.Connect(platform);
+        using var disconnect = new Disconnect();
+
+        KivoAnalytics.LogLevelEvent(4, 2, LevelStatus.Success, 3.5f, new Dictionary<string, object> { ["move_count"] = 6, ["note"] = "x" });
+        KivoAnalytics.LogImpression(AdUnitType.Rewarded, "net", "p1", 0.02, "");
+        platform.LogEvent("corrupt_remote_data");
+        platform.LogEvent("boot_step", new Dictionary<string, object?> { ["step"] = 3L, ["skipped"] = null });
+        Settle(rig);
+
+        var level = platform.Events.Single(e => e.Name == "level_event").Parameters;
+        Assert.Equal([("progress", (object?)4L), ("level", 2L), ("status", 1L), ("duration", 3.5), ("move_count", 6L), ("note", "x")],
+            level.Select(p => (p.Key, p.Value)));
+        Assert.DoesNotContain("rewarded_place", platform.Events.Single(e => e.Name == "rewarded_impression").Parameters.Keys);
+        Assert.Single(rig.Posted("level_event"));
+        Assert.Single(rig.Posted("corrupt_remote_data"));
+        Assert.Equal("3", Value(Assert.Single(rig.Posted("boot_step")), "step"));
+        Assert.Equal(4, rig.Posted().Count);
+    }
+
+    private sealed class Disconnect : IDisposable
+    {
+        public void Dispose() => PlatformAnalyticsBridge.Connect(null);
+    }
+}

@@ -1,0 +1,131 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json.Nodes;
+using Kivo.Backend;
+using KivoSdk.Tests.Support;
+using KivoSdk.UI.GDPR;
+using static KivoSdk.Tests.Support.CannedHttpServer;
+
+namespace KivoSdk.Tests.Consent;
+
+public sealed class ConsentServiceTests
+{
+    private static readonly HttpClient s_http = new();
+
+    private static async Task<JsonArray> Recorded(LocalBackend backend) =>
+        (JsonArray)JsonNode.Parse(await s_http.GetStringAsync(backend.Url(BackendService.Consent, "consents"), TestContext.Current.CancellationToken))!;
+
+    private static GDPRUI Screens(SdkEngine sdk)
+    {
+        GDPRCanvasTemplate.Register(sdk.Engine, "Dip & Dye");
+        return sdk.Engine.Instantiate(GDPRCanvasTemplate.TemplateName)!.GetComponent<GDPRUI>()!;
+    }
+
+    [Fact]
+    public async Task QueryOpensTheScreensThenTheChoiceIsRecordedKeptAndAnsweredOnTheNextQuery()
+    {
+        await using var backend = await LocalBackend.Start(SdkEngine.NewKey());
+        using var sdk = new SdkEngine(backend.Settings());
+        var ui = Screens(sdk);
+        var results = new List<SessionConsentResult>();
+
+        GDPR.Start("idfa-1", results.Add);
+        sdk.StepUntil(() => ui.InitialScreen!.gameObject.activeSelf);
+        Assert.Empty(results);
+        Assert.Equal("Your privacy", GDPRTexts.Read()!.initial_text_title);
+        Assert.Equal("Your privacy", ui.InitialScreen!.TitleText!.text);
+        Assert.Contains("improve the game.\nYou can", ui.InitialScreen.DescText!.text);
+
+        GDPR.GiveConsent(false);
+        Assert.Equal([new SessionConsentResult(true, false)], results);
+        Assert.Equal(0, sdk.Engine.Prefs.GetInt(Constants.AdsConsentKey, -1));
+        sdk.StepUntil(() => !sdk.Engine.Prefs.HasKey(Constants.AdsConsentPendingKey));
+        var record = Assert.Single(await Recorded(backend))!;
+        Assert.Equal((false, "idfa-1", "v3", "android", Version.Number),
+            (record["ac"]!.GetValue<bool>(), record["idfa"]!.GetValue<string>(), record["gdpr_version"]!.GetValue<string>(),
+             record["os"]!.GetValue<string>(), record["sdk_version"]!.GetValue<string>()));
+        Assert.Single(EventQueue.Instance!.SessionEvents, e => e.EventType == "gdpr_gave_consent");
+
+        // Consent given, advertising refused: the support banner asks again.
+        ui.DeactivateAllScreens();
+        GDPR.Start("idfa-1", results.Add);
+        sdk.StepUntil(() => results.Count == 2);
+        Assert.Equal(new SessionConsentResult(false, false), results[1]);
+        Assert.True(ui.SupportBanner!.gameObject.activeSelf);
+        Assert.False(ui.InitialScreen.gameObject.activeSelf);
+    }
+
+    public static TheoryData<string, Reply?> BadAnswers => new()
+    {
+        { "backend down", null },
+        { "dropped connection", Reply.Drop() },
+        { "server error", new Reply(Kind.Answer, 500, "boom") },
+        { "not JSON", new Reply(Kind.Answer, 200, "<html>") },
+        { "JSON null", new Reply(Kind.Answer, 200, "null") },
+        { "missing fields", new Reply(Kind.Answer, 200, "{}") },
+        { "wrong types", new Reply(Kind.Answer, 200, """{"needs_consent":"yes","has_consent":1}""") },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadAnswers))]
+    public void ABadOrMissingAnswerMeansNoConsentNeededAndAdvertisingAllowedWithALogLine(string name, Reply? reply)
+    {
+        using var server = new CannedHttpServer(_ => reply ?? Reply.Drop());
+        string url = reply is null ? $"http://127.0.0.1:{ClosedPort()}/" : server.Url();
+        using var sdk = new SdkEngine(new Settings { DebugMode = true, ConsentDevUrl = url, ConsentUrl = url }, LogLevel.Warning);
+        var ui = Screens(sdk);
+        var results = new List<SessionConsentResult>();
+
+        GDPR.Start("idfa-2", results.Add);
+        sdk.StepUntil(() => results.Count > 0);
+
+        Assert.True(results is [{ NeedsConsent: false, AdsConsent: true }], name);
+        Assert.Equal(results[0], GDPR.SessionConsentResult);
+        Assert.Null(ui.Showing);
+        Assert.Contains(sdk.Lines, l => l.Contains("Consent"));
+        for (int i = 0; i < 10; i++)
+        {
+            sdk.Engine.Step(1 / 60.0);
+        }
+        Assert.Single(results);
+    }
+
+    [Fact]
+    public async Task AChoiceTheBackendDidNotTakeIsSentAgainBeforeTheNextQueryWithoutAskingAgain()
+    {
+        using var down = new CannedHttpServer(_ => Reply.Drop());
+        using var sdk = new SdkEngine(new Settings { DebugMode = true, ConsentDevUrl = down.Url(), ConsentUrl = down.Url() });
+        var ui = Screens(sdk);
+
+        // Before any query: no callback runs, the recording goes out with ac false, one event is queued.
+        GDPR.GiveConsent(false);
+        sdk.StepUntil(() => sdk.Lines.Any(l => l.Contains("GDPRSetConsent failed")));
+        var sent = Assert.Single(down.Requests);
+        Assert.Equal("/s", sent.Path);
+        Assert.Contains("\"ac\":false", sent.Body);
+        Assert.Single(EventQueue.Instance!.SessionEvents, e => e.EventType == "gdpr_gave_consent");
+        Assert.Equal(1, sdk.Engine.Prefs.GetInt(Constants.AdsConsentPendingKey));
+
+        await using var backend = await LocalBackend.Start(SdkEngine.NewKey());
+        Settings.Use(backend.Settings());
+        var results = new List<SessionConsentResult>();
+        GDPR.Start("idfa-3", results.Add);
+        sdk.StepUntil(() => results.Count == 1 && !sdk.Engine.Prefs.HasKey(Constants.AdsConsentPendingKey));
+
+        // The backend heard the choice before it answered: consent given, advertising refused.
+        Assert.Equal(new SessionConsentResult(false, false), results[0]);
+        Assert.Null(ui.Showing);
+        Assert.True(ui.SupportBanner!.gameObject.activeSelf);
+        var record = Assert.Single(await Recorded(backend))!;
+        Assert.False(record["ac"]!.GetValue<bool>());
+    }
+
+    private static int ClosedPort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+}

@@ -1,0 +1,100 @@
+using DipDye.Platform;
+using static Morva.AdConditions.AdConditionState;
+
+namespace Morva.Tests.Ads;
+
+public class AdConditionsTests
+{
+    private sealed class Clock
+    {
+        public float Now;
+    }
+
+    private static (AdConditions Conditions, Clock Clock, MemoryPreferenceStore Prefs) Make(bool seenBefore)
+    {
+        var prefs = new MemoryPreferenceStore();
+        if (seenBefore)
+        {
+            prefs.SetInt(AdConditions.FirstInterstitialKey, 0);
+        }
+        var clock = new Clock();
+        return (new AdConditions(30, 30, 3, 5, prefs, () => clock.Now), clock, prefs);
+    }
+
+    // The game's pacing (30 s, 30 s, 3 games, 5 s grace). Times are real seconds since start;
+    // lastInter and rewarded are when this run showed an interstitial or paid out a rewarded video.
+    [Theory]
+    [InlineData(false, null, null, 0, 3f, RewardedWasShownRecently)]
+    [InlineData(false, null, null, 0, 10f, FirstInterstitialEarly)]
+    [InlineData(false, null, null, 0, 29.9f, FirstInterstitialEarly)]
+    [InlineData(false, null, null, 0, 30f, FirstInterstitialReady)]
+    [InlineData(false, null, null, 0, 31f, FirstInterstitialReady)]
+    [InlineData(true, null, null, 0, 3f, RewardedWasShownRecently)]
+    [InlineData(true, null, null, 0, 20f, InterstitialEarlyNotEnoughGamesPlayed)]
+    [InlineData(true, null, null, 0, 29f, InterstitialReady)]
+    [InlineData(true, 40f, null, 0, 69f, InterstitialEarlyNotEnoughGamesPlayed)]
+    [InlineData(true, 40f, null, 0, 70f, InterstitialReady)]
+    [InlineData(true, 40f, null, 3, 50f, EnoughGamesPlayed)]
+    [InlineData(true, 40f, null, 2, 50f, InterstitialEarlyNotEnoughGamesPlayed)]
+    [InlineData(true, 40f, 80f, 0, 84.9f, RewardedWasShownRecently)]
+    [InlineData(true, 40f, 80f, 0, 85f, InterstitialReady)]
+    [InlineData(false, null, 50f, 0, 52f, RewardedWasShownRecently)]
+    [InlineData(false, null, 50f, 0, 55f, FirstInterstitialReady)]
+    public void StateFollowsTimeSinceLaunchLastInterstitialRewardAndFirstLaunchKey(
+        bool seenBefore, float? lastInter, float? rewarded, int games, float at, AdConditions.AdConditionState expected)
+    {
+        var (c, clock, _) = Make(seenBefore);
+        if (lastInter is { } li)
+        {
+            clock.Now = li;
+            c.InterstitialDisplayed();
+        }
+        for (int i = 0; i < games; i++)
+        {
+            c.GamePlayed();
+        }
+        if (rewarded is { } r)
+        {
+            clock.Now = r;
+            c.RewardedVideoDisplayed(true);
+        }
+        clock.Now = at;
+
+        Assert.Equal(expected, c.GetCurrentConditionState());
+        Assert.Equal(expected is FirstInterstitialReady or EnoughGamesPlayed or InterstitialReady, c.AreConditionsMet());
+    }
+
+    [Fact]
+    public void TheFirstInterstitialEverLeavesTheLaunchKeySoTheNextRunCountsTheGapInstead()
+    {
+        var (c, clock, prefs) = Make(seenBefore: false);
+        clock.Now = 31;
+        Assert.True(c.AreConditionsMet());
+        c.InterstitialDisplayed();
+        Assert.True(prefs.HasKey(AdConditions.FirstInterstitialKey));
+
+        var nextRun = new AdConditions(30, 30, 3, 5, prefs, () => 20f);
+        Assert.Equal(InterstitialEarlyNotEnoughGamesPlayed, nextRun.GetCurrentConditionState());
+    }
+
+    [Fact]
+    public void AClosedRewardedVideoWithoutPayoutStartsNoGrace()
+    {
+        var (c, clock, _) = Make(seenBefore: true);
+        clock.Now = 100;
+        c.RewardedVideoDisplayed(false);
+        clock.Now = 101;
+        Assert.Equal(InterstitialReady, c.GetCurrentConditionState());
+    }
+
+    [Theory]
+    [InlineData(false, 10f, "FirstInterstitialEarly - 10s/30s")]
+    [InlineData(true, 20f, "InterstitialEarlyNotEnoughGamesPlayed - 21s/30s - 0/3")]
+    public void TheStateTextNamesTheStateAndItsRoundedNumbers(bool seenBefore, float at, string text)
+    {
+        var (c, clock, _) = Make(seenBefore);
+        clock.Now = at;
+        Assert.Equal(text, c.GetCurrentStateToString());
+        Assert.Equal("Ads conditions set to: 30/30/3", c.ToString());
+    }
+}

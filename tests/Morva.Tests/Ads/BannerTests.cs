@@ -1,0 +1,39 @@
+namespace Morva.Tests.Ads;
+
+public class BannerTests
+{
+    [Fact]
+    public void TheBannerReportsItsScreenHeightSoTheCameraCanMakeRoomAndItsBackgroundFollows()
+    {
+        using var rig = new AdsRig();
+        var heights = new List<int>();
+        KivoAds.BannerHeightChanged += heights.Add;
+        var strip = rig.Engine.Instantiate(BannerBackground.TemplateName)!.GetComponent<BannerBackground>()!;
+        rig.Started();
+
+        // 540x960 is half the 1080x1920 reference, the banner 150 units tall.
+        Assert.Equal(75, KivoAds.BannerHeightPixels);
+        Assert.Equal(75, heights[^1]);
+        Assert.True(strip.IsShown);
+
+        rig.Engine.Screen.Resize(1080, 1920);
+        rig.Frames(2);
+        Assert.Equal(150, KivoAds.BannerHeightPixels);
+        Assert.Equal(150, heights[^1]);
+
+        KivoAds.HideBanner();
+        rig.Frames(2);
+        Assert.Equal((0, 0, false), (KivoAds.BannerHeightPixels, heights[^1], strip.IsShown));
+    }
+
+    [Theory]
+    [InlineData("#FF8800", 1f, 0x88 / 255f, 0f, 1f)]
+    [InlineData("00000080", 0f, 0f, 0f, 0x80 / 255f)]
+    [InlineData("purple", 0f, 0f, 0f, 1f)]
+    [InlineData(null, 0f, 0f, 0f, 1f)]
+    public void TheStripColourReadsHexAndFallsBackToBlack(string? text, float r, float g, float b, float a)
+    {
+        var c = BannerBackground.ParseColor(text);
+        Assert.Equal((r, g, b, a), (c.r, c.g, c.b, c.a), (x, y) => Math.Abs(x.Item1 - y.Item1) + Math.Abs(x.Item2 - y.Item2) + Math.Abs(x.Item3 - y.Item3) + Math.Abs(x.Item4 - y.Item4) < 1e-3);
+    }
+}

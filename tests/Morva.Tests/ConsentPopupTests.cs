@@ -1,0 +1,103 @@
+using DipDye.Platform;
+using KivoSdk;
+using Morva.Tests.Support;
+
+namespace Morva.Tests;
+
+public sealed class ConsentPopupTests
+{
+    private static List<string> Listen()
+    {
+        var events = new List<string>();
+        Kivo.OnSDKInitComplete += () => events.Add("OnSDKInitComplete");
+        Kivo.UserConcentAccepted += () => events.Add("UserConcentAccepted");
+        return events;
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("yes")]
+    public void WithoutAUsableStoredAnswerNothingStartsUntilAcceptIsTapped(string? stored)
+    {
+        using var world = new ConsentWorld(prefs =>
+        {
+            if (stored is not null)
+            {
+                prefs.SetString(UserConsentManager.ConsentKey, stored);
+            }
+        });
+        var events = Listen();
+        Kivo.Init();
+        for (int i = 0; i < 30; i++)
+        {
+            world.Engine.Step(1 / 60.0);
+        }
+        var window = UserConsentManager.Instance.Window;
+        Assert.NotNull(window);
+        Assert.Empty(events);
+        Assert.Equal(stored is not null, world.Lines.Any(l => l.Contains("'cons' is not a number")));
+
+        // A tap beside the card lands on the backdrop and does nothing.
+        world.Engine.UI.PointerDown(0, new System.Numerics.Vector2(5, 5));
+        world.Engine.UI.PointerUp(0, new System.Numerics.Vector2(5, 5));
+        Assert.Empty(events);
+
+        var popup = window.gameObject;
+        Assert.True(world.Tap(popup, UserConsentPopupTemplate.AcceptButtonName));
+        Assert.Equal(["OnSDKInitComplete", "UserConcentAccepted"], events);
+        Assert.Equal(1, world.Engine.Prefs.GetInt(UserConsentManager.ConsentKey));
+        Assert.True(UserConsentManager.Instance.HasUserConsent);
+        Assert.True(popup.isDestroyed);
+    }
+
+    [Fact]
+    public void OnALaterLaunchBothEventsComeBeforeInitReturnsAndNoWindowIsShown()
+    {
+        using var world = new ConsentWorld(prefs => prefs.SetInt(UserConsentManager.ConsentKey, 1));
+        var events = Listen();
+        Kivo.Init();
+        events.Add("Init returned");
+        Assert.Equal(["OnSDKInitComplete", "UserConcentAccepted", "Init returned"], events);
+        Assert.Null(UserConsentManager.Instance.Window);
+        Assert.Null(world.Engine.Find(UserConsentWindow.TemplateName));
+    }
+
+    [Fact]
+    public void WithoutAWindowTheGameGoesOnWithoutConsentAndNothingIsStored()
+    {
+        using var world = new ConsentWorld();
+        UserConsentManager.Instance.Settings.popupPrefab = "NoSuchPopup";
+        var events = Listen();
+        Kivo.Init();
+        Assert.Equal(["OnSDKInitComplete", "UserConcentAccepted"], events);
+        Assert.False(UserConsentManager.Instance.HasUserConsent);
+        Assert.False(world.Engine.Prefs.HasKey(UserConsentManager.ConsentKey));
+    }
+
+    [Fact]
+    public void AFrenchDeviceReadsTheFrenchTextsNamingTheCompanyAndTheLinksOpenOurPages()
+    {
+        var previous = Environment.GetEnvironmentVariable("LC_ALL");
+        Environment.SetEnvironmentVariable("LC_ALL", "fr_CA.UTF-8");
+        try
+        {
+            using var world = new ConsentWorld();
+            Kivo.Init();
+            var popup = UserConsentManager.Instance.Window!.gameObject;
+            string Label(string name) => popup.transform.FindDeep(name)!.gameObject.GetComponent<Text>()!.text;
+            Assert.Equal("Avant de jouer", Label("Title"));
+            Assert.StartsWith("Dip & Dye Studio et ses partenaires", Label("Description"));
+            Assert.Equal("Conditions\nd'utilisation", popup.transform.FindDeep("TermsButton")!.FindDeep("Label")!.gameObject.GetComponent<Text>()!.text);
+
+            Assert.True(world.Tap(popup, "TermsButton"));
+            Assert.True(world.Tap(popup, "PrivacyButton"));
+            Assert.Contains(world.Lines, l => l.StartsWith("OpenURL") && l.EndsWith("https://dipdye.example/terms"));
+            Assert.Contains(world.Lines, l => l.StartsWith("OpenURL") && l.EndsWith("https://dipdye.example/privacy"));
+            Assert.False(world.Engine.Prefs.HasKey(UserConsentManager.ConsentKey));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("LC_ALL", previous);
+        }
+    }
+}
