@@ -127,4 +127,22 @@ public class TimingRoutinesTests
         _clock.Run(TweenClock.Step);
         Assert.Equal(["child", "child"], _log);
     }
+
+    [Fact]
+    public void ARoutineMayKillItsOwnTag()
+    {
+        IEnumerator<float> Once()
+        {
+            _log.Add("once");
+            Timing.Kill("self");
+            yield return 0f;
+            _log.Add("never");
+        }
+
+        Timing.Run(Once(), "self");
+        _clock.Run(0.5f);
+        Assert.Equal(["once"], _log);
+        Assert.Equal(0, Timing.Count);
+        Assert.Empty(_clock.Errors);
+    }
 }
