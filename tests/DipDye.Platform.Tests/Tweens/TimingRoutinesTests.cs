@@ -145,4 +145,15 @@ public class TimingRoutinesTests
         Assert.Equal(0, Timing.Count);
         Assert.Empty(_clock.Errors);
     }
+
+    [Fact]
+    public void MissingRoutineOrTagIsReportedNotThrown()
+    {
+        Timing.Run(Ticker("keep", 1f), "keep");
+        var h = Timing.Run(null, "empty");
+        Assert.False(h.IsRunning);
+        Assert.Equal(0, Timing.Kill((string?)null));
+        Assert.True(Timing.IsRunning("keep"));
+        Assert.Single(_clock.Errors);
+    }
 }
