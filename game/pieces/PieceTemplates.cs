@@ -260,7 +260,8 @@ public static class PieceTemplates
         go.AddComponent<MeshRenderer>(r =>
         {
             r.mesh = Meshes.Egg(EggHeight * 1.035f, EggWidth * 1.05f, 64, 64, part);
-            var m = new Material("lit") { name = name + " Stencil", cullBack = false };
+            // The pieces that go on the egg blend towards the paint dipped over them; the rack model stays plain.
+            var m = new Material(clickable ? "stencil" : "lit") { name = name + " Stencil", cullBack = false };
             m.SetFloat("_Cutoff", 0.5f);
             // The picture covers one half: its v runs 0..1 over that half of the egg.
             m.mainTextureScale = new Vector2(1, 2);
@@ -272,7 +273,6 @@ public static class PieceTemplates
             go.layer = ClickableLayer;
             go.AddComponent<MeshCollider>();
             go.AddComponent<StencilAnimationPiece>();
-            go.AddComponent<StencilTint>();
         }
         return go;
     }
