@@ -14,6 +14,8 @@ public static class GameScene
 
     public static void Build(Engine engine, LaunchOptions options)
     {
+        // The market listens for the igniter's start order, so it is made first.
+        engine.Create("UnlockableCityManager").AddComponent<UnlockableCityManager>();
         ShellScene.Build(engine);
         var levelManager = engine.FindObjectOfType<LevelManager>(includeInactive: true)!;
 
@@ -34,8 +36,11 @@ public static class GameScene
 
         WireRoom(engine, levelManager, room);
         FlowScreens.Build(engine);
+        MarketScreens.Build(engine, levelManager);
+        prefabs.TutorialPrefab = TutorialTemplate.Register(engine);
         if (options.Demo)
         {
+            levelManager.gameObject.AddComponent<DemoMarket>();
             levelManager.gameObject.AddComponent<DemoPlayer>();
             levelManager.gameObject.AddComponent<DemoScreens>();
         }

@@ -224,6 +224,7 @@ public sealed class UIMarket : UIElement
             market.Coins -= ucm.price;
             market.SelectedCity = ucm;
             playerData!.SaveData();
+            Debug.Log("city bought: " + ucm.city + " for " + ucm.price.ToString(CultureInfo.InvariantCulture));
             ShowCoins();
         }
         UpdateCards();

@@ -24,6 +24,8 @@ public sealed class UnlockableCityManager : MonoSingleton<UnlockableCityManager>
     /// <summary>The play order's names; the list is rebuilt from them.</summary>
     public Func<string[]> cityNames = () => [];
 
+    private GameIgniter? _waiting;
+
     private Engine Engine => GameHost.engine;
 
     protected override void Awake()
@@ -33,6 +35,25 @@ public sealed class UnlockableCityManager : MonoSingleton<UnlockableCityManager>
     }
 
     protected override void OnDestroy() => GameIgniter.Ignited -= MarketSetup;
+
+    protected override void Start()
+    {
+        if (_waiting is not { } igniter)
+        {
+            return;
+        }
+        if (GameManager.existing?.levelManager is not { } levelManager)
+        {
+            Debug.LogError("The market has no city catalogue; it is not set up.");
+            return;
+        }
+        if (levelManager.allCities is not { _cityNames.Length: > 0 })
+        {
+            levelManager.PrepareCityCatalogue(igniter.gameConfig, igniter.playerData);
+            levelManager.allCities!.Init();
+        }
+        MarketSetup(igniter);
+    }
 
     /// <summary>Price of the card at list index <paramref name="i"/>: pages double, cards within a page grow.</summary>
     public static int CityPrice(int i, EconomyModel e) =>
@@ -103,11 +124,14 @@ public sealed class UnlockableCityManager : MonoSingleton<UnlockableCityManager>
         economy = EconomyCheck.Validated(config.EconomyModel, Engine.Console);
         config.EconomyModel = economy;
         var catalogue = GameManager.existing?.levelManager?.allCities;
-        if (catalogue is null)
+        if (catalogue is not { _cityNames.Length: > 0 })
         {
-            Debug.LogError("The market has no city catalogue; it is not set up.");
+            // The igniter woke before the game manager; the catalogue is made ready in Start.
+            Debug.Log("market set-up waits for the city catalogue");
+            _waiting = igniter;
             return;
         }
+        _waiting = null;
         cityNames = catalogue.GetAllCityNamesByOrder;
         Setup(igniter.playerData);
     }

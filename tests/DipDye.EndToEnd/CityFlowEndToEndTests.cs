@@ -24,19 +24,20 @@ public class CityFlowEndToEndTests
         var log = run.stdout;
         var taps = Regex.Matches(log, "demo: tapping (NEXT|SELL)").Select(m => m.Groups[1].Value);
         Assert.Equal(["NEXT", "NEXT", "NEXT", "NEXT", "SELL"], taps);
-        Assert.Contains("going straight on to Rome", log);
+        // The first city is the market's gift to a new player.
+        Assert.Contains("marketsetup", log);
         Assert.Contains("LevelTYPE a\n", log);
         Assert.Contains("Asked review\n", log);
         Assert.Contains("playerData.CityWillChange\n", log);
         int sold = log.IndexOf("demo: tapping SELL", StringComparison.Ordinal);
-        Assert.True(log.IndexOf("going straight on to London", sold, StringComparison.Ordinal) > 0, "the second city follows the sale");
+        Assert.True(log.IndexOf("city bought: London", sold, StringComparison.Ordinal) > 0, "the second city is bought after the sale");
         Assert.Equal(6, Regex.Matches(log, "analytics event: level_event").Count);
 
         var again = AppProcess.RunWithoutDisplay("--headless", "--demo", "--quit-after-levels", "1", "--data-dir", dir);
         Assert.True(again.exitCode == 0, again.stdout + again.stderr);
         var next = again.stdout;
         Assert.Contains("basket holds 1 eggs of London", next);
-        Assert.DoesNotContain("going straight on", next);
+        Assert.DoesNotContain("city bought", next);
         // Six passed: the second level of London is the fifth generic level of the catalogue.
         int firstMove = next.IndexOf("demo: Paint", StringComparison.Ordinal) is var p and >= 0 ? p : next.IndexOf("demo: Stencil", StringComparison.Ordinal);
         Assert.Contains("Loaded level from resources4", next[..firstMove]);

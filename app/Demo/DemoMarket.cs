@@ -1,0 +1,151 @@
+using DipDye.Game;
+using DipDye.Platform;
+
+namespace DipDye;
+
+/// <summary>
+/// The demo player's hands on the economy screens: it gives the rating prompt five stars, waits for an offer
+/// that pays for the next city (or takes the third), skips the doubling video and buys the first city it can afford.
+/// </summary>
+public sealed class DemoMarket : Component
+{
+    private const float ReadingSeconds = 1.2f;
+
+    private object? _looking;
+    private float _seenFor;
+
+    protected override void Update()
+    {
+        var (screen, act) = Current();
+        if (!Equals(screen, _looking))
+        {
+            _looking = screen;
+            _seenFor = 0;
+        }
+        if (screen is null || act is null)
+        {
+            return;
+        }
+        _seenFor += Time.deltaTime;
+        if (_seenFor < ReadingSeconds)
+        {
+            return;
+        }
+        _seenFor = 0;
+        act();
+    }
+
+    private readonly HashSet<string> _shots = [];
+    private bool _settingsSeen;
+
+    private (object? screen, Action? act) Current()
+    {
+        if (UIContext.GetElement<UiSettings>() is { enabled: true } settings)
+        {
+            return (settings, () =>
+            {
+                Shot("settings");
+                Tap("close settings", settings.CloseWindowButton!.GetComponent<RectTransform>()!);
+            });
+        }
+        if (engine.FindObjectOfType<TutorialController>() is { Background.color.a: >= 0.59f, Hand.gameObject.activeSelf: true })
+        {
+            Shot("tutorial");
+        }
+        if (!_settingsSeen && UIContext.GetElement<UIInGame>() is { enabled: true } inGame && inGame.SettingsButton is { } gear
+            && GameIgniter.existing?.playerData.Model.LevelsPassed == 2 && engine.FindObjectOfType<UIRateUs>() is not { enabled: true })
+        {
+            return (inGame, () =>
+            {
+                _settingsSeen = true;
+                Tap("settings", gear.GetComponent<RectTransform>()!);
+            });
+        }
+        if (engine.FindObjectOfType<UIRateUs>() is { enabled: true } rate && rate.StarImages.Count == 5)
+        {
+            return (rate, () => Tap("star 5", rate.StarImages[4].rectTransform));
+        }
+        if (UIContext.GetElement<UIOffer>() is { enabled: true } offer)
+        {
+            return OfferStep(offer);
+        }
+        if (UIContext.GetElement<UIMarket>() is { enabled: true } market)
+        {
+            return (market, () =>
+            {
+                Shot("market");
+                MarketStep(market);
+            });
+        }
+        return (null, null);
+    }
+
+    private (object?, Action?) OfferStep(UIOffer offer)
+    {
+        if (offer.secondStage is { activeSelf: true })
+        {
+            if (offer.NoThanksButton is { gameObject.activeInHierarchy: true })
+            {
+                Shot("offer-sold");
+            }
+            return offer.NoThanksButton is { gameObject.activeInHierarchy: true } no
+                ? (no, () => Tap("no thanks", no.GetComponent<RectTransform>()!))
+                : (offer.secondStage, null);
+        }
+        if (offer.CardObject is { } card && engine.Tweens.IsTweening(card))
+        {
+            return (null, null);
+        }
+        int coins = GameIgniter.existing?.playerData.Model.MarketData.Coins ?? 0;
+        int need = CheapestNextCity(offer);
+        bool enough = coins + offer.currentOffer >= need;
+        var key = (offer, offer.offerNo);
+        if (enough || offer.isLastOffer || offer.NextOfferButton is not { gameObject.activeInHierarchy: true })
+        {
+            return (key, () => Tap("accept " + offer.currentOffer + " (offer " + offer.offerNo + ")", offer.AcceptButton!.GetComponent<RectTransform>()!));
+        }
+        return (key, () => Tap("next offer", offer.NextOfferButton.GetComponent<RectTransform>()!));
+    }
+
+    private static int CheapestNextCity(UIOffer offer)
+    {
+        var selling = GameIgniter.existing?.playerData.Model.MarketData.SelectedCity?.city;
+        var cities = UnlockableCityManager.existing?.unlockableCities ?? [];
+        return cities.Where(c => !c.isSold && c.city != selling).Select(c => c.price).DefaultIfEmpty(0).Min();
+    }
+
+    private void MarketStep(UIMarket market)
+    {
+        var card = market.Cards.FirstOrDefault(c => c.gameObject.activeInHierarchy && c.unlockableCity is { isSold: false } u
+            && !c.isRewarded && u.price <= (market.playerData?.Model.MarketData.Coins ?? 0));
+        if (card is not null)
+        {
+            Tap("card " + card.unlockableCity!.city, card.GetComponent<RectTransform>()!);
+            return;
+        }
+        if (market.NextPageButton is { gameObject.activeInHierarchy: true } next)
+        {
+            Tap("next page", next.GetComponent<RectTransform>()!);
+            return;
+        }
+        if (market.Cards.FirstOrDefault(c => c.isRewarded && c.gameObject.activeInHierarchy) is { } rewarded)
+        {
+            Tap("rewarded card " + rewarded.unlockableCity?.city, rewarded.GetComponent<RectTransform>()!);
+        }
+    }
+
+    /// <summary>One screenshot of each screen when --screenshots is given.</summary>
+    private void Shot(string name)
+    {
+        if (engine.Screenshots.directory is not null && _shots.Add(name))
+        {
+            engine.Screenshots.Request(name);
+        }
+    }
+
+    private void Tap(string what, RectTransform target)
+    {
+        Debug.Log("demo: tapping " + what);
+        engine.Input.TapScreen(target.ScreenCenter());
+    }
+}
