@@ -40,30 +40,29 @@ public sealed class DemoMarket : Component
 
     private (object? screen, Action? act) Current()
     {
+        if (engine.FindObjectOfType<UIRateUs>() is { enabled: true } rate && rate.StarImages.Count == 5)
+        {
+            return (rate, () => Tap("star 5", rate.StarImages[4].rectTransform));
+        }
         if (UIContext.GetElement<UiSettings>() is { enabled: true } settings)
         {
             return (settings, () =>
             {
+                _settingsSeen = true;
                 Shot("settings");
                 Tap("close settings", settings.CloseWindowButton!.GetComponent<RectTransform>()!);
-            });
+            }
+            );
         }
         if (engine.FindObjectOfType<TutorialController>() is { Background.color.a: >= 0.59f, Hand.gameObject.activeSelf: true })
         {
             Shot("tutorial");
         }
         if (!_settingsSeen && UIContext.GetElement<UIInGame>() is { enabled: true } inGame && inGame.SettingsButton is { } gear
-            && GameIgniter.existing?.playerData.Model.LevelsPassed == 2 && engine.FindObjectOfType<UIRateUs>() is not { enabled: true })
+            && GameIgniter.existing?.playerData.Model.LevelsPassed == 3 && engine.FindObjectOfType<LevelController>() is { isLevelComplete: false, movesMade.Count: >= 1 })
         {
-            return (inGame, () =>
-            {
-                _settingsSeen = true;
-                Tap("settings", gear.GetComponent<RectTransform>()!);
-            });
-        }
-        if (engine.FindObjectOfType<UIRateUs>() is { enabled: true } rate && rate.StarImages.Count == 5)
-        {
-            return (rate, () => Tap("star 5", rate.StarImages[4].rectTransform));
+            // Tried again until the window opens: an advert may be lying over the game.
+            return (inGame, () => Tap("settings", gear.GetComponent<RectTransform>()!));
         }
         if (UIContext.GetElement<UIOffer>() is { enabled: true } offer)
         {
@@ -75,7 +74,8 @@ public sealed class DemoMarket : Component
             {
                 Shot("market");
                 MarketStep(market);
-            });
+            }
+            );
         }
         return (null, null);
     }

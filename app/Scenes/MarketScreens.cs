@@ -17,6 +17,7 @@ public static class MarketScreens
     private static readonly Color Rose = Color.FromHex(0xF6B3AA);
     private static readonly Color MintDark = Color.FromHex(0x3FAE8A);
     private static readonly Color Gold = Color.FromHex(0xFFD36B);
+    private static readonly Color CoinGold = Color.FromHex(0xF7C65A);
 
     public static void Build(Engine engine, LevelManager levelManager)
     {
@@ -35,28 +36,28 @@ public static class MarketScreens
         bg.rectTransform.Stretch();
         var band = UiBuild.Panel(engine, "Header", root, Palette.peach, 80);
         band.raycastTarget = false;
-        band.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 40), new Vector2(1160, 380), new Vector2(0.5f, 1));
+        band.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 40), new Vector2(1160, 340), new Vector2(0.5f, 1));
 
         var title = UiBuild.Label(engine, "Title", root, "MARKET", 104, Palette.coral);
-        title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(700, 130));
+        title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -105), new Vector2(700, 130));
         title.outlineColor = Color.white;
         title.outlineWidth = 7;
         var page = UiBuild.Label(engine, "PageText", root, "PAGE1", 46, Palette.cocoa);
-        page.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(400, 70));
+        page.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -228), new Vector2(400, 70));
 
-        var money = CoinPill(engine, root, new Vector2(-40, -60));
+        var money = CoinPill(engine, root, new Vector2(-40, -180));
 
         var cards = new MarketCardController[6];
         for (int i = 0; i < 6; i++)
         {
-            var pos = new Vector2(i % 2 == 0 ? -255 : 255, 395 - i / 2 * 470);
+            var pos = new Vector2(i % 2 == 0 ? -255 : 255, 435 - i / 2 * 440);
             cards[i] = Card(engine, root, "Card" + i, pos);
         }
 
-        var prev = ArrowButton(engine, root, "PreviousPageButton", new Vector2(-400, -850), "<");
-        var next = ArrowButton(engine, root, "NextPageButton", new Vector2(400, -850), ">");
+        var prev = ArrowButton(engine, root, "PreviousPageButton", new Vector2(-400, -722), "<");
+        var next = ArrowButton(engine, root, "NextPageButton", new Vector2(400, -722), ">");
         var unlock = UiBuild.Button(engine, "UnlockNextPageButton", root, "", Palette.mint, new Vector2(540, 150));
-        unlock.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -850), new Vector2(540, 150));
+        unlock.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -722), new Vector2(540, 150));
         var unlockLabel = unlock.GetComponentInChildren<Text>()!;
         unlockLabel.text = "NEW PAGE";
         unlockLabel.fontSize = 50;
@@ -82,20 +83,20 @@ public static class MarketScreens
     {
         const float k = 1 / 0.6f;
         var face = UiBuild.Panel(engine, name, parent, Color.white, 70);
-        face.rectTransform.Place(new Vector2(0.5f, 0.5f), position, new Vector2(470, 440) * k);
+        face.rectTransform.Place(new Vector2(0.5f, 0.5f), position, new Vector2(470, 410) * k);
         face.transform.localScale = new Vector3(0.6f);
         var button = face.gameObject.AddComponent<Button>();
         var t = face.transform;
 
         var frame = UiBuild.Panel(engine, "Picture Frame", t, Color.white, 40);
         frame.raycastTarget = false;
-        frame.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -30 * k), new Vector2(290, 290) * k, new Vector2(0.5f, 1));
+        frame.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -24 * k), new Vector2(270, 270) * k, new Vector2(0.5f, 1));
         var picture = UiBuild.Panel(engine, "CityImage", frame.transform, Color.white);
         picture.raycastTarget = false;
         picture.preserveAspect = true;
         picture.rectTransform.Stretch(6 * k);
 
-        var price = CoinAmount(engine, t, "CityPriceText", new Vector2(0, -160 * k), 58 * k, Palette.cocoa);
+        var price = CoinAmount(engine, t, "CityPriceText", new Vector2(0, -148 * k), 58 * k, Palette.cocoa);
         price.alignment = TextAnchor.MiddleCenter;
 
         var ad = UiBuild.Panel(engine, "RewardedIcon", t, Palette.coral, 30);
@@ -109,17 +110,17 @@ public static class MarketScreens
         sold.rectTransform.Stretch();
         var stamp = UiBuild.Panel(engine, "SoldImage", sold.transform, Palette.coral, 34);
         stamp.raycastTarget = false;
-        stamp.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 70 * k), new Vector2(280, 100) * k);
+        stamp.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60 * k), new Vector2(280, 100) * k);
         stamp.transform.localRotation = Rotation.Euler(0, 0, 8);
         var soldWord = UiBuild.Label(engine, "Sold", stamp.transform, "SOLD", 64 * k, Color.white);
         soldWord.rectTransform.Stretch();
         var basket = UiBuild.Panel(engine, "SoldBasketImage", sold.transform, Palette.butter, 20);
         basket.raycastTarget = false;
-        basket.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -150 * k), new Vector2(430, 110) * k);
+        basket.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -140 * k), new Vector2(430, 100) * k);
         var profitWord = UiBuild.Label(engine, "ProfitText", basket.transform, "profit", 40 * k, Palette.cocoa);
         profitWord.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(24 * k, 0), new Vector2(150, 90) * k, new Vector2(0, 0.5f));
         profitWord.alignment = TextAnchor.MiddleLeft;
-        var coin = UiBuild.Panel(engine, "Coin", basket.transform, Color.white);
+        var coin = UiBuild.Panel(engine, "Coin", basket.transform, CoinGold);
         coin.raycastTarget = false;
         coin.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(20 * k, 0), new Vector2(60, 60) * k);
         var amount = UiBuild.Label(engine, "ProfitAmount", basket.transform, "0", 48 * k, Palette.cocoa);
@@ -382,7 +383,7 @@ public static class MarketScreens
     {
         var row = UiBuild.Rect(engine, name + " Row", parent);
         row.Place(new Vector2(0.5f, 0.5f), position, new Vector2(size * 6, size * 1.3f));
-        var coin = UiBuild.Panel(engine, "Coin", row.transform, Palette.butter);
+        var coin = UiBuild.Panel(engine, "Coin", row.transform, CoinGold);
         coin.sprite = UISprites.Circle();
         coin.raycastTarget = false;
         coin.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-size * 1.7f, 0), new Vector2(size * 0.95f, size * 0.95f));

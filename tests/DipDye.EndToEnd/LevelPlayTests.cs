@@ -70,15 +70,16 @@ public class LevelPlayTests
         var goal = Point(log, "goal");
 
         // The bare egg is a light cream; the first level's buckets hold pink and blue paint.
+        // The first level is a tutorial, so the shot is under its shade fading in: the colours keep their hue, not their brightness.
         var e = rest[egg.x, egg.y];
-        Assert.True(e.r > 190 && e.g > 180 && e.b > 160, $"egg {e}");
+        Assert.True(e.r > 140 && e.g > 130 && e.b > 120 && Math.Abs(e.r - e.g) < 30 && Math.Abs(e.g - e.b) < 30, $"egg {e}");
         var p = rest[pink.x, pink.y];
         Assert.True(p.r > p.g + 25 && p.r > 200, $"pink paint {p}");
         var b = rest[blue.x, blue.y];
         Assert.True(b.b > b.r + 40, $"blue paint {b}");
         // The rack's cap stands where the stencil is, and the goal card shows the pink-over-blue egg.
         Assert.True(Changed(rest, putOn, stencil, 20) > 200, "the egg should have flown to the rack stencil");
-        int goalPink = rest.Count(goal.x - 40, goal.y - 50, goal.x + 40, goal.y, c => c.r > 200 && c.g < 170 && c.b > 130);
+        int goalPink = rest.Count(goal.x - 40, goal.y - 50, goal.x + 40, goal.y, c => c.r > c.g + 40 && c.b > c.g);
         int goalBlue = rest.Count(goal.x - 40, goal.y, goal.x + 40, goal.y + 50, c => c.b > c.r + 40);
         Assert.True(goalPink > 300 && goalBlue > 300, $"goal card pink {goalPink}, blue {goalBlue}");
 
