@@ -16,6 +16,8 @@ public static class BackendHost
         var builder = WebApplication.CreateSlimBuilder(args);
         builder.Configuration.AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true);
         builder.Configuration.AddEnvironmentVariables();
+        // The command line wins over the file and the environment, as the backend script promises.
+        builder.Configuration.AddCommandLine(args);
         var options = builder.Configuration.GetSection(BackendOptions.Section).Get<BackendOptions>() ?? new BackendOptions();
         // The game reads its key from KIVO_CRYPTO_KEY; one variable serves both sides.
         if (options.CryptoKey.Length == 0 && Environment.GetEnvironmentVariable("KIVO_CRYPTO_KEY") is { Length: > 0 } sharedKey)

@@ -22,6 +22,12 @@ public sealed class DemoPlayer : Component
     private bool _dipShot;
     private bool _stencilShot;
 
+    protected override void OnEnable() => GameEventManager.OnLevelPassed += OnLevelPassed;
+
+    protected override void OnDisable() => GameEventManager.OnLevelPassed -= OnLevelPassed;
+
+    private void OnLevelPassed(int _) => StartRoutine(ShotAfter(0.4f, "level-complete"));
+
     protected override void Update()
     {
         var level = engine.FindObjectOfType<LevelController>();

@@ -84,11 +84,11 @@ public static class RoomBuilder
         var clothMat = new Material("lit") { name = "Basket Cloth", color = Color.FromHex(0xF7EFE6) };
         controller.Cloth = Part(engine, basketRoot, "Basket Cloth", Meshes.Box(new Vector3(2.9f, 0.04f, 0.8f)), clothMat, new Vector3(0, 5.06f, 0));
 
-        var eggMesh = Meshes.Egg(0.5f, 0.38f, 32, 24);
+        var eggMesh = Meshes.Egg(0.62f, 0.47f, 32, 24);
         for (int i = 0; i < 5; i++)
         {
             var place = engine.Create("Placeholder" + i, basketRoot.transform);
-            place.transform.localPosition = new Vector3(-1.12f + i * 0.56f, 5.2f, i % 2 == 0 ? 0.05f : -0.05f);
+            place.transform.localPosition = new Vector3(-1.12f + i * 0.56f, 5.45f, i % 2 == 0 ? 0.05f : -0.08f);
             var egg = engine.Create("EggInBasket", place.transform);
             egg.AddComponent<MeshRenderer>(r =>
             {

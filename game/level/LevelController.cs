@@ -244,6 +244,7 @@ public sealed class LevelController : Component
             return;
         }
         isLevelComplete = true;
+        star?.SetActive(true);
         var egg = eggController?.transform;
         if (egg is not null)
         {

@@ -28,6 +28,12 @@ public static class PieceTemplates
         var bucket = engine.Templates.Register(Bucket, e => BuildBucket(e, rounded: true));
         var stencil = engine.Templates.Register(Stencil, BuildStencil);
         engine.Templates.Register(Bucket + "Normal", e => BuildBucket(e, rounded: false));
+        engine.Templates.Register(Bucket + "Half", e =>
+        {
+            var half = BuildBucket(e, rounded: false);
+            half.GetComponent<PaintBucketController>()!.bucketType = BucketType.HalfPaint;
+            return half;
+        });
         RegisterReplacementModels(engine);
         if (prefabs is not null)
         {
@@ -37,7 +43,7 @@ public static class PieceTemplates
         }
         if (particles is not null)
         {
-            particles.ConfettiParticle = engine.Templates.Register("Confetti", e => Effect(e, "Confetti", 90, 0.07f, 6f, 2.5f, 5f, 1.6f, confetti: true));
+            particles.ConfettiParticle = engine.Templates.Register("Confetti", Confetti);
             particles.PaintDripEffect = engine.Templates.Register("PaintDrip", e => Effect(e, "PaintDrip", 14, 0.05f, 0.6f, 4f, 12f, 0.7f, down: true));
             particles.DropletParticle = engine.Templates.Register("Droplet", e => Effect(e, "Droplet", 18, 0.06f, 2.2f, 7f, 25f, 0.6f, child: true));
             particles.SplashParticle = engine.Templates.Register("Splash", e => Effect(e, "Splash", 36, 0.08f, 2.8f, 8f, 40f, 0.55f));
@@ -264,10 +270,19 @@ public static class PieceTemplates
         return go;
     }
 
-    /// <summary>Every replacement model a stencil can name: a band around the egg at the place of its cover.</summary>
+    /// <summary>
+    /// Every replacement model a stencil can name: a belt round the middle, a ribbon a little lower with a bow,
+    /// a clip on the top. Each is built round the egg's centre, where the half-shell it replaces stands.
+    /// </summary>
     private static void RegisterReplacementModels(Engine engine)
     {
-        foreach (var name in new[] { "BeltModel", "RibbonModel", "TopClipModel" })
+        (string name, float height, float radius, float tube, bool bow)[] models =
+        [
+            ("BeltModel", 0f, EggWidth * 0.515f, 0.075f, false),
+            ("RibbonModel", -0.12f, EggWidth * 0.505f, 0.05f, true),
+            ("TopClipModel", EggHeight * 0.36f, EggWidth * 0.3f, 0.06f, false),
+        ];
+        foreach (var (name, height, radius, tube, bow) in models)
         {
             if (engine.Templates.Contains(name))
             {
@@ -276,18 +291,35 @@ public static class PieceTemplates
             engine.Templates.Register(name, e =>
             {
                 var go = e.Create(name);
-                go.AddComponent<MeshRenderer>(r =>
+                var material = new Material("lit") { name = name, color = Color.FromHex(0xF2EDE6) };
+                var band = e.Create("Band", go.transform);
+                band.transform.localPosition = new Vector3(0, height, 0);
+                band.AddComponent<MeshRenderer>(r =>
                 {
-                    r.mesh = Meshes.Torus(EggWidth * 0.52f, 0.07f, 48, 12);
-                    r.sharedMaterial = new Material("lit") { name = name, color = Color.FromHex(0xF2EDE6) };
+                    r.mesh = Meshes.Torus(radius, tube, 48, 12);
+                    r.sharedMaterial = material;
                 });
+                if (bow)
+                {
+                    for (int side = -1; side <= 1; side += 2)
+                    {
+                        var loop = e.Create("Bow", go.transform);
+                        loop.transform.localPosition = new Vector3(side * 0.13f, height + 0.02f, -radius - 0.02f);
+                        loop.transform.localRotation = Rotation.Euler(90, 0, side * 30);
+                        loop.AddComponent<MeshRenderer>(r =>
+                        {
+                            r.mesh = Meshes.Torus(0.1f, 0.035f, 24, 8);
+                            r.sharedMaterial = material;
+                        });
+                    }
+                }
                 go.AddComponent<StencilRepositionController>();
                 return go;
             });
         }
     }
 
-    private static GameObject Effect(Engine e, string name, int count, float size, float speed, float gravity, float cone, float life, bool confetti = false, bool down = false, bool child = false)
+    private static GameObject Effect(Engine e, string name, int count, float size, float speed, float gravity, float cone, float life, bool down = false, bool child = false)
     {
         var root = e.Create(name);
         var host = root;
@@ -312,17 +344,43 @@ public static class PieceTemplates
             host.transform.localRotation = Rotation.Euler(180, 0, 0);
             host.transform.localPosition = new Vector3(0, -EggHeight * 0.45f, 0);
         }
-        if (confetti)
-        {
-            ps.startColor = Color.FromHex(0xFFC857);
-            ps.endColor = new Color(1, 0.5f, 0.8f, 0);
-        }
         root.AddComponent<ParticlePlayer>(pp => pp.lifeTime = 5f);
         if (root != host)
         {
             // The player plays from its own system; the burst lives on the child.
             root.AddComponent<ParticleSystem>(p => p.burstCount = 0);
         }
+        return root;
+    }
+
+    // Four bursts of paper in the paint colours, thrown up and out; the effect is turned −90° about x when placed.
+    private static GameObject Confetti(Engine e)
+    {
+        var root = e.Create("Confetti");
+        root.AddComponent<ParticleSystem>(p => p.burstCount = 0);
+        BucketColor[] colours = [BucketColor.Yellow, BucketColor.Pink, BucketColor.Cyan, BucketColor.Green, BucketColor.Purple];
+        for (int i = 0; i < colours.Length; i++)
+        {
+            var burst = e.Create("Confetti " + colours[i], root.transform);
+            burst.transform.localRotation = Rotation.Euler(90, 0, 0);
+            var c = (Color)PaintColors.Of(colours[i]);
+            burst.AddComponent<ParticleSystem>(p =>
+            {
+                p.burstCount = 26;
+                p.startSize = 0.14f;
+                p.startSpeedMin = 3.5f;
+                p.startSpeedMax = 6.5f;
+                p.gravity = 5f;
+                p.coneAngle = 38f;
+                p.startLifetime = 1.8f;
+                p.startColor = c;
+                p.endColor = new Color(1, 1, 1, 0);
+                p.sizeOverLifetime = new Vector2(1, 0.6f);
+                p.texture = UISprites.SoftDot(32).texture;
+                p.seed = 101 + i * 37;
+            });
+        }
+        root.AddComponent<ParticlePlayer>(pp => pp.lifeTime = 5f);
         return root;
     }
 

@@ -24,7 +24,11 @@ public sealed class StencilController : Component, IClickable
         levelController = lc;
         SetAppereance();
         stencil = lc.currentLevel!.Stencils[i];
-        if (!isUIElement)
+        if (isUIElement)
+        {
+            GetComponent<StencilButtonController>()?.Init(this);
+        }
+        else
         {
             modelController?.Init(stencil);
         }

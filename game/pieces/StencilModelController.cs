@@ -32,6 +32,8 @@ public sealed class StencilModelController : Component
         model.transform.localPosition = place;
         if (model.GetComponent<StencilRepositionController>() is { } nudge)
         {
+            // The stencil's own data says how far its model sits from the half-shell's place.
+            nudge.AddToPosition = s.ObjectToReplaceModel?.AddToPosition ?? nudge.AddToPosition;
             model.transform.localPosition += nudge.AddToPosition;
         }
         if (top)

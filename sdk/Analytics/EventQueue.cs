@@ -39,6 +39,13 @@ public sealed class EventQueue : AutoSingletonMono<EventQueue>
     /// <summary>Events sent but not yet confirmed (in flight or failed), as the store holds them.</summary>
     public int UndeliveredCount => _undelivered.Count;
 
+    private static EventQueue? s_live;
+
+    static EventQueue() => KivoRuntime.OnReset(() => s_live = null);
+
+    /// <summary>The queue if it exists; unlike <see cref="AutoSingletonMono{T}.Instance"/> this never makes one, also not while quitting.</summary>
+    internal static EventQueue? Live => s_live is { isDestroyed: false } live && ReferenceEquals(live.engine, KivoRuntime.Current) ? live : null;
+
     protected override void Awake()
     {
         base.Awake();
@@ -46,6 +53,9 @@ public sealed class EventQueue : AutoSingletonMono<EventQueue>
         {
             return;
         }
+        s_live = this;
+        // After every component's quit handler, so that events they log on the way out are kept too.
+        engine.Quitting += OnQuitting;
         var restored = _undelivered.Load();
         foreach (var item in restored)
         {
@@ -182,10 +192,14 @@ public sealed class EventQueue : AutoSingletonMono<EventQueue>
         }
     }
 
-    protected override void OnApplicationQuit()
+    private void OnQuitting()
     {
+        foreach (var id in LastChanceDelivery.Deliver(_undelivered.Events, Settings.Instance, LastChanceDelivery.Budget))
+        {
+            _undelivered.Forget(id);
+            RemoveFailed(id);
+        }
         SaveUndelivered();
-        base.OnApplicationQuit();
     }
 
     protected override void OnDestroy()

@@ -212,6 +212,18 @@ public sealed class KivoAnalytics : AutoSingletonMono<KivoAnalytics>
         _lastEngagementMark = now;
     }
 
+    // Quitting without pausing first (a desktop window closed): the session still reports how long it was played.
+    protected override void OnApplicationQuit()
+    {
+        if (_initialized && !engine.IsPaused)
+        {
+            long now = Now();
+            EventQueue.Live?.Add(new UserEngagement(CalculateEngagementTime(now), BackgroundOrigin), false);
+            _lastEngagementMark = now;
+        }
+        base.OnApplicationQuit();
+    }
+
     // The game's calls. Each makes sure the core exists, so the event carries the user and the session.
 
     public static void LogLevelEvent(int progress, int level, LevelStatus status, float? time = null, IReadOnlyDictionary<string, object>? extraParams = null)

@@ -24,6 +24,9 @@ public sealed class UndeliveredEvents
 
     public bool Contains(string id) => _events.ContainsKey(id);
 
+    /// <summary>The kept events, oldest first.</summary>
+    public IReadOnlyList<EventBase> Events => [.. _events.Values];
+
     /// <summary>Keeps the event; returns the ones dropped to stay within the capacity.</summary>
     public IReadOnlyList<EventBase> Keep(EventBase item)
     {

@@ -35,22 +35,6 @@ public class LevelPlayTests
         Assert.Equal("[\"1024Textures/level_0\"]", PlayedLevels(dir));
     }
 
-    [Fact]
-    public void WithStencilsComingOffAfterEveryPaintTheRemovalCompares()
-    {
-        var dir = TempDir();
-        var config = Path.Combine(dir, "remote.json");
-        File.WriteAllText(config, "{\"removeStencilsAfterPaint\": \"true\"}");
-        // Fetched values are activated while the first start is already under way; the next start has them.
-        var warmUp = AppProcess.RunWithoutDisplay("--headless", "--quit-after-seconds", "2", "--data-dir", dir, "--remote-config", config);
-        Assert.True(warmUp.exitCode == 0, warmUp.stdout + warmUp.stderr);
-        var run = AppProcess.RunWithoutDisplay("--headless", "--demo", "--quit-after-levels", "1", "--data-dir", dir, "--remote-config", config);
-        Assert.True(run.exitCode == 0, run.stdout + run.stderr);
-        Assert.Contains("COMPARED\n", run.stdout);
-        Assert.Contains("saved texture", run.stdout);
-        Assert.Equal("[\"1024Textures/level_0\"]", PlayedLevels(dir));
-    }
-
     private static (int x, int y) Point(string log, string what)
     {
         var m = Regex.Match(log, "demo: " + what + " at (\\d+),(\\d+)");

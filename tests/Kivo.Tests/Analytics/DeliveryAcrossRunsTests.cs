@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 using DipDye.Platform;
 using Kivo.Backend;
@@ -32,18 +33,10 @@ public sealed class DeliveryAcrossRunsTests : IDisposable
         string[] ids;
         string sentBeforeTheCrash;
 
-        // First run: the backend is unreachable; the process dies without quitting.
-        using (var down = new AnalyticsRig(_ => new Reply(Kind.Answer, 503, "", "text/plain")))
+        // First run, in a process of its own: the backend is unreachable, and the process is killed.
+        using (var down = new CannedHttpServer(_ => new Reply(Kind.Answer, 503, "", "text/plain")))
         {
-            using var db = down.Sdk.Engine.UsePreferences(PreferenceDatabase.Open(_dataDir, down.Sdk.Engine.Console));
-            for (int level = 1; level <= 3; level++)
-            {
-                KivoAnalytics.LogLevelEvent(level, level, LevelStatus.Success, 10f, Moves(level));
-            }
-            var levels = EventQueue.Instance!.SessionEvents.Where(e => e.EventType == "level_event").ToArray();
-            ids = [.. levels.Select(e => e.EventId)];
-            down.StepUntil(() => EventQueue.Instance.FailedEvents.Count >= 3 && !PendingIsBehind());
-            sentBeforeTheCrash = JsonSerializer.Serialize(new PushBatchRequest { Data = [levels[0]] }, KivoJson.Options);
+            (ids, sentBeforeTheCrash) = RunAndKill(down.Url(), count: 3);
         }
 
         // One of them did reach the backend before the crash; only its confirmation was lost.
@@ -74,6 +67,50 @@ public sealed class DeliveryAcrossRunsTests : IDisposable
         var stored = OffTheFrameLoop(backend.Backend.StoredEvents);
         var levelIds = stored.Where(e => e.GetProperty("event_type").GetString() == "level_event").Select(e => e.GetProperty("event_id").GetString()).ToArray();
         Assert.Equal(ids.Order(), levelIds.Order());
+    }
+
+    // Returns the level events' ids as the store holds them, and the first one's request body.
+    private (string[] Ids, string First) RunAndKill(string analyticsUrl, int count)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Kivo.AnalyticsCrashChild.dll"));
+        info.ArgumentList.Add(_dataDir);
+        info.ArgumentList.Add(analyticsUrl);
+        info.ArgumentList.Add(count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        using var child = Process.Start(info)!;
+        child.ErrorDataReceived += (_, _) => { };
+        child.BeginErrorReadLine();
+        string? first = null;
+        try
+        {
+            while (true)
+            {
+                var next = child.StandardOutput.ReadLineAsync(TestContext.Current.CancellationToken).AsTask();
+                if (!next.Wait(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken) || next.Result is not { } line)
+                {
+                    break;
+                }
+                if (line.StartsWith("first ", StringComparison.Ordinal))
+                {
+                    first = line["first ".Length..];
+                }
+                else if (line == "kept")
+                {
+                    break;
+                }
+            }
+        }
+        finally
+        {
+            child.Kill(entireProcessTree: true);
+            child.WaitForExit();
+        }
+        Assert.NotNull(first);
+        using var db = PreferenceDatabase.Open(_dataDir, new Engine().Console);
+        var stored = JsonDocument.Parse(db.Prefs.GetString(Constants.UndeliveredEvents)).RootElement.EnumerateArray()
+            .Where(e => e.GetProperty("event_type").GetString() == "level_event").Select(e => e.GetProperty("event_id").GetString()!).ToArray();
+        Assert.Equal(count, stored.Length);
+        return (stored, first);
     }
 
     // Awaits here must not continue on the engine's frame loop, which nobody steps while the test waits.

@@ -128,4 +128,18 @@ public sealed class EventQueueTests
         Assert.Equal(2, EventQueue.Instance!.UndeliveredCount);
         Assert.DoesNotContain(rig.Lines, l => l.StartsWith("[ERROR]", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void AQuitWaitsBrieflyForTheEventsStillOnTheirWay()
+    {
+        using var rig = new AnalyticsRig(_ => new Reply(Kind.Answer, 200, "{\"ok\":true}", DelayMs: 200));
+        var e = new GenericEvent("last_words");
+
+        EventQueue.Instance!.Add(e, false);
+        rig.Step();
+        rig.Sdk.Engine.Shutdown();
+
+        Assert.Equal([e.EventId], rig.Posted("last_words").Select(p => p.GetProperty("event_id").GetString()).Distinct());
+        Assert.False(PrefsStorage.Instance.HasKey(Constants.UndeliveredEvents));
+    }
 }

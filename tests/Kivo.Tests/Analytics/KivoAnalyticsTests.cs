@@ -97,6 +97,24 @@ public sealed class KivoAnalyticsTests
     }
 
     [Fact]
+    public void QuittingWithoutAPauseStillReportsTheSessionsEngagementOnce()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(Constants.AnalyticsData, "{\"user_id\":\"u1\",\"first_touch_timestamp\":5,\"amount_session\":3,\"geo\":{}}");
+        using var rig = new AnalyticsRig(prefs: prefs);
+        _ = KivoAnalytics.Instance;
+        Settle(rig);
+
+        rig.Sdk.Engine.Shutdown();
+
+        // The request already on its way and the last-chance post carry the same id: one event for the backend.
+        var engagement = rig.Posted("engagement");
+        Assert.Single(engagement.Select(e => e.GetProperty("event_id").GetString()).Distinct());
+        Assert.Equal("bg", Value(engagement[0], "origin"));
+        Assert.False(prefs.HasKey(Constants.UndeliveredEvents));
+    }
+
+    [Fact]
     public void ALevelLoggedWithoutATimeLastsZeroSeconds()
     {
         using var rig = new AnalyticsRig();

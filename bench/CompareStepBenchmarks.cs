@@ -1,0 +1,64 @@
+using BenchmarkDotNet.Attributes;
+using DipDye.Game;
+using DipDye.Platform;
+
+namespace DipDye.Bench;
+
+/// <summary>
+/// One comparison as a level asks for it, on 1024² textures: the mismatch pass into the calculation
+/// texture, its read-back with the full mip chain, and the parallel count of all 1,398,101 texels;
+/// and the parallel count alone next to a copy of the same bytes.
+/// </summary>
+[MemoryDiagnoser]
+public class CompareStepBenchmarks
+{
+    private Engine _engine = null!;
+    private Texture2D _painted = null!;
+    private Texture2D _goal = null!;
+    private RenderTexture _calculation = null!;
+    private ReadOnlyMemory<Color32> _chain;
+    private Color32[] _copy = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _engine = new Engine(new EngineOptions { Headless = true, DataDirectory = Path.Combine(Path.GetTempPath(), "dipdye-bench") });
+        var surface = new PaintSurface();
+        surface.Fill(PaintColors.Of(BucketColor.Egg));
+        _painted = surface.texture;
+        var goalSurface = new PaintSurface();
+        goalSurface.Fill(PaintColors.Of(BucketColor.Egg));
+        var band = new bool[goalSurface.texture.width * goalSurface.texture.height];
+        for (int i = 0; i < band.Length; i += 97)
+        {
+            band[i] = true;
+        }
+        goalSurface.Fill(PaintColors.Of(BucketColor.Pink), [CoverageMask.FromCovered(band, goalSurface.texture.width, goalSurface.texture.height)]);
+        _goal = goalSurface.texture;
+        _calculation = new RenderTexture(_painted.width, _painted.height);
+        PaintComparison.Mismatch(_painted, _goal, _calculation);
+        _chain = TextureSaveHelper.RenderTextureToTexture(_calculation).GetMipChain().memory;
+        _copy = new Color32[_chain.Length];
+    }
+
+    [Benchmark]
+    public int WholeCompareStep()
+    {
+        PaintComparison.Mismatch(_painted, _goal, _calculation);
+        var pixels = TextureSaveHelper.RenderTextureToTexture(_calculation).GetMipChain().memory;
+        var job = new CalculateJob { colors = pixels };
+        _engine.Jobs.Schedule(job, pixels.Length, CalculateJob.BatchSize).Complete();
+        return job.ColorInts[0];
+    }
+
+    [Benchmark(Baseline = true)]
+    public void CopyOfTheMipChain() => _chain.Span.CopyTo(_copy);
+
+    [Benchmark]
+    public int ParallelCountOfTheMipChain()
+    {
+        var job = new CalculateJob { colors = _chain };
+        _engine.Jobs.Schedule(job, _chain.Length, CalculateJob.BatchSize).Complete();
+        return job.ColorInts[0];
+    }
+}
