@@ -81,7 +81,7 @@ public static class GameScene
     private static void BuildComparison(Engine engine, LevelManager levelManager)
     {
         var calculation = new RenderTexture(CalculationSize, CalculationSize) { name = "FinalCalculation", filterMode = FilterMode.Point };
-        var material = new Material("unlit") { name = "Comparison" };
+        var material = new Material("compare") { name = "Comparison" };
         var pass = engine.Create("PixelCalculatorTexture");
         pass.AddComponent<ComparisonPass>(p =>
         {

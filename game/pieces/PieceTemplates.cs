@@ -119,7 +119,8 @@ public static class PieceTemplates
     private static StencilSpriteController BuildSlotDisplay(Engine e, Transform parent)
     {
         var display = e.Create("StencilSlots", parent);
-        display.transform.localPosition = new Vector3(0, 0.06f, -0.9f);
+        // A row of badges on the wall above the rack: the pictures of the stencils now on the egg.
+        display.transform.localPosition = new Vector3(0.2f, 4.95f, 5.6f);
         var slots = display.AddComponent<StencilSpriteController>();
         slots.defaultTexture = Solid("Default Stencil", new Color32(255, 255, 255, 160));
         var quads = new GameObject[StencilSpriteController.SlotCount];
@@ -127,13 +128,19 @@ public static class PieceTemplates
         for (int i = 0; i < quads.Length; i++)
         {
             var q = e.Create("Slot" + i, display.transform);
-            q.transform.localPosition = new Vector3((i - 2) * 0.42f, 0, 0);
-            q.transform.localRotation = Rotation.Euler(90, 0, 0);
-            var m = new Material("unlit") { name = "Slot" + i, blendMode = BlendMode.Transparent, renderQueue = 3000 };
+            q.transform.localPosition = new Vector3((i - 2) * 0.7f, 0, 0);
+            var m = new Material("unlit") { name = "Slot" + i, blendMode = BlendMode.Transparent, renderQueue = 3001, color = Color.FromHex(0xFF7A66) };
             q.AddComponent<MeshRenderer>(r =>
             {
-                r.mesh = Meshes.Quad(0.36f, 0.36f);
+                r.mesh = Meshes.Quad(0.4f, 0.4f);
                 r.sharedMaterial = m;
+            });
+            var badge = e.Create("Badge", q.transform);
+            badge.transform.localPosition = new Vector3(0, 0, 0.01f);
+            badge.AddComponent<MeshRenderer>(r =>
+            {
+                r.mesh = Meshes.Quad(0.62f, 0.62f);
+                r.sharedMaterial = new Material("unlit") { name = "Slot Badge", mainTexture = UISprites.Circle().texture, color = Color.FromHex(0xFFFDF8), blendMode = BlendMode.Transparent, renderQueue = 3000 };
             });
             quads[i] = q;
             materials[i] = m;
@@ -253,7 +260,8 @@ public static class PieceTemplates
         go.AddComponent<MeshRenderer>(r =>
         {
             r.mesh = Meshes.Egg(EggHeight * 1.035f, EggWidth * 1.05f, 64, 64, part);
-            var m = new Material("lit") { name = name + " Stencil", cullBack = false };
+            // The pieces that go on the egg blend towards the paint dipped over them; the rack model stays plain.
+            var m = new Material(clickable ? "stencil" : "lit") { name = name + " Stencil", cullBack = false };
             m.SetFloat("_Cutoff", 0.5f);
             // The picture covers one half: its v runs 0..1 over that half of the egg.
             m.mainTextureScale = new Vector2(1, 2);
@@ -265,7 +273,6 @@ public static class PieceTemplates
             go.layer = ClickableLayer;
             go.AddComponent<MeshCollider>();
             go.AddComponent<StencilAnimationPiece>();
-            go.AddComponent<StencilTint>();
         }
         return go;
     }

@@ -32,10 +32,15 @@ public sealed class TimingRoutines
     /// Starts <paramref name="body"/>. With an <paramref name="owner"/> (component or game object) the
     /// routine ends quietly once the owner is destroyed.
     /// </summary>
-    public TimingHandle Run(IEnumerator<float> body, string? tag = null, object? owner = null, TimingClock clock = TimingClock.Game)
+    public TimingHandle Run(IEnumerator<float>? body, string? tag = null, object? owner = null, TimingClock clock = TimingClock.Game)
     {
-        ArgumentNullException.ThrowIfNull(body);
-        var handle = new TimingHandle(this, body, tag, owner, clock);
+        var handle = new TimingHandle(this, body ?? Nothing(), tag, owner, clock);
+        if (body is null)
+        {
+            _engine.Console.LogError($"Timing routine {tag ?? "untagged"} not started: no routine given.");
+            handle.End();
+            return handle;
+        }
         if (IsOwnerGone(owner))
         {
             _engine.Console.LogWarning($"Timing routine {tag ?? "untagged"} not started: its owner is destroyed.");
@@ -45,6 +50,11 @@ public sealed class TimingRoutines
         (_ticking ? _pending : _running).Add(handle);
         Step(handle);
         return handle;
+    }
+
+    private static IEnumerator<float> Nothing()
+    {
+        yield break;
     }
 
     public bool Kill(TimingHandle? handle)
@@ -58,7 +68,7 @@ public sealed class TimingRoutines
     }
 
     /// <summary>Kills every routine with this tag; returns how many.</summary>
-    public int Kill(string tag) => KillIn(_running, tag) + KillIn(_pending, tag);
+    public int Kill(string? tag) => tag is null ? 0 : KillIn(_running, tag) + KillIn(_pending, tag);
 
     public int KillAll() => KillIn(_running, null) + KillIn(_pending, null);
 
@@ -78,7 +88,7 @@ public sealed class TimingRoutines
         return killed;
     }
 
-    public bool IsRunning(string tag) => AnyRunning(_running, tag) || AnyRunning(_pending, tag);
+    public bool IsRunning(string? tag) => tag is not null && (AnyRunning(_running, tag) || AnyRunning(_pending, tag));
 
     private static bool AnyRunning(List<TimingHandle> list, string tag)
     {

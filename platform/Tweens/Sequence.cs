@@ -6,7 +6,8 @@ namespace DipDye.Platform;
 /// callback helpers; the sequence then drives them and they no longer run on their own.
 /// Build it before it starts: changes after the first frame are refused.
 /// Loops may be Restart or Yoyo; an Incremental sequence plays like Restart. When a child's target is
-/// destroyed the whole sequence stops quietly.
+/// destroyed the whole sequence stops quietly. Callbacks placed on the timeline fire when it plays
+/// forward past them, not on a yoyo's way back.
 /// </summary>
 public sealed class Sequence : Tween
 {

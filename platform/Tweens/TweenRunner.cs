@@ -69,9 +69,13 @@ public sealed class TweenRunner
     /// Kills every tween whose id or target is <paramref name="idOrTarget"/>. With <paramref name="complete"/>
     /// each first jumps to its end values and raises OnComplete. Returns how many were killed.
     /// </summary>
-    public int Kill(object idOrTarget, bool complete = false)
+    public int Kill(object? idOrTarget, bool complete = false)
     {
-        ArgumentNullException.ThrowIfNull(idOrTarget);
+        if (idOrTarget is null)
+        {
+            _engine.Console.LogError("Tweens.Kill: no id or target given; nothing killed.");
+            return 0;
+        }
         return KillWhere(idOrTarget, complete) + KillWhereIn(_pending, idOrTarget, complete);
     }
 
@@ -97,9 +101,12 @@ public sealed class TweenRunner
     }
 
     /// <summary>True while a tween with this id or target is live and not paused.</summary>
-    public bool IsTweening(object idOrTarget)
+    public bool IsTweening(object? idOrTarget)
     {
-        ArgumentNullException.ThrowIfNull(idOrTarget);
+        if (idOrTarget is null)
+        {
+            return false;
+        }
         return AnyPlaying(_active, idOrTarget) || AnyPlaying(_pending, idOrTarget);
     }
 

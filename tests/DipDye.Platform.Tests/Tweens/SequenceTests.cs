@@ -138,4 +138,22 @@ public class SequenceTests
         Assert.Equal(new Vector3(1, 2, 0), t.position);
         Assert.Equal(new Vector3(2f), t.localScale);
     }
+
+    [Fact]
+    public void SequencesNest()
+    {
+        var inner = _clock.Tweens.Sequence()
+            .Append(Linear(_a, 1f, 0.25f, "a"))
+            .Append(Linear(_b, 1f, 0.25f, "b"));
+        _clock.Tweens.Sequence()
+            .Append(inner)
+            .Append(Linear(_c, 1f, 0.5f, "c"))
+            .WithLoops(2);
+        _clock.Run(0.75f);
+        Assert.Equal((1f, 1f, 0.5f), (_a.value, _b.value, _c.value));
+        _clock.Run(0.375f);
+        Assert.Equal((0.5f, 0f, 0f), (_a.value, _b.value, _c.value));
+        _clock.Run(1f);
+        Assert.Equal((1f, 1f, 1f), (_a.value, _b.value, _c.value));
+    }
 }

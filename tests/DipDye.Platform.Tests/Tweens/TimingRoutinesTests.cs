@@ -127,4 +127,33 @@ public class TimingRoutinesTests
         _clock.Run(TweenClock.Step);
         Assert.Equal(["child", "child"], _log);
     }
+
+    [Fact]
+    public void ARoutineMayKillItsOwnTag()
+    {
+        IEnumerator<float> Once()
+        {
+            _log.Add("once");
+            Timing.Kill("self");
+            yield return 0f;
+            _log.Add("never");
+        }
+
+        Timing.Run(Once(), "self");
+        _clock.Run(0.5f);
+        Assert.Equal(["once"], _log);
+        Assert.Equal(0, Timing.Count);
+        Assert.Empty(_clock.Errors);
+    }
+
+    [Fact]
+    public void MissingRoutineOrTagIsReportedNotThrown()
+    {
+        Timing.Run(Ticker("keep", 1f), "keep");
+        var h = Timing.Run(null, "empty");
+        Assert.False(h.IsRunning);
+        Assert.Equal(0, Timing.Kill((string?)null));
+        Assert.True(Timing.IsRunning("keep"));
+        Assert.Single(_clock.Errors);
+    }
 }

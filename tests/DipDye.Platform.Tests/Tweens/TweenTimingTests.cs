@@ -134,10 +134,10 @@ public class TweenTimingTests
     [Fact]
     public void PauseHoldsAndPlayResumesRestartGoesBack()
     {
-        var t = ToTen().WithEase(Ease.Linear);
+        var t = ToTen().WithEase(Ease.Linear).WithId("pulse");
         _clock.Run(0.25f);
         t.Pause();
-        Assert.False(_clock.Tweens.IsTweening(t.Id ?? "none"));
+        Assert.False(_clock.Tweens.IsTweening("pulse"));
         _clock.Run(1f);
         Assert.Equal(2.5f, _box.value, 4);
         t.Play();
