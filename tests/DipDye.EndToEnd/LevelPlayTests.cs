@@ -36,6 +36,20 @@ public class LevelPlayTests
         Assert.Equal("[\"1024Textures/level_0\"]", PlayedLevels(dir));
     }
 
+    [Fact]
+    public void WithStencilsComingOffAfterEveryPaintTheRemovalCompares()
+    {
+        var dir = TempDir();
+        var config = Path.Combine(dir, "remote.json");
+        File.WriteAllText(config, "{\"removeStencilsAfterPaint\": \"true\"}");
+        var run = AppProcess.RunWithoutDisplay("--headless", "--demo", "--quit-after-levels", "1", "--data-dir", dir, "--remote-config", config);
+        Assert.True(run.exitCode == 0, run.stdout + run.stderr);
+        Assert.Contains("removeStencilsAfterPaintTrue", run.stdout);
+        Assert.Contains("COMPARED\n", run.stdout);
+        Assert.Contains("saved texture", run.stdout);
+        Assert.Equal("[\"1024Textures/level_0\"]", PlayedLevels(dir));
+    }
+
     private static (int x, int y) Point(string log, string what)
     {
         var m = Regex.Match(log, "demo: " + what + " at (\\d+),(\\d+)");
