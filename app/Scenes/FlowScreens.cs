@@ -12,8 +12,6 @@ public static class FlowScreens
 {
     public const string ProgressEggTemplate = "ProgressEgg";
 
-    private static readonly Color MintDark = Color.FromHex(0x3FAE8A);
-
     public static (UIInGame inGame, UILevelEnd levelEnd) Build(Engine engine)
     {
         var egg = EggSprite();
@@ -148,7 +146,7 @@ public static class FlowScreens
         nextRt.Place(new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(560, 170));
         var nextLabel = next.GetComponentInChildren<Text>()!;
         nextLabel.fontSize = 84;
-        nextLabel.outlineColor = MintDark;
+        nextLabel.outlineColor = Palette.cocoa.WithAlpha(0.35f);
         nextLabel.outlineWidth = 4;
 
         var flash = UiBuild.Panel(engine, "Flash", root, Color.white.WithAlpha(0));

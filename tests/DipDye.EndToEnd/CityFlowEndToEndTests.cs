@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 
 namespace DipDye.EndToEnd;
 
+[Collection(WindowedPlayCollection.Name)]
 public class CityFlowEndToEndTests
 {
     private static readonly uint Coral = 0xFF7A66;

@@ -3,6 +3,7 @@ using DipDye.Platform;
 
 namespace DipDye.EndToEnd;
 
+[Collection(WindowedPlayCollection.Name)]
 public class LevelPlayTests
 {
     private static string TempDir()
