@@ -1,5 +1,7 @@
 using System.Text.RegularExpressions;
 
+using DipDye.Testing;
+
 namespace DipDye.EndToEnd;
 
 [Collection(WindowedPlayCollection.Name)]

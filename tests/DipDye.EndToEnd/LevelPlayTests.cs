@@ -1,6 +1,8 @@
 using System.Text.RegularExpressions;
 using DipDye.Platform;
 
+using DipDye.Testing;
+
 namespace DipDye.EndToEnd;
 
 [Collection(WindowedPlayCollection.Name)]
