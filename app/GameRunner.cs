@@ -42,7 +42,11 @@ public static class GameRunner
         engine.Scenes.LoadSceneNow(0);
         if (options.Headless)
         {
-            new HeadlessHost(engine).Run(maxSeconds: options.QuitAfterSeconds);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            int frames = new HeadlessHost(engine).Run(maxSeconds: options.QuitAfterSeconds);
+            double played = engine.Time.realtimeAsDouble, took = Math.Max(clock.Elapsed.TotalSeconds, 1e-3);
+            Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"headless: {frames} frames, {played:0.0} s of play in {took:0.00} s ({played / took:0}x real time)"));
             return 0;
         }
         return RunWindow(engine, options);

@@ -115,15 +115,15 @@ public sealed class DummyAdManager : AdManager
     private Canvas BuildOverlay(string kind)
     {
         var canvas = AdUi.Canvas(engine, OverlayName, AdUi.OverlayOrder + 1);
-        var back = AdUi.Panel(engine, "Backdrop", canvas.transform, Color.FromHex(0x30343C));
+        var back = UiBuild.Panel(engine, "Backdrop", canvas.transform, Color.FromHex(0x30343C));
         back.rectTransform.Stretch();
-        var frame = AdUi.Panel(engine, "Frame", canvas.transform, Color.FromHex(0xF2C744), 48);
+        var frame = UiBuild.Panel(engine, "Frame", canvas.transform, Color.FromHex(0xF2C744), 48);
         frame.rectTransform.Stretch(60);
-        var inner = AdUi.Panel(engine, "Inner", frame.transform, Color.FromHex(0x30343C), 36);
+        var inner = UiBuild.Panel(engine, "Inner", frame.transform, Color.FromHex(0x30343C), 36);
         inner.rectTransform.Stretch(24);
-        var title = AdUi.Label(engine, "Title", inner.transform, "TEST ADVERT", 130, Color.FromHex(0xF2C744));
+        var title = UiBuild.Label(engine, "Title", inner.transform, "TEST ADVERT", 130, Color.FromHex(0xF2C744), outline: 0);
         title.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 160), new Vector2(900, 200));
-        var sub = AdUi.Label(engine, "Kind", inner.transform, kind + " - no real advert is shown", 54, Color.white);
+        var sub = UiBuild.Label(engine, "Kind", inner.transform, kind + " - no real advert is shown", 54, Color.white, outline: 0);
         sub.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(880, 120));
         return canvas;
     }

@@ -18,20 +18,20 @@ public sealed class BannerAdView : Component
     {
         var canvas = AdUi.Canvas(engine, "Banner Advert", AdUi.OverlayOrder);
         var view = canvas.gameObject.AddComponent<BannerAdView>();
-        var strip = AdUi.Panel(engine, "Banner", canvas.transform, Color.FromHex(0xFFF4D6), 18);
+        var strip = UiBuild.Panel(engine, "Banner", canvas.transform, Color.FromHex(0xFFF4D6), 18);
         strip.rectTransform.Place(new Vector2(0.5f, 0), Vector2.Zero, Size, new Vector2(0.5f, 0));
         var t = strip.transform;
-        AdUi.Circle(engine, "Pancake", t, Color.FromHex(0xE8A33D), new Vector2(0, 0.5f), new Vector2(85, 0), 110);
-        AdUi.Circle(engine, "Butter", t, Color.FromHex(0xFFE680), new Vector2(0, 0.5f), new Vector2(85, 12), 42);
-        var name = AdUi.Label(engine, "Name", t, "Sunny Stack Pancakes", 50, Color.FromHex(0x7A3E12));
+        UiBuild.Circle(engine, "Pancake", t, Color.FromHex(0xE8A33D), new Vector2(0, 0.5f), new Vector2(85, 0), 110);
+        UiBuild.Circle(engine, "Butter", t, Color.FromHex(0xFFE680), new Vector2(0, 0.5f), new Vector2(85, 12), 42);
+        var name = UiBuild.Label(engine, "Name", t, "Sunny Stack Pancakes", 50, Color.FromHex(0x7A3E12), outline: 0);
         name.alignment = TextAnchor.MiddleLeft;
         name.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(170, 24), new Vector2(560, 64), new Vector2(0, 0.5f));
-        var tag = AdUi.Label(engine, "Tagline", t, "Fluffy stacks in five minutes", 34, Color.FromHex(0x9B6A3C));
+        var tag = UiBuild.Label(engine, "Tagline", t, "Fluffy stacks in five minutes", 34, Color.FromHex(0x9B6A3C), outline: 0);
         tag.alignment = TextAnchor.MiddleLeft;
         tag.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(170, -30), new Vector2(560, 48), new Vector2(0, 0.5f));
-        var get = AdUi.Button(engine, "Get", t, "GET", Color.FromHex(0xE0602F), Color.white, new Vector2(190, 90), 44);
+        var get = UiBuild.Button(engine, "Get", t, "GET", Color.FromHex(0xE0602F), new Vector2(190, 90), Color.white, 44);
         get.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(-120, 0), new Vector2(190, 90));
-        var ad = AdUi.Label(engine, "AdMark", t, "Ad", 26, Color.FromHex(0x9B6A3C));
+        var ad = UiBuild.Label(engine, "AdMark", t, "Ad", 26, Color.FromHex(0x9B6A3C), outline: 0);
         ad.rectTransform.Place(new Vector2(1, 1), new Vector2(-30, -22), new Vector2(50, 32));
         return view;
     }

@@ -12,7 +12,6 @@ public static class FlowScreens
 {
     public const string ProgressEggTemplate = "ProgressEgg";
 
-
     public static (UIInGame inGame, UILevelEnd levelEnd) Build(Engine engine)
     {
         var egg = EggSprite();

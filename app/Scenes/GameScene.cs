@@ -29,6 +29,8 @@ public static class GameScene
 
         var camera = BuildCameraAndLight(engine);
         camera.gameObject.AddComponent<InputManager>();
+        // The banner strip sits under the view, never over the pieces.
+        camera.gameObject.AddComponent<Morva.BannerCameraInset>();
 
         var room = RoomBuilder.Build(engine);
         levelManager.basketController = room.basket;

@@ -3,14 +3,15 @@ using DipDye.Platform;
 
 namespace DipDye;
 
-/// <summary>The game scene's first objects: the igniter runs before anything else, then the game manager.</summary>
+/// <summary>The game scene's first objects: the game manager (which only registers) and the igniter, whose start order runs first.</summary>
 public static class ShellScene
 {
     public static void Build(Engine engine)
     {
-        engine.Create("GameIgniter").AddComponent<GameIgniter>();
+        // The game manager only registers when it wakes, so the igniter's start order can reach its level manager.
         var managers = engine.Create("GameManager");
         var levelManager = managers.AddComponent<LevelManager>();
         managers.AddComponent<GameManager>(g => g.levelManager = levelManager);
+        engine.Create("GameIgniter").AddComponent<GameIgniter>();
     }
 }

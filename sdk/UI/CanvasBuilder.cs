@@ -12,16 +12,9 @@ public static class CanvasBuilder
     public static readonly Color Card = Color.FromHex(0xFFFFFF);
     public static readonly Color Dim = new(0.05f, 0.05f, 0.1f, 0.62f);
 
-    public static (GameObject go, Canvas canvas) Canvas(Engine engine, string name, int order)
-    {
-        var go = engine.Create(name);
-        var canvas = go.AddComponent<Canvas>(c => c.sortingOrder = order);
-        go.AddComponent<GraphicRaycaster>();
-        return (go, canvas);
-    }
+    public static (GameObject go, Canvas canvas) Canvas(Engine engine, string name, int order) => UiBuild.Canvas(engine, name, order);
 
-    public static RectTransform Rect(Engine engine, string name, Transform parent) =>
-        engine.Create(name, parent).AddComponent<RectTransform>();
+    public static RectTransform Rect(Engine engine, string name, Transform parent) => UiBuild.Rect(engine, name, parent);
 
     /// <summary>A full-size object that dims what is behind it and takes every tap that misses its card.</summary>
     public static GameObject Backdrop(Engine engine, string name, Transform parent)
@@ -31,19 +24,8 @@ public static class CanvasBuilder
         return img.gameObject;
     }
 
-    public static Image Panel(Engine engine, string name, Transform parent, Color color, int radius = 0)
-    {
-        var rt = Rect(engine, name, parent);
-        return rt.gameObject.AddComponent<Image>(i =>
-        {
-            i.color = color;
-            if (radius > 0)
-            {
-                i.sprite = UISprites.RoundedRect(radius);
-                i.type = ImageType.Sliced;
-            }
-        });
-    }
+    public static Image Panel(Engine engine, string name, Transform parent, Color color, int radius = 0) =>
+        UiBuild.Panel(engine, name, parent, color, radius);
 
     /// <summary>A rounded white card centred on its parent.</summary>
     public static RectTransform CardPanel(Engine engine, Transform parent, Vector2 size, float y = 0)

@@ -7,9 +7,7 @@ namespace DipDye.EndToEnd;
 /// <summary>The real game, headless and played by the demo player, against the real publisher backend.</summary>
 public sealed class AnalyticsEndToEndTests
 {
-    private const string NotYet = "The app does not play levels yet: it needs the level manager and the SDK bound in the composition root.";
-
-    [Fact(Skip = NotYet)]
+    [Fact]
     public async Task SixPlayedLevelsLeaveSixLevelEventsWithTheirMovesAndNoDuplicates()
     {
         var dir = Path.Combine(Path.GetTempPath(), "dipdye-e2e-" + Guid.NewGuid().ToString("N"));

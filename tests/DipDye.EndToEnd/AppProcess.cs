@@ -9,6 +9,9 @@ internal static class AppProcess
 
     public sealed record Result(int exitCode, string stdout, string stderr);
 
+    /// <summary>The built game, for tests that start it themselves.</summary>
+    public static string AppDll => Dll.Value;
+
     public static string RepoRoot
     {
         get

@@ -1,7 +1,10 @@
 using System.Text.RegularExpressions;
 
+using DipDye.Testing;
+
 namespace DipDye.EndToEnd;
 
+[Collection(WindowedPlayCollection.Name)]
 public class CityFlowEndToEndTests
 {
     private static readonly uint Coral = 0xFF7A66;

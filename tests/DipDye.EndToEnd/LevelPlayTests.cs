@@ -1,8 +1,11 @@
 using System.Text.RegularExpressions;
 using DipDye.Platform;
 
+using DipDye.Testing;
+
 namespace DipDye.EndToEnd;
 
+[Collection(WindowedPlayCollection.Name)]
 public class LevelPlayTests
 {
     private static string TempDir()
@@ -32,6 +35,20 @@ public class LevelPlayTests
         Assert.Contains("Compared\n", log);
         Assert.Contains("RCount0\n", log);
         Assert.Contains("saved texture", log);
+        Assert.Equal("[\"1024Textures/level_0\"]", PlayedLevels(dir));
+    }
+
+    [Fact]
+    public void WithStencilsComingOffAfterEveryPaintTheRemovalCompares()
+    {
+        var dir = TempDir();
+        var config = Path.Combine(dir, "remote.json");
+        File.WriteAllText(config, "{\"removeStencilsAfterPaint\": \"true\"}");
+        var run = AppProcess.RunWithoutDisplay("--headless", "--demo", "--quit-after-levels", "1", "--data-dir", dir, "--remote-config", config);
+        Assert.True(run.exitCode == 0, run.stdout + run.stderr);
+        Assert.Contains("removeStencilsAfterPaintTrue", run.stdout);
+        Assert.Contains("COMPARED\n", run.stdout);
+        Assert.Contains("saved texture", run.stdout);
         Assert.Equal("[\"1024Textures/level_0\"]", PlayedLevels(dir));
     }
 

@@ -1,3 +1,5 @@
+using DipDye.Testing;
+
 namespace DipDye.EndToEnd;
 
 public class WindowScreenshotTests

@@ -1,5 +1,6 @@
 using DipDye.Platform;
 using DipDye.Platform.Raylib;
+using DipDye.Testing;
 using KivoSdk;
 using Morva.Tests.Support;
 

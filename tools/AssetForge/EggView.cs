@@ -62,9 +62,9 @@ internal static class EggView
                         float dr = (Radius(t + 0.002f) - Radius(t - 0.002f)) / 0.004f;
                         var n = Vector3.Normalize(new Vector3(x, -r * dr, z));
                         float diffuse = Math.Max(0f, Vector3.Dot(n, light));
-                        float spec = MathF.Pow(Math.Max(0f, Vector3.Dot(n, half)), 36f) * 0.22f;
+                        float specular = MathF.Pow(Math.Max(0f, Vector3.Dot(n, half)), 36f) * 0.22f;
                         float shade = 0.66f + 0.4f * diffuse;
-                        var rgb = new Vector3(c.X, c.Y, c.Z) * shade + new Vector3(spec);
+                        var rgb = new Vector3(c.X, c.Y, c.Z) * shade + new Vector3(specular);
                         sum += new Vector4(Vector3.Clamp(rgb, Vector3.Zero, Vector3.One) * c.W, c.W);
                     }
                 }

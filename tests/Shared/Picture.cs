@@ -1,6 +1,6 @@
 using StbImageSharp;
 
-namespace DipDye.EndToEnd;
+namespace DipDye.Testing;
 
 /// <summary>A screenshot's pixels, (0, 0) at the top-left as image viewers show it.</summary>
 internal sealed class Picture

@@ -1,9 +1,8 @@
 using System.Numerics;
-using DipDye.Platform;
 
-namespace DipDye;
+namespace DipDye.Platform;
 
-/// <summary>Small helpers for building canvases in code.</summary>
+/// <summary>Small builders for canvases made in code: every layer's screens share them.</summary>
 public static class UiBuild
 {
     public static (GameObject go, Canvas canvas) Canvas(Engine engine, string name, int order = 0)
@@ -31,7 +30,21 @@ public static class UiBuild
         });
     }
 
-    public static Text Label(Engine engine, string name, Transform parent, string text, float size, Color color)
+    /// <summary>A filled circle that never takes taps.</summary>
+    public static Image Circle(Engine engine, string name, Transform parent, Color color, Vector2 anchor, Vector2 position, float diameter)
+    {
+        var rt = Rect(engine, name, parent);
+        rt.Place(anchor, position, new Vector2(diameter));
+        return rt.gameObject.AddComponent<Image>(i =>
+        {
+            i.color = color;
+            i.sprite = UISprites.Circle(128);
+            i.raycastTarget = false;
+        });
+    }
+
+    /// <summary>A label; <paramref name="outline"/> null keeps the text's default outline.</summary>
+    public static Text Label(Engine engine, string name, Transform parent, string text, float size, Color color, float? outline = null)
     {
         var rt = Rect(engine, name, parent);
         return rt.gameObject.AddComponent<Text>(t =>
@@ -39,18 +52,22 @@ public static class UiBuild
             t.text = text;
             t.fontSize = size;
             t.color = color;
+            if (outline is float width)
+            {
+                t.outlineWidth = width;
+            }
         });
     }
 
-    /// <summary>A rounded button with a centred label.</summary>
-    public static Button Button(Engine engine, string name, Transform parent, string label, Color color, Vector2 size)
+    /// <summary>A pill-shaped button with a centred label (white, 45% of its height, unless told otherwise).</summary>
+    public static Button Button(Engine engine, string name, Transform parent, string label, Color color, Vector2 size,
+        Color? labelColor = null, float? textSize = null)
     {
         var bg = Panel(engine, name, parent, color, (int)(size.Y / 2));
         bg.rectTransform.sizeDelta = size;
         var button = bg.gameObject.AddComponent<Button>();
-        var text = Label(engine, "Label", bg.transform, label, size.Y * 0.45f, Platform.Color.white);
+        var text = Label(engine, "Label", bg.transform, label, textSize ?? size.Y * 0.45f, labelColor ?? Color.white, outline: 0);
         text.rectTransform.Stretch();
-        text.outlineWidth = 0;
         return button;
     }
 
