@@ -1,5 +1,8 @@
+using DipDye.Testing;
+
 namespace DipDye.EndToEnd;
 
+[Collection(WindowedPlayCollection.Name)]
 public class MarketWindowTests
 {
     private const uint Paper = 0xFFFAF3;
