@@ -155,6 +155,24 @@ public sealed class MarketTests
         Assert.Equal((163, "Tokyo"), (reloaded.Model.MarketData.Coins, reloaded.Model.MarketData.SelectedCity?.city));
     }
 
+    [Fact]
+    public void The_rewarded_card_gives_its_city_only_for_a_paid_out_video_and_takes_no_coins()
+    {
+        using var f = new MarketFixture(coins: 200);
+        f.Screen.Activate();
+        var card = f.Cards[2];
+        var selected = f.Market.SelectedCity;
+
+        card.CardClicked();
+        card.OnRewardedFinished(false);
+        Assert.Same(selected, f.Market.SelectedCity);
+
+        card.OnRewardedFinished(true);
+        Assert.Equal("Paris", f.Market.SelectedCity?.city);
+        Assert.Equal(200, f.Market.Coins);
+        Assert.False(f.Screen.enabled);
+    }
+
     private static (bool next, bool previous, bool unlock) Buttons(MarketFixture f) =>
         (f.Screen.NextPageButton!.gameObject.activeSelf, f.Screen.PreviousPageButton!.gameObject.activeSelf, f.Screen.UnlockNextPageButton!.gameObject.activeSelf);
 }
