@@ -29,9 +29,16 @@ internal static class PngRgba8Decoder
         }
     }
 
+    /// <summary>
+    /// True when the file is in the layout this path decodes and every chunk's checksum holds: the picture's
+    /// size, without inflating it. Loaders that decode later rely on it, so damaged files are still refused up front.
+    /// </summary>
+    public static bool TryReadSize(byte[] data, out int width, out int height) =>
+        IsSupported(data, out width, out height, out _, out _, out _, verifyChecksums: true);
+
     private static bool TryDecodeCore(byte[] data, string name, ref Texture2D texture)
     {
-        if (!IsSupported(data, out int width, out int height, out int idatStart, out int idatLength, out bool contiguous))
+        if (!IsSupported(data, out int width, out int height, out int idatStart, out int idatLength, out bool contiguous, verifyChecksums: false))
         {
             return false;
         }
@@ -72,7 +79,7 @@ internal static class PngRgba8Decoder
     }
 
     // The chunk layout: IHDR first, only IDAT, IEND and ancillary chunks after it, IEND last.
-    private static bool IsSupported(byte[] data, out int width, out int height, out int idatStart, out int idatLength, out bool contiguous)
+    private static bool IsSupported(byte[] data, out int width, out int height, out int idatStart, out int idatLength, out bool contiguous, bool verifyChecksums)
     {
         width = height = idatStart = idatLength = 0;
         contiguous = true;
@@ -92,6 +99,10 @@ internal static class PngRgba8Decoder
             }
             var type = data.AsSpan(pos + 4, 4);
             var body = data.AsSpan(pos + 8, length);
+            if (verifyChecksums && PngCrc.Of(data.AsSpan(pos + 4, length + 4)) != BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(pos + 8 + length)))
+            {
+                return false;
+            }
             if (first)
             {
                 if (!type.SequenceEqual("IHDR"u8) || length != 13)
