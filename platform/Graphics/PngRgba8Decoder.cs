@@ -1,6 +1,9 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace DipDye.Platform;
 
@@ -52,26 +55,33 @@ internal static class PngRgba8Decoder
         var result = new Texture2D(width, height) { name = name };
         var bytes = MemoryMarshal.AsBytes(result.pixels);
         int stride = width * BytesPerPixel;
-        using (var zlib = new ZLibStream(new MemoryStream(compressed, offset, length, writable: false), CompressionMode.Decompress))
+        // Inflated in one call into a pooled buffer: row-sized reads cost more than the inflating.
+        int rawLength = height * (stride + 1);
+        var raw = ArrayPool<byte>.Shared.Rent(rawLength + 1);
+        try
         {
-            Span<byte> filter = stackalloc byte[1];
+            using (var zlib = new ZLibStream(new MemoryStream(compressed, offset, length, writable: false), CompressionMode.Decompress))
+            {
+                // One byte more than the image: trailing data would be the general decoder's call.
+                if (zlib.ReadAtLeast(raw.AsSpan(0, rawLength + 1), rawLength + 1, throwOnEndOfStream: false) != rawLength)
+                {
+                    return false;
+                }
+            }
             for (int y = 0; y < height; y++)
             {
                 // PNG stores the top row first; textures keep row 0 at the bottom.
                 var row = bytes.Slice((height - 1 - y) * stride, stride);
                 var prior = y == 0 ? Span<byte>.Empty : bytes.Slice((height - y) * stride, stride);
-                zlib.ReadExactly(filter);
-                zlib.ReadExactly(row);
-                if (!Unfilter(filter[0], row, prior))
+                if (!Unfilter(raw[y * (stride + 1)], raw.AsSpan(y * (stride + 1) + 1, stride), row, prior))
                 {
                     return false;
                 }
             }
-            // Trailing bytes would be the general decoder's call.
-            if (zlib.Read(filter) != 0)
-            {
-                return false;
-            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(raw);
         }
         result.Apply();
         texture = result;
@@ -165,25 +175,42 @@ internal static class PngRgba8Decoder
         return gathered;
     }
 
-    private static bool Unfilter(byte filter, Span<byte> row, ReadOnlySpan<byte> prior)
+    // Vector128 rather than Vector<T>: code using Vector<T> cannot be compiled ahead of time and would start unoptimised.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool Unfilter(byte filter, ReadOnlySpan<byte> source, Span<byte> row, ReadOnlySpan<byte> prior)
     {
         switch (filter)
         {
             case 0:
+                source.CopyTo(row);
                 return true;
             case 1:
-                for (int i = BytesPerPixel; i < row.Length; i++)
                 {
-                    row[i] += row[i - BytesPerPixel];
-                }
-                return true;
-            case 2:
-                if (!prior.IsEmpty)
-                {
-                    for (int i = 0; i < row.Length; i++)
+                    // A pixel is four bytes: add whole pixels, bytewise, carries kept within each byte.
+                    var from = MemoryMarshal.Cast<byte, uint>(source);
+                    var to = MemoryMarshal.Cast<byte, uint>(row);
+                    uint left = 0;
+                    for (int i = 0; i < to.Length; i++)
                     {
-                        row[i] += prior[i];
+                        left = AddBytes(from[i], left);
+                        to[i] = left;
                     }
+                    return true;
+                }
+            case 2:
+                if (prior.IsEmpty)
+                {
+                    source.CopyTo(row);
+                    return true;
+                }
+                int n = 0;
+                for (; n <= row.Length - Vector128<byte>.Count; n += Vector128<byte>.Count)
+                {
+                    (Vector128.Create(source.Slice(n, Vector128<byte>.Count)) + Vector128.Create(prior.Slice(n, Vector128<byte>.Count))).CopyTo(row[n..]);
+                }
+                for (; n < row.Length; n++)
+                {
+                    row[n] = (byte)(source[n] + prior[n]);
                 }
                 return true;
             case 3:
@@ -191,7 +218,7 @@ internal static class PngRgba8Decoder
                 {
                     int left = i >= BytesPerPixel ? row[i - BytesPerPixel] : 0;
                     int up = prior.IsEmpty ? 0 : prior[i];
-                    row[i] += (byte)((left + up) >> 1);
+                    row[i] = (byte)(source[i] + ((left + up) >> 1));
                 }
                 return true;
             case 4:
@@ -200,13 +227,15 @@ internal static class PngRgba8Decoder
                     int left = i >= BytesPerPixel ? row[i - BytesPerPixel] : 0;
                     int up = prior.IsEmpty ? 0 : prior[i];
                     int upLeft = i >= BytesPerPixel && !prior.IsEmpty ? prior[i - BytesPerPixel] : 0;
-                    row[i] += Paeth(left, up, upLeft);
+                    row[i] = (byte)(source[i] + Paeth(left, up, upLeft));
                 }
                 return true;
             default:
                 return false;
         }
     }
+
+    private static uint AddBytes(uint a, uint b) => ((a & 0x7F7F7F7Fu) + (b & 0x7F7F7F7Fu)) ^ ((a ^ b) & 0x80808080u);
 
     private static byte Paeth(int a, int b, int c)
     {
