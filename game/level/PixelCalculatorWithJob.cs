@@ -17,7 +17,7 @@ public sealed class PixelCalculatorWithJob : PixelCalculator
     public ReadOnlyMemory<Color32> pixels;
     public LevelController? currentLevelController;
 
-    // Kept until the count is read: the job counts this texture's memory.
+    // Reused by every comparison (a 1024² copy and its mip chain are ~10 MB); the job counts its memory.
     private Texture2D? _readBack;
 
     // The calculation texture belongs to the scene; no resource load here.
@@ -42,7 +42,8 @@ public sealed class PixelCalculatorWithJob : PixelCalculator
         }
         else
         {
-            _readBack = TextureSaveHelper.RenderTextureToTexture(CalculationTexture);
+            _readBack ??= new Texture2D(CalculationTexture.width, CalculationTexture.height, mipChain: true);
+            CalculationTexture.ReadBackInto(_readBack);
             pixels = _readBack.GetMipChain().memory;
         }
         _calculateJob = new CalculateJob { colors = pixels };
@@ -83,7 +84,6 @@ public sealed class PixelCalculatorWithJob : PixelCalculator
             complete = false;
         }
         _calculateJob = null;
-        _readBack = null;
         pixels = ReadOnlyMemory<Color32>.Empty;
         currentLevelController?.ProcessFinished(complete);
     }

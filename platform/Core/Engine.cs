@@ -182,8 +182,52 @@ public sealed class Engine
         }
     }
 
+    // The searches below walk the tree directly: they run every frame in game code, and no game code runs
+    // during the walk, so no snapshots are needed.
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
-        FindObjectsOfType<T>(includeInactive).FirstOrDefault();
+        FirstObjectOfType<T>(includeInactive, null);
+
+    /// <summary>The first <typeparamref name="T"/> in search order for which <paramref name="match"/> holds.</summary>
+    internal T? FirstObjectOfType<T>(bool includeInactive, Func<T, bool>? match) where T : class
+    {
+        foreach (var scene in SearchedScenes())
+        {
+            foreach (var root in scene.roots)
+            {
+                if (FirstIn(root, includeInactive, match) is { } found)
+                {
+                    return found;
+                }
+            }
+        }
+        return null;
+    }
+
+    private static T? FirstIn<T>(GameObject go, bool includeInactive, Func<T, bool>? match) where T : class
+    {
+        if (go.isDead)
+        {
+            return null;
+        }
+        if (!go.isDestroyed && (includeInactive || go.activeInHierarchy))
+        {
+            foreach (var c in go.ComponentList)
+            {
+                if (c is T t && !c.isDestroyed && (includeInactive || c.enabled) && (match is null || match(t)))
+                {
+                    return t;
+                }
+            }
+        }
+        foreach (var child in go.transform.ChildList)
+        {
+            if (FirstIn(child.gameObject, includeInactive, match) is { } found)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
 
     public IEnumerable<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
@@ -203,8 +247,77 @@ public sealed class Engine
         }
     }
 
-    public GameObject? Find(string name) =>
-        AllObjects().FirstOrDefault(g => g.activeInHierarchy && !g.isDestroyed && g.name == name);
+    /// <summary>Fills <paramref name="results"/> (cleared first) with what <see cref="FindObjectsOfType{T}"/> yields, allocating nothing.</summary>
+    internal void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        foreach (var scene in SearchedScenes())
+        {
+            foreach (var root in scene.roots)
+            {
+                CollectIn(root, results, includeInactive);
+            }
+        }
+    }
+
+    private static void CollectIn<T>(GameObject go, List<T> results, bool includeInactive) where T : class
+    {
+        if (go.isDead)
+        {
+            return;
+        }
+        if (!go.isDestroyed && (includeInactive || go.activeInHierarchy))
+        {
+            foreach (var c in go.ComponentList)
+            {
+                if (c is T t && !c.isDestroyed && (includeInactive || c.enabled))
+                {
+                    results.Add(t);
+                }
+            }
+        }
+        foreach (var child in go.transform.ChildList)
+        {
+            CollectIn(child.gameObject, results, includeInactive);
+        }
+    }
+
+    public GameObject? Find(string name)
+    {
+        foreach (var scene in SearchedScenes())
+        {
+            foreach (var root in scene.roots)
+            {
+                if (FindIn(root, name) is { } found)
+                {
+                    return found;
+                }
+            }
+        }
+        return null;
+    }
+
+    private static GameObject? FindIn(GameObject go, string name)
+    {
+        if (go.isDead)
+        {
+            return null;
+        }
+        if (go.activeInHierarchy && !go.isDestroyed && go.name == name)
+        {
+            return go;
+        }
+        foreach (var child in go.transform.ChildList)
+        {
+            if (FindIn(child.gameObject, name) is { } found)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    private SearchedScenePair SearchedScenes() => new(Scenes.activeScene, Scenes.persistent);
 
     /// <summary>Runs one frame: game code, routines, tweens, drawing, end-of-frame work, destroys and scene loads.</summary>
     public void Step(double realDeltaSeconds)

@@ -195,7 +195,7 @@ public sealed class GameObject
     {
         _activeInHierarchy = true;
         woken.Add(this);
-        foreach (var child in transform.children)
+        foreach (var child in transform.ChildList)
         {
             var go = child.gameObject;
             if (go.CanBeActive && !go._activeInHierarchy)
@@ -225,7 +225,7 @@ public sealed class GameObject
     internal void SetSceneRecursive(Scene s)
     {
         scene = s;
-        foreach (var child in transform.children)
+        foreach (var child in transform.ChildList)
         {
             child.gameObject.SetSceneRecursive(s);
         }

@@ -238,7 +238,7 @@ internal sealed class Lifecycle
     private static void MarkDestroyed(GameObject go)
     {
         go.isDestroyed = true;
-        foreach (var child in go.transform.children)
+        foreach (var child in go.transform.ChildList)
         {
             MarkDestroyed(child.gameObject);
         }

@@ -23,6 +23,9 @@ public sealed class Transform
 
     public IReadOnlyList<Transform> children => _children;
 
+    /// <summary>The children as the list itself, so the engine's walks enumerate without boxing.</summary>
+    internal List<Transform> ChildList => _children;
+
     public int childCount => _children.Count;
 
     /// <summary>Bumped on every change of this transform or an ancestor; lets caches know they are stale.</summary>

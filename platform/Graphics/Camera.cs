@@ -46,5 +46,5 @@ public sealed partial class Camera : Component
 
     /// <summary>The camera tagged "MainCamera" that is active, or null.</summary>
     public static Camera? Main(Engine engine) =>
-        engine.FindObjectsOfType<Camera>().FirstOrDefault(c => c.gameObject.tag == "MainCamera");
+        engine.FirstObjectOfType<Camera>(includeInactive: false, static c => c.gameObject.tag == "MainCamera");
 }

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace DipDye.Platform;
 
 /// <summary>
@@ -69,9 +71,34 @@ public sealed class MipChain
         }
     }
 
+    // Both sides even (every level of a power-of-two texture but the last ones): no clamping, and the four
+    // channels summed two at a time in 16-bit lanes of a word (4 * 255 + 2 never reaches the next lane).
+    private static void DownsampleEven(ReadOnlySpan<uint> src, int sw, Span<uint> dst, int dw, int dh)
+    {
+        const uint Lanes = 0x00FF00FFu, Round = 0x00020002u;
+        for (int y = 0; y < dh; y++)
+        {
+            var top = src.Slice(2 * y * sw, sw);
+            var bottom = src.Slice((2 * y + 1) * sw, sw);
+            var row = dst.Slice(y * dw, dw);
+            for (int x = 0; x < row.Length; x++)
+            {
+                uint a = top[2 * x], b = top[2 * x + 1], c = bottom[2 * x], d = bottom[2 * x + 1];
+                uint low = ((a & Lanes) + (b & Lanes) + (c & Lanes) + (d & Lanes) + Round) >> 2;
+                uint high = (((a >> 8) & Lanes) + ((b >> 8) & Lanes) + ((c >> 8) & Lanes) + ((d >> 8) & Lanes) + Round) >> 2;
+                row[x] = (low & Lanes) | ((high & Lanes) << 8);
+            }
+        }
+    }
+
     // 2x2 box filter, rounded to nearest; a side already at 1 texel repeats its only row or column.
     private static void Downsample(ReadOnlySpan<Color32> src, int sw, int sh, Span<Color32> dst, int dw, int dh)
     {
+        if (sw == 2 * dw && sh == 2 * dh)
+        {
+            DownsampleEven(MemoryMarshal.Cast<Color32, uint>(src), sw, MemoryMarshal.Cast<Color32, uint>(dst), dw, dh);
+            return;
+        }
         for (int y = 0; y < dh; y++)
         {
             int y0 = Math.Min(2 * y, sh - 1) * sw;

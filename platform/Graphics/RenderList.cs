@@ -12,6 +12,7 @@ public readonly record struct RenderItem(MeshRenderer renderer, Mesh mesh, Mater
 public sealed class RenderList
 {
     private readonly List<RenderItem> _items = [];
+    private readonly List<MeshRenderer> _renderers = [];
 
     public IReadOnlyList<RenderItem> items => _items;
 
@@ -28,7 +29,8 @@ public sealed class RenderList
         _items.Clear();
         var eye = camera.transform.position;
         var forward = camera.transform.forward;
-        foreach (var r in engine.FindObjectsOfType<MeshRenderer>())
+        engine.FindObjectsOfType(_renderers);
+        foreach (var r in _renderers)
         {
             if (!r.visible || r.mesh is not { } mesh || r.sharedMaterial is not { } mat || mesh.triangles.Length == 0)
             {
@@ -42,6 +44,7 @@ public sealed class RenderList
             float distance = Vector3.Dot(world.Translation - eye, forward);
             _items.Add(new RenderItem(r, mesh, mat, world, distance));
         }
+        _renderers.Clear();
         _items.Sort(Compare);
     }
 

@@ -18,7 +18,9 @@ public enum TextureWrapMode
 /// </summary>
 public class Texture2D
 {
-    private Color32[] _pixels;
+    private Color32[]? _texels;
+    private Func<Color32[]>? _pendingTexels;
+    private readonly object? _pendingGate;
     private MipChain? _mipChain;
     private int _mipChainVersion = -1;
 
@@ -28,8 +30,42 @@ public class Texture2D
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
         this.width = width;
         this.height = height;
-        _pixels = new Color32[width * height];
+        _texels = new Color32[width * height];
         hasMipChain = mipChain;
+    }
+
+    /// <summary>
+    /// A texture whose texels are made on first use. Loaded pictures a run never reads (a headless run draws
+    /// nothing) then cost neither the decoding nor the memory. <paramref name="texels"/> must return width × height.
+    /// </summary>
+    internal Texture2D(int width, int height, Func<Color32[]> texels)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        this.width = width;
+        this.height = height;
+        _pendingTexels = texels;
+        _pendingGate = new object();
+        // As if the texels had been written and applied once, like an eagerly decoded picture.
+        version = 1;
+    }
+
+    private Color32[] Texels => _texels ?? MakePendingTexels();
+
+    /// <summary>Whether the texels exist yet (false only for a loaded picture nothing has read).</summary>
+    internal bool texelsMade => _texels is not null;
+
+    private Color32[] MakePendingTexels()
+    {
+        lock (_pendingGate!)
+        {
+            if (_texels is null)
+            {
+                _texels = _pendingTexels!();
+                _pendingTexels = null;
+            }
+            return _texels;
+        }
     }
 
     public string name { get; set; } = "";
@@ -48,9 +84,9 @@ public class Texture2D
     public int version { get; private set; }
 
     /// <summary>The texels, row by row from the bottom. Call <see cref="Apply"/> after writing.</summary>
-    public Span<Color32> pixels => _pixels;
+    public Span<Color32> pixels => Texels;
 
-    internal Color32[] PixelArray => _pixels;
+    internal Color32[] PixelArray => Texels;
 
     /// <summary>Number of levels the raw data holds: the full chain when the texture has one, else 1.</summary>
     public int mipmapCount => hasMipChain ? MipChain.LevelCountFor(width, height) : 1;
@@ -59,7 +95,7 @@ public class Texture2D
     /// The full-size image and, when the texture has a mip chain, its smaller levels after it.
     /// The chain is recomputed on demand after <see cref="Apply"/>.
     /// </summary>
-    public ReadOnlySpan<Color32> GetRawTextureData() => hasMipChain ? GetMipChain().texels : _pixels;
+    public ReadOnlySpan<Color32> GetRawTextureData() => hasMipChain ? GetMipChain().texels : Texels;
 
     /// <summary>The box-filtered mip chain of the current texels, rebuilt only when they changed.</summary>
     public MipChain GetMipChain()
@@ -71,7 +107,7 @@ public class Texture2D
         }
         if (_mipChainVersion != version)
         {
-            _mipChain.Rebuild(_pixels);
+            _mipChain.Rebuild(Texels);
             _mipChainVersion = version;
         }
         return _mipChain;
@@ -88,34 +124,34 @@ public class Texture2D
         {
             destination.Resize(width, height);
         }
-        _pixels.AsSpan().CopyTo(destination._pixels);
+        Texels.AsSpan().CopyTo(destination.Texels);
         destination.Apply();
     }
 
-    public Color32 GetPixel(int x, int y) => _pixels[Math.Clamp(y, 0, height - 1) * width + Math.Clamp(x, 0, width - 1)];
+    public Color32 GetPixel(int x, int y) => Texels[Math.Clamp(y, 0, height - 1) * width + Math.Clamp(x, 0, width - 1)];
 
     public void SetPixel(int x, int y, Color32 c)
     {
         if ((uint)x < (uint)width && (uint)y < (uint)height)
         {
-            _pixels[y * width + x] = c;
+            Texels[y * width + x] = c;
         }
     }
 
-    public Color32[] GetPixels32() => (Color32[])_pixels.Clone();
+    public Color32[] GetPixels32() => (Color32[])Texels.Clone();
 
     public void SetPixels32(ReadOnlySpan<Color32> source)
     {
-        if (source.Length != _pixels.Length)
+        if (source.Length != Texels.Length)
         {
-            throw new ArgumentException($"Expected {_pixels.Length} texels, got {source.Length}.");
+            throw new ArgumentException($"Expected {Texels.Length} texels, got {source.Length}.");
         }
-        source.CopyTo(_pixels);
+        source.CopyTo(Texels);
     }
 
     public void Fill(Color32 c)
     {
-        _pixels.AsSpan().Fill(c);
+        Texels.AsSpan().Fill(c);
         Apply();
     }
 
@@ -126,7 +162,8 @@ public class Texture2D
     {
         width = newWidth;
         height = newHeight;
-        _pixels = new Color32[newWidth * newHeight];
+        _pendingTexels = null;
+        _texels = new Color32[newWidth * newHeight];
         Apply();
     }
 

@@ -10,6 +10,12 @@ public static class TextureIO
     /// <summary>Decodes a PNG (or any image the decoder knows) into RGBA32. Throws <see cref="InvalidDataException"/> on a bad image.</summary>
     public static Texture2D DecodePng(byte[] data, string name = "")
     {
+        return PngRgba8Decoder.TryDecode(data, name, out var fast) ? fast : DecodeWithGeneralDecoder(data, name);
+    }
+
+    /// <summary>The decoder for every image kind; <see cref="DecodePng"/> keeps it for what its fast path leaves.</summary>
+    internal static Texture2D DecodeWithGeneralDecoder(byte[] data, string name = "")
+    {
         ImageResult image;
         try
         {

@@ -148,7 +148,7 @@ public sealed class ResourceLoader
         string name = Path.GetFileNameWithoutExtension(file);
         if (type == typeof(Texture2D))
         {
-            return TextureIO.DecodePng(File.ReadAllBytes(file), name);
+            return ReadTexture(File.ReadAllBytes(file), name, file);
         }
         if (type == typeof(RenderTexture))
         {
@@ -169,6 +169,34 @@ public sealed class ResourceLoader
         }
         return JsonSerializer.Deserialize(File.ReadAllBytes(file), typeInfo)
             ?? throw new InvalidDataException($"the JSON holds no {type.Name}");
+    }
+
+    // A picture in the shipped layout is decoded when first read; anything else is decoded (or refused) now.
+    private Texture2D ReadTexture(byte[] png, string name, string file)
+    {
+        if (!PngRgba8Decoder.TryReadSize(png, out int width, out int height))
+        {
+            return TextureIO.DecodePng(png, name);
+        }
+        return new Texture2D(width, height, () => DecodeLater(png, width, height, file)) { name = name };
+    }
+
+    private Color32[] DecodeLater(byte[] png, int width, int height, string file)
+    {
+        try
+        {
+            var decoded = TextureIO.DecodePng(png);
+            if (decoded.width == width && decoded.height == height)
+            {
+                return decoded.PixelArray;
+            }
+            _logError($"Corrupt resource file {file}: its size changed while decoding");
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            _logError($"Corrupt resource file {file}: {ex.Message}");
+        }
+        return new Color32[width * height];
     }
 
     private string[] ExtensionsFor(Type type)

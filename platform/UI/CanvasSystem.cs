@@ -13,6 +13,7 @@ public sealed class CanvasSystem : IPointerTarget
     private readonly Engine _engine;
     private readonly List<Entry> _entries = [];
     private readonly List<Canvas> _canvases = [];
+    private readonly List<Canvas> _found = [];
     private readonly Dictionary<int, GameObject> _pressed = [];
     private readonly HashSet<int> _claimed = [];
     private readonly List<(Canvas canvas, int index)> _order = [];
@@ -38,13 +39,15 @@ public sealed class CanvasSystem : IPointerTarget
     {
         _entries.Clear();
         _canvases.Clear();
-        foreach (var c in _engine.FindObjectsOfType<Canvas>())
+        _engine.FindObjectsOfType(_found);
+        foreach (var c in _found)
         {
             if (c.transform.parent?.gameObject.GetComponentInParent<Canvas>() is null)
             {
                 _canvases.Add(c);
             }
         }
+        _found.Clear();
         // Stable: equal orders keep creation order.
         _order.Clear();
         for (int i = 0; i < _canvases.Count; i++)
@@ -77,7 +80,7 @@ public sealed class CanvasSystem : IPointerTarget
                 _entries.Add(new Entry(gr, canvas, frame, alpha, hittable && gr.raycastTarget));
             }
         }
-        foreach (var child in go.transform.children)
+        foreach (var child in go.transform.ChildList)
         {
             var cgo = child.gameObject;
             if (!cgo.activeInHierarchy || cgo.isDestroyed || cgo.GetComponent<Canvas>() is { enabled: false })

@@ -32,9 +32,10 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         }
         for (var t = transform; t is not null; t = t.parent)
         {
-            foreach (var g in t.gameObject.GetComponents<CanvasGroup>())
+            // Runs every frame for every control: the component list directly, no query objects.
+            foreach (var c in t.gameObject.ComponentList)
             {
-                if (!g.interactable)
+                if (c is CanvasGroup { isDestroyed: false, interactable: false })
                 {
                     return false;
                 }

@@ -40,6 +40,43 @@ public class TextureTests
         Assert.Equal(3, texture.mipmapCount);
     }
 
+    [Theory]
+    [InlineData(64, 64)]
+    [InlineData(32, 8)]
+    [InlineData(12, 6)]
+    [InlineData(7, 5)]
+    [InlineData(1, 16)]
+    public void EveryMipLevelIsTheRoundedAverageOfItsSourceBlock(int width, int height)
+    {
+        var random = new Random(width * 100 + height);
+        var image = new Color32[width * height];
+        for (int i = 0; i < image.Length; i++)
+        {
+            image[i] = new Color32((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256));
+        }
+
+        var chain = MipChain.Build(image, width, height);
+
+        for (int level = 1; level < chain.levelCount; level++)
+        {
+            var src = chain.Level(level - 1).ToArray();
+            int sw = chain.LevelWidth(level - 1), sh = chain.LevelHeight(level - 1);
+            var dst = chain.Level(level);
+            for (int y = 0; y < chain.LevelHeight(level); y++)
+            {
+                for (int x = 0; x < chain.LevelWidth(level); x++)
+                {
+                    Color32 At(int dx, int dy) => src[Math.Min(2 * y + dy, sh - 1) * sw + Math.Min(2 * x + dx, sw - 1)];
+                    Color32 a = At(0, 0), b = At(1, 0), c = At(0, 1), d = At(1, 1);
+                    var expected = new Color32(
+                        (byte)((a.r + b.r + c.r + d.r + 2) / 4), (byte)((a.g + b.g + c.g + d.g + 2) / 4),
+                        (byte)((a.b + b.b + c.b + d.b + 2) / 4), (byte)((a.a + b.a + c.a + d.a + 2) / 4));
+                    Assert.Equal(expected, dst[y * chain.LevelWidth(level) + x]);
+                }
+            }
+        }
+    }
+
     [Fact]
     public void MipChainFollowsLaterChanges()
     {

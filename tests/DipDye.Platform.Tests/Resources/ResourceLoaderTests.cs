@@ -60,6 +60,55 @@ public sealed class ResourceLoaderTests : IDisposable
     }
 
     [Fact]
+    public void PictureIsDecodedOnFirstReadIntoTheTexelsAnEagerDecodeGives()
+    {
+        var eager = TextureIO.DecodePng(File.ReadAllBytes(Path.Combine(_root, "1024Textures/level_3.png")));
+
+        var texture = _loader.Load<Texture2D>("1024Textures/level_3")!;
+
+        Assert.False(texture.texelsMade);
+        Assert.Equal((eager.width, eager.height, eager.version), (texture.width, texture.height, texture.version));
+        Assert.Equal(eager.GetPixels32(), texture.GetPixels32());
+        Assert.True(texture.texelsMade);
+        Assert.Equal(eager.version, texture.version);
+        Assert.Empty(_errors);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(-1)]
+    public void DamagedPictureIsJudgedWhenLoadedNotWhenFirstRead(int offsetInImageData)
+    {
+        var random = new Random(1);
+        var picture = new Texture2D(40, 30);
+        foreach (ref var c in picture.pixels)
+        {
+            c = new Color32((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), 255);
+        }
+        var png = TextureIO.EncodePng(picture);
+        int idat = png.AsSpan().IndexOf("IDAT"u8) + 4;
+        int length = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(idat - 8));
+        png[idat + (offsetInImageData + length) % length] ^= 0x5A;
+        Write("Textures/Damaged.png", png);
+        bool decodes = true;
+        try
+        {
+            TextureIO.DecodePng(png);
+        }
+        catch (InvalidDataException)
+        {
+            decodes = false;
+        }
+
+        var texture = _loader.Load<Texture2D>("Textures/Damaged");
+
+        Assert.Equal(decodes, texture is not null);
+        Assert.Equal(decodes ? 0 : 1, _errors.Count);
+        Assert.True(texture?.texelsMade ?? true);
+    }
+
+    [Fact]
     public void JsonAssetResolvesTheAssetsItNames()
     {
         var level = _loader.Load<SampleLevel>("Levels/Level0");
