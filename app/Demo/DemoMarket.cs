@@ -5,7 +5,8 @@ namespace DipDye;
 
 /// <summary>
 /// The demo player's hands on the economy screens: it gives the rating prompt five stars, waits for an offer
-/// that pays for the next city (or takes the third), skips the doubling video and buys the first city it can afford.
+/// that pays for the next city (or takes the third), skips the doubling video, buys the first city it can afford,
+/// and once a run watches the hint video on the third level.
 /// </summary>
 public sealed class DemoMarket : Component
 {
@@ -37,6 +38,7 @@ public sealed class DemoMarket : Component
 
     private readonly HashSet<string> _shots = [];
     private bool _settingsSeen;
+    private bool _hintWatched;
 
     private (object? screen, Action? act) Current()
     {
@@ -63,6 +65,17 @@ public sealed class DemoMarket : Component
         {
             // Tried again until the window opens: an advert may be lying over the game.
             return (inGame, () => Tap("settings", gear.GetComponent<RectTransform>()!));
+        }
+        if (!_hintWatched && UIContext.GetElement<UIInGame>() is { enabled: true } playing && playing.HintButton is { gameObject.activeInHierarchy: true } hint
+            && GameIgniter.existing?.playerData.Model.LevelsPassed == 2 && engine.FindObjectOfType<LevelController>() is { isLevelComplete: false, PlayHint: false })
+        {
+            // Once a run the demo asks for a hint and sits through the rewarded video, as a stuck player would.
+            return (playing, () =>
+            {
+                _hintWatched = true;
+                Tap("hint (watching the video)", hint.GetComponent<RectTransform>()!);
+            }
+            );
         }
         if (UIContext.GetElement<UIOffer>() is { enabled: true } offer)
         {
