@@ -125,15 +125,7 @@ public sealed class Kivo : AutoSingletonMono<Kivo>
 
     private void RequestGameConfig(string id)
     {
-        var request = new GameConfigRequest
-        {
-            Idfa = id,
-            BundleId = engine.Application.identifier,
-            Locale = DeviceUtils.GetLocale(),
-            AppVersion = engine.Application.version,
-            DeviceId = engine.Application.deviceUniqueIdentifier,
-            PelluId = Settings.Instance.PelluGameId,
-        };
+        var request = new GameConfigRequest().Fill<GameConfigRequest>(id);
         var runner = RequestRunner.Instance;
         if (runner is null)
         {
