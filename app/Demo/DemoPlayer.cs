@@ -30,7 +30,10 @@ public sealed class DemoPlayer : Component
 
     protected override void Update()
     {
-        var level = engine.FindObjectOfType<LevelController>();
+        // The level manager knows its live level; no scene search each frame.
+        var level = GetComponent<LevelManager>()?._currentLevelController is { isDestroyed: false, gameObject.activeInHierarchy: true } live
+            ? live
+            : null;
         if (!ReferenceEquals(level, _level))
         {
             _level = level;
