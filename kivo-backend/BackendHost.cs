@@ -51,6 +51,8 @@ public static class BackendHost
 
         builder.Services.AddSingleton(Microsoft.Extensions.Options.Options.Create(options));
         builder.Services.AddSingleton(new Envelope(options.CryptoKey));
+        // The lock comes first: a second backend on the same file must not touch it.
+        builder.Services.AddSingleton(DatabaseLock.Take(options.Database));
         builder.Services.AddSingleton(new Store(options.Database));
         builder.Services.AddSingleton<Wire>();
         builder.Services.AddSingleton<ReadAccess>();
