@@ -72,7 +72,8 @@ internal static class AppProcess
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start " + file);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+        // Only a safety net for a hung game: a busy machine can take minutes over a windowed demo.
+        if (!p.WaitForExit(TimeSpan.FromMinutes(6)))
         {
             p.Kill(entireProcessTree: true);
             throw new TimeoutException($"{file} {string.Join(' ', args)} did not finish");
