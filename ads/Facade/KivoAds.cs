@@ -197,6 +197,10 @@ public sealed class KivoAds : AutoSingleton<KivoAds>
         EnsureConditions().InterstitialDisplayed();
         _adManager.StartRoutine(WatchInterstitial(request));
         _adManager.ShowInterstitial("");
+        if (!_adManager.ReportsInterstitialClose && ReferenceEquals(_pendingInterstitial, request))
+        {
+            FinishInterstitial();
+        }
     }
 
     private IEnumerator WatchInterstitial(InterstitialRequest request)
