@@ -104,6 +104,23 @@ public sealed class EventQueueTests
     }
 
     [Fact]
+    public void DroppingEventsOverTheCapacityIsSaidOnceAtTheDefaultLevel()
+    {
+        using var sdk = new SdkEngine(level: LogLevel.Error);
+        var kept = new UndeliveredEvents(capacity: 3);
+
+        foreach (var i in Enumerable.Range(0, 6))
+        {
+            kept.Keep(new GenericEvent("e" + i));
+        }
+
+        var said = Assert.Single(sdk.Lines);
+        Assert.StartsWith("[ERROR]", said);
+        Assert.Contains("more than 3", said);
+        Assert.Equal(3, kept.Count);
+    }
+
+    [Fact]
     public void AnUnreadableStoreIsDroppedNotThrown()
     {
         using var sdk = new SdkEngine();
