@@ -62,8 +62,15 @@ public static class GameRunner
             Height = options.Height,
             QuitAfterSeconds = options.QuitAfterSeconds,
             Screenshot = options.Screenshot is { } file ? Path.GetFullPath(file) : null,
+            TimeScale = options.TimeScale,
         });
         int frames = host.Run();
+        if (frames > 0)
+        {
+            double played = engine.Time.realtimeAsDouble, took = Math.Max(host.WallSeconds, 1e-3);
+            Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"window: {host.FramesShown} frames, {host.Steps} steps, {played:0.0} s of play in {took:0.00} s ({played / took:0.0}x real time)"));
+        }
         return frames > 0 ? 0 : 3;
     }
 

@@ -31,6 +31,9 @@ public sealed record LaunchOptions
 
     public string LogLevel { get; init; } = "info";
 
+    /// <summary>Game seconds per real second in a window (demo runs only).</summary>
+    public double TimeScale { get; init; } = 1;
+
     /// <summary>"boot" normally; "test" starts the window tests' still scene.</summary>
     public string Scene { get; init; } = "boot";
 }

@@ -26,16 +26,24 @@ public static class CommandLine
         var devBackend = new Option<bool>("--dev-backend") { Description = "Talk to the local publisher backend." };
         var logLevel = new Option<string>("--log-level") { Description = "error, warning, info or debug.", DefaultValueFactory = _ => "info" };
         logLevel.AcceptOnlyFromAmong(LogLevels);
+        var timeScale = new Option<double?>("--time-scale") { Description = "With --demo: play N times faster than real time in the window (for demos and tests)." };
         // For the window tests: a still scene with known colours.
         var scene = new Option<string?>("--scene") { Description = "Scene to start with (splash, test).", Hidden = true };
         scene.AcceptOnlyFromAmong("boot", "splash", "test");
 
-        quitLevels.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 1) { r.AddError("--quit-after-levels must be at least 1."); } });
-        quitSeconds.Validators.Add(r => { if (r.GetValueOrDefault<double?>() is double d && (d <= 0 || double.IsNaN(d) || double.IsInfinity(d))) { r.AddError("--quit-after-seconds must be a positive number."); } });
+        quitLevels.Validators.Add(r => { if (Parsed<int>(r) is < 1) { r.AddError("--quit-after-levels must be at least 1."); } });
+        quitSeconds.Validators.Add(r => { if (Parsed<double>(r) is double d && (d <= 0 || double.IsNaN(d) || double.IsInfinity(d))) { r.AddError("--quit-after-seconds must be a positive number."); } });
+        timeScale.Validators.Add(r =>
+        {
+            if (Parsed<double>(r) is double t && !(t > 0 && t <= Platform.FrameSteps.MaximumTimeScale))
+            {
+                r.AddError($"--time-scale must be a number above 0 and at most {Platform.FrameSteps.MaximumTimeScale}.");
+            }
+        });
         size.Validators.Add(r => { if (r.GetValueOrDefault<string?>() is string s && ParseSize(s) is null) { r.AddError($"--size must look like 540x960 (each side 200..8192), not '{s}'."); } });
 
         var root = new RootCommand("Dip & Dye: decorate eggs to match the picture.");
-        foreach (var o in new Option[] { dataDir, reset, headless, demo, seed, quitLevels, quitSeconds, screenshot, screenshots, size, remote, devBackend, logLevel, scene })
+        foreach (var o in new Option[] { dataDir, reset, headless, demo, seed, quitLevels, quitSeconds, screenshot, screenshots, size, remote, devBackend, logLevel, timeScale, scene })
         {
             root.Options.Add(o);
         }
@@ -52,6 +60,11 @@ public static class CommandLine
             var msg = string.Join(Environment.NewLine, result.Errors.Select(e => "dipdye: " + e.Message))
                 + Environment.NewLine + "Try 'dipdye --help' for the options.";
             return (null, msg, 2);
+        }
+
+        if (result.GetValue(timeScale) is not null && !result.GetValue(demo))
+        {
+            return (null, "dipdye: --time-scale is for demo runs; add --demo." + Environment.NewLine + "Try 'dipdye --help' for the options.", 2);
         }
 
         var (w0, h0) = ParseSize(result.GetValue(size) ?? "540x960") ?? (540, 960);
@@ -72,7 +85,21 @@ public static class CommandLine
             DevBackend = result.GetValue(devBackend),
             LogLevel = result.GetValue(logLevel) ?? "info",
             Scene = result.GetValue(scene) ?? "boot",
+            TimeScale = result.GetValue(timeScale) ?? 1,
         }, "", 0);
+    }
+
+    // A value that is not a number is already reported by the parser; reading it here would throw.
+    private static T? Parsed<T>(OptionResult r) where T : struct
+    {
+        try
+        {
+            return r.GetValueOrDefault<T?>();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
     }
 
     /// <summary>"--kivo-NAME value" settings belong to the SDK, which reads them itself.</summary>
