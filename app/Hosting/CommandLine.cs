@@ -31,8 +31,8 @@ public static class CommandLine
         var scene = new Option<string?>("--scene") { Description = "Scene to start with (splash, test).", Hidden = true };
         scene.AcceptOnlyFromAmong("boot", "splash", "test");
 
-        quitLevels.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 1) { r.AddError("--quit-after-levels must be at least 1."); } });
-        quitSeconds.Validators.Add(r => { if (r.GetValueOrDefault<double?>() is double d && (d <= 0 || double.IsNaN(d) || double.IsInfinity(d))) { r.AddError("--quit-after-seconds must be a positive number."); } });
+        quitLevels.Validators.Add(r => { if (Parsed<int>(r) is < 1) { r.AddError("--quit-after-levels must be at least 1."); } });
+        quitSeconds.Validators.Add(r => { if (Parsed<double>(r) is double d && (d <= 0 || double.IsNaN(d) || double.IsInfinity(d))) { r.AddError("--quit-after-seconds must be a positive number."); } });
         timeScale.Validators.Add(r =>
         {
             if (Parsed<double>(r) is double t && !(t > 0 && t <= Platform.FrameSteps.MaximumTimeScale))

@@ -58,8 +58,19 @@ internal static class AppProcess
     }
 
     /// <summary>Runs with no display at all, as on a server.</summary>
-    public static Result RunWithoutDisplay(params string[] args) =>
-        Run("dotnet", [Dll.Value, .. args], env => { env.Remove("DISPLAY"); env.Remove("WAYLAND_DISPLAY"); });
+    public static Result RunWithoutDisplay(params string[] args) => RunWithoutDisplay(new Dictionary<string, string>(), args);
+
+    /// <summary>Runs with no display and the given environment variables set.</summary>
+    public static Result RunWithoutDisplay(IReadOnlyDictionary<string, string> variables, params string[] args) =>
+        Run("dotnet", [Dll.Value, .. args], env =>
+        {
+            env.Remove("DISPLAY");
+            env.Remove("WAYLAND_DISPLAY");
+            foreach (var (name, value) in variables)
+            {
+                env[name] = value;
+            }
+        });
 
     private static Result Run(string file, string[] args, Action<IDictionary<string, string?>>? env)
     {
