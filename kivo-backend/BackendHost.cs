@@ -33,7 +33,7 @@ public static class BackendHost
         var listeners = new Dictionary<BackendService, ListenOptions>();
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
-            kestrel.Limits.MaxRequestBodySize = 1 << 20;
+            kestrel.Limits.MaxRequestBodySize = options.MaxBodyBytes + 1L;
             var address = IPAddress.Parse(options.Host);
             foreach (var service in Enum.GetValues<BackendService>())
             {
@@ -51,8 +51,11 @@ public static class BackendHost
 
         builder.Services.AddSingleton(Microsoft.Extensions.Options.Options.Create(options));
         builder.Services.AddSingleton(new Envelope(options.CryptoKey));
+        // The lock comes first: a second backend on the same file must not touch it.
+        builder.Services.AddSingleton(DatabaseLock.Take(options.Database));
         builder.Services.AddSingleton(new Store(options.Database));
         builder.Services.AddSingleton<Wire>();
+        builder.Services.AddSingleton<ReadAccess>();
 
         var app = builder.Build();
         if (options.CryptoKey.Length == 0)
@@ -62,6 +65,11 @@ public static class BackendHost
         else if (!new Envelope(options.CryptoKey).HasKey)
         {
             app.Logger.LogWarning("The envelope key is not 32 bytes: enveloped requests will be refused.");
+        }
+
+        if (!ReadAccess.IsLoopback(options.Host) && options.ReadToken.Length == 0)
+        {
+            app.Logger.LogWarning("Listening beyond loopback without Kivo:ReadToken: stored events, consents and the dashboard are not served.");
         }
 
         // Each port's routes live under its service prefix.

@@ -14,9 +14,9 @@ public static class Endpoints
     {
         foreach (var service in Enum.GetValues<BackendService>())
         {
-            app.MapGet(Prefix(service) + "/events", (Store store) => Results.Json(store.Events()));
+            app.MapGet(Prefix(service) + "/events", (Store store) => Results.Json(store.Events())).AddEndpointFilter(ReadAccess.Filter);
         }
-        app.MapGet(Prefix(BackendService.Consent) + "/consents", (Store store) => Results.Json(store.Consents()));
+        app.MapGet(Prefix(BackendService.Consent) + "/consents", (Store store) => Results.Json(store.Consents())).AddEndpointFilter(ReadAccess.Filter);
 
         app.MapPost(Prefix(BackendService.Consent) + "/c", GetConsent);
         app.MapPost(Prefix(BackendService.Consent) + "/s", SetConsent);

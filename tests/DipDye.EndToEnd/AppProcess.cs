@@ -58,11 +58,19 @@ internal static class AppProcess
     }
 
     /// <summary>Runs with no display at all, as on a server.</summary>
-    public static Result RunWithoutDisplay(params string[] args) => RunWithoutDisplay(null, args);
+    public static Result RunWithoutDisplay(params string[] args) => RunWithoutDisplay(new Dictionary<string, string>(), args);
 
-    /// <summary>Runs with no display, with <paramref name="env"/> changing the environment first.</summary>
-    public static Result RunWithoutDisplay(Action<IDictionary<string, string?>>? env, params string[] args) =>
-        Run("dotnet", [Dll.Value, .. args], e => { e.Remove("DISPLAY"); e.Remove("WAYLAND_DISPLAY"); env?.Invoke(e); });
+    /// <summary>Runs with no display and the given environment variables set.</summary>
+    public static Result RunWithoutDisplay(IReadOnlyDictionary<string, string> variables, params string[] args) =>
+        Run("dotnet", [Dll.Value, .. args], env =>
+        {
+            env.Remove("DISPLAY");
+            env.Remove("WAYLAND_DISPLAY");
+            foreach (var (name, value) in variables)
+            {
+                env[name] = value;
+            }
+        });
 
     private static Result Run(string file, string[] args, Action<IDictionary<string, string?>>? env)
     {

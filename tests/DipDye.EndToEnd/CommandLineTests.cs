@@ -28,6 +28,19 @@ public class CommandLineTests
         }
     }
 
+    [Theory]
+    [InlineData("--quit-after-levels")]
+    [InlineData("--quit-after-seconds")]
+    [InlineData("--time-scale")]
+    [InlineData("--seed")]
+    public void AWordWhereANumberBelongsIsRefusedWithoutACrash(string option)
+    {
+        var (options, message, exitCode) = CommandLine.Parse(["--demo", option, "soon"]);
+        Assert.Null(options);
+        Assert.Equal(2, exitCode);
+        Assert.Contains(option, message);
+    }
+
     [Fact]
     public void WithoutTheOptionTheGamePlaysInRealTime() =>
         Assert.Equal(1.0, CommandLine.Parse(["--demo"]).Options!.TimeScale);

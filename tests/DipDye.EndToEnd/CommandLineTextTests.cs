@@ -10,7 +10,7 @@ public class CommandLineTextTests
     {
         var home = Path.Combine(Path.GetTempPath(), "dipdye-version-" + Guid.NewGuid().ToString("N")[..8]);
         var dir = Path.Combine(home, "data");
-        var run = AppProcess.RunWithoutDisplay(env => env["XDG_DATA_HOME"] = home, "--version", "--data-dir", dir);
+        var run = AppProcess.RunWithoutDisplay(new Dictionary<string, string> { ["XDG_DATA_HOME"] = home }, "--version", "--data-dir", dir);
 
         Assert.True(run.exitCode == 0, run.stdout + run.stderr);
         Assert.Matches(new Regex(@"^Dip & Dye \d+\.\d+\.\d+ \(SDK 2\.1\.2\)\n$"), run.stdout);
