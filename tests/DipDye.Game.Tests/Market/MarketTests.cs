@@ -57,6 +57,18 @@ public sealed class MarketTests
     }
 
     [Fact]
+    public void The_pages_follow_the_stored_list_even_when_this_start_orders_fewer_cities()
+    {
+        using var f = new MarketFixture(coins: 2000);
+        // A later fetch stored a shorter order than the one the list was made from.
+        f.Cities.cityNames = () => [.. MarketFixture.Names.Take(6)];
+        f.Screen.Activate();
+
+        Assert.Equal(2, f.Screen.numberOfpages);
+        Assert.True(f.Screen.UnlockNextPageButton!.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void Buying_the_second_page_moves_to_it_hides_next_shows_previous_and_takes_the_exact_price()
     {
         using var f = new MarketFixture(coins: 2000);
