@@ -55,9 +55,15 @@ public sealed class UnlockableCityManager : MonoSingleton<UnlockableCityManager>
         MarketSetup(igniter);
     }
 
-    /// <summary>Price of the card at list index <paramref name="i"/>: pages double, cards within a page grow.</summary>
-    public static int CityPrice(int i, EconomyModel e) =>
-        (int)(MathF.Pow(e.PagePriceMultiplier, i / CardsInPage) * (MathF.Pow(e.CityPriceMultiplier, i % CardsInPage) * e.StartingPrice));
+    /// <summary>
+    /// Price of the card at list index <paramref name="i"/>: pages double, cards within a page grow. A long list
+    /// would grow past any purse, so prices stop at <see cref="EconomyCheck.MaxCityPrice"/>.
+    /// </summary>
+    public static int CityPrice(int i, EconomyModel e)
+    {
+        float price = MathF.Pow(e.PagePriceMultiplier, i / CardsInPage) * (MathF.Pow(e.CityPriceMultiplier, i % CardsInPage) * e.StartingPrice);
+        return price >= EconomyCheck.MaxCityPrice ? EconomyCheck.MaxCityPrice : (int)price;
+    }
 
     public void LoadData()
     {

@@ -59,11 +59,18 @@ public sealed class MarketStorageTests
         { "GoodOfferPrice", e => e.GoodOfferPrice = default, e => e.GoodOfferPrice, new Vector2(1.5f, 1.6f) },
         { "BadOfferPrice", e => e.BadOfferPrice = new Vector2(0.9f, -0.7f), e => e.BadOfferPrice, new Vector2(0.7f, 0.9f) },
         { "AverageOfferChance", e => e.AverageOfferChance = -1, e => e.AverageOfferChance, 30 },
+        // Values so large that prices, pages or offers would run past what the coins can count.
+        { "StartingPrice", e => e.StartingPrice = 2_000_000_000, e => e.StartingPrice, 100 },
+        { "CityPriceMultiplier", e => e.CityPriceMultiplier = 1e6f, e => e.CityPriceMultiplier, 1.5f },
+        { "NextPagePriceMultiplier", e => e.NextPagePriceMultiplier = float.PositiveInfinity, e => e.NextPagePriceMultiplier, 2f },
+        { "PagePriceMultiplier", e => e.PagePriceMultiplier = float.NaN, e => e.PagePriceMultiplier, 2f },
+        { "BestOfferPrice", e => e.BestOfferPrice = new Vector2(1.5f, 1e9f), e => e.BestOfferPrice, new Vector2(1.5f, 2f) },
+        { "GoodOfferChance", e => e.GoodOfferChance = 500, e => e.GoodOfferChance, 45 },
     };
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void Economy_fields_that_are_missing_or_negative_take_their_defaults_with_one_error_line(string field, Action<EconomyModel> spoil, Func<EconomyModel, object> read, object expected)
+    public void Economy_fields_that_are_missing_negative_or_too_large_take_their_defaults_with_one_error_line(string field, Action<EconomyModel> spoil, Func<EconomyModel, object> read, object expected)
     {
         using var world = new GameTestWorld();
         var model = EconomyCheck.Defaults();

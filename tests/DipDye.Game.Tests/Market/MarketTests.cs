@@ -23,6 +23,15 @@ public sealed class MarketTests
     }
 
     [Fact]
+    public void A_long_list_stops_growing_at_the_highest_price_instead_of_wrapping_round()
+    {
+        var e = EconomyCheck.Defaults();
+        (e.StartingPrice, e.PagePriceMultiplier) = (EconomyCheck.MaxStartingPrice, EconomyCheck.MaxMultiplier);
+
+        Assert.Equal(EconomyCheck.MaxCityPrice, UnlockableCityManager.CityPrice(6 * 40, e));
+    }
+
+    [Fact]
     public void First_start_prices_the_list_selects_the_first_city_for_free_and_writes_marketsetup()
     {
         using var f = new MarketFixture(coins: 100);
