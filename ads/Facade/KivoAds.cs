@@ -133,6 +133,11 @@ public sealed class KivoAds : AutoSingleton<KivoAds>
         _interstitialAd = true;
         _rewardedAd = true;
         _bannerAd = true;
+        // An install attributed in an earlier run gets no new callback; its record is copied here.
+        if (AttributionSdk.Attribution is { } attribution && KivoAnalytics.Instance is { } analytics)
+        {
+            analytics.UserAttribution = UserAttribution.From(attribution);
+        }
         if (_adManager is not null)
         {
             // Adverts already run; a second start only restores the permissions.
@@ -202,6 +207,10 @@ public sealed class KivoAds : AutoSingleton<KivoAds>
         EnsureConditions().InterstitialDisplayed();
         _adManager.StartRoutine(WatchInterstitial(request));
         _adManager.ShowInterstitial("");
+        if (!_adManager.ReportsInterstitialClose && ReferenceEquals(_pendingInterstitial, request))
+        {
+            FinishInterstitial();
+        }
     }
 
     private IEnumerator WatchInterstitial(InterstitialRequest request)

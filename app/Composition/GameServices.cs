@@ -31,7 +31,7 @@ public sealed class GameServices : IDisposable
         {
             SettingsOverrides.UseDevBackend(Settings.Instance);
         }
-        var ads = SdkTemplates.Register(engine);
+        var ads = SdkTemplates.Register(engine, options);
         return new GameServices(database) { SimulatedAds = ads };
     }
 

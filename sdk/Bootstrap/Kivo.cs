@@ -224,17 +224,7 @@ public sealed class Kivo : AutoSingletonMono<Kivo>
                 Log.Instance.Debug("Attribution changed: " + record.TrackerName, "AttributionChanged");
                 if (KivoAnalytics.Instance is { } analytics)
                 {
-                    analytics.UserAttribution = new UserAttribution
-                    {
-                        AdId = record.Adid,
-                        Network = record.Network,
-                        AdGroup = record.Adgroup,
-                        Campaign = record.Campaign,
-                        Creative = record.Creative,
-                        ClickLabel = record.ClickLabel,
-                        TrackerName = record.TrackerName,
-                        TrackerToken = record.TrackerToken,
-                    };
+                    analytics.UserAttribution = UserAttribution.From(record);
                 }
             }),
         });

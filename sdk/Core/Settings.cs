@@ -62,8 +62,11 @@ public sealed class Settings
 
     public string CrossPromoDevUrl { get; set; } = "";
 
-    /// <summary>Host of the local development backend (plain HTTP).</summary>
+    /// <summary>Host of the local development backend (plain HTTP); only this machine unless <see cref="AllowPlainHttpToLocalServer"/>.</summary>
     public string LocalServerHost { get; set; } = "";
+
+    /// <summary>Lets plain HTTP, device data and all, go to a <see cref="LocalServerHost"/> that is not this machine; logged when used.</summary>
+    public bool AllowPlainHttpToLocalServer { get; set; }
 
     public int LocalConsentPort { get; set; } = 3001;
 

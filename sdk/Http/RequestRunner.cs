@@ -27,15 +27,15 @@ public sealed class RequestRunner : AutoSingletonMono<RequestRunner>
     {
         var settings = Settings.Instance;
         bool encrypted = settings.IsProduction;
-        if (encrypted && (settings.CryptoKey.Length == 0 || HttpPaths.GetUrl(type, settings).Length == 0))
+        if (encrypted && (EnvelopeKey.Problem(settings) is not null || HttpPaths.GetUrl(type, settings).Length == 0))
         {
             // An offline build has no publisher backend at all: say so once instead of failing loudly per request.
             if (!s_warnedUnconfigured)
             {
                 s_warnedUnconfigured = true;
-                Log.Instance.Warn("No publisher backend is configured (envelope key or host missing); requests are not sent.");
+                Log.Instance.Warn("No publisher backend is configured (" + (EnvelopeKey.Problem(settings) ?? "no host") + "); requests are not sent.");
             }
-            Report(error, new RequestError(settings.CryptoKey.Length == 0 ? SDKError.EncryptionError : SDKError.InvalidRequestURL));
+            Report(error, new RequestError(EnvelopeKey.Problem(settings) is not null ? SDKError.EncryptionError : SDKError.InvalidRequestURL));
             return;
         }
         Log.Instance.Debug(string.Format(CultureInfo.InvariantCulture, "Preparing for request {0}. Debug Mode: {1} Dev Mode: {2} Background: {3}",

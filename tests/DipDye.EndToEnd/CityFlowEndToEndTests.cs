@@ -53,7 +53,7 @@ public class CityFlowEndToEndTests
     {
         var dir = TempDir();
         var shots = Path.Combine(dir, "shots");
-        var args = new List<string> { "--demo", "--quit-after-levels", "2", "--size", "540x960", "--data-dir", dir, "--screenshots", shots };
+        var args = new List<string> { "--demo", "--quit-after-levels", "2", "--size", "540x960", "--data-dir", dir, "--screenshots", shots, "--time-scale", AppProcess.WindowTimeScale };
         if (!pop)
         {
             var config = Path.Combine(dir, "remote.json");

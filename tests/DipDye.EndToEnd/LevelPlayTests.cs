@@ -86,7 +86,8 @@ public class LevelPlayTests
     {
         var dir = TempDir();
         var shots = Path.Combine(dir, "shots");
-        var run = AppProcess.RunWindowed("--demo", "--quit-after-levels", "1", "--size", "540x960", "--data-dir", dir, "--screenshots", shots);
+        var run = AppProcess.RunWindowed("--demo", "--quit-after-levels", "1", "--size", "540x960", "--data-dir", dir, "--screenshots", shots,
+            "--time-scale", AppProcess.WindowTimeScale);
         Assert.True(run.exitCode == 0, run.stdout + run.stderr);
         string Shot(string name) => Directory.GetFiles(shots, "*-" + name + ".png").Single();
         var rest = new Picture(Shot("level-rest"));

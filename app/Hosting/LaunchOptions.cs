@@ -29,7 +29,11 @@ public sealed record LaunchOptions
 
     public bool DevBackend { get; init; }
 
+    /// <summary>How much of the log the console mirrors: error, warning, info or debug.</summary>
     public string LogLevel { get; init; } = "info";
+
+    /// <summary>Game seconds per real second in a window (demo runs only).</summary>
+    public double TimeScale { get; init; } = 1;
 
     /// <summary>"boot" normally; "test" starts the window tests' still scene.</summary>
     public string Scene { get; init; } = "boot";
