@@ -53,6 +53,12 @@ public sealed class DemoPlayer : Component
             _idleFor = 0;
             return;
         }
+        if (!_restShot)
+        {
+            _restShot = true;
+            LogPoints(level, camera);
+            engine.Screenshots.Request("level-rest");
+        }
         _idleFor += Time.deltaTime;
         int next = level.movesMade.Count;
         if (_idleFor < PauseSeconds || (next == _tappedAt && _idleFor < RetrySeconds) || next >= data.Solution.Count)
@@ -66,12 +72,6 @@ public sealed class DemoPlayer : Component
             Debug.LogWarning("demo: move " + move + " names no piece on the table");
             _tappedAt = next;
             return;
-        }
-        if (!_restShot)
-        {
-            _restShot = true;
-            LogPoints(level, camera);
-            engine.Screenshots.Request("level-rest");
         }
         var screen = camera.WorldToScreenPoint(piece.Value);
         _tappedAt = next;
