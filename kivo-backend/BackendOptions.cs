@@ -16,8 +16,14 @@ public sealed class BackendOptions
 
     public int AnalyticsPort { get; set; } = 3004;
 
+    /// <summary>"sqlite" (embedded, the default) or "postgres".</summary>
+    public string Store { get; set; } = "";
+
     /// <summary>SQLite file; empty means the data folder's kivo-backend.db.</summary>
     public string Database { get; set; } = "";
+
+    /// <summary>The PostgreSQL connection string (keywords or a postgres:// URL) when the store is "postgres". Never logged.</summary>
+    public string ConnectionString { get; set; } = "";
 
     /// <summary>The 32-character envelope key shared with the game. Never logged.</summary>
     public string CryptoKey { get; set; } = "";

@@ -1,106 +1,103 @@
 using System.CommandLine;
-using System.CommandLine.Parsing;
 using System.Globalization;
 
 namespace DipDye;
 
-/// <summary>Parses the game's command line into <see cref="LaunchOptions"/>, with clear errors for bad values.</summary>
+/// <summary>Parses the game's command line into <see cref="LaunchOptions"/>, with one readable line per bad value.</summary>
 public static class CommandLine
 {
+    public const string ProgramName = "dipdye";
+
     public static readonly string[] LogLevels = ["error", "warning", "info", "debug"];
 
-    /// <summary>Returns the options, or null with the errors (or help text) to print and the exit code.</summary>
+    public static readonly string[] HelpWords = ["--help", "-h", "-?"];
+
+    public const string VersionWord = "--version";
+
+    /// <summary>Every option, in the order --help lists them. A new option is one entry here and one field in LaunchOptions.</summary>
+    public static IReadOnlyList<LaunchOption> Options { get; } =
+    [
+        LaunchOption.Text("--data-dir", "DIR", "Folder for saves, logs and archives (default: $XDG_DATA_HOME/dip-and-dye).",
+            (o, v) => o with { DataDir = v }),
+        LaunchOption.Flag("--reset", "Start from a fresh data folder; the old one is renamed and kept beside it.",
+            o => o with { Reset = true }),
+        LaunchOption.Flag("--headless", "Run without a window at a fixed step, as fast as the machine allows.",
+            o => o with { Headless = true }),
+        LaunchOption.Flag("--demo", "Let the built-in demo player play the game.",
+            o => o with { Demo = true }),
+        LaunchOption.Value<int>("--seed", "N", "Seed for the game's random choices (default 1).",
+            WholeNumber(int.MinValue), "a whole number", (o, v) => o with { Seed = v }),
+        LaunchOption.Value<int>("--quit-after-levels", "N", "Quit once N levels have been passed in this run.",
+            WholeNumber(1), "a whole number of at least 1", (o, v) => o with { QuitAfterLevels = v }),
+        LaunchOption.Value<double>("--quit-after-seconds", "N", "Quit after N seconds of play.",
+            PositiveNumber(double.MaxValue), "a positive number of seconds", (o, v) => o with { QuitAfterSeconds = v }),
+        LaunchOption.Text("--screenshot", "FILE", "Save one screenshot to FILE (PNG) once the first frames have settled.",
+            (o, v) => o with { Screenshot = v }),
+        LaunchOption.Text("--screenshots", "DIR", "Save a numbered screenshot into DIR at each screen change and level end.",
+            (o, v) => o with { Screenshots = v }),
+        LaunchOption.Value<(int Width, int Height)>("--size", "WxH", "Window size in pixels (default 540x960).",
+            Size, "like 540x960 with each side from 200 to 8192", (o, v) => o with { Width = v.Width, Height = v.Height }),
+        LaunchOption.Text("--remote-config", "FILE", "Read the remote configuration (a JSON object of key to text) from FILE instead of fetching it.",
+            (o, v) => o with { RemoteConfig = v }),
+        LaunchOption.Flag("--dev-backend", "Talk to the local publisher backend started by ./backend.",
+            o => o with { DevBackend = true }),
+        LaunchOption.Value<string>("--log-level", "LEVEL", "What the console shows besides the start line and the summary: error, warning (default), "
+            + "info (every log line) or debug (every log line, the SDK's debug lines too). The log file always has every line.",
+            OneOf(LogLevels), "error, warning, info or debug", (o, v) => o with { LogLevel = v }),
+        LaunchOption.Value<double>("--time-scale", "N", "With --demo: play N times faster than real time in the window.",
+            PositiveNumber(Platform.FrameSteps.MaximumTimeScale), $"a number above 0 and at most {Platform.FrameSteps.MaximumTimeScale}",
+            (o, v) => o with { TimeScale = v }),
+        // For the window tests: a still scene with known colours.
+        LaunchOption.Value<string>("--scene", "NAME", "Scene to start with (boot, splash, test).",
+            OneOf(["boot", "splash", "test"]), "boot, splash or test", (o, v) => o with { Scene = v }).Hidden(),
+    ];
+
+    /// <summary>Checks across options, each giving the error line when it fails.</summary>
+    private static readonly (Func<LaunchOptions, bool> Holds, string Error)[] Rules =
+    [
+        (o => o.TimeScale == 1 || o.Demo, "--time-scale is for demo runs; add --demo."),
+    ];
+
+    /// <summary>Returns the options, or null with the text to print (help, version or errors) and the exit code.</summary>
     public static (LaunchOptions? Options, string Message, int ExitCode) Parse(string[] args)
     {
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves, logs and archives (default: $XDG_DATA_HOME/dip-and-dye)." };
-        var reset = new Option<bool>("--reset") { Description = "Start from a fresh data folder (the old one is kept aside)." };
-        var headless = new Option<bool>("--headless") { Description = "Run without a window at a fixed step, as fast as possible." };
-        var demo = new Option<bool>("--demo") { Description = "Let the built-in demo player play the game." };
-        var seed = new Option<int>("--seed") { Description = "Seed for the game's random choices.", DefaultValueFactory = _ => 1 };
-        var quitLevels = new Option<int?>("--quit-after-levels") { Description = "Quit after this many passed levels." };
-        var quitSeconds = new Option<double?>("--quit-after-seconds") { Description = "Quit after this many seconds." };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Save a screenshot to FILE once the first frames have settled." };
-        var screenshots = new Option<string?>("--screenshots") { Description = "Save a screenshot into DIR at each screen change and level end." };
-        var size = new Option<string?>("--size") { Description = "Window size as WxH (default 540x960)." };
-        var remote = new Option<string?>("--remote-config") { Description = "Read the remote configuration (key → string) from FILE instead of fetching it." };
-        var devBackend = new Option<bool>("--dev-backend") { Description = "Talk to the local publisher backend." };
-        var logLevel = new Option<string>("--log-level") { Description = "error, warning, info or debug.", DefaultValueFactory = _ => "info" };
-        logLevel.AcceptOnlyFromAmong(LogLevels);
-        var timeScale = new Option<double?>("--time-scale") { Description = "With --demo: play N times faster than real time in the window (for demos and tests)." };
-        // For the window tests: a still scene with known colours.
-        var scene = new Option<string?>("--scene") { Description = "Scene to start with (splash, test).", Hidden = true };
-        scene.AcceptOnlyFromAmong("boot", "splash", "test");
-
-        quitLevels.Validators.Add(r => { if (Parsed<int>(r) is < 1) { r.AddError("--quit-after-levels must be at least 1."); } });
-        quitSeconds.Validators.Add(r => { if (Parsed<double>(r) is double d && (d <= 0 || double.IsNaN(d) || double.IsInfinity(d))) { r.AddError("--quit-after-seconds must be a positive number."); } });
-        timeScale.Validators.Add(r =>
+        if (args.Any(a => HelpWords.Contains(a)))
         {
-            if (Parsed<double>(r) is double t && !(t > 0 && t <= Platform.FrameSteps.MaximumTimeScale))
-            {
-                r.AddError($"--time-scale must be a number above 0 and at most {Platform.FrameSteps.MaximumTimeScale}.");
-            }
-        });
-        size.Validators.Add(r => { if (r.GetValueOrDefault<string?>() is string s && ParseSize(s) is null) { r.AddError($"--size must look like 540x960 (each side 200..8192), not '{s}'."); } });
-
-        var root = new RootCommand("Dip & Dye: decorate eggs to match the picture.");
-        foreach (var o in new Option[] { dataDir, reset, headless, demo, seed, quitLevels, quitSeconds, screenshot, screenshots, size, remote, devBackend, logLevel, timeScale, scene })
+            return (null, CommandLineHelp.Text(), ExitCodes.Done);
+        }
+        if (args.Contains(VersionWord))
         {
-            root.Options.Add(o);
+            return (null, GameVersion.Line, ExitCodes.Done);
         }
 
+        if (args.FirstOrDefault(IsKeyOnTheCommandLine) is { } key)
+        {
+            return (null, Errors([$"{key.Split('=')[0]} is not taken from the command line, where any process list shows it; "
+                + $"use {KivoSdk.SettingsOverrides.EnvironmentPrefix}CRYPTO_KEY or {KivoSdk.SettingsOverrides.KeyFileArgument} FILE."]), ExitCodes.Usage);
+        }
+
+        var root = new RootCommand(CommandLineHelp.Summary);
+        root.Options.Clear();
+        foreach (var entry in Options)
+        {
+            root.Options.Add(entry.Option);
+        }
         var result = root.Parse(WithoutSdkOverrides(args));
-        if (args.Any(a => a is "--help" or "-h" or "-?"))
-        {
-            using var w = new StringWriter();
-            result.Invoke(new InvocationConfiguration { Output = w });
-            return (null, w.ToString(), 0);
-        }
         if (result.Errors.Count > 0)
         {
-            var msg = string.Join(Environment.NewLine, result.Errors.Select(e => "dipdye: " + e.Message))
-                + Environment.NewLine + "Try 'dipdye --help' for the options.";
-            return (null, msg, 2);
+            return (null, Errors(result.Errors.Select(e => e.Message)), ExitCodes.Usage);
         }
 
-        if (result.GetValue(timeScale) is not null && !result.GetValue(demo))
-        {
-            return (null, "dipdye: --time-scale is for demo runs; add --demo." + Environment.NewLine + "Try 'dipdye --help' for the options.", 2);
-        }
-
-        var (w0, h0) = ParseSize(result.GetValue(size) ?? "540x960") ?? (540, 960);
-        return (new LaunchOptions
-        {
-            DataDir = result.GetValue(dataDir),
-            Reset = result.GetValue(reset),
-            Headless = result.GetValue(headless),
-            Demo = result.GetValue(demo),
-            Seed = result.GetValue(seed),
-            QuitAfterLevels = result.GetValue(quitLevels),
-            QuitAfterSeconds = result.GetValue(quitSeconds),
-            Screenshot = result.GetValue(screenshot),
-            Screenshots = result.GetValue(screenshots),
-            Width = w0,
-            Height = h0,
-            RemoteConfig = result.GetValue(remote),
-            DevBackend = result.GetValue(devBackend),
-            LogLevel = result.GetValue(logLevel) ?? "info",
-            Scene = result.GetValue(scene) ?? "boot",
-            TimeScale = result.GetValue(timeScale) ?? 1,
-        }, "", 0);
+        var options = Options.Aggregate(new LaunchOptions(), (o, entry) => entry.Apply(o, result));
+        var broken = Rules.Where(r => !r.Holds(options)).Select(r => r.Error).ToList();
+        return broken.Count > 0 ? (null, Errors(broken), ExitCodes.Usage) : (options, "", ExitCodes.Done);
     }
 
-    // A value that is not a number is already reported by the parser; reading it here would throw.
-    private static T? Parsed<T>(OptionResult r) where T : struct
-    {
-        try
-        {
-            return r.GetValueOrDefault<T?>();
-        }
-        catch (InvalidOperationException)
-        {
-            return null;
-        }
-    }
+    private static string Errors(IEnumerable<string> messages) =>
+        string.Join(Environment.NewLine, messages.Distinct().Select(m => ProgramName + ": " + m))
+        + Environment.NewLine + $"Try '{ProgramName} --help' for the options.";
+
+    private static bool IsKeyOnTheCommandLine(string arg) => arg is "--kivo-crypto-key" || arg.StartsWith("--kivo-crypto-key=", StringComparison.Ordinal);
 
     /// <summary>"--kivo-NAME value" settings belong to the SDK, which reads them itself.</summary>
     public static string[] WithoutSdkOverrides(string[] args)
@@ -108,7 +105,7 @@ public static class CommandLine
         var kept = new List<string>(args.Length);
         for (int i = 0; i < args.Length; i++)
         {
-            if (!args[i].StartsWith("--kivo-", StringComparison.Ordinal))
+            if (!args[i].StartsWith(KivoSdk.SettingsOverrides.ArgumentPrefix, StringComparison.Ordinal))
             {
                 kept.Add(args[i]);
                 continue;
@@ -121,16 +118,32 @@ public static class CommandLine
         return [.. kept];
     }
 
-    public static (int Width, int Height)? ParseSize(string text)
+    public static (int Width, int Height)? ParseSize(string text) => Size(text, out var size) ? size : null;
+
+    private static bool Size(string text, out (int Width, int Height) size)
     {
+        size = default;
         var parts = text.Split('x', 'X');
         if (parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
             && w is >= 200 and <= 8192 && h is >= 200 and <= 8192)
         {
-            return (w, h);
+            size = (w, h);
+            return true;
         }
-        return null;
+        return false;
     }
+
+    private static LaunchOption.Reader<int> WholeNumber(int least) => (string text, out int value) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value >= least;
+
+    private static LaunchOption.Reader<double> PositiveNumber(double most) => (string text, out double value) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value) && value > 0 && value <= most;
+
+    private static LaunchOption.Reader<string> OneOf(string[] words) => (string text, out string value) =>
+    {
+        value = text.ToLowerInvariant();
+        return words.Contains(value);
+    };
 }

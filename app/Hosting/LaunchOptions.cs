@@ -29,7 +29,8 @@ public sealed record LaunchOptions
 
     public bool DevBackend { get; init; }
 
-    public string LogLevel { get; init; } = "info";
+    /// <summary>How much of the log the console mirrors: error, warning, info or debug.</summary>
+    public string LogLevel { get; init; } = "warning";
 
     /// <summary>Game seconds per real second in a window (demo runs only).</summary>
     public double TimeScale { get; init; } = 1;

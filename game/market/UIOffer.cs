@@ -52,7 +52,7 @@ public sealed class UIOffer : UIElement
 
     private bool _bound;
     private bool _saleDone;
-    private int _shownCoins;
+    private long _shownCoins;
 
     private PlayerData PlayerData => GameIgniter.instance!.playerData;
 
@@ -276,13 +276,17 @@ public sealed class UIOffer : UIElement
         }
         if (Money is { } money)
         {
-            int from = Market.Coins;
+            long from = Market.Coins;
+            int amount = currentOffer;
             _shownCoins = from;
-            engine.Tweens.To(() => _shownCoins, v =>
+            // Counted as a share of the offer: the coins may be beyond what an int tween can hold.
+            float share = 0;
+            engine.Tweens.To(() => share, t =>
             {
-                _shownCoins = v;
-                money.text = v.ToString(CultureInfo.InvariantCulture);
-            }, from + currentOffer, 0.5f).WithTarget(money);
+                share = t;
+                _shownCoins = Wallet.Add(from, (long)MathF.Round(t * amount));
+                money.text = _shownCoins.ToString(CultureInfo.InvariantCulture);
+            }, 1f, 0.5f).WithTarget(money);
         }
         StartRoutine(ShowSoldButtons());
     }
@@ -315,9 +319,8 @@ public sealed class UIOffer : UIElement
     public void NoThanksButtonClicked() => AddMoney(false);
 
     /// <summary>
-    /// Completes the sale once. The market list is written first and the player data (coins, no city, cities
-    /// passed) in one write after it: a crash in between leaves the city unsold in the player data, so the
-    /// offers come back on the next start and the coins are paid exactly once.
+    /// Completes the sale once. The market list (the city sold) and the player data (coins, no city, cities
+    /// passed) are stored in one commit, so a crash can neither pay twice nor leave a sold city being played.
     /// </summary>
     public void AddMoney(bool doubleAmount)
     {
@@ -336,13 +339,15 @@ public sealed class UIOffer : UIElement
             listed.isSold = true;
             listed.sellPrice = currentOffer;
         }
-        manager?.SaveData();
-
-        Market.Coins += doubleAmount ? 2 * currentOffer : currentOffer;
-        data.Model.cityWillChange = false;
-        Market.SelectedCity = null;
-        data.Model.CitiesPassed++;
-        data.SaveData();
+        using (engine.ObscuredPrefs.Batch())
+        {
+            manager?.SaveData();
+            Market.Coins = Wallet.Add(Market.Coins, doubleAmount ? 2L * currentOffer : currentOffer);
+            data.Model.cityWillChange = false;
+            Market.SelectedCity = null;
+            data.Model.CitiesPassed++;
+            data.SaveData();
+        }
         Debug.Log("city sold for " + currentOffer.ToString(CultureInfo.InvariantCulture) + (doubleAmount ? " (doubled)" : ""));
 
         UIContext.GetElement<UIMarket>()?.Activate();
