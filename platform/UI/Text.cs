@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 
 namespace DipDye.Platform;
 
@@ -26,49 +25,29 @@ public sealed class Text : Graphic
     /// <summary>Outline thickness in canvas units; 0 draws none.</summary>
     public float outlineWidth { get; set; }
 
-    private (string text, string font, float width, float size, bool wrap, IFontMetrics metrics) _laidOut;
-    private List<string> _lines = [];
+    /// <summary>A word wider than the rect is cut between letters; off, it runs past the rect's side.</summary>
+    public bool breakLongWords { get; set; } = true;
 
-    /// <summary>Splits the text into lines that fit <paramref name="width"/>; unchanged labels reuse the last layout.</summary>
-    public List<string> Lines(IFontMetrics metrics, float width, float size)
+    /// <summary>The language the text is written in, for shaping and line breaking; empty: the canvases' language.</summary>
+    public string language { get; set; } = "";
+
+    private (string text, string font, float width, bool wrap, bool breakLongWords, string language, ITextShaper shaper) _laidOut;
+    private TextLayout? _layout;
+
+    /// <summary>Lays the text out for a rect <paramref name="width"/> wide at <paramref name="size"/>; unchanged labels reuse the last layout.</summary>
+    public TextLayout Layout(ITextShaper shaper, float width, float size, string fallbackLanguage = "")
     {
-        var key = (text, font, width, size, wrap, metrics);
-        if (key == _laidOut)
+        // Lines break at the same places whatever the scale, so a label that only grows or shrinks keeps its layout.
+        float widthInLines = size > 0 ? MathF.Round(width / size, 3) : 0;
+        var lang = language.Length > 0 ? language : fallbackLanguage;
+        var key = (text, font, widthInLines, wrap, breakLongWords, lang, shaper);
+        if (_layout is not null && key == _laidOut)
         {
-            return _lines;
+            return _layout;
         }
         _laidOut = key;
-        _lines = Layout(metrics, width, size);
-        return _lines;
-    }
-
-    private List<string> Layout(IFontMetrics metrics, float width, float size)
-    {
-        var lines = new List<string>();
-        foreach (var paragraph in text.Replace("\r", "").Split('\n'))
-        {
-            if (!wrap || metrics.Measure(font, paragraph, size) <= width)
-            {
-                lines.Add(paragraph);
-                continue;
-            }
-            var line = new StringBuilder();
-            foreach (var word in paragraph.Split(' '))
-            {
-                var candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && metrics.Measure(font, candidate, size) > width)
-                {
-                    lines.Add(line.ToString());
-                    line.Clear().Append(word);
-                }
-                else
-                {
-                    line.Clear().Append(candidate);
-                }
-            }
-            lines.Add(line.ToString());
-        }
-        return lines;
+        _layout = TextLayout.Build(shaper, text, font, widthInLines, wrap, breakLongWords, lang);
+        return _layout;
     }
 
     protected internal override void Populate(UIDrawList list, in UIFrame frame, Color finalColor)
@@ -77,14 +56,14 @@ public sealed class Text : Graphic
         {
             return;
         }
-        var metrics = engine.UI.fontMetrics;
+        var ui = engine.UI;
         float k = frame.verticalScale;
         float size = fontSize * k;
         var corners = frame.Corners();
         var min = Vector2.Min(corners[0], corners[2]);
         var max = Vector2.Max(corners[0], corners[2]);
-        float width = max.X - min.X;
-        var lines = Lines(metrics, width, size);
+        var layout = Layout(ui.textShaper, max.X - min.X, size, ui.textLanguage);
+        var lines = layout.lines;
         float lineHeight = size * lineSpacing;
         float blockHeight = size + lineHeight * (lines.Count - 1);
         int h = (int)alignment % 3, v = (int)alignment / 3;
@@ -97,9 +76,12 @@ public sealed class Text : Graphic
         var outline = outlineColor.WithAlpha(outlineColor.a * finalColor.a);
         for (int i = 0; i < lines.Count; i++)
         {
-            float w = metrics.Measure(font, lines[i], size);
-            float x = h switch { 0 => min.X, 1 => (min.X + max.X - w) / 2, _ => max.X - w };
-            list.Text(lines[i], new Vector2(x, top - i * lineHeight), size, finalColor, outline, outlineWidth * k, font);
+            var line = lines[i];
+            float w = line.width * size;
+            // A right-to-left paragraph starts at the right, so the left alignment (where a line starts) moves there.
+            int side = line.rightToLeft && h == 0 ? 2 : h;
+            float x = side switch { 0 => min.X, 1 => (min.X + max.X - w) / 2, _ => max.X - w };
+            list.Text(line, layout.ascent, new Vector2(x, top - i * lineHeight), size, finalColor, outline, outlineWidth * k, font);
         }
     }
 }
