@@ -26,6 +26,8 @@ public static class CommandLine
         var devBackend = new Option<bool>("--dev-backend") { Description = "Talk to the local publisher backend." };
         var logLevel = new Option<string>("--log-level") { Description = "error, warning, info or debug.", DefaultValueFactory = _ => "info" };
         logLevel.AcceptOnlyFromAmong(LogLevels);
+        var language = new Option<string?>("--language") { Description = "Play in this language (ar, he, hi, th, ja, ru, pt-BR …) instead of the desktop's." };
+        language.Validators.Add(r => { if (r.GetValueOrDefault<string?>() is string s && ParseLanguage(s) is null) { r.AddError($"--language must be a language code such as ar or pt-BR, not '{s}'."); } });
         // For the window tests: a still scene with known colours.
         var scene = new Option<string?>("--scene") { Description = "Scene to start with (splash, test).", Hidden = true };
         scene.AcceptOnlyFromAmong("boot", "splash", "test");
@@ -35,7 +37,7 @@ public static class CommandLine
         size.Validators.Add(r => { if (r.GetValueOrDefault<string?>() is string s && ParseSize(s) is null) { r.AddError($"--size must look like 540x960 (each side 200..8192), not '{s}'."); } });
 
         var root = new RootCommand("Dip & Dye: decorate eggs to match the picture.");
-        foreach (var o in new Option[] { dataDir, reset, headless, demo, seed, quitLevels, quitSeconds, screenshot, screenshots, size, remote, devBackend, logLevel, scene })
+        foreach (var o in new Option[] { dataDir, reset, headless, demo, seed, quitLevels, quitSeconds, screenshot, screenshots, size, remote, devBackend, logLevel, language, scene })
         {
             root.Options.Add(o);
         }
@@ -71,6 +73,7 @@ public static class CommandLine
             RemoteConfig = result.GetValue(remote),
             DevBackend = result.GetValue(devBackend),
             LogLevel = result.GetValue(logLevel) ?? "info",
+            Language = result.GetValue(language) is string code ? ParseLanguage(code)!.Name : null,
             Scene = result.GetValue(scene) ?? "boot",
         }, "", 0);
     }
@@ -92,6 +95,13 @@ public static class CommandLine
             }
         }
         return [.. kept];
+    }
+
+    /// <summary>"ar", "pt-BR", "he_IL" as a locale; null for anything that is not a language code.</summary>
+    public static DipDye.Platform.SystemLocale? ParseLanguage(string text)
+    {
+        var locale = DipDye.Platform.SystemLocale.Parse(text.Trim());
+        return locale.Language.Length == 0 || text.Contains('.', StringComparison.Ordinal) || text.Contains('@', StringComparison.Ordinal) ? null : locale;
     }
 
     public static (int Width, int Height)? ParseSize(string text)

@@ -31,6 +31,9 @@ public sealed record LaunchOptions
 
     public string LogLevel { get; init; } = "info";
 
+    /// <summary>"ar", "pt-BR" …: the game's language instead of the desktop's.</summary>
+    public string? Language { get; init; }
+
     /// <summary>"boot" normally; "test" starts the window tests' still scene.</summary>
     public string Scene { get; init; } = "boot";
 }
