@@ -14,6 +14,7 @@ internal sealed class FontCatalog(Action<string> warn) : IDisposable
     private readonly List<FontFace> _faces = [];
     private readonly Dictionary<(string file, int index), FontFace?> _byFile = [];
     private readonly Dictionary<string, FontFace?> _byQuery = new(StringComparer.Ordinal);
+    private bool _saidBuiltIn;
 
     /// <summary>Finds fonts for a pattern; replaced by tests. Answers (file, face index) or null.</summary>
     public Func<string, (string file, int index)?> match { get; set; } = FcMatch;
@@ -28,8 +29,10 @@ internal sealed class FontCatalog(Action<string> warn) : IDisposable
             return face;
         }
         face = Open(match(pattern));
-        if (face is null)
+        if (face is null && !_saidBuiltIn)
         {
+            // fontconfig answers any pattern when it knows one font at all, so this means there are none.
+            _saidBuiltIn = true;
             warn($"font '{pattern}' not found through fontconfig; using the built-in font");
         }
         _byQuery[pattern] = face;

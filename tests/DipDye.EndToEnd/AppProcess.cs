@@ -36,14 +36,17 @@ internal static class AppProcess
         }
     }
 
-    public static Result RunWindowed(params string[] args)
+    public static Result RunWindowed(params string[] args) => RunWindowed(null, args);
+
+    /// <summary>A windowed run whose environment <paramref name="env"/> may change first.</summary>
+    public static Result RunWindowed(Action<IDictionary<string, string?>>? env, params string[] args)
     {
         RequireDisplay();
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            return Run("dotnet", [Dll.Value, .. args], null);
+            return Run("dotnet", [Dll.Value, .. args], env);
         }
-        return Run("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", Dll.Value, .. args], null);
+        return Run("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", Dll.Value, .. args], env);
     }
 
     /// <summary>Runs with no display at all, as on a server.</summary>

@@ -102,6 +102,7 @@ public sealed class HarfBuzzShaperTests : IDisposable
         using var shaper = new HarfBuzzShaper(fonts, ApproximateShaper.Instance);
         var first = shaper.Shape("sans:bold", "Accept", 0, 6, false, "");
         shaper.Shape("sans:bold", "Terms", 0, 5, false, "");
+        shaper.Shape("Noto Sans Thai", "Thai", 0, 4, false, "");
         Assert.All(first, g => Assert.True(g.face < 0));
         Assert.Equal("font 'sans:bold' not found through fontconfig; using the built-in font", Assert.Single(_warnings));
     }
