@@ -1,10 +1,9 @@
 using DipDye;
-using DipDye.Platform;
 
 var (options, message, exitCode) = CommandLine.Parse(args);
 if (options is null)
 {
-    (exitCode == 0 ? Console.Out : Console.Error).WriteLine(message);
+    (exitCode == ExitCodes.Done ? Console.Out : Console.Error).WriteLine(message);
     return exitCode;
 }
 
@@ -15,5 +14,5 @@ try
 catch (Exception ex)
 {
     Console.Error.WriteLine("dipdye crashed: " + ex);
-    return 70;
+    return ExitCodes.Crashed;
 }

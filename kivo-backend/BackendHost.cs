@@ -24,16 +24,26 @@ public static class BackendHost
         {
             options.CryptoKey = sharedKey;
         }
+        // KIVO_BACKEND_DB names a PostgreSQL database for deployments that set one variable.
+        if (options.ConnectionString.Length == 0 && Environment.GetEnvironmentVariable("KIVO_BACKEND_DB") is { Length: > 0 } database)
+        {
+            options.ConnectionString = database;
+            if (options.Store.Length == 0)
+            {
+                options.Store = "postgres";
+            }
+        }
         configure?.Invoke(options);
         if (options.Database.Length == 0)
         {
             options.Database = Path.Combine(DipDyeDataDirectory(), "kivo-backend.db");
         }
+        var store = OpenStore(builder.Services, options);
 
         var listeners = new Dictionary<BackendService, ListenOptions>();
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
-            kestrel.Limits.MaxRequestBodySize = 1 << 20;
+            kestrel.Limits.MaxRequestBodySize = options.MaxBodyBytes + 1L;
             var address = IPAddress.Parse(options.Host);
             foreach (var service in Enum.GetValues<BackendService>())
             {
@@ -51,10 +61,15 @@ public static class BackendHost
 
         builder.Services.AddSingleton(Microsoft.Extensions.Options.Options.Create(options));
         builder.Services.AddSingleton(new Envelope(options.CryptoKey));
-        builder.Services.AddSingleton(new Store(options.Database));
+        builder.Services.AddSingleton<StoreHealth>();
+        builder.Services.AddSingleton<IStore>(services => new WatchedStore(store, services.GetRequiredService<StoreHealth>()));
         builder.Services.AddSingleton<Wire>();
+        builder.Services.AddSingleton<ReadAccess>();
 
         var app = builder.Build();
+        // Resolved now so that the host owns them and releases them when it is disposed.
+        _ = app.Services.GetService<DatabaseLock>();
+        _ = app.Services.GetService<PostgresStore>();
         if (options.CryptoKey.Length == 0)
         {
             app.Logger.LogWarning("No envelope key configured (Kivo__CryptoKey or KIVO_CRYPTO_KEY): only plain JSON requests are served.");
@@ -63,6 +78,13 @@ public static class BackendHost
         {
             app.Logger.LogWarning("The envelope key is not 32 bytes: enveloped requests will be refused.");
         }
+
+        if (!ReadAccess.IsLoopback(options.Host) && options.ReadToken.Length == 0)
+        {
+            app.Logger.LogWarning("Listening beyond loopback without Kivo:ReadToken: stored events, consents and the dashboard are not served.");
+        }
+
+        app.Use(StoreHealth.Guard);
 
         // Each port's routes live under its service prefix.
         app.Use((context, next) =>
@@ -79,6 +101,29 @@ public static class BackendHost
         app.UseRouting();
         Endpoints.Map(app);
         return (app, listeners);
+    }
+
+    private static IStore OpenStore(IServiceCollection services, BackendOptions options)
+    {
+        switch (options.Store.ToLowerInvariant())
+        {
+            case "" or "sqlite":
+                // The lock comes first: a second backend on the same file must not touch it.
+                var held = DatabaseLock.Take(options.Database);
+                // Registered through a factory so that the host releases it when it is disposed.
+                services.AddSingleton(_ => held);
+                return new SqliteStore(options.Database);
+            case "postgres" or "postgresql":
+                if (options.ConnectionString.Length == 0)
+                {
+                    throw new BackendStartException("kivo-backend: the postgres store needs Kivo:ConnectionString or KIVO_BACKEND_DB", ExitCodes.CannotStart);
+                }
+                var postgres = PostgresStore.Open(PostgresUrl.ToConnectionString(options.ConnectionString)).GetAwaiter().GetResult();
+                services.AddSingleton(_ => postgres);
+                return postgres;
+            default:
+                throw new BackendStartException($"kivo-backend: Kivo:Store is \"{options.Store}\"; use sqlite or postgres", ExitCodes.CannotStart);
+        }
     }
 
     /// <summary>The port a service listens on (after start, the real one when port 0 was asked for).</summary>

@@ -16,11 +16,26 @@ public sealed class BackendOptions
 
     public int AnalyticsPort { get; set; } = 3004;
 
+    /// <summary>"sqlite" (embedded, the default) or "postgres".</summary>
+    public string Store { get; set; } = "";
+
     /// <summary>SQLite file; empty means the data folder's kivo-backend.db.</summary>
     public string Database { get; set; } = "";
 
+    /// <summary>The PostgreSQL connection string (keywords or a postgres:// URL) when the store is "postgres". Never logged.</summary>
+    public string ConnectionString { get; set; } = "";
+
     /// <summary>The 32-character envelope key shared with the game. Never logged.</summary>
     public string CryptoKey { get; set; } = "";
+
+    /// <summary>The largest request body served; a larger one answers 413.</summary>
+    public int MaxBodyBytes { get; set; } = 1 << 20;
+
+    /// <summary>
+    /// The token that the read endpoints (stored events, consents, the dashboard) ask for when the backend listens
+    /// beyond loopback. Empty there means reads are off. Never logged.
+    /// </summary>
+    public string ReadToken { get; set; } = "";
 
     /// <summary>Whether a user without a recorded consent is asked for one.</summary>
     public bool NeedsConsent { get; set; } = true;

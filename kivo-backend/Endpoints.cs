@@ -14,14 +14,15 @@ public static class Endpoints
     {
         foreach (var service in Enum.GetValues<BackendService>())
         {
-            app.MapGet(Prefix(service) + "/events", (Store store) => Results.Json(store.Events()));
+            app.MapGet(Prefix(service) + "/events", (HttpContext context, IStore store) => Page(context, "/events", store.Events))
+                .AddEndpointFilter(ReadAccess.Filter);
         }
-        app.MapGet(Prefix(BackendService.Consent) + "/consents", (Store store) => Results.Json(store.Consents()));
+        app.MapGet(Prefix(BackendService.Consent) + "/consents", (HttpContext context, IStore store) => Page(context, "/consents", store.Consents))
+            .AddEndpointFilter(ReadAccess.Filter);
 
         app.MapPost(Prefix(BackendService.Consent) + "/c", GetConsent);
         app.MapPost(Prefix(BackendService.Consent) + "/s", SetConsent);
-        app.MapPost(Prefix(BackendService.Config) + "/", GameConfig);
-        app.MapGet(Prefix(BackendService.Config) + "/", GeoLocation);
+        IdentityEndpoints.Map(app);
         app.MapPost(Prefix(BackendService.CrossPromo) + "/", CrossPromo);
         app.MapGet(Prefix(BackendService.CrossPromo) + "/", CrossPromo);
         app.MapPost(Prefix(BackendService.Analytics) + "/", Analytics);
@@ -29,7 +30,16 @@ public static class Endpoints
 
     public static string Prefix(BackendService service) => "/" + service.ToString().ToLowerInvariant();
 
-    private static async Task<IResult> GetConsent(HttpRequest request, Wire wire, Store store, IOptions<BackendOptions> options)
+    private static async Task<IResult> Page(HttpContext context, string path, Func<long, int, CancellationToken, Task<IReadOnlyList<StoredRow>>> rows)
+    {
+        if (!Paging.TryRead(context.Request, out var after, out var limit, out var reason))
+        {
+            return Wire.Refuse(StatusCodes.Status400BadRequest, reason);
+        }
+        return Paging.Answer(context, path, await rows(after, limit, context.RequestAborted), limit);
+    }
+
+    private static async Task<IResult> GetConsent(HttpRequest request, Wire wire, IStore store, IOptions<BackendOptions> options)
     {
         var (body, failure) = await wire.ReadObject(request);
         if (failure is not null)
@@ -40,7 +50,7 @@ public static class Endpoints
         {
             return Results.BadRequest("consent request fields must be strings");
         }
-        var recorded = store.LatestConsent(deviceId, idfa, pelluId);
+        var recorded = await store.LatestConsent(deviceId, idfa, pelluId, request.HttpContext.RequestAborted);
         var answer = new JsonObject
         {
             ["needs_consent"] = recorded is null && options.Value.NeedsConsent,
@@ -51,7 +61,7 @@ public static class Endpoints
         return wire.Answer(request, answer);
     }
 
-    private static async Task<IResult> SetConsent(HttpRequest request, Wire wire, Store store)
+    private static async Task<IResult> SetConsent(HttpRequest request, Wire wire, IStore store)
     {
         var (body, failure) = await wire.ReadObject(request);
         if (failure is not null)
@@ -63,39 +73,8 @@ public static class Endpoints
         {
             return Results.BadRequest("expected the consent request with a boolean 'ac'");
         }
-        store.AddConsent(deviceId, idfa, pelluId, ac.GetValue<bool>(), body.ToJsonString());
+        await store.AddConsent(deviceId, idfa, pelluId, ac.GetValue<bool>(), body.ToJsonString(), request.HttpContext.RequestAborted);
         return wire.Answer(request, new JsonObject { ["acknowledged"] = true });
-    }
-
-    private static async Task<IResult> GameConfig(HttpRequest request, Wire wire, IOptions<BackendOptions> options)
-    {
-        var (_, failure) = await wire.ReadObject(request);
-        if (failure is not null)
-        {
-            return failure;
-        }
-        var c = options.Value.GameConfig;
-        return wire.Answer(request, new JsonObject
-        {
-            ["force_log_level"] = c.ForceLogLevel,
-            ["log_level"] = c.LogLevel,
-            ["batch_size"] = c.BatchSize,
-            ["batch_window"] = c.BatchWindow,
-            ["engagement_tracker_seconds"] = c.EngagementTrackerSeconds,
-            ["use_cross_promotion"] = c.UseCrossPromotion,
-        });
-    }
-
-    private static IResult GeoLocation(HttpRequest request, Wire wire, IOptions<BackendOptions> options)
-    {
-        var g = options.Value.Geo;
-        return wire.Answer(request, new JsonObject
-        {
-            ["continent"] = g.Continent,
-            ["region"] = g.Region,
-            ["city"] = g.City,
-            ["country"] = g.Country,
-        });
     }
 
     // Cross promotion is not run by this game; the backend answers that there is nothing to promote.
@@ -112,7 +91,7 @@ public static class Endpoints
         return wire.Answer(request, new JsonObject { ["games"] = new JsonArray() });
     }
 
-    private static async Task<IResult> Analytics(HttpRequest request, Wire wire, Store store, ILogger<Store> log)
+    private static async Task<IResult> Analytics(HttpRequest request, Wire wire, IStore store, ILogger<IStore> log)
     {
         var (body, failure) = await wire.ReadObject(request);
         if (failure is not null)
@@ -133,7 +112,7 @@ public static class Endpoints
             }
             events.Add((id, e.ToJsonString()));
         }
-        int added = store.AddEvents(events);
+        int added = await store.AddEvents(events, request.HttpContext.RequestAborted);
         log.LogInformation("Analytics: {Received} event(s), {Added} new", events.Count, added);
         return wire.Answer(request, new JsonObject { ["ok"] = true });
     }

@@ -33,8 +33,8 @@ public sealed class Envelope
         return Convert.ToBase64String(message);
     }
 
-    /// <summary>The JSON inside, or null when the text is not a message sealed with our key.</summary>
-    public string? Open(string text)
+    /// <summary>The UTF-8 JSON inside, or null when the text is not a message sealed with our key.</summary>
+    public byte[]? Open(ReadOnlySpan<byte> text)
     {
         if (_key is null)
         {
@@ -43,7 +43,7 @@ public sealed class Envelope
         byte[] message;
         try
         {
-            message = Convert.FromBase64String(text.Trim());
+            message = Convert.FromBase64String(Encoding.ASCII.GetString(text).Trim());
         }
         catch (FormatException)
         {
@@ -61,6 +61,17 @@ public sealed class Envelope
             aes.Decrypt(message.AsSpan(0, NonceSize), message.AsSpan(NonceSize, length), message.AsSpan(NonceSize + length), plain);
         }
         catch (CryptographicException)
+        {
+            return null;
+        }
+        return plain;
+    }
+
+    /// <summary>The JSON text inside, or null when the text is not a message sealed with our key or not UTF-8.</summary>
+    public string? Open(string text)
+    {
+        var plain = Open(Encoding.UTF8.GetBytes(text));
+        if (plain is null)
         {
             return null;
         }

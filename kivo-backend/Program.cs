@@ -1,6 +1,16 @@
 using Kivo.Backend;
 
-var (app, listeners) = BackendHost.Build(args);
+WebApplication app;
+IReadOnlyDictionary<BackendService, Microsoft.AspNetCore.Server.Kestrel.Core.ListenOptions> listeners;
+try
+{
+    (app, listeners) = BackendHost.Build(args);
+}
+catch (BackendStartException ex)
+{
+    Console.Error.WriteLine(ex.Message);
+    return ex.ExitCode;
+}
 try
 {
     await app.StartAsync();
@@ -9,11 +19,11 @@ catch (IOException ex)
 {
     // Most often another backend already holds the ports.
     Console.Error.WriteLine("kivo-backend: cannot start: " + ex.Message);
-    return 1;
+    return ExitCodes.CannotStart;
 }
 foreach (var (service, _) in listeners)
 {
     app.Logger.LogInformation("{Service} on port {Port}", service, BackendHost.PortOf(listeners, service));
 }
 await app.WaitForShutdownAsync();
-return 0;
+return ExitCodes.Clean;

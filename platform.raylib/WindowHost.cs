@@ -20,6 +20,7 @@ public sealed class WindowHost
     private SceneRenderer? _scene;
     private CanvasRenderer? _canvas;
     private bool _screenshotTaken;
+    private bool _lastStepOfFrame = true;
     private Scene? _firstScene;
     private readonly Stopwatch _clock = new();
 
@@ -32,6 +33,7 @@ public sealed class WindowHost
 
     public PointerFeed Pointer { get; }
 
+    /// <summary>Times the scene was drawn (shown frames, plus the odd extra draw a screenshot asked for).</summary>
     public int FramesDrawn { get; private set; }
 
     /// <summary>What the canvases drew in the last frame (shaped text included), for tests that check a screenshot against it.</summary>
@@ -39,6 +41,15 @@ public sealed class WindowHost
 
     /// <summary>The font file and face index behind a shaped glyph's face id.</summary>
     public (string file, int index) FontFile(int face) => _fonts is { } f ? (f[face].file, f[face].index) : throw new InvalidOperationException("The window has not run.");
+
+    /// <summary>Frames put on the screen.</summary>
+    public int FramesShown { get; private set; }
+
+    /// <summary>Engine steps run: one per shown frame, or several under a time scale above 1.</summary>
+    public int Steps { get; private set; }
+
+    /// <summary>Seconds the window loop ran, by the wall clock.</summary>
+    public double WallSeconds => _clock.Elapsed.TotalSeconds;
 
     /// <summary>Opens the window and runs until it closes, the game quits or the time limit passes.</summary>
     public int Run()
@@ -67,7 +78,8 @@ public sealed class WindowHost
         {
             while (!Raylib_cs.Raylib.WindowShouldClose() && !_engine.QuitRequested)
             {
-                if (_options.QuitAfterSeconds is double limit && _clock.Elapsed.TotalSeconds >= limit)
+                // Seconds of play, so a faster time scale also quits sooner.
+                if (_options.QuitAfterSeconds is double limit && _engine.Time.realtimeAsDouble >= limit - 1e-9)
                 {
                     break;
                 }
@@ -82,9 +94,16 @@ public sealed class WindowHost
                 Pointer.Poll();
                 double dt = first ? 1.0 / 60 : Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0.0, 0.25);
                 first = false;
+                var steps = FrameSteps.For(dt, _options.TimeScale);
                 Raylib_cs.Raylib.BeginDrawing();
-                _engine.Step(dt);
+                for (int i = 0; i < steps.count && !_engine.QuitRequested; i++)
+                {
+                    _lastStepOfFrame = i == steps.count - 1;
+                    _engine.Step(steps.each);
+                    Steps++;
+                }
                 Raylib_cs.Raylib.EndDrawing();
+                FramesShown++;
             }
         }
         finally
@@ -127,6 +146,11 @@ public sealed class WindowHost
 
     private void DrawFrame()
     {
+        // Under a time scale only the frame's last step is drawn, unless a picture of this very step is wanted.
+        if (!_lastStepOfFrame && _engine.Screenshots.pendingCount == 0 && !(LeavingFirstScene() && WantsScreenshot()))
+        {
+            return;
+        }
         int rw = Raylib_cs.Raylib.GetRenderWidth(), rh = Raylib_cs.Raylib.GetRenderHeight();
         _scene!.DrawCameras(rw, rh);
         _canvas!.Draw(Raylib_cs.Raylib.GetScreenHeight());
@@ -136,14 +160,17 @@ public sealed class WindowHost
             Save(path);
         }
         // The picture is of the opening screen: once it has settled, or on its last frame if it goes sooner.
-        bool leaving = _engine.Scenes.isLoadPending && _engine.Scenes.activeScene == _firstScene;
-        if (_options.Screenshot is { } file && !_screenshotTaken && FramesDrawn >= 3
-            && (_clock.Elapsed.TotalSeconds >= SettleSeconds() || leaving))
+        if (WantsScreenshot() && _options.Screenshot is { } file && FramesDrawn >= 3
+            && (_engine.Time.realtimeAsDouble >= SettleSeconds() || LeavingFirstScene()))
         {
             _screenshotTaken = true;
             Save(file);
         }
     }
+
+    private bool WantsScreenshot() => _options.Screenshot is not null && !_screenshotTaken;
+
+    private bool LeavingFirstScene() => _engine.Scenes.isLoadPending && _engine.Scenes.activeScene == _firstScene;
 
     private double SettleSeconds() =>
         _options.QuitAfterSeconds is double q ? Math.Min(_options.ScreenshotAfterSeconds, q * 0.75) : _options.ScreenshotAfterSeconds;

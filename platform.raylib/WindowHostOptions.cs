@@ -12,7 +12,7 @@ public sealed record WindowHostOptions
     /// <summary>Folder of the GLSL files ("lit.vs", "lit.fs", …).</summary>
     public string ShaderDirectory { get; init; } = Path.Combine(AppContext.BaseDirectory, "Shaders");
 
-    /// <summary>Wall-clock seconds after which the host closes the window.</summary>
+    /// <summary>Seconds of play after which the host closes the window.</summary>
     public double? QuitAfterSeconds { get; init; }
 
     /// <summary>A picture saved once the first frames have settled.</summary>
@@ -21,4 +21,7 @@ public sealed record WindowHostOptions
     public double ScreenshotAfterSeconds { get; init; } = 1.2;
 
     public bool Msaa { get; init; } = true;
+
+    /// <summary>Game seconds per real second (demo and tests): the window plays that much faster than real time.</summary>
+    public double TimeScale { get; init; } = 1;
 }

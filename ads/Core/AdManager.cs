@@ -55,6 +55,9 @@ public abstract class AdManager : Component
     /// <summary>Screen pixels the banner takes at the bottom of the window; 0 when none is on screen.</summary>
     public virtual int BannerHeightPixels => 0;
 
+    /// <summary>False for a manager whose interstitial is over when its show call returns (no close event follows).</summary>
+    public virtual bool ReportsInterstitialClose => true;
+
     protected override void Awake() => engine.DontDestroyOnLoad(gameObject);
 
     /// <summary>The advertising configuration; a missing or unfilled asset is a build mistake and throws.</summary>

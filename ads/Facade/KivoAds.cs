@@ -133,6 +133,11 @@ public sealed class KivoAds : AutoSingleton<KivoAds>
         _interstitialAd = true;
         _rewardedAd = true;
         _bannerAd = true;
+        // An install attributed in an earlier run gets no new callback; its record is copied here.
+        if (AttributionSdk.Attribution is { } attribution && KivoAnalytics.Instance is { } analytics)
+        {
+            analytics.UserAttribution = UserAttribution.From(attribution);
+        }
         if (_adManager is not null)
         {
             // Adverts already run; a second start only restores the permissions.
@@ -170,7 +175,12 @@ public sealed class KivoAds : AutoSingleton<KivoAds>
                 request.Showed = true;
             }
         };
-        manager.InterstitialHidden += _ => FinishInterstitial();
+        manager.InterstitialHidden += _ =>
+        {
+            AdTapShield.Raise(engine);
+            FinishInterstitial();
+        };
+        manager.RewardedHidden += _ => AdTapShield.Raise(engine);
         manager.InterstitialFailedToShow += _ => FinishInterstitial();
         manager.BannerHeightChanged += _ => RaiseBannerHeight();
         manager.ImpressionRecorded += OnImpression;
@@ -197,6 +207,10 @@ public sealed class KivoAds : AutoSingleton<KivoAds>
         EnsureConditions().InterstitialDisplayed();
         _adManager.StartRoutine(WatchInterstitial(request));
         _adManager.ShowInterstitial("");
+        if (!_adManager.ReportsInterstitialClose && ReferenceEquals(_pendingInterstitial, request))
+        {
+            FinishInterstitial();
+        }
     }
 
     private IEnumerator WatchInterstitial(InterstitialRequest request)
@@ -329,7 +343,15 @@ public sealed class KivoAds : AutoSingleton<KivoAds>
         return _adConditions;
     }
 
-    private void RaiseBannerHeight() => BannerHeightChanged?.Invoke(BannerHeightPixels);
+    /// <summary>The canvases' reservation for the banner strip: screens lay out above it.</summary>
+    public const string BannerInset = "banner";
+
+    private void RaiseBannerHeight()
+    {
+        int height = BannerHeightPixels;
+        KivoRuntime.Current?.UI.Reserve(BannerInset, new UIInsets(0, height, 0, 0));
+        BannerHeightChanged?.Invoke(height);
+    }
 
     private void Forget()
     {

@@ -46,7 +46,10 @@ public static class MorvaSetup
                 KivoAds.ManagerFactory = go => go.AddComponent<MediationAdManager>(m => m.Sdk = sdk);
                 break;
             case AdsMode.Dummy:
-                KivoAds.ManagerFactory = go => go.AddComponent<DummyAdManager>(m => m.DisplaySeconds = options.DummyDisplaySeconds);
+                // The advert that stays up a while is for a person watching; everything else answers inside the call.
+                KivoAds.ManagerFactory = options.DummyDisplaySeconds > 0
+                    ? go => go.AddComponent<DelayedDummyAdManager>(m => m.DisplaySeconds = options.DummyDisplaySeconds)
+                    : go => go.AddComponent<DummyAdManager>();
                 break;
             default:
                 KivoAds.ManagerFactory = null;

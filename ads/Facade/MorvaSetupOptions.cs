@@ -11,8 +11,11 @@ public sealed class MorvaSetupOptions
     /// <summary>The text standing in for DIPDYE_ADS; null reads the real variable.</summary>
     public string? Environment { get; init; }
 
-    /// <summary>How long the test adapter's advert stays up.</summary>
-    public float DummyDisplaySeconds { get; init; } = 1f;
+    /// <summary>
+    /// Above 0, the test adapter is <see cref="DelayedDummyAdManager"/> with its advert up this long (a windowed demo);
+    /// 0 is <see cref="DummyAdManager"/>, which answers inside the call.
+    /// </summary>
+    public float DummyDisplaySeconds { get; init; }
 
     /// <summary>Where ad events go; null sends them to the SDK's analytics.</summary>
     public IAdAnalytics? Analytics { get; init; }

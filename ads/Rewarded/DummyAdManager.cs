@@ -1,23 +1,15 @@
 using System.Collections;
-using System.Numerics;
-using DipDye.Platform;
 
 namespace Morva;
 
 /// <summary>
-/// The ad manager for builds and tests without a mediation SDK: every advert is ready and always pays out.
-/// It puts a labelled full-screen test advert up for <see cref="DisplaySeconds"/>; with 0 it answers inside the call.
+/// The ad manager for builds and tests without a mediation SDK: every advert is ready, and each show plays
+/// the events of a successful show through inside the call. It never reports an interstitial's close (there
+/// is none to wait for), so the facade counts the request as over when the call returns.
 /// </summary>
 public sealed class DummyAdManager : AdManager
 {
-    public const string OverlayName = "Test Advert";
-
-    private Canvas? _overlay;
-
-    public float DisplaySeconds { get; set; } = 1f;
-
-    /// <summary>True while the test advert is on screen.</summary>
-    public bool IsShowing => _overlay is not null;
+    public override bool ReportsInterstitialClose => false;
 
     public override void Initialize()
     {
@@ -41,33 +33,18 @@ public sealed class DummyAdManager : AdManager
         InterstitialLoaded?.Invoke(info);
         InterstitialShowing?.Invoke(info);
         InterstitialShowed?.Invoke(info);
-        // Closing is reported too: the game waits for it before it starts the next level.
-        RunShown("Interstitial", () => InterstitialHidden?.Invoke(info));
     }
 
     public override RewardProcess ShowRewarded(string placement)
     {
         var info = new AdInfo(placement);
+        var process = new DummyRewardProcess();
         RewardedLoaded?.Invoke(info);
         RewardedShowing?.Invoke(info);
-        if (DisplaySeconds <= 0)
-        {
-            var done = new DummyRewardProcess();
-            StartRoutine(Wait(done));
-            RewardedShowed?.Invoke(info);
-            RewardedHidden?.Invoke(info);
-            RewardedReceived?.Invoke(info);
-            return done;
-        }
-        var process = new RewardProcess { IsLoaded = true, IsShowed = true };
+        StartRoutine(Wait(process));
         RewardedShowed?.Invoke(info);
-        RunShown("Rewarded", () =>
-        {
-            RewardedHidden?.Invoke(info);
-            RewardedReceived?.Invoke(info);
-            process.IsRewardRecived = true;
-            process.Result = RewardProcessResult.Success;
-        });
+        RewardedHidden?.Invoke(info);
+        RewardedReceived?.Invoke(info);
         return process;
     }
 
@@ -77,54 +54,13 @@ public sealed class DummyAdManager : AdManager
         RewardedLoaded?.Invoke(info);
         RewardedShowing?.Invoke(info);
         RewardedShowed?.Invoke(info);
-        RunShown("Rewarded", () =>
-        {
-            RewardedHidden?.Invoke(info);
-            RewardedReceived?.Invoke(info);
-            receivedRewardCallback?.Invoke();
-        });
-    }
-
-    private void RunShown(string kind, Action closed)
-    {
-        if (DisplaySeconds <= 0)
-        {
-            closed();
-            return;
-        }
-        StartRoutine(Show(kind, closed));
-    }
-
-    private IEnumerator Show(string kind, Action closed)
-    {
-        _overlay ??= BuildOverlay(kind);
-        yield return new WaitForSecondsRealtime(DisplaySeconds);
-        if (_overlay is not null)
-        {
-            engine.Destroy(_overlay.gameObject);
-            _overlay = null;
-        }
-        closed();
+        RewardedHidden?.Invoke(info);
+        RewardedReceived?.Invoke(info);
+        receivedRewardCallback?.Invoke();
     }
 
     private static IEnumerator Wait(RewardProcess process)
     {
         yield return process;
-    }
-
-    private Canvas BuildOverlay(string kind)
-    {
-        var canvas = AdUi.Canvas(engine, OverlayName, AdUi.OverlayOrder + 1);
-        var back = UiBuild.Panel(engine, "Backdrop", canvas.transform, Color.FromHex(0x30343C));
-        back.rectTransform.Stretch();
-        var frame = UiBuild.Panel(engine, "Frame", canvas.transform, Color.FromHex(0xF2C744), 48);
-        frame.rectTransform.Stretch(60);
-        var inner = UiBuild.Panel(engine, "Inner", frame.transform, Color.FromHex(0x30343C), 36);
-        inner.rectTransform.Stretch(24);
-        var title = UiBuild.Label(engine, "Title", inner.transform, "TEST ADVERT", 130, Color.FromHex(0xF2C744), outline: 0);
-        title.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 160), new Vector2(900, 200));
-        var sub = UiBuild.Label(engine, "Kind", inner.transform, kind + " - no real advert is shown", 54, Color.white, outline: 0);
-        sub.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(880, 120));
-        return canvas;
     }
 }

@@ -36,7 +36,11 @@ public sealed class GameServices : IDisposable
         {
             SettingsOverrides.UseDevBackend(Settings.Instance);
         }
-        var ads = SdkTemplates.Register(engine);
+        if (options.LogLevel == "debug")
+        {
+            Settings.Instance.LogLevel = KivoSdk.LogLevel.Debug;
+        }
+        var ads = SdkTemplates.Register(engine, options);
         return new GameServices(database) { SimulatedAds = ads };
     }
 

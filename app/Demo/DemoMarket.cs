@@ -5,8 +5,9 @@ namespace DipDye;
 
 /// <summary>
 /// The demo player's hands on the economy screens: it gives the rating prompt five stars, waits for an offer
-/// that pays for the next city (or takes the third), skips the doubling video, buys the first city it can afford,
-/// and once a run watches the hint video on the third level.
+/// that pays for the next city (or takes the third), skips the doubling video, buys the first city it can afford
+/// (else watches the video card, buys the next page or looks through the other pages), and once a run watches
+/// the hint video on the third level.
 /// </summary>
 public sealed class DemoMarket : Component
 {
@@ -17,6 +18,11 @@ public sealed class DemoMarket : Component
 
     protected override void Update()
     {
+        if (DemoGdpr.ScreenUp)
+        {
+            _seenFor = 0;
+            return;
+        }
         var (screen, act) = Current();
         if (!Equals(screen, _looking))
         {
@@ -39,6 +45,7 @@ public sealed class DemoMarket : Component
     private readonly HashSet<string> _shots = [];
     private bool _settingsSeen;
     private bool _hintWatched;
+    private bool _lookingBack;
 
     private (object? screen, Action? act) Current()
     {
@@ -83,7 +90,11 @@ public sealed class DemoMarket : Component
         }
         if (UIContext.GetElement<UIMarket>() is { enabled: true } market)
         {
-            return (market, () =>
+            if (market.waitingForVideo)
+            {
+                return (market, null);
+            }
+            return ((market, market.currentPage), () =>
             {
                 Shot("market");
                 MarketStep(market);
@@ -133,17 +144,33 @@ public sealed class DemoMarket : Component
             && !c.isRewarded && u.price <= (market.playerData?.Model.MarketData.Coins ?? 0));
         if (card is not null)
         {
+            _lookingBack = false;
             Tap("card " + card.unlockableCity!.city, card.GetComponent<RectTransform>()!);
-            return;
-        }
-        if (market.NextPageButton is { gameObject.activeInHierarchy: true } next)
-        {
-            Tap("next page", next.GetComponent<RectTransform>()!);
             return;
         }
         if (market.Cards.FirstOrDefault(c => c.isRewarded && c.gameObject.activeInHierarchy) is { } rewarded)
         {
+            _lookingBack = false;
             Tap("rewarded card " + rewarded.unlockableCity?.city, rewarded.GetComponent<RectTransform>()!);
+            return;
+        }
+        long coins = market.playerData?.Model.MarketData.Coins ?? 0;
+        if (market.UnlockNextPageButton is { gameObject.activeInHierarchy: true } unlock && (coins >= market.pagePrice || market.UnlockWithRewarded))
+        {
+            Tap("unlock page", unlock.GetComponent<RectTransform>()!);
+            return;
+        }
+        // Once looking back through the pages it keeps going back, so two sold-out pages cannot hold it.
+        var previous = market.PreviousPageButton is { gameObject.activeInHierarchy: true } p ? p : null;
+        if (!_lookingBack && market.NextPageButton is { gameObject.activeInHierarchy: true } next)
+        {
+            Tap("next page", next.GetComponent<RectTransform>()!);
+            return;
+        }
+        if (previous is not null)
+        {
+            _lookingBack = true;
+            Tap("previous page", previous.GetComponent<RectTransform>()!);
         }
     }
 

@@ -149,12 +149,20 @@ public sealed class MarketCardController : Component
         {
             return;
         }
-        if (isRewarded)
+        var market = uIMarket;
+        if (market is { waitingForVideo: true })
         {
-            KivoAds.ShowRewardedVideo(OnRewardedFinished, "unlock_city");
             return;
         }
-        var market = uIMarket;
+        if (isRewarded)
+        {
+            if (market is not null)
+            {
+                market.waitingForVideo = true;
+            }
+            KivoAds.ShowRewardedVideoWithResult(OnRewardedResult, "unlock_city");
+            return;
+        }
         if (market is null)
         {
             return;
@@ -169,9 +177,24 @@ public sealed class MarketCardController : Component
         market.ShowNotEnoughCoins();
     }
 
+    private void OnRewardedResult(RewardProcessResult result)
+    {
+        if (uIMarket is { } market)
+        {
+            market.waitingForVideo = false;
+        }
+        if (result == RewardProcessResult.Failed && unlockableCity is { } city && uIMarket is { enabled: true } open && open.GiveWhenStuck(city))
+        {
+            open.Deactivate();
+            return;
+        }
+        OnRewardedFinished(result == RewardProcessResult.Success);
+    }
+
     public void OnRewardedFinished(bool finishedVideo)
     {
-        if (!finishedVideo || unlockableCity is not { } city || uIMarket is not { } market)
+        // A late answer after the market has closed must not start a second city.
+        if (!finishedVideo || unlockableCity is not { } city || uIMarket is not { enabled: true } market)
         {
             return;
         }

@@ -7,7 +7,8 @@ namespace DipDye.Game;
 
 /// <summary>
 /// The market: six city cards a page, page arrows and the page purchase. Left only by choosing a city,
-/// which starts it.
+/// which starts it, so it always keeps one way to a city open: an affordable city, the video card on an
+/// unsold city, a page the coins pay for, and when none of these can be had, the video card's city for free.
 /// </summary>
 public sealed class UIMarket : UIElement
 {
@@ -26,6 +27,9 @@ public sealed class UIMarket : UIElement
     public int pagePrice;
     public bool UnlockWithRewarded;
 
+    /// <summary>A rewarded video asked for by a card is on its way; taps wait for its answer.</summary>
+    public bool waitingForVideo;
+
     private bool _started;
 
     private UnlockableCityManager? Cities => UnlockableCityManager.existing;
@@ -43,9 +47,9 @@ public sealed class UIMarket : UIElement
         _started = true;
         playerData ??= GameIgniter.instance!.playerData;
         ShowCoins();
-        numberOfpages = (Cities?.cityNames().Length ?? 0) / cardsInPage;
+        CountPages();
         Debug.Log("numberofPages" + numberOfpages.ToString(CultureInfo.InvariantCulture));
-        currentPage = Market.unlockedPageCount;
+        currentPage = Math.Clamp(Market.unlockedPageCount, 0, Math.Max(0, numberOfpages - 1));
         foreach (var card in Cards)
         {
             card.Bind();
@@ -60,10 +64,26 @@ public sealed class UIMarket : UIElement
     {
         Debug.Log("Activated");
         playerData ??= GameIgniter.instance!.playerData;
+        waitingForVideo = false;
         StartOnce();
+        if (Cities?.ReopenWhenAllSold() == true)
+        {
+            UpdatePageComponents();
+        }
+        CountPages();
         LoadCities();
         UpdateCards();
         base.Activate();
+    }
+
+    /// <summary>
+    /// Pages follow the stored list, not the play order of this start: a list longer than the order must not
+    /// lose its last pages, and a short last page still counts.
+    /// </summary>
+    private void CountPages()
+    {
+        int cities = Cities?.unlockableCities.Count ?? 0;
+        numberOfpages = (cities + cardsInPage - 1) / cardsInPage;
     }
 
     /// <summary>Tells the level manager to start the chosen city, then hides the screen.</summary>
@@ -98,7 +118,8 @@ public sealed class UIMarket : UIElement
                 card.LoadFromUnlockable(null, i, false);
                 continue;
             }
-            bool rewarded = coins < ucm.price && !rewardGiven;
+            // The video card goes to a city that can still be played: on a sold one it would do nothing.
+            bool rewarded = !ucm.isSold && coins < ucm.price && !rewardGiven;
             if (rewarded)
             {
                 Debug.Log("GIVING REW");
@@ -120,6 +141,27 @@ public sealed class UIMarket : UIElement
             }
         }
         citiesLoaded = true;
+    }
+
+    /// <summary>
+    /// Whether the player can reach a city without a video: an unsold city they can pay for on a page they
+    /// have unlocked, or the next page when they can pay for it.
+    /// </summary>
+    public bool CanGoOnWithoutVideo()
+    {
+        var list = Cities?.unlockableCities ?? [];
+        long coins = Market.Coins;
+        int lastUnlocked = Math.Clamp(Market.unlockedPageCount, 0, Math.Max(0, numberOfpages - 1));
+        int reachable = Math.Min(list.Count, (lastUnlocked + 1) * cardsInPage);
+        for (int i = 0; i < reachable; i++)
+        {
+            if (list[i] is { isSold: false } city && city.price <= coins)
+            {
+                return true;
+            }
+        }
+        int sixth = Math.Min(list.Count, (lastUnlocked + 1) * cardsInPage) - 1;
+        return lastUnlocked + 1 < numberOfpages && sixth >= 0 && coins >= PagePriceOf(list[sixth]);
     }
 
     private int PagePriceOf(UnlockableCityModel sixth)
@@ -236,6 +278,21 @@ public sealed class UIMarket : UIElement
     {
         Market.SelectedCity = ucm;
         playerData!.SaveData();
+    }
+
+    /// <summary>
+    /// The video of a card could not be shown. When nothing else in the market leads to a city the card's
+    /// city is given anyway, so a player without videos (offline, no fill) is never stuck for good.
+    /// </summary>
+    public bool GiveWhenStuck(UnlockableCityModel ucm)
+    {
+        if (CanGoOnWithoutVideo())
+        {
+            return false;
+        }
+        Debug.Log("No video could be shown and no city can be bought: " + ucm.city + " is given without one.");
+        SelectWithoutPayment(ucm);
+        return true;
     }
 
     public void ShowNotEnoughCoins()

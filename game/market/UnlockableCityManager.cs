@@ -107,6 +107,26 @@ public sealed class UnlockableCityManager : MonoSingleton<UnlockableCityManager>
         SaveData();
     }
 
+    /// <summary>
+    /// Once every city has been sold there is nothing left to buy: the market opens again with every city
+    /// for sale at its price, so the game goes on. True when it did.
+    /// </summary>
+    public bool ReopenWhenAllSold()
+    {
+        if (unlockableCities.Count == 0 || unlockableCities.Any(c => !c.isSold))
+        {
+            return false;
+        }
+        foreach (var city in unlockableCities)
+        {
+            city.isSold = false;
+            city.sellPrice = 0;
+        }
+        Debug.Log("Every city has been sold: the market opens again with all " + unlockableCities.Count + " cities for sale.");
+        SaveData();
+        return true;
+    }
+
     public UnlockableCityModel? GetUnlockableCity(int index) =>
         index >= 0 && index < unlockableCities.Count ? unlockableCities[index] : null;
 
@@ -140,6 +160,7 @@ public sealed class UnlockableCityManager : MonoSingleton<UnlockableCityManager>
     {
         this.playerData = playerData;
         var market = playerData.Model.MarketData;
+        using var save = Engine.ObscuredPrefs.Batch();
         LoadData();
         if (!market.isMarketSetup)
         {

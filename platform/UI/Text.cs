@@ -25,7 +25,16 @@ public sealed class Text : Graphic
     /// <summary>Outline thickness in canvas units; 0 draws none.</summary>
     public float outlineWidth { get; set; }
 
-    /// <summary>A word wider than the rect is cut between letters; off, it runs past the rect's side.</summary>
+    /// <summary>
+    /// A text too big for its rect is drawn smaller, down to <see cref="minFontSize"/>: too tall a block of lines,
+    /// or (when it wraps) a word wider than the rect. A longer translation still fits its button.
+    /// </summary>
+    public bool shrinkToFit { get; set; } = true;
+
+    /// <summary>The smallest size <see cref="shrinkToFit"/> goes to; 0 means half of <see cref="fontSize"/>.</summary>
+    public float minFontSize { get; set; }
+
+    /// <summary>A word wider than the rect, even at the smallest size, is cut between letters; off, it runs past the rect's side.</summary>
     public bool breakLongWords { get; set; } = true;
 
     /// <summary>The language the text is written in, for shaping and line breaking; empty: the canvases' language.</summary>
@@ -33,6 +42,8 @@ public sealed class Text : Graphic
 
     private (string text, string font, float width, bool wrap, bool breakLongWords, string language, ITextShaper shaper) _laidOut;
     private TextLayout? _layout;
+    private (string text, string font, float width, float height, float smallest, bool wrap, string language, ITextShaper shaper) _fitted;
+    private float _fittedScale;
 
     /// <summary>Lays the text out for a rect <paramref name="width"/> wide at <paramref name="size"/>; unchanged labels reuse the last layout.</summary>
     public TextLayout Layout(ITextShaper shaper, float width, float size, string fallbackLanguage = "")
@@ -50,6 +61,43 @@ public sealed class Text : Graphic
         return _layout;
     }
 
+    /// <summary>
+    /// The size the text is drawn at in a rect of <paramref name="width"/> × <paramref name="height"/>, <paramref name="k"/>
+    /// canvas units per unit. Worked out in line heights, so a label that only grows or shrinks keeps its answer.
+    /// </summary>
+    public float FittedSize(ITextShaper shaper, float width, float height, float size, float k = 1, string fallbackLanguage = "")
+    {
+        if (!shrinkToFit || size <= 0)
+        {
+            return size;
+        }
+        var lang = language.Length > 0 ? language : fallbackLanguage;
+        float smallest = (minFontSize > 0 ? minFontSize * k / size : 0.5f) - 1e-4f;
+        var key = (text, font, MathF.Round(width / size, 3), MathF.Round(height / size, 3), MathF.Round(smallest, 3), wrap, lang, shaper);
+        if (key != _fitted)
+        {
+            float scale = 1;
+            while (scale * 0.95f >= smallest && !Fits(shaper, key.Item3 / scale, key.Item4 / scale, lang))
+            {
+                scale *= 0.95f;
+            }
+            _fitted = key;
+            _fittedScale = scale;
+        }
+        return size * _fittedScale;
+    }
+
+    // Width and height in line heights of the size tried; words are kept whole so that a long one shrinks the text first.
+    private bool Fits(ITextShaper shaper, float width, float height, string lang)
+    {
+        var layout = TextLayout.Build(shaper, text, font, width, wrap, breakLongWords: false, lang);
+        if (1 + lineSpacing * (layout.lines.Count - 1) > height + 1e-3f)
+        {
+            return false;
+        }
+        return !wrap || layout.lines.All(l => l.width <= width + 1e-3f);
+    }
+
     protected internal override void Populate(UIDrawList list, in UIFrame frame, Color finalColor)
     {
         if (string.IsNullOrEmpty(text) || finalColor.a <= 0)
@@ -62,7 +110,9 @@ public sealed class Text : Graphic
         var corners = frame.Corners();
         var min = Vector2.Min(corners[0], corners[2]);
         var max = Vector2.Max(corners[0], corners[2]);
-        var layout = Layout(ui.textShaper, max.X - min.X, size, ui.textLanguage);
+        float width = max.X - min.X;
+        size = FittedSize(ui.textShaper, width, max.Y - min.Y, size, k, ui.textLanguage);
+        var layout = Layout(ui.textShaper, width, size, ui.textLanguage);
         var lines = layout.lines;
         float lineHeight = size * lineSpacing;
         float blockHeight = size + lineHeight * (lines.Count - 1);

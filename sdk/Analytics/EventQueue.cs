@@ -23,6 +23,7 @@ public sealed class EventQueue : AutoSingletonMono<EventQueue>
     private readonly UndeliveredEvents _undelivered = new();
     private long? _lastSaveMs;
     private bool _toldNoEndpoint;
+    private bool _toldNoKey;
 
     /// <summary>Set by the SDK remote configuration; sending does not use it.</summary>
     public int BatchWindow { get; set; } = 10;
@@ -101,13 +102,24 @@ public sealed class EventQueue : AutoSingletonMono<EventQueue>
             // Shutting down: the event stays in the store for the next run.
             return;
         }
-        if (HttpPaths.GetUrl(RequestType.Analytics, Settings.Instance).Length == 0)
+        var settings = Settings.Instance;
+        if (HttpPaths.GetUrl(RequestType.Analytics, settings).Length == 0)
         {
             // Playing offline: nowhere to send to, so the events wait in the store for a run that has an endpoint.
             if (!_toldNoEndpoint)
             {
                 _toldNoEndpoint = true;
                 Log.Instance.Info("No analytics endpoint is set; events are kept for a later run", "Add");
+            }
+            return;
+        }
+        if (settings.IsProduction && EnvelopeKey.Problem(settings) is { } problem)
+        {
+            // A build mistake, not the player's: nothing could be sealed, so the events wait for a run that can.
+            if (!_toldNoKey)
+            {
+                _toldNoKey = true;
+                Log.Instance.Error($"Analytics events are kept for a later run: {problem} ({EnvelopeKey.Where}).", "Add");
             }
             return;
         }

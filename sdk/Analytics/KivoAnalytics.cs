@@ -23,6 +23,7 @@ public sealed class KivoAnalytics : AutoSingletonMono<KivoAnalytics>
     private long _sessionId;
     private long _lastEngagementMark = Now();
     private bool _initialized;
+    private bool _startedNewUser;
 
     static KivoAnalytics() => KivoRuntime.OnReset(() => s_live = null);
 
@@ -50,15 +51,15 @@ public sealed class KivoAnalytics : AutoSingletonMono<KivoAnalytics>
         _bridge.Start();
         _sessionId = Snowflake.Instance.Generate();
         var prefs = PrefsStorage.Instance;
-        if (prefs.HasKey(Constants.AnalyticsData))
+        bool known = prefs.HasKey(Constants.AnalyticsData);
+        LoadUserData();
+        if (known && !_startedNewUser)
         {
-            LoadUserData();
             Init(false);
         }
         else
         {
             Log.Instance.Debug("Delaying analytics collection until we have more data");
-            LoadUserData();
         }
         CheckAppUpdate();
     }
@@ -84,12 +85,13 @@ public sealed class KivoAnalytics : AutoSingletonMono<KivoAnalytics>
             var prefs = PrefsStorage.Instance;
             if (prefs.HasKey(Constants.AnalyticsData))
             {
-                UserData = JsonSerializer.Deserialize<UserData>(prefs.GetString(Constants.AnalyticsData), KivoJson.Options);
-                if (UserData is not null)
+                var stored = prefs.GetString(Constants.AnalyticsData);
+                if (Read(stored) is { } known)
                 {
-                    UserData.GeoLocation ??= new GeoLocation();
+                    UserData = known;
+                    return;
                 }
-                return;
+                KeepAsideUnreadable(stored);
             }
             UserData = new UserData
             {
@@ -98,12 +100,41 @@ public sealed class KivoAnalytics : AutoSingletonMono<KivoAnalytics>
                 AmountSession = 1,
                 FirstTouchTimestamp = Now(),
             };
+            _startedNewUser = true;
             SaveUserData();
         }
         catch (Exception ex)
         {
             Log.Instance.Exception(ex, "LoadUserData");
         }
+    }
+
+    // A record without a user id cannot carry events; the rest of a readable record is kept as it is.
+    private static UserData? Read(string json)
+    {
+        try
+        {
+            var user = JsonSerializer.Deserialize<UserData>(json, KivoJson.Options);
+            if (user is not { UserId.Length: > 0 })
+            {
+                return null;
+            }
+            user.GeoLocation ??= new GeoLocation();
+            return user;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static void KeepAsideUnreadable(string stored)
+    {
+        var (path, failure) = KeptAside.Keep(Constants.AnalyticsData, stored);
+        Log.Instance.Error(path is not null
+            ? $"The analytics user record ({Constants.AnalyticsData}) is unreadable; it was kept as {path} and a new user record was started."
+            : $"The analytics user record ({Constants.AnalyticsData}) is unreadable and keeping a copy failed ({failure}); a new user record was started.",
+            "LoadUserData");
     }
 
     public void SaveUserData()
@@ -165,13 +196,13 @@ public sealed class KivoAnalytics : AutoSingletonMono<KivoAnalytics>
     }
 
     private void RefreshGeoLocation() =>
-        RequestRunner.Instance?.Get<GetLocationResponse>(RequestType.IdentityGeoLocation, answer =>
+        GeoLocationLookup.Send(answer =>
         {
             if (answer is null || UserData is null)
             {
                 return;
             }
-            UserData.GeoLocation = new GeoLocation { Continent = answer.Continent, Country = answer.Country, Region = answer.Region, City = answer.City };
+            UserData.GeoLocation = GeoLocation.From(answer);
             SaveUserData();
         }, null);
 

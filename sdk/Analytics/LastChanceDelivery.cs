@@ -17,11 +17,11 @@ internal static class LastChanceDelivery
     public static IReadOnlyList<string> Deliver(IReadOnlyList<EventBase> events, Settings settings, TimeSpan budget)
     {
         var url = HttpPaths.GetUrl(RequestType.Analytics, settings);
-        if (events.Count == 0 || url.Length == 0 || !InternetConnectionUtils.IsConnected())
+        bool encrypted = settings.IsProduction;
+        if (events.Count == 0 || url.Length == 0 || (encrypted && EnvelopeKey.Problem(settings) is not null) || !InternetConnectionUtils.IsConnected())
         {
             return [];
         }
-        bool encrypted = settings.IsProduction;
         var crypto = new Crpyto(settings.CryptoKey);
         var sends = new List<(string Id, Task<bool> Delivered)>();
         foreach (var item in events)

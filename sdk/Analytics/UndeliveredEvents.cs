@@ -12,6 +12,7 @@ public sealed class UndeliveredEvents
     public const int DefaultCapacity = 500;
 
     private readonly OrderedDictionary<string, EventBase> _events = new(StringComparer.Ordinal);
+    private bool _toldDropping;
 
     public UndeliveredEvents(int capacity = DefaultCapacity) => Capacity = Math.Max(1, capacity);
 
@@ -41,7 +42,14 @@ public sealed class UndeliveredEvents
             var oldest = _events.GetAt(0).Value;
             _events.RemoveAt(0);
             (dropped ??= []).Add(oldest);
-            Log.Instance.Warn("Dropping undelivered event " + oldest.EventId + " (" + oldest.EventType + "): more than "
+            if (!_toldDropping)
+            {
+                // Lost analytics must show at the default level, but a long offline run must not flood the log.
+                _toldDropping = true;
+                Log.Instance.Error("Analytics events are being dropped: more than " + Capacity
+                    + " are waiting for delivery, so the oldest go first (each drop is logged at debug level)", "Keep");
+            }
+            Log.Instance.Debug("Dropping undelivered event " + oldest.EventId + " (" + oldest.EventType + "): more than "
                 + Capacity + " are waiting", "Keep");
         }
         return dropped ?? (IReadOnlyList<EventBase>)[];

@@ -30,4 +30,17 @@ public sealed class UserAttribution
     public string? TrackerToken { get; set; }
 
     public UserAttribution Copy() => (UserAttribution)MemberwiseClone();
+
+    /// <summary>The attribution SDK's record in the analytics form.</summary>
+    public static UserAttribution From(AttributionRecord record) => new()
+    {
+        AdId = record.Adid,
+        Network = record.Network,
+        AdGroup = record.Adgroup,
+        Campaign = record.Campaign,
+        Creative = record.Creative,
+        ClickLabel = record.ClickLabel,
+        TrackerName = record.TrackerName,
+        TrackerToken = record.TrackerToken,
+    };
 }

@@ -1,17 +1,63 @@
+using System.Text.Json;
+
 namespace KivoSdk;
 
 /// <summary>
-/// Our stand-in for the attribution SDK: it keeps the configuration it was started with and passes on
-/// what it is told to report. It has no network of its own.
+/// Our stand-in for the attribution SDK: it keeps the configuration it was started with, passes on what it
+/// is told to report, and remembers the latest attribution record across starts (in the plain preferences),
+/// as an attribution SDK does. It has no network of its own.
 /// </summary>
 public static class AttributionSdk
 {
-    static AttributionSdk() => KivoRuntime.OnReset(static () => Config = null);
+    /// <summary>Plain preference holding the latest attribution record as JSON.</summary>
+    public const string RecordKey = "Attribution.Record";
+
+    private static readonly object s_gate = new();
+    private static AttributionRecord? s_record;
+
+    static AttributionSdk() => KivoRuntime.OnReset(static () =>
+    {
+        Config = null;
+        lock (s_gate)
+        {
+            s_record = null;
+        }
+    });
 
     /// <summary>The configuration of the running SDK; null when it was not started.</summary>
     public static AttributionConfig? Config { get; private set; }
 
     public static bool IsStarted => Config is not null;
+
+    /// <summary>The attribution record this install has, from this run or an earlier one; null when none is known.</summary>
+    public static AttributionRecord? Attribution
+    {
+        get
+        {
+            lock (s_gate)
+            {
+                if (s_record is not null)
+                {
+                    return s_record;
+                }
+            }
+            var prefs = KivoRuntime.Current?.Prefs;
+            if (prefs is null || !prefs.HasKey(RecordKey))
+            {
+                return null;
+            }
+            try
+            {
+                return JsonSerializer.Deserialize<AttributionRecord>(prefs.GetString(RecordKey), KivoJson.Options);
+            }
+            catch (JsonException)
+            {
+                Log.Instance.Error("The stored attribution record is unreadable; it is dropped.", nameof(Attribution));
+                prefs.DeleteKey(RecordKey);
+                return null;
+            }
+        }
+    }
 
     public static void Start(AttributionConfig config)
     {
@@ -29,5 +75,24 @@ public static class AttributionSdk
 
     public static void ReportEventFailed(AttributionResponse? response) => Config?.EventFailure?.Invoke(response);
 
-    public static void ReportAttribution(AttributionRecord record) => Config?.AttributionChanged?.Invoke(record);
+    /// <summary>A new attribution: kept as the current record, then told to the changed callback (which may be on any thread).</summary>
+    public static void ReportAttribution(AttributionRecord record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        lock (s_gate)
+        {
+            s_record = record;
+        }
+        // The store belongs to the frame loop; the record is written there.
+        if (KivoRuntime.Current is { } engine)
+        {
+            var json = JsonSerializer.Serialize(record, KivoJson.Options);
+            engine.MainThread.Enqueue(() =>
+            {
+                engine.Prefs.SetString(RecordKey, json);
+                engine.Prefs.Save();
+            });
+        }
+        Config?.AttributionChanged?.Invoke(record);
+    }
 }

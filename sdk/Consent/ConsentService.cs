@@ -105,12 +105,8 @@ public sealed class ConsentService : AutoSingleton<ConsentService>
         }
         if (needs)
         {
-            if (StoredAdsConsent is bool stored)
-            {
-                // The user chose already; the backend only missed it (sent again above).
-                Deliver(new SessionConsentResult(true, stored));
-                return;
-            }
+            // Asked again even with a choice stored here (a choice not taken is sent again before the query):
+            // the backend's word holds, and the user answers anew.
             StoreTexts(answer.Text);
             GDPRUI.Instance?.ActivateInitialScreen();
             KivoAnalytics.LogGenericEvent("gdpr_consent_screen_show");

@@ -26,6 +26,12 @@ public sealed class Settings
 
     public bool UseCrossPromotion { get; set; }
 
+    /// <summary>
+    /// After consent, run the identity chain once a start: advertising id, the publisher's consent query,
+    /// the SDK configuration and the geolocation lookup that starts a new user's first session.
+    /// </summary>
+    public bool RunIdentityChain { get; set; }
+
     public bool UsePushNotifications { get; set; }
 
     public string AttributionAppToken { get; set; } = "";
@@ -62,8 +68,11 @@ public sealed class Settings
 
     public string CrossPromoDevUrl { get; set; } = "";
 
-    /// <summary>Host of the local development backend (plain HTTP).</summary>
+    /// <summary>Host of the local development backend (plain HTTP); only this machine unless <see cref="AllowPlainHttpToLocalServer"/>.</summary>
     public string LocalServerHost { get; set; } = "";
+
+    /// <summary>Lets plain HTTP, device data and all, go to a <see cref="LocalServerHost"/> that is not this machine; logged when used.</summary>
+    public bool AllowPlainHttpToLocalServer { get; set; }
 
     public int LocalConsentPort { get; set; } = 3001;
 

@@ -93,7 +93,7 @@ public static class SettingsOverrides
         settings.DevelopmentMode = true;
         if (settings.LocalServerHost.Length > 0)
         {
-            settings.AnalyticsUrl = string.Create(CultureInfo.InvariantCulture, $"http://{settings.LocalServerHost}:{settings.LocalAnalyticsPort}/");
+            settings.AnalyticsUrl = string.Create(CultureInfo.InvariantCulture, $"http://{HttpPaths.UrlHost(settings.LocalServerHost)}:{settings.LocalAnalyticsPort}/");
         }
     }
 

@@ -59,6 +59,13 @@ public sealed class Log : AutoSingleton<Log>
         }
     }
 
+    /// <summary>
+    /// A warning written whatever the level: for a setting that weakens the SDK's safety, which must never
+    /// be in force unseen.
+    /// </summary>
+    public void Notice<T>(T message, [CallerMemberName] string tag = "") =>
+        Write(LogType.Warning, Format(tag, "WARN", Text(message)));
+
     /// <summary>Hands the exception itself to the engine's exception log; no line is formatted.</summary>
     public void Exception(Exception exception, [CallerMemberName] string tag = "")
     {

@@ -7,7 +7,19 @@ internal static class AppProcess
 {
     private static readonly Lazy<string> Dll = new(FindOrBuild);
 
-    public sealed record Result(int exitCode, string stdout, string stderr);
+    /// <summary>What a run left: its exit code, the console, and the lines it added to the data folder's log.</summary>
+    public sealed record Result(int exitCode, string stdout, string stderr, string log = "");
+
+    /// <summary>Windowed demo runs play this many times faster than real time, so a busy machine cannot starve them into a time-out.</summary>
+    public const string WindowTimeScale = "8";
+
+    /// <summary>Frames shown and engine steps run, from the window's closing line.</summary>
+    public static (int frames, int steps) WindowFrames(string stdout)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(stdout, @"window: (\d+) frames, (\d+) steps");
+        Assert.True(m.Success, "no window summary in:\n" + stdout);
+        return (int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture));
+    }
 
     /// <summary>The built game, for tests that start it themselves.</summary>
     public static string AppDll => Dll.Value;
@@ -50,8 +62,19 @@ internal static class AppProcess
     }
 
     /// <summary>Runs with no display at all, as on a server.</summary>
-    public static Result RunWithoutDisplay(params string[] args) =>
-        Run("dotnet", [Dll.Value, .. args], env => { env.Remove("DISPLAY"); env.Remove("WAYLAND_DISPLAY"); });
+    public static Result RunWithoutDisplay(params string[] args) => RunWithoutDisplay(new Dictionary<string, string>(), args);
+
+    /// <summary>Runs with no display and the given environment variables set.</summary>
+    public static Result RunWithoutDisplay(IReadOnlyDictionary<string, string> variables, params string[] args) =>
+        Run("dotnet", [Dll.Value, .. args], env =>
+        {
+            env.Remove("DISPLAY");
+            env.Remove("WAYLAND_DISPLAY");
+            foreach (var (name, value) in variables)
+            {
+                env[name] = value;
+            }
+        });
 
     private static Result Run(string file, string[] args, Action<IDictionary<string, string?>>? env)
     {
@@ -61,15 +84,18 @@ internal static class AppProcess
             psi.ArgumentList.Add(a);
         }
         env?.Invoke(psi.Environment);
+        int at = Array.IndexOf(args, "--data-dir");
+        var log = at >= 0 && at + 1 < args.Length ? GameLog.Mark(args[at + 1]) : null;
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start " + file);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+        // Only a safety net for a hung game: a busy machine can take minutes over a windowed demo.
+        if (!p.WaitForExit(TimeSpan.FromMinutes(6)))
         {
             p.Kill(entireProcessTree: true);
             throw new TimeoutException($"{file} {string.Join(' ', args)} did not finish");
         }
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        return new Result(p.ExitCode, stdout.Result, stderr.Result, log?.Read() ?? "");
     }
 
     private static string FindOrBuild()

@@ -34,6 +34,6 @@ public class LanguageTests
         // The language asked for wins over the desktop's, even one the pop-up has no texts for.
         var run = AppProcess.RunWithoutDisplay("--headless", "--language", "sw", "--data-dir", dir, "--quit-after-seconds", "1");
         Assert.True(run.exitCode == 0, run.stdout + run.stderr);
-        Assert.Contains("UserConsent: no texts for language 'sw'; showing English", run.stdout);
+        Assert.Contains("UserConsent: no texts for language 'sw'; showing English", run.log);
     }
 }

@@ -16,8 +16,12 @@ public class MarketWindowTests
     {
         var dir = Path.Combine(Path.GetTempPath(), "dipdye-e2e-shop-" + Guid.NewGuid().ToString("N")[..8]);
         var shots = Path.Combine(dir, "shots");
-        var run = AppProcess.RunWindowed("--demo", "--quit-after-levels", "6", "--size", "540x960", "--data-dir", dir, "--screenshots", shots);
+        var run = AppProcess.RunWindowed("--demo", "--quit-after-levels", "6", "--size", "540x960", "--data-dir", dir, "--screenshots", shots,
+            "--time-scale", AppProcess.WindowTimeScale);
         Assert.True(run.exitCode == 0, run.stdout + run.stderr);
+        // The game ran its steps faster than the frames it showed.
+        var (frames, steps) = AppProcess.WindowFrames(run.stdout);
+        Assert.True(steps >= int.Parse(AppProcess.WindowTimeScale) * (frames - 1), $"{steps} steps in {frames} frames");
         Picture Shot(string name) => new(Directory.GetFiles(shots, "*-" + name + ".png").Order().First());
 
         // Tutorial: the room is shaded next to a plain level's, the lit ring sits on the first bucket.

@@ -102,6 +102,9 @@ public sealed class BackendTests
         { "event without an id", "application/json", "{\"data\":[{\"event_type\":\"x\"}]}" },
         { "event id that is a number", "application/json", "{\"data\":[{\"event_id\":7}]}" },
         { "a JSON array", "application/json", "[]" },
+        { "data given twice", "application/json", "{\"data\":[],\"data\":[]}" },
+        { "event id escaping a lone surrogate", "application/json", "{\"data\":[{\"event_id\":\"\\ud800\"}]}" },
+        { "sealed JSON that repeats a key", "text/plain", "seal:{\"data\":[],\"data\":[]}" },
     };
 
     [Theory]

@@ -55,4 +55,37 @@ public sealed class HttpPathsTests
         settings.AnalyticsUrl = endpoint;
         Assert.Equal("", HttpPaths.GetUrl(RequestType.Analytics, settings));
     }
+
+    [Theory]
+    [InlineData("127.0.0.1", "http://127.0.0.1:3001/c")]
+    [InlineData("localhost", "http://localhost:3001/c")]
+    [InlineData("::1", "http://[::1]:3001/c")]
+    public void TheLocalServerOnThisMachineGetsPlainHttpWithoutAWord(string host, string expected)
+    {
+        using var sdk = new SdkEngine(level: LogLevel.Warning);
+        var settings = new Settings { DevelopmentMode = true, LocalServerHost = host };
+        SettingsOverrides.UseDevBackend(settings);
+
+        Assert.Equal(expected, HttpPaths.GetUrl(RequestType.GDPRGetConsent, settings));
+        Assert.StartsWith("http://", HttpPaths.GetUrl(RequestType.Analytics, settings));
+        Assert.Empty(sdk.Lines);
+    }
+
+    [Theory]
+    [InlineData(false, "", "[ERROR]")]
+    [InlineData(true, "http://10.1.2.3:3001/c", "[WARN]")]
+    public void PlainHttpToAnotherMachineIsRefusedUnlessOptedIntoAndEitherWayItIsSaidOnce(bool optIn, string expected, string said)
+    {
+        using var sdk = new SdkEngine(level: LogLevel.Error);
+        var settings = new Settings { DevelopmentMode = true, LocalServerHost = "10.1.2.3", AllowPlainHttpToLocalServer = optIn };
+        SettingsOverrides.UseDevBackend(settings);
+
+        Assert.Equal(expected, HttpPaths.GetUrl(RequestType.GDPRGetConsent, settings));
+        Assert.Equal(expected.Length > 0 ? "http://10.1.2.3:3004/" : "", HttpPaths.GetUrl(RequestType.Analytics, settings));
+        Assert.Equal(expected.Replace("/c", "/s", StringComparison.Ordinal), HttpPaths.GetUrl(RequestType.GDPRSetConsent, settings));
+
+        var line = Assert.Single(sdk.Lines);
+        Assert.StartsWith(said, line);
+        Assert.Contains("10.1.2.3", line);
+    }
 }

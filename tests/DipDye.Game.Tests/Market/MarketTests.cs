@@ -173,6 +173,78 @@ public sealed class MarketTests
         Assert.False(f.Screen.enabled);
     }
 
+    [Theory]
+    // A city sold at a loss leaves coins below its price: the video card skips it for the next unsold city.
+    [InlineData(392, "0-4", 0, "sold,sold,sold,sold,sold,rewarded", false)]
+    [InlineData(0, "", 0, "rewarded,cannot,cannot,cannot,cannot,cannot", false)]
+    [InlineData(0, "0,2", 0, "sold,rewarded,sold,cannot,cannot,cannot", false)]
+    // An affordable city on an earlier page is a way on without a video.
+    [InlineData(100, "6-10", 1, "sold,sold,sold,sold,sold,rewarded", true)]
+    [InlineData(100, "0-10", 1, "sold,sold,sold,sold,sold,rewarded", false)]
+    // Enough for the next page is a way on too.
+    [InlineData(1518, "0-4", 0, "sold,sold,sold,sold,sold,active", true)]
+    [InlineData(758, "0-4", 0, "sold,sold,sold,sold,sold,rewarded", false)]
+    public void The_video_card_lands_on_an_unsold_city_and_the_market_knows_when_it_is_the_only_way_on(int coins, string sold, int page, string faces, bool withoutVideo)
+    {
+        using var f = new MarketFixture(coins: coins, unlockedPages: page);
+        foreach (var i in Indices(sold))
+        {
+            f.Cities.unlockableCities[i].isSold = true;
+        }
+        f.Screen.Activate();
+
+        Assert.Equal(faces, f.Faces);
+        Assert.Equal(withoutVideo, f.Screen.CanGoOnWithoutVideo());
+    }
+
+    [Fact]
+    public void Without_a_video_the_only_way_on_is_the_video_cards_city_for_free_and_only_then()
+    {
+        using var f = new MarketFixture(coins: 392);
+        foreach (var c in f.Cities.unlockableCities.Take(5))
+        {
+            c.isSold = true;
+        }
+        f.Screen.Activate();
+
+        // The adverts are not running in this world, so the video fails at once.
+        f.Cards[5].CardClicked();
+
+        Assert.Equal("Rio", f.Market.SelectedCity?.city);
+        Assert.Equal(392, f.Market.Coins);
+        Assert.False(f.Screen.enabled);
+
+        using var rich = new MarketFixture(coins: 200);
+        rich.Screen.Activate();
+        var selected = rich.Market.SelectedCity;
+        rich.Cards[2].CardClicked();
+        Assert.Same(selected, rich.Market.SelectedCity);
+        Assert.True(rich.Screen.enabled);
+    }
+
+    [Fact]
+    public void When_every_city_is_sold_the_market_opens_again_with_all_of_them_for_sale()
+    {
+        using var f = new MarketFixture(coins: 50, unlockedPages: 1);
+        foreach (var c in f.Cities.unlockableCities)
+        {
+            (c.isSold, c.sellPrice) = (true, 10);
+        }
+        f.Screen.Activate();
+
+        Assert.All(f.Cities.unlockableCities, c => Assert.False(c.isSold));
+        Assert.Equal("rewarded,cannot,cannot,cannot,cannot,cannot", f.Faces);
+        var stored = JsonSerializer.Deserialize(f.Store.GetString("market_data"), GameJson.Default.ListUnlockableCityModel)!;
+        Assert.All(stored, c => Assert.False(c.isSold));
+    }
+
+    private static IEnumerable<int> Indices(string ranges) =>
+        ranges.Split(',', StringSplitOptions.RemoveEmptyEntries).SelectMany(r =>
+        {
+            var ends = r.Split('-').Select(int.Parse).ToArray();
+            return Enumerable.Range(ends[0], ends[^1] - ends[0] + 1);
+        });
+
     private static (bool next, bool previous, bool unlock) Buttons(MarketFixture f) =>
         (f.Screen.NextPageButton!.gameObject.activeSelf, f.Screen.PreviousPageButton!.gameObject.activeSelf, f.Screen.UnlockNextPageButton!.gameObject.activeSelf);
 }

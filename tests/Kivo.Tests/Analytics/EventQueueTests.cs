@@ -104,6 +104,23 @@ public sealed class EventQueueTests
     }
 
     [Fact]
+    public void DroppingEventsOverTheCapacityIsSaidOnceAtTheDefaultLevel()
+    {
+        using var sdk = new SdkEngine(level: LogLevel.Error);
+        var kept = new UndeliveredEvents(capacity: 3);
+
+        foreach (var i in Enumerable.Range(0, 6))
+        {
+            kept.Keep(new GenericEvent("e" + i));
+        }
+
+        var said = Assert.Single(sdk.Lines);
+        Assert.StartsWith("[ERROR]", said);
+        Assert.Contains("more than 3", said);
+        Assert.Equal(3, kept.Count);
+    }
+
+    [Fact]
     public void AnUnreadableStoreIsDroppedNotThrown()
     {
         using var sdk = new SdkEngine();
@@ -127,6 +144,33 @@ public sealed class EventQueueTests
         Assert.Empty(rig.Server.Requests);
         Assert.Equal(2, EventQueue.Instance!.UndeliveredCount);
         Assert.DoesNotContain(rig.Lines, l => l.StartsWith("[ERROR]", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("", "no envelope key")]
+    [InlineData("short-key", "not 32 bytes")]
+    [InlineData("0123456789abcdef0123456789abcdefX", "not 32 bytes")]
+    public void WithAnEndpointButNoUsableKeyEventsAreKeptForALaterRunWithOneLine(string key, string said)
+    {
+        var prefs = new DipDye.Platform.MemoryPreferenceStore();
+        using var rig = new AnalyticsRig(prefs: prefs, settings: new Settings { CryptoKey = key });
+        Log.Instance.Level = LogLevel.Error;
+
+        KivoAnalytics.LogGenericEvent("probe");
+        KivoAnalytics.LogGenericEvent("other");
+        rig.Step(ThreeRetryPauses);
+        rig.Sdk.Engine.Shutdown();
+
+        Assert.Empty(rig.Server.Requests);
+        var line = Assert.Single(rig.Lines, l => l.StartsWith("[ERROR]", StringComparison.Ordinal));
+        Assert.Contains(said, line);
+        if (key.Length > 0)
+        {
+            Assert.DoesNotContain(rig.Lines, l => l.Contains(key, StringComparison.Ordinal));
+        }
+        var kept = prefs.GetString(Constants.UndeliveredEvents);
+        Assert.Contains("\"probe\"", kept);
+        Assert.Contains("\"other\"", kept);
     }
 
     [Fact]

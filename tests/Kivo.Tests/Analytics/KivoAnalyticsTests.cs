@@ -39,6 +39,38 @@ public sealed class KivoAnalyticsTests
     }
 
     [Theory]
+    [InlineData("not json at all")]
+    [InlineData("null")]
+    [InlineData("[1,2]")]
+    [InlineData("{}")]
+    [InlineData("{\"user_id\":\"\",\"amount_session\":4}")]
+    [InlineData("{\"user_id\":5}")]
+    public void AnUnreadableUserRecordIsKeptAsideAndANewUserStartsWithOneErrorLine(string stored)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(Constants.AnalyticsData, stored);
+        using var rig = new AnalyticsRig(prefs: prefs);
+        Log.Instance.Level = LogLevel.Error;
+
+        var analytics = KivoAnalytics.Instance!;
+        KivoAnalytics.LogGenericEvent("early");
+        analytics.DelayedInit();
+        Settle(rig);
+
+        var error = Assert.Single(rig.Lines, l => l.StartsWith("[ERROR]", StringComparison.Ordinal));
+        Assert.Contains(Constants.AnalyticsData, error);
+        var kept = Assert.Single(Directory.GetFiles(Path.Combine(rig.Sdk.DataDir, "kept-aside"), Constants.AnalyticsData + "-*.json"));
+        Assert.Equal(stored, File.ReadAllText(kept));
+
+        var userId = analytics.UserData!.UserId!;
+        Assert.Matches("^[0-9a-f-]{36}$", userId);
+        Assert.Contains(userId, prefs.GetString(Constants.AnalyticsData), StringComparison.Ordinal);
+        Assert.Single(rig.Posted("first_open"));
+        Assert.Equal("1", Value(Assert.Single(rig.Posted("session_start")), "session_number"));
+        Assert.All(rig.Posted(), e => Assert.Equal(userId, e.GetProperty("user_id").GetString()));
+    }
+
+    [Theory]
     [InlineData(8, 0)]
     [InlineData(9, 1)]
     [InlineData(19, 1)]

@@ -120,6 +120,35 @@ public sealed class ConsentServiceTests
         Assert.False(record["ac"]!.GetValue<bool>());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ABackendThatAsksForConsentAgainGetsTheScreensEvenWithAChoiceStoredHere(bool pending)
+    {
+        using var backend = new CannedHttpServer(r => new Reply(Kind.Answer, 200, r.Path == "/s"
+            ? """{"acknowledged":true}"""
+            : """{"needs_consent":true,"has_consent":false,"ads_consent":false,"text":{"initial_text_title":"Once more"}}"""));
+        using var sdk = new SdkEngine(new Settings { DebugMode = true, ConsentDevUrl = backend.Url(), ConsentUrl = backend.Url() });
+        var ui = Screens(sdk);
+        sdk.Engine.Prefs.SetInt(Constants.AdsConsentKey, 1);
+        if (pending)
+        {
+            sdk.Engine.Prefs.SetInt(Constants.AdsConsentPendingKey, 1);
+        }
+        var results = new List<SessionConsentResult>();
+
+        GDPR.Start("idfa-4", results.Add);
+        sdk.StepUntil(() => ui.InitialScreen!.gameObject.activeSelf);
+
+        Assert.Empty(results);
+        Assert.Equal(pending ? ["/s", "/c"] : ["/c"], backend.Requests.Select(r => r.Path));
+        Assert.Equal("Once more", ui.InitialScreen!.TitleText!.text);
+        Assert.Single(EventQueue.Instance!.SessionEvents, e => e.EventType == "gdpr_consent_screen_show");
+
+        GDPR.GiveConsent(true);
+        Assert.Equal([new SessionConsentResult(true, true)], results);
+    }
+
     private static int ClosedPort()
     {
         var l = new TcpListener(IPAddress.Loopback, 0);

@@ -13,7 +13,15 @@ public sealed class SdkEngine : IDisposable
 
     public SdkEngine(Settings? settings = null, LogLevel level = LogLevel.Debug, string version = "1.0.0")
     {
-        Engine = new Engine(new EngineOptions { Headless = true, ResourcesRoot = Path.Combine(Path.GetTempPath(), "kivo-no-resources"), Version = version });
+        // A data folder of its own: nothing a test keeps aside lands in the player's folder.
+        DataDir = Path.Combine(Path.GetTempPath(), "kivo-tests-" + Guid.NewGuid().ToString("N"));
+        Engine = new Engine(new EngineOptions
+        {
+            Headless = true,
+            ResourcesRoot = Path.Combine(Path.GetTempPath(), "kivo-no-resources"),
+            DataDirectory = DataDir,
+            Version = version,
+        });
         // This thread steps the frames; async tests keep their own context so that their awaits do not wait on frames.
         var context = SynchronizationContext.Current;
         Engine.MainThread.Install();
@@ -25,6 +33,8 @@ public sealed class SdkEngine : IDisposable
     }
 
     public Engine Engine { get; }
+
+    public string DataDir { get; }
 
     public IReadOnlyList<string> Lines => _lines.Select(l => l.Message).ToArray();
 
@@ -52,5 +62,15 @@ public sealed class SdkEngine : IDisposable
         KivoRuntime.Reset();
         Settings.Use(null);
         Log.Instance.Level = LogLevel.Error;
+        try
+        {
+            if (Directory.Exists(DataDir))
+            {
+                Directory.Delete(DataDir, recursive: true);
+            }
+        }
+        catch (IOException)
+        {
+        }
     }
 }

@@ -16,7 +16,8 @@ internal sealed class AdsRig : IDisposable
 
     private readonly string _resources;
 
-    public AdsRig(string? configJson = Config, SimulatedAdsOptions? sim = null, AdsMode mode = AdsMode.Simulated, IPreferenceStore? prefs = null)
+    public AdsRig(string? configJson = Config, SimulatedAdsOptions? sim = null, AdsMode mode = AdsMode.Simulated, IPreferenceStore? prefs = null,
+        float dummyDisplaySeconds = 0)
     {
         _resources = Directory.CreateTempSubdirectory("morva-tests-").FullName;
         if (configJson is not null)
@@ -37,8 +38,9 @@ internal sealed class AdsRig : IDisposable
         {
             Mode = mode,
             Environment = "",
-            Simulated = sim ?? new SimulatedAdsOptions(),
-            DummyDisplaySeconds = 0,
+            // Unless a test says otherwise, a paid-out video is closed a moment later, as a player would.
+            Simulated = sim ?? new SimulatedAdsOptions { RewardedAutoCloseSeconds = 1.5f },
+            DummyDisplaySeconds = dummyDisplaySeconds,
             Analytics = Analytics,
         });
     }

@@ -29,7 +29,11 @@ public sealed record LaunchOptions
 
     public bool DevBackend { get; init; }
 
-    public string LogLevel { get; init; } = "info";
+    /// <summary>How much of the log the console mirrors: error, warning, info or debug.</summary>
+    public string LogLevel { get; init; } = "warning";
+
+    /// <summary>Game seconds per real second in a window (demo runs only).</summary>
+    public double TimeScale { get; init; } = 1;
 
     /// <summary>"ar", "pt-BR" …: the game's language instead of the desktop's.</summary>
     public string? Language { get; init; }

@@ -8,6 +8,12 @@ public static class GameRunner
 {
     public static int Run(LaunchOptions options)
     {
+        // Before anything touches the data folder: a run that cannot open its window leaves no trace.
+        if (!options.Headless && !HasDisplay())
+        {
+            Console.Error.WriteLine("dipdye: no display found; run with --headless, or under a virtual display: xvfb-run -a ./play");
+            return ExitCodes.Usage;
+        }
         var dataDir = Path.GetFullPath(options.DataDir ?? EngineOptions.DefaultDataDirectory());
         if (options.Reset)
         {
@@ -16,22 +22,18 @@ public static class GameRunner
         var engine = new Engine(new EngineOptions
         {
             DataDirectory = dataDir,
+            Version = GameVersion.Number,
             Headless = options.Headless,
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
         });
         using var log = LogSinks.Attach(engine, dataDir, options.LogLevel);
+        engine.Console.Tell($"{GameVersion.Line} with {dataDir} (log: {LogSinks.FilePath(dataDir)})");
 
         using var services = GameServices.Install(engine, options);
         engine.Scenes
             .Register(0, "Boot", options.Scene switch { "test" => TestScene.Build, "splash" => BootScene.BuildLook, _ => BootScene.Build })
             .Register(1, "Game", e => GameScene.Build(e, options));
-
-        if (!options.Headless && !HasDisplay())
-        {
-            Console.Error.WriteLine("dipdye: no display found; run with --headless, or under a virtual display: xvfb-run -a ./play");
-            return 2;
-        }
 
         if (options.Screenshots is { } dir)
         {
@@ -39,6 +41,7 @@ public static class GameRunner
         }
         AutoInitialize.OnLoadBeforeScene(engine);
         RunControl.Install(engine, options, services.SimulatedAds);
+        RunSummary.Install(engine);
         engine.Scenes.LoadSceneNow(0);
         if (options.Headless)
         {
@@ -47,7 +50,7 @@ public static class GameRunner
             double played = engine.Time.realtimeAsDouble, took = Math.Max(clock.Elapsed.TotalSeconds, 1e-3);
             Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"headless: {frames} frames, {played:0.0} s of play in {took:0.00} s ({played / took:0}x real time)"));
-            return 0;
+            return ExitCodes.Done;
         }
         return RunWindow(engine, options);
     }
@@ -62,9 +65,16 @@ public static class GameRunner
             Height = options.Height,
             QuitAfterSeconds = options.QuitAfterSeconds,
             Screenshot = options.Screenshot is { } file ? Path.GetFullPath(file) : null,
+            TimeScale = options.TimeScale,
         });
         int frames = host.Run();
-        return frames > 0 ? 0 : 3;
+        if (frames > 0)
+        {
+            double played = engine.Time.realtimeAsDouble, took = Math.Max(host.WallSeconds, 1e-3);
+            Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"window: {host.FramesShown} frames, {host.Steps} steps, {played:0.0} s of play in {took:0.00} s ({played / took:0.0}x real time)"));
+        }
+        return frames > 0 ? ExitCodes.Done : ExitCodes.NoFrames;
     }
 
     private static bool HasDisplay() =>
