@@ -48,12 +48,19 @@ internal static class AppProcess
         }
     }
 
-    public static Result RunWindowed(params string[] args) => RunWindowed(null, args);
+    public static Result RunWindowed(params string[] args) => RunWindowed(new Dictionary<string, string>(), args);
 
-    /// <summary>A windowed run whose environment <paramref name="env"/> may change first.</summary>
-    public static Result RunWindowed(Action<IDictionary<string, string?>>? env, params string[] args)
+    /// <summary>Runs in a window with the given environment variables set.</summary>
+    public static Result RunWindowed(IReadOnlyDictionary<string, string> variables, params string[] args)
     {
         RequireDisplay();
+        Action<IDictionary<string, string?>> env = e =>
+        {
+            foreach (var (name, value) in variables)
+            {
+                e[name] = value;
+            }
+        };
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             return Run("dotnet", [Dll.Value, .. args], env);

@@ -108,7 +108,7 @@ public class WindowScreenshotTests
         var conf = Path.Combine(dir, "fonts.conf");
         File.WriteAllText(conf, $"<?xml version=\"1.0\"?>\n<fontconfig><cachedir>{Path.Combine(dir, "fc-cache")}</cachedir></fontconfig>\n");
         var file = Path.Combine(dir, "consent.png");
-        var run = AppProcess.RunWindowed(env => env["FONTCONFIG_FILE"] = conf,
+        var run = AppProcess.RunWindowed(new Dictionary<string, string> { ["FONTCONFIG_FILE"] = conf },
             "--data-dir", dir, "--screenshot", file, "--quit-after-seconds", "2.5");
         Assert.True(run.exitCode == 0, run.stdout + run.stderr);
         Assert.Single(run.log.Split('\n'), l => l.Contains("using the built-in font"));
