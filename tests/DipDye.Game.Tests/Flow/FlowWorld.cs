@@ -11,7 +11,8 @@ public sealed class FlowWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public FlowWorld(string dataDir, IPreferenceStore? prefs = null, IPreferenceStore? obscured = null)
+    /// <param name="withAds">Run the ads facade over <see cref="HeldAds"/>, started before any screen subscribes to it.</param>
+    public FlowWorld(string dataDir, IPreferenceStore? prefs = null, IPreferenceStore? obscured = null, bool withAds = false)
     {
         Engine = new Engine(new EngineOptions { Headless = true, DataDirectory = dataDir, ResourcesRoot = AuthoredResources.Root });
         Engine.Prefs = prefs ?? new MemoryPreferenceStore();
@@ -19,6 +20,10 @@ public sealed class FlowWorld : IDisposable
         Engine.Console.LineWritten += l => Lines.Add(l);
         GameHost.Reset(Engine);
         var e = Engine;
+        if (withAds)
+        {
+            Ads = HeldAds.Install(e);
+        }
 
         var managers = e.Create("GameManager");
         Manager = managers.AddComponent<LevelManager>();
@@ -79,6 +84,8 @@ public sealed class FlowWorld : IDisposable
 
     public Engine Engine { get; }
 
+    public HeldAds? Ads { get; }
+
     public List<LogLine> Lines { get; } = [];
 
     public IEnumerable<string> Messages => Lines.Select(l => l.Message);
@@ -129,5 +136,12 @@ public sealed class FlowWorld : IDisposable
         return screen;
     }
 
-    public void Dispose() => GameHost.Reset();
+    public void Dispose()
+    {
+        if (Ads is not null)
+        {
+            HeldAds.Uninstall();
+        }
+        GameHost.Reset();
+    }
 }
