@@ -108,17 +108,22 @@ public class DataFolderTests
     public void AResetThatCannotKeepTheOldFolderStopsWithoutPlaying()
     {
         // A name so long that the kept name is past what the file system allows: the rename fails.
-        var dir = Path.Combine(Path.GetTempPath(), "dipdye-reset-" + new string('x', 230));
+        var dir = Path.Combine(Path.GetTempPath(), "dipdye-reset-" + Guid.NewGuid().ToString("N")[..8] + new string('x', 220));
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "marker"), "old");
+        try
+        {
+            var run = AppProcess.RunWithoutDisplay("--headless", "--demo", "--reset", "--quit-after-levels", "1", "--data-dir", dir);
 
-        var run = AppProcess.RunWithoutDisplay("--headless", "--demo", "--reset", "--quit-after-levels", "1", "--data-dir", dir);
-
-        Assert.Equal(ExitCodes.DataFolderUnusable, run.exitCode);
-        Assert.StartsWith($"dipdye: cannot reset {dir} (", Assert.Single(run.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
-        Assert.Equal("", run.stdout);
-        Assert.Equal("old", File.ReadAllText(Path.Combine(dir, "marker")));
-        Assert.False(Directory.Exists(Path.Combine(dir, "logs")), "the game started after the failed reset");
-        Directory.Delete(dir, recursive: true);
+            Assert.Equal(ExitCodes.DataFolderUnusable, run.exitCode);
+            Assert.StartsWith($"dipdye: cannot reset {dir} (", Assert.Single(run.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+            Assert.Equal("", run.stdout);
+            Assert.Equal("old", File.ReadAllText(Path.Combine(dir, "marker")));
+            Assert.False(Directory.Exists(Path.Combine(dir, "logs")), "the game started after the failed reset");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 }
