@@ -253,8 +253,12 @@ public sealed class LevelController : Component
         GameSettings.Haptic(engine, HapticType.Success);
         egg?.RotateTo(new Vector3(0, 360, 0), 10f, RotationMode.FullTurns)
             .WithEase(Ease.Linear).WithLoops(-1, LoopType.Restart).WithId(TweenId);
-        eggController?.SaveTexture();
-        GameEventManager.LevelPassed(0);
+        // The basket's picture and the progress it belongs to reach the store in one commit.
+        using (engine.ObscuredPrefs.Batch())
+        {
+            eggController?.SaveTexture();
+            GameEventManager.LevelPassed(0);
+        }
     }
 
     public MoveType GetNextMoveType() => NextMove()?.moveType ?? MoveType.Paint;

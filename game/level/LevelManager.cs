@@ -395,6 +395,8 @@ public class LevelManager : Component, ILevelPickHost
     {
         var controller = _currentLevelController;
         bool hinted = controller?.PlayHint ?? false;
+        // The count and the end of the city are one commit: between two, a crash would replay the city and sell it late.
+        using var save = engine.ObscuredPrefs.Batch();
         playerData!.IncreaseProgress();
         SyncProgress();
 

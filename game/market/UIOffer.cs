@@ -315,9 +315,8 @@ public sealed class UIOffer : UIElement
     public void NoThanksButtonClicked() => AddMoney(false);
 
     /// <summary>
-    /// Completes the sale once. The market list is written first and the player data (coins, no city, cities
-    /// passed) in one write after it: a crash in between leaves the city unsold in the player data, so the
-    /// offers come back on the next start and the coins are paid exactly once.
+    /// Completes the sale once. The market list (the city sold) and the player data (coins, no city, cities
+    /// passed) are stored in one commit, so a crash can neither pay twice nor leave a sold city being played.
     /// </summary>
     public void AddMoney(bool doubleAmount)
     {
@@ -336,13 +335,15 @@ public sealed class UIOffer : UIElement
             listed.isSold = true;
             listed.sellPrice = currentOffer;
         }
-        manager?.SaveData();
-
-        Market.Coins += doubleAmount ? 2 * currentOffer : currentOffer;
-        data.Model.cityWillChange = false;
-        Market.SelectedCity = null;
-        data.Model.CitiesPassed++;
-        data.SaveData();
+        using (engine.ObscuredPrefs.Batch())
+        {
+            manager?.SaveData();
+            Market.Coins += doubleAmount ? 2 * currentOffer : currentOffer;
+            data.Model.cityWillChange = false;
+            Market.SelectedCity = null;
+            data.Model.CitiesPassed++;
+            data.SaveData();
+        }
         Debug.Log("city sold for " + currentOffer.ToString(CultureInfo.InvariantCulture) + (doubleAmount ? " (doubled)" : ""));
 
         UIContext.GetElement<UIMarket>()?.Activate();

@@ -160,6 +160,7 @@ public sealed class UnlockableCityManager : MonoSingleton<UnlockableCityManager>
     {
         this.playerData = playerData;
         var market = playerData.Model.MarketData;
+        using var save = Engine.ObscuredPrefs.Batch();
         LoadData();
         if (!market.isMarketSetup)
         {

@@ -17,10 +17,14 @@ public sealed class GameIgniter : MonoSingleton<GameIgniter>
         Debug.Log("gameigniter started");
         engine.Input.multiTouchEnabled = false;
         UIContext.UpdateElements();
-        gameConfig.LoadData();
-        playerData.LoadData();
-        InitCityCatalogue();
-        Ignited?.Invoke(this);
+        // A first start stores the player, the doubled city order and the priced market: all of them or none.
+        using (engine.ObscuredPrefs.Batch())
+        {
+            gameConfig.LoadData();
+            playerData.LoadData();
+            InitCityCatalogue();
+            Ignited?.Invoke(this);
+        }
         var pace = gameConfig.Model.inter_show_seconds;
         Morva.KivoAds.SetAdConditions(pace, pace, 3, 5);
     }

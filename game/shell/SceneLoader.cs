@@ -118,6 +118,7 @@ public sealed class SceneLoader : MonoSingleton<SceneLoader>
     {
         _isCompleted = true;
         var store = engine.ObscuredPrefs;
+        var save = store.Batch();
         try
         {
             var model = new GameConfigModel();
@@ -151,6 +152,10 @@ public sealed class SceneLoader : MonoSingleton<SceneLoader>
             Debug.LogError("ERROR - remote config data is corrupt");
             Debug.LogError("Exception" + ex.Message);
             GameHost.platformAnalytics?.LogEvent("corrupt_remote_data");
+        }
+        finally
+        {
+            save.Dispose();
         }
         Debug.Log("sceneloader finished");
         engine.Scenes.LoadScene(1);

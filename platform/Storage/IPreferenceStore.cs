@@ -25,4 +25,21 @@ public interface IPreferenceStore
     void DeleteAll();
 
     void Save();
+
+    /// <summary>
+    /// Groups every write made until the returned scope is disposed into one durable commit, across keys and
+    /// across the stores of one file: after a crash either all of them are stored or none. Scopes nest; the
+    /// outermost one commits. A store whose writes are each already all-or-nothing hands out a scope that does nothing.
+    /// </summary>
+    IDisposable Batch() => NoBatch.Instance;
+}
+
+/// <summary>The scope of a store without grouped writes.</summary>
+internal sealed class NoBatch : IDisposable
+{
+    public static readonly NoBatch Instance = new();
+
+    public void Dispose()
+    {
+    }
 }

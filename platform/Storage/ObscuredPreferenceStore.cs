@@ -34,6 +34,9 @@ public sealed class ObscuredPreferenceStore : TypedPreferenceStore
     {
     }
 
+    /// <summary>One commit for the writes of both stores of the file until the scope ends.</summary>
+    public override IDisposable Batch() => _database.Batch();
+
     private protected override PreferenceValue? Read(string key) => _database.Run<PreferenceValue?>("read", key, null, c =>
     {
         using var cmd = PreferenceDatabase.Command(c, "SELECT sealed FROM obscured WHERE key = $key", ("$key", key));

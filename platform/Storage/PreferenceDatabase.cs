@@ -6,7 +6,7 @@ namespace DipDye.Platform;
 /// <summary>
 /// The one SQLite file (DATA/prefs.db) behind the plain and the obscured preference stores. Every set is
 /// its own committed transaction in WAL mode with full sync, so a write is durable when it returns and a
-/// crash leaves each key at its old or its new value. Nothing here throws to the game: a damaged file is
+/// crash leaves each key at its old or its new value; writes made inside a <see cref="Batch"/> commit together. Nothing here throws to the game: a damaged file is
 /// kept aside and replaced, an unreadable value is kept aside in the quarantine table, and when the file
 /// cannot be used at all the stores fall back to memory for the run, each with one error line.
 /// </summary>
@@ -22,6 +22,8 @@ public sealed class PreferenceDatabase : IDisposable
     private readonly MemoryPreferenceStore? _sessionObscured;
     private SqliteConnection? _connection;
     private ObscuredValueCipher? _cipher;
+    private SqliteTransaction? _batch;
+    private int _batchDepth;
 
     private PreferenceDatabase(string path, EngineConsole console, SqliteConnection? connection, StoreKey? key)
     {
@@ -95,10 +97,90 @@ public sealed class PreferenceDatabase : IDisposable
         return list;
     });
 
+    /// <summary>
+    /// Opens a group of writes that commit together when the outermost scope is disposed, so a state change
+    /// spread over several keys (the progress and the basket's archive, a sale's market list and coins) is
+    /// stored whole or not at all. Commands made meanwhile join the group's transaction.
+    /// </summary>
+    public IDisposable Batch()
+    {
+        lock (_gate)
+        {
+            if (_connection is null)
+            {
+                return NoBatch.Instance;
+            }
+            if (_batchDepth == 0)
+            {
+                try
+                {
+                    _batch = _connection.BeginTransaction();
+                }
+                catch (SqliteException ex)
+                {
+                    _console.LogError($"Preferences: could not start a group of changes ({ex.Message}); each is saved on its own.");
+                    return NoBatch.Instance;
+                }
+            }
+            _batchDepth++;
+            return new BatchScope(this);
+        }
+    }
+
+    private void EndBatch()
+    {
+        lock (_gate)
+        {
+            if (_batchDepth == 0 || --_batchDepth > 0)
+            {
+                return;
+            }
+            var tx = _batch;
+            _batch = null;
+            try
+            {
+                tx?.Commit();
+            }
+            catch (SqliteException ex)
+            {
+                _console.LogError($"Preferences: could not save a group of changes ({ex.Message}); the store keeps what it had before them.");
+            }
+            finally
+            {
+                tx?.Dispose();
+            }
+        }
+    }
+
+    /// <summary>Runs <paramref name="work"/> in one transaction: the open group's, or one of its own.</summary>
+    private void Atomically(SqliteConnection c, Action<SqliteTransaction> work)
+    {
+        // SQLite has no nested transactions; inside a group its transaction already makes this all-or-nothing.
+        if (_batch is { } open)
+        {
+            work(open);
+            return;
+        }
+        using var tx = c.BeginTransaction();
+        work(tx);
+        tx.Commit();
+    }
+
+    private sealed class BatchScope(PreferenceDatabase database) : IDisposable
+    {
+        private PreferenceDatabase? _database = database;
+
+        public void Dispose()
+        {
+            _database?.EndBatch();
+            _database = null;
+        }
+    }
+
     /// <summary>Moves the log's committed pages into the main file; called on quit. Every set is already durable.</summary>
     public void Flush()
     {
-        if (!IsDurable)
+        if (!IsDurable || _batch is not null)
         {
             return;
         }
@@ -117,6 +199,12 @@ public sealed class PreferenceDatabase : IDisposable
             if (_connection is null)
             {
                 return;
+            }
+            if (_batch is not null)
+            {
+                // A group still open at the end of the run is committed rather than lost.
+                _batchDepth = 1;
+                EndBatch();
             }
             Flush();
             _connection.Dispose();
@@ -159,9 +247,8 @@ public sealed class PreferenceDatabase : IDisposable
     }
 
     /// <summary>Moves an unreadable row into the quarantine table, unless it was rewritten meanwhile.</summary>
-    internal void KeepAside(SqliteConnection c, string store, string table, string valueColumn, string key, object? rawValue, string reason)
+    internal void KeepAside(SqliteConnection c, string store, string table, string valueColumn, string key, object? rawValue, string reason) => Atomically(c, tx =>
     {
-        using var tx = c.BeginTransaction();
         using (var insert = Command(c,
             "INSERT INTO quarantine(store, key, value, reason, kept_at) VALUES($store, $key, $value, $reason, $at)",
             ("$store", store), ("$key", key), ("$value", rawValue), ("$reason", reason), ("$at", DateTimeOffset.UtcNow.ToString("O", CultureInfo.InvariantCulture))))
@@ -174,8 +261,7 @@ public sealed class PreferenceDatabase : IDisposable
             delete.Transaction = tx;
             delete.ExecuteNonQuery();
         }
-        tx.Commit();
-    }
+    });
 
     internal void LogUnreadable(string store, string key, string reason) =>
         _console.LogError($"Preferences: the {store} value \"{key}\" is unreadable ({reason}); kept it aside in {DatabasePath} (table quarantine) and using the default.");
@@ -185,14 +271,15 @@ public sealed class PreferenceDatabase : IDisposable
     {
         Run("delete all preferences", null, 0, c =>
         {
-            using var tx = c.BeginTransaction();
-            foreach (var sql in new[] { "DELETE FROM prefs", "DELETE FROM obscured" })
+            Atomically(c, tx =>
             {
-                using var cmd = Command(c, sql);
-                cmd.Transaction = tx;
-                cmd.ExecuteNonQuery();
-            }
-            tx.Commit();
+                foreach (var sql in new[] { "DELETE FROM prefs", "DELETE FROM obscured" })
+                {
+                    using var cmd = Command(c, sql);
+                    cmd.Transaction = tx;
+                    cmd.ExecuteNonQuery();
+                }
+            });
             return 0;
         });
         _sessionObscured?.DeleteAll();

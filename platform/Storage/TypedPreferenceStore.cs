@@ -23,6 +23,8 @@ public abstract class TypedPreferenceStore : IPreferenceStore
 
     public abstract void Save();
 
+    public abstract IDisposable Batch();
+
     private protected abstract PreferenceValue? Read(string key);
 
     private protected abstract void Write(string key, PreferenceValue value);

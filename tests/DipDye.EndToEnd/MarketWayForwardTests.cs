@@ -39,7 +39,7 @@ public class MarketWayForwardTests
             "--headless", "--demo", "--quit-after-levels", "1", "--quit-after-seconds", "240", "--data-dir", dir);
 
         Assert.True(run.exitCode == 0, state + ": " + run.stdout + run.stderr);
-        var log = run.stdout;
+        var log = LogOf(dir);
         Assert.True(log.Contains("passed 1 levels", StringComparison.Ordinal), state + ": no level was reached\n" + Tail(log));
         int taps = Regex.Matches(log, "demo: tapping (card|rewarded card|next page|previous page|unlock page)").Count;
         Assert.True(taps is >= 1 and <= 4, $"{state}: {taps} taps in the market\n{Tail(log)}");
@@ -53,10 +53,11 @@ public class MarketWayForwardTests
         var run = AppProcess.RunWithoutDisplay("--headless", "--demo", "--quit-after-levels", "60", "--quit-after-seconds", "3000", "--data-dir", dir);
 
         Assert.True(run.exitCode == 0, run.stdout + run.stderr);
-        Assert.Contains("passed 60 levels", run.stdout);
-        Assert.Equal(60, Regex.Matches(run.stdout, "analytics event: level_event").Count);
+        var log = LogOf(dir);
+        Assert.Contains("passed 60 levels", log);
+        Assert.Equal(60, Regex.Matches(log, "analytics event: level_event").Count);
         // The twelfth city has just been finished when the run ends, so eleven were sold.
-        Assert.Equal(11, Regex.Matches(run.stdout, "city sold for").Count);
+        Assert.Equal(11, Regex.Matches(log, "city sold for").Count);
     }
 
     private static string MakeTemplate()
@@ -118,6 +119,8 @@ public class MarketWayForwardTests
         Directory.CreateDirectory(d);
         return d;
     }
+
+    private static string LogOf(string dir) => File.ReadAllText(Path.Combine(dir, "logs", "dipdye.log"));
 
     private static string Tail(string log) => string.Join('\n', log.Split('\n').TakeLast(40));
 }
