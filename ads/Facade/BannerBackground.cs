@@ -20,6 +20,7 @@ public sealed class BannerBackground : Component
     internal static GameObject Build(Engine engine)
     {
         var canvas = AdUi.Canvas(engine, "BannerBackground", AdUi.OverlayOrder - 1);
+        canvas.drawsOutsideSafeArea = true;
         var strip = UiBuild.Panel(engine, "Strip", canvas.transform, ParseColor(Settings.NullableInstance?.BannerBackgroundColor));
         strip.rectTransform.anchorMin = Vector2.Zero;
         strip.rectTransform.anchorMax = new Vector2(1, 0);

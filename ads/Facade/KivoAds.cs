@@ -338,7 +338,15 @@ public sealed class KivoAds : AutoSingleton<KivoAds>
         return _adConditions;
     }
 
-    private void RaiseBannerHeight() => BannerHeightChanged?.Invoke(BannerHeightPixels);
+    /// <summary>The canvases' reservation for the banner strip: screens lay out above it.</summary>
+    public const string BannerInset = "banner";
+
+    private void RaiseBannerHeight()
+    {
+        int height = BannerHeightPixels;
+        KivoRuntime.Current?.UI.Reserve(BannerInset, new UIInsets(0, height, 0, 0));
+        BannerHeightChanged?.Invoke(height);
+    }
 
     private void Forget()
     {

@@ -17,6 +17,7 @@ public sealed class BannerAdView : Component
     internal static BannerAdView Build(Engine engine)
     {
         var canvas = AdUi.Canvas(engine, "Banner Advert", AdUi.OverlayOrder);
+        canvas.drawsOutsideSafeArea = true;
         var view = canvas.gameObject.AddComponent<BannerAdView>();
         var strip = UiBuild.Panel(engine, "Banner", canvas.transform, Color.FromHex(0xFFF4D6), 18);
         strip.rectTransform.Place(new Vector2(0.5f, 0), Vector2.Zero, Size, new Vector2(0.5f, 0));

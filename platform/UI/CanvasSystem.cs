@@ -31,6 +31,36 @@ public sealed class CanvasSystem : IPointerTarget
 
     public IFontMetrics fontMetrics { get; set; } = ApproximateFontMetrics.Instance;
 
+    private readonly Dictionary<string, UIInsets> _reserved = [];
+
+    /// <summary>
+    /// Screen pixels kept clear along each edge (a banner at the bottom): the union of every reservation.
+    /// Screens lay their content out inside, through <see cref="SafeArea"/>.
+    /// </summary>
+    public UIInsets safeAreaInsets { get; private set; }
+
+    /// <summary>The screen's rectangle inside <see cref="safeAreaInsets"/>, in pixels with the origin at the lower left.</summary>
+    public UIRect safeArea => safeAreaInsets.Inside(new UIRect(Vector2.Zero, new Vector2(screenWidth, screenHeight)));
+
+    /// <summary>Keeps <paramref name="insets"/> (pixels) clear of screen content for <paramref name="owner"/>; a later call replaces it.</summary>
+    public void Reserve(string owner, UIInsets insets)
+    {
+        if (insets == default)
+        {
+            _reserved.Remove(owner);
+        }
+        else
+        {
+            _reserved[owner] = insets;
+        }
+        var all = default(UIInsets);
+        foreach (var r in _reserved.Values)
+        {
+            all = all.Union(r);
+        }
+        safeAreaInsets = all;
+    }
+
     /// <summary>One drawn graphic with its layout and the state inherited from its canvas groups.</summary>
     public readonly record struct Entry(Graphic graphic, Canvas canvas, UIFrame frame, float alpha, bool hittable);
 
@@ -65,6 +95,8 @@ public sealed class CanvasSystem : IPointerTarget
 
     private void Visit(Canvas canvas, GameObject go, UIFrame frame, float alpha, bool hittable)
     {
+        // Layout runs in the same walk that draws and hit-tests, so a resize or a hidden child shows at once.
+        UILayout.ArrangeChildren(go, frame.rect, canvas);
         foreach (var component in go.ComponentList)
         {
             if (component is CanvasGroup g && g.enabled && !g.isDestroyed)
@@ -88,6 +120,10 @@ public sealed class CanvasSystem : IPointerTarget
                 continue;
             }
             var rt = cgo.GetComponent<RectTransform>();
+            if (rt is not null)
+            {
+                UILayout.PlaceSelf(rt, frame.rect, canvas);
+            }
             var childFrame = rt is null ? frame : UILayout.Child(frame, rt);
             Visit(canvas, cgo, childFrame, alpha, hittable);
         }
@@ -128,6 +164,27 @@ public sealed class CanvasSystem : IPointerTarget
             }
         }
         return null;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with every control that takes taps now: shown, interactable, with a graphic that
+    /// takes taps, on a canvas that takes them. Covered controls are listed too (they must fit the screen all the same).
+    /// </summary>
+    public void FindControls(List<UIControl> into)
+    {
+        into.Clear();
+        var entries = Collect();
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (!e.hittable || HandlerObject(e.graphic.gameObject) is not { } owner || owner.GetComponent<Selectable>() is not { enabled: true } control
+                || !control.IsInteractable() || into.Exists(c => c.control == control))
+            {
+                continue;
+            }
+            var frame = owner == e.graphic.gameObject ? e.frame : UILayout.Resolve(owner.GetComponent<RectTransform>()!);
+            into.Add(new UIControl(control, e.canvas, UIControl.Bounds(frame, e.canvas.scaleFactor)));
+        }
     }
 
     /// <summary>True when a tap here would land on the canvas; scene rays should then ignore it.</summary>

@@ -19,6 +19,12 @@ public sealed class RectTransform : Component
 
     public Vector2 sizeDelta { get; set; } = new(100, 100);
 
+    /// <summary>
+    /// A uniform scale set by a layout controller (<see cref="ScaleToFit"/>), on top of the transform's own scale,
+    /// so tweens of the local scale and the layout never fight.
+    /// </summary>
+    public float layoutScale { get; internal set; } = 1f;
+
     /// <summary>Lower-left corner's offset from the lower-left anchor.</summary>
     public Vector2 offsetMin
     {

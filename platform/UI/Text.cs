@@ -26,6 +26,18 @@ public sealed class Text : Graphic
     /// <summary>Outline thickness in canvas units; 0 draws none.</summary>
     public float outlineWidth { get; set; }
 
+    /// <summary>
+    /// A text too big for its rect is drawn smaller, down to <see cref="minFontSize"/>: too tall a block of lines,
+    /// or (when it wraps) a word wider than the rect. A longer translation still fits its button.
+    /// </summary>
+    public bool shrinkToFit { get; set; } = true;
+
+    /// <summary>The smallest size <see cref="shrinkToFit"/> goes to; 0 means half of <see cref="fontSize"/>.</summary>
+    public float minFontSize { get; set; }
+
+    private (string text, string font, float width, float height, float size, bool wrap, IFontMetrics metrics) _fitted;
+    private float _fittedSize;
+
     private (string text, string font, float width, float size, bool wrap, IFontMetrics metrics) _laidOut;
     private List<string> _lines = [];
 
@@ -71,6 +83,49 @@ public sealed class Text : Graphic
         return lines;
     }
 
+    /// <summary>The size the text is drawn at in a rect of <paramref name="width"/> × <paramref name="height"/>, <paramref name="k"/> canvas units per unit.</summary>
+    public float FittedSize(IFontMetrics metrics, float width, float height, float size, float k = 1)
+    {
+        if (!shrinkToFit || size <= 0)
+        {
+            return size;
+        }
+        var key = (text, font, width, height, size, wrap, metrics);
+        if (key == _fitted)
+        {
+            return _fittedSize;
+        }
+        float smallest = (minFontSize > 0 ? minFontSize * k : size * 0.5f) - 1e-3f;
+        float s = size;
+        while (s * 0.95f >= smallest && !Fits(metrics, width, height, s))
+        {
+            s *= 0.95f;
+        }
+        _fitted = key;
+        _fittedSize = s;
+        return s;
+    }
+
+    private bool Fits(IFontMetrics metrics, float width, float height, float size)
+    {
+        var lines = Lines(metrics, width, size);
+        if (size + size * lineSpacing * (lines.Count - 1) > height + 0.5f)
+        {
+            return false;
+        }
+        if (wrap)
+        {
+            foreach (var line in lines)
+            {
+                if (metrics.Measure(font, line, size) > width + 0.5f)
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+
     protected internal override void Populate(UIDrawList list, in UIFrame frame, Color finalColor)
     {
         if (string.IsNullOrEmpty(text) || finalColor.a <= 0)
@@ -84,6 +139,7 @@ public sealed class Text : Graphic
         var min = Vector2.Min(corners[0], corners[2]);
         var max = Vector2.Max(corners[0], corners[2]);
         float width = max.X - min.X;
+        size = FittedSize(metrics, width, max.Y - min.Y, size, k);
         var lines = Lines(metrics, width, size);
         float lineHeight = size * lineSpacing;
         float blockHeight = size + lineHeight * (lines.Count - 1);

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace DipDye.Platform;
 
-/// <summary>Resolves rect transforms against their parents up to the canvas.</summary>
+/// <summary>
+/// Resolves rect transforms against their parents up to the canvas. Layout controllers on the way
+/// (<see cref="LayoutController"/>: safe area, layout groups, scale-to-fit) set their rect transforms first.
+/// </summary>
 public static class UILayout
 {
     /// <summary>The frame of a canvas' root: its full size, origin at the lower-left.</summary>
@@ -14,8 +17,9 @@ public static class UILayout
         var pivotPos = rt.PivotIn(parent.rect);
         var t = rt.transform;
         var s = t.localScale;
+        float k = rt.layoutScale;
         float angle = RotationZ(t.localRotation);
-        var local = Matrix3x2.CreateScale(s.X, s.Y) * Matrix3x2.CreateRotation(angle) * Matrix3x2.CreateTranslation(pivotPos);
+        var local = Matrix3x2.CreateScale(s.X * k, s.Y * k) * Matrix3x2.CreateRotation(angle) * Matrix3x2.CreateTranslation(pivotPos);
         return new UIFrame(rt.RectIn(parent.rect), local * parent.toCanvas);
     }
 
@@ -32,7 +36,39 @@ public static class UILayout
         {
             return new UIFrame(rt.RectIn(new UIRect(Vector2.Zero, Vector2.Zero)), Matrix3x2.CreateTranslation(rt.anchoredPosition));
         }
-        return Child(Resolve(parentRt), rt);
+        var parentFrame = Resolve(parentRt);
+        if (rt.GetComponentInParent<Canvas>() is { } owner)
+        {
+            ArrangeChildren(parentRt.gameObject, parentFrame.rect, owner);
+            PlaceSelf(rt, parentFrame.rect, owner);
+        }
+        return Child(parentFrame, rt);
+    }
+
+    /// <summary>Lets the layout controllers on <paramref name="go"/> place its children inside <paramref name="rect"/>.</summary>
+    public static void ArrangeChildren(GameObject go, in UIRect rect, Canvas canvas)
+    {
+        var list = go.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is LayoutController { enabled: true, isDestroyed: false } c)
+            {
+                c.ArrangeChildren(rect, canvas);
+            }
+        }
+    }
+
+    /// <summary>Lets the layout controllers on the element place it inside its parent's <paramref name="parentRect"/>.</summary>
+    public static void PlaceSelf(RectTransform rt, in UIRect parentRect, Canvas canvas)
+    {
+        var list = rt.gameObject.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is LayoutController { enabled: true, isDestroyed: false } c)
+            {
+                c.PlaceSelf(rt, parentRect, canvas);
+            }
+        }
     }
 
     private static float RotationZ(Quaternion q) =>

@@ -59,6 +59,22 @@ public class RectTransformTests
         Assert.Equal(new Vector2(590, 960), c[0]);
     }
 
+    // window -> pixels per unit and the canvas' size: the reference (1080x1920, or 1920x1080 in a wide window) always fits
+    [Theory]
+    [InlineData(540, 960, 0.5f, 1080, 1920)]
+    [InlineData(320, 480, 0.25f, 1280, 1920)]
+    [InlineData(1280, 720, 0.6666667f, 1920, 1080)]
+    [InlineData(1920, 1080, 1f, 1920, 1080)]
+    [InlineData(1080, 2400, 1f, 1080, 2400)]
+    [InlineData(1000, 1000, 0.5208333f, 1920, 1920)]
+    public void ByDefaultTheWholeReferenceFitsTheWindowTurnedToItsOrientation(int w, int h, float scale, float canvasW, float canvasH)
+    {
+        var f = new CanvasFixture(w, h);
+        Assert.Equal(scale, f.Canvas.scaleFactor, 4);
+        Assert.Equal(canvasW, f.Canvas.size.X, 1);
+        Assert.Equal(canvasH, f.Canvas.size.Y, 1);
+    }
+
     [Theory]
     [InlineData(1080, 1920, 0.5f, 1f)]
     [InlineData(540, 960, 0.5f, 0.5f)]
@@ -68,6 +84,8 @@ public class RectTransformTests
     public void CanvasScalesWithTheWindowBlendingWidthAndHeight(int w, int h, float match, float expected)
     {
         var f = new CanvasFixture(w, h);
+        f.Canvas.scaleMode = CanvasScaleMode.MatchWidthOrHeight;
+        f.Canvas.followOrientation = false;
         f.Canvas.matchWidthOrHeight = match;
         Assert.Equal(expected, f.Canvas.scaleFactor, 4);
         Assert.Equal(w / expected, f.Canvas.size.X, 2);

@@ -1,9 +1,11 @@
+using DipDye.Platform;
+
 namespace Morva.Tests.Ads;
 
 public class BannerTests
 {
     [Fact]
-    public void TheBannerReportsItsScreenHeightSoTheCameraCanMakeRoomAndItsBackgroundFollows()
+    public void TheBannerReportsItsScreenHeightSoTheCameraAndTheScreensMakeRoomAndItsBackgroundFollows()
     {
         using var rig = new AdsRig();
         var heights = new List<int>();
@@ -15,15 +17,18 @@ public class BannerTests
         Assert.Equal(75, KivoAds.BannerHeightPixels);
         Assert.Equal(75, heights[^1]);
         Assert.True(strip.IsShown);
+        Assert.Equal(new UIInsets(0, 75, 0, 0), rig.Engine.UI.safeAreaInsets);
 
         rig.Engine.Screen.Resize(1080, 1920);
         rig.Frames(2);
         Assert.Equal(150, KivoAds.BannerHeightPixels);
         Assert.Equal(150, heights[^1]);
+        Assert.Equal(150, rig.Engine.UI.safeAreaInsets.bottom);
 
         KivoAds.HideBanner();
         rig.Frames(2);
         Assert.Equal((0, 0, false), (KivoAds.BannerHeightPixels, heights[^1], strip.IsShown));
+        Assert.Equal(default, rig.Engine.UI.safeAreaInsets);
     }
 
     [Theory]
