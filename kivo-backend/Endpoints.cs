@@ -24,8 +24,7 @@ public static class Endpoints
 
         app.MapPost(Prefix(BackendService.Consent) + "/c", GetConsent);
         app.MapPost(Prefix(BackendService.Consent) + "/s", SetConsent);
-        app.MapPost(Prefix(BackendService.Config) + "/", GameConfig);
-        app.MapGet(Prefix(BackendService.Config) + "/", GeoLocation);
+        IdentityEndpoints.Map(app);
         app.MapPost(Prefix(BackendService.CrossPromo) + "/", CrossPromo);
         app.MapGet(Prefix(BackendService.CrossPromo) + "/", CrossPromo);
         app.MapPost(Prefix(BackendService.Analytics) + "/", Analytics);
@@ -87,37 +86,6 @@ public static class Endpoints
         }
         await store.AddConsent(deviceId, idfa, pelluId, ac.GetValue<bool>(), body.ToJsonString(), request.HttpContext.RequestAborted);
         return wire.Answer(request, new JsonObject { ["acknowledged"] = true });
-    }
-
-    private static async Task<IResult> GameConfig(HttpRequest request, Wire wire, IOptions<BackendOptions> options)
-    {
-        var (_, failure) = await wire.ReadObject(request);
-        if (failure is not null)
-        {
-            return failure;
-        }
-        var c = options.Value.GameConfig;
-        return wire.Answer(request, new JsonObject
-        {
-            ["force_log_level"] = c.ForceLogLevel,
-            ["log_level"] = c.LogLevel,
-            ["batch_size"] = c.BatchSize,
-            ["batch_window"] = c.BatchWindow,
-            ["engagement_tracker_seconds"] = c.EngagementTrackerSeconds,
-            ["use_cross_promotion"] = c.UseCrossPromotion,
-        });
-    }
-
-    private static IResult GeoLocation(HttpRequest request, Wire wire, IOptions<BackendOptions> options)
-    {
-        var g = options.Value.Geo;
-        return wire.Answer(request, new JsonObject
-        {
-            ["continent"] = g.Continent,
-            ["region"] = g.Region,
-            ["city"] = g.City,
-            ["country"] = g.Country,
-        });
     }
 
     // Cross promotion is not run by this game; the backend answers that there is nothing to promote.

@@ -31,6 +31,10 @@ public sealed class GameServices : IDisposable
         {
             SettingsOverrides.UseDevBackend(Settings.Instance);
         }
+        if (options.LogLevel == "debug")
+        {
+            Settings.Instance.LogLevel = KivoSdk.LogLevel.Debug;
+        }
         var ads = SdkTemplates.Register(engine, options);
         return new GameServices(database) { SimulatedAds = ads };
     }

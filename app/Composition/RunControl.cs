@@ -22,6 +22,7 @@ public sealed class RunControl : Component
         if (options.Demo)
         {
             go.AddComponent<DemoConsent>();
+            go.AddComponent<DemoGdpr>();
             go.AddComponent<Morva.AdvertDemoTapper>(t => t.Sdk = ads);
         }
     }
@@ -42,9 +43,32 @@ public sealed class RunControl : Component
 
     protected override void Update()
     {
-        if (_quitAt is float at && Time.unscaledTime >= at)
+        if (_quitAt is float at && Time.unscaledTime >= at && !StillAnswering())
         {
             engine.Quit();
         }
+    }
+
+    // How long a quit after levels waits at most, in wall time, for the publisher's requests and screens.
+    private const double PublisherWaitSeconds = 20;
+
+    private System.Diagnostics.Stopwatch? _waitingFor;
+
+    // A run that quits by itself lets the SDK finish first: requests on their way (the first session, a consent
+    // choice) and a consent screen the demo is still answering, so that a fast headless run ends as a slow one would.
+    private bool StillAnswering()
+    {
+        bool busy = (KivoSdk.RequestRunner.Existing?.InFlight ?? 0) > 0 || DemoGdpr.ScreenUp;
+        if (!busy)
+        {
+            return false;
+        }
+        _waitingFor ??= System.Diagnostics.Stopwatch.StartNew();
+        if (_waitingFor.Elapsed.TotalSeconds < PublisherWaitSeconds)
+        {
+            return true;
+        }
+        Debug.LogWarning("quitting with publisher requests still unanswered");
+        return false;
     }
 }

@@ -18,6 +18,11 @@ public sealed class DemoMarket : Component
 
     protected override void Update()
     {
+        if (DemoGdpr.ScreenUp)
+        {
+            _seenFor = 0;
+            return;
+        }
         var (screen, act) = Current();
         if (!Equals(screen, _looking))
         {

@@ -30,6 +30,12 @@ public sealed class DemoPlayer : Component
 
     protected override void Update()
     {
+        if (DemoGdpr.ScreenUp)
+        {
+            // A consent screen takes every tap; its own hand answers it first.
+            _idleFor = 0;
+            return;
+        }
         // The level manager knows its live level; no scene search each frame.
         var level = GetComponent<LevelManager>()?._currentLevelController is { isDestroyed: false, gameObject.activeInHierarchy: true } live
             ? live

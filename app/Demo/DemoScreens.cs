@@ -13,6 +13,11 @@ public sealed class DemoScreens : Component
 
     protected override void Update()
     {
+        if (DemoGdpr.ScreenUp)
+        {
+            _seenFor = 0;
+            return;
+        }
         var screen = UIContext.GetElement<UILevelEnd>();
         var button = screen?.NextLevelButton;
         if (screen is not { enabled: true } || button is null || !button.gameObject.activeInHierarchy || screen.isAnimationRunning)

@@ -41,7 +41,8 @@ public static class CommandLine
             (o, v) => o with { RemoteConfig = v }),
         LaunchOption.Flag("--dev-backend", "Talk to the local publisher backend started by ./backend.",
             o => o with { DevBackend = true }),
-        LaunchOption.Value<string>("--log-level", "LEVEL", "What the log shows: error, warning, info (default) or debug.",
+        LaunchOption.Value<string>("--log-level", "LEVEL", "What the console shows besides the start line and the summary: error, warning (default), "
+            + "info (every log line) or debug (every log line, the SDK's debug lines too). The log file always has every line.",
             OneOf(LogLevels), "error, warning, info or debug", (o, v) => o with { LogLevel = v }),
         LaunchOption.Value<double>("--time-scale", "N", "With --demo: play N times faster than real time in the window.",
             PositiveNumber(Platform.FrameSteps.MaximumTimeScale), $"a number above 0 and at most {Platform.FrameSteps.MaximumTimeScale}",

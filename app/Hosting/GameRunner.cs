@@ -28,6 +28,7 @@ public static class GameRunner
             ScreenHeight = options.Height,
         });
         using var log = LogSinks.Attach(engine, dataDir, options.LogLevel);
+        engine.Console.Tell($"{GameVersion.Line} with {dataDir} (log: {LogSinks.FilePath(dataDir)})");
 
         using var services = GameServices.Install(engine, options);
         engine.Scenes
@@ -40,6 +41,7 @@ public static class GameRunner
         }
         AutoInitialize.OnLoadBeforeScene(engine);
         RunControl.Install(engine, options, services.SimulatedAds);
+        RunSummary.Install(engine);
         engine.Scenes.LoadSceneNow(0);
         if (options.Headless)
         {

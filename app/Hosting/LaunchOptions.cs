@@ -30,7 +30,7 @@ public sealed record LaunchOptions
     public bool DevBackend { get; init; }
 
     /// <summary>How much of the log the console mirrors: error, warning, info or debug.</summary>
-    public string LogLevel { get; init; } = "info";
+    public string LogLevel { get; init; } = "warning";
 
     /// <summary>Game seconds per real second in a window (demo runs only).</summary>
     public double TimeScale { get; init; } = 1;

@@ -84,13 +84,20 @@ public sealed class ApplicationFacts
     }
 
     /// <summary>
+    /// Whether the user lets adverts track them; off (DIPDYE_LIMIT_AD_TRACKING=1) the advertising id is still
+    /// answered, flagged as not to be used, as phones do.
+    /// </summary>
+    public bool adTrackingEnabled { get; set; } = Environment.GetEnvironmentVariable("DIPDYE_LIMIT_AD_TRACKING") != "1";
+
+    /// <summary>
     /// Answers on the main thread at the next frame with this install's advertising id (a random UUID
-    /// kept in the plain preferences), tracking enabled. Always accepted on the desktop.
+    /// kept in the plain preferences) and <see cref="adTrackingEnabled"/>. Always accepted on the desktop.
     /// </summary>
     public bool RequestAdvertisingIdentifierAsync(AdvertisingIdentifierCallback callback)
     {
         var id = StoredId(AdvertisingIdKey, "D");
-        _engine.MainThread.Enqueue(() => callback(id, true, ""));
+        bool tracking = adTrackingEnabled;
+        _engine.MainThread.Enqueue(() => callback(id, tracking, ""));
         return true;
     }
 

@@ -76,7 +76,9 @@ public sealed class RemoteConfigService
         await _engine.Async.RealSeconds(LatencySeconds);
         if (_source is null)
         {
-            Fail(FetchFailureReason.Error, "no remote configuration source");
+            // Playing offline is the usual case, not a fault: the person hears of it once, plainly.
+            Fail(FetchFailureReason.Error, "no remote configuration source", asWarning: false);
+            _engine.Console.Tell("offline: using built-in settings");
             return;
         }
         try
@@ -103,10 +105,10 @@ public sealed class RemoteConfigService
         return Task.FromResult(true);
     }
 
-    private void Fail(FetchFailureReason reason, string why)
+    private void Fail(FetchFailureReason reason, string why, bool asWarning = true)
     {
         lastFetchFailureReason = reason;
         lastFetchStatus = LastFetchStatus.Failure;
-        _engine.Console.LogWarning("Remote config fetch failed: " + why);
+        _engine.Console.Write(asWarning ? LogType.Warning : LogType.Log, "Remote config fetch failed: " + why);
     }
 }

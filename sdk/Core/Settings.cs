@@ -26,6 +26,12 @@ public sealed class Settings
 
     public bool UseCrossPromotion { get; set; }
 
+    /// <summary>
+    /// After consent, run the identity chain once a start: advertising id, the publisher's consent query,
+    /// the SDK configuration and the geolocation lookup that starts a new user's first session.
+    /// </summary>
+    public bool RunIdentityChain { get; set; }
+
     public bool UsePushNotifications { get; set; }
 
     public string AttributionAppToken { get; set; } = "";

@@ -6,7 +6,7 @@ public class BootFlowTests
     private static string NewDataDir() => Path.Combine(Path.GetTempPath(), "dipdye-boot-" + Guid.NewGuid().ToString("N")[..8]);
 
     private static List<string> Lines(AppProcess.Result run) =>
-        run.stdout.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).ToList();
+        run.log.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).ToList();
 
     private static void InOrder(List<string> lines, params string[] expected)
     {
