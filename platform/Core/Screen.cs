@@ -22,6 +22,9 @@ public sealed class Screen
     /// <summary>Screen pixels (origin bottom left) to window pixels (origin top left); what a host or demo feeds.</summary>
     public Vector2 ToWindow(Vector2 screen) => new(screen.X, height - screen.Y);
 
+    /// <summary>Whether a window point (origin top left) lies on the window; NaN lies nowhere.</summary>
+    public bool ContainsWindowPoint(Vector2 window) => window.X >= 0 && window.X < width && window.Y >= 0 && window.Y < height;
+
     public void Resize(int newWidth, int newHeight)
     {
         if (Set(newWidth, newHeight))

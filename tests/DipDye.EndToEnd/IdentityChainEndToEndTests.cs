@@ -98,6 +98,7 @@ public sealed class IdentityChainEndToEndTests
         }
     }
 
+    /// <summary>Plays one start and returns what it wrote to the game's log.</summary>
     private static async Task<string> Play(IReadOnlyDictionary<BackendService, Microsoft.AspNetCore.Server.Kestrel.Core.ListenOptions> listeners, string dir, int levels)
     {
         var app = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "dipdye.dll"),
@@ -114,13 +115,15 @@ public sealed class IdentityChainEndToEndTests
         {
             app.Environment[variable] = BackendHost.PortOf(listeners, service).ToString(CultureInfo.InvariantCulture);
         }
+        var log = GameLog.Mark(Path.Combine(dir, "game"));
         using var game = Process.Start(app)!;
         var output = game.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
         var errors = game.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
         using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(3));
         await game.WaitForExitAsync(limit.Token);
         Assert.True(game.ExitCode == 0, await output + await errors);
-        return await output;
+        // The demo's lines go to the log file; the console is for a person.
+        return log.Read();
     }
 
     private static async Task<JsonElement[]> Get(IReadOnlyDictionary<BackendService, Microsoft.AspNetCore.Server.Kestrel.Core.ListenOptions> listeners, BackendService service, string path)

@@ -38,6 +38,19 @@ public class LevelPlayTests
         Assert.Equal("[\"1024Textures/level_0\"]", PlayedLevels(dir));
     }
 
+    // The camera swings back from the basket at the start of every level after the first.
+    [Fact]
+    public void TheDemoTapsOnlyOnceTheCameraIsStillSoEveryTapLandsInTheWindow()
+    {
+        var dir = TempDir();
+        var run = AppProcess.RunWithoutDisplay("--headless", "--demo", "--quit-after-levels", "4", "--size", "540x960", "--data-dir", dir);
+        Assert.True(run.exitCode == 0, run.stdout + run.stderr);
+        var taps = Regex.Matches(run.log, "demo: (?:Paint|Stencil) \\d+ at (-?\\d+),(-?\\d+)")
+            .Select(m => (x: int.Parse(m.Groups[1].Value), y: int.Parse(m.Groups[2].Value))).ToList();
+        Assert.True(taps.Count >= 12, $"only {taps.Count} taps");
+        Assert.All(taps, t => Assert.True(t.x is >= 0 and < 540 && t.y is >= 0 and < 960, $"a tap at {t.x},{t.y} is outside the window"));
+    }
+
     [Fact]
     public void WithStencilsComingOffAfterEveryPaintTheRemovalCompares()
     {

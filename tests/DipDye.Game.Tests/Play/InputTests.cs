@@ -51,13 +51,31 @@ public class InputTests
     public void PressAndRelease(string pressOn, string releaseOn, string calls)
     {
         using var w = new PlayWorld();
-        var a = Piece(w, new Vector3(-3, 1, -2));
-        var b = Piece(w, new Vector3(3, 1, -2));
+        var a = Piece(w, new Vector3(-1.5f, 1, -2));
+        var b = Piece(w, new Vector3(1.5f, 1, -2));
         Vector2 Where(string s) => s == "a" ? Screen(w, a.transform.position) : s == "b" ? Screen(w, b.transform.position) : new Vector2(2, 2);
         Press(w, Where(pressOn), PointerPhase.Down);
         Press(w, Where(releaseOn), PointerPhase.Up);
         Assert.Equal(calls, string.Join(",", a.calls));
         Assert.Empty(b.calls);
+    }
+
+    // "out" stands beside the view: its ray would hit it, but a point outside the window is no tap.
+    [Theory]
+    [InlineData("out", "out", "", "")]
+    [InlineData("in", "out", "down,cancel", "")]
+    public void PointerEventsOutsideTheWindowReachNoPiece(string pressOn, string releaseOn, string inCalls, string outCalls)
+    {
+        using var w = new PlayWorld();
+        var inside = Piece(w, new Vector3(0, 1, -2));
+        var outside = Piece(w, new Vector3(-9, 1, -2));
+        var outPoint = Screen(w, outside.transform.position);
+        Assert.True(outPoint.X < 0, $"the outer piece should project left of the window, at {outPoint}");
+        Vector2 Where(string s) => s == "in" ? Screen(w, inside.transform.position) : outPoint;
+        Press(w, Where(pressOn), PointerPhase.Down);
+        Press(w, Where(releaseOn), PointerPhase.Up);
+        Assert.Equal(inCalls, string.Join(",", inside.calls));
+        Assert.Equal(outCalls, string.Join(",", outside.calls));
     }
 
     [Fact]

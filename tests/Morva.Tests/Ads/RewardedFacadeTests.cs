@@ -28,6 +28,7 @@ public class RewardedFacadeTests
             FailShows = path == Path.FailedToShow,
             FailLoads = path == Path.NotLoaded,
             HangShows = path == Path.ShowHangs,
+            RewardedAutoCloseSeconds = 1.5f,
         };
         using var rig = new AdsRig(sim: sim);
         if (path != Path.NotInitialised)
