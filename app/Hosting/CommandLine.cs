@@ -48,8 +48,8 @@ public static class CommandLine
             PositiveNumber(Platform.FrameSteps.MaximumTimeScale), $"a number above 0 and at most {Platform.FrameSteps.MaximumTimeScale}",
             (o, v) => o with { TimeScale = v }),
         // For the window tests: a still scene with known colours.
-        LaunchOption.Value<string>("--scene", "NAME", "Scene to start with (boot, splash, test).",
-            OneOf(["boot", "splash", "test"]), "boot, splash or test", (o, v) => o with { Scene = v }).Hidden(),
+        LaunchOption.Value<string>("--scene", "NAME", "Scene to start with (boot, splash, test, egg-front).",
+            OneOf(["boot", "splash", "test", "egg-front"]), "boot, splash, test or egg-front", (o, v) => o with { Scene = v }).Hidden(),
     ];
 
     /// <summary>Checks across options, each giving the error line when it fails.</summary>
