@@ -20,6 +20,11 @@ public sealed class GameServices : IDisposable
         var database = PreferenceDatabase.Open(dataDir, engine.Console, StoreKey.SettingFromEnvironment());
         engine.UsePreferences(database);
 
+        if (options.Language is { } language)
+        {
+            engine.Application.localeOverride = SystemLocale.Parse(language);
+        }
+        engine.UI.textLanguage = engine.Application.systemLocale.Language;
         GameHost.Reset(engine, options.Seed);
         GameHost.remoteConfig = new RemoteConfigService(engine, RemoteSource(engine, options));
         GameHost.platformAnalytics = new PlatformAnalytics(engine);

@@ -15,6 +15,7 @@ public sealed class DemoGdpr : Component
     private Component? _looking;
     private float _seenFor;
     private bool _toldStuck;
+    private readonly HashSet<string> _shots = [];
 
     /// <summary>True while one of the publisher's consent screens (not the small banner) is on screen.</summary>
     public static bool ScreenUp => GDPRUI.Existing?.Showing is not null;
@@ -41,6 +42,10 @@ public sealed class DemoGdpr : Component
         if (_seenFor < ReadingSeconds)
         {
             return;
+        }
+        if (engine.Screenshots.directory is not null && _shots.Add(screen.gameObject.name))
+        {
+            engine.Screenshots.Request("consent-" + screen.gameObject.name);
         }
         var (what, target) = NextTap(ui, screen);
         if (target is null)

@@ -120,8 +120,8 @@ public sealed class DemoMarket : Component
         {
             return (null, null);
         }
-        int coins = GameIgniter.existing?.playerData.Model.MarketData.Coins ?? 0;
-        int need = CheapestNextCity(offer);
+        long coins = GameIgniter.existing?.playerData.Model.MarketData.Coins ?? 0;
+        long need = CheapestNextCity(offer);
         bool enough = coins + offer.currentOffer >= need;
         var key = (offer, offer.offerNo);
         if (enough || offer.isLastOffer || offer.NextOfferButton is not { gameObject.activeInHierarchy: true })
@@ -131,7 +131,7 @@ public sealed class DemoMarket : Component
         return (key, () => Tap("next offer", offer.NextOfferButton.GetComponent<RectTransform>()!));
     }
 
-    private static int CheapestNextCity(UIOffer offer)
+    private static long CheapestNextCity(UIOffer offer)
     {
         var selling = GameIgniter.existing?.playerData.Model.MarketData.SelectedCity?.city;
         var cities = UnlockableCityManager.existing?.unlockableCities ?? [];

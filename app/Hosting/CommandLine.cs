@@ -47,6 +47,8 @@ public static class CommandLine
         LaunchOption.Value<double>("--time-scale", "N", "With --demo: play N times faster than real time in the window.",
             PositiveNumber(Platform.FrameSteps.MaximumTimeScale), $"a number above 0 and at most {Platform.FrameSteps.MaximumTimeScale}",
             (o, v) => o with { TimeScale = v }),
+        LaunchOption.Value<string>("--language", "CODE", "Play in this language (ar, he, hi, th, ja, ru, pt-BR …) instead of the desktop's.",
+            Language, "a language code such as ar or pt-BR", (o, v) => o with { Language = v }),
         // For the window tests: a still scene with known colours.
         LaunchOption.Value<string>("--scene", "NAME", "Scene to start with (boot, splash, test, egg-front).",
             OneOf(["boot", "splash", "test", "egg-front"]), "boot, splash, test or egg-front", (o, v) => o with { Scene = v }).Hidden(),
@@ -119,6 +121,14 @@ public static class CommandLine
     }
 
     public static (int Width, int Height)? ParseSize(string text) => Size(text, out var size) ? size : null;
+
+    // "ar", "pt-BR", "he_IL" read as a locale and kept as "he-IL"; a codeset or modifier is not a language.
+    private static bool Language(string text, out string code)
+    {
+        var locale = Platform.SystemLocale.Parse(text.Trim());
+        code = locale.Name;
+        return locale.Language.Length > 0 && !text.Contains('.', StringComparison.Ordinal) && !text.Contains('@', StringComparison.Ordinal);
+    }
 
     private static bool Size(string text, out (int Width, int Height) size)
     {

@@ -35,6 +35,9 @@ public sealed record LaunchOptions
     /// <summary>Game seconds per real second in a window (demo runs only).</summary>
     public double TimeScale { get; init; } = 1;
 
+    /// <summary>"ar", "pt-BR" …: the game's language instead of the desktop's.</summary>
+    public string? Language { get; init; }
+
     /// <summary>"boot" normally; "test" starts the window tests' still scene.</summary>
     public string Scene { get; init; } = "boot";
 }

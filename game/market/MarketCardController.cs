@@ -53,7 +53,7 @@ public sealed class MarketCardController : Component
         playerData ??= GameIgniter.existing?.playerData;
     }
 
-    private int Coins => (uIMarket?.playerData ?? playerData ?? GameIgniter.existing?.playerData)?.Model.MarketData.Coins ?? 0;
+    private long Coins => (uIMarket?.playerData ?? playerData ?? GameIgniter.existing?.playerData)?.Model.MarketData.Coins ?? 0;
 
     public void LoadFromUnlockable(UnlockableCityModel? ucm, int order, bool rewarded)
     {

@@ -99,7 +99,7 @@ public sealed class UIMarket : UIElement
     public void LoadCities()
     {
         var cities = Cities;
-        int coins = Market.Coins;
+        long coins = Market.Coins;
         bool allSold = true;
         bool rewardGiven = false;
         UnlockableCityModel? sixth = null;
@@ -227,7 +227,7 @@ public sealed class UIMarket : UIElement
         if (market.Coins >= pagePrice)
         {
             // Coins and the page count go into the store in one write.
-            market.Coins -= pagePrice;
+            market.Coins = Wallet.Add(market.Coins, -pagePrice);
             market.unlockedPageCount++;
             playerData!.SaveData();
             NextPageButtonClicked();
@@ -263,7 +263,7 @@ public sealed class UIMarket : UIElement
         bool bought = ucm.price >= 0 && market.Coins >= ucm.price;
         if (bought)
         {
-            market.Coins -= ucm.price;
+            market.Coins = Wallet.Add(market.Coins, -ucm.price);
             market.SelectedCity = ucm;
             playerData!.SaveData();
             Debug.Log("city bought: " + ucm.city + " for " + ucm.price.ToString(CultureInfo.InvariantCulture));

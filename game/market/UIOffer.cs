@@ -52,7 +52,7 @@ public sealed class UIOffer : UIElement
 
     private bool _bound;
     private bool _saleDone;
-    private int _shownCoins;
+    private long _shownCoins;
 
     private PlayerData PlayerData => GameIgniter.instance!.playerData;
 
@@ -276,13 +276,17 @@ public sealed class UIOffer : UIElement
         }
         if (Money is { } money)
         {
-            int from = Market.Coins;
+            long from = Market.Coins;
+            int amount = currentOffer;
             _shownCoins = from;
-            engine.Tweens.To(() => _shownCoins, v =>
+            // Counted as a share of the offer: the coins may be beyond what an int tween can hold.
+            float share = 0;
+            engine.Tweens.To(() => share, t =>
             {
-                _shownCoins = v;
-                money.text = v.ToString(CultureInfo.InvariantCulture);
-            }, from + currentOffer, 0.5f).WithTarget(money);
+                share = t;
+                _shownCoins = Wallet.Add(from, (long)MathF.Round(t * amount));
+                money.text = _shownCoins.ToString(CultureInfo.InvariantCulture);
+            }, 1f, 0.5f).WithTarget(money);
         }
         StartRoutine(ShowSoldButtons());
     }
@@ -338,7 +342,7 @@ public sealed class UIOffer : UIElement
         using (engine.ObscuredPrefs.Batch())
         {
             manager?.SaveData();
-            Market.Coins += doubleAmount ? 2 * currentOffer : currentOffer;
+            Market.Coins = Wallet.Add(Market.Coins, doubleAmount ? 2L * currentOffer : currentOffer);
             data.Model.cityWillChange = false;
             Market.SelectedCity = null;
             data.Model.CitiesPassed++;

@@ -47,9 +47,13 @@ public sealed class ApplicationFacts
 
     public string operatingSystem => RuntimeInformation.OSDescription;
 
-    public SystemLanguage systemLanguage => _locale.Value.LanguageName;
+    public SystemLanguage systemLanguage => systemLocale.LanguageName;
 
-    public SystemLocale systemLocale => _locale.Value;
+    /// <summary>The desktop's locale, or the one the player chose instead (<see cref="localeOverride"/>).</summary>
+    public SystemLocale systemLocale => localeOverride ?? _locale.Value;
+
+    /// <summary>A language chosen on the command line, in place of the desktop's.</summary>
+    public SystemLocale? localeOverride { get; set; }
 
     /// <summary>A random id made once and kept in the plain preferences, so it is stable per data folder.</summary>
     public string deviceUniqueIdentifier => StoredId(DeviceIdKey, "N");

@@ -48,14 +48,24 @@ internal static class AppProcess
         }
     }
 
-    public static Result RunWindowed(params string[] args)
+    public static Result RunWindowed(params string[] args) => RunWindowed(new Dictionary<string, string>(), args);
+
+    /// <summary>Runs in a window with the given environment variables set.</summary>
+    public static Result RunWindowed(IReadOnlyDictionary<string, string> variables, params string[] args)
     {
         RequireDisplay();
+        Action<IDictionary<string, string?>> env = e =>
+        {
+            foreach (var (name, value) in variables)
+            {
+                e[name] = value;
+            }
+        };
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            return Run("dotnet", [Dll.Value, .. args], null);
+            return Run("dotnet", [Dll.Value, .. args], env);
         }
-        return Run("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", Dll.Value, .. args], null);
+        return Run("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", Dll.Value, .. args], env);
     }
 
     /// <summary>Runs with no display at all, as on a server.</summary>

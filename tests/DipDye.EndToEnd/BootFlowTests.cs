@@ -68,7 +68,7 @@ public class BootFlowTests
     }
 
     [Fact]
-    public void UnreadableProgressIsKeptAsideAndTheGameStarts()
+    public void UnreadableProgressIsKeptAsideAndReportedAsItselfAndTheFetchedValuesStillApply()
     {
         var dir = NewDataDir();
         var console = new DipDye.Platform.Engine(new DipDye.Platform.EngineOptions { Headless = true, DataDirectory = dir }).Console;
@@ -77,10 +77,15 @@ public class BootFlowTests
             db.ObscuredPrefs.SetString("PlayerData", "{\"LevelsPassed\":12,");
             db.Flush();
         }
-        var run = AppProcess.RunWithoutDisplay("--headless", "--demo", "--data-dir", dir, "--quit-after-seconds", "6");
+        var remote = Path.Combine(dir, "remote.json");
+        File.WriteAllText(remote, "{\"NumberOfLevelsInCity\": \"4\"}");
+        var run = AppProcess.RunWithoutDisplay("--headless", "--demo", "--data-dir", dir, "--remote-config", remote, "--quit-after-seconds", "6");
         Assert.True(run.exitCode == 0, run.stdout + run.stderr);
         var lines = Lines(run);
-        InOrder(lines, "ERROR - remote config data is corrupt", "sceneloader finished", "gameigniter started", "PlayerData could not be read");
+        // The damaged progress is reported as itself, not as bad remote values, and the fetched values still apply.
+        Assert.DoesNotContain(lines, l => l.Contains("remote config data is corrupt", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("corrupt_remote_data", StringComparison.Ordinal));
+        InOrder(lines, "NumberOfLevelsInCity4", "sceneloader finished", "gameigniter started", "PlayerData could not be read");
         var kept = Directory.GetFiles(Path.Combine(dir, "kept-aside"), "PlayerData-*.json");
         Assert.Equal("{\"LevelsPassed\":12,", File.ReadAllText(Assert.Single(kept)));
     }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using DipDye.Platform;
+using DipDye.Testing;
 using Kivo.Backend;
 
 namespace DipDye.EndToEnd;
@@ -10,6 +11,7 @@ namespace DipDye.EndToEnd;
 /// The identity chain of a fresh install against the real backend: the demo player taps through the consent
 /// pop-up and then the publisher's consent screens; a second start asks nothing again and only counts a session.
 /// </summary>
+[Collection(WindowedPlayCollection.Name)]
 public sealed class IdentityChainEndToEndTests
 {
     private static string Param(JsonElement e, string key) =>
@@ -98,6 +100,56 @@ public sealed class IdentityChainEndToEndTests
         }
     }
 
+    [Fact]
+    public async Task InAWindowTheConsentScreenComesUpOverTheDimmedGameAndTheDemoTapsItAway()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "dipdye-e2e-identity-window-" + Guid.NewGuid().ToString("N")[..8]);
+        var (backend, listeners) = BackendHost.Build(["--Logging:LogLevel:Default=Warning"], o =>
+        {
+            o.Host = "127.0.0.1";
+            o.ConsentPort = o.ConfigPort = o.CrossPromoPort = o.AnalyticsPort = 0;
+            o.Database = Path.Combine(dir, "backend.db");
+        });
+        await backend.StartAsync(TestContext.Current.CancellationToken);
+        try
+        {
+            var shots = Path.Combine(dir, "shots");
+            var run = AppProcess.RunWindowed(Environment(listeners), "--demo", "--dev-backend", "--quit-after-levels", "1", "--size", "540x960",
+                "--data-dir", Path.Combine(dir, "game"), "--screenshots", shots, "--time-scale", AppProcess.WindowTimeScale);
+            Assert.True(run.exitCode == 0, run.stdout + run.stderr);
+            Assert.Contains("demo: tapping StartButton on the consent screen InitialScreen", run.log);
+            Assert.Single(await Get(listeners, BackendService.Consent, "consents"));
+
+            var shot = new Picture(Assert.Single(Directory.GetFiles(shots, "*-consent-InitialScreen.png")));
+            // A white card over the game, which is dimmed around it.
+            Assert.True(shot.Count(60, 120, 480, 860, c => c is { r: > 245, g: > 245, b: > 245 }) > 200_000, "white card");
+            Assert.True(shot.Count(0, 0, 30, 960, c => c.r + c.g + c.b < 330) > 20_000, "dimmed game beside the card");
+            // All three switches still off (grey tracks), and the start button waits for them (a pale blue).
+            foreach (int y in new[] { 412, 487, 562 })
+            {
+                Assert.True(shot.Count(400, y - 15, 470, y + 15, c => Math.Abs(c.r - c.b) < 16 && c.r is > 170 and < 225) > 600, $"switch at {y}");
+            }
+            Assert.True(shot.Count(120, 765, 420, 805, c => c.b > c.r + 50 && c.b > 200) > 8000, "start button");
+        }
+        finally
+        {
+            await backend.StopAsync(TestContext.Current.CancellationToken);
+            await backend.DisposeAsync();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        }
+    }
+
+    private static Dictionary<string, string> Environment(IReadOnlyDictionary<BackendService, Microsoft.AspNetCore.Server.Kestrel.Core.ListenOptions> listeners)
+    {
+        // The device's country comes from its locale; the backend places it from there.
+        var env = new Dictionary<string, string> { ["LC_ALL"] = "nl_NL.UTF-8", ["KIVO_LOCAL_SERVER_HOST"] = "127.0.0.1" };
+        foreach (var (service, variable) in new[] { (BackendService.Consent, "KIVO_LOCAL_CONSENT_PORT"), (BackendService.Config, "KIVO_LOCAL_CONFIG_PORT"), (BackendService.CrossPromo, "KIVO_LOCAL_CROSS_PROMO_PORT"), (BackendService.Analytics, "KIVO_LOCAL_ANALYTICS_PORT") })
+        {
+            env[variable] = BackendHost.PortOf(listeners, service).ToString(CultureInfo.InvariantCulture);
+        }
+        return env;
+    }
+
     /// <summary>Plays one start and returns what it wrote to the game's log.</summary>
     private static async Task<string> Play(IReadOnlyDictionary<BackendService, Microsoft.AspNetCore.Server.Kestrel.Core.ListenOptions> listeners, string dir, int levels)
     {
@@ -107,13 +159,10 @@ public sealed class IdentityChainEndToEndTests
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        // The device's country comes from its locale; the backend places it from there.
-        app.Environment["LC_ALL"] = "nl_NL.UTF-8";
         app.Environment.Remove("DIPDYE_LIMIT_AD_TRACKING");
-        app.Environment["KIVO_LOCAL_SERVER_HOST"] = "127.0.0.1";
-        foreach (var (service, variable) in new[] { (BackendService.Consent, "KIVO_LOCAL_CONSENT_PORT"), (BackendService.Config, "KIVO_LOCAL_CONFIG_PORT"), (BackendService.CrossPromo, "KIVO_LOCAL_CROSS_PROMO_PORT"), (BackendService.Analytics, "KIVO_LOCAL_ANALYTICS_PORT") })
+        foreach (var (name, value) in Environment(listeners))
         {
-            app.Environment[variable] = BackendHost.PortOf(listeners, service).ToString(CultureInfo.InvariantCulture);
+            app.Environment[name] = value;
         }
         var log = GameLog.Mark(Path.Combine(dir, "game"));
         using var game = Process.Start(app)!;

@@ -99,4 +99,23 @@ public class WindowScreenshotTests
         Assert.True(green > 8000, $"accept button pixels: {green}");
         Assert.DoesNotContain("sceneloader finished", run.log);
     }
+
+    [Fact]
+    public void WithoutAnyFontFileTheGameStartsAndDrawsItsTextsInTheBuiltInFontSayingSoOnce()
+    {
+        var dir = TempDir();
+        // A fontconfig that knows no folder of fonts, as on a machine without any installed.
+        var conf = Path.Combine(dir, "fonts.conf");
+        File.WriteAllText(conf, $"<?xml version=\"1.0\"?>\n<fontconfig><cachedir>{Path.Combine(dir, "fc-cache")}</cachedir></fontconfig>\n");
+        var file = Path.Combine(dir, "consent.png");
+        var run = AppProcess.RunWindowed(new Dictionary<string, string> { ["FONTCONFIG_FILE"] = conf },
+            "--data-dir", dir, "--screenshot", file, "--quit-after-seconds", "2.5");
+        Assert.True(run.exitCode == 0, run.stdout + run.stderr);
+        Assert.Single(run.log.Split('\n'), l => l.Contains("using the built-in font"));
+        // The consent card still reads: dark title letters and the white label on the green accept button.
+        var pic = new Picture(file);
+        int title = pic.Count(100, 260, 440, 310, c => c.r < 140 && c.g < 140 && c.b < 150);
+        int accept = pic.Count(200, 690, 340, 740, c => c.r > 230 && c.g > 230 && c.b > 230);
+        Assert.True(title > 300 && accept > 100, $"title {title}, accept label {accept}");
+    }
 }

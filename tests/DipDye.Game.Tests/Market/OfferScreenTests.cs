@@ -155,6 +155,25 @@ public sealed class OfferScreenTests : IDisposable
         Assert.False(_offer.enabled);
     }
 
+    [Theory]
+    // More than an int holds: the sale once wrapped round to a negative amount and the next start reset it to 0.
+    [InlineData(2_147_483_600L, false)]
+    [InlineData(Wallet.Max - 5, true)]
+    public void A_sale_on_top_of_huge_coins_is_stored_whole_and_a_full_purse_stays_full(long coins, bool full)
+    {
+        Player.Model.MarketData.Coins = coins;
+        _offer.Activate();
+        long offer = _offer.currentOffer;
+        _offer.AcceptButtonClicked();
+        _offer.OnRewardedFinished(true);
+
+        // The next start reads the player back and sets the market up on it.
+        var reloaded = new PlayerData();
+        reloaded.LoadData();
+        _cities.Setup(reloaded);
+        Assert.Equal(full ? Wallet.Max : coins + 2 * offer, reloaded.Model.MarketData.Coins);
+    }
+
     [Fact]
     public void A_crash_between_the_list_and_the_player_data_brings_the_offers_back_and_the_coins_are_paid_once()
     {

@@ -155,13 +155,27 @@ public sealed class BootTests : IDisposable
     }
 
     [Fact]
-    public void ACorruptStoredPlayerDataIsReportedAsCorruptConfiguration()
+    public void ACorruptStoredPlayerDataIsNotTakenForBadRemoteValuesAndTheFetchedOnesAreStored()
     {
         _world.Engine.ObscuredPrefs.SetString("PlayerData", "{not json");
         Start();
         _gate.Accept();
+        _source.Answer.SetResult(new Dictionary<string, string> { ["NumberOfLevelsInCity"] = "4" });
+        LoadedAt();
+        Assert.DoesNotContain("ERROR - remote config data is corrupt", _world.Messages);
+        Assert.Equal(4, Store.Config?.NumberOfLevelsInCity);
+    }
+
+    [Fact]
+    public void AnUnreadableStoredConfigurationIsReportedAsItselfAndRebuiltFromTheRemoteValues()
+    {
+        _world.Engine.ObscuredPrefs.SetString("GameConfig", "{\"levelOrder\":");
+        Start();
+        _gate.Accept();
         _source.Answer.SetResult(new Dictionary<string, string>());
         LoadedAt();
-        Assert.Contains("ERROR - remote config data is corrupt", _world.Messages);
+        Assert.DoesNotContain("ERROR - remote config data is corrupt", _world.Messages);
+        Assert.Contains(_world.Lines, l => l.Type == LogType.Error && l.Message.StartsWith("The stored GameConfig could not be read", StringComparison.Ordinal));
+        Assert.Equal(5, Store.Config?.NumberOfLevelsInCity);
     }
 }

@@ -9,7 +9,7 @@ public sealed class ConsentWorld : IDisposable
 {
     private readonly ConcurrentQueue<LogLine> _lines = new();
 
-    public ConsentWorld(Action<IPreferenceStore>? before = null, bool headless = true)
+    public ConsentWorld(Action<IPreferenceStore>? before = null, bool headless = true, string? language = null)
     {
         Engine = new Engine(new EngineOptions
         {
@@ -18,6 +18,11 @@ public sealed class ConsentWorld : IDisposable
             DataDirectory = Path.Combine(Path.GetTempPath(), "morva-tests-" + Guid.NewGuid().ToString("N")),
         });
         Engine.Console.LineWritten += _lines.Enqueue;
+        if (language is not null)
+        {
+            Engine.Application.localeOverride = SystemLocale.Parse(language);
+            Engine.UI.textLanguage = Engine.Application.systemLocale.Language;
+        }
         before?.Invoke(Engine.Prefs);
         Settings.Use(new Settings());
         KivoSetup.Install(Engine);
