@@ -14,6 +14,9 @@ public sealed class RunControl : Component
 
     public int quitAfterLevels;
 
+    /// <summary>The run has passed the levels it was asked to play and is on its way out.</summary>
+    public bool LevelsDone => _quitAt is not null;
+
     public static void Install(Engine engine, LaunchOptions options, Morva.SimulatedMediationSdk? ads = null)
     {
         var go = engine.Create("RunControl");
