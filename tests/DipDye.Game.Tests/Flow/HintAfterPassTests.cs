@@ -19,14 +19,7 @@ public sealed class HintAfterPassTests : IDisposable
     /// <summary>A run past the two tutorial levels, with a rewarded video loaded.</summary>
     private (FlowWorld run, HeldAds ads) StartAtThirdLevel()
     {
-        var first = new FlowWorld(_dataDir);
-        first.Player.LevelsPassed = 2;
-        first.Igniter.playerData.SaveData();
-        var stores = (first.Engine.Prefs, first.Engine.ObscuredPrefs);
-        first.Dispose();
-
-        _run = new FlowWorld(_dataDir, stores.Prefs, stores.ObscuredPrefs, withAds: true);
-        _run.Seconds(0.5f);
+        _run = FlowWorld.StartedAt(_dataDir, levelsPassed: 2, withAds: true);
         Assert.False(_run.Manager._currentLevel!.isTutorial);
         return (_run, _run.Ads!);
     }
