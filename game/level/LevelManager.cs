@@ -192,20 +192,13 @@ public class LevelManager : Component, ILevelPickHost
         Debug.Log(selected?.ToString() ?? "null");
         Debug.Log(selected?.city ?? "null");
         var city = allCities!.GetCityFromName(selected?.city);
-        if (city is not null || selected is null)
+        if (city is null && selected is not null)
         {
-            return city;
+            // The record stays as it is (renaming it would give the list two records of one city): the market
+            // opens, where the cities that can be played are on offer.
+            Debug.LogError("Selected city \"" + selected.city + "\" has no city asset; the market opens to choose another.");
         }
-        // A selected city without its asset would leave the player stuck in the market for ever.
-        var fallback = allCities.GetAllCityNamesByOrder().FirstOrDefault(n => allCities.GetCityFromName(n) is not null);
-        Debug.LogError("Selected city \"" + selected.city + "\" has no city asset; playing " + (fallback ?? "no city") + " instead.");
-        if (fallback is null)
-        {
-            return null;
-        }
-        selected.city = fallback;
-        data.SaveData();
-        return allCities.GetCityFromName(fallback);
+        return city;
     }
 
     public Level? GetCurrentLevel()
@@ -330,6 +323,15 @@ public class LevelManager : Component, ILevelPickHost
                 return;
             }
         }
+        if (hintOwed && HasHintToPlay(_currentLevel))
+        {
+            hintOwed = false;
+            if (!hintMode)
+            {
+                hintMode = true;
+                Debug.Log("Playing the hint paid for on the last level");
+            }
+        }
         var template = PrefabUtils.existing?.LevelPrefab;
         var go = template is null ? null : engine.Instantiate(template);
         var controller = go?.GetComponent<LevelController>();
@@ -379,7 +381,24 @@ public class LevelManager : Component, ILevelPickHost
         _currentLevelController = null;
     }
 
-    public void HintRequested() => KivoAds.ShowRewardedVideo(OnRewardedFinished, "hint");
+    /// <summary>
+    /// A hint was paid for after its level was passed (the video outlasted the last move); the next level
+    /// that has a hint to play plays it.
+    /// </summary>
+    public bool hintOwed;
+
+    private bool LevelInPlay => _currentLevelController is { isDestroyed: false, isLevelComplete: false };
+
+    public void HintRequested()
+    {
+        // A passed level has nothing left to hint: no video is shown, so none is charged.
+        if (!LevelInPlay)
+        {
+            Debug.Log("Hint asked for with no level in play; no video is shown.");
+            return;
+        }
+        KivoAds.ShowRewardedVideo(OnRewardedFinished, "hint");
+    }
 
     public void OnRewardedFinished(bool finishedVideo)
     {
@@ -387,10 +406,19 @@ public class LevelManager : Component, ILevelPickHost
         {
             return;
         }
+        if (!LevelInPlay)
+        {
+            // Rebuilding now would hint the next level only for the egg's flight to destroy it.
+            hintOwed = true;
+            Debug.Log("The hint was paid for after the level was passed; the next level plays it.");
+            return;
+        }
         DestroyOldLevel();
         CreateLevel(true);
         _currentLevelController?.LevelStarted();
     }
+
+    private static bool HasHintToPlay(Level? level) => level is { isTutorial: false, Solution.Count: > 0 };
 
     public void LevelPassed(int currentLevel)
     {
