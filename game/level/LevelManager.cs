@@ -377,6 +377,15 @@ public class LevelManager : Component, ILevelPickHost
                 return;
             }
         }
+        if (hintOwed && HasHintToPlay(_currentLevel))
+        {
+            hintOwed = false;
+            if (!hintMode)
+            {
+                hintMode = true;
+                Debug.Log("Playing the hint paid for on the last level");
+            }
+        }
         var template = PrefabUtils.existing?.LevelPrefab;
         var go = template is null ? null : engine.Instantiate(template);
         var controller = go?.GetComponent<LevelController>();
@@ -426,7 +435,24 @@ public class LevelManager : Component, ILevelPickHost
         _currentLevelController = null;
     }
 
-    public void HintRequested() => KivoAds.ShowRewardedVideo(OnRewardedFinished, "hint");
+    /// <summary>
+    /// A hint was paid for after its level was passed (the video outlasted the last move); the next level
+    /// that has a hint to play plays it.
+    /// </summary>
+    public bool hintOwed;
+
+    private bool LevelInPlay => _currentLevelController is { isDestroyed: false, isLevelComplete: false };
+
+    public void HintRequested()
+    {
+        // A passed level has nothing left to hint: no video is shown, so none is charged.
+        if (!LevelInPlay)
+        {
+            Debug.Log("Hint asked for with no level in play; no video is shown.");
+            return;
+        }
+        KivoAds.ShowRewardedVideo(OnRewardedFinished, "hint");
+    }
 
     public void OnRewardedFinished(bool finishedVideo)
     {
@@ -434,10 +460,19 @@ public class LevelManager : Component, ILevelPickHost
         {
             return;
         }
+        if (!LevelInPlay)
+        {
+            // Rebuilding now would hint the next level only for the egg's flight to destroy it.
+            hintOwed = true;
+            Debug.Log("The hint was paid for after the level was passed; the next level plays it.");
+            return;
+        }
         DestroyOldLevel();
         CreateLevel(true);
         _currentLevelController?.LevelStarted();
     }
+
+    private static bool HasHintToPlay(Level? level) => level is { isTutorial: false, Solution.Count: > 0 };
 
     public void LevelPassed(int currentLevel)
     {
