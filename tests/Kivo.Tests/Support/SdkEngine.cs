@@ -11,14 +11,14 @@ public sealed class SdkEngine : IDisposable
     private readonly ConcurrentQueue<LogLine> _lines = new();
     private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
 
-    public SdkEngine(Settings? settings = null, LogLevel level = LogLevel.Debug, string version = "1.0.0")
+    public SdkEngine(Settings? settings = null, LogLevel level = LogLevel.Debug, string version = "1.0.0", string? resourcesRoot = null)
     {
         // A data folder of its own: nothing a test keeps aside lands in the player's folder.
         DataDir = Path.Combine(Path.GetTempPath(), "kivo-tests-" + Guid.NewGuid().ToString("N"));
         Engine = new Engine(new EngineOptions
         {
             Headless = true,
-            ResourcesRoot = Path.Combine(Path.GetTempPath(), "kivo-no-resources"),
+            ResourcesRoot = resourcesRoot ?? Path.Combine(Path.GetTempPath(), "kivo-no-resources"),
             DataDirectory = DataDir,
             Version = version,
         });
