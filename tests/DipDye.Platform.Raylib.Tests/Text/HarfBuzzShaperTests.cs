@@ -68,6 +68,10 @@ public sealed class HarfBuzzShaperTests : IDisposable
     [Theory]
     [InlineData("ゲームを始める", "ja")]
     [InlineData("Привет, мир", "ru")]
+    // The Thai font has no digits or exclamation mark: those come back to the label's font, never a box.
+    [InlineData("ข้อเสนอ 1/3!", "th")]
+    [InlineData("เยี่ยมมาก!", "th")]
+    [InlineData("عرض 1/3!", "ar")]
     public void CharactersTheLabelFontLacksComeFromAFontThatHasThem(string text, string language)
     {
         var glyphs = _shaper.Shape("sans:bold", text, 0, text.Length, false, language);
