@@ -20,6 +20,8 @@ public static class Endpoints
         app.MapGet(Prefix(BackendService.Consent) + "/consents", (HttpContext context, IStore store) => Page(context, "/consents", store.Consents))
             .AddEndpointFilter(ReadAccess.Filter);
 
+        app.MapGet(Prefix(BackendService.Analytics) + "/", Dashboard).AddEndpointFilter(ReadAccess.Filter);
+
         app.MapPost(Prefix(BackendService.Consent) + "/c", GetConsent);
         app.MapPost(Prefix(BackendService.Consent) + "/s", SetConsent);
         IdentityEndpoints.Map(app);
@@ -37,6 +39,15 @@ public static class Endpoints
             return Wire.Refuse(StatusCodes.Status400BadRequest, reason);
         }
         return Paging.Answer(context, path, await rows(after, limit, context.RequestAborted), limit);
+    }
+
+    private static async Task<IResult> Dashboard(HttpContext context, IStore store, IOptions<BackendOptions> options)
+    {
+        var figures = await DashboardFigures.Count(store, context.RequestAborted);
+        var storeName = options.Value.Store is "postgres" or "postgresql" ? "PostgreSQL" : "SQLite";
+        context.Response.Headers.ContentSecurityPolicy = DashboardPage.Policy;
+        context.Response.Headers.XContentTypeOptions = "nosniff";
+        return Results.Text(DashboardPage.Render(figures, DateTimeOffset.UtcNow, storeName), "text/html", System.Text.Encoding.UTF8);
     }
 
     private static async Task<IResult> GetConsent(HttpRequest request, Wire wire, IStore store, IOptions<BackendOptions> options)

@@ -55,9 +55,15 @@ public sealed class GameServices : IDisposable
             return null;
         }
         var path = Path.GetFullPath(file);
+        const string fallback = "the stored configuration (or the last fetched values, or the built-in defaults) is used.";
+        if (Directory.Exists(path))
+        {
+            engine.Console.LogError($"Remote configuration '{path}' is a folder, not a file; " + fallback);
+            return null;
+        }
         if (!File.Exists(path))
         {
-            engine.Console.LogError($"Remote configuration file '{path}' does not exist; the built-in defaults are used.");
+            engine.Console.LogError($"Remote configuration file '{path}' does not exist; " + fallback);
             return null;
         }
         return new FileRemoteConfigSource(path);

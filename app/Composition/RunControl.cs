@@ -14,6 +14,9 @@ public sealed class RunControl : Component
 
     public int quitAfterLevels;
 
+    /// <summary>The run has passed the levels it was asked to play and is on its way out.</summary>
+    public bool LevelsDone => _quitAt is not null;
+
     public static void Install(Engine engine, LaunchOptions options, Morva.SimulatedMediationSdk? ads = null)
     {
         var go = engine.Create("RunControl");
@@ -41,9 +44,29 @@ public sealed class RunControl : Component
         }
     }
 
+    private float? _playingScale;
+
     protected override void Update()
     {
-        if (_quitAt is float at && Time.unscaledTime >= at && !StillAnswering())
+        if (_quitAt is not float at || Time.unscaledTime < at)
+        {
+            return;
+        }
+        bool waiting = StillAnswering();
+        // While the publisher's requests finish the game stands still (a consent screen aside): a headless demo
+        // waiting in wall time would otherwise play on past the levels it was asked for.
+        bool freeze = waiting && !DemoGdpr.ScreenUp;
+        if (freeze && _playingScale is null)
+        {
+            _playingScale = Time.timeScale;
+            Time.timeScale = 0f;
+        }
+        else if (!freeze && _playingScale is float scale)
+        {
+            Time.timeScale = scale;
+            _playingScale = null;
+        }
+        if (!waiting)
         {
             engine.Quit();
         }

@@ -251,8 +251,7 @@ public sealed class LevelController : Component
             ParticleManager.existing?.CreateConfettiEffect(egg.position);
         }
         GameSettings.Haptic(engine, HapticType.Success);
-        egg?.RotateTo(new Vector3(0, 360, 0), 10f, RotationMode.FullTurns)
-            .WithEase(Ease.Linear).WithLoops(-1, LoopType.Restart).WithId(TweenId);
+        SpinEgg();
         // The basket's picture and the progress it belongs to reach the store in one commit.
         using (engine.ObscuredPrefs.Batch())
         {
@@ -260,6 +259,11 @@ public sealed class LevelController : Component
             GameEventManager.LevelPassed(0);
         }
     }
+
+    /// <summary>The finished egg's endless turn on its stand, starting from the front it rests with.</summary>
+    public Tween? SpinEgg() =>
+        eggController?.transform.RotateTo(new Vector3(0, 360, 0), 10f, RotationMode.FullTurns)
+            .WithEase(Ease.Linear).WithLoops(-1, LoopType.Restart).WithId(TweenId);
 
     public MoveType GetNextMoveType() => NextMove()?.moveType ?? MoveType.Paint;
 

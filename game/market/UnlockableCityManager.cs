@@ -25,17 +25,10 @@ public sealed class UnlockableCityManager : MonoSingleton<UnlockableCityManager>
     public Func<string[]> cityNames = () => [];
 
     private GameIgniter? _waiting;
+    private bool _waitingForce;
     private bool _loadedFromStore;
 
     private Engine Engine => GameHost.engine;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        GameIgniter.Ignited += MarketSetup;
-    }
-
-    protected override void OnDestroy() => GameIgniter.Ignited -= MarketSetup;
 
     protected override void Start()
     {
@@ -53,7 +46,7 @@ public sealed class UnlockableCityManager : MonoSingleton<UnlockableCityManager>
             levelManager.PrepareCityCatalogue(igniter.gameConfig, igniter.playerData);
             levelManager.allCities!.Init();
         }
-        MarketSetup(igniter);
+        MarketSetup(igniter, _waitingForce);
     }
 
     /// <summary>
@@ -233,8 +226,8 @@ public sealed class UnlockableCityManager : MonoSingleton<UnlockableCityManager>
 
     public UnlockableCityModel? GetUnlockableCity(string name) => unlockableCities.FirstOrDefault(u => u.city == name);
 
-    /// <summary>The market's step of the start order, after the city catalogue.</summary>
-    public void MarketSetup(GameIgniter igniter)
+    /// <summary>The market's step of the start order, after the city catalogue (see <see cref="GameIgniter.MarketSetup"/>).</summary>
+    public void MarketSetup(GameIgniter igniter, bool force = false)
     {
         // A manager left over from an earlier scene or engine must not set up this one.
         if (!ReferenceEquals(existing, this) || isDestroyed)
@@ -250,20 +243,23 @@ public sealed class UnlockableCityManager : MonoSingleton<UnlockableCityManager>
             // The igniter woke before the game manager; the catalogue is made ready in Start.
             Debug.Log("market set-up waits for the city catalogue");
             _waiting = igniter;
+            _waitingForce = force;
             return;
         }
         _waiting = null;
         cityNames = catalogue.GetAllCityNamesByOrder;
-        Setup(igniter.playerData);
+        Setup(igniter.playerData, force);
     }
 
-    public void Setup(PlayerData playerData)
+    /// <param name="force">Set the market up as on a first start even when it was set up before: prices anew
+    /// and the first city selected (the coins stay as they are).</param>
+    public void Setup(PlayerData playerData, bool force = false)
     {
         this.playerData = playerData;
         var market = playerData.Model.MarketData;
         using var save = Engine.ObscuredPrefs.Batch();
         LoadData();
-        if (!market.isMarketSetup && _loadedFromStore)
+        if (!force && !market.isMarketSetup && _loadedFromStore)
         {
             // The market was set up before and only the player data is new (it was lost or reset): the stored
             // list keeps its prices and sales, and the first city, perhaps sold by now, is not given again.
@@ -271,11 +267,14 @@ public sealed class UnlockableCityManager : MonoSingleton<UnlockableCityManager>
             market.isMarketSetup = true;
             market.SelectedCity = null;
         }
-        else if (!market.isMarketSetup)
+        else if (!market.isMarketSetup || force)
         {
             SetPrices();
+            if (!market.isMarketSetup)
+            {
+                market.Coins = economy.StartingPrice;
+            }
             market.isMarketSetup = true;
-            market.Coins = economy.StartingPrice;
             market.SelectedCity = GetUnlockableCity(0);
         }
         else if (market.SelectedCity is { } selected)

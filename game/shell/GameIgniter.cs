@@ -23,10 +23,26 @@ public sealed class GameIgniter : MonoSingleton<GameIgniter>
             gameConfig.LoadData();
             playerData.LoadData();
             InitCityCatalogue();
+            MarketSetup(false);
             Ignited?.Invoke(this);
         }
         var pace = gameConfig.Model.inter_show_seconds;
         Morva.KivoAds.SetAdConditions(pace, pace, 3, 5);
+    }
+
+    /// <summary>
+    /// The market's step of the start order: on the first start (or with <paramref name="force"/>) the list is
+    /// priced and the first city selected; on later starts the stored list is reloaded and the selected city
+    /// linked to its record. Logs "marketsetup".
+    /// </summary>
+    public void MarketSetup(bool force)
+    {
+        if (UnlockableCityManager.existing is not { } market)
+        {
+            Debug.LogError("There is no market to set up.");
+            return;
+        }
+        market.MarketSetup(this, force);
     }
 
     private void InitCityCatalogue()

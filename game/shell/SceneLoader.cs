@@ -154,6 +154,8 @@ public sealed class SceneLoader : MonoSingleton<SceneLoader>
                 Debug.Log(model.EconomyModel?.ToString());
                 Debug.Log(model.ToString());
             }
+            // Out-of-range values are never stored: they would break every later start, fetch or no fetch.
+            GameConfigCheck.Mend(model, engine.Console);
             store.SetString(GameConfig.StoreKey, JsonSerializer.Serialize(model, GameJson.Default.GameConfigModel));
             store.Save();
         }

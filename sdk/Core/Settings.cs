@@ -47,8 +47,15 @@ public sealed class Settings
 
     public string ConsentUrl { get; set; } = "";
 
-    /// <summary>The publisher's privacy web site; the consent screens open its "/privacy", "/consent", "/terms" and "/request" pages.</summary>
+    /// <summary>
+    /// The one web site of every page the game opens: the consent screens' "/privacy", "/consent", "/terms" and
+    /// "/request", the consent pop-up's terms and privacy links, the settings window's privacy policy.
+    /// </summary>
     public string PrivacySiteUrl { get; set; } = "https://dipdye.example";
+
+    /// <summary>A page of <see cref="PrivacySiteUrl"/> ("/terms"); a full address is taken as it is.</summary>
+    public string PageUrl(string page) =>
+        page.StartsWith('/') ? PrivacySiteUrl.TrimEnd('/') + page : page;
 
     public string ConsentDevUrl { get; set; } = "";
 

@@ -67,6 +67,33 @@ public class BootFlowTests
         InOrder(lines, "not valid JSON", "Error", "ConfigToString()=", "NumberOfLevelsInCity5", "sceneloader finished", "gameigniter started");
     }
 
+    [Theory]
+    [InlineData("folder", "is a folder, not a file")]
+    [InlineData("missing", "does not exist")]
+    [InlineData("/dev/zero", "is larger than 1 MiB")]
+    [InlineData("huge", "is larger than 1 MiB")]
+    public void ARemoteConfigurationThatIsNotASmallFileIsOneLineAndTheGameStarts(string what, string line)
+    {
+        var dir = NewDataDir();
+        Directory.CreateDirectory(dir);
+        var path = what switch
+        {
+            "folder" => Directory.CreateDirectory(Path.Combine(dir, "remote")).FullName,
+            "missing" => Path.Combine(dir, "none.json"),
+            "huge" => Path.Combine(dir, "huge.json"),
+            _ => what,
+        };
+        if (what == "huge")
+        {
+            File.WriteAllText(path, "{\"level_order\": \"" + new string(' ', 2 << 20) + "\"}");
+        }
+        var run = AppProcess.RunWithoutDisplay("--headless", "--demo", "--data-dir", dir, "--remote-config", path, "--quit-after-seconds", "4");
+        Assert.True(run.exitCode == 0, run.stdout + run.stderr);
+        var lines = Lines(run);
+        Assert.Single(lines, l => l.Contains(line, StringComparison.Ordinal));
+        InOrder(lines, line, "sceneloader finished", "gameigniter started");
+    }
+
     [Fact]
     public void UnreadableProgressIsKeptAsideAndReportedAsItselfAndTheFetchedValuesStillApply()
     {

@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 namespace DipDye.EndToEnd;
 
 /// <summary>The terminal is for a person and the log file for the developer and the tests.</summary>
+[Collection(WindowedPlayCollection.Name)]
 public class ConsoleTests
 {
     private static string NewDataDir() => Path.Combine(Path.GetTempPath(), "dipdye-console-" + Guid.NewGuid().ToString("N")[..8]);
@@ -38,6 +39,26 @@ public class ConsoleTests
         }
         Assert.Contains(log, l => l.StartsWith("demo: tapping", StringComparison.Ordinal));
         Assert.Contains(console[0], log);
+    }
+
+    [Fact]
+    public void ADemoInAWindowShowsOnlyThePersonsLinesToo()
+    {
+        var dir = NewDataDir();
+        var run = AppProcess.RunWindowed("--demo", "--quit-after-levels", "6", "--data-dir", dir, "--time-scale", AppProcess.WindowTimeScale);
+        Assert.True(run.exitCode == 0, run.stdout + run.stderr);
+
+        // The demo rates the game with five stars, which opens the store page: the browser's own chatter stays off the console.
+        Assert.Contains("OpenURL", run.log);
+        Regex[] allowed =
+        [
+            .. ForAPerson.Where(r => !r.ToString().StartsWith("^headless", StringComparison.Ordinal)),
+            new(@"^window: \d+ frames, .* real time\)$"),
+            // A machine with no browser to open says so.
+            new(@"^error: OpenURL could not start the browser"),
+        ];
+        var console = Lines(run.stdout).Concat(Lines(run.stderr)).ToList();
+        Assert.All(console, line => Assert.True(allowed.Any(r => r.IsMatch(line)), "not for a person: " + line));
     }
 
     [Theory]

@@ -82,6 +82,8 @@ public sealed class ConsentPopupTests
         try
         {
             using var world = new ConsentWorld();
+            // The links are pages of the one site the SDK's settings name.
+            Settings.Use(new Settings { PrivacySiteUrl = "https://pages.test" });
             Kivo.Init();
             var popup = UserConsentManager.Instance.Window!.gameObject;
             string Label(string name) => popup.transform.FindDeep(name)!.gameObject.GetComponent<Text>()!.text;
@@ -91,8 +93,8 @@ public sealed class ConsentPopupTests
 
             Assert.True(world.Tap(popup, "TermsButton"));
             Assert.True(world.Tap(popup, "PrivacyButton"));
-            Assert.Contains(world.Lines, l => l.StartsWith("OpenURL") && l.EndsWith("https://dipdye.example/terms"));
-            Assert.Contains(world.Lines, l => l.StartsWith("OpenURL") && l.EndsWith("https://dipdye.example/privacy"));
+            Assert.Contains(world.Lines, l => l.StartsWith("OpenURL") && l.EndsWith("https://pages.test/terms"));
+            Assert.Contains(world.Lines, l => l.StartsWith("OpenURL") && l.EndsWith("https://pages.test/privacy"));
             Assert.False(world.Engine.Prefs.HasKey(UserConsentManager.ConsentKey));
         }
         finally

@@ -106,6 +106,23 @@ public sealed class MarketStorageTests
         Assert.Equal(100, f.Market.Coins);
     }
 
+    [Theory]
+    [InlineData(false, "Paris", 100)]
+    [InlineData(true, "Rome", 200)]
+    public void A_forced_set_up_prices_the_list_anew_and_selects_the_first_city_keeping_the_coins(bool force, string selected, int firstPrice)
+    {
+        using var f = new MarketFixture(coins: 640);
+        f.Market.SelectedCity = f.Cities.GetUnlockableCity("Paris");
+        f.Cities.economy.StartingPrice = 200;
+
+        f.Cities.Setup(f.Player, force);
+
+        Assert.Equal(selected, f.Market.SelectedCity?.city);
+        Assert.Equal(firstPrice, f.Cities.unlockableCities[0].price);
+        Assert.Equal(640, f.Market.Coins);
+        Assert.Contains("marketsetup", f.World.Messages);
+    }
+
     [Fact]
     public void A_later_start_links_the_selected_city_to_its_list_entry_by_name()
     {

@@ -54,14 +54,22 @@ public sealed class SettingsAndRatingTests : IDisposable
     }
 
     [Fact]
-    public void The_privacy_button_opens_the_policy_page()
+    public void The_privacy_button_opens_the_policy_page_on_the_one_site_of_the_games_pages()
     {
-        var settings = Settings();
-        settings.Activate();
+        KivoSdk.Settings.Use(new KivoSdk.Settings { PrivacySiteUrl = "https://pages.test/" });
+        try
+        {
+            var settings = Settings();
+            settings.Activate();
 
-        settings._privacyButton!.onClick.Invoke();
+            settings._privacyButton!.onClick.Invoke();
 
-        Assert.Contains(_world.Messages, m => m.StartsWith("OpenURL") && m.EndsWith("/policy"));
+            Assert.Contains(_world.Messages, m => m.StartsWith("OpenURL") && m.EndsWith(" https://pages.test/policy"));
+        }
+        finally
+        {
+            KivoSdk.Settings.Use(null);
+        }
     }
 
     [Theory]

@@ -113,4 +113,33 @@ public class PaintComparisonTests
 
         Assert.Equal(0, count.bright);
     }
+
+    [Theory]
+    [InlineData(512, 512, 512)]
+    [InlineData(300, 200, 300)]
+    [InlineData(256, 256, 64)]
+    public void ThePassOnTheWorkersDrawsWhatTheSingleThreadedOneDraws(int width, int height, int goalSide)
+    {
+        var random = new Random(width + goalSide);
+        Texture2D Random(int w, int h)
+        {
+            var t = new Texture2D(w, h);
+            foreach (ref var c in t.pixels)
+            {
+                c = random.Next(4) == 0 ? new Color32(9, 9, (byte)random.Next(2), (byte)random.Next(256)) : new Color32(9, 9, 0, 255);
+            }
+            return t;
+        }
+        var painted = Random(width, height);
+        var goal = goalSide == width ? Random(width, height) : Random(goalSide, goalSide);
+        var single = new Texture2D(width, height);
+        PaintComparison.Mismatch(painted, goal, single);
+        var workers = new Texture2D(width, height);
+        int version = workers.version;
+
+        new MismatchPass().Run(painted, goal, workers, new JobRunner());
+
+        Assert.Equal(single.GetPixels32(), workers.GetPixels32());
+        Assert.True(workers.version > version, "the pass marks the texture changed");
+    }
 }

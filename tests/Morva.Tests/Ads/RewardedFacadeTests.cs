@@ -54,6 +54,8 @@ public class RewardedFacadeTests
         Assert.Null(rig.Sdk?.Rewarded);
         Assert.Equal(path == Path.NotLoaded, rig.Analytics.Events.Contains("missed:Rewarded"));
         Assert.Equal(path is Path.WatchedToTheEnd or Path.ClosedEarly, rig.Analytics.Events.Contains("impression:Rewarded:hint"));
+        // The reward reads right for any label and amount ("1 coins" did not).
+        Assert.Equal(path == Path.WatchedToTheEnd, rig.Lines.Contains("Rewarded advert paid out: coins x1"));
     }
 
     [Fact]
