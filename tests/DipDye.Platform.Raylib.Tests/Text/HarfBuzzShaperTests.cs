@@ -100,6 +100,21 @@ public sealed class HarfBuzzShaperTests : IDisposable
     }
 
     [Fact]
+    public void AFallbackFaceFoundOnceServesLaterTextsWithoutAskingFontconfigAgain()
+    {
+        var asked = new List<string>();
+        using var fonts = new FontCatalog(_warnings.Add);
+        var fcMatch = fonts.match;
+        fonts.match = p => { asked.Add(p); return fcMatch(p); };
+        using var shaper = new HarfBuzzShaper(fonts, ApproximateShaper.Instance);
+        shaper.Shape("sans:bold", "ゲームを始める", 0, 7, false, "ja");
+        int first = asked.Count;
+        var later = shaper.Shape("sans:bold", "プライバシーポリシー", 0, 10, false, "ja");
+        Assert.Equal(first, asked.Count);
+        Assert.DoesNotContain(0u, later.Select(g => g.glyph));
+    }
+
+    [Fact]
     public void WithoutAnyFontTheBuiltInOneStandsInAndSaysSoOnce()
     {
         using var fonts = new FontCatalog(_warnings.Add) { match = _ => null };
