@@ -192,20 +192,13 @@ public class LevelManager : Component, ILevelPickHost
         Debug.Log(selected?.ToString() ?? "null");
         Debug.Log(selected?.city ?? "null");
         var city = allCities!.GetCityFromName(selected?.city);
-        if (city is not null || selected is null)
+        if (city is null && selected is not null)
         {
-            return city;
+            // The record stays as it is (renaming it would give the list two records of one city): the market
+            // opens, where the cities that can be played are on offer.
+            Debug.LogError("Selected city \"" + selected.city + "\" has no city asset; the market opens to choose another.");
         }
-        // A selected city without its asset would leave the player stuck in the market for ever.
-        var fallback = allCities.GetAllCityNamesByOrder().FirstOrDefault(n => allCities.GetCityFromName(n) is not null);
-        Debug.LogError("Selected city \"" + selected.city + "\" has no city asset; playing " + (fallback ?? "no city") + " instead.");
-        if (fallback is null)
-        {
-            return null;
-        }
-        selected.city = fallback;
-        data.SaveData();
-        return allCities.GetCityFromName(fallback);
+        return city;
     }
 
     public Level? GetCurrentLevel()

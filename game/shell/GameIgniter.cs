@@ -39,7 +39,7 @@ public sealed class GameIgniter : MonoSingleton<GameIgniter>
     {
         if (UnlockableCityManager.existing is not { } market)
         {
-            Debug.LogError("There is no market to set up.");
+            Debug.Log("no market to set up");
             return;
         }
         market.MarketSetup(this, force);

@@ -79,20 +79,38 @@ public sealed class CityFlowTests : IDisposable
     }
 
     [Fact]
-    public void A_selected_city_without_an_asset_is_reported_and_the_first_city_is_played()
+    public void A_selected_city_without_an_asset_keeps_its_record_and_the_market_offers_the_cities_that_can_be_played()
     {
-        FlowWorld first = new(_dataDir);
+        FlowWorld first = new(_dataDir, market: true);
         first.Seconds(0.2f);
-        first.Player.MarketData.SelectedCity!.city = "Atlantis";
+        // A city whose asset went missing in an update, still in the market list and selected.
+        var lost = first.Player.MarketData.SelectedCity!;
+        (lost.city, lost.price) = ("Atlantis", 0);
+        first.Player.MarketData.Coins = 1000;
+        UnlockableCityManager.existing!.SaveData();
         first.Igniter.playerData.SaveData();
         var (prefs, obscured) = (first.Engine.Prefs, first.Engine.ObscuredPrefs);
         first.Dispose();
 
-        FlowWorld run = new(_dataDir, prefs, obscured);
+        FlowWorld run = new(_dataDir, prefs, obscured, market: true);
         run.Seconds(0.5f);
 
-        Assert.Contains(run.Lines, l => l.Type == DipDye.Platform.LogType.Error && l.Message.Contains("Atlantis", StringComparison.Ordinal));
-        Assert.Equal("Rome", run.Manager.CurrentCity?.CityName);
+        Assert.Contains(run.Lines, l => l.Type == DipDye.Platform.LogType.Error && l.Message.Contains("\"Atlantis\"", StringComparison.Ordinal));
+        Assert.Null(run.Manager._currentLevelController);
+        Assert.True(run.Market!.enabled);
+        var names = UnlockableCityManager.existing!.unlockableCities.Select(c => c.city).ToList();
+        Assert.Single(names, "Atlantis");
+        Assert.Equal("Atlantis", run.Player.MarketData.SelectedCity?.city);
+        // Its card can be neither bought nor given; the next city on the page can be.
+        Assert.False(run.Market.Cards[0].isPlayable);
+        Assert.False(run.Market.Cards[0].isRewarded);
+        run.Market.Cards[0].CardClicked();
+        Assert.True(run.Market.enabled);
+        run.Market.Cards[1].CardClicked();
+        run.Seconds(0.5f);
+        Assert.False(run.Market.enabled);
+        Assert.Equal(names[1], run.Player.MarketData.SelectedCity?.city);
+        Assert.Equal(1000 - 150, run.Player.MarketData.Coins);
         Assert.NotNull(run.Manager._currentLevelController);
         run.Dispose();
     }

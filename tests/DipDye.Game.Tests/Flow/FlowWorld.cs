@@ -11,7 +11,8 @@ public sealed class FlowWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public FlowWorld(string dataDir, IPreferenceStore? prefs = null, IPreferenceStore? obscured = null)
+    /// <param name="market">Build the market list and its screen too, instead of going straight on to the next city.</param>
+    public FlowWorld(string dataDir, IPreferenceStore? prefs = null, IPreferenceStore? obscured = null, bool market = false)
     {
         Engine = new Engine(new EngineOptions { Headless = true, DataDirectory = dataDir, ResourcesRoot = AuthoredResources.Root });
         Engine.Prefs = prefs ?? new MemoryPreferenceStore();
@@ -74,8 +75,28 @@ public sealed class FlowWorld : IDisposable
             s.cityName = e.Create("City", go.transform).AddComponent<Text>();
         });
 
+        if (market)
+        {
+            // Before the igniter, whose start order sets the market up.
+            e.Create("UnlockableCityManager").AddComponent<UnlockableCityManager>();
+        }
+
         Igniter = e.Create("GameIgniter").AddComponent<GameIgniter>();
+
+        if (market)
+        {
+            Market = Screen<UIMarket>("UIMarket", (go, s) => s.Cards = [.. Enumerable.Range(0, 6).Select(i =>
+            {
+                var card = e.Create("Card" + i, go.transform);
+                card.AddComponent<RectTransform>();
+                card.AddComponent<Button>();
+                return card.AddComponent<MarketCardController>(c => c.CardImage = card.AddComponent<Image>());
+            })]);
+        }
     }
+
+    /// <summary>The market screen, when the world was built with one.</summary>
+    public UIMarket? Market { get; }
 
     public Engine Engine { get; }
 
@@ -125,6 +146,12 @@ public sealed class FlowWorld : IDisposable
         go.AddComponent<Canvas>();
         go.AddComponent<GraphicRaycaster>();
         var screen = go.AddComponent<T>(s => wire(go, s));
+        if (screen is UIMarket market)
+        {
+            // Deactivating the market starts the chosen city; at build it is only hidden.
+            market.Hide();
+            return screen;
+        }
         screen.Deactivate();
         return screen;
     }
