@@ -28,6 +28,8 @@ public sealed class AuthoredLevelTests
             int count = move.moveType == MoveType.Stencil ? level.Stencils.Count : level.buckets.Count;
             Assert.InRange(move.moveNumber, 0, count - 1);
         }
+        // The game's own check agrees: no authored level is skipped.
+        Assert.Null(LevelCheck.FaultOf(level));
     }
 
     // Every level, generic and city, played as a player plays it: a tap on the piece of each solution move,
