@@ -123,7 +123,7 @@ public sealed class UIOffer : UIElement
         secondStage?.SetActive(false);
         offerNo = 1;
         isLastOffer = false;
-        SetText(offerCount, string.Format(CultureInfo.InvariantCulture, "OFFER {0}/3", 1));
+        SetText(offerCount, GameText.Format(GameText.OfferCount, 1));
         SetText(Offer, GetOffer().ToString(CultureInfo.InvariantCulture) + " ?");
         SetBackground(GetCardBasedOnOffer());
         NextOfferButton?.gameObject.SetActive(true);
@@ -132,7 +132,7 @@ public sealed class UIOffer : UIElement
         {
             accept.anchoredPosition = new Vector2(-225, -504.06f);
         }
-        SetText(BoughtAmount, "(BOUGHT: " + bought.ToString(CultureInfo.InvariantCulture) + ")");
+        SetText(BoughtAmount, GameText.Format(GameText.Bought, bought));
         EarnDoubleButton?.gameObject.SetActive(false);
         NoThanksButton?.gameObject.SetActive(false);
         currentProfit = currentOffer - bought;
@@ -148,8 +148,8 @@ public sealed class UIOffer : UIElement
         }
         if (offerNo <= 3)
         {
-            SetText(offerCount, string.Format(CultureInfo.InvariantCulture, "OFFER {0}/3", offerNo));
-            SetText(BoughtAmount, "(BOUGHT: " + bought.ToString(CultureInfo.InvariantCulture) + ")");
+            SetText(offerCount, GameText.Format(GameText.OfferCount, offerNo));
+            SetText(BoughtAmount, GameText.Format(GameText.Bought, bought));
             SetText(Offer, GetOffer().ToString(CultureInfo.InvariantCulture) + " ?");
             if (offerNo == 3)
             {
@@ -162,7 +162,7 @@ public sealed class UIOffer : UIElement
         {
             isLastOffer = true;
             NextOfferButton?.gameObject.SetActive(false);
-            SetText(offerCount, "SPECIAL OFFER");
+            SetText(offerCount, GameText.Get(GameText.SpecialOffer));
             SetText(Offer, GetRewardedOffer().ToString(CultureInfo.InvariantCulture) + " ?");
             if (AcceptButton?.GetComponent<RectTransform>() is { } accept)
             {
@@ -291,8 +291,8 @@ public sealed class UIOffer : UIElement
         }
         _accepted = true;
         secondStage?.SetActive(true);
-        SetText(Sell, "SELL: " + currentOffer.ToString(CultureInfo.InvariantCulture));
-        SetText(Buy, "BUY: " + bought.ToString(CultureInfo.InvariantCulture));
+        SetText(Sell, GameText.Format(GameText.SellAmount, currentOffer));
+        SetText(Buy, GameText.Format(GameText.BuyAmount, bought));
         if (Profit is { } profit)
         {
             profit.text = "0";
