@@ -63,7 +63,7 @@ public static class PieceTemplates
         var egg = e.Create("Egg", eggParent.transform);
         egg.layer = ClickableLayer;
         egg.transform.localPosition = EggPlace;
-        var eggMesh = Meshes.Egg(EggHeight, EggWidth, 64, 64);
+        var eggMesh = SharedMeshes.Egg(EggHeight, EggWidth, 64, 64);
         egg.AddComponent<MeshRenderer>(r =>
         {
             r.mesh = eggMesh;
@@ -77,14 +77,14 @@ public static class PieceTemplates
         stand.transform.localPosition = new Vector3(0, 0.4f, 0);
         stand.AddComponent<MeshRenderer>(r =>
         {
-            r.mesh = Meshes.Torus(0.34f, 0.08f, 40, 14);
+            r.mesh = SharedMeshes.Torus(0.34f, 0.08f, 40, 14);
             r.sharedMaterial = new Material("lit") { name = "Stand", color = Color.FromHex(0xE9B872) };
         });
         var standBase = e.Create("Egg Stand Base", eggParent.transform);
         standBase.transform.localPosition = new Vector3(0, 0.18f, 0);
         standBase.AddComponent<MeshRenderer>(r =>
         {
-            r.mesh = Meshes.Cylinder(0.22f, 0.36f, 32);
+            r.mesh = SharedMeshes.Cylinder(0.22f, 0.36f, 32);
             r.sharedMaterial = new Material("lit") { name = "Stand", color = Color.FromHex(0xE9B872) };
         });
 
@@ -95,7 +95,7 @@ public static class PieceTemplates
         shelf.transform.localPosition = new Vector3(0, StencilManager.RowHeight - 0.86f, 0.1f);
         shelf.AddComponent<MeshRenderer>(r =>
         {
-            r.mesh = Meshes.Box(new Vector3(5.2f, 0.12f, 1.1f));
+            r.mesh = SharedMeshes.Box(new Vector3(5.2f, 0.12f, 1.1f));
             r.sharedMaterial = Wood();
         });
         manager.Shelf = shelf;
@@ -107,7 +107,7 @@ public static class PieceTemplates
         star.transform.localPosition = new Vector3(0, EggPlace.Y + 1.2f, -0.2f);
         star.AddComponent<MeshRenderer>(r =>
         {
-            r.mesh = Meshes.Quad(0.55f, 0.55f);
+            r.mesh = SharedMeshes.Quad(0.55f, 0.55f);
             r.sharedMaterial = new Material("unlit") { name = "Star", mainTexture = StarPicture(64), blendMode = BlendMode.Transparent, renderQueue = 3000 };
         });
         star.AddComponent<RotateAround>(r => r.axis = Vector3.UnitZ);
@@ -132,14 +132,14 @@ public static class PieceTemplates
             var m = new Material("unlit") { name = "Slot" + i, blendMode = BlendMode.Transparent, renderQueue = 3001, color = Color.FromHex(0xFF7A66) };
             q.AddComponent<MeshRenderer>(r =>
             {
-                r.mesh = Meshes.Quad(0.4f, 0.4f);
+                r.mesh = SharedMeshes.Quad(0.4f, 0.4f);
                 r.sharedMaterial = m;
             });
             var badge = e.Create("Badge", q.transform);
             badge.transform.localPosition = new Vector3(0, 0, 0.01f);
             badge.AddComponent<MeshRenderer>(r =>
             {
-                r.mesh = Meshes.Quad(0.62f, 0.62f);
+                r.mesh = SharedMeshes.Quad(0.62f, 0.62f);
                 r.sharedMaterial = new Material("unlit") { name = "Slot Badge", mainTexture = UISprites.Circle().texture, color = Color.FromHex(0xFFFDF8), blendMode = BlendMode.Transparent, renderQueue = 3000 };
             });
             quads[i] = q;
@@ -176,7 +176,7 @@ public static class PieceTemplates
         var body = e.Create("Body", model.transform);
         body.AddComponent<MeshRenderer>(r =>
         {
-            r.mesh = Meshes.Cylinder(radius, height, sides, capTop: false, capBottom: true);
+            r.mesh = SharedMeshes.Cylinder(radius, height, sides, capTop: false, capBottom: true);
             r.sharedMaterial = new Material("lit") { name = "Bucket Tin", color = Color.FromHex(0xF4F1EC), cullBack = false };
         });
         body.transform.localPosition = new Vector3(0, height * 0.5f, 0);
@@ -190,14 +190,14 @@ public static class PieceTemplates
         surface.transform.localRotation = Rotation.Euler(90, 0, 0);
         surface.AddComponent<MeshRenderer>(r =>
         {
-            r.mesh = Meshes.Cylinder(radius * 0.95f, 0.03f, sides);
+            r.mesh = SharedMeshes.Cylinder(radius * 0.95f, 0.03f, sides);
             r.sharedMaterial = MaterialUtility.MaterialOf(BucketColor.Blue);
         });
         var cap = e.Create("cap", body.transform);
         cap.transform.localPosition = new Vector3(0, height * 0.5f, 0);
         cap.AddComponent<MeshRenderer>(r =>
         {
-            r.mesh = Meshes.Torus(radius, 0.06f, Math.Max(sides, 24), 12);
+            r.mesh = SharedMeshes.Torus(radius, 0.06f, Math.Max(sides, 24), 12);
             r.sharedMaterial = new Material("lit") { name = "Bucket Rim" };
         });
         return model;
@@ -218,7 +218,7 @@ public static class PieceTemplates
         ownShelf.transform.localPosition = new Vector3(0, -0.86f, 0.1f);
         ownShelf.AddComponent<MeshRenderer>(r =>
         {
-            r.mesh = Meshes.Box(new Vector3(1.5f, 0.12f, 1.1f));
+            r.mesh = SharedMeshes.Box(new Vector3(1.5f, 0.12f, 1.1f));
             r.sharedMaterial = Wood();
         });
         ownShelf.SetActive(false);
@@ -229,14 +229,14 @@ public static class PieceTemplates
         cup.transform.localPosition = new Vector3(0, -0.74f, 0);
         cup.AddComponent<MeshRenderer>(r =>
         {
-            r.mesh = Meshes.Torus(0.26f, 0.07f, 32, 12);
+            r.mesh = SharedMeshes.Torus(0.26f, 0.07f, 32, 12);
             r.sharedMaterial = new Material("lit") { name = "Stencil Cup", color = Color.FromHex(0xE9B872) };
         });
         var peg = e.Create("Peg", root.transform);
         peg.transform.localPosition = new Vector3(0, -0.8f, 0);
         peg.AddComponent<MeshRenderer>(r =>
         {
-            r.mesh = Meshes.Cylinder(0.16f, 0.12f, 24);
+            r.mesh = SharedMeshes.Cylinder(0.16f, 0.12f, 24);
             r.sharedMaterial = new Material("lit") { name = "Stencil Cup", color = Color.FromHex(0xE9B872) };
         });
 
@@ -259,7 +259,7 @@ public static class PieceTemplates
         var go = e.Create(name, parent);
         go.AddComponent<MeshRenderer>(r =>
         {
-            r.mesh = Meshes.Egg(EggHeight * 1.035f, EggWidth * 1.05f, 64, 64, part);
+            r.mesh = SharedMeshes.Egg(EggHeight * 1.035f, EggWidth * 1.05f, 64, 64, part);
             // The pieces that go on the egg blend towards the paint dipped over them; the rack model stays plain.
             var m = new Material(clickable ? "stencil" : "lit") { name = name + " Stencil", cullBack = false };
             m.SetFloat("_Cutoff", 0.5f);
@@ -303,7 +303,7 @@ public static class PieceTemplates
                 band.transform.localPosition = new Vector3(0, height, 0);
                 band.AddComponent<MeshRenderer>(r =>
                 {
-                    r.mesh = Meshes.Torus(radius, tube, 48, 12);
+                    r.mesh = SharedMeshes.Torus(radius, tube, 48, 12);
                     r.sharedMaterial = material;
                 });
                 if (bow)
@@ -315,7 +315,7 @@ public static class PieceTemplates
                         loop.transform.localRotation = Rotation.Euler(90, 0, side * 30);
                         loop.AddComponent<MeshRenderer>(r =>
                         {
-                            r.mesh = Meshes.Torus(0.1f, 0.035f, 24, 8);
+                            r.mesh = SharedMeshes.Torus(0.1f, 0.035f, 24, 8);
                             r.sharedMaterial = material;
                         });
                     }
