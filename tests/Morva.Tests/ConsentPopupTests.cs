@@ -81,7 +81,7 @@ public sealed class ConsentPopupTests
         Environment.SetEnvironmentVariable("LC_ALL", "fr_CA.UTF-8");
         try
         {
-            using var world = new ConsentWorld();
+            using var world = new ConsentWorld(headless: false);
             // The links are pages of the one site the SDK's settings name.
             Settings.Use(new Settings { PrivacySiteUrl = "https://pages.test" });
             Kivo.Init();
@@ -93,8 +93,7 @@ public sealed class ConsentPopupTests
 
             Assert.True(world.Tap(popup, "TermsButton"));
             Assert.True(world.Tap(popup, "PrivacyButton"));
-            Assert.Contains(world.Lines, l => l.StartsWith("OpenURL") && l.EndsWith("https://pages.test/terms"));
-            Assert.Contains(world.Lines, l => l.StartsWith("OpenURL") && l.EndsWith("https://pages.test/privacy"));
+            Assert.Equal(["https://pages.test/terms", "https://pages.test/privacy"], world.Opened.Select(u => u.AbsoluteUri));
             Assert.False(world.Engine.Prefs.HasKey(UserConsentManager.ConsentKey));
         }
         finally
@@ -146,5 +145,25 @@ public sealed class ConsentPopupTests
         var popup = UserConsentManager.Instance.Window!.gameObject;
         Assert.Equal("Before you play", popup.transform.FindDeep("Title")!.gameObject.GetComponent<Text>()!.text);
         Assert.Single(world.Lines, l => l == "UserConsent: no texts for language 'sw-ke'; showing English");
+    }
+
+    // Right-to-left lines wrap like any others (the breaking works on the shaped, reordered text); what Arabic
+    // and Hebrew allow is only an overlong word running past the box instead of being cut.
+    [Theory]
+    [InlineData("ar", false, "sans:bold")]
+    [InlineData("he", false, "sans:bold")]
+    [InlineData("en", true, "sans:bold")]
+    [InlineData("hi", true, "Noto Sans Devanagari:bold")]
+    [InlineData("th", true, "Noto Sans Thai:bold")]
+    public void EachLanguageGetsItsFontAndItsOverflowRule(string language, bool cutsLongWords, string font)
+    {
+        using var world = new ConsentWorld(language: language);
+        Kivo.Init();
+        var popup = UserConsentManager.Instance.Window!.gameObject;
+        var description = popup.transform.FindDeep("Description")!.gameObject.GetComponent<Text>()!;
+        Assert.True(description.wrap);
+        Assert.Equal(cutsLongWords, description.breakLongWords);
+        var title = popup.transform.FindDeep("Title")!.gameObject.GetComponent<Text>()!;
+        Assert.Equal(font, title.font);
     }
 }
