@@ -29,6 +29,7 @@ public sealed class Engine
         Application = new ApplicationFacts(this, Options);
         Jobs = new JobRunner { console = Console };
         UI = new CanvasSystem(this);
+        Sound = new SoundService(this);
     }
 
     public EngineOptions Options { get; }
@@ -71,6 +72,9 @@ public sealed class Engine
 
     /// <summary>The canvases: layout, draw list and tap routing.</summary>
     public CanvasSystem UI { get; }
+
+    /// <summary>Effects and music; silent and recording until the host brings speakers.</summary>
+    public SoundService Sound { get; }
 
     /// <summary>Screenshot requests the window host fulfils at the end of a frame.</summary>
     public Screenshots Screenshots { get; } = new();
@@ -348,6 +352,7 @@ public sealed class Engine
         Timing.Tick();
         Async.Tick();
         Tweens.Update(Time.deltaTime, Time.unscaledDeltaTime);
+        Sound.Update();
         Lifecycle.RunUpdates(late: true);
         Lifecycle.FlushDestroys();
         FrameReady?.Invoke();
@@ -364,6 +369,7 @@ public sealed class Engine
             return;
         }
         IsPaused = paused;
+        Sound.SetPaused(paused);
         Lifecycle.Broadcast(c => c.OnApplicationPause(paused), "OnApplicationPause");
     }
 
@@ -376,5 +382,6 @@ public sealed class Engine
         Lifecycle.Broadcast(c => c.OnApplicationQuit(), "OnApplicationQuit");
         Quitting?.Invoke();
         MainThread.Pump();
+        Sound.Shutdown();
     }
 }
