@@ -1,4 +1,5 @@
 using System.Numerics;
+using DipDye.Game;
 using DipDye.Platform;
 
 namespace DipDye;
@@ -118,7 +119,7 @@ public static class BootScene
         title.outlineColor = Color.white;
         title.outlineWidth = 9;
 
-        var tagline = UiBuild.Label(engine, "Tagline", root, "stencil  ·  dip  ·  decorate", 50, Palette.cocoa.WithAlpha(0.8f));
+        var tagline = UiBuild.Label(engine, "Tagline", root, GameText.Get(GameText.Tagline), 50, Palette.cocoa.WithAlpha(0.8f));
         tagline.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -480), new Vector2(1000, 70));
         tagline.font = "sans";
 
@@ -126,7 +127,7 @@ public static class BootScene
         track.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(640, 60));
         var fill = UiBuild.Panel(engine, "Loading Fill", track.transform, Palette.coral, 22);
         fill.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(60, 44), new Vector2(0, 0.5f));
-        var label = UiBuild.Label(engine, "Loading Label", root, "Loading", 46, Palette.cocoa);
+        var label = UiBuild.Label(engine, "Loading Label", root, GameText.Get(GameText.Loading), 46, Palette.cocoa);
         label.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 210), new Vector2(600, 70));
         canvasGo.AddComponent<LoadingBar>(b =>
         {

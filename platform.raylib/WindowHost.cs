@@ -23,6 +23,10 @@ public sealed class WindowHost
     private bool _lastStepOfFrame = true;
     private Scene? _firstScene;
     private readonly Stopwatch _clock = new();
+    private int _frameRateCap;
+
+    /// <summary>The cap when the game sets no frame rate of its own.</summary>
+    public const int DefaultFrameRate = 120;
 
     public WindowHost(Engine engine, WindowHostOptions options)
     {
@@ -101,6 +105,7 @@ public sealed class WindowHost
                     _engine.SetPaused(minimised);
                 }
                 Pointer.Poll();
+                ApplyFrameRate();
                 double dt = first ? 1.0 / 60 : Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0.0, 0.25);
                 first = false;
                 var steps = FrameSteps.For(dt, _options.TimeScale);
@@ -159,11 +164,22 @@ public sealed class WindowHost
                     _engine.Console.LogWarning("4x multisampling is not available here; drawing without it");
                 }
                 Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-                Raylib_cs.Raylib.SetTargetFPS(120);
+                ApplyFrameRate();
                 return true;
             }
         }
         return false;
+    }
+
+    /// <summary>The frame rate the game asked for (<see cref="ApplicationFacts.targetFrameRate"/>), applied when it changes.</summary>
+    private void ApplyFrameRate()
+    {
+        int wanted = _engine.Application.targetFrameRate > 0 ? _engine.Application.targetFrameRate : DefaultFrameRate;
+        if (wanted != _frameRateCap)
+        {
+            _frameRateCap = wanted;
+            Raylib_cs.Raylib.SetTargetFPS(wanted);
+        }
     }
 
     private void DrawFrame()

@@ -4,7 +4,7 @@ using DipDye.Platform;
 
 namespace DipDye;
 
-/// <summary>The run's last console line: what was played this time and what is saved for the next.</summary>
+/// <summary>The run's last console line: what was played this time and where the player stands.</summary>
 public sealed class RunSummary : Component
 {
     private int _passed;
@@ -35,16 +35,16 @@ public sealed class RunSummary : Component
 
     protected override void OnApplicationQuit() => engine.Console.Tell(Text(_passed, _igniter?.playerData.Model));
 
-    public static string Text(int passedThisRun, PlayerDataModel? saved)
+    public static string Text(int passedThisRun, PlayerDataModel? progress)
     {
         var text = "This run: " + Count(passedThisRun, "level") + " passed.";
-        if (saved is null)
+        if (progress is null)
         {
             return text;
         }
-        var city = saved.MarketData.SelectedCity?.city is { Length: > 0 } name ? ", playing " + name : ", in the market";
+        var city = progress.MarketData.SelectedCity?.city is { Length: > 0 } name ? ", playing " + name : ", in the market";
         return text + string.Create(CultureInfo.InvariantCulture,
-            $" Saved: {Count(saved.LevelsPassed, "level")} and {Count(saved.CitiesPassed, "city", "cities")} in all, {Count(saved.MarketData.Coins, "coin")}{city}.");
+            $" Progress: {Count(progress.LevelsPassed, "level")} and {Count(progress.CitiesPassed, "city", "cities")} in all, {Count(progress.MarketData.Coins, "coin")}{city}.");
     }
 
     private static string Count(long n, string one, string? many = null) =>

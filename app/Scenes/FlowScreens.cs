@@ -41,7 +41,7 @@ public static class FlowScreens
         var pill = UiBuild.Panel(engine, "Level Pill", root, Palette.coral, 60);
         pill.raycastTarget = false;
         pill.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(380, 120));
-        var caption = UiBuild.Label(engine, "LevelText", pill.transform, "LEVEL", 54, Color.white);
+        var caption = UiBuild.Label(engine, "LevelText", pill.transform, GameText.Get(GameText.Level), 54, Color.white);
         caption.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(190, 100), new Vector2(0, 0.5f));
         caption.alignment = TextAnchor.MiddleLeft;
         var number = UiBuild.Label(engine, "LevelNumber", pill.transform, "1", 78, Color.white);
@@ -56,7 +56,7 @@ public static class FlowScreens
         var settings = RoundButton(engine, "SettingsButton", root, Color.white, new Vector2(-90, -110), new Vector2(1, 1));
         GearIcon(engine, settings.transform);
 
-        var hint = UiBuild.Button(engine, "HintButton", root, "HINT", Palette.butter, new Vector2(260, 120));
+        var hint = UiBuild.Button(engine, "HintButton", root, GameText.Get(GameText.Hint), Palette.butter, new Vector2(260, 120));
         hint.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(-170, -260), new Vector2(260, 120));
         var hintLabel = hint.GetComponentInChildren<Text>()!;
         hintLabel.color = Palette.cocoa;
@@ -64,7 +64,7 @@ public static class FlowScreens
         var badge = UiBuild.Panel(engine, "Ad Badge", hint.transform, Palette.coral, 26);
         badge.raycastTarget = false;
         badge.rectTransform.Place(new Vector2(1, 1), new Vector2(10, 14), new Vector2(86, 52), new Vector2(1, 1));
-        var badgeText = UiBuild.Label(engine, "Ad", badge.transform, "AD", 32, Color.white);
+        var badgeText = UiBuild.Label(engine, "Ad", badge.transform, GameText.Get(GameText.AdBadge), 32, Color.white);
         badgeText.rectTransform.Stretch();
         hint.gameObject.SetActive(false);
 
@@ -104,7 +104,7 @@ public static class FlowScreens
         cardEdge.raycastTarget = false;
         cardEdge.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(832, 430), new Vector2(0.5f, 1));
 
-        var well = UiBuild.Label(engine, "Well Done", card.transform, "WELL DONE!", 84, Palette.coral);
+        var well = UiBuild.Label(engine, "Well Done", card.transform, GameText.Get(GameText.WellDone), 84, Palette.coral);
         well.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(800, 110));
         well.outlineColor = Color.white;
         well.outlineWidth = 6;
@@ -122,7 +122,7 @@ public static class FlowScreens
         var badge = UiBuild.Panel(engine, "City Completed", card.transform, Palette.butter, 40);
         badge.raycastTarget = false;
         badge.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -615), new Vector2(520, 84));
-        var badgeText = UiBuild.Label(engine, "Label", badge.transform, "CITY COMPLETE", 48, Palette.cocoa);
+        var badgeText = UiBuild.Label(engine, "Label", badge.transform, GameText.Get(GameText.CityComplete), 48, Palette.cocoa);
         badgeText.rectTransform.Stretch();
         badge.gameObject.SetActive(false);
 
@@ -141,7 +141,7 @@ public static class FlowScreens
             p.ProgressEllementPrefab = engine.Templates.Get(ProgressEggTemplate);
         });
 
-        var next = UiBuild.Button(engine, "NextLevelButton", root, "NEXT", Palette.mint, new Vector2(560, 170));
+        var next = UiBuild.Button(engine, "NextLevelButton", root, GameText.Get(GameText.Next), Palette.mint, new Vector2(560, 170));
         var nextRt = next.GetComponent<RectTransform>()!;
         nextRt.Place(new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(560, 170));
         var nextLabel = next.GetComponentInChildren<Text>()!;

@@ -38,11 +38,11 @@ public static class MarketScreens
         band.raycastTarget = false;
         band.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 40), new Vector2(1160, 340), new Vector2(0.5f, 1));
 
-        var title = UiBuild.Label(engine, "Title", root, "MARKET", 104, Palette.coral);
+        var title = UiBuild.Label(engine, "Title", root, GameText.Get(GameText.MarketTitle), 104, Palette.coral);
         title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -105), new Vector2(700, 130));
         title.outlineColor = Color.white;
         title.outlineWidth = 7;
-        var page = UiBuild.Label(engine, "PageText", root, "PAGE1", 46, Palette.cocoa);
+        var page = UiBuild.Label(engine, "PageText", root, GameText.Format(GameText.Page, 1), 46, Palette.cocoa);
         page.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -228), new Vector2(400, 70));
 
         var money = CoinPill(engine, root, new Vector2(-40, -180));
@@ -59,7 +59,7 @@ public static class MarketScreens
         var unlock = UiBuild.Button(engine, "UnlockNextPageButton", root, "", Palette.mint, new Vector2(540, 150));
         unlock.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -722), new Vector2(540, 150));
         var unlockLabel = unlock.GetComponentInChildren<Text>()!;
-        unlockLabel.text = "NEW PAGE";
+        unlockLabel.text = GameText.Get(GameText.NewPage);
         unlockLabel.fontSize = 50;
         unlockLabel.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 28), new Vector2(500, 70));
         unlockLabel.outlineColor = MintDark;
@@ -102,7 +102,7 @@ public static class MarketScreens
         var ad = UiBuild.Panel(engine, "RewardedIcon", t, Palette.coral, 30);
         ad.raycastTarget = false;
         ad.rectTransform.Place(new Vector2(1, 1), new Vector2(-18 * k, -18 * k), new Vector2(120, 64) * k, new Vector2(1, 1));
-        var play = UiBuild.Label(engine, "Play", ad.transform, "> AD", 36 * k, Color.white);
+        var play = UiBuild.Label(engine, "Play", ad.transform, GameText.Get(GameText.WatchAd), 36 * k, Color.white);
         play.rectTransform.Stretch();
 
         var sold = UiBuild.Panel(engine, "SoldContainer", t, Palette.cocoa.WithAlpha(0.55f), 70);
@@ -112,12 +112,12 @@ public static class MarketScreens
         stamp.raycastTarget = false;
         stamp.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60 * k), new Vector2(280, 100) * k);
         stamp.transform.localRotation = Rotation.Euler(0, 0, 8);
-        var soldWord = UiBuild.Label(engine, "Sold", stamp.transform, "SOLD", 64 * k, Color.white);
+        var soldWord = UiBuild.Label(engine, "Sold", stamp.transform, GameText.Get(GameText.Sold), 64 * k, Color.white);
         soldWord.rectTransform.Stretch();
         var basket = UiBuild.Panel(engine, "SoldBasketImage", sold.transform, Palette.butter, 20);
         basket.raycastTarget = false;
         basket.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -140 * k), new Vector2(430, 100) * k);
-        var profitWord = UiBuild.Label(engine, "ProfitText", basket.transform, "profit", 40 * k, Palette.cocoa);
+        var profitWord = UiBuild.Label(engine, "ProfitText", basket.transform, GameText.Get(GameText.Profit), 40 * k, Palette.cocoa);
         profitWord.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(24 * k, 0), new Vector2(150, 90) * k, new Vector2(0, 0.5f));
         profitWord.alignment = TextAnchor.MiddleLeft;
         var coin = UiBuild.Panel(engine, "Coin", basket.transform, CoinGold);
@@ -162,7 +162,7 @@ public static class MarketScreens
         var root = go.transform;
         var bg = UiBuild.Panel(engine, "Background", root, Color.FromHex(0xEFE6FA));
         bg.rectTransform.Stretch();
-        var title = UiBuild.Label(engine, "Title", root, "SELL YOUR CITY", 86, Palette.coral);
+        var title = UiBuild.Label(engine, "Title", root, GameText.Get(GameText.OfferTitle), 86, Palette.coral);
         title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -210), new Vector2(900, 120));
         title.outlineColor = Color.white;
         title.outlineWidth = 6;
@@ -175,7 +175,7 @@ public static class MarketScreens
         var inner = UiBuild.Panel(engine, "Inner", card.transform, Paper, 64);
         inner.raycastTarget = false;
         inner.rectTransform.Stretch(26);
-        var count = UiBuild.Label(engine, "offerCount", card.transform, "OFFER 1/3", 56, Palette.cocoa);
+        var count = UiBuild.Label(engine, "offerCount", card.transform, GameText.Format(GameText.OfferCount, 1), 56, Palette.cocoa);
         count.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(700, 90));
         var ring = UiBuild.Panel(engine, "Avatar Ring", card.transform, Color.white);
         ring.sprite = UISprites.Circle();
@@ -184,35 +184,35 @@ public static class MarketScreens
         var avatar = UiBuild.Panel(engine, "AvatarImage", ring.transform, Color.white);
         avatar.raycastTarget = false;
         avatar.rectTransform.Stretch(12);
-        var says = UiBuild.Label(engine, "Says", card.transform, "I'LL PAY", 48, Palette.cocoa.WithAlpha(0.75f));
+        var says = UiBuild.Label(engine, "Says", card.transform, GameText.Get(GameText.OfferSays), 48, Palette.cocoa.WithAlpha(0.75f));
         says.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(600, 70));
         var offer = CoinAmount(engine, card.transform, "Offer", new Vector2(0, -215), 110, Palette.coral);
         offer.outlineColor = Color.white;
         offer.outlineWidth = 5;
-        var boughtFor = UiBuild.Label(engine, "BoughtAmount", card.transform, "(BOUGHT: 100)", 44, Palette.cocoa.WithAlpha(0.7f));
+        var boughtFor = UiBuild.Label(engine, "BoughtAmount", card.transform, GameText.Format(GameText.Bought, 100), 44, Palette.cocoa.WithAlpha(0.7f));
         boughtFor.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(700, 70));
 
-        var accept = StageButton(engine, first.transform, "AcceptButton", "ACCEPT", Palette.mint, MintDark, new Vector2(-225, -504.06f));
-        var nextOffer = StageButton(engine, first.transform, "NextOfferButton", "NEXT OFFER", Palette.coral, Palette.coralDark, new Vector2(225, -504.06f));
-        var bestOffer = StageButton(engine, first.transform, "BestOfferButton", "BEST OFFER", Gold, Color.FromHex(0xC99A2E), new Vector2(225, -504.06f));
+        var accept = StageButton(engine, first.transform, "AcceptButton", GameText.Get(GameText.Accept), Palette.mint, MintDark, new Vector2(-225, -504.06f));
+        var nextOffer = StageButton(engine, first.transform, "NextOfferButton", GameText.Get(GameText.NextOffer), Palette.coral, Palette.coralDark, new Vector2(225, -504.06f));
+        var bestOffer = StageButton(engine, first.transform, "BestOfferButton", GameText.Get(GameText.BestOffer), Gold, Color.FromHex(0xC99A2E), new Vector2(225, -504.06f));
         AdBadge(engine, bestOffer.transform);
 
         var second = UiBuild.Panel(engine, "SecondStage", root, Palette.cocoa.WithAlpha(0.45f));
         second.rectTransform.Stretch();
         var sheet = UiBuild.Panel(engine, "Sold Card", second.transform, Paper, 80);
         sheet.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(820, 900));
-        var soldTitle = UiBuild.Label(engine, "Sold Title", sheet.transform, "SOLD!", 110, Palette.coral);
+        var soldTitle = UiBuild.Label(engine, "Sold Title", sheet.transform, GameText.Get(GameText.SoldTitle), 110, Palette.coral);
         soldTitle.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(700, 140));
         soldTitle.outlineColor = Color.white;
         soldTitle.outlineWidth = 6;
-        var sell = UiBuild.Label(engine, "Sell", sheet.transform, "SELL: 0", 60, Palette.cocoa);
+        var sell = UiBuild.Label(engine, "Sell", sheet.transform, GameText.Format(GameText.SellAmount, 0), 60, Palette.cocoa);
         sell.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -260), new Vector2(700, 80));
-        var buy = UiBuild.Label(engine, "Buy", sheet.transform, "BUY: 0", 60, Palette.cocoa.WithAlpha(0.75f));
+        var buy = UiBuild.Label(engine, "Buy", sheet.transform, GameText.Format(GameText.BuyAmount, 0), 60, Palette.cocoa.WithAlpha(0.75f));
         buy.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -345), new Vector2(700, 80));
         var profitBox = UiBuild.Panel(engine, "Profit Box", sheet.transform, Palette.mint, 50);
         profitBox.raycastTarget = false;
         profitBox.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -500), new Vector2(600, 150));
-        var profitWord = UiBuild.Label(engine, "Profit Word", profitBox.transform, "PROFIT", 50, Color.white);
+        var profitWord = UiBuild.Label(engine, "Profit Word", profitBox.transform, GameText.Get(GameText.ProfitTitle), 50, Color.white);
         profitWord.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(260, 100), new Vector2(0, 0.5f));
         profitWord.alignment = TextAnchor.MiddleLeft;
         var profit = UiBuild.Label(engine, "Profit", profitBox.transform, "0", 78, Color.white);
@@ -223,10 +223,10 @@ public static class MarketScreens
             l.outlineColor = MintDark;
             l.outlineWidth = 3;
         }
-        var doubleIt = StageButton(engine, sheet.transform, "EarnDoubleButton", "x2 COINS", Gold, Color.FromHex(0xC99A2E), new Vector2(0, -250));
+        var doubleIt = StageButton(engine, sheet.transform, "EarnDoubleButton", GameText.Get(GameText.DoubleCoins), Gold, Color.FromHex(0xC99A2E), new Vector2(0, -250));
         doubleIt.GetComponent<RectTransform>()!.sizeDelta = new Vector2(520, 150);
         AdBadge(engine, doubleIt.transform);
-        var noThanks = UiBuild.Label(engine, "NoThanksButton", sheet.transform, "NO THANKS", 48, Palette.cocoa.WithAlpha(0.7f));
+        var noThanks = UiBuild.Label(engine, "NoThanksButton", sheet.transform, GameText.Get(GameText.NoThanks), 48, Palette.cocoa.WithAlpha(0.7f));
         noThanks.raycastTarget = true;
         noThanks.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -390), new Vector2(420, 90));
         var noThanksButton = noThanks.gameObject.AddComponent<Button>();
@@ -274,7 +274,7 @@ public static class MarketScreens
         var head = UiBuild.Panel(engine, "Head", window.transform, Palette.coral, 60);
         head.raycastTarget = false;
         head.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(780, 150), new Vector2(0.5f, 1));
-        var title = UiBuild.Label(engine, "Title", head.transform, "SETTINGS", 76, Color.white);
+        var title = UiBuild.Label(engine, "Title", head.transform, GameText.Get(GameText.SettingsTitle), 76, Color.white);
         title.rectTransform.Stretch();
         title.outlineColor = Palette.coralDark;
         title.outlineWidth = 4;
@@ -286,17 +286,17 @@ public static class MarketScreens
         x.rectTransform.Stretch();
         var closeButton = close.gameObject.AddComponent<Button>();
 
-        var row = UiBuild.Label(engine, "Vibration", window.transform, "VIBRATION", 60, Palette.cocoa);
+        var row = UiBuild.Label(engine, "Vibration", window.transform, GameText.Get(GameText.Vibration), 60, Palette.cocoa);
         row.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(70, 20), new Vector2(420, 100), new Vector2(0, 0.5f));
         row.alignment = TextAnchor.MiddleLeft;
 
         var track = UiBuild.Panel(engine, "VibrationToggle", window.transform, Color.white.WithAlpha(0), 60);
         track.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-70, 20), new Vector2(230, 120), new Vector2(1, 0.5f));
         var toggle = track.gameObject.AddComponent<Button>();
-        var on = Switch(engine, track.transform, "VibrationOnImage", Palette.mint, knobRight: true, "ON");
-        var off = Switch(engine, track.transform, "VibrationOffImage", Locked, knobRight: false, "OFF");
+        var on = Switch(engine, track.transform, "VibrationOnImage", Palette.mint, knobRight: true, GameText.Get(GameText.On));
+        var off = Switch(engine, track.transform, "VibrationOffImage", Locked, knobRight: false, GameText.Get(GameText.Off));
 
-        var privacy = UiBuild.Button(engine, "PrivacyButton", window.transform, "PRIVACY POLICY", Palette.sky, new Vector2(600, 130));
+        var privacy = UiBuild.Button(engine, "PrivacyButton", window.transform, GameText.Get(GameText.PrivacyPolicy), Palette.sky, new Vector2(600, 130));
         privacy.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(600, 130));
         var privacyLabel = privacy.GetComponentInChildren<Text>()!;
         privacyLabel.fontSize = 52;
@@ -323,9 +323,9 @@ public static class MarketScreens
         dim.rectTransform.Stretch();
         var card = UiBuild.Panel(engine, "Card", root, Paper, 70);
         card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(900, 640));
-        var title = UiBuild.Label(engine, "Title", card.transform, "ENJOYING THE EGGS?", 64, Palette.coral);
+        var title = UiBuild.Label(engine, "Title", card.transform, GameText.Get(GameText.RateTitle), 64, Palette.coral);
         title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(840, 100));
-        var line = UiBuild.Label(engine, "Line", card.transform, "Tap a star to rate us", 48, Palette.cocoa);
+        var line = UiBuild.Label(engine, "Line", card.transform, GameText.Get(GameText.RateLine), 48, Palette.cocoa);
         line.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -210), new Vector2(800, 80));
         var full = SpriteArt.Star();
         var empty = SpriteArt.Star();
@@ -423,7 +423,7 @@ public static class MarketScreens
         var badge = UiBuild.Panel(engine, "Ad Badge", parent, Palette.coral, 26);
         badge.raycastTarget = false;
         badge.rectTransform.Place(new Vector2(1, 1), new Vector2(10, 16), new Vector2(96, 54), new Vector2(1, 1));
-        var text = UiBuild.Label(engine, "Ad", badge.transform, "AD", 34, Color.white);
+        var text = UiBuild.Label(engine, "Ad", badge.transform, GameText.Get(GameText.AdBadge), 34, Color.white);
         text.rectTransform.Stretch();
     }
 

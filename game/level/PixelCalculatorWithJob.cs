@@ -36,6 +36,13 @@ public sealed class PixelCalculatorWithJob : PixelCalculator
     {
         IsCalculateNextFrame = false;
         yield return null;
+        // Without a goal the pass draws nothing, and a blank or stale calculation texture would pass any egg.
+        if (currentLevelController?.currentLevel is { TargetTexture: null } level)
+        {
+            Debug.LogError("The goal picture of " + level.name + " is missing; the egg cannot be compared.");
+            currentLevelController.ProcessFinished(false);
+            yield break;
+        }
         Debug.Log(CalculationTexture?.ToString() ?? "Null");
         // A second request in the same frame reuses the read-back and the job: the first count must be over.
         if (IsJobScheduled)

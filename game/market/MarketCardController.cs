@@ -31,6 +31,10 @@ public sealed class MarketCardController : Component
     public Sprite? lossSprite;
     public Vector3 initialScale = Vector3.One;
     public bool isRewarded;
+
+    /// <summary>False for a city whose asset is missing: the card cannot be bought and says so when tapped.</summary>
+    public bool isPlayable = true;
+
     public Button? button;
 
     /// <summary>Tint of each face; the faces share one rounded shape.</summary>
@@ -95,7 +99,7 @@ public sealed class MarketCardController : Component
         }
         if (ProfitText is not null)
         {
-            ProfitText.text = d > 0 ? "profit" : "loss";
+            ProfitText.text = GameText.Get(d > 0 ? GameText.Profit : GameText.Loss);
         }
         if (ProfitAmount is not null)
         {
@@ -103,7 +107,7 @@ public sealed class MarketCardController : Component
         }
 
         isRewarded = rewarded;
-        var face = Coins < city.price ? CannotPurchaseSprite : ActiveSprite;
+        var face = Coins < city.price || !isPlayable ? CannotPurchaseSprite : ActiveSprite;
         if (rewarded)
         {
             face = RewardedSprite;
@@ -152,6 +156,12 @@ public sealed class MarketCardController : Component
         var market = uIMarket;
         if (market is { waitingForVideo: true })
         {
+            return;
+        }
+        if (!isPlayable)
+        {
+            Debug.Log("city " + city.city + " cannot be played: its city asset is missing");
+            market?.ShowNotEnoughCoins();
             return;
         }
         if (isRewarded)

@@ -52,6 +52,7 @@ public sealed class UIOffer : UIElement
 
     private bool _bound;
     private bool _saleDone;
+    private bool _accepted;
     private long _shownCoins;
 
     private PlayerData PlayerData => GameIgniter.instance!.playerData;
@@ -106,6 +107,7 @@ public sealed class UIOffer : UIElement
         canvas ??= GetComponent<Canvas>();
         SetPositions();
         _saleDone = false;
+        _accepted = false;
         bought = SelectedPrice;
         Reset();
         offerNo = 1;
@@ -121,7 +123,7 @@ public sealed class UIOffer : UIElement
         secondStage?.SetActive(false);
         offerNo = 1;
         isLastOffer = false;
-        SetText(offerCount, string.Format(CultureInfo.InvariantCulture, "OFFER {0}/3", 1));
+        SetText(offerCount, GameText.Format(GameText.OfferCount, 1));
         SetText(Offer, GetOffer().ToString(CultureInfo.InvariantCulture) + " ?");
         SetBackground(GetCardBasedOnOffer());
         NextOfferButton?.gameObject.SetActive(true);
@@ -130,7 +132,7 @@ public sealed class UIOffer : UIElement
         {
             accept.anchoredPosition = new Vector2(-225, -504.06f);
         }
-        SetText(BoughtAmount, "(BOUGHT: " + bought.ToString(CultureInfo.InvariantCulture) + ")");
+        SetText(BoughtAmount, GameText.Format(GameText.Bought, bought));
         EarnDoubleButton?.gameObject.SetActive(false);
         NoThanksButton?.gameObject.SetActive(false);
         currentProfit = currentOffer - bought;
@@ -146,8 +148,8 @@ public sealed class UIOffer : UIElement
         }
         if (offerNo <= 3)
         {
-            SetText(offerCount, string.Format(CultureInfo.InvariantCulture, "OFFER {0}/3", offerNo));
-            SetText(BoughtAmount, "(BOUGHT: " + bought.ToString(CultureInfo.InvariantCulture) + ")");
+            SetText(offerCount, GameText.Format(GameText.OfferCount, offerNo));
+            SetText(BoughtAmount, GameText.Format(GameText.Bought, bought));
             SetText(Offer, GetOffer().ToString(CultureInfo.InvariantCulture) + " ?");
             if (offerNo == 3)
             {
@@ -160,7 +162,7 @@ public sealed class UIOffer : UIElement
         {
             isLastOffer = true;
             NextOfferButton?.gameObject.SetActive(false);
-            SetText(offerCount, "SPECIAL OFFER");
+            SetText(offerCount, GameText.Get(GameText.SpecialOffer));
             SetText(Offer, GetRewardedOffer().ToString(CultureInfo.InvariantCulture) + " ?");
             if (AcceptButton?.GetComponent<RectTransform>() is { } accept)
             {
@@ -242,14 +244,25 @@ public sealed class UIOffer : UIElement
         }
     }
 
-    public void NextOfferButtonClicked() => MoveCardOut(() =>
+    public void NextOfferButtonClicked()
     {
-        ChangeCardContent(false);
-        MoveCardIn(null);
-    });
+        if (Accepted)
+        {
+            return;
+        }
+        MoveCardOut(() =>
+        {
+            ChangeCardContent(false);
+            MoveCardIn(null);
+        });
+    }
 
     public void BestOfferButtonClicked() => KivoAds.ShowRewardedVideo(paid =>
     {
+        if (Accepted)
+        {
+            return;
+        }
         if (paid)
         {
             NextOfferButtonClicked();
@@ -260,15 +273,26 @@ public sealed class UIOffer : UIElement
         }
     }, "bestOffer");
 
+    /// <summary>The sold stage is open: the offer on the card is the one being sold.</summary>
+    private bool Accepted => _accepted || _saleDone;
+
     public void AcceptButtonClicked()
     {
-        if (secondStage is { activeSelf: true } || _saleDone)
+        if (Accepted)
         {
             return;
         }
+        // The card may be sliding out with a change of offer waiting at its end: the sale is of the card
+        // on screen, so that change must never come.
+        if (CardObject is { } card)
+        {
+            engine.Tweens.Kill(card);
+            card.anchoredPosition = CenterPos + new Vector2(0, 1);
+        }
+        _accepted = true;
         secondStage?.SetActive(true);
-        SetText(Sell, "SELL: " + currentOffer.ToString(CultureInfo.InvariantCulture));
-        SetText(Buy, "BUY: " + bought.ToString(CultureInfo.InvariantCulture));
+        SetText(Sell, GameText.Format(GameText.SellAmount, currentOffer));
+        SetText(Buy, GameText.Format(GameText.BuyAmount, bought));
         if (Profit is { } profit)
         {
             profit.text = "0";
@@ -307,14 +331,11 @@ public sealed class UIOffer : UIElement
         KivoAds.ShowRewardedVideo(OnRewardedFinished, "doubleAmount");
     }
 
-    public void OnRewardedFinished(bool finishedVideo)
-    {
-        // A video that was shown but not paid out leaves the choice open.
-        if (finishedVideo)
-        {
-            AddMoney(true);
-        }
-    }
+    /// <summary>
+    /// A video that did not pay out still completes the sale at the single offer: left open, the accepted
+    /// offer would be lost to a quit, since the next start draws new buyers.
+    /// </summary>
+    public void OnRewardedFinished(bool finishedVideo) => AddMoney(finishedVideo);
 
     public void NoThanksButtonClicked() => AddMoney(false);
 

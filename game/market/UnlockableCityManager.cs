@@ -205,9 +205,11 @@ public sealed class UnlockableCityManager : MonoSingleton<UnlockableCityManager>
     /// Once every city has been sold there is nothing left to buy: the market opens again with every city
     /// for sale at its price, so the game goes on. True when it did.
     /// </summary>
-    public bool ReopenWhenAllSold()
+    public bool ReopenWhenAllSold(Func<UnlockableCityModel, bool>? playable = null)
     {
-        if (unlockableCities.Count == 0 || unlockableCities.Any(c => !c.isSold))
+        playable ??= _ => true;
+        // Cities that cannot be played do not count: with every other one sold the market would have nothing.
+        if (!unlockableCities.Any(playable) || unlockableCities.Any(c => !c.isSold && playable(c)))
         {
             return false;
         }

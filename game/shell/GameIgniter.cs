@@ -7,6 +7,8 @@ public sealed class GameIgniter : MonoSingleton<GameIgniter>
 
     public PlayerData playerData = new();
 
+    public const int TargetFrameRate = 60;
+
     /// <summary>Steps of the start order that later systems plug in (market, ad pacing).</summary>
     public static event Action<GameIgniter>? Ignited;
 
@@ -15,6 +17,7 @@ public sealed class GameIgniter : MonoSingleton<GameIgniter>
     protected override void Awake()
     {
         Debug.Log("gameigniter started");
+        engine.Application.targetFrameRate = TargetFrameRate;
         engine.Input.multiTouchEnabled = false;
         UIContext.UpdateElements();
         // A first start stores the player, the doubled city order and the priced market: all of them or none.
@@ -39,7 +42,7 @@ public sealed class GameIgniter : MonoSingleton<GameIgniter>
     {
         if (UnlockableCityManager.existing is not { } market)
         {
-            Debug.LogError("There is no market to set up.");
+            Debug.Log("no market to set up");
             return;
         }
         market.MarketSetup(this, force);

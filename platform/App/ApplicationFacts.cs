@@ -33,6 +33,9 @@ public sealed class ApplicationFacts
 
     public bool isHeadless => _engine.Options.Headless;
 
+    /// <summary>Frames a second the window host aims for; 0 or less leaves it to the host. Headless runs step as fast as they can.</summary>
+    public int targetFrameRate { get; set; } = -1;
+
     /// <summary>The network state; <see cref="reachabilityOverride"/> wins when set (tests, command-line settings).</summary>
     public NetworkReachability internetReachability => reachabilityOverride ?? _network.Current();
 

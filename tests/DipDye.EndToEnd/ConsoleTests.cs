@@ -15,7 +15,7 @@ public class ConsoleTests
     [
         new(@"^Dip & Dye \d+\.\d+\.\d+ \(SDK 2\.1\.2\) with /\S+ \(log: /\S+/logs/dipdye\.log\)$"),
         new(@"^offline: using built-in settings$"),
-        new(@"^This run: 6 levels passed\. Saved: 6 levels and 1 city in all, \d+ coins, playing \w+\.$"),
+        new(@"^This run: 6 levels passed\. Progress: 6 levels and 1 city in all, \d+ coins, playing \w+\.$"),
         new(@"^headless: \d+ frames, .* real time\)$"),
     ];
 

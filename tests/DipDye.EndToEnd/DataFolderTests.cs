@@ -45,7 +45,7 @@ public class DataFolderTests
         int played = LevelsIn(ended.log);
         var again = AppProcess.RunWithoutDisplay("--headless", "--quit-after-seconds", "4", "--data-dir", dir);
         Assert.True(again.exitCode == 0, again.stdout + again.stderr);
-        Assert.Contains($"Saved: {played} levels and", again.stdout);
+        Assert.Contains($"Progress: {played} levels and", again.stdout);
     }
 
     [Fact]
@@ -79,9 +79,9 @@ public class DataFolderTests
         Assert.Contains($"quit: SIG{signal} received", ended.log);
         int played = LevelsIn(ended.log);
         // The summary is written by OnApplicationQuit, so the quit ran; a new start reads the same progress back.
-        Assert.Contains($"This run: {played} levels passed. Saved: {played} levels", ended.stdout);
+        Assert.Contains($"This run: {played} levels passed. Progress: {played} levels", ended.stdout);
         var again = AppProcess.RunWithoutDisplay("--headless", "--quit-after-seconds", "4", "--data-dir", dir);
-        Assert.Contains($"Saved: {played} levels and", again.stdout);
+        Assert.Contains($"Progress: {played} levels and", again.stdout);
     }
 
     [Fact]

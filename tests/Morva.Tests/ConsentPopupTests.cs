@@ -81,7 +81,7 @@ public sealed class ConsentPopupTests
         Environment.SetEnvironmentVariable("LC_ALL", "fr_CA.UTF-8");
         try
         {
-            using var world = new ConsentWorld();
+            using var world = new ConsentWorld(headless: false);
             // The links are pages of the one site the SDK's settings name.
             Settings.Use(new Settings { PrivacySiteUrl = "https://pages.test" });
             Kivo.Init();
@@ -93,8 +93,7 @@ public sealed class ConsentPopupTests
 
             Assert.True(world.Tap(popup, "TermsButton"));
             Assert.True(world.Tap(popup, "PrivacyButton"));
-            Assert.Contains(world.Lines, l => l.StartsWith("OpenURL") && l.EndsWith("https://pages.test/terms"));
-            Assert.Contains(world.Lines, l => l.StartsWith("OpenURL") && l.EndsWith("https://pages.test/privacy"));
+            Assert.Equal(["https://pages.test/terms", "https://pages.test/privacy"], world.Opened.Select(u => u.AbsoluteUri));
             Assert.False(world.Engine.Prefs.HasKey(UserConsentManager.ConsentKey));
         }
         finally

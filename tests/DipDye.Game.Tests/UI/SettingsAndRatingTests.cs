@@ -4,7 +4,7 @@ namespace DipDye.Game.Tests;
 
 public sealed class SettingsAndRatingTests : IDisposable
 {
-    private readonly GameTestWorld _world = new();
+    private readonly GameTestWorld _world = new(headless: false);
 
     public void Dispose() => _world.Dispose();
 
@@ -64,7 +64,8 @@ public sealed class SettingsAndRatingTests : IDisposable
 
             settings._privacyButton!.onClick.Invoke();
 
-            Assert.Contains(_world.Messages, m => m.StartsWith("OpenURL") && m.EndsWith(" https://pages.test/policy"));
+            Assert.Equal(new Uri("https://pages.test/policy#privacy"), Assert.Single(_world.Opened.urls));
+            Assert.Equal("#privacy", _world.Opened.urls[0].Fragment);
         }
         finally
         {
@@ -94,7 +95,15 @@ public sealed class SettingsAndRatingTests : IDisposable
         prompt.OnStarPressed(index);
 
         Assert.Equal(lit, string.Concat(prompt.StarImages.Select(s => s.sprite!.name)));
-        Assert.Equal(store, _world.Messages.Any(m => m.StartsWith("OpenURL") && m.Contains("/store/apps/details")));
+        if (store)
+        {
+            var page = Assert.Single(_world.Opened.urls);
+            Assert.Equal(("https", "/store/apps/details", "?id=" + Uri.EscapeDataString(e.Application.identifier)), (page.Scheme, page.AbsolutePath, page.Query));
+        }
+        else
+        {
+            Assert.Empty(_world.Opened.urls);
+        }
         _world.Frames(20);
         Assert.Equal(!store, prompt.enabled && !root.isDestroyed);
         _world.Frames(10);
