@@ -13,11 +13,16 @@ public sealed class SoundLoop
     private double _duckSeconds;
     private double _duckElapsed;
 
-    internal SoundLoop(SoundService service, string clip, float volume)
+    internal SoundLoop(SoundService service, string clip, float volume, float fadeInSeconds)
     {
         _service = service;
         this.clip = clip;
         _volume = Math.Clamp(volume, 0f, 1f);
+        if (fadeInSeconds > 0)
+        {
+            duck = _duckFrom = 0f;
+            _duckSeconds = fadeInSeconds;
+        }
     }
 
     public string clip { get; }

@@ -125,10 +125,10 @@ public sealed class SoundService
     /// <summary>The button click, when one is set.</summary>
     public bool PlayButtonClick() => buttonClick is { } clip && Play(clip);
 
-    /// <summary>Starts a loop; it sounds while music is on, until stopped.</summary>
-    public SoundLoop Loop(string clip, float volume = 1f)
+    /// <summary>Starts a loop, rising from silence over <paramref name="fadeInSeconds"/>; it sounds while music is on, until stopped.</summary>
+    public SoundLoop Loop(string clip, float volume = 1f, float fadeInSeconds = 0f)
     {
-        var loop = new SoundLoop(this, clip, volume);
+        var loop = new SoundLoop(this, clip, volume, fadeInSeconds);
         _loops.Add(loop);
         _engine.Console.Log("music: " + clip);
         Refresh(loop);
