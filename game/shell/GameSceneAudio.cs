@@ -11,7 +11,7 @@ namespace DipDye.Game;
 public sealed class GameSceneAudio : Component
 {
     /// <summary>The music's own level: in the background, under the effects.</summary>
-    public const float MusicLevel = 0.5f;
+    public const float MusicLevel = 0.35f;
 
     /// <summary>The music's level under the advert's, as a share of its own.</summary>
     public const float DuckLevel = 0.25f;
@@ -23,6 +23,7 @@ public sealed class GameSceneAudio : Component
     private AdManager? _ads;
     private bool _interstitialUp;
     private bool _rewardedUp;
+    private double? _rewardedShownAt;
 
     /// <summary>The music, while it plays (none while a rewarded video is up).</summary>
     public SoundLoop? music { get; private set; }
@@ -49,7 +50,10 @@ public sealed class GameSceneAudio : Component
         {
             InterstitialGone();
         }
-        if (_rewardedUp && !KivoAds.IsRewardedInFlight)
+        // A rewarded video pays before the player closes it, so the facade is done with it while it is still up:
+        // one that was shown is waited for until it closes, or for as long as the facade would have waited.
+        if (_rewardedUp && !KivoAds.IsRewardedInFlight
+            && (_rewardedShownAt is not double shown || Time.unscaledTimeAsDouble - shown >= KivoAds.ShowTimeoutSeconds))
         {
             RewardedGone();
         }
@@ -63,6 +67,7 @@ public sealed class GameSceneAudio : Component
             ads.InterstitialHidden -= OnInterstitialHidden;
             ads.InterstitialFailedToShow -= OnInterstitialFailed;
             ads.RewardedShowing -= OnRewardedShowing;
+            ads.RewardedShowed -= OnRewardedShowed;
             ads.RewardedHidden -= OnRewardedHidden;
             ads.RewardedFailedToShow -= OnRewardedFailed;
             _ads = null;
@@ -84,6 +89,7 @@ public sealed class GameSceneAudio : Component
         ads.InterstitialHidden += OnInterstitialHidden;
         ads.InterstitialFailedToShow += OnInterstitialFailed;
         ads.RewardedShowing += OnRewardedShowing;
+        ads.RewardedShowed += OnRewardedShowed;
         ads.RewardedHidden += OnRewardedHidden;
         ads.RewardedFailedToShow += OnRewardedFailed;
     }
@@ -115,10 +121,13 @@ public sealed class GameSceneAudio : Component
     private void OnRewardedShowing(AdInfo _)
     {
         _rewardedUp = true;
+        _rewardedShownAt = null;
         engine.Sound.Play(GameSounds.AdvertOpen);
         music?.Stop();
         music = null;
     }
+
+    private void OnRewardedShowed(AdInfo _) => _rewardedShownAt ??= Time.unscaledTimeAsDouble;
 
     private void OnRewardedHidden(AdInfo _)
     {
@@ -134,6 +143,7 @@ public sealed class GameSceneAudio : Component
     private void RewardedGone()
     {
         _rewardedUp = false;
+        _rewardedShownAt = null;
         if (music is null && !isDestroyed)
         {
             // From its start, gliding in rather than cutting in.

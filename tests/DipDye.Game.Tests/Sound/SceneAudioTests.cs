@@ -97,6 +97,21 @@ public sealed class SceneAudioTests : IDisposable
     }
 
     [Fact]
+    public void ARewardedVideoThatPaysBeforeItClosesKeepsTheMusicOffUntilItCloses()
+    {
+        Show("rewarded");
+        _ads.Displayed();
+        _ads.Pay();
+        _world.Frames(120);
+        Assert.Empty(Sound.loops);
+
+        _ads.Close("rewarded");
+        _world.Frames(60);
+        Assert.Single(Sound.loops);
+        Assert.Equal(["Sounds/AdvertOpen", "Sounds/AdvertClose"], Played().TakeLast(2));
+    }
+
+    [Fact]
     public void TheMusicStopsWithTheScene()
     {
         _world.Engine.Destroy(_audio.gameObject);
@@ -148,6 +163,11 @@ public sealed class SceneAudioTests : IDisposable
             RewardedHidden?.Invoke(new AdInfo("hint"));
             _video!.Result = RewardProcessResult.Success;
         }
+
+        public void Displayed() => RewardedShowed?.Invoke(new AdInfo("hint"));
+
+        /// <summary>The reward arrives while the video is still on screen, as it does before the player closes it.</summary>
+        public void Pay() => _video!.Result = RewardProcessResult.Success;
 
         public void Fail()
         {
