@@ -6,6 +6,12 @@ namespace DipDye.Game;
 /// </summary>
 public static class GameSounds
 {
+    /// <summary>
+    /// The effects' level in the mix. Every file peaks just under full scale, so two effects at once (the
+    /// confetti and the chime of a passed level) over the music would clip at full level.
+    /// </summary>
+    public const float EffectsLevel = 0.6f;
+
     /// <summary>A bucket tap that starts a dip: the egg swooshes off.</summary>
     public const string Dip = "Sounds/Dip";
 
