@@ -35,6 +35,9 @@ public sealed record LaunchOptions
     /// <summary>Game seconds per real second in a window (demo runs only).</summary>
     public double TimeScale { get; init; } = 1;
 
+    /// <summary>Print frame times, allocations per frame at rest and the time to the first frame at quit.</summary>
+    public bool FrameStats { get; init; }
+
     /// <summary>"ar", "pt-BR" …: the game's language instead of the desktop's.</summary>
     public string? Language { get; init; }
 

@@ -76,6 +76,9 @@ public sealed class Engine
     /// <summary>Effects and music; silent and recording until the host brings speakers.</summary>
     public SoundService Sound { get; }
 
+    /// <summary>Frame times and allocations of the run, when asked for (--frame-stats); hosts and loads report to it.</summary>
+    public FrameStats? FrameStats { get; set; }
+
     /// <summary>Screenshot requests the window host fulfils at the end of a frame.</summary>
     public Screenshots Screenshots { get; } = new();
 

@@ -25,7 +25,11 @@ public sealed class HeadlessHost(Engine engine)
             {
                 break;
             }
+            long started = Stopwatch.GetTimestamp();
+            Engine.FrameStats?.BeginFrame();
             Engine.Step(FixedStep);
+            // Without a screen, a frame's time is the work it took.
+            Engine.FrameStats?.FrameShown(Stopwatch.GetElapsedTime(started).TotalSeconds, Engine.Time.realtimeAsDouble);
             frames++;
         }
         Engine.Shutdown();
