@@ -52,8 +52,8 @@ public static class CommandLine
         LaunchOption.Value<string>("--language", "CODE", "Play in this language (ar, he, hi, th, ja, ru, pt-BR …) instead of the desktop's.",
             Language, "a language code such as ar or pt-BR", (o, v) => o with { Language = v }),
         // For the window tests: a still scene with known colours.
-        LaunchOption.Value<string>("--scene", "NAME", "Scene to start with (boot, splash, test, egg-front).",
-            OneOf(["boot", "splash", "test", "egg-front"]), "boot, splash, test or egg-front", (o, v) => o with { Scene = v }).Hidden(),
+        LaunchOption.Value<string>("--scene", "NAME", "Scene to start with (boot, splash, test, egg-front, rack).",
+            OneOf(["boot", "splash", "test", "egg-front", "rack"]), "boot, splash, test, egg-front or rack", (o, v) => o with { Scene = v }).Hidden(),
     ];
 
     /// <summary>Checks across options, each giving the error line when it fails.</summary>
