@@ -270,7 +270,7 @@ public static class MarketScreens
         outsideButton.pressedColor = Color.white;
 
         var window = UiBuild.Panel(engine, "Window", root, Paper, 70);
-        window.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(820, 700));
+        window.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(820, 980));
         var head = UiBuild.Panel(engine, "Head", window.transform, Palette.coral, 60);
         head.raycastTarget = false;
         head.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(780, 150), new Vector2(0.5f, 1));
@@ -286,15 +286,22 @@ public static class MarketScreens
         x.rectTransform.Stretch();
         var closeButton = close.gameObject.AddComponent<Button>();
 
-        var row = UiBuild.Label(engine, "Vibration", window.transform, GameText.Get(GameText.Vibration), 60, Palette.cocoa);
-        row.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(70, 20), new Vector2(420, 100), new Vector2(0, 0.5f));
-        row.alignment = TextAnchor.MiddleLeft;
+        // One row per switch: the label at the left, the switch at the right.
+        (Button toggle, GameObject on, GameObject off) SwitchRow(string name, string key, float y)
+        {
+            var label = UiBuild.Label(engine, name, window.transform, GameText.Get(key), 60, Palette.cocoa);
+            label.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(70, y), new Vector2(420, 100), new Vector2(0, 0.5f));
+            label.alignment = TextAnchor.MiddleLeft;
+            var track = UiBuild.Panel(engine, name + "Toggle", window.transform, Color.white.WithAlpha(0), 60);
+            track.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-70, y), new Vector2(230, 120), new Vector2(1, 0.5f));
+            return (track.gameObject.AddComponent<Button>(),
+                Switch(engine, track.transform, name + "OnImage", Palette.mint, knobRight: true, GameText.Get(GameText.On)),
+                Switch(engine, track.transform, name + "OffImage", Locked, knobRight: false, GameText.Get(GameText.Off)));
+        }
 
-        var track = UiBuild.Panel(engine, "VibrationToggle", window.transform, Color.white.WithAlpha(0), 60);
-        track.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-70, 20), new Vector2(230, 120), new Vector2(1, 0.5f));
-        var toggle = track.gameObject.AddComponent<Button>();
-        var on = Switch(engine, track.transform, "VibrationOnImage", Palette.mint, knobRight: true, GameText.Get(GameText.On));
-        var off = Switch(engine, track.transform, "VibrationOffImage", Locked, knobRight: false, GameText.Get(GameText.Off));
+        var sound = SwitchRow("Sound", GameText.Sound, 170);
+        var music = SwitchRow("Music", GameText.Music, 30);
+        var (toggle, on, off) = SwitchRow("Vibration", GameText.Vibration, -110);
 
         var privacy = UiBuild.Button(engine, "PrivacyButton", window.transform, GameText.Get(GameText.PrivacyPolicy), Palette.sky, new Vector2(600, 130));
         privacy.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(600, 130));
@@ -308,6 +315,8 @@ public static class MarketScreens
             s.VibrationToggle = toggle;
             s.VibrationOnImage = on;
             s.VibrationOffImage = off;
+            (s.SoundToggle, s.SoundOnImage, s.SoundOffImage) = sound;
+            (s.MusicToggle, s.MusicOnImage, s.MusicOffImage) = music;
             s.CloseWindowButton = closeButton;
             s.OutsidePanel = outsideButton;
             s._privacyButton = privacy;

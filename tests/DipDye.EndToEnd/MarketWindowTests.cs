@@ -30,10 +30,12 @@ public class MarketWindowTests
         Assert.True(tutorial[400, 300].r < plain[400, 300].r - 60, $"shade {tutorial[400, 300]} against {plain[400, 300]}");
         Assert.True(tutorial.Count(110, 580, 270, 750, c => c.r > 245 && c.g > 245 && c.b > 245) > 300, "spotlight ring and hand");
 
-        // Settings: the window over a dimmed game, its coral head and the switch.
+        // Settings: the window over a dimmed game, its coral head and the sound, music and vibration switches.
         var settings = Shot("settings");
-        Assert.True(settings.Count(100, 300, 440, 360, c => Picture.Near(c, Coral, 30)) > 3000, "settings head");
-        Assert.True(settings.Count(328, 415, 385, 465, c => Picture.Near(c, Mint, 30)) > 1200, "vibration switch on");
+        Assert.True(settings.Count(100, 225, 440, 285, c => Picture.Near(c, Coral, 30)) > 3000, "settings head");
+        Assert.True(settings.Count(328, 340, 385, 390, c => Picture.Near(c, Mint, 30)) > 1200, "sound switch on");
+        Assert.True(settings.Count(328, 410, 385, 460, c => Picture.Near(c, Mint, 30)) > 1200, "music switch on");
+        Assert.True(settings.Count(328, 480, 385, 530, c => Picture.Near(c, Mint, 30)) > 1200, "vibration switch on");
 
         // Offer: a banded card, the mint accept and coral next-offer buttons.
         var offer = Shot("offer");
