@@ -71,9 +71,9 @@ public sealed class Forge
         WritePng("Textures/FinalCalculation", Pictures.Draw(1024, 1024, c => c.Clear(SKColors.Black)));
         if (scope.Scenery)
         {
-            for (int i = 0; i < 8; i++)
+            for (int i = 0; i < Buyers.Count; i++)
             {
-                WritePng("MarketUI/Sprites/Avatars/Avatar" + i, Scenery.Avatar(i));
+                WritePng("MarketUI/Sprites/Avatars/Avatar" + i, Buyers.Face(i));
             }
         }
     }
