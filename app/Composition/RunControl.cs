@@ -23,6 +23,7 @@ public sealed class RunControl : Component
         {
             go.AddComponent<DemoConsent>();
             go.AddComponent<Morva.AdvertDemoTapper>(t => t.Sdk = ads);
+            go.AddComponent<LayoutAudit>();
         }
     }
 

@@ -46,6 +46,9 @@ public static class CommandLine
         LaunchOption.Value<double>("--time-scale", "N", "With --demo: play N times faster than real time in the window.",
             PositiveNumber(Platform.FrameSteps.MaximumTimeScale), $"a number above 0 and at most {Platform.FrameSteps.MaximumTimeScale}",
             (o, v) => o with { TimeScale = v }),
+        // For the window tests: the demo resizes the window while the game runs.
+        LaunchOption.Value<(int Width, int Height)>("--demo-resize", "WxH", "With --demo: turn the window to WxH when the market first opens.",
+            Size, "like 1280x720 with each side from 200 to 8192", (o, v) => o with { DemoResize = v }).Hidden(),
         // For the window tests: a still scene with known colours.
         LaunchOption.Value<string>("--scene", "NAME", "Scene to start with (boot, splash, test).",
             OneOf(["boot", "splash", "test"]), "boot, splash or test", (o, v) => o with { Scene = v }).Hidden(),
@@ -55,6 +58,7 @@ public static class CommandLine
     private static readonly (Func<LaunchOptions, bool> Holds, string Error)[] Rules =
     [
         (o => o.TimeScale == 1 || o.Demo, "--time-scale is for demo runs; add --demo."),
+        (o => o.DemoResize is null || o.Demo, "--demo-resize is for demo runs; add --demo."),
     ];
 
     /// <summary>Returns the options, or null with the text to print (help, version or errors) and the exit code.</summary>

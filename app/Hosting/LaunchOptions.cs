@@ -35,6 +35,9 @@ public sealed record LaunchOptions
     /// <summary>Game seconds per real second in a window (demo runs only).</summary>
     public double TimeScale { get; init; } = 1;
 
+    /// <summary>With --demo: the window size the demo turns the window to when the market first opens (window tests).</summary>
+    public (int Width, int Height)? DemoResize { get; init; }
+
     /// <summary>"boot" normally; "test" starts the window tests' still scene.</summary>
     public string Scene { get; init; } = "boot";
 }
