@@ -5,9 +5,9 @@ using DipDye.Platform;
 namespace DipDye.Bench;
 
 /// <summary>
-/// One comparison as a level asks for it, on 1024² textures: the mismatch pass into the calculation
-/// texture, its read-back with the full mip chain, and the parallel count of all 1,398,101 texels;
-/// and the parallel count alone next to a copy of the same bytes.
+/// One comparison as a level runs it, on 1024² textures: the mismatch pass into the calculation texture,
+/// its read-back into the reused mip chain, and the parallel count of all 1,398,101 texels; each part on its
+/// own; all next to a copy of the same bytes.
 /// </summary>
 [MemoryDiagnoser]
 public class CompareStepBenchmarks
@@ -16,6 +16,9 @@ public class CompareStepBenchmarks
     private Texture2D _painted = null!;
     private Texture2D _goal = null!;
     private RenderTexture _calculation = null!;
+    private readonly MismatchPass _pass = new();
+    private readonly CalculateJob _job = new();
+    private MipChain? _readBack;
     private ReadOnlyMemory<Color32> _chain;
     private Color32[] _copy = null!;
 
@@ -36,18 +39,19 @@ public class CompareStepBenchmarks
         goalSurface.Fill(PaintColors.Of(BucketColor.Pink), [CoverageMask.FromCovered(band, goalSurface.texture.width, goalSurface.texture.height)]);
         _goal = goalSurface.texture;
         _calculation = new RenderTexture(_painted.width, _painted.height);
-        PaintComparison.Mismatch(_painted, _goal, _calculation);
-        _chain = TextureSaveHelper.RenderTextureToTexture(_calculation).GetMipChain().memory;
+        _pass.Run(_painted, _goal, _calculation, _engine.Jobs);
+        _readBack = _calculation.ReadBackInto(_readBack, _engine.Jobs);
+        _chain = _readBack.memory;
         _copy = new Color32[_chain.Length];
     }
 
     [Benchmark]
     public int WholeCompareStep()
     {
-        PaintComparison.Mismatch(_painted, _goal, _calculation);
-        var pixels = TextureSaveHelper.RenderTextureToTexture(_calculation).GetMipChain().memory;
-        var job = new CalculateJob { colors = pixels };
-        _engine.Jobs.Schedule(job, pixels.Length, CalculateJob.BatchSize).Complete();
+        _pass.Run(_painted, _goal, _calculation, _engine.Jobs);
+        _readBack = _calculation.ReadBackInto(_readBack, _engine.Jobs);
+        var job = _job.For(_readBack.memory);
+        _engine.Jobs.Schedule(job, job.colors.Length, CalculateJob.BatchSize).Complete();
         return job.ColorInts[0];
     }
 
@@ -55,10 +59,17 @@ public class CompareStepBenchmarks
     public void CopyOfTheMipChain() => _chain.Span.CopyTo(_copy);
 
     [Benchmark]
+    public void MismatchPass() => _pass.Run(_painted, _goal, _calculation, _engine.Jobs);
+
+    [Benchmark]
+    public MipChain ReadBackWithMipChain() => _readBack = _calculation.ReadBackInto(_readBack, _engine.Jobs);
+
+    [Benchmark]
     public int ParallelCountOfTheMipChain()
     {
-        var job = new CalculateJob { colors = _chain };
+        var job = _job.For(_chain);
         _engine.Jobs.Schedule(job, _chain.Length, CalculateJob.BatchSize).Complete();
         return job.ColorInts[0];
     }
 }
+

@@ -14,6 +14,8 @@ public static class BackendHost
     public static (WebApplication App, IReadOnlyDictionary<BackendService, ListenOptions> Listeners) Build(string[] args, Action<BackendOptions>? configure = null)
     {
         var builder = WebApplication.CreateSlimBuilder(args);
+        // A start that fails is reported by the program in one line; the host's own report is a stack trace.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
         builder.Configuration.AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true);
         builder.Configuration.AddEnvironmentVariables();
         // The command line wins over the file and the environment, as the backend script promises.

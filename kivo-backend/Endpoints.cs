@@ -20,10 +20,11 @@ public static class Endpoints
         app.MapGet(Prefix(BackendService.Consent) + "/consents", (HttpContext context, IStore store) => Page(context, "/consents", store.Consents))
             .AddEndpointFilter(ReadAccess.Filter);
 
+        app.MapGet(Prefix(BackendService.Analytics) + "/", Dashboard).AddEndpointFilter(ReadAccess.Filter);
+
         app.MapPost(Prefix(BackendService.Consent) + "/c", GetConsent);
         app.MapPost(Prefix(BackendService.Consent) + "/s", SetConsent);
-        app.MapPost(Prefix(BackendService.Config) + "/", GameConfig);
-        app.MapGet(Prefix(BackendService.Config) + "/", GeoLocation);
+        IdentityEndpoints.Map(app);
         app.MapPost(Prefix(BackendService.CrossPromo) + "/", CrossPromo);
         app.MapGet(Prefix(BackendService.CrossPromo) + "/", CrossPromo);
         app.MapPost(Prefix(BackendService.Analytics) + "/", Analytics);
@@ -38,6 +39,15 @@ public static class Endpoints
             return Wire.Refuse(StatusCodes.Status400BadRequest, reason);
         }
         return Paging.Answer(context, path, await rows(after, limit, context.RequestAborted), limit);
+    }
+
+    private static async Task<IResult> Dashboard(HttpContext context, IStore store, IOptions<BackendOptions> options)
+    {
+        var figures = await DashboardFigures.Count(store, context.RequestAborted);
+        var storeName = options.Value.Store is "postgres" or "postgresql" ? "PostgreSQL" : "SQLite";
+        context.Response.Headers.ContentSecurityPolicy = DashboardPage.Policy;
+        context.Response.Headers.XContentTypeOptions = "nosniff";
+        return Results.Text(DashboardPage.Render(figures, DateTimeOffset.UtcNow, storeName), "text/html", System.Text.Encoding.UTF8);
     }
 
     private static async Task<IResult> GetConsent(HttpRequest request, Wire wire, IStore store, IOptions<BackendOptions> options)
@@ -76,37 +86,6 @@ public static class Endpoints
         }
         await store.AddConsent(deviceId, idfa, pelluId, ac.GetValue<bool>(), body.ToJsonString(), request.HttpContext.RequestAborted);
         return wire.Answer(request, new JsonObject { ["acknowledged"] = true });
-    }
-
-    private static async Task<IResult> GameConfig(HttpRequest request, Wire wire, IOptions<BackendOptions> options)
-    {
-        var (_, failure) = await wire.ReadObject(request);
-        if (failure is not null)
-        {
-            return failure;
-        }
-        var c = options.Value.GameConfig;
-        return wire.Answer(request, new JsonObject
-        {
-            ["force_log_level"] = c.ForceLogLevel,
-            ["log_level"] = c.LogLevel,
-            ["batch_size"] = c.BatchSize,
-            ["batch_window"] = c.BatchWindow,
-            ["engagement_tracker_seconds"] = c.EngagementTrackerSeconds,
-            ["use_cross_promotion"] = c.UseCrossPromotion,
-        });
-    }
-
-    private static IResult GeoLocation(HttpRequest request, Wire wire, IOptions<BackendOptions> options)
-    {
-        var g = options.Value.Geo;
-        return wire.Answer(request, new JsonObject
-        {
-            ["continent"] = g.Continent,
-            ["region"] = g.Region,
-            ["city"] = g.City,
-            ["country"] = g.Country,
-        });
     }
 
     // Cross promotion is not run by this game; the backend answers that there is nothing to promote.

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace DipDye.Platform.Raylib;
 
 /// <summary>Turns the canvases' draw list into batched triangles and text, over the 3D scene.</summary>
-internal sealed class CanvasRenderer(Engine engine, GpuTextures textures, FontLibrary fonts)
+internal sealed class CanvasRenderer(Engine engine, GpuTextures textures, GlyphAtlas glyphs)
 {
     private static readonly Vector2[] OutlineOffsets =
     [
@@ -56,8 +56,66 @@ internal sealed class CanvasRenderer(Engine engine, GpuTextures textures, FontLi
 
     private void DrawText(UITextRun run, int screenHeight)
     {
-        var font = fonts.Get(run.font);
-        float spacing = fonts.Spacing(run.font, run.pixelSize);
+        if (run.glyphs.Count == 0)
+        {
+            return;
+        }
+        if (run.glyphs[0].face < 0)
+        {
+            DrawBuiltIn(run, screenHeight);
+            return;
+        }
+        if (run.outlinePixels > 0 && run.outlineColor.a > 0)
+        {
+            var oc = SceneRenderer.ToRl(run.outlineColor);
+            foreach (var o in OutlineOffsets)
+            {
+                DrawGlyphs(run, o * run.outlinePixels, oc, screenHeight);
+            }
+        }
+        DrawGlyphs(run, Vector2.Zero, SceneRenderer.ToRl(run.color), screenHeight);
+    }
+
+    private void DrawGlyphs(UITextRun run, Vector2 shift, Raylib_cs.Color color, int screenHeight)
+    {
+        float size = run.pixelSize;
+        // Whole pixels for the baseline and each glyph's corner keep the strokes crisp.
+        float baseline = MathF.Round(run.topLeft.Y - run.ascent * size + shift.Y);
+        float penX = run.topLeft.X + shift.X;
+        foreach (var g in run.glyphs)
+        {
+            if (g.face < 0 || glyphs.Get(g.face, g.glyph, g.em * size) is not { } a)
+            {
+                continue;
+            }
+            float k = g.em * size / a.pixelsPerEm;
+            float x0 = MathF.Round(penX + g.x * size + a.left * k);
+            float yTop = MathF.Round(baseline + g.y * size + a.top * k);
+            float w = a.source.Width * k, h = a.source.Height * k;
+            float u0 = a.source.X / GlyphAtlas.PageSize, v0 = a.source.Y / GlyphAtlas.PageSize;
+            float u1 = (a.source.X + a.source.Width) / GlyphAtlas.PageSize, v1 = (a.source.Y + a.source.Height) / GlyphAtlas.PageSize;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(a.page.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Rlgl.TexCoord2f(u0, v0);
+            Rlgl.Vertex2f(x0, screenHeight - yTop);
+            Rlgl.TexCoord2f(u0, v1);
+            Rlgl.Vertex2f(x0, screenHeight - (yTop - h));
+            Rlgl.TexCoord2f(u1, v1);
+            Rlgl.Vertex2f(x0 + w, screenHeight - (yTop - h));
+            Rlgl.TexCoord2f(u1, v0);
+            Rlgl.Vertex2f(x0 + w, screenHeight - yTop);
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    // Without any font file the line goes out as a plain string in the window library's own font.
+    private static void DrawBuiltIn(UITextRun run, int screenHeight)
+    {
+        var font = Raylib_cs.Raylib.GetFontDefault();
+        float spacing = BuiltInFontShaper.Spacing(run.pixelSize);
         var pos = new Vector2(run.topLeft.X, screenHeight - run.topLeft.Y);
         if (run.outlinePixels > 0 && run.outlineColor.a > 0)
         {

@@ -14,13 +14,19 @@ public sealed class WindowHost
     private GpuTextures? _textures;
     private GpuMeshes? _meshes;
     private ShaderLibrary? _shaders;
-    private FontLibrary? _fonts;
+    private FontCatalog? _fonts;
+    private HarfBuzzShaper? _shaper;
+    private GlyphAtlas? _glyphs;
     private SceneRenderer? _scene;
     private CanvasRenderer? _canvas;
     private bool _screenshotTaken;
     private bool _lastStepOfFrame = true;
     private Scene? _firstScene;
     private readonly Stopwatch _clock = new();
+    private int _frameRateCap;
+
+    /// <summary>The cap when the game sets no frame rate of its own.</summary>
+    public const int DefaultFrameRate = 120;
 
     public WindowHost(Engine engine, WindowHostOptions options)
     {
@@ -33,6 +39,12 @@ public sealed class WindowHost
 
     /// <summary>Times the scene was drawn (shown frames, plus the odd extra draw a screenshot asked for).</summary>
     public int FramesDrawn { get; private set; }
+
+    /// <summary>What the canvases drew in the last frame (shaped text included), for tests that check a screenshot against it.</summary>
+    public UIDrawList? LastDrawList => _canvas?.lastList;
+
+    /// <summary>The font file and face index behind a shaped glyph's face id.</summary>
+    public (string file, int index) FontFile(int face) => _fonts is { } f ? (f[face].file, f[face].index) : throw new InvalidOperationException("The window has not run.");
 
     /// <summary>Frames put on the screen.</summary>
     public int FramesShown { get; private set; }
@@ -55,10 +67,12 @@ public sealed class WindowHost
         _textures = new GpuTextures();
         _meshes = new GpuMeshes();
         _shaders = new ShaderLibrary(_engine, _options.ShaderDirectory);
-        _fonts = new FontLibrary(_engine);
+        _fonts = new FontCatalog(_engine.Console.LogWarning);
+        _shaper = new HarfBuzzShaper(_fonts, new BuiltInFontShaper());
+        _glyphs = new GlyphAtlas(_fonts);
         _scene = new SceneRenderer(_engine, _textures, _meshes, _shaders);
-        _canvas = new CanvasRenderer(_engine, _textures, _fonts);
-        _engine.UI.fontMetrics = _fonts;
+        _canvas = new CanvasRenderer(_engine, _textures, _glyphs);
+        _engine.UI.textShaper = _shaper;
         _engine.FrameReady += DrawFrame;
         _firstScene = _engine.Scenes.activeScene;
         _clock.Start();
@@ -91,6 +105,7 @@ public sealed class WindowHost
                 }
                 wasFocused = focused;
                 Pointer.Poll();
+                ApplyFrameRate();
                 double dt = first ? 1.0 / 60 : Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0.0, 0.25);
                 first = false;
                 var steps = FrameSteps.For(dt, _options.TimeScale);
@@ -109,7 +124,9 @@ public sealed class WindowHost
         {
             _engine.FrameReady -= DrawFrame;
             _engine.Shutdown();
-            _engine.UI.fontMetrics = ApproximateFontMetrics.Instance;
+            _engine.UI.textShaper = ApproximateShaper.Instance;
+            _glyphs.Dispose();
+            _shaper.Dispose();
             _fonts.Dispose();
             _shaders.Dispose();
             _meshes.Dispose();
@@ -134,11 +151,22 @@ public sealed class WindowHost
                     _engine.Console.LogWarning("4x multisampling is not available here; drawing without it");
                 }
                 Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-                Raylib_cs.Raylib.SetTargetFPS(120);
+                ApplyFrameRate();
                 return true;
             }
         }
         return false;
+    }
+
+    /// <summary>The frame rate the game asked for (<see cref="ApplicationFacts.targetFrameRate"/>), applied when it changes.</summary>
+    private void ApplyFrameRate()
+    {
+        int wanted = _engine.Application.targetFrameRate > 0 ? _engine.Application.targetFrameRate : DefaultFrameRate;
+        if (wanted != _frameRateCap)
+        {
+            _frameRateCap = wanted;
+            Raylib_cs.Raylib.SetTargetFPS(wanted);
+        }
     }
 
     private void DrawFrame()

@@ -10,15 +10,31 @@ public sealed class UserConsentLocalization
 
     public int currentLanguageIndex;
 
-    /// <summary>Chooses the entry for <paramref name="deviceLanguage"/>: the exact code first, else the first entry of the same language.</summary>
-    public void Choose(string deviceLanguage)
+    /// <summary>
+    /// Chooses the entry for <paramref name="deviceLanguage"/>: the exact code first, else the first entry of the
+    /// same language. False when the language has no entry at all and English (or the first entry) stands in.
+    /// </summary>
+    public bool Choose(string deviceLanguage)
     {
         currentLanguage = deviceLanguage.ToLowerInvariant();
         currentLanguageIndex = IndexFor(currentLanguage);
+        if (currentLanguageIndex >= 0)
+        {
+            return true;
+        }
+        currentLanguageIndex = IndexOfLanguage("en");
+        if (currentLanguageIndex < 0)
+        {
+            currentLanguageIndex = localizations.Count > 0 ? 0 : -1;
+        }
+        return false;
     }
 
     public UserConsentLanguage? Current =>
         currentLanguageIndex >= 0 && currentLanguageIndex < localizations.Count ? localizations[currentLanguageIndex] : null;
+
+    /// <summary>The position of the first entry in <paramref name="language"/> ("en", "iw" or "he" …), or -1.</summary>
+    public int IndexOfLanguage(string language) => IndexFor(language.ToLowerInvariant());
 
     private int IndexFor(string code)
     {
@@ -37,13 +53,14 @@ public sealed class UserConsentLocalization
                 return i;
             }
         }
-        // No entry for the device's language at all: the first entry (English in our asset) is shown.
-        return localizations.Count > 0 ? 0 : -1;
+        return -1;
     }
 
+    // Phones still name Hebrew, Indonesian and Yiddish by their old codes ("iw-IL"); desktops use the new ones.
     private static string LanguagePart(string code)
     {
         int dash = code.IndexOf('-');
-        return dash < 0 ? code : code[..dash];
+        var language = dash < 0 ? code : code[..dash];
+        return language switch { "iw" => "he", "in" => "id", "ji" => "yi", _ => language };
     }
 }

@@ -24,7 +24,11 @@ public sealed class UserConsentManager : IConsentGate
         _engine = engine;
         Settings = LoadSettings(engine);
         Localization = LoadLocalization(engine);
-        Localization.Choose(LanguageCode(engine.Application.systemLocale));
+        var code = LanguageCode(engine.Application.systemLocale);
+        if (!Localization.Choose(code))
+        {
+            engine.Console.Log($"UserConsent: no texts for language '{code}'; showing English");
+        }
         _noAnsweredBefore = !AnsweredBefore(engine);
         engine.Console.Log($"UserConsent v{PackageVersion}, answer received before: {!_noAnsweredBefore}");
     }
@@ -97,14 +101,14 @@ public sealed class UserConsentManager : IConsentGate
                 Window = null;
             },
             Header: language.GDPRHeader.Trim(),
-            Description: ConsentTexts.Description(language, Settings.companyName),
+            Description: ConsentTexts.Description(language, Settings.companyName, iso),
             TermsButton: ConsentTexts.LinkButton(language.GDPRTermsButton),
             PrivacyButton: ConsentTexts.LinkButton(language.GDPRPrivacyButton),
-            TermsLink: Settings.termsLink,
-            PrivacyLink: Settings.privacyLink,
+            TermsLink: KivoSdk.Settings.Instance.PageUrl(Settings.termsLink),
+            PrivacyLink: KivoSdk.Settings.Instance.PageUrl(Settings.privacyLink),
             AcceptButton: language.GDPRAcceptButton.Trim(),
             IsHindi: iso.StartsWith("hi", StringComparison.Ordinal),
-            AllowOverflow: iso.StartsWith("ar", StringComparison.Ordinal) || iso.StartsWith("iw", StringComparison.Ordinal) || iso.StartsWith("he", StringComparison.Ordinal),
+            AllowOverflow: iso.StartsWith("ar", StringComparison.Ordinal) || ConsentTexts.IsHebrew(iso),
             IsThai: iso.StartsWith("th", StringComparison.Ordinal),
             CompanyName: Settings.companyName,
             Logo: string.IsNullOrEmpty(Settings.companyLogo) ? null : _engine.Resources.Load<Sprite>(Settings.companyLogo),

@@ -45,7 +45,7 @@ public sealed class UserConsentPopupLook : Component
             // The company name does not read well inside Devanagari text; it gets its own line.
             foreach (var t in main)
             {
-                t?.font = HindiFont;
+                t?.font = InFamily(HindiFont, t.font);
             }
             if (CompanyBlock is not null)
             {
@@ -59,19 +59,28 @@ public sealed class UserConsentPopupLook : Component
             {
                 if (t is not null)
                 {
-                    t.font = ThaiFont;
+                    t.font = InFamily(ThaiFont, t.font);
                     t.fontSize = MathF.Min(t.fontSize, ThaiMaxFontSize);
                 }
             }
         }
         if (Description is not null)
         {
-            Description.wrap = !content.AllowOverflow;
+            // The lines break on the shaped, reordered text, so right-to-left text still wraps; what may run past
+            // the box is only a word too long for it, which is left whole instead of cut.
+            Description.breakLongWords = !content.AllowOverflow;
         }
         if (LanguageLabel is not null)
         {
             LanguageLabel.text = content.LanguageCode;
         }
+    }
+
+    // "sans:bold" becomes "Noto Sans Thai:bold": the family changes, the weight stays.
+    private static string InFamily(string family, string pattern)
+    {
+        int colon = pattern.IndexOf(':');
+        return colon < 0 ? family : family + pattern[colon..];
     }
 
     private static void Set(Text? label, string value)

@@ -175,7 +175,12 @@ public sealed class KivoAds : AutoSingleton<KivoAds>
                 request.Showed = true;
             }
         };
-        manager.InterstitialHidden += _ => FinishInterstitial();
+        manager.InterstitialHidden += _ =>
+        {
+            AdTapShield.Raise(engine);
+            FinishInterstitial();
+        };
+        manager.RewardedHidden += _ => AdTapShield.Raise(engine);
         manager.InterstitialFailedToShow += _ => FinishInterstitial();
         manager.BannerHeightChanged += _ => RaiseBannerHeight();
         manager.ImpressionRecorded += OnImpression;

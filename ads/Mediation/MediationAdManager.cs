@@ -259,7 +259,7 @@ public sealed class MediationAdManager : AdManager
         var callback = _recievedRewardCallback;
         _recievedRewardCallback = null;
         callback?.Invoke();
-        Debug.Log($"Rewarded advert paid out: {reward.Amount} {reward.Label}");
+        Debug.Log($"Rewarded advert paid out: {reward.Label} x{reward.Amount}");
     }
 
     private void OnRewardedClicked(string unit, MediationAdInfo info) => RewardedClicked?.Invoke(new AdInfo(info.Placement));

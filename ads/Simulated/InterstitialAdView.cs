@@ -42,11 +42,12 @@ public sealed class InterstitialAdView : Component
         var install = UiBuild.Button(engine, "Install", t, "PLAY FREE", Color.FromHex(0x1F6E8C), new Vector2(560, 150), Color.white, 64);
         install.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.16f), Vector2.Zero, new Vector2(560, 150));
         var ad = UiBuild.Label(engine, "AdMark", t, "Advertisement", 36, Color.FromHex(0x15425A), outline: 0);
-        ad.rectTransform.Place(new Vector2(0, 1), new Vector2(190, -60), new Vector2(340, 60));
+        ad.rectTransform.Place(new Vector2(1, 1), new Vector2(-190, -60), new Vector2(340, 60));
+        // Top left, where the game keeps no button: a tap that lands after the advert is gone hits nothing.
         view._countdown = UiBuild.Label(engine, "Countdown", t, "", 44, Color.FromHex(0x15425A), outline: 0);
-        view._countdown.rectTransform.Place(new Vector2(1, 1), new Vector2(-90, -80), new Vector2(120, 120));
+        view._countdown.rectTransform.Place(new Vector2(0, 1), new Vector2(90, -80), new Vector2(120, 120));
         var close = UiBuild.Button(engine, "Close", t, "X", Color.FromHex(0x222831), new Vector2(110, 110), Color.white, 56);
-        close.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(-90, -80), new Vector2(110, 110));
+        close.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(90, -80), new Vector2(110, 110));
         close.onClick.AddListener(view.Close);
         close.gameObject.SetActive(false);
         view.CloseButton = close;

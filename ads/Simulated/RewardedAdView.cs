@@ -12,7 +12,7 @@ public sealed class RewardedAdView : Component
 {
     private float _startedAt;
     private float _duration;
-    private float _autoClose;
+    private float? _autoClose;
     private float _paidAt = -1;
     private Text? _countdown;
     private Image? _progress;
@@ -28,7 +28,7 @@ public sealed class RewardedAdView : Component
 
     internal event Action? Clicked;
 
-    internal static RewardedAdView Build(Engine engine, float seconds, float autoCloseSeconds)
+    internal static RewardedAdView Build(Engine engine, float seconds, float? autoCloseSeconds)
     {
         var canvas = AdUi.Canvas(engine, "Rewarded Advert", AdUi.OverlayOrder + 2);
         var view = canvas.gameObject.AddComponent<RewardedAdView>();
@@ -68,9 +68,10 @@ public sealed class RewardedAdView : Component
         play.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.28f), Vector2.Zero, new Vector2(440, 120));
         play.onClick.AddListener(() => view.Clicked?.Invoke());
         var ad = UiBuild.Label(engine, "AdMark", t, "Rewarded advert", 36, Color.FromHex(0xCDB8E6), outline: 0);
-        ad.rectTransform.Place(new Vector2(0, 1), new Vector2(200, -60), new Vector2(360, 60));
+        ad.rectTransform.Place(new Vector2(1, 1), new Vector2(-200, -60), new Vector2(360, 60));
+        // Top left, where the game keeps no button: a tap that lands after the video is gone hits nothing.
         var close = UiBuild.Button(engine, "Close", t, "X", Color.FromHex(0x1A1224), new Vector2(110, 110), Color.white, 56);
-        close.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(-90, -80), new Vector2(110, 110));
+        close.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(90, -80), new Vector2(110, 110));
         close.onClick.AddListener(view.Close);
         view.CloseButton = close;
         view.Refresh();
@@ -109,7 +110,7 @@ public sealed class RewardedAdView : Component
         }
         if (PaidOut)
         {
-            if (now - _paidAt >= _autoClose)
+            if (_autoClose is float after && now - _paidAt >= after)
             {
                 Close();
             }

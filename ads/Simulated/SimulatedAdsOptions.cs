@@ -33,8 +33,11 @@ public sealed class SimulatedAdsOptions
     /// <summary>How long the rewarded video runs before it pays out.</summary>
     public float RewardedSeconds { get; set; } = 5f;
 
-    /// <summary>After the payout, the rewarded video closes itself unless tapped away sooner.</summary>
-    public float RewardedAutoCloseSeconds { get; set; } = 1.5f;
+    /// <summary>
+    /// After the payout the video waits for its close button, as real ones do; with a value it closes itself
+    /// that long after paying (a hurried mode for showcases).
+    /// </summary>
+    public float? RewardedAutoCloseSeconds { get; set; }
 
     /// <summary>Reads the switches of <see cref="EnvironmentVariable"/>; unknown words are returned to be reported.</summary>
     public static (SimulatedAdsOptions Options, IReadOnlyList<string> Unknown) Parse(string? text)

@@ -20,6 +20,11 @@ public sealed class GameServices : IDisposable
         var database = PreferenceDatabase.Open(dataDir, engine.Console, StoreKey.SettingFromEnvironment());
         engine.UsePreferences(database);
 
+        if (options.Language is { } language)
+        {
+            engine.Application.localeOverride = SystemLocale.Parse(language);
+        }
+        engine.UI.textLanguage = engine.Application.systemLocale.Language;
         GameHost.Reset(engine, options.Seed);
         GameHost.remoteConfig = new RemoteConfigService(engine, RemoteSource(engine, options));
         GameHost.platformAnalytics = new PlatformAnalytics(engine);
@@ -30,6 +35,10 @@ public sealed class GameServices : IDisposable
         if (options.DevBackend)
         {
             SettingsOverrides.UseDevBackend(Settings.Instance);
+        }
+        if (options.LogLevel == "debug")
+        {
+            Settings.Instance.LogLevel = KivoSdk.LogLevel.Debug;
         }
         var ads = SdkTemplates.Register(engine, options);
         return new GameServices(database) { SimulatedAds = ads };
@@ -45,9 +54,15 @@ public sealed class GameServices : IDisposable
             return null;
         }
         var path = Path.GetFullPath(file);
+        const string fallback = "the stored configuration (or the last fetched values, or the built-in defaults) is used.";
+        if (Directory.Exists(path))
+        {
+            engine.Console.LogError($"Remote configuration '{path}' is a folder, not a file; " + fallback);
+            return null;
+        }
         if (!File.Exists(path))
         {
-            engine.Console.LogError($"Remote configuration file '{path}' does not exist; the built-in defaults are used.");
+            engine.Console.LogError($"Remote configuration file '{path}' does not exist; " + fallback);
             return null;
         }
         return new FileRemoteConfigSource(path);

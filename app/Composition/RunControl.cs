@@ -14,6 +14,9 @@ public sealed class RunControl : Component
 
     public int quitAfterLevels;
 
+    /// <summary>The run has passed the levels it was asked to play and is on its way out.</summary>
+    public bool LevelsDone => _quitAt is not null;
+
     public static void Install(Engine engine, LaunchOptions options, Morva.SimulatedMediationSdk? ads = null)
     {
         var go = engine.Create("RunControl");
@@ -22,6 +25,7 @@ public sealed class RunControl : Component
         if (options.Demo)
         {
             go.AddComponent<DemoConsent>();
+            go.AddComponent<DemoGdpr>();
             go.AddComponent<Morva.AdvertDemoTapper>(t => t.Sdk = ads);
             go.AddComponent<LayoutAudit>();
         }
@@ -41,11 +45,54 @@ public sealed class RunControl : Component
         }
     }
 
+    private float? _playingScale;
+
     protected override void Update()
     {
-        if (_quitAt is float at && Time.unscaledTime >= at)
+        if (_quitAt is not float at || Time.unscaledTime < at)
+        {
+            return;
+        }
+        bool waiting = StillAnswering();
+        // While the publisher's requests finish the game stands still (a consent screen aside): a headless demo
+        // waiting in wall time would otherwise play on past the levels it was asked for.
+        bool freeze = waiting && !DemoGdpr.ScreenUp;
+        if (freeze && _playingScale is null)
+        {
+            _playingScale = Time.timeScale;
+            Time.timeScale = 0f;
+        }
+        else if (!freeze && _playingScale is float scale)
+        {
+            Time.timeScale = scale;
+            _playingScale = null;
+        }
+        if (!waiting)
         {
             engine.Quit();
         }
+    }
+
+    // How long a quit after levels waits at most, in wall time, for the publisher's requests and screens.
+    private const double PublisherWaitSeconds = 20;
+
+    private System.Diagnostics.Stopwatch? _waitingFor;
+
+    // A run that quits by itself lets the SDK finish first: requests on their way (the first session, a consent
+    // choice) and a consent screen the demo is still answering, so that a fast headless run ends as a slow one would.
+    private bool StillAnswering()
+    {
+        bool busy = (KivoSdk.RequestRunner.Existing?.InFlight ?? 0) > 0 || DemoGdpr.ScreenUp;
+        if (!busy)
+        {
+            return false;
+        }
+        _waitingFor ??= System.Diagnostics.Stopwatch.StartNew();
+        if (_waitingFor.Elapsed.TotalSeconds < PublisherWaitSeconds)
+        {
+            return true;
+        }
+        Debug.LogWarning("quitting with publisher requests still unanswered");
+        return false;
     }
 }

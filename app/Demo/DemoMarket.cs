@@ -21,6 +21,11 @@ public sealed class DemoMarket : Component
 
     protected override void Update()
     {
+        if (DemoGdpr.ScreenUp)
+        {
+            _seenFor = 0;
+            return;
+        }
         var (screen, act) = Current();
         if (!Equals(screen, _looking))
         {
@@ -45,42 +50,33 @@ public sealed class DemoMarket : Component
     private bool _hintWatched;
     private bool _lookingBack;
 
+    // Each action is made only for the screen that needs it, so a frame with nothing to do allocates nothing.
     private (object? screen, Action? act) Current()
     {
-        if (engine.FindObjectOfType<UIRateUs>() is { enabled: true } rate && rate.StarImages.Count == 5)
+        if (UIContext.GetElement<UIRateUs>() is { enabled: true } rate && rate.StarImages.Count == 5)
         {
-            return (rate, () => Tap("star 5", rate.StarImages[4].rectTransform));
+            return (rate, RateFiveStars(rate));
         }
         if (UIContext.GetElement<UiSettings>() is { enabled: true } settings)
         {
-            return (settings, () =>
-            {
-                _settingsSeen = true;
-                Shot("settings");
-                Tap("close settings", settings.CloseWindowButton!.GetComponent<RectTransform>()!);
-            }
-            );
+            return (settings, CloseSettings(settings));
         }
-        if (engine.FindObjectOfType<TutorialController>() is { Background.color.a: >= 0.59f, Hand.gameObject.activeSelf: true })
+        var level = LiveLevel();
+        if (level?.tutorialController is { Background.color.a: >= 0.59f, Hand.gameObject.activeSelf: true })
         {
             Shot("tutorial");
         }
         if (!_settingsSeen && UIContext.GetElement<UIInGame>() is { enabled: true } inGame && inGame.SettingsButton is { } gear
-            && GameIgniter.existing?.playerData.Model.LevelsPassed == 3 && engine.FindObjectOfType<LevelController>() is { isLevelComplete: false, movesMade.Count: >= 1 })
+            && GameIgniter.existing?.playerData.Model.LevelsPassed == 3 && level is { isLevelComplete: false, movesMade.Count: >= 1 })
         {
             // Tried again until the window opens: an advert may be lying over the game.
-            return (inGame, () => Tap("settings", gear.GetComponent<RectTransform>()!));
+            return (inGame, OpenSettings(gear));
         }
         if (!_hintWatched && UIContext.GetElement<UIInGame>() is { enabled: true } playing && playing.HintButton is { gameObject.activeInHierarchy: true } hint
-            && GameIgniter.existing?.playerData.Model.LevelsPassed == 2 && engine.FindObjectOfType<LevelController>() is { isLevelComplete: false, PlayHint: false })
+            && GameIgniter.existing?.playerData.Model.LevelsPassed == 2 && level is { isLevelComplete: false, PlayHint: false })
         {
             // Once a run the demo asks for a hint and sits through the rewarded video, as a stuck player would.
-            return (playing, () =>
-            {
-                _hintWatched = true;
-                Tap("hint (watching the video)", hint.GetComponent<RectTransform>()!);
-            }
-            );
+            return (playing, WatchHint(hint));
         }
         if (UIContext.GetElement<UIOffer>() is { enabled: true } offer)
         {
@@ -98,15 +94,37 @@ public sealed class DemoMarket : Component
             {
                 return (market, null);
             }
-            return ((market, market.currentPage), () =>
-            {
-                Shot(Nth("market", Sale));
-                MarketStep(market);
-            }
-            );
+            return ((market, market.currentPage), ShopInMarket(market));
         }
         return (null, null);
     }
+
+    // The level manager knows its live level; no scene search each frame.
+    private LevelController? LiveLevel() =>
+        GetComponent<LevelManager>()?._currentLevelController is { isDestroyed: false, gameObject.activeInHierarchy: true } live ? live : null;
+
+    private Action RateFiveStars(UIRateUs rate) => () => Tap("star 5", rate.StarImages[4].rectTransform);
+
+    private Action CloseSettings(UiSettings settings) => () =>
+    {
+        _settingsSeen = true;
+        Shot("settings");
+        Tap("close settings", settings.CloseWindowButton!.GetComponent<RectTransform>()!);
+    };
+
+    private Action OpenSettings(Button gear) => () => Tap("settings", gear.GetComponent<RectTransform>()!);
+
+    private Action WatchHint(Button hint) => () =>
+    {
+        _hintWatched = true;
+        Tap("hint (watching the video)", hint.GetComponent<RectTransform>()!);
+    };
+
+    private Action ShopInMarket(UIMarket market) => () =>
+    {
+        Shot(Nth("market", Sale));
+        MarketStep(market);
+    };
 
     private (object?, Action?) OfferStep(UIOffer offer)
     {
@@ -124,8 +142,8 @@ public sealed class DemoMarket : Component
         {
             return (null, null);
         }
-        int coins = GameIgniter.existing?.playerData.Model.MarketData.Coins ?? 0;
-        int need = CheapestNextCity(offer);
+        long coins = GameIgniter.existing?.playerData.Model.MarketData.Coins ?? 0;
+        long need = CheapestNextCity(offer);
         bool enough = coins + offer.currentOffer >= need;
         var key = (offer, offer.offerNo);
         if (enough || offer.isLastOffer || offer.NextOfferButton is not { gameObject.activeInHierarchy: true })
@@ -135,7 +153,7 @@ public sealed class DemoMarket : Component
         return (key, () => Tap("next offer", offer.NextOfferButton.GetComponent<RectTransform>()!));
     }
 
-    private static int CheapestNextCity(UIOffer offer)
+    private static long CheapestNextCity(UIOffer offer)
     {
         var selling = GameIgniter.existing?.playerData.Model.MarketData.SelectedCity?.city;
         var cities = UnlockableCityManager.existing?.unlockableCities ?? [];

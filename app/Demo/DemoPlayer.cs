@@ -21,6 +21,7 @@ public sealed class DemoPlayer : Component
     private bool _restShot;
     private bool _dipShot;
     private bool _stencilShot;
+    private (Vector3 position, Quaternion rotation, float fov)? _cameraPose;
 
     protected override void OnEnable() => GameEventManager.OnLevelPassed += OnLevelPassed;
 
@@ -30,6 +31,12 @@ public sealed class DemoPlayer : Component
 
     protected override void Update()
     {
+        if (DemoGdpr.ScreenUp)
+        {
+            // A consent screen takes every tap; its own hand answers it first.
+            _idleFor = 0;
+            return;
+        }
         // The level manager knows its live level; no scene search each frame.
         var level = GetComponent<LevelManager>()?._currentLevelController is { isDestroyed: false, gameObject.activeInHierarchy: true } live
             ? live
@@ -45,19 +52,11 @@ public sealed class DemoPlayer : Component
             _idleFor = 0;
             return;
         }
-        _idleFor += Time.deltaTime;
-        int next = level.movesMade.Count;
-        if (_idleFor < PauseSeconds || (next == _tappedAt && _idleFor < RetrySeconds) || next >= data.Solution.Count)
-        {
-            return;
-        }
         var camera = Camera.Main(engine);
-        var move = data.Solution[next];
-        var piece = PieceOf(level, move);
-        if (piece is null || camera is null)
+        if (camera is null || !CameraIsStill(camera))
         {
-            Debug.LogWarning("demo: move " + move + " names no piece on the table");
-            _tappedAt = next;
+            // A person waits for the view to settle before aiming at a piece.
+            _idleFor = 0;
             return;
         }
         if (!_restShot)
@@ -65,6 +64,20 @@ public sealed class DemoPlayer : Component
             _restShot = true;
             LogPoints(level, camera);
             engine.Screenshots.Request("level-rest");
+        }
+        _idleFor += Time.deltaTime;
+        int next = level.movesMade.Count;
+        if (_idleFor < PauseSeconds || (next == _tappedAt && _idleFor < RetrySeconds) || next >= data.Solution.Count)
+        {
+            return;
+        }
+        var move = data.Solution[next];
+        var piece = PieceOf(level, move);
+        if (piece is null)
+        {
+            Debug.LogWarning("demo: move " + move + " names no piece on the table");
+            _tappedAt = next;
+            return;
         }
         var screen = camera.WorldToScreenPoint(piece.Value);
         _tappedAt = next;
@@ -82,6 +95,15 @@ public sealed class DemoPlayer : Component
             _stencilShot = true;
             StartRoutine(ShotAfter(model.StencilMoveAnimationTime * 1.2f, "stencil-puton"));
         }
+    }
+
+    /// <summary>True when the camera stands where it stood last frame.</summary>
+    private bool CameraIsStill(Camera camera)
+    {
+        var pose = (camera.transform.position, camera.transform.rotation, camera.fieldOfView);
+        bool still = _cameraPose == pose;
+        _cameraPose = pose;
+        return still;
     }
 
     private System.Collections.IEnumerator ShotAfter(float seconds, string name)

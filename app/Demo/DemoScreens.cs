@@ -10,9 +10,15 @@ public sealed class DemoScreens : Component
 
     private float _seenFor;
     private bool _tapped;
+    private RunControl? _run;
 
     protected override void Update()
     {
+        if (DemoGdpr.ScreenUp)
+        {
+            _seenFor = 0;
+            return;
+        }
         var screen = UIContext.GetElement<UILevelEnd>();
         var button = screen?.NextLevelButton;
         if (screen is not { enabled: true } || button is null || !button.gameObject.activeInHierarchy || screen.isAnimationRunning)
@@ -22,7 +28,9 @@ public sealed class DemoScreens : Component
             return;
         }
         _seenFor += Time.deltaTime;
-        if (_tapped || _seenFor < ReadingSeconds || button.GetComponent<RectTransform>() is not { } rt)
+        // A run told to quit after some levels plays no further one while it winds down.
+        _run ??= engine.FindObjectOfType<RunControl>();
+        if (_tapped || _seenFor < ReadingSeconds || _run is { LevelsDone: true } || button.GetComponent<RectTransform>() is not { } rt)
         {
             return;
         }

@@ -41,17 +41,20 @@ public static class CommandLine
             (o, v) => o with { RemoteConfig = v }),
         LaunchOption.Flag("--dev-backend", "Talk to the local publisher backend started by ./backend.",
             o => o with { DevBackend = true }),
-        LaunchOption.Value<string>("--log-level", "LEVEL", "What the log shows: error, warning, info (default) or debug.",
+        LaunchOption.Value<string>("--log-level", "LEVEL", "What the console shows besides the start line and the summary: error, warning (default), "
+            + "info (every log line) or debug (every log line, the SDK's debug lines too). The log file always has every line.",
             OneOf(LogLevels), "error, warning, info or debug", (o, v) => o with { LogLevel = v }),
         LaunchOption.Value<double>("--time-scale", "N", "With --demo: play N times faster than real time in the window.",
             PositiveNumber(Platform.FrameSteps.MaximumTimeScale), $"a number above 0 and at most {Platform.FrameSteps.MaximumTimeScale}",
             (o, v) => o with { TimeScale = v }),
+        LaunchOption.Value<string>("--language", "CODE", "Play in this language (ar, he, hi, th, ja, ru, pt-BR …) instead of the desktop's.",
+            Language, "a language code such as ar or pt-BR", (o, v) => o with { Language = v }),
         // For the window tests: the demo resizes the window while the game runs.
         LaunchOption.Value<(int Width, int Height)>("--demo-resize", "WxH", "With --demo: turn the window to WxH when the market first opens.",
             Size, "like 1280x720 with each side from 200 to 8192", (o, v) => o with { DemoResize = v }).Hidden(),
         // For the window tests: a still scene with known colours.
-        LaunchOption.Value<string>("--scene", "NAME", "Scene to start with (boot, splash, test).",
-            OneOf(["boot", "splash", "test"]), "boot, splash or test", (o, v) => o with { Scene = v }).Hidden(),
+        LaunchOption.Value<string>("--scene", "NAME", "Scene to start with (boot, splash, test, egg-front).",
+            OneOf(["boot", "splash", "test", "egg-front"]), "boot, splash, test or egg-front", (o, v) => o with { Scene = v }).Hidden(),
     ];
 
     /// <summary>Checks across options, each giving the error line when it fails.</summary>
@@ -122,6 +125,14 @@ public static class CommandLine
     }
 
     public static (int Width, int Height)? ParseSize(string text) => Size(text, out var size) ? size : null;
+
+    // "ar", "pt-BR", "he_IL" read as a locale and kept as "he-IL"; a codeset or modifier is not a language.
+    private static bool Language(string text, out string code)
+    {
+        var locale = Platform.SystemLocale.Parse(text.Trim());
+        code = locale.Name;
+        return locale.Language.Length > 0 && !text.Contains('.', StringComparison.Ordinal) && !text.Contains('@', StringComparison.Ordinal);
+    }
 
     private static bool Size(string text, out (int Width, int Height) size)
     {

@@ -40,7 +40,7 @@ public static class CommandLineHelp
         Section(text, "Environment:", Environment);
         text.AppendLine();
         text.AppendLine($"Exit codes: {ExitCodes.Done} done; {ExitCodes.Usage} bad command line or no display; {ExitCodes.NoFrames} the window drew nothing;");
-        text.AppendLine($"{ExitCodes.ResetFailed} --reset could not keep the old data aside; {ExitCodes.AlreadyRunning} another game is running with the data folder;");
+        text.AppendLine($"{ExitCodes.DataFolderUnusable} the data folder cannot be used, or --reset could not keep it aside; {ExitCodes.AlreadyRunning} another game is running with the data folder;");
         text.Append($"{ExitCodes.Crashed} the game crashed. Everything the game logs is in DIR/logs/dipdye.log.");
         return text.ToString();
     }

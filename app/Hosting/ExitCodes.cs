@@ -14,8 +14,8 @@ public static class ExitCodes
     /// <summary>The game failed with an exception it did not expect.</summary>
     public const int Crashed = 70;
 
-    /// <summary>--reset could not put the old data folder aside; nothing was played.</summary>
-    public const int ResetFailed = 74;
+    /// <summary>The data folder cannot be made or locked, or --reset could not put it aside; nothing was played.</summary>
+    public const int DataFolderUnusable = 74;
 
     /// <summary>Another game holds the data folder; this one touched nothing.</summary>
     public const int AlreadyRunning = 75;

@@ -14,11 +14,13 @@ public static class GameRunner
             Console.Error.WriteLine("dipdye: no display found; run with --headless, or under a virtual display: xvfb-run -a ./play");
             return ExitCodes.Usage;
         }
-        var dataDir = Path.GetFullPath(options.DataDir ?? EngineOptions.DefaultDataDirectory());
-        if (options.Reset)
+        var dataDir = Path.GetFullPath(options.DataDir ?? EngineOptions.DefaultDataDirectory()).TrimEnd(Path.DirectorySeparatorChar);
+        var (folder, kept, refused) = Claim(dataDir, options.Reset);
+        if (folder is null)
         {
-            DataFolder.KeepAside(dataDir);
+            return refused;
         }
+        using var held = folder;
         var engine = new Engine(new EngineOptions
         {
             DataDirectory = dataDir,
@@ -28,10 +30,15 @@ public static class GameRunner
             ScreenHeight = options.Height,
         });
         using var log = LogSinks.Attach(engine, dataDir, options.LogLevel);
+        engine.Console.Tell($"{GameVersion.Line} with {dataDir} (log: {LogSinks.FilePath(dataDir)})");
+        if (kept is not null)
+        {
+            engine.Console.Tell($"reset: the old data folder was kept as {kept}");
+        }
 
         using var services = GameServices.Install(engine, options);
         engine.Scenes
-            .Register(0, "Boot", options.Scene switch { "test" => TestScene.Build, "splash" => BootScene.BuildLook, _ => BootScene.Build })
+            .Register(0, "Boot", options.Scene switch { "test" => TestScene.Build, "splash" => BootScene.BuildLook, "egg-front" => EggFrontScene.Build, _ => BootScene.Build })
             .Register(1, "Game", e => GameScene.Build(e, options));
 
         if (options.Screenshots is { } dir)
@@ -40,6 +47,8 @@ public static class GameRunner
         }
         AutoInitialize.OnLoadBeforeScene(engine);
         RunControl.Install(engine, options, services.SimulatedAds);
+        RunSummary.Install(engine);
+        using var signals = QuitSignals.Install(engine);
         engine.Scenes.LoadSceneNow(0);
         if (options.Headless)
         {
@@ -51,6 +60,40 @@ public static class GameRunner
             return ExitCodes.Done;
         }
         return RunWindow(engine, options);
+    }
+
+    /// <summary>
+    /// Takes the data folder for this run before anything is written to it, and with --reset puts the old one
+    /// aside first. Returns the lock, or null with the exit code once the one line saying why is printed.
+    /// </summary>
+    private static (DataFolderLock? Lock, string? Kept, int ExitCode) Claim(string dataDir, bool reset)
+    {
+        bool existed = Directory.Exists(dataDir);
+        try
+        {
+            var held = DataFolderLock.Take(dataDir);
+            if (!reset || !existed)
+            {
+                return (held, null, ExitCodes.Done);
+            }
+            // The old folder moves with its lock still held, so no other game can start on it meanwhile.
+            var (kept, error) = DataFolder.KeepAside(dataDir, DateTime.UtcNow);
+            if (kept is null)
+            {
+                held.Dispose();
+                Console.Error.WriteLine($"dipdye: cannot reset {dataDir} ({error}); it is unchanged and the game did not start");
+                return (null, null, ExitCodes.DataFolderUnusable);
+            }
+            using (held)
+            {
+                return (DataFolderLock.Take(dataDir), kept, ExitCodes.Done);
+            }
+        }
+        catch (DataFolderLock.Refused refused)
+        {
+            Console.Error.WriteLine(refused.Message);
+            return (null, null, refused.HeldByAnother ? ExitCodes.AlreadyRunning : ExitCodes.DataFolderUnusable);
+        }
     }
 
     // Kept apart so a headless run never loads the window assembly or the native graphics library.

@@ -30,13 +30,16 @@ public sealed record LaunchOptions
     public bool DevBackend { get; init; }
 
     /// <summary>How much of the log the console mirrors: error, warning, info or debug.</summary>
-    public string LogLevel { get; init; } = "info";
+    public string LogLevel { get; init; } = "warning";
 
     /// <summary>Game seconds per real second in a window (demo runs only).</summary>
     public double TimeScale { get; init; } = 1;
 
     /// <summary>With --demo: the window size the demo turns the window to when the market first opens (window tests).</summary>
     public (int Width, int Height)? DemoResize { get; init; }
+
+    /// <summary>"ar", "pt-BR" …: the game's language instead of the desktop's.</summary>
+    public string? Language { get; init; }
 
     /// <summary>"boot" normally; "test" starts the window tests' still scene.</summary>
     public string Scene { get; init; } = "boot";

@@ -2,56 +2,34 @@ using DipDye.Platform;
 
 namespace DipDye;
 
-/// <summary>Sends the engine console to stdout and to DATA/logs/dipdye.log, one line per message.</summary>
+/// <summary>Sends every engine console line to DATA/logs/dipdye.log, and what a person needs to the terminal.</summary>
 public sealed class LogSinks : IDisposable
 {
     private readonly Engine _engine;
-    private readonly StreamWriter? _file;
-    private readonly LogType _threshold;
+    private readonly LogFile _file;
+    private readonly PlayerConsole _console;
 
     private LogSinks(Engine engine, string dataDir, string level)
     {
         _engine = engine;
-        _threshold = level switch
-        {
-            "error" => LogType.Error,
-            "warning" => LogType.Warning,
-            _ => LogType.Log,
-        };
-        try
-        {
-            var dir = Path.Combine(dataDir, "logs");
-            Directory.CreateDirectory(dir);
-            _file = new StreamWriter(new FileStream(Path.Combine(dir, "dipdye.log"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"dipdye: cannot write the log file under {dataDir}: {ex.Message}");
-        }
+        _console = new PlayerConsole(level);
+        _file = new LogFile(FilePath(dataDir), _console.Warn);
         engine.Console.LineWritten += OnLine;
     }
+
+    public static string FilePath(string dataDir) => Path.Combine(dataDir, "logs", "dipdye.log");
 
     public static LogSinks Attach(Engine engine, string dataDir, string level) => new(engine, dataDir, level);
 
     private void OnLine(LogLine line)
     {
-        if (line.Type > _threshold)
-        {
-            return;
-        }
-        var text = line.Type switch
-        {
-            LogType.Error => "ERROR " + line.Message,
-            LogType.Warning => "WARN " + line.Message,
-            _ => line.Message,
-        };
-        Console.Out.WriteLine(text);
-        _file?.WriteLine(text);
+        _file.WriteLine(LogLineText.ForFile(line));
+        _console.Write(line);
     }
 
     public void Dispose()
     {
         _engine.Console.LineWritten -= OnLine;
-        _file?.Dispose();
+        _file.Dispose();
     }
 }

@@ -59,7 +59,7 @@ public static class GameScene
         levelManager.TargetTexture3D = room.goal.target3D;
     }
 
-    private static Camera BuildCameraAndLight(Engine engine)
+    public static Camera BuildCameraAndLight(Engine engine)
     {
         var camGo = engine.Create("Main Camera");
         camGo.tag = "MainCamera";

@@ -13,6 +13,14 @@ public sealed class CalculateJob : IJobParallelFor
     public int[] ColorInts = new int[3];
     public ReadOnlyMemory<Color32> colors;
 
+    /// <summary>Clears the counters and points the job at the next texels, so one job serves every comparison.</summary>
+    public CalculateJob For(ReadOnlyMemory<Color32> texels)
+    {
+        Array.Clear(ColorInts);
+        colors = texels;
+        return this;
+    }
+
     /// <summary>The whole count in one go.</summary>
     public void Execute() => Execute(0, colors.Length);
 

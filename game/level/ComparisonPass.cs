@@ -11,6 +11,7 @@ public sealed class ComparisonPass : Component
     public Material? material;
     public RenderTexture? target;
 
+    private readonly MismatchPass _pass = new();
     private Texture2D? _lastCurrent;
     private Texture2D? _lastGoal;
     private int _currentVersion = -1;
@@ -35,7 +36,7 @@ public sealed class ComparisonPass : Component
         {
             return;
         }
-        PaintComparison.Mismatch(current, goal, target);
+        _pass.Run(current, goal, target, engine.Jobs);
         _lastCurrent = current;
         _lastGoal = goal;
         _currentVersion = current.version;

@@ -133,21 +133,34 @@ public sealed class LevelAssets
             console = _console,
             levelType = asset.levelType,
             EggStencil = LoadStencil(asset.EggStencil ?? EggStencilPath),
-            buckets = [.. asset.buckets],
+            // A list stored as null reads as empty; a null entry stays a visible gap that the level check refuses.
+            buckets = [.. asset.buckets ?? []],
             targetEgg = Texture(asset.targetEgg, path),
-            Stencils = [.. asset.Stencils.Select(StencilIn(path))],
-            _stencils = [.. asset._stencils.Select(StencilIn(path))],
-            StencilsToIgnore = [.. asset.StencilsToIgnore.Select(StencilIn(path))],
-            Solution = [.. asset.Solution.Select(m => new Move(m.moveType, m.moveNumber))],
+            Stencils = [.. (asset.Stencils ?? []).Select(StencilIn(path))],
+            _stencils = [.. (asset._stencils ?? []).Select(StencilIn(path))],
+            StencilsToIgnore = [.. (asset.StencilsToIgnore ?? []).Select(StencilIn(path))],
+            Solution = [.. (asset.Solution ?? []).Select(m => m is null ? new Move((MoveType)(-1), -1) : new Move(m.moveType, m.moveNumber))],
             isTutorial = asset.isTutorial,
             TargetTexture = Texture(asset.TargetTexture, path),
             needsPerfect = asset.needsPerfect,
         };
+        // The pictures the level reads in its first frames decode on the workers meanwhile, not in a frame.
+        level.TargetTexture?.PrefetchTexels();
+        level.targetEgg?.PrefetchTexels();
+        foreach (var stencil in level.Stencils)
+        {
+            stencil.texture?.PrefetchTexels();
+        }
         return level;
     }
 
-    private Func<string, Stencil> StencilIn(string owner) => stencilPath =>
+    private Func<string?, Stencil> StencilIn(string owner) => stencilPath =>
     {
+        if (string.IsNullOrEmpty(stencilPath))
+        {
+            _console?.LogError("An empty stencil entry in " + owner);
+            return new Stencil { name = "(empty entry)" };
+        }
         var stencil = LoadStencil(stencilPath);
         if (stencil.texture is null && stencil.CoveragePicture is null)
         {

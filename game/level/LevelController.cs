@@ -130,6 +130,61 @@ public sealed class LevelController : Component
         NextMove() is { moveType: MoveType.Stencil } m && currentLevel is not null && stencil.stencil is not null
         && m.moveNumber == currentLevel.GetStencilOrder(stencil.stencil);
 
+    /// <summary>
+    /// A tap on the egg or on a stencil piece lying on it (<paramref name="piece"/>): takes off the stencil the next
+    /// move of the solution takes off, through that stencil's own tap and so the same turn rule. Off the solution
+    /// (free play only) it takes off the tapped piece, or else the stencil put on last. A tap with nothing to take
+    /// off, or that the turn rule refuses, shakes what was tapped.
+    /// </summary>
+    public void TapOnEgg(StencilController? piece, GameObject tapped)
+    {
+        if (isLevelComplete || isAnimating)
+        {
+            return;
+        }
+        var target = NextRemoval();
+        if (target is null && !(isTutorial || PlayHint))
+        {
+            target = piece is { IsStencilApplied: true } ? piece : LastPutOn();
+        }
+        if (target is null)
+        {
+            TapRefusal.Refuse(tapped);
+            return;
+        }
+        target.OnClickUp();
+    }
+
+    /// <summary>The rack stencil the next solution move takes off the egg, while the moves so far follow the solution.</summary>
+    private StencilController? NextRemoval()
+    {
+        if (currentLevel is null || stencilManager is null || NextMove() is not { moveType: MoveType.Stencil } m
+            || (uint)m.moveNumber >= (uint)stencilManager.stencils.Count)
+        {
+            return null;
+        }
+        for (int i = 0; i < movesMade.Count; i++)
+        {
+            if (movesMade[i] != currentLevel.Solution[i])
+            {
+                return null;
+            }
+        }
+        var stencil = stencilManager.stencils[m.moveNumber];
+        return stencil.IsStencilApplied ? stencil : null;
+    }
+
+    private StencilController? LastPutOn()
+    {
+        var on = eggController?.appliedStencils;
+        if (on is not { Count: > 0 } || stencilManager is null)
+        {
+            return null;
+        }
+        int index = stencilManager.GetIndex(on[^1]);
+        return index >= 0 ? stencilManager.stencils[index] : null;
+    }
+
     private Move? NextMove() =>
         currentLevel is not null && movesMade.Count < currentLevel.Solution.Count ? currentLevel.Solution[movesMade.Count] : null;
 
@@ -251,8 +306,7 @@ public sealed class LevelController : Component
             ParticleManager.existing?.CreateConfettiEffect(egg.position);
         }
         GameSettings.Haptic(engine, HapticType.Success);
-        egg?.RotateTo(new Vector3(0, 360, 0), 10f, RotationMode.FullTurns)
-            .WithEase(Ease.Linear).WithLoops(-1, LoopType.Restart).WithId(TweenId);
+        SpinEgg();
         // The basket's picture and the progress it belongs to reach the store in one commit.
         using (engine.ObscuredPrefs.Batch())
         {
@@ -260,6 +314,11 @@ public sealed class LevelController : Component
             GameEventManager.LevelPassed(0);
         }
     }
+
+    /// <summary>The finished egg's endless turn on its stand, starting from the front it rests with.</summary>
+    public Tween? SpinEgg() =>
+        eggController?.transform.RotateTo(new Vector3(0, 360, 0), 10f, RotationMode.FullTurns)
+            .WithEase(Ease.Linear).WithLoops(-1, LoopType.Restart).WithId(TweenId);
 
     public MoveType GetNextMoveType() => NextMove()?.moveType ?? MoveType.Paint;
 

@@ -51,6 +51,8 @@ public class LevelManager : Component, ILevelPickHost
     public bool initialized;
 
     private bool _reportedLevelsPerCity;
+    private readonly Dictionary<Level, string?> _levelFaults = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<string> _skippedLevels = new(StringComparer.Ordinal);
     private int[]? _levelOrderChecked;
     private int[]? _levelOrderInUse;
 
@@ -178,7 +180,60 @@ public class LevelManager : Component, ILevelPickHost
         _currentCity = FindCurrentCity();
         if (_currentCity is not null)
         {
-            _currentLevel = GetCurrentLevel();
+            _currentLevel = Playable(GetCurrentLevel());
+        }
+    }
+
+    /// <summary>
+    /// The picked level, or, when its data cannot be played to the end, the next level of the catalogue that
+    /// can: a broken file must not leave the player in front of a level that never passes. Each file skipped
+    /// gets one error line per run.
+    /// </summary>
+    private Level? Playable(Level? picked)
+    {
+        if (picked is null || FaultOf(picked) is not { } fault)
+        {
+            return picked;
+        }
+        Skipped(picked, fault);
+        var catalogue = allLevels!;
+        int count = Math.Max(1, catalogue.levelsCount);
+        int from = currentLevelIndex;
+        for (int k = 1; k <= count; k++)
+        {
+            int index = ((from + k) % count + count) % count;
+            var next = catalogue.GetLevelFromResources(this, index);
+            if (next is null)
+            {
+                continue;
+            }
+            if (FaultOf(next) is { } other)
+            {
+                Skipped(next, other);
+                continue;
+            }
+            currentLevelIndex = index;
+            return next;
+        }
+        Debug.LogError("No level of the catalogue can be played.");
+        return null;
+    }
+
+    private string? FaultOf(Level level)
+    {
+        if (!_levelFaults.TryGetValue(level, out var fault))
+        {
+            fault = LevelCheck.FaultOf(level);
+            _levelFaults[level] = fault;
+        }
+        return fault;
+    }
+
+    private void Skipped(Level level, string fault)
+    {
+        if (_skippedLevels.Add(level.name))
+        {
+            Debug.LogError("Level file " + level.name + ".json cannot be played (" + fault + "); the next level is played instead.");
         }
     }
 
@@ -192,20 +247,13 @@ public class LevelManager : Component, ILevelPickHost
         Debug.Log(selected?.ToString() ?? "null");
         Debug.Log(selected?.city ?? "null");
         var city = allCities!.GetCityFromName(selected?.city);
-        if (city is not null || selected is null)
+        if (city is null && selected is not null)
         {
-            return city;
+            // The record stays as it is (renaming it would give the list two records of one city): the market
+            // opens, where the cities that can be played are on offer.
+            Debug.LogError("Selected city \"" + selected.city + "\" has no city asset; the market opens to choose another.");
         }
-        // A selected city without its asset would leave the player stuck in the market for ever.
-        var fallback = allCities.GetAllCityNamesByOrder().FirstOrDefault(n => allCities.GetCityFromName(n) is not null);
-        Debug.LogError("Selected city \"" + selected.city + "\" has no city asset; playing " + (fallback ?? "no city") + " instead.");
-        if (fallback is null)
-        {
-            return null;
-        }
-        selected.city = fallback;
-        data.SaveData();
-        return allCities.GetCityFromName(fallback);
+        return city;
     }
 
     public Level? GetCurrentLevel()
@@ -323,10 +371,19 @@ public class LevelManager : Component, ILevelPickHost
         if (_currentLevel is null)
         {
             Debug.LogError("No level to play at progress " + _levelProgress + "; a random level is played instead.");
-            _currentLevel = allLevels?.GetRandomLevel(this);
+            _currentLevel = Playable(allLevels?.GetRandomLevel(this));
             if (_currentLevel is null)
             {
                 return;
+            }
+        }
+        if (hintOwed && HasHintToPlay(_currentLevel))
+        {
+            hintOwed = false;
+            if (!hintMode)
+            {
+                hintMode = true;
+                Debug.Log("Playing the hint paid for on the last level");
             }
         }
         var template = PrefabUtils.existing?.LevelPrefab;
@@ -378,7 +435,24 @@ public class LevelManager : Component, ILevelPickHost
         _currentLevelController = null;
     }
 
-    public void HintRequested() => KivoAds.ShowRewardedVideo(OnRewardedFinished, "hint");
+    /// <summary>
+    /// A hint was paid for after its level was passed (the video outlasted the last move); the next level
+    /// that has a hint to play plays it.
+    /// </summary>
+    public bool hintOwed;
+
+    private bool LevelInPlay => _currentLevelController is { isDestroyed: false, isLevelComplete: false };
+
+    public void HintRequested()
+    {
+        // A passed level has nothing left to hint: no video is shown, so none is charged.
+        if (!LevelInPlay)
+        {
+            Debug.Log("Hint asked for with no level in play; no video is shown.");
+            return;
+        }
+        KivoAds.ShowRewardedVideo(OnRewardedFinished, "hint");
+    }
 
     public void OnRewardedFinished(bool finishedVideo)
     {
@@ -386,10 +460,19 @@ public class LevelManager : Component, ILevelPickHost
         {
             return;
         }
+        if (!LevelInPlay)
+        {
+            // Rebuilding now would hint the next level only for the egg's flight to destroy it.
+            hintOwed = true;
+            Debug.Log("The hint was paid for after the level was passed; the next level plays it.");
+            return;
+        }
         DestroyOldLevel();
         CreateLevel(true);
         _currentLevelController?.LevelStarted();
     }
+
+    private static bool HasHintToPlay(Level? level) => level is { isTutorial: false, Solution.Count: > 0 };
 
     public void LevelPassed(int currentLevel)
     {

@@ -17,8 +17,9 @@ public sealed class PixelCalculatorWithJob : PixelCalculator
     public ReadOnlyMemory<Color32> pixels;
     public LevelController? currentLevelController;
 
-    // Reused by every comparison (a 1024² copy and its mip chain are ~10 MB); the job counts its memory.
-    private Texture2D? _readBack;
+    // Reused by every comparison (a 1024² read-back with its mip chain is ~5.6 MB), as is the job that counts it.
+    private MipChain? _readBack;
+    private readonly CalculateJob _job = new();
 
     // The calculation texture belongs to the scene; no resource load here.
     protected override void Awake()
@@ -35,18 +36,29 @@ public sealed class PixelCalculatorWithJob : PixelCalculator
     {
         IsCalculateNextFrame = false;
         yield return null;
+        // Without a goal the pass draws nothing, and a blank or stale calculation texture would pass any egg.
+        if (currentLevelController?.currentLevel is { TargetTexture: null } level)
+        {
+            Debug.LogError("The goal picture of " + level.name + " is missing; the egg cannot be compared.");
+            currentLevelController.ProcessFinished(false);
+            yield break;
+        }
         Debug.Log(CalculationTexture?.ToString() ?? "Null");
+        // A second request in the same frame reuses the read-back and the job: the first count must be over.
+        if (IsJobScheduled)
+        {
+            _calculateJobHandle?.Complete();
+        }
         if (CalculationTexture is null)
         {
             pixels = ReadOnlyMemory<Color32>.Empty;
         }
         else
         {
-            _readBack ??= new Texture2D(CalculationTexture.width, CalculationTexture.height, mipChain: true);
-            CalculationTexture.ReadBackInto(_readBack);
-            pixels = _readBack.GetMipChain().memory;
+            _readBack = CalculationTexture.ReadBackInto(_readBack, engine.Jobs);
+            pixels = _readBack.memory;
         }
-        _calculateJob = new CalculateJob { colors = pixels };
+        _calculateJob = _job.For(pixels);
         IsJobScheduled = true;
         _calculateJobHandle = engine.Jobs.Schedule(_calculateJob, pixels.Length, CalculateJob.BatchSize);
     }

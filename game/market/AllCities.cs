@@ -47,9 +47,10 @@ public sealed class AllCities
             }
         }
 
-        if (twice && _playerData?.Model.MarketData is { isMarketSetup: false })
+        // Doubled on every start, not only the first: a later fetch stores the single order again, and the
+        // market list made from the doubled one would lose half its pages. An order already doubled stays.
+        if (twice && model.newCityOrder is { Length: > 0 } order && order.All(o => o is not null) && !IsDoubled(order))
         {
-            var order = model.newCityOrder ?? [];
             int m = order.Length;
             var doubled = new CityOrderModel[2 * m];
             for (int i = 0; i < m; i++)
@@ -63,6 +64,24 @@ public sealed class AllCities
 
         MendOrder(model);
         Log("inited allcities");
+    }
+
+    /// <summary>Whether the second half of the order is its first half again, each city number moved on by the half's length.</summary>
+    public static bool IsDoubled(CityOrderModel[] order)
+    {
+        int m = order.Length / 2;
+        if (m == 0 || order.Length != 2 * m)
+        {
+            return false;
+        }
+        for (int i = 0; i < m; i++)
+        {
+            if (order[m + i].cityNo != order[i].cityNo + m || order[m + i].cityType != order[i].cityType)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     public string[] GetAllCityNamesByOrder()

@@ -4,11 +4,21 @@ using DipDye.Platform;
 namespace DipDye.Game;
 
 /// <summary>
-/// Guards the market against an "economy_model" with missing or negative values: a zero multiplier would make
-/// every city free, a negative price or band would take coins away. Faulty fields fall back to the built-in ones.
+/// Guards the market against an "economy_model" with missing, negative or huge values: a zero multiplier would
+/// make every city free, a negative price or band would take coins away, a huge one would price cities and
+/// offers beyond what a purse can count. Faulty fields fall back to the built-in ones.
 /// </summary>
 public static class EconomyCheck
 {
+    /// <summary>The highest starting price.</summary>
+    public const int MaxStartingPrice = 1_000_000;
+
+    /// <summary>The highest price, page and offer multiplier.</summary>
+    public const float MaxMultiplier = 10f;
+
+    /// <summary>No city costs more; with offers at most ten times the price every amount stays within an int.</summary>
+    public const int MaxCityPrice = 100_000_000;
+
     public static EconomyModel Defaults()
     {
         var text = RemoteConfigDefaults.AsText(RemoteConfigDefaults.Values.First(kv => kv.Key == "economy_model").Value);
@@ -25,7 +35,7 @@ public static class EconomyCheck
             return d;
         }
         var bad = new List<string>();
-        if (model.StartingPrice <= 0)
+        if (model.StartingPrice is <= 0 or > MaxStartingPrice)
         {
             bad.Add(nameof(model.StartingPrice));
             model.StartingPrice = d.StartingPrice;
@@ -33,7 +43,12 @@ public static class EconomyCheck
         model.PagePriceMultiplier = Positive(model.PagePriceMultiplier, d.PagePriceMultiplier, nameof(model.PagePriceMultiplier), bad);
         model.CityPriceMultiplier = Positive(model.CityPriceMultiplier, d.CityPriceMultiplier, nameof(model.CityPriceMultiplier), bad);
         model.NextPagePriceMultiplier = Positive(model.NextPagePriceMultiplier, d.NextPagePriceMultiplier, nameof(model.NextPagePriceMultiplier), bad);
-        if (model.AverageOfferChance < 0 || model.GoodOfferChance < 0 || model.AverageOfferChance > model.GoodOfferChance)
+        if (model.BestOfferChance is < 0 or > 100)
+        {
+            bad.Add(nameof(model.BestOfferChance));
+            model.BestOfferChance = d.BestOfferChance;
+        }
+        if (model.AverageOfferChance < 0 || model.GoodOfferChance > 100 || model.AverageOfferChance > model.GoodOfferChance)
         {
             bad.Add(nameof(model.AverageOfferChance) + "/" + nameof(model.GoodOfferChance));
             model.AverageOfferChance = d.AverageOfferChance;
@@ -45,14 +60,14 @@ public static class EconomyCheck
         model.BestOfferPrice = Band(model.BestOfferPrice, d.BestOfferPrice, nameof(model.BestOfferPrice), bad);
         if (bad.Count > 0)
         {
-            console?.LogError("economy_model has missing or negative values (" + string.Join(", ", bad) + "); their built-in values are used.");
+            console?.LogError("economy_model has missing, negative or too large values (" + string.Join(", ", bad) + "); their built-in values are used.");
         }
         return model;
     }
 
     private static float Positive(float value, float fallback, string name, List<string> bad)
     {
-        if (value > 0 && float.IsFinite(value))
+        if (value > 0 && value <= MaxMultiplier)
         {
             return value;
         }
@@ -63,7 +78,7 @@ public static class EconomyCheck
     // A band of (0, 0) is what a missing band reads as; a reversed band is as unusable as a negative one.
     private static Vector2 Band(Vector2 value, Vector2 fallback, string name, List<string> bad)
     {
-        if (value.X > 0 && value.Y >= value.X && float.IsFinite(value.Y))
+        if (value.X > 0 && value.Y >= value.X && value.Y <= MaxMultiplier)
         {
             return value;
         }

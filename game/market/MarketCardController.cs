@@ -34,6 +34,10 @@ public sealed class MarketCardController : Component
     public Sprite? lossSprite;
     public Vector3 initialScale = Vector3.One;
     public bool isRewarded;
+
+    /// <summary>False for a city whose asset is missing: the card cannot be bought and says so when tapped.</summary>
+    public bool isPlayable = true;
+
     public Button? button;
 
     /// <summary>Tint of each face; the faces share one rounded shape.</summary>
@@ -56,7 +60,7 @@ public sealed class MarketCardController : Component
         playerData ??= GameIgniter.existing?.playerData;
     }
 
-    private int Coins => (uIMarket?.playerData ?? playerData ?? GameIgniter.existing?.playerData)?.Model.MarketData.Coins ?? 0;
+    private long Coins => (uIMarket?.playerData ?? playerData ?? GameIgniter.existing?.playerData)?.Model.MarketData.Coins ?? 0;
 
     public void LoadFromUnlockable(UnlockableCityModel? ucm, int order, bool rewarded)
     {
@@ -110,7 +114,7 @@ public sealed class MarketCardController : Component
         }
 
         isRewarded = rewarded;
-        var face = Coins < city.price ? CannotPurchaseSprite : ActiveSprite;
+        var face = Coins < city.price || !isPlayable ? CannotPurchaseSprite : ActiveSprite;
         if (rewarded)
         {
             face = RewardedSprite;
@@ -159,6 +163,12 @@ public sealed class MarketCardController : Component
         var market = uIMarket;
         if (market is { waitingForVideo: true })
         {
+            return;
+        }
+        if (!isPlayable)
+        {
+            Debug.Log("city " + city.city + " cannot be played: its city asset is missing");
+            market?.ShowNotEnoughCoins();
             return;
         }
         if (isRewarded)

@@ -30,6 +30,9 @@ public sealed class UIMarket : UIElement
     /// <summary>A rewarded video asked for by a card is on its way; taps wait for its answer.</summary>
     public bool waitingForVideo;
 
+    /// <summary>Whether a city of the list can be played: one whose city asset is missing is never sold, given or counted as a way on.</summary>
+    public Func<UnlockableCityModel, bool> isPlayable = HasCityAsset;
+
     private bool _started;
 
     private UnlockableCityManager? Cities => UnlockableCityManager.existing;
@@ -66,7 +69,7 @@ public sealed class UIMarket : UIElement
         playerData ??= GameIgniter.instance!.playerData;
         waitingForVideo = false;
         StartOnce();
-        if (Cities?.ReopenWhenAllSold() == true)
+        if (Cities?.ReopenWhenAllSold(isPlayable) == true)
         {
             UpdatePageComponents();
         }
@@ -99,7 +102,7 @@ public sealed class UIMarket : UIElement
     public void LoadCities()
     {
         var cities = Cities;
-        int coins = Market.Coins;
+        long coins = Market.Coins;
         bool allSold = true;
         bool rewardGiven = false;
         UnlockableCityModel? sixth = null;
@@ -119,7 +122,9 @@ public sealed class UIMarket : UIElement
                 continue;
             }
             // The video card goes to a city that can still be played: on a sold one it would do nothing.
-            bool rewarded = !ucm.isSold && coins < ucm.price && !rewardGiven;
+            bool playable = isPlayable(ucm);
+            bool rewarded = !ucm.isSold && playable && coins < ucm.price && !rewardGiven;
+            card.isPlayable = playable;
             if (rewarded)
             {
                 Debug.Log("GIVING REW");
@@ -155,7 +160,7 @@ public sealed class UIMarket : UIElement
         int reachable = Math.Min(list.Count, (lastUnlocked + 1) * cardsInPage);
         for (int i = 0; i < reachable; i++)
         {
-            if (list[i] is { isSold: false } city && city.price <= coins)
+            if (list[i] is { isSold: false } city && city.price <= coins && isPlayable(city))
             {
                 return true;
             }
@@ -163,6 +168,9 @@ public sealed class UIMarket : UIElement
         int sixth = Math.Min(list.Count, (lastUnlocked + 1) * cardsInPage) - 1;
         return lastUnlocked + 1 < numberOfpages && sixth >= 0 && coins >= PagePriceOf(list[sixth]);
     }
+
+    private static bool HasCityAsset(UnlockableCityModel city) =>
+        GameManager.existing?.levelManager?.allCities is not { _cityNames.Length: > 0 } catalogue || catalogue.GetCityFromName(city.city) is not null;
 
     private int PagePriceOf(UnlockableCityModel sixth)
     {
@@ -227,7 +235,7 @@ public sealed class UIMarket : UIElement
         if (market.Coins >= pagePrice)
         {
             // Coins and the page count go into the store in one write.
-            market.Coins -= pagePrice;
+            market.Coins = Wallet.Add(market.Coins, -pagePrice);
             market.unlockedPageCount++;
             playerData!.SaveData();
             NextPageButtonClicked();
@@ -263,7 +271,7 @@ public sealed class UIMarket : UIElement
         bool bought = ucm.price >= 0 && market.Coins >= ucm.price;
         if (bought)
         {
-            market.Coins -= ucm.price;
+            market.Coins = Wallet.Add(market.Coins, -ucm.price);
             market.SelectedCity = ucm;
             playerData!.SaveData();
             Debug.Log("city bought: " + ucm.city + " for " + ucm.price.ToString(CultureInfo.InvariantCulture));

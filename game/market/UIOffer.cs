@@ -55,7 +55,8 @@ public sealed class UIOffer : UIElement
 
     private bool _bound;
     private bool _saleDone;
-    private int _shownCoins;
+    private bool _accepted;
+    private long _shownCoins;
 
     private PlayerData PlayerData => GameIgniter.instance!.playerData;
 
@@ -121,6 +122,7 @@ public sealed class UIOffer : UIElement
         canvas ??= GetComponent<Canvas>();
         SetPositions();
         _saleDone = false;
+        _accepted = false;
         bought = SelectedPrice;
         SetText(CityNameText, CityLabel.For(Market.SelectedCity?.city));
         Reset();
@@ -252,14 +254,25 @@ public sealed class UIOffer : UIElement
         }
     }
 
-    public void NextOfferButtonClicked() => MoveCardOut(() =>
+    public void NextOfferButtonClicked()
     {
-        ChangeCardContent(false);
-        MoveCardIn(null);
-    });
+        if (Accepted)
+        {
+            return;
+        }
+        MoveCardOut(() =>
+        {
+            ChangeCardContent(false);
+            MoveCardIn(null);
+        });
+    }
 
     public void BestOfferButtonClicked() => KivoAds.ShowRewardedVideo(paid =>
     {
+        if (Accepted)
+        {
+            return;
+        }
         if (paid)
         {
             NextOfferButtonClicked();
@@ -270,12 +283,23 @@ public sealed class UIOffer : UIElement
         }
     }, "bestOffer");
 
+    /// <summary>The sold stage is open: the offer on the card is the one being sold.</summary>
+    private bool Accepted => _accepted || _saleDone;
+
     public void AcceptButtonClicked()
     {
-        if (secondStage is { activeSelf: true } || _saleDone)
+        if (Accepted)
         {
             return;
         }
+        // The card may be sliding out with a change of offer waiting at its end: the sale is of the card
+        // on screen, so that change must never come.
+        if (CardObject is { } card)
+        {
+            engine.Tweens.Kill(card);
+            card.anchoredPosition = CenterPos + new Vector2(0, 1);
+        }
+        _accepted = true;
         secondStage?.SetActive(true);
         SetText(Sell, "SELL: " + currentOffer.ToString(CultureInfo.InvariantCulture));
         SetText(Buy, "BUY: " + bought.ToString(CultureInfo.InvariantCulture));
@@ -286,13 +310,17 @@ public sealed class UIOffer : UIElement
         }
         if (Money is { } money)
         {
-            int from = Market.Coins;
+            long from = Market.Coins;
+            int amount = currentOffer;
             _shownCoins = from;
-            engine.Tweens.To(() => _shownCoins, v =>
+            // Counted as a share of the offer: the coins may be beyond what an int tween can hold.
+            float share = 0;
+            engine.Tweens.To(() => share, t =>
             {
-                _shownCoins = v;
-                money.text = v.ToString(CultureInfo.InvariantCulture);
-            }, from + currentOffer, 0.5f).WithTarget(money);
+                share = t;
+                _shownCoins = Wallet.Add(from, (long)MathF.Round(t * amount));
+                money.text = _shownCoins.ToString(CultureInfo.InvariantCulture);
+            }, 1f, 0.5f).WithTarget(money);
         }
         StartRoutine(ShowSoldButtons());
     }
@@ -313,14 +341,11 @@ public sealed class UIOffer : UIElement
         KivoAds.ShowRewardedVideo(OnRewardedFinished, "doubleAmount");
     }
 
-    public void OnRewardedFinished(bool finishedVideo)
-    {
-        // A video that was shown but not paid out leaves the choice open.
-        if (finishedVideo)
-        {
-            AddMoney(true);
-        }
-    }
+    /// <summary>
+    /// A video that did not pay out still completes the sale at the single offer: left open, the accepted
+    /// offer would be lost to a quit, since the next start draws new buyers.
+    /// </summary>
+    public void OnRewardedFinished(bool finishedVideo) => AddMoney(finishedVideo);
 
     public void NoThanksButtonClicked() => AddMoney(false);
 
@@ -348,7 +373,7 @@ public sealed class UIOffer : UIElement
         using (engine.ObscuredPrefs.Batch())
         {
             manager?.SaveData();
-            Market.Coins += doubleAmount ? 2 * currentOffer : currentOffer;
+            Market.Coins = Wallet.Add(Market.Coins, doubleAmount ? 2L * currentOffer : currentOffer);
             data.Model.cityWillChange = false;
             Market.SelectedCity = null;
             data.Model.CitiesPassed++;

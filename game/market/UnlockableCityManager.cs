@@ -25,16 +25,10 @@ public sealed class UnlockableCityManager : MonoSingleton<UnlockableCityManager>
     public Func<string[]> cityNames = () => [];
 
     private GameIgniter? _waiting;
+    private bool _waitingForce;
+    private bool _loadedFromStore;
 
     private Engine Engine => GameHost.engine;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        GameIgniter.Ignited += MarketSetup;
-    }
-
-    protected override void OnDestroy() => GameIgniter.Ignited -= MarketSetup;
 
     protected override void Start()
     {
@@ -52,27 +46,41 @@ public sealed class UnlockableCityManager : MonoSingleton<UnlockableCityManager>
             levelManager.PrepareCityCatalogue(igniter.gameConfig, igniter.playerData);
             levelManager.allCities!.Init();
         }
-        MarketSetup(igniter);
+        MarketSetup(igniter, _waitingForce);
     }
 
-    /// <summary>Price of the card at list index <paramref name="i"/>: pages double, cards within a page grow.</summary>
-    public static int CityPrice(int i, EconomyModel e) =>
-        (int)(MathF.Pow(e.PagePriceMultiplier, i / CardsInPage) * (MathF.Pow(e.CityPriceMultiplier, i % CardsInPage) * e.StartingPrice));
+    /// <summary>
+    /// Price of the card at list index <paramref name="i"/>: pages double, cards within a page grow. A long list
+    /// would grow past any purse, so prices stop at <see cref="EconomyCheck.MaxCityPrice"/>.
+    /// </summary>
+    public static int CityPrice(int i, EconomyModel e)
+    {
+        float price = MathF.Pow(e.PagePriceMultiplier, i / CardsInPage) * (MathF.Pow(e.CityPriceMultiplier, i % CardsInPage) * e.StartingPrice);
+        return price >= EconomyCheck.MaxCityPrice ? EconomyCheck.MaxCityPrice : (int)price;
+    }
 
     public void LoadData()
     {
         var store = Engine.ObscuredPrefs;
         var text = store.HasKey(saveName) ? store.GetString(saveName) : "";
+        _loadedFromStore = false;
         if (string.IsNullOrEmpty(text))
         {
             Debug.Log("json null");
         }
         else
         {
-            var parsed = TryParse(text);
+            var faults = new List<string>();
+            var parsed = Read(text, faults);
             if (parsed is { Count: > 0 })
             {
-                unlockableCities = parsed;
+                unlockableCities = Mend(parsed, faults);
+                _loadedFromStore = true;
+                if (faults.Count > 0)
+                {
+                    Debug.LogError(saveName + " has unusable entries (" + string.Join(", ", faults) + "); they were rebuilt from the city catalogue and the rest of the market is kept.");
+                    SaveData();
+                }
                 return;
             }
             if (parsed is null)
@@ -88,6 +96,92 @@ public sealed class UnlockableCityManager : MonoSingleton<UnlockableCityManager>
             return;
         }
         SaveData();
+    }
+
+    /// <summary>
+    /// Reads the stored list entry by entry: an entry that is not a city record is left as a gap for
+    /// <see cref="Mend"/> and named in <paramref name="faults"/>. None when the text is not a JSON array.
+    /// </summary>
+    private static List<UnlockableCityModel?>? Read(string json, List<string> faults)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            if (doc.RootElement.ValueKind != JsonValueKind.Array)
+            {
+                return null;
+            }
+            var list = new List<UnlockableCityModel?>();
+            int i = 0;
+            foreach (var e in doc.RootElement.EnumerateArray())
+            {
+                UnlockableCityModel? city = null;
+                try
+                {
+                    city = e.ValueKind == JsonValueKind.Object ? e.Deserialize(GameJson.Default.UnlockableCityModel) : null;
+                }
+                catch (JsonException)
+                {
+                }
+                if (city is not { city.Length: > 0 })
+                {
+                    faults.Add("entry " + i + " " + (e.ValueKind == JsonValueKind.Null ? "null" : "unreadable"));
+                    city = null;
+                }
+                list.Add(city);
+                i++;
+            }
+            return list;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Fills the gaps of a loaded list and adds the cities of the play order it lacks, and prices records whose
+    /// price cannot be right, so every city of the order has its card. Each repair is named in <paramref name="faults"/>.
+    /// </summary>
+    private List<UnlockableCityModel> Mend(List<UnlockableCityModel?> loaded, List<string> faults)
+    {
+        var names = cityNames();
+        var listed = new HashSet<string>(loaded.OfType<UnlockableCityModel>().Select(c => c.city), StringComparer.Ordinal);
+        var unused = new Queue<string>(names.Where(n => !listed.Contains(n)));
+        var mended = new List<UnlockableCityModel>(Math.Max(loaded.Count, names.Length));
+        for (int i = 0; i < loaded.Count; i++)
+        {
+            if (loaded[i] is { } city)
+            {
+                if (city.price < 0)
+                {
+                    faults.Add("entry " + i + " price " + city.price);
+                    city.price = CityPrice(mended.Count, economy);
+                }
+                mended.Add(city);
+                continue;
+            }
+            // A gap takes the city the play order has there, or else the next city the list lacks.
+            string? name = i < names.Length && !listed.Contains(names[i]) ? names[i] : unused.FirstOrDefault(n => !listed.Contains(n));
+            if (name is null)
+            {
+                continue;
+            }
+            listed.Add(name);
+            mended.Add(new UnlockableCityModel { city = name, price = CityPrice(mended.Count, economy) });
+        }
+        int missing = 0;
+        foreach (var name in names.Where(n => !listed.Contains(n)))
+        {
+            listed.Add(name);
+            mended.Add(new UnlockableCityModel { city = name, price = CityPrice(mended.Count, economy) });
+            missing++;
+        }
+        if (missing > 0)
+        {
+            faults.Add(missing + " cities of the play order missing");
+        }
+        return mended;
     }
 
     public void SaveData()
@@ -111,9 +205,11 @@ public sealed class UnlockableCityManager : MonoSingleton<UnlockableCityManager>
     /// Once every city has been sold there is nothing left to buy: the market opens again with every city
     /// for sale at its price, so the game goes on. True when it did.
     /// </summary>
-    public bool ReopenWhenAllSold()
+    public bool ReopenWhenAllSold(Func<UnlockableCityModel, bool>? playable = null)
     {
-        if (unlockableCities.Count == 0 || unlockableCities.Any(c => !c.isSold))
+        playable ??= _ => true;
+        // Cities that cannot be played do not count: with every other one sold the market would have nothing.
+        if (!unlockableCities.Any(playable) || unlockableCities.Any(c => !c.isSold && playable(c)))
         {
             return false;
         }
@@ -132,8 +228,8 @@ public sealed class UnlockableCityManager : MonoSingleton<UnlockableCityManager>
 
     public UnlockableCityModel? GetUnlockableCity(string name) => unlockableCities.FirstOrDefault(u => u.city == name);
 
-    /// <summary>The market's step of the start order, after the city catalogue.</summary>
-    public void MarketSetup(GameIgniter igniter)
+    /// <summary>The market's step of the start order, after the city catalogue (see <see cref="GameIgniter.MarketSetup"/>).</summary>
+    public void MarketSetup(GameIgniter igniter, bool force = false)
     {
         // A manager left over from an earlier scene or engine must not set up this one.
         if (!ReferenceEquals(existing, this) || isDestroyed)
@@ -149,24 +245,38 @@ public sealed class UnlockableCityManager : MonoSingleton<UnlockableCityManager>
             // The igniter woke before the game manager; the catalogue is made ready in Start.
             Debug.Log("market set-up waits for the city catalogue");
             _waiting = igniter;
+            _waitingForce = force;
             return;
         }
         _waiting = null;
         cityNames = catalogue.GetAllCityNamesByOrder;
-        Setup(igniter.playerData);
+        Setup(igniter.playerData, force);
     }
 
-    public void Setup(PlayerData playerData)
+    /// <param name="force">Set the market up as on a first start even when it was set up before: prices anew
+    /// and the first city selected (the coins stay as they are).</param>
+    public void Setup(PlayerData playerData, bool force = false)
     {
         this.playerData = playerData;
         var market = playerData.Model.MarketData;
         using var save = Engine.ObscuredPrefs.Batch();
         LoadData();
-        if (!market.isMarketSetup)
+        if (!force && !market.isMarketSetup && _loadedFromStore)
+        {
+            // The market was set up before and only the player data is new (it was lost or reset): the stored
+            // list keeps its prices and sales, and the first city, perhaps sold by now, is not given again.
+            Debug.LogError("The player data is new but the market was set up before; its " + unlockableCities.Count + " cities are kept and the market opens.");
+            market.isMarketSetup = true;
+            market.SelectedCity = null;
+        }
+        else if (!market.isMarketSetup || force)
         {
             SetPrices();
+            if (!market.isMarketSetup)
+            {
+                market.Coins = economy.StartingPrice;
+            }
             market.isMarketSetup = true;
-            market.Coins = economy.StartingPrice;
             market.SelectedCity = GetUnlockableCity(0);
         }
         else if (market.SelectedCity is { } selected)
@@ -178,20 +288,15 @@ public sealed class UnlockableCityManager : MonoSingleton<UnlockableCityManager>
             Debug.LogError("Stored coins were " + market.Coins + "; the player starts again from 0.");
             market.Coins = 0;
         }
+        int pages = Math.Max(1, (unlockableCities.Count + CardsInPage - 1) / CardsInPage);
+        if (market.unlockedPageCount is < 0 || market.unlockedPageCount >= pages)
+        {
+            int page = Math.Clamp(market.unlockedPageCount, 0, pages - 1);
+            Debug.LogError("unlockedPageCount " + market.unlockedPageCount + " is outside the market's " + pages + " pages; " + (page + 1) + " pages are open.");
+            market.unlockedPageCount = page;
+        }
         playerData.SaveData();
         Debug.Log("marketsetup");
-    }
-
-    private static List<UnlockableCityModel>? TryParse(string json)
-    {
-        try
-        {
-            return JsonSerializer.Deserialize(json, GameJson.Default.ListUnlockableCityModel);
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
     }
 
     private void KeepAside(string text)

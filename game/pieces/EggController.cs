@@ -70,9 +70,8 @@ public sealed class EggController : Component, IClickable
     {
     }
 
-    public void OnClickUp()
-    {
-    }
+    /// <summary>A tap on the egg takes off the stencil the next move needs (see <see cref="LevelController.TapOnEgg"/>).</summary>
+    public void OnClickUp() => levelController?.TapOnEgg(null, gameObject);
 
     public void OnHoverEnter()
     {

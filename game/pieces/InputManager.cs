@@ -39,7 +39,13 @@ public sealed class InputManager : Component
         if (input.GetMouseButtonUp(0))
         {
             pressed = false;
-            if (!_pressTakenByUI)
+            if (input.releaseCanceled)
+            {
+                // Let go outside the window or interrupted: no tap, whatever lies under the last point.
+                clickedObject?.OnClickCancel();
+                clickedObject = null;
+            }
+            else if (!_pressTakenByUI)
             {
                 Release();
             }

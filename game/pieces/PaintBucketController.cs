@@ -72,6 +72,7 @@ public sealed class PaintBucketController : Component, IClickable
         }
         if ((lc.isTutorial || lc.PlayHint) && !lc.IsMyTurn(this))
         {
+            TapRefusal.Refuse(gameObject);
             return;
         }
         lc.PaintStarted(this);

@@ -9,7 +9,16 @@ public sealed class StencilAnimationPiece : Component, IClickable
 
     public void Init(StencilController p) => parent = p;
 
-    public void OnClickUp() => parent?.OnClickUp();
+    /// <summary>On the egg a tap on the piece is a tap on the egg, which takes off what the next move needs; in the rack it is its stencil's.</summary>
+    public void OnClickUp()
+    {
+        if (parent is { IsStencilApplied: true, levelController: { } lc })
+        {
+            lc.TapOnEgg(parent, lc.eggController?.gameObject ?? gameObject);
+            return;
+        }
+        parent?.OnClickUp();
+    }
 
     public void OnClickCancel()
     {

@@ -57,6 +57,8 @@ public sealed class StencilController : Component, IClickable
         }
         if ((lc.isTutorial || lc.PlayHint) && !lc.IsMyTurn(this))
         {
+            // On the egg its pieces shake with it; in the rack its model does.
+            TapRefusal.Refuse(gameObject, isStencilApplied ? eggController?.transform : modelController?.TopModel?.transform.parent);
             return;
         }
         if (isStencilApplied)

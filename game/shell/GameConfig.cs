@@ -31,7 +31,10 @@ public sealed class GameConfig
         catch (JsonException ex)
         {
             engine.Console.LogError("Stored GameConfig could not be read, the built-in configuration is used: " + ex.Message);
+            return;
         }
+        // A configuration stored by an older build may still hold values outside their ranges.
+        GameConfigCheck.Mend(Model, engine.Console);
     }
 
     public void SaveData()

@@ -41,6 +41,9 @@ public static class GameEventManager
 
     public static event MoveEvent? OnMoveMade;
 
+    /// <summary>A tap the turn rule refused, with the piece tapped; the piece shakes, and a sound may listen here.</summary>
+    public static event MoveEvent? OnTapRefused;
+
     public static void FirstMoveMade() => OnFirstMoveMade?.Invoke();
 
     public static void StateChanged(State currentState) => OnStateChanged?.Invoke(currentState);
@@ -59,6 +62,8 @@ public static class GameEventManager
 
     public static void MoveMade(GameObject gameObject) => OnMoveMade?.Invoke(gameObject);
 
+    public static void TapRefused(GameObject piece) => OnTapRefused?.Invoke(piece);
+
     /// <summary>Drops every subscription; the game never does this, tests and restarts do.</summary>
     public static void ClearAll()
     {
@@ -71,5 +76,6 @@ public static class GameEventManager
         OnNextLevelButtonPressed = null;
         OnHintButtonPressed = null;
         OnMoveMade = null;
+        OnTapRefused = null;
     }
 }

@@ -7,6 +7,8 @@ public sealed class GameIgniter : MonoSingleton<GameIgniter>
 
     public PlayerData playerData = new();
 
+    public const int TargetFrameRate = 60;
+
     /// <summary>Steps of the start order that later systems plug in (market, ad pacing).</summary>
     public static event Action<GameIgniter>? Ignited;
 
@@ -15,6 +17,7 @@ public sealed class GameIgniter : MonoSingleton<GameIgniter>
     protected override void Awake()
     {
         Debug.Log("gameigniter started");
+        engine.Application.targetFrameRate = TargetFrameRate;
         engine.Input.multiTouchEnabled = false;
         UIContext.UpdateElements();
         // A first start stores the player, the doubled city order and the priced market: all of them or none.
@@ -23,10 +26,26 @@ public sealed class GameIgniter : MonoSingleton<GameIgniter>
             gameConfig.LoadData();
             playerData.LoadData();
             InitCityCatalogue();
+            MarketSetup(false);
             Ignited?.Invoke(this);
         }
         var pace = gameConfig.Model.inter_show_seconds;
         Morva.KivoAds.SetAdConditions(pace, pace, 3, 5);
+    }
+
+    /// <summary>
+    /// The market's step of the start order: on the first start (or with <paramref name="force"/>) the list is
+    /// priced and the first city selected; on later starts the stored list is reloaded and the selected city
+    /// linked to its record. Logs "marketsetup".
+    /// </summary>
+    public void MarketSetup(bool force)
+    {
+        if (UnlockableCityManager.existing is not { } market)
+        {
+            Debug.Log("no market to set up");
+            return;
+        }
+        market.MarketSetup(this, force);
     }
 
     private void InitCityCatalogue()

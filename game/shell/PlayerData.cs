@@ -18,24 +18,33 @@ public sealed class PlayerData
         var store = Engine.ObscuredPrefs;
         var v = Engine.Application.version;
         var stored = store.HasKey(StoreKey) ? store.GetString(StoreKey) : null;
-        PlayerDataModel? parsed = stored is null ? null : TryParse(stored);
+        var config = GameIgniter.existing?.gameConfig.Model;
+        long startingCoins = config?.EconomyModel?.StartingPrice ?? 100;
+        var faults = new List<string>();
+        PlayerDataModel? parsed = stored is null ? null : PlayerDataReader.Read(stored, LevelsPerCity(config), startingCoins, faults);
         if (stored is not null && parsed is null)
         {
             // Unreadable progress is kept for inspection instead of being overwritten silently.
-            KeepAside(stored);
+            KeepAside(stored, kept => "PlayerData could not be read; it was kept as " + kept + " and the game starts from a new player.");
         }
         if (parsed is not null)
         {
             Model = parsed;
-            Model.MarketData ??= new MarketModel();
-            if (Model.CurrentVersion == v)
+            if (faults.Count > 0)
+            {
+                KeepAside(stored!, kept => "PlayerData has unusable values (" + string.Join(", ", faults) + "); they were reset, the rest of the save is kept, and the old document was kept as " + kept + ".");
+            }
+            else if (Model.CurrentVersion == v)
             {
                 return;
             }
-            Engine.Console.Log("version change");
-            Model.VibrationDisabled = false;
-            Model.HasPurchasedNoAds = false;
-            Model.CurrentVersion = v;
+            if (Model.CurrentVersion != v)
+            {
+                Engine.Console.Log("version change");
+                Model.VibrationDisabled = false;
+                Model.HasPurchasedNoAds = false;
+                Model.CurrentVersion = v;
+            }
         }
         else
         {
@@ -46,7 +55,7 @@ public sealed class PlayerData
                 CurrentVersion = v,
                 MarketData = new MarketModel
                 {
-                    Coins = GameIgniter.existing?.gameConfig.Model.EconomyModel?.StartingPrice ?? 100,
+                    Coins = startingCoins,
                     SelectedCity = null,
                     unlockedPageCount = 0,
                 },
@@ -55,6 +64,9 @@ public sealed class PlayerData
         }
         SaveData();
     }
+
+    private static int LevelsPerCity(GameConfigModel? config) =>
+        config is { NumberOfLevelsInCity: >= 1 } c ? c.NumberOfLevelsInCity : GameConfigModel.CreateDefault().NumberOfLevelsInCity;
 
     public void SaveData()
     {
@@ -127,19 +139,25 @@ public sealed class PlayerData
         }
     }
 
-    private void KeepAside(string text)
+    /// <summary>Keeps a copy of the stored text under kept-aside/ and says so in the line made from the copy's name.</summary>
+    private void KeepAside(string text, Func<string, string> line)
     {
         var dir = Path.Combine(Engine.Application.persistentDataPath, "kept-aside");
         var name = "PlayerData-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".json";
         try
         {
             Directory.CreateDirectory(dir);
-            File.WriteAllText(Path.Combine(dir, name), text);
-            Engine.Console.LogError($"PlayerData could not be read; it was kept as {Path.Combine(dir, name)} and the game starts from a new player.");
+            var path = Path.Combine(dir, name);
+            for (int n = 2; File.Exists(path); n++)
+            {
+                path = Path.Combine(dir, Path.GetFileNameWithoutExtension(name) + "-" + n + ".json");
+            }
+            File.WriteAllText(path, text);
+            Engine.Console.LogError(line(path));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Engine.Console.LogError("PlayerData could not be read, and keeping a copy failed: " + ex.Message);
+            Engine.Console.LogError(line("nothing (keeping a copy failed: " + ex.Message + ")"));
         }
     }
 }

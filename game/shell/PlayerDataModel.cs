@@ -15,7 +15,7 @@ public sealed class PlayerDataModel
 /// <summary>The player's market state: coins, unlocked pages and the selected city.</summary>
 public sealed class MarketModel
 {
-    public int Coins = 100;
+    public long Coins = 100;
     public int unlockedPageCount;
     public UnlockableCityModel? SelectedCity;
     public bool isMarketSetup;

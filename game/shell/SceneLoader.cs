@@ -122,21 +122,31 @@ public sealed class SceneLoader : MonoSingleton<SceneLoader>
         try
         {
             var model = new GameConfigModel();
-            if (store.HasKey(PlayerData.StoreKey))
+            // Only the version is needed here. A player document that cannot be read is the player data's
+            // own fault, reported when the game scene loads it; it says nothing about the remote values.
+            if (store.HasKey(PlayerData.StoreKey)
+                && PlayerDataReader.VersionOf(store.GetString(PlayerData.StoreKey)) is { } version
+                && version != engine.Application.version)
             {
-                var player = JsonSerializer.Deserialize(store.GetString(PlayerData.StoreKey), GameJson.Default.PlayerDataModel);
-                if (player is not null && player.CurrentVersion != engine.Application.version)
-                {
-                    Debug.Log("version change config deleted");
-                    store.DeleteKey(GameConfig.StoreKey);
-                    Debug.Log("deleted old config");
-                    store.Save();
-                }
+                Debug.Log("version change config deleted");
+                store.DeleteKey(GameConfig.StoreKey);
+                Debug.Log("deleted old config");
+                store.Save();
             }
             bool hadStored = store.HasKey(GameConfig.StoreKey);
             if (hadStored)
             {
-                model = JsonSerializer.Deserialize(store.GetString(GameConfig.StoreKey), GameJson.Default.GameConfigModel) ?? model;
+                try
+                {
+                    model = JsonSerializer.Deserialize(store.GetString(GameConfig.StoreKey), GameJson.Default.GameConfigModel) ?? model;
+                }
+                catch (JsonException ex)
+                {
+                    // The stored copy is damaged, not the remote values: it is rebuilt from them.
+                    Debug.LogError("The stored GameConfig could not be read (" + ex.Message + "); it is rebuilt from the remote values.");
+                    hadStored = false;
+                    model = new GameConfigModel();
+                }
             }
             if (_isRemoteFetchedSuccessfully || !hadStored)
             {
@@ -144,6 +154,8 @@ public sealed class SceneLoader : MonoSingleton<SceneLoader>
                 Debug.Log(model.EconomyModel?.ToString());
                 Debug.Log(model.ToString());
             }
+            // Out-of-range values are never stored: they would break every later start, fetch or no fetch.
+            GameConfigCheck.Mend(model, engine.Console);
             store.SetString(GameConfig.StoreKey, JsonSerializer.Serialize(model, GameJson.Default.GameConfigModel));
             store.Save();
         }

@@ -23,7 +23,18 @@ public static class UIContext
             .SelectMany(go => go.GetComponents<UIElement>())
             .Where(e => !e.isDestroyed)];
 
-    public static T? GetElement<T>() where T : UIElement => elements.OfType<T>().FirstOrDefault();
+    // Asked every frame by screens and the demo: a plain loop, no enumerator to allocate.
+    public static T? GetElement<T>() where T : UIElement
+    {
+        foreach (var element in elements)
+        {
+            if (element is T found)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
 
     public static List<T> GetElements<T>() where T : UIElement => [.. elements.OfType<T>()];
 

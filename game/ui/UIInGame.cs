@@ -36,9 +36,20 @@ public sealed class UIInGame : UIElement
         HintButton?.onClick.AddListener(HintModePressed);
         SettingsButton?.onClick.AddListener(SettingsButtonPressed);
         KivoAds.OnRewardedVideoLoadedEvent += RewardedLoaded;
+        GameEventManager.OnLevelPassed += HideHintOnPass;
     }
 
-    protected override void OnDestroy() => KivoAds.OnRewardedVideoLoadedEvent -= RewardedLoaded;
+    protected override void OnDestroy()
+    {
+        KivoAds.OnRewardedVideoLoadedEvent -= RewardedLoaded;
+        GameEventManager.OnLevelPassed -= HideHintOnPass;
+    }
+
+    // The egg still flies to the basket for a while: a hint bought then would have no level to play on.
+    private void HideHintOnPass(int level) => SetHintVisible(false);
+
+    private static LevelController? LevelInPlay =>
+        levelManager?._currentLevelController is { isDestroyed: false, isLevelComplete: false } live ? live : null;
 
     public override void Activate()
     {
@@ -48,25 +59,25 @@ public sealed class UIInGame : UIElement
             LevelNumber.text = (passed + 1).ToString(CultureInfo.InvariantCulture);
         }
         bool hasSolution = levelManager?._currentLevel is { Solution.Count: > 0 };
+        bool hinting = LevelInPlay is { PlayHint: true };
         // The rewarded check goes last so early levels never ask the ads layer.
-        SetHintVisible(passed > 1 && hasSolution && KivoAds.IsRewardedLoaded(false));
+        SetHintVisible(passed > 1 && hasSolution && !hinting && KivoAds.IsRewardedLoaded(false));
         base.Activate();
     }
 
     public void RewardedLoaded(AdInfo adInfo)
     {
-        var lm = levelManager;
-        if (lm?._currentLevel is not { } level)
+        if (levelManager?._currentLevel is not { } level)
         {
             return;
         }
-        if (level.isTutorial)
+        if (level.isTutorial || LevelInPlay is not { } playing)
         {
             SetHintVisible(false);
         }
         else
         {
-            SetHintVisible(lm._currentLevelController is not { PlayHint: true });
+            SetHintVisible(!playing.PlayHint);
         }
     }
 

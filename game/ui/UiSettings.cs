@@ -5,8 +5,8 @@ namespace DipDye.Game;
 /// <summary>The settings window of the in-game display: the vibration switch and the privacy policy.</summary>
 public sealed class UiSettings : UIElement
 {
-    /// <summary>The developer's privacy policy; a setting of the build.</summary>
-    public static string PrivacyUrl = "https://dipanddye.example/policy#privacy";
+    /// <summary>The privacy policy's page, on the one site of the game's pages (the SDK's PrivacySiteUrl setting).</summary>
+    public static string PrivacyPage = "/policy#privacy";
 
     public bool isVibrationOn = true;
     public Button? VibrationToggle;
@@ -64,7 +64,7 @@ public sealed class UiSettings : UIElement
         }
     }
 
-    public void OnPrivacyButtonClicked() => engine.Application.OpenURL(PrivacyUrl);
+    public void OnPrivacyButtonClicked() => engine.Application.OpenURL(KivoSdk.Settings.Instance.PageUrl(PrivacyPage));
 
     public void CloseWindowButtonPressed() => Deactivate();
 

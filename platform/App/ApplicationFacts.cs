@@ -33,6 +33,9 @@ public sealed class ApplicationFacts
 
     public bool isHeadless => _engine.Options.Headless;
 
+    /// <summary>Frames a second the window host aims for; 0 or less leaves it to the host. Headless runs step as fast as they can.</summary>
+    public int targetFrameRate { get; set; } = -1;
+
     /// <summary>The network state; <see cref="reachabilityOverride"/> wins when set (tests, command-line settings).</summary>
     public NetworkReachability internetReachability => reachabilityOverride ?? _network.Current();
 
@@ -47,9 +50,13 @@ public sealed class ApplicationFacts
 
     public string operatingSystem => RuntimeInformation.OSDescription;
 
-    public SystemLanguage systemLanguage => _locale.Value.LanguageName;
+    public SystemLanguage systemLanguage => systemLocale.LanguageName;
 
-    public SystemLocale systemLocale => _locale.Value;
+    /// <summary>The desktop's locale, or the one the player chose instead (<see cref="localeOverride"/>).</summary>
+    public SystemLocale systemLocale => localeOverride ?? _locale.Value;
+
+    /// <summary>A language chosen on the command line, in place of the desktop's.</summary>
+    public SystemLocale? localeOverride { get; set; }
 
     /// <summary>A random id made once and kept in the plain preferences, so it is stable per data folder.</summary>
     public string deviceUniqueIdentifier => StoredId(DeviceIdKey, "N");
@@ -84,13 +91,20 @@ public sealed class ApplicationFacts
     }
 
     /// <summary>
+    /// Whether the user lets adverts track them; off (DIPDYE_LIMIT_AD_TRACKING=1) the advertising id is still
+    /// answered, flagged as not to be used, as phones do.
+    /// </summary>
+    public bool adTrackingEnabled { get; set; } = Environment.GetEnvironmentVariable("DIPDYE_LIMIT_AD_TRACKING") != "1";
+
+    /// <summary>
     /// Answers on the main thread at the next frame with this install's advertising id (a random UUID
-    /// kept in the plain preferences), tracking enabled. Always accepted on the desktop.
+    /// kept in the plain preferences) and <see cref="adTrackingEnabled"/>. Always accepted on the desktop.
     /// </summary>
     public bool RequestAdvertisingIdentifierAsync(AdvertisingIdentifierCallback callback)
     {
         var id = StoredId(AdvertisingIdKey, "D");
-        _engine.MainThread.Enqueue(() => callback(id, true, ""));
+        bool tracking = adTrackingEnabled;
+        _engine.MainThread.Enqueue(() => callback(id, tracking, ""));
         return true;
     }
 

@@ -7,8 +7,8 @@ public enum LogType
     Log = 3,
 }
 
-/// <summary>One line the engine console received.</summary>
-public readonly record struct LogLine(LogType Type, string Message, int Frame);
+/// <summary>One line the engine console received; <see cref="ForPerson"/> lines are written for the player, not the developer.</summary>
+public readonly record struct LogLine(LogType Type, string Message, int Frame, bool ForPerson = false);
 
 /// <summary>
 /// The engine console: plain lines from the game, warnings and errors. Sinks (stdout, the log file,
@@ -33,13 +33,18 @@ public sealed class EngineConsole
 
     public void LogError(object? message) => Write(LogType.Error, message?.ToString() ?? "Null");
 
+    /// <summary>A line for the person at the console (the start, a fallback they should know of, the summary); the log keeps it too.</summary>
+    public void Tell(string message) => Write(LogType.Log, message, forPerson: true);
+
     public void LogException(Exception ex, string where)
     {
         ExceptionCount++;
         Write(LogType.Error, $"Exception in {where}: {ex}");
     }
 
-    public void Write(LogType type, string message)
+    public void Write(LogType type, string message) => Write(type, message, forPerson: false);
+
+    private void Write(LogType type, string message, bool forPerson)
     {
         // Background threads (HTTP, jobs) may log too; keep lines whole.
         lock (_gate)
@@ -48,7 +53,7 @@ public sealed class EngineConsole
             {
                 ErrorCount++;
             }
-            LineWritten?.Invoke(new LogLine(type, message, _engine.Time.frameCount));
+            LineWritten?.Invoke(new LogLine(type, message, _engine.Time.frameCount, forPerson));
         }
     }
 }

@@ -36,6 +36,9 @@ public sealed class Screen
         return asked;
     }
 
+    /// <summary>Whether a window point (origin top left) lies on the window; NaN lies nowhere.</summary>
+    public bool ContainsWindowPoint(Vector2 window) => window.X >= 0 && window.X < width && window.Y >= 0 && window.Y < height;
+
     public void Resize(int newWidth, int newHeight)
     {
         if (Set(newWidth, newHeight))

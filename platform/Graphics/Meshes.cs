@@ -13,7 +13,9 @@ public enum ShellPart
 /// <summary>
 /// Meshes built in code. Front faces wind clockwise seen from outside (the engine's left-handed
 /// convention), which the window host draws with its counter-clockwise culling.
-/// Surfaces of revolution have u = longitude 0..1 and v = 0 at the bottom to 1 at the top.
+/// Surfaces of revolution have u = longitude 0..1 and v = 0 at the bottom to 1 at the top. Their front, u = 0.5,
+/// faces -z: towards a camera in front of them looking along +z, as every camera of the game does. Seen from
+/// there u grows from left to right, so a picture drawn front-on (its middle at u = 0.5) reads as drawn.
 /// </summary>
 public static partial class Meshes
 {
@@ -83,8 +85,9 @@ public static partial class Meshes
             for (int s = 0; s < cols; s++)
             {
                 float u = (float)s / segments;
+                // u = 0.5 at -z, u = 0.25 at -x (the left seen from the front), u = 0.75 at +x; the seam at the back.
                 float ang = u * MathF.Tau;
-                float cx = MathF.Cos(ang), cz = MathF.Sin(ang);
+                float cx = -MathF.Sin(ang), cz = MathF.Cos(ang);
                 int i = ri * cols + s;
                 verts[i] = new Vector3(p.X * cx, p.Y, p.X * cz);
                 norms[i] = Vector3.Normalize(new Vector3(n2.X * cx, n2.Y, n2.X * cz));

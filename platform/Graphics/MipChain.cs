@@ -1,4 +1,7 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace DipDye.Platform;
 
@@ -58,16 +61,95 @@ public sealed class MipChain
     /// <summary>Copies <paramref name="image"/> into level 0 and recomputes every smaller level.</summary>
     public void Rebuild(ReadOnlySpan<Color32> image)
     {
-        if (image.Length != width * height)
-        {
-            throw new ArgumentException($"Expected {width * height} texels, got {image.Length}.", nameof(image));
-        }
+        CheckLength(image.Length);
         image.CopyTo(_texels);
-        for (int level = 1; level < levelCount; level++)
+        DownsampleFrom(1);
+    }
+
+    /// <summary>
+    /// The same on the workers: bands of level-0 rows are copied and reduced as far as they divide, while
+    /// they are still in the cache; the few texels of the smallest levels follow on this thread.
+    /// </summary>
+    public void Rebuild(ReadOnlyMemory<Color32> image, JobRunner jobs)
+    {
+        CheckLength(image.Length);
+        int bandLevels = BandLevels();
+        if (bandLevels == 0)
         {
-            Downsample(
-                _texels.AsSpan(_offsets[level - 1], _offsets[level] - _offsets[level - 1]), LevelWidth(level - 1), LevelHeight(level - 1),
-                _texels.AsSpan(_offsets[level], _offsets[level + 1] - _offsets[level]), LevelWidth(level), LevelHeight(level));
+            Rebuild(image.Span);
+            return;
+        }
+        _bands ??= new BandJob(this);
+        _bands.image = image;
+        _bands.levels = bandLevels;
+        int rows = 1 << bandLevels;
+        jobs.Run(_bands, height / rows, Math.Max(1, BandTexels / (rows * width)));
+        _bands.image = default;
+        DownsampleFrom(bandLevels + 1);
+    }
+
+    // Texels of level 0 a band should hold at least, so a batch is worth handing to a worker.
+    private const int BandTexels = 32 * 1024;
+    private const int MaxBandLevels = 5;
+
+    private BandJob? _bands;
+
+    // How many levels whole bands can reduce on their own: both sides must halve evenly that often.
+    private int BandLevels()
+    {
+        int levels = 0;
+        while (levels < MaxBandLevels && levels + 1 < levelCount
+            && width % (2 << levels) == 0 && height % (2 << levels) == 0)
+        {
+            levels++;
+        }
+        return levels;
+    }
+
+    private void CheckLength(int length)
+    {
+        if (length != width * height)
+        {
+            throw new ArgumentException($"Expected {width * height} texels, got {length}.", "image");
+        }
+    }
+
+    private void DownsampleFrom(int first)
+    {
+        for (int level = first; level < levelCount; level++)
+        {
+            Downsample(LevelSpan(level - 1), LevelWidth(level - 1), LevelHeight(level - 1), LevelSpan(level), LevelWidth(level), LevelHeight(level));
+        }
+    }
+
+    private Span<Color32> LevelSpan(int level) => _texels.AsSpan(_offsets[level], _offsets[level + 1] - _offsets[level]);
+
+    private void RebuildBand(ReadOnlySpan<Color32> image, int band, int levels)
+    {
+        int rows = 1 << levels;
+        int first = band * rows * width;
+        image.Slice(first, rows * width).CopyTo(_texels.AsSpan(first));
+        for (int level = 1; level <= levels; level++)
+        {
+            int dw = LevelWidth(level), bandRows = rows >> level;
+            var src = MemoryMarshal.Cast<Color32, uint>(LevelSpan(level - 1)).Slice(band * 2 * bandRows * LevelWidth(level - 1), 2 * bandRows * LevelWidth(level - 1));
+            var dst = MemoryMarshal.Cast<Color32, uint>(LevelSpan(level)).Slice(band * bandRows * dw, bandRows * dw);
+            DownsampleEven(src, LevelWidth(level - 1), dst, dw, bandRows);
+        }
+    }
+
+    private sealed class BandJob(MipChain chain) : IJobParallelFor
+    {
+        public ReadOnlyMemory<Color32> image;
+        public int levels;
+
+        public void Execute(int startIndex, int count)
+        {
+            var source = image.Span;
+            for (int band = startIndex; band < startIndex + count; band++)
+            {
+                chain.RebuildBand(source, band, levels);
+            }
         }
     }
 
@@ -75,20 +157,62 @@ public sealed class MipChain
     // channels summed two at a time in 16-bit lanes of a word (4 * 255 + 2 never reaches the next lane).
     private static void DownsampleEven(ReadOnlySpan<uint> src, int sw, Span<uint> dst, int dw, int dh)
     {
-        const uint Lanes = 0x00FF00FFu, Round = 0x00020002u;
         for (int y = 0; y < dh; y++)
         {
             var top = src.Slice(2 * y * sw, sw);
             var bottom = src.Slice((2 * y + 1) * sw, sw);
             var row = dst.Slice(y * dw, dw);
-            for (int x = 0; x < row.Length; x++)
+            int x = DownsampleRowVector(top, bottom, row);
+            for (; x < row.Length; x++)
             {
-                uint a = top[2 * x], b = top[2 * x + 1], c = bottom[2 * x], d = bottom[2 * x + 1];
-                uint low = ((a & Lanes) + (b & Lanes) + (c & Lanes) + (d & Lanes) + Round) >> 2;
-                uint high = (((a >> 8) & Lanes) + ((b >> 8) & Lanes) + ((c >> 8) & Lanes) + ((d >> 8) & Lanes) + Round) >> 2;
-                row[x] = (low & Lanes) | ((high & Lanes) << 8);
+                row[x] = Average(top[2 * x], top[2 * x + 1], bottom[2 * x], bottom[2 * x + 1]);
             }
         }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint Average(uint a, uint b, uint c, uint d)
+    {
+        const uint Lanes = 0x00FF00FFu, Round = 0x00020002u;
+        uint low = ((a & Lanes) + (b & Lanes) + (c & Lanes) + (d & Lanes) + Round) >> 2;
+        uint high = (((a >> 8) & Lanes) + ((b >> 8) & Lanes) + ((c >> 8) & Lanes) + ((d >> 8) & Lanes) + Round) >> 2;
+        return (low & Lanes) | ((high & Lanes) << 8);
+    }
+
+    // The same sums eight output texels at a time: the two texels of a pair share a 64-bit lane, so adding
+    // its halves sums them; the results sit in the even 32-bit lanes and one permute each lines them up.
+    private static int DownsampleRowVector(ReadOnlySpan<uint> top, ReadOnlySpan<uint> bottom, Span<uint> row)
+    {
+        if (!Avx2.IsSupported)
+        {
+            return 0;
+        }
+        var lanes = Vector256.Create(0x00FF00FFu);
+        var round = Vector256.Create(0x00020002u);
+        var evensLow = Vector256.Create(0, 2, 4, 6, 0, 2, 4, 6).AsUInt32();
+        ref uint t = ref MemoryMarshal.GetReference(top);
+        ref uint b = ref MemoryMarshal.GetReference(bottom);
+        ref uint r = ref MemoryMarshal.GetReference(row);
+        int x = 0;
+        for (; x <= row.Length - 8; x += 8)
+        {
+            var first = Average8(Vector256.LoadUnsafe(ref t, (nuint)(2 * x)), Vector256.LoadUnsafe(ref b, (nuint)(2 * x)), lanes, round);
+            var second = Average8(Vector256.LoadUnsafe(ref t, (nuint)(2 * x + 8)), Vector256.LoadUnsafe(ref b, (nuint)(2 * x + 8)), lanes, round);
+            var result = Avx2.Blend(Avx2.PermuteVar8x32(first, evensLow), Avx2.PermuteVar8x32(second, evensLow), 0b1111_0000);
+            result.StoreUnsafe(ref r, (nuint)x);
+        }
+        return x;
+    }
+
+    // Four 2x2 averages of four texel pairs, each in the even lane of its pair.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<uint> Average8(Vector256<uint> top, Vector256<uint> bottom, Vector256<uint> lanes, Vector256<uint> round)
+    {
+        var low = (top & lanes) + (bottom & lanes);
+        var high = ((top >> 8) & lanes) + ((bottom >> 8) & lanes);
+        low += (low.AsUInt64() >> 32).AsUInt32();
+        high += (high.AsUInt64() >> 32).AsUInt32();
+        return (((low + round) >> 2) & lanes) | ((((high + round) >> 2) & lanes) << 8);
     }
 
     // 2x2 box filter, rounded to nearest; a side already at 1 texel repeats its only row or column.

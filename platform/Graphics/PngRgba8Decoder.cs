@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Runtime.CompilerServices;
@@ -55,9 +54,9 @@ internal static class PngRgba8Decoder
         var result = new Texture2D(width, height) { name = name };
         var bytes = MemoryMarshal.AsBytes(result.pixels);
         int stride = width * BytesPerPixel;
-        // Inflated in one call into a pooled buffer: row-sized reads cost more than the inflating.
+        // Inflated in one call into a reused buffer: row-sized reads cost more than the inflating.
         int rawLength = height * (stride + 1);
-        var raw = ArrayPool<byte>.Shared.Rent(rawLength + 1);
+        var raw = InflateBuffers.Rent(rawLength + 1);
         try
         {
             using (var zlib = new ZLibStream(new MemoryStream(compressed, offset, length, writable: false), CompressionMode.Decompress))
@@ -81,7 +80,7 @@ internal static class PngRgba8Decoder
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(raw);
+            InflateBuffers.Return(raw);
         }
         result.Apply();
         texture = result;
@@ -242,5 +241,38 @@ internal static class PngRgba8Decoder
         int p = a + b - c;
         int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
         return (byte)(pa <= pb && pa <= pc ? a : pb <= pc ? b : c);
+    }
+}
+
+/// <summary>
+/// The few multi-megabyte buffers the decoder inflates into, shared by every thread that decodes. The shared
+/// array pool would keep one per thread and core, so pictures decoded on the workers would pin a buffer each.
+/// </summary>
+internal static class InflateBuffers
+{
+    private const int Kept = 2;
+    private static readonly Stack<byte[]> Free = new();
+
+    public static byte[] Rent(int length)
+    {
+        lock (Free)
+        {
+            if (Free.TryPeek(out var top) && top.Length >= length)
+            {
+                return Free.Pop();
+            }
+        }
+        return new byte[length];
+    }
+
+    public static void Return(byte[] buffer)
+    {
+        lock (Free)
+        {
+            if (Free.Count < Kept)
+            {
+                Free.Push(buffer);
+            }
+        }
     }
 }

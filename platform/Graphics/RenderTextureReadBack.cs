@@ -17,4 +17,19 @@ public static class RenderTextureReadBack
 
     /// <summary>Reads into an existing texture of any size (it is resized to match), for callers that reuse one.</summary>
     public static void ReadBackInto(this RenderTexture source, Texture2D destination) => source.CopyTo(destination);
+
+    /// <summary>
+    /// Reads back straight into a reused mip chain of the same size (a new one when the size changed): the
+    /// texels and every smaller level, built on the workers. This is the readable copy's raw data without
+    /// the copy in between.
+    /// </summary>
+    public static MipChain ReadBackInto(this RenderTexture source, MipChain? destination, JobRunner jobs)
+    {
+        if (destination is null || destination.width != source.width || destination.height != source.height)
+        {
+            destination = new MipChain(source.width, source.height);
+        }
+        destination.Rebuild(source.PixelArray, jobs);
+        return destination;
+    }
 }

@@ -62,9 +62,46 @@ public class Texture2D
             if (_texels is null)
             {
                 _texels = _pendingTexels!();
-                _pendingTexels = null;
+                _madeAtVersion = version;
             }
             return _texels;
+        }
+    }
+
+    // The version the texels had when they were decoded; a loaded picture nobody changed since can be decoded again.
+    private int _madeAtVersion = -1;
+
+    /// <summary>
+    /// Starts decoding a loaded picture on a worker, so the frame that first reads it finds it ready (or waits
+    /// only for the rest). Nothing happens for a texture whose texels exist.
+    /// </summary>
+    public void PrefetchTexels()
+    {
+        if (_texels is null && _pendingTexels is not null)
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(static t => t.MakePendingTexels(), this, preferLocal: false);
+        }
+    }
+
+    /// <summary>
+    /// Lets go of the decoded texels of a loaded picture that nothing has changed since it was decoded; the next
+    /// read decodes it again. The texture keeps its identity, size and GPU copy. False for any other texture.
+    /// </summary>
+    internal bool ReleaseDecodedTexels()
+    {
+        if (_pendingGate is null)
+        {
+            return false;
+        }
+        lock (_pendingGate)
+        {
+            if (_pendingTexels is null || _texels is null || version != _madeAtVersion)
+            {
+                return false;
+            }
+            _texels = null;
+            _mipChain = null;
+            return true;
         }
     }
 

@@ -55,6 +55,9 @@ public sealed class InputState
     /// <summary>Whether the last press of the primary pointer landed on a screen element.</summary>
     public bool pressBeganOverUI { get; private set; }
 
+    /// <summary>The primary pointer's last release was a cancel (it left the window or was interrupted), not a tap.</summary>
+    public bool releaseCanceled { get; private set; }
+
     /// <summary>Queues an event; thread-safe. It takes effect at the start of the next frame.</summary>
     public void Feed(PointerEvent e)
     {
@@ -196,10 +199,22 @@ public sealed class InputState
         {
             return true;
         }
-        var screen = _engine.Screen.FromWindow(e.windowPosition);
         bool drivesMouse = e.pointerId == 0 && (uint)e.button < MouseButtonCount;
         bool drivesTouch = e.button == 0;
         int touchIndex = _touches.FindIndex(t => t.fingerId == e.pointerId);
+        if (!_engine.Screen.ContainsWindowPoint(e.windowPosition))
+        {
+            // Outside the window nothing is touched: presses and moves there are dropped, and a release there
+            // lets go of the press without a tap, where the pointer last was inside.
+            bool held = (drivesMouse && _buttonHeld[e.button]) || (drivesTouch && touchIndex >= 0);
+            if (e.phase is PointerPhase.Down or PointerPhase.Move || !held)
+            {
+                return true;
+            }
+            var last = e.pointerId == 0 ? mousePosition : touchIndex >= 0 ? _touches[touchIndex].position : mousePosition;
+            e = e with { phase = PointerPhase.Cancel, windowPosition = _engine.Screen.ToWindow(last) };
+        }
+        var screen = _engine.Screen.FromWindow(e.windowPosition);
 
         if (e.phase == PointerPhase.Move)
         {
@@ -257,6 +272,10 @@ public sealed class InputState
         if (press && e.pointerId == 0 && e.button == 0)
         {
             pressBeganOverUI = IsPointerOverUI(screen);
+        }
+        if (!press && mouseChanges && e.button == 0)
+        {
+            releaseCanceled = e.phase == PointerPhase.Cancel;
         }
         if (mouseChanges || touchChanges)
         {

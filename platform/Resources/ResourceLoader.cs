@@ -100,16 +100,26 @@ public sealed class ResourceLoader
         return assets;
     }
 
-    /// <summary>Lets go of every cached asset nothing else holds; those still in use keep their identity.</summary>
+    /// <summary>
+    /// Lets go of every cached asset nothing else holds; those still in use keep their identity. Loaded pictures
+    /// still in use also drop their decoded texels (decoded again when next read), so a level's pictures do
+    /// not outlive it in memory.
+    /// </summary>
     public void UnloadUnusedAssets()
     {
         lock (_gate)
         {
             foreach (var entry in _cache.Values)
             {
+                if (entry.Alive() is Texture2D texture)
+                {
+                    texture.ReleaseDecodedTexels();
+                }
                 entry.Release();
             }
         }
+        // What the level left behind is garbage now: collect it here, between levels, rather than in a frame of the next.
+        GC.Collect();
     }
 
     private T? LoadUncached<T>(string key) where T : class
@@ -260,5 +270,7 @@ public sealed class ResourceLoader
         }
 
         public void Release() => _strong = null;
+
+        public object? Alive() => _strong ?? (_weak.TryGetTarget(out var alive) ? alive : null);
     }
 }

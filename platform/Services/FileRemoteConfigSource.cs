@@ -5,6 +5,9 @@ namespace DipDye.Platform;
 /// <summary>Remote values read from a JSON object of key → string (numbers and booleans are taken as their text).</summary>
 public sealed class FileRemoteConfigSource(string path) : IRemoteConfigSource
 {
+    /// <summary>The most a configuration file may hold; a real one is a few kilobytes.</summary>
+    public const int MaxBytes = 1 << 20;
+
     public string Path { get; } = path;
 
     // Read at once: the file is small, and an answer on the engine's own clock keeps headless runs repeatable.
@@ -13,13 +16,35 @@ public sealed class FileRemoteConfigSource(string path) : IRemoteConfigSource
         string text;
         try
         {
-            text = File.ReadAllText(Path);
+            text = ReadCapped(Path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new InvalidDataException($"cannot read remote configuration file '{Path}': {ex.Message}", ex);
         }
         return Task.FromResult(Parse(text, Path));
+    }
+
+    // Read up to the cap and no further: a device such as /dev/zero, or a huge file, never ends otherwise.
+    private static string ReadCapped(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1 << 16);
+        var buffer = new byte[MaxBytes + 1];
+        int total = 0;
+        while (total < buffer.Length)
+        {
+            int read = stream.Read(buffer, total, buffer.Length - total);
+            if (read == 0)
+            {
+                break;
+            }
+            total += read;
+        }
+        if (total > MaxBytes)
+        {
+            throw new InvalidDataException($"remote configuration file '{path}' is larger than {MaxBytes / (1 << 20)} MiB; it is not read");
+        }
+        return new System.Text.UTF8Encoding(false).GetString(buffer, 0, total).TrimStart('\uFEFF');
     }
 
     public static IReadOnlyDictionary<string, string> Parse(string text, string origin)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 
 namespace DipDye.Platform;
 
@@ -26,14 +27,20 @@ public interface IRemoteConfigSource
 /// <summary>
 /// The remote configuration: defaults, a fetch into a pending set, activation into the active set,
 /// and values read as text. Fetches complete on the engine's real clock so headless runs repeat.
+/// The active set is kept in the engine's preferences, so a start whose fetch fails reads the values
+/// the last activation made active rather than the built-in defaults.
 /// </summary>
 public sealed class RemoteConfigService
 {
+    /// <summary>The preference under which the last active values are kept, as a JSON object of key → text.</summary>
+    public const string ActiveValuesKey = "RemoteConfig.ActiveValues";
+
     private readonly Engine _engine;
     private readonly IRemoteConfigSource? _source;
     private readonly Dictionary<string, string> _defaults = new(StringComparer.Ordinal);
     private Dictionary<string, string> _active = new(StringComparer.Ordinal);
     private Dictionary<string, string>? _fetched;
+    private bool _activeRead;
 
     public RemoteConfigService(Engine engine, IRemoteConfigSource? source, float latencySeconds = 1.5f)
     {
@@ -64,9 +71,45 @@ public sealed class RemoteConfigService
 
     /// <summary>The active value of <paramref name="key"/> as text: fetched and activated, else the default, else "".</summary>
     public string GetString(string key) =>
-        _active.TryGetValue(key, out var v) ? v : _defaults.GetValueOrDefault(key, "");
+        Active.TryGetValue(key, out var v) ? v : _defaults.GetValueOrDefault(key, "");
 
-    public bool HasValue(string key) => _active.ContainsKey(key) || _defaults.ContainsKey(key);
+    public bool HasValue(string key) => Active.ContainsKey(key) || _defaults.ContainsKey(key);
+
+    private Dictionary<string, string> Active
+    {
+        get
+        {
+            if (!_activeRead)
+            {
+                _activeRead = true;
+                ReadLastActive();
+            }
+            return _active;
+        }
+    }
+
+    private void ReadLastActive()
+    {
+        var prefs = _engine.Prefs;
+        if (!prefs.HasKey(ActiveValuesKey))
+        {
+            return;
+        }
+        try
+        {
+            var stored = JsonSerializer.Deserialize(prefs.GetString(ActiveValuesKey), PlatformJsonContext.Default.DictionaryStringString);
+            if (stored is not null)
+            {
+                _active = new Dictionary<string, string>(stored, StringComparer.Ordinal);
+            }
+        }
+        catch (JsonException ex)
+        {
+            // Only a copy of fetched values: the defaults stand in until the next fetch.
+            _engine.Console.LogWarning("The last active remote values could not be read (" + ex.Message + "); the built-in defaults stand in until the next fetch.");
+            prefs.DeleteKey(ActiveValuesKey);
+        }
+    }
 
     /// <summary>Fetches into the pending set. Completes with the status set; never throws.</summary>
     public async Task FetchAsync(TimeSpan cacheExpiration)
@@ -76,7 +119,9 @@ public sealed class RemoteConfigService
         await _engine.Async.RealSeconds(LatencySeconds);
         if (_source is null)
         {
-            Fail(FetchFailureReason.Error, "no remote configuration source");
+            // Playing offline is the usual case, not a fault: the person hears of it once, plainly.
+            Fail(FetchFailureReason.Error, "no remote configuration source", asWarning: false);
+            _engine.Console.Tell("offline: using built-in settings");
             return;
         }
         try
@@ -99,14 +144,17 @@ public sealed class RemoteConfigService
             return Task.FromResult(false);
         }
         _active = _fetched;
+        _activeRead = true;
         _fetched = null;
+        _engine.Prefs.SetString(ActiveValuesKey, JsonSerializer.Serialize(_active, PlatformJsonContext.Default.DictionaryStringString));
+        _engine.Prefs.Save();
         return Task.FromResult(true);
     }
 
-    private void Fail(FetchFailureReason reason, string why)
+    private void Fail(FetchFailureReason reason, string why, bool asWarning = true)
     {
         lastFetchFailureReason = reason;
         lastFetchStatus = LastFetchStatus.Failure;
-        _engine.Console.LogWarning("Remote config fetch failed: " + why);
+        _engine.Console.Write(asWarning ? LogType.Warning : LogType.Log, "Remote config fetch failed: " + why);
     }
 }

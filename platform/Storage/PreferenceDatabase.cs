@@ -71,7 +71,10 @@ public sealed class PreferenceDatabase : IDisposable
             return new PreferenceDatabase(FileName, console, null, null);
         }
         var path = Path.Combine(dataDirectory, FileName);
-        var connection = OpenOrRecover(path, console);
+        // A file that was there, is empty now and has the key of an earlier start beside it was truncated:
+        // that is damage to report and keep, not a first start.
+        bool used = File.Exists(path) && File.Exists(StoreKey.FilePath(dataDirectory));
+        var connection = OpenOrRecover(path, console, used);
         if (connection is null)
         {
             return new PreferenceDatabase(path, console, null, null);
@@ -321,11 +324,16 @@ public sealed class PreferenceDatabase : IDisposable
         }
     }
 
-    private static SqliteConnection? OpenOrRecover(string path, EngineConsole console)
+    private static SqliteConnection? OpenOrRecover(string path, EngineConsole console, bool used)
     {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (used && IsEmptied(path))
+            {
+                var emptied = KeepAsideDamagedFile(path);
+                console.LogError($"Preferences: {path} is damaged (it is empty, though the store key of an earlier start is beside it); kept it aside as {emptied} and started a fresh one.");
+            }
             if (TryOpenChecked(path, out var connection, out var damage))
             {
                 return connection;
@@ -374,6 +382,7 @@ public sealed class PreferenceDatabase : IDisposable
                     return false;
                 }
             }
+
             Execute(candidate, """
                 CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value TEXT NOT NULL) WITHOUT ROWID;
                 CREATE TABLE IF NOT EXISTS obscured(key TEXT PRIMARY KEY NOT NULL, sealed BLOB NOT NULL) WITHOUT ROWID;
@@ -395,6 +404,10 @@ public sealed class PreferenceDatabase : IDisposable
             throw;
         }
     }
+
+    // SQLite opens a zero-length file as a new database; only a log with pages could still hold its data.
+    private static bool IsEmptied(string path) =>
+        new FileInfo(path).Length == 0 && !(File.Exists(path + "-wal") && new FileInfo(path + "-wal").Length > 0);
 
     private static void Execute(SqliteConnection connection, string sql)
     {

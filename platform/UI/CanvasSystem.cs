@@ -22,6 +22,7 @@ public sealed class CanvasSystem : IPointerTarget
     {
         _engine = engine;
         engine.Input.AddPointerTarget(this);
+        ParagraphAnalysis.warn = engine.Console.LogWarning;
     }
 
     /// <summary>The drawing size in pixels (the engine's screen, which the host keeps current).</summary>
@@ -29,7 +30,11 @@ public sealed class CanvasSystem : IPointerTarget
 
     public int screenHeight => _engine.Screen.height;
 
-    public IFontMetrics fontMetrics { get; set; } = ApproximateFontMetrics.Instance;
+    /// <summary>Shapes the labels; the window host installs one backed by real fonts.</summary>
+    public ITextShaper textShaper { get; set; } = ApproximateShaper.Instance;
+
+    /// <summary>The language the game's texts are in ("ar", "ja" …), for shaping, line breaking and font choice.</summary>
+    public string textLanguage { get; set; } = "";
 
     private readonly Dictionary<string, UIInsets> _reserved = [];
 

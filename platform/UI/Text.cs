@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 
 namespace DipDye.Platform;
 
@@ -35,95 +34,81 @@ public sealed class Text : Graphic
     /// <summary>The smallest size <see cref="shrinkToFit"/> goes to; 0 means half of <see cref="fontSize"/>.</summary>
     public float minFontSize { get; set; }
 
-    private (string text, string font, float width, float height, float size, bool wrap, IFontMetrics metrics) _fitted;
-    private float _fittedSize;
+    /// <summary>A word wider than the rect, even at the smallest size, is cut between letters; off, it runs past the rect's side.</summary>
+    public bool breakLongWords { get; set; } = true;
 
-    private (string text, string font, float width, float size, bool wrap, IFontMetrics metrics) _laidOut;
-    private List<string> _lines = [];
+    /// <summary>The language the text is written in, for shaping and line breaking; empty: the canvases' language.</summary>
+    public string language { get; set; } = "";
 
-    /// <summary>Splits the text into lines that fit <paramref name="width"/>; unchanged labels reuse the last layout.</summary>
-    public List<string> Lines(IFontMetrics metrics, float width, float size)
+    private (string text, string font, float width, bool wrap, bool breakLongWords, string language, ITextShaper shaper) _laidOut;
+    private TextLayout? _layout;
+    private (string text, string font, float width, float height, float smallest, bool wrap, string language, ITextShaper shaper) _fitted;
+    private float _fittedScale;
+
+    /// <summary>Lays the text out for a rect <paramref name="width"/> wide at <paramref name="size"/>; unchanged labels reuse the last layout.</summary>
+    public TextLayout Layout(ITextShaper shaper, float width, float size, string fallbackLanguage = "")
     {
-        var key = (text, font, width, size, wrap, metrics);
-        if (key == _laidOut)
+        // Lines break at the same places whatever the scale, so a label that only grows or shrinks keeps its layout.
+        float widthInLines = size > 0 ? MathF.Round(width / size, 3) : 0;
+        var lang = language.Length > 0 ? language : fallbackLanguage;
+        var key = (text, font, widthInLines, wrap, breakLongWords, lang, shaper);
+        if (_layout is not null && key == _laidOut)
         {
-            return _lines;
+            return _layout;
         }
         _laidOut = key;
-        _lines = Layout(metrics, width, size);
-        return _lines;
+        _layout = TextLayout.Build(shaper, text, font, widthInLines, wrap, breakLongWords, lang);
+        return _layout;
     }
 
-    private List<string> Layout(IFontMetrics metrics, float width, float size)
+    /// <summary>The width of the text on one line at its own size, in its canvas units (for a layout that fits a rect to it).</summary>
+    public float PreferredWidth(ITextShaper shaper, string fallbackLanguage = "")
     {
-        var lines = new List<string>();
-        foreach (var paragraph in text.Replace("\r", "").Split('\n'))
+        var lang = language.Length > 0 ? language : fallbackLanguage;
+        var layout = TextLayout.Build(shaper, text, font, float.MaxValue, wrap: false, breakLongWords: false, lang);
+        float widest = 0;
+        foreach (var line in layout.lines)
         {
-            if (!wrap || metrics.Measure(font, paragraph, size) <= width)
-            {
-                lines.Add(paragraph);
-                continue;
-            }
-            var line = new StringBuilder();
-            foreach (var word in paragraph.Split(' '))
-            {
-                var candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && metrics.Measure(font, candidate, size) > width)
-                {
-                    lines.Add(line.ToString());
-                    line.Clear().Append(word);
-                }
-                else
-                {
-                    line.Clear().Append(candidate);
-                }
-            }
-            lines.Add(line.ToString());
+            widest = MathF.Max(widest, line.width);
         }
-        return lines;
+        return widest * fontSize;
     }
 
-    /// <summary>The size the text is drawn at in a rect of <paramref name="width"/> × <paramref name="height"/>, <paramref name="k"/> canvas units per unit.</summary>
-    public float FittedSize(IFontMetrics metrics, float width, float height, float size, float k = 1)
+    /// <summary>
+    /// The size the text is drawn at in a rect of <paramref name="width"/> × <paramref name="height"/>, <paramref name="k"/>
+    /// canvas units per unit. Worked out in line heights, so a label that only grows or shrinks keeps its answer.
+    /// </summary>
+    public float FittedSize(ITextShaper shaper, float width, float height, float size, float k = 1, string fallbackLanguage = "")
     {
         if (!shrinkToFit || size <= 0)
         {
             return size;
         }
-        var key = (text, font, width, height, size, wrap, metrics);
-        if (key == _fitted)
+        var lang = language.Length > 0 ? language : fallbackLanguage;
+        float smallest = (minFontSize > 0 ? minFontSize * k / size : 0.5f) - 1e-4f;
+        var key = (text, font, MathF.Round(width / size, 3), MathF.Round(height / size, 3), MathF.Round(smallest, 3), wrap, lang, shaper);
+        if (key != _fitted)
         {
-            return _fittedSize;
+            float scale = 1;
+            while (scale * 0.95f >= smallest && !Fits(shaper, key.Item3 / scale, key.Item4 / scale, lang))
+            {
+                scale *= 0.95f;
+            }
+            _fitted = key;
+            _fittedScale = scale;
         }
-        float smallest = (minFontSize > 0 ? minFontSize * k : size * 0.5f) - 1e-3f;
-        float s = size;
-        while (s * 0.95f >= smallest && !Fits(metrics, width, height, s))
-        {
-            s *= 0.95f;
-        }
-        _fitted = key;
-        _fittedSize = s;
-        return s;
+        return size * _fittedScale;
     }
 
-    private bool Fits(IFontMetrics metrics, float width, float height, float size)
+    // Width and height in line heights of the size tried; words are kept whole so that a long one shrinks the text first.
+    private bool Fits(ITextShaper shaper, float width, float height, string lang)
     {
-        var lines = Lines(metrics, width, size);
-        if (size + size * lineSpacing * (lines.Count - 1) > height + 0.5f)
+        var layout = TextLayout.Build(shaper, text, font, width, wrap, breakLongWords: false, lang);
+        if (1 + lineSpacing * (layout.lines.Count - 1) > height + 1e-3f)
         {
             return false;
         }
-        if (wrap)
-        {
-            foreach (var line in lines)
-            {
-                if (metrics.Measure(font, line, size) > width + 0.5f)
-                {
-                    return false;
-                }
-            }
-        }
-        return true;
+        return !wrap || layout.lines.All(l => l.width <= width + 1e-3f);
     }
 
     protected internal override void Populate(UIDrawList list, in UIFrame frame, Color finalColor)
@@ -132,15 +117,16 @@ public sealed class Text : Graphic
         {
             return;
         }
-        var metrics = engine.UI.fontMetrics;
+        var ui = engine.UI;
         float k = frame.verticalScale;
         float size = fontSize * k;
         var corners = frame.Corners();
         var min = Vector2.Min(corners[0], corners[2]);
         var max = Vector2.Max(corners[0], corners[2]);
         float width = max.X - min.X;
-        size = FittedSize(metrics, width, max.Y - min.Y, size, k);
-        var lines = Lines(metrics, width, size);
+        size = FittedSize(ui.textShaper, width, max.Y - min.Y, size, k, ui.textLanguage);
+        var layout = Layout(ui.textShaper, width, size, ui.textLanguage);
+        var lines = layout.lines;
         float lineHeight = size * lineSpacing;
         float blockHeight = size + lineHeight * (lines.Count - 1);
         int h = (int)alignment % 3, v = (int)alignment / 3;
@@ -153,9 +139,12 @@ public sealed class Text : Graphic
         var outline = outlineColor.WithAlpha(outlineColor.a * finalColor.a);
         for (int i = 0; i < lines.Count; i++)
         {
-            float w = metrics.Measure(font, lines[i], size);
-            float x = h switch { 0 => min.X, 1 => (min.X + max.X - w) / 2, _ => max.X - w };
-            list.Text(lines[i], new Vector2(x, top - i * lineHeight), size, finalColor, outline, outlineWidth * k, font);
+            var line = lines[i];
+            float w = line.width * size;
+            // A right-to-left paragraph starts at the right, so the left alignment (where a line starts) moves there.
+            int side = line.rightToLeft && h == 0 ? 2 : h;
+            float x = side switch { 0 => min.X, 1 => (min.X + max.X - w) / 2, _ => max.X - w };
+            list.Text(line, layout.ascent, new Vector2(x, top - i * lineHeight), size, finalColor, outline, outlineWidth * k, font);
         }
     }
 }

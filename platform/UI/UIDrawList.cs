@@ -10,8 +10,12 @@ public struct UIVertex(Vector2 position, Vector2 uv, Color32 color)
     public Color32 color = color;
 }
 
-/// <summary>One line of text to draw: its top-left corner in screen pixels (origin lower-left) and its pixel size.</summary>
-public sealed record UITextRun(string text, Vector2 topLeft, float pixelSize, Color color, Color outlineColor, float outlinePixels, string font);
+/// <summary>
+/// One line of text to draw: its top-left corner in screen pixels (origin lower-left), its pixel size (line height)
+/// and its shaped glyphs, placed in line heights from the left end and the baseline <see cref="ascent"/> below the top.
+/// </summary>
+public sealed record UITextRun(string text, Vector2 topLeft, float pixelSize, Color color, Color outlineColor, float outlinePixels, string font,
+    IReadOnlyList<PlacedGlyph> glyphs, float ascent);
 
 /// <summary>Either a run of triangles with one texture (null = plain white) or one line of text.</summary>
 public readonly record struct UIDrawCommand(Texture2D? texture, int firstVertex, int vertexCount, UITextRun? text);
@@ -70,10 +74,10 @@ public sealed class UIDrawList
         Triangle(texture, bl, tr, br);
     }
 
-    /// <summary>Adds a line of text; <paramref name="topLeft"/> and sizes are in canvas units.</summary>
-    public void Text(string text, Vector2 topLeft, float size, Color color, Color outline, float outlineWidth, string font) =>
+    /// <summary>Adds a laid-out line of text; <paramref name="topLeft"/> and sizes are in canvas units.</summary>
+    public void Text(TextLine line, float ascent, Vector2 topLeft, float size, Color color, Color outline, float outlineWidth, string font) =>
         _commands.Add(new UIDrawCommand(null, 0, 0,
-            new UITextRun(text, Vector2.Transform(topLeft, _toScreen), size * scale, color, outline, outlineWidth * scale, font)));
+            new UITextRun(line.text, Vector2.Transform(topLeft, _toScreen), size * scale, color, outline, outlineWidth * scale, font, line.glyphs, ascent)));
 
     private UIVertex ToScreen(in UIVertex v) => new(Vector2.Transform(v.position, _toScreen), v.uv, v.color);
 }

@@ -18,4 +18,7 @@ public sealed class GeoLocation
     public string? City { get; set; }
 
     public GeoLocation Copy() => (GeoLocation)MemberwiseClone();
+
+    public static GeoLocation From(GetLocationResponse answer) =>
+        new() { Continent = answer.Continent, Country = answer.Country, Region = answer.Region, City = answer.City };
 }

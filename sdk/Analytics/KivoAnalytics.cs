@@ -196,13 +196,13 @@ public sealed class KivoAnalytics : AutoSingletonMono<KivoAnalytics>
     }
 
     private void RefreshGeoLocation() =>
-        RequestRunner.Instance?.Get<GetLocationResponse>(RequestType.IdentityGeoLocation, answer =>
+        GeoLocationLookup.Send(answer =>
         {
             if (answer is null || UserData is null)
             {
                 return;
             }
-            UserData.GeoLocation = new GeoLocation { Continent = answer.Continent, Country = answer.Country, Region = answer.Region, City = answer.City };
+            UserData.GeoLocation = GeoLocation.From(answer);
             SaveUserData();
         }, null);
 

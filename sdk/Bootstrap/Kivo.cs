@@ -21,6 +21,8 @@ public sealed class Kivo : AutoSingletonMono<Kivo>
         Ads = null;
     });
 
+    private bool _identityChainStarted;
+
     /// <summary>Raised once the advertising layer has been started.</summary>
     public static event Action? OnSDKInitComplete;
 
@@ -180,22 +182,20 @@ public sealed class Kivo : AutoSingletonMono<Kivo>
             return;
         }
         Log.Instance.Debug("Requesting Geo Location data");
-        var runner = RequestRunner.Instance;
-        if (runner is null)
-        {
-            KivoAnalytics.Instance?.DelayedInit();
-            return;
-        }
-        runner.Get<GetLocationResponse>(RequestType.IdentityGeoLocation,
+        bool sent = GeoLocationLookup.Send(
             answer =>
             {
                 if (answer is not null && KivoAnalytics.Instance?.UserData is { } user)
                 {
-                    user.GeoLocation = new GeoLocation { Continent = answer.Continent, Country = answer.Country, Region = answer.Region, City = answer.City };
+                    user.GeoLocation = GeoLocation.From(answer);
                 }
                 KivoAnalytics.Instance?.DelayedInit();
             },
             _ => KivoAnalytics.Instance?.DelayedInit());
+        if (!sent)
+        {
+            KivoAnalytics.Instance?.DelayedInit();
+        }
     }
 
     private void StartAttribution()
@@ -255,6 +255,24 @@ public sealed class Kivo : AutoSingletonMono<Kivo>
         Log.Instance.Info("<--", "OnSdkInitComplete");
         OnSDKInitComplete?.Invoke();
         UserConcentAccepted?.Invoke();
+        if (Settings.Instance.RunIdentityChain)
+        {
+            Instance?.StartIdentityChain();
+        }
+    }
+
+    /// <summary>
+    /// Once a start, after consent: the advertising id, and with it the consent query, the SDK configuration
+    /// and the geolocation lookup that starts a new user's first session.
+    /// </summary>
+    internal void StartIdentityChain()
+    {
+        if (_identityChainStarted)
+        {
+            return;
+        }
+        _identityChainStarted = true;
+        RequestAdvertisingIdentifier();
     }
 
     private static void InitAds()

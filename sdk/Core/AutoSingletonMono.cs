@@ -28,6 +28,9 @@ public abstract class AutoSingletonMono<T> : KivoBehaviour where T : AutoSinglet
         }
     }
 
+    /// <summary>The instance if one is alive in the bound engine; unlike <see cref="Instance"/> this never makes one.</summary>
+    public static T? Existing => s_instance is { isDestroyed: false } live && ReferenceEquals(live.engine, KivoRuntime.Current) ? live : null;
+
     /// <summary>True for every SDK singleton; a subclass that must die with its scene says false.</summary>
     protected virtual bool SurvivesSceneLoads => true;
 

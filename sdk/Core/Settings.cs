@@ -26,6 +26,12 @@ public sealed class Settings
 
     public bool UseCrossPromotion { get; set; }
 
+    /// <summary>
+    /// After consent, run the identity chain once a start: advertising id, the publisher's consent query,
+    /// the SDK configuration and the geolocation lookup that starts a new user's first session.
+    /// </summary>
+    public bool RunIdentityChain { get; set; }
+
     public bool UsePushNotifications { get; set; }
 
     public string AttributionAppToken { get; set; } = "";
@@ -41,8 +47,15 @@ public sealed class Settings
 
     public string ConsentUrl { get; set; } = "";
 
-    /// <summary>The publisher's privacy web site; the consent screens open its "/privacy", "/consent", "/terms" and "/request" pages.</summary>
+    /// <summary>
+    /// The one web site of every page the game opens: the consent screens' "/privacy", "/consent", "/terms" and
+    /// "/request", the consent pop-up's terms and privacy links, the settings window's privacy policy.
+    /// </summary>
     public string PrivacySiteUrl { get; set; } = "https://dipdye.example";
+
+    /// <summary>A page of <see cref="PrivacySiteUrl"/> ("/terms"); a full address is taken as it is.</summary>
+    public string PageUrl(string page) =>
+        page.StartsWith('/') ? PrivacySiteUrl.TrimEnd('/') + page : page;
 
     public string ConsentDevUrl { get; set; } = "";
 

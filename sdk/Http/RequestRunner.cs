@@ -20,10 +20,15 @@ public sealed class RequestRunner : AutoSingletonMono<RequestRunner>
     public void Get<TResponse>(RequestType type, Action<TResponse?>? success, Action<RequestError>? error) =>
         MakeRequest<object, TResponse>(type, HttpMethod.Get, default, false, success, error);
 
+    /// <summary>A GET whose URL carries <paramref name="query"/> (names and values escaped).</summary>
+    public void Get<TResponse>(RequestType type, IReadOnlyDictionary<string, string> query, Action<TResponse?>? success, Action<RequestError>? error) =>
+        MakeRequest<object, TResponse>(type, HttpMethod.Get, default, false, success, error, query);
+
     public void Post<TRequest, TResponse>(RequestType type, TRequest data, bool inBackground, Action<TResponse?>? success, Action<RequestError>? error) =>
         MakeRequest(type, HttpMethod.Post, data, inBackground, success, error);
 
-    internal void MakeRequest<TRequest, TResponse>(RequestType type, HttpMethod method, TRequest? data, bool inBackground, Action<TResponse?>? success, Action<RequestError>? error)
+    internal void MakeRequest<TRequest, TResponse>(RequestType type, HttpMethod method, TRequest? data, bool inBackground, Action<TResponse?>? success, Action<RequestError>? error,
+        IReadOnlyDictionary<string, string>? query = null)
     {
         var settings = Settings.Instance;
         bool encrypted = settings.IsProduction;
@@ -85,6 +90,11 @@ public sealed class RequestRunner : AutoSingletonMono<RequestRunner>
             Report(error, new RequestError(SDKError.InvalidRequestURL));
             return;
         }
+        if (query is { Count: > 0 })
+        {
+            url += (url.Contains('?', StringComparison.Ordinal) ? "&" : "?")
+                + string.Join("&", query.Select(p => Uri.EscapeDataString(p.Key) + "=" + Uri.EscapeDataString(p.Value)));
+        }
 
         if (inBackground)
         {
@@ -93,8 +103,16 @@ public sealed class RequestRunner : AutoSingletonMono<RequestRunner>
             return;
         }
 
-        StartRoutine(InternalHttpWorker(url, method, encrypted, body, settings.CryptoKey, success, error));
+        var worker = StartRoutine(InternalHttpWorker(url, method, encrypted, body, settings.CryptoKey, success, error));
+        if (worker.IsRunning)
+        {
+            InFlight++;
+            worker.Finished += () => InFlight--;
+        }
     }
+
+    /// <summary>Requests sent and not yet answered (or timed out); a run that quits on its own waits for them.</summary>
+    public int InFlight { get; private set; }
 
     private IEnumerator InternalHttpWorker<TResponse>(string url, HttpMethod method, bool encrypted, string body, string key,
         Action<TResponse?>? success, Action<RequestError>? error)

@@ -22,15 +22,16 @@ public sealed partial class AdPacingEndToEndTests
             RedirectStandardError = true,
         };
         psi.Environment["KIVO_LOG_LEVEL"] = "Info";
+        var log = GameLog.Mark(dir);
         using var game = Process.Start(psi)!;
         var stdout = game.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
         _ = game.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(TestContext.Current.CancellationToken);
         limit.CancelAfter(TimeSpan.FromMinutes(2));
         await game.WaitForExitAsync(limit.Token);
-        var text = await stdout;
-        var lines = text.Split('\n', StringSplitOptions.TrimEntries);
-        Assert.True(game.ExitCode == 0, text);
+        var console = await stdout;
+        Assert.True(game.ExitCode == 0, console);
+        var lines = log.Read().Split('\n', StringSplitOptions.TrimEntries);
 
         int decisions = 0, allowed = 0, shown = 0;
         string? pending = null;

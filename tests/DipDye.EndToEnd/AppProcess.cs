@@ -7,7 +7,8 @@ internal static class AppProcess
 {
     private static readonly Lazy<string> Dll = new(FindOrBuild);
 
-    public sealed record Result(int exitCode, string stdout, string stderr);
+    /// <summary>What a run left: its exit code, the console, and the lines it added to the data folder's log.</summary>
+    public sealed record Result(int exitCode, string stdout, string stderr, string log = "");
 
     /// <summary>Windowed demo runs play this many times faster than real time, so a busy machine cannot starve them into a time-out.</summary>
     public const string WindowTimeScale = "8";
@@ -47,14 +48,24 @@ internal static class AppProcess
         }
     }
 
-    public static Result RunWindowed(params string[] args)
+    public static Result RunWindowed(params string[] args) => RunWindowed(new Dictionary<string, string>(), args);
+
+    /// <summary>Runs in a window with the given environment variables set.</summary>
+    public static Result RunWindowed(IReadOnlyDictionary<string, string> variables, params string[] args)
     {
         RequireDisplay();
+        Action<IDictionary<string, string?>> env = e =>
+        {
+            foreach (var (name, value) in variables)
+            {
+                e[name] = value;
+            }
+        };
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            return Run("dotnet", [Dll.Value, .. args], null);
+            return Run("dotnet", [Dll.Value, .. args], env);
         }
-        return Run("xvfb-run", ["-a", "-s", "-screen 0 1920x1200x24", "dotnet", Dll.Value, .. args], null);
+        return Run("xvfb-run", ["-a", "-s", "-screen 0 1920x1200x24", "dotnet", Dll.Value, .. args], env);
     }
 
     /// <summary>Runs with no display at all, as on a server.</summary>
@@ -80,6 +91,8 @@ internal static class AppProcess
             psi.ArgumentList.Add(a);
         }
         env?.Invoke(psi.Environment);
+        int at = Array.IndexOf(args, "--data-dir");
+        var log = at >= 0 && at + 1 < args.Length ? GameLog.Mark(args[at + 1]) : null;
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start " + file);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -89,7 +102,7 @@ internal static class AppProcess
             p.Kill(entireProcessTree: true);
             throw new TimeoutException($"{file} {string.Join(' ', args)} did not finish");
         }
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        return new Result(p.ExitCode, stdout.Result, stderr.Result, log?.Read() ?? "");
     }
 
     private static string FindOrBuild()

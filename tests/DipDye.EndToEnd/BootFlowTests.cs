@@ -6,7 +6,7 @@ public class BootFlowTests
     private static string NewDataDir() => Path.Combine(Path.GetTempPath(), "dipdye-boot-" + Guid.NewGuid().ToString("N")[..8]);
 
     private static List<string> Lines(AppProcess.Result run) =>
-        run.stdout.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).ToList();
+        run.log.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).ToList();
 
     private static void InOrder(List<string> lines, params string[] expected)
     {
@@ -67,8 +67,35 @@ public class BootFlowTests
         InOrder(lines, "not valid JSON", "Error", "ConfigToString()=", "NumberOfLevelsInCity5", "sceneloader finished", "gameigniter started");
     }
 
+    [Theory]
+    [InlineData("folder", "is a folder, not a file")]
+    [InlineData("missing", "does not exist")]
+    [InlineData("/dev/zero", "is larger than 1 MiB")]
+    [InlineData("huge", "is larger than 1 MiB")]
+    public void ARemoteConfigurationThatIsNotASmallFileIsOneLineAndTheGameStarts(string what, string line)
+    {
+        var dir = NewDataDir();
+        Directory.CreateDirectory(dir);
+        var path = what switch
+        {
+            "folder" => Directory.CreateDirectory(Path.Combine(dir, "remote")).FullName,
+            "missing" => Path.Combine(dir, "none.json"),
+            "huge" => Path.Combine(dir, "huge.json"),
+            _ => what,
+        };
+        if (what == "huge")
+        {
+            File.WriteAllText(path, "{\"level_order\": \"" + new string(' ', 2 << 20) + "\"}");
+        }
+        var run = AppProcess.RunWithoutDisplay("--headless", "--demo", "--data-dir", dir, "--remote-config", path, "--quit-after-seconds", "4");
+        Assert.True(run.exitCode == 0, run.stdout + run.stderr);
+        var lines = Lines(run);
+        Assert.Single(lines, l => l.Contains(line, StringComparison.Ordinal));
+        InOrder(lines, line, "sceneloader finished", "gameigniter started");
+    }
+
     [Fact]
-    public void UnreadableProgressIsKeptAsideAndTheGameStarts()
+    public void UnreadableProgressIsKeptAsideAndReportedAsItselfAndTheFetchedValuesStillApply()
     {
         var dir = NewDataDir();
         var console = new DipDye.Platform.Engine(new DipDye.Platform.EngineOptions { Headless = true, DataDirectory = dir }).Console;
@@ -77,10 +104,15 @@ public class BootFlowTests
             db.ObscuredPrefs.SetString("PlayerData", "{\"LevelsPassed\":12,");
             db.Flush();
         }
-        var run = AppProcess.RunWithoutDisplay("--headless", "--demo", "--data-dir", dir, "--quit-after-seconds", "6");
+        var remote = Path.Combine(dir, "remote.json");
+        File.WriteAllText(remote, "{\"NumberOfLevelsInCity\": \"4\"}");
+        var run = AppProcess.RunWithoutDisplay("--headless", "--demo", "--data-dir", dir, "--remote-config", remote, "--quit-after-seconds", "6");
         Assert.True(run.exitCode == 0, run.stdout + run.stderr);
         var lines = Lines(run);
-        InOrder(lines, "ERROR - remote config data is corrupt", "sceneloader finished", "gameigniter started", "PlayerData could not be read");
+        // The damaged progress is reported as itself, not as bad remote values, and the fetched values still apply.
+        Assert.DoesNotContain(lines, l => l.Contains("remote config data is corrupt", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("corrupt_remote_data", StringComparison.Ordinal));
+        InOrder(lines, "NumberOfLevelsInCity4", "sceneloader finished", "gameigniter started", "PlayerData could not be read");
         var kept = Directory.GetFiles(Path.Combine(dir, "kept-aside"), "PlayerData-*.json");
         Assert.Equal("{\"LevelsPassed\":12,", File.ReadAllText(Assert.Single(kept)));
     }

@@ -25,7 +25,7 @@ public class CityFlowEndToEndTests
         var dir = TempDir();
         var run = AppProcess.RunWithoutDisplay("--headless", "--demo", "--quit-after-levels", "6", "--data-dir", dir);
         Assert.True(run.exitCode == 0, run.stdout + run.stderr);
-        var log = run.stdout;
+        var log = run.log;
         var taps = Regex.Matches(log, "demo: tapping (NEXT|SELL)").Select(m => m.Groups[1].Value);
         Assert.Equal(["NEXT", "NEXT", "NEXT", "NEXT", "SELL"], taps);
         // The first city is the market's gift to a new player.
@@ -39,7 +39,7 @@ public class CityFlowEndToEndTests
 
         var again = AppProcess.RunWithoutDisplay("--headless", "--demo", "--quit-after-levels", "1", "--data-dir", dir);
         Assert.True(again.exitCode == 0, again.stdout + again.stderr);
-        var next = again.stdout;
+        var next = again.log;
         Assert.Contains("basket holds 1 eggs of London", next);
         Assert.DoesNotContain("city bought", next);
         // Six passed: the second level of London is the fifth generic level of the catalogue.
@@ -84,6 +84,6 @@ public class CityFlowEndToEndTests
         Assert.True(end.Count(120, 560, 160, 600, c => Picture.Near(c, Coral, 30)) > 300, "first marker");
         Assert.True(end.Count(185, 560, 225, 600, c => c.r > 240 && c.g > 240 && c.b > 240) > 300, "second marker");
         // The room behind the card is dimmed.
-        Assert.Contains("demo: tapping NEXT", run.stdout);
+        Assert.Contains("demo: tapping NEXT", run.log);
     }
 }

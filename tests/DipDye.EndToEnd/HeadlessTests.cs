@@ -8,7 +8,7 @@ public class HeadlessTests
         var dir = Path.Combine(Path.GetTempPath(), "dipdye-e2e-" + Guid.NewGuid().ToString("N")[..8]);
         var run = AppProcess.RunWithoutDisplay("--headless", "--data-dir", dir, "--quit-after-seconds", "1");
         Assert.True(run.exitCode == 0, run.stdout + run.stderr);
-        Assert.Contains("boot scene ready", run.stdout);
+        Assert.Contains("boot scene ready", run.log);
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public class LevelPlayTests
         var dir = TempDir();
         var run = AppProcess.RunWithoutDisplay("--headless", "--demo", "--quit-after-levels", "1", "--data-dir", dir);
         Assert.True(run.exitCode == 0, run.stdout + run.stderr);
-        var log = run.stdout;
+        var log = run.log;
         Assert.Contains("Loaded level from resources0", log);
         var firstLevel = log[..log.IndexOf("saved texture", StringComparison.Ordinal)];
         Assert.Equal(4, Regex.Matches(firstLevel, "demo: (Paint|Stencil) \\d at").Count);
@@ -36,6 +36,19 @@ public class LevelPlayTests
         Assert.Contains("RCount0\n", log);
         Assert.Contains("saved texture", log);
         Assert.Equal("[\"1024Textures/level_0\"]", PlayedLevels(dir));
+    }
+
+    // The camera swings back from the basket at the start of every level after the first.
+    [Fact]
+    public void TheDemoTapsOnlyOnceTheCameraIsStillSoEveryTapLandsInTheWindow()
+    {
+        var dir = TempDir();
+        var run = AppProcess.RunWithoutDisplay("--headless", "--demo", "--quit-after-levels", "4", "--size", "540x960", "--data-dir", dir);
+        Assert.True(run.exitCode == 0, run.stdout + run.stderr);
+        var taps = Regex.Matches(run.log, "demo: (?:Paint|Stencil) \\d+ at (-?\\d+),(-?\\d+)")
+            .Select(m => (x: int.Parse(m.Groups[1].Value), y: int.Parse(m.Groups[2].Value))).ToList();
+        Assert.True(taps.Count >= 12, $"only {taps.Count} taps");
+        Assert.All(taps, t => Assert.True(t.x is >= 0 and < 540 && t.y is >= 0 and < 960, $"a tap at {t.x},{t.y} is outside the window"));
     }
 
     [Fact]
@@ -46,9 +59,9 @@ public class LevelPlayTests
         File.WriteAllText(config, "{\"removeStencilsAfterPaint\": \"true\"}");
         var run = AppProcess.RunWithoutDisplay("--headless", "--demo", "--quit-after-levels", "1", "--data-dir", dir, "--remote-config", config);
         Assert.True(run.exitCode == 0, run.stdout + run.stderr);
-        Assert.Contains("removeStencilsAfterPaintTrue", run.stdout);
-        Assert.Contains("COMPARED\n", run.stdout);
-        Assert.Contains("saved texture", run.stdout);
+        Assert.Contains("removeStencilsAfterPaintTrue", run.log);
+        Assert.Contains("COMPARED\n", run.log);
+        Assert.Contains("saved texture", run.log);
         Assert.Equal("[\"1024Textures/level_0\"]", PlayedLevels(dir));
     }
 
@@ -80,7 +93,7 @@ public class LevelPlayTests
         var rest = new Picture(Shot("level-rest"));
         var dip = new Picture(Shot("dip-middle"));
         var putOn = new Picture(Shot("stencil-puton"));
-        var log = run.stdout;
+        var log = run.log;
         var egg = Point(log, "egg");
         var pink = Point(log, "paint 0");
         var blue = Point(log, "paint 1");

@@ -15,7 +15,7 @@ public class MarketEndToEndTests
         var run = AppProcess.RunWithoutDisplay("--headless", "--demo", "--quit-after-levels", "12", "--data-dir", dir);
 
         Assert.True(run.exitCode == 0, run.stdout + run.stderr);
-        var log = run.stdout;
+        var log = run.log;
         var sold = Regex.Matches(log, "city sold for (\\d+)").Select(m => int.Parse(m.Groups[1].Value)).ToList();
         var bought = Regex.Matches(log, "city bought: (\\w+) for (\\d+)").Select(m => (city: m.Groups[1].Value, price: int.Parse(m.Groups[2].Value))).ToList();
         Assert.Equal(2, sold.Count);

@@ -20,7 +20,7 @@ public class WindowScreenshotTests
             "--screenshot", file, "--quit-after-seconds", "2.5");
         Assert.True(run.exitCode == 0, run.stdout + run.stderr);
         // Every shader compiled and the TTF font was found.
-        Assert.DoesNotContain(run.stdout.Split('\n'), line => line.Contains("shader") || line.Contains("font"));
+        Assert.DoesNotContain(run.log.Split('\n'), line => line.Contains("shader") || line.Contains("font"));
         var pic = new Picture(file);
         Assert.Equal((540, 960), (pic.width, pic.height));
 
@@ -46,10 +46,10 @@ public class WindowScreenshotTests
         // A second camera clears its target texture to orange; a quad at the top-left shows it,
         // and the copy back into the texture's texels holds the same colour.
         Assert.True(Picture.Near(pic[77, 94], 0xFF8C1A, 8), $"render texture quad {pic[77, 94]}");
-        Assert.Contains("render texture read back: 255,140,26,255", run.stdout);
+        Assert.Contains("render texture read back: 255,140,26,255", run.log);
 
         // The time limit closes the window the way a player would: OnApplicationQuit runs first.
-        Assert.Contains("application quit cleanly", run.stdout);
+        Assert.Contains("application quit cleanly", run.log);
     }
 
     // The splash alone, and the real start where the boot sequence moves on to the game by itself:
@@ -77,7 +77,7 @@ public class WindowScreenshotTests
         int yellow = pic.Count(150, 300, 390, 650, c => c.r > 220 && c.g > 200 && c.b < 170);
         Assert.True(mint > 1000 && red > 1000 && yellow > 500, $"mint {mint}, coral {red}, butter {yellow}");
 
-        Assert.True(File.Exists(Path.Combine(shots, "001-splash.png")), "the splash's named screenshot is missing: " + run.stdout);
+        Assert.True(File.Exists(Path.Combine(shots, "001-splash.png")), "the splash's named screenshot is missing: " + run.log);
     }
 
     [Fact]
@@ -97,6 +97,25 @@ public class WindowScreenshotTests
         Assert.True(white > 20000, $"card pixels: {white}");
         int green = pic.Count(90, 690, 450, 740, c => c.g - c.r > 60 && c.g - c.b > 30);
         Assert.True(green > 8000, $"accept button pixels: {green}");
-        Assert.DoesNotContain("sceneloader finished", run.stdout);
+        Assert.DoesNotContain("sceneloader finished", run.log);
+    }
+
+    [Fact]
+    public void WithoutAnyFontFileTheGameStartsAndDrawsItsTextsInTheBuiltInFontSayingSoOnce()
+    {
+        var dir = TempDir();
+        // A fontconfig that knows no folder of fonts, as on a machine without any installed.
+        var conf = Path.Combine(dir, "fonts.conf");
+        File.WriteAllText(conf, $"<?xml version=\"1.0\"?>\n<fontconfig><cachedir>{Path.Combine(dir, "fc-cache")}</cachedir></fontconfig>\n");
+        var file = Path.Combine(dir, "consent.png");
+        var run = AppProcess.RunWindowed(new Dictionary<string, string> { ["FONTCONFIG_FILE"] = conf },
+            "--data-dir", dir, "--screenshot", file, "--quit-after-seconds", "2.5");
+        Assert.True(run.exitCode == 0, run.stdout + run.stderr);
+        Assert.Single(run.log.Split('\n'), l => l.Contains("using the built-in font"));
+        // The consent card still reads: dark title letters and the white label on the green accept button.
+        var pic = new Picture(file);
+        int title = pic.Count(100, 260, 440, 310, c => c.r < 140 && c.g < 140 && c.b < 150);
+        int accept = pic.Count(200, 690, 340, 740, c => c.r > 230 && c.g > 230 && c.b > 230);
+        Assert.True(title > 300 && accept > 100, $"title {title}, accept label {accept}");
     }
 }

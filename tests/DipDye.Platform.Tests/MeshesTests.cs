@@ -55,6 +55,22 @@ public class MeshesTests
         Assert.Equal(-0.5f, egg.bounds.Min.Y, 3);
     }
 
+    // Cameras look along +z, so the front (u = 0.5) must face -z; seen from there u grows to the right (+x).
+    [Theory]
+    [InlineData(0.5f, 0f, -1f)]
+    [InlineData(0.25f, -1f, 0f)]
+    [InlineData(0.75f, 1f, 0f)]
+    [InlineData(0f, 0f, 1f)]
+    public void TheEggsLongitudeRunsFromItsLeftThroughItsFrontToItsRight(float u, float x, float z)
+    {
+        var egg = Meshes.Egg(segments: 64, rings: 32);
+        int i = Array.FindIndex(egg.uv, t => MathF.Abs(t.X - u) < 1e-4f && MathF.Abs(t.Y - 0.5f) < 1e-4f);
+        Assert.True(i >= 0);
+        var onEquator = Vector3.Normalize(egg.vertices[i] with { Y = 0 });
+        Assert.Equal(x, onEquator.X, 3);
+        Assert.Equal(z, onEquator.Z, 3);
+    }
+
     [Theory]
     [InlineData(ShellPart.Top, 0.5f, 1f)]
     [InlineData(ShellPart.Bottom, 0f, 0.5f)]

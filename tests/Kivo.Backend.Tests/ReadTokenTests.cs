@@ -15,6 +15,7 @@ public sealed class ReadTokenTests
         { BackendService.Analytics, "events" },
         { BackendService.Consent, "events" },
         { BackendService.Consent, "consents" },
+        { BackendService.Analytics, "" },
     };
 
     [Theory]

@@ -69,4 +69,21 @@ public sealed class SingleBackendTests : IDisposable
         Assert.True(await one.WaitUntilListening(Limit, cancel), string.Join('\n', one.Lines));
         Assert.True(await other.WaitUntilListening(Limit, cancel), string.Join('\n', other.Lines));
     }
+
+    [Fact]
+    public async Task ATakenPortIsOneLineAndExitCode1()
+    {
+        var cancel = TestContext.Current.CancellationToken;
+        using var taken = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        taken.Start();
+        int port = ((IPEndPoint)taken.LocalEndpoint).Port;
+
+        await using var backend = BackendProcess.Start([.. Args, "--Kivo:AnalyticsPort=" + port], new Dictionary<string, string> { ["KIVO_CRYPTO_KEY"] = "0123456789abcdefghijklmnopqrstuv" });
+        int code = await backend.WaitForExit(Limit, cancel);
+
+        Assert.Equal(ExitCodes.CannotStart, code);
+        var line = Assert.Single(backend.Lines);
+        Assert.StartsWith("kivo-backend: cannot start: ", line, StringComparison.Ordinal);
+        Assert.Contains(port.ToString(System.Globalization.CultureInfo.InvariantCulture), line, StringComparison.Ordinal);
+    }
 }

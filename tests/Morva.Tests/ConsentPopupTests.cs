@@ -81,7 +81,9 @@ public sealed class ConsentPopupTests
         Environment.SetEnvironmentVariable("LC_ALL", "fr_CA.UTF-8");
         try
         {
-            using var world = new ConsentWorld();
+            using var world = new ConsentWorld(headless: false);
+            // The links are pages of the one site the SDK's settings name.
+            Settings.Use(new Settings { PrivacySiteUrl = "https://pages.test" });
             Kivo.Init();
             var popup = UserConsentManager.Instance.Window!.gameObject;
             string Label(string name) => popup.transform.FindDeep(name)!.gameObject.GetComponent<Text>()!.text;
@@ -91,13 +93,57 @@ public sealed class ConsentPopupTests
 
             Assert.True(world.Tap(popup, "TermsButton"));
             Assert.True(world.Tap(popup, "PrivacyButton"));
-            Assert.Contains(world.Lines, l => l.StartsWith("OpenURL") && l.EndsWith("https://dipdye.example/terms"));
-            Assert.Contains(world.Lines, l => l.StartsWith("OpenURL") && l.EndsWith("https://dipdye.example/privacy"));
+            Assert.Equal(["https://pages.test/terms", "https://pages.test/privacy"], world.Opened.Select(u => u.AbsoluteUri));
             Assert.False(world.Engine.Prefs.HasKey(UserConsentManager.ConsentKey));
         }
         finally
         {
             Environment.SetEnvironmentVariable("LC_ALL", previous);
         }
+    }
+
+    private static UserConsentLocalization Shipped() =>
+        System.Text.Json.JsonSerializer.Deserialize(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "UserConsentLocalization.json")),
+            MorvaJson.Default.UserConsentLocalization)!;
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("fr")]
+    [InlineData("de")]
+    [InlineData("es")]
+    [InlineData("it")]
+    [InlineData("pt")]
+    [InlineData("nl")]
+    [InlineData("ar")]
+    [InlineData("he")]
+    [InlineData("hi")]
+    [InlineData("th")]
+    [InlineData("ru")]
+    [InlineData("tr")]
+    [InlineData("pl")]
+    [InlineData("ja")]
+    public void EveryLanguageWeShipHasItsOwnCompleteTexts(string language)
+    {
+        var l = Shipped();
+        Assert.True(l.Choose(language), language);
+        var entry = l.Current!;
+        Assert.All(new[] { entry.GDPRHeader, entry.GDPRDescription, entry.GDPRTermsButton, entry.GDPRPrivacyButton, entry.GDPRAcceptButton },
+            t => Assert.False(string.IsNullOrWhiteSpace(t)));
+        if (language != "en")
+        {
+            Assert.NotEqual(l.localizations[l.IndexOfLanguage("en")].GDPRAcceptButton, entry.GDPRAcceptButton);
+        }
+        // The company is named (Hindi shows it in a block of its own, Hebrew in its fixed sentence).
+        Assert.True(entry.GDPRDescription.Contains(ConsentTexts.CompanyPlaceholder, StringComparison.Ordinal) || language is "hi", language);
+    }
+
+    [Fact]
+    public void ALanguageWithoutTextsShowsEnglishAndSaysSoOnce()
+    {
+        using var world = new ConsentWorld(language: "sw-KE");
+        Kivo.Init();
+        var popup = UserConsentManager.Instance.Window!.gameObject;
+        Assert.Equal("Before you play", popup.transform.FindDeep("Title")!.gameObject.GetComponent<Text>()!.text);
+        Assert.Single(world.Lines, l => l == "UserConsent: no texts for language 'sw-ke'; showing English");
     }
 }

@@ -11,23 +11,80 @@ public sealed class ConsentScreenshotTests
 {
     private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
 
-    private static Picture Shoot(string scene)
+    private static Picture Shoot(string scene) => Shoot(scene, null, (_, _, _) => { });
+
+    /// <summary>Draws <paramref name="scene"/> in <paramref name="language"/>; <paramref name="check"/> runs while the world is still up.</summary>
+    private static Picture Shoot(string scene, string? language, Action<Picture, WindowHost, ConsentWorld> check)
     {
         if (Environment.GetEnvironmentVariable("DIPDYE_NO_DISPLAY") == "1" || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Assert.Skip("no display: run under xvfb-run");
         }
         Directory.CreateDirectory(Shots);
-        var file = Path.Combine(Shots, scene + ".png");
+        var file = Path.Combine(Shots, scene + (language is null ? "" : "-" + language) + ".png");
         File.Delete(file);
-        using var world = new ConsentWorld(headless: false);
+        using var world = new ConsentWorld(headless: false, language: language);
         world.Engine.Scenes.Register(0, scene, ConsentPreviewScenes.For(scene)!);
         world.Engine.Scenes.LoadSceneNow(0);
         var host = new WindowHost(world.Engine, new WindowHostOptions { Width = 540, Height = 960, Screenshot = file, QuitAfterSeconds = 2.0, ScreenshotAfterSeconds = 0.8 });
         Assert.True(host.Run() > 0, "no frame was drawn");
         var pic = new Picture(file);
         Assert.Equal((540, 960), (pic.width, pic.height));
+        check(pic, host, world);
         return pic;
+    }
+
+    private static (uint glyph, float advance, float offset)[] ShapedByHarfBuzz((string file, int index) font, string text)
+    {
+        using var blob = HarfBuzzSharp.Blob.FromFile(font.file);
+        using var face = new HarfBuzzSharp.Face(blob, font.index);
+        using var hb = new HarfBuzzSharp.Font(face);
+        hb.SetScale(face.UnitsPerEm, face.UnitsPerEm);
+        using var buffer = new HarfBuzzSharp.Buffer();
+        buffer.AddUtf16(text);
+        buffer.GuessSegmentProperties();
+        hb.Shape(buffer);
+        float perUnit = 1f / face.UnitsPerEm;
+        return [.. buffer.GlyphInfos.Zip(buffer.GlyphPositions, (i, p) => (i.Codepoint, p.XAdvance * perUnit, p.XOffset * perUnit))];
+    }
+
+    private static bool Ink((int r, int g, int b) c) => c.r < 140 && c.g < 140 && c.b < 150;
+
+    // The title of the pop-up in each script: the glyphs the window drew are the ones HarfBuzz gives for the
+    // same text and font, and the screenshot has their ink exactly where they were placed.
+    [Theory]
+    [InlineData("ar", true)]
+    [InlineData("he", true)]
+    [InlineData("hi", false)]
+    [InlineData("th", false)]
+    public void ThePopUpTitleIsTheRunHarfBuzzShapesDrawnWhereItWasPlaced(string language, bool rightToLeft)
+    {
+        Shoot("consent", language, (pic, host, world) =>
+        {
+            var header = UserConsentManager.Instance.Localization.Current!.GDPRHeader.Trim();
+            Assert.NotEqual("Before you play", header);
+            var run = host.LastDrawList!.commands.Select(c => c.text).OfType<UITextRun>().Single(r => r.text == header);
+            int faceId = Assert.Single(run.glyphs.Select(g => g.face).Distinct());
+            var expected = ShapedByHarfBuzz(host.FontFile(faceId), header);
+            Assert.Equal(expected.Select(e => e.glyph), run.glyphs.Select(g => g.glyph));
+            float em = run.glyphs[0].em * run.pixelSize;
+            float pen = 0;
+            for (int i = 0; i < expected.Length; i++)
+            {
+                Assert.Equal(pen + expected[i].offset * em, run.glyphs[i].x * run.pixelSize, 2);
+                pen += expected[i].advance * em;
+            }
+
+            // The line on the screen: from its left end to its right end, one line height tall.
+            int x0 = (int)run.topLeft.X, x1 = (int)MathF.Ceiling(run.topLeft.X + pen);
+            int y0 = 960 - (int)run.topLeft.Y, y1 = y0 + (int)run.pixelSize;
+            Assert.True(pic.Count(x0, y0, x1, y1, Ink) > 150, $"title ink {pic.Count(x0, y0, x1, y1, Ink)}");
+            Assert.Equal(0, pic.Count(x0 - 14, y0, x0 - 2, y1, Ink) + pic.Count(x1 + 2, y0, x1 + 14, y1, Ink));
+            // The first letter of the text is drawn at the right end of a right-to-left line, at the left end otherwise.
+            Assert.Equal(0, run.glyphs[rightToLeft ? ^1 : 0].cluster);
+            int edge = rightToLeft ? x1 - (int)(pen / 6) : x0;
+            Assert.True(pic.Count(edge, y0, edge + (int)(pen / 6), y1, Ink) > 20, "ink at the end the text starts from");
+        });
     }
 
     private static bool Dimmed((int r, int g, int b) c) => c.r is > 80 and < 130 && c.g is > 75 and < 125 && c.b is > 75 and < 130;

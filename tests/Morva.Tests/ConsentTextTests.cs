@@ -8,15 +8,29 @@ public class ConsentTextTests
         new() { localizations = isos.Select(i => new UserConsentLanguage { languageIso = i, GDPRHeader = i }).ToList() };
 
     [Theory]
-    [InlineData("fr-ca", new[] { "fr-fr", "en" }, "fr-fr")]
-    [InlineData("en-us", new[] { "fr-fr", "EN-US", "en" }, "EN-US")]
-    [InlineData("iw-il", new[] { "en", "iw-IL" }, "iw-IL")]
-    [InlineData("de-de", new[] { "en", "fr" }, "en")]
-    public void TheExactCodeWinsThenTheLanguagePartThenTheFirstEntry(string device, string[] entries, string chosen)
+    [InlineData("fr-ca", new[] { "fr-fr", "en" }, "fr-fr", true)]
+    [InlineData("en-us", new[] { "fr-fr", "EN-US", "en" }, "EN-US", true)]
+    [InlineData("iw-il", new[] { "en", "iw-IL" }, "iw-IL", true)]
+    // A desktop names Hebrew "he", phones still "iw": either finds the other.
+    [InlineData("he-il", new[] { "en", "iw-IL" }, "iw-IL", true)]
+    [InlineData("iw-il", new[] { "en", "he" }, "he", true)]
+    // No entry for the language at all: English, wherever it stands in the list.
+    [InlineData("de-de", new[] { "fr", "en-GB", "nl" }, "en-GB", false)]
+    [InlineData("de-de", new[] { "fr", "nl" }, "fr", false)]
+    public void TheExactCodeWinsThenTheLanguagePartThenEnglish(string device, string[] entries, string chosen, bool found)
     {
         var l = Localization(entries);
-        l.Choose(device);
+        Assert.Equal(found, l.Choose(device));
         Assert.Equal(chosen, l.Current!.languageIso);
+    }
+
+    [Fact]
+    public void TheHebrewDescriptionIsTheFixedSentenceWithTheCompanyName()
+    {
+        var entry = new UserConsentLanguage { languageIso = "iw-IL", GDPRDescription = "<companyname> something else" };
+        var text = ConsentTexts.Description(entry, "Dip Studio", "iw-IL");
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, ConsentTexts.HebrewDescription, "Dip Studio"), text);
+        Assert.StartsWith("החברה Dip Studio", text);
     }
 
     [Theory]

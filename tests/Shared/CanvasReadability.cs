@@ -45,12 +45,12 @@ internal static class CanvasReadability
         var pixels = new Vector3[w * h];
         Array.Fill(pixels, backdrop);
         var readings = new List<Reading>();
-        var metrics = engine.UI.fontMetrics;
+        var shaper = engine.UI.textShaper;
         foreach (var command in list.commands)
         {
             if (command.text is { } run)
             {
-                readings.Add(Read(run, metrics, pixels, w, h));
+                readings.Add(Read(run, shaper, pixels, w, h));
                 continue;
             }
             for (int i = 0; i < command.vertexCount; i += 3)
@@ -62,9 +62,10 @@ internal static class CanvasReadability
     }
 
     /// <summary>The text against the pixels of its line box, inset a little, at the worst of a grid of points.</summary>
-    private static Reading Read(UITextRun run, IFontMetrics metrics, Vector3[] pixels, int w, int h)
+    private static Reading Read(UITextRun run, ITextShaper shaper, Vector3[] pixels, int w, int h)
     {
-        float width = metrics.Measure(run.font, run.text, run.pixelSize);
+        var line = TextLayout.Build(shaper, run.text, run.font, float.MaxValue, wrap: false).lines;
+        float width = (line.Count > 0 ? line.Max(l => l.width) : 0) * run.pixelSize;
         float size = run.pixelSize;
         var c = run.color;
         var worst = (ratio: double.MaxValue, bg: Vector3.Zero, at: Vector2.Zero);

@@ -164,7 +164,7 @@ public abstract class LinearLayoutGroup : LayoutController
     {
         if (axis == 0 && element is { fitTextWidth: true } && rt.GetComponent<Text>() is { } text)
         {
-            return engine.UI.fontMetrics.Measure(text.font, text.text, text.fontSize);
+            return text.PreferredWidth(engine.UI.textShaper, engine.UI.textLanguage);
         }
         if (element is not null && Axis(element.preferredSize, axis) >= 0)
         {

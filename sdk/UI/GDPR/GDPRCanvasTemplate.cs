@@ -130,7 +130,7 @@ public static class GDPRCanvasTemplate
         s.TitleText = Label(engine, "Title", card, "Delete my data", 60, Ink, 70, 110);
         s.DescText = Label(engine, "Desc", card,
             "To have the data we keep about you deleted, send us a request on our privacy page:", 38, Muted, 200, 260);
-        var url = Settings.Instance.PrivacySiteUrl.TrimEnd('/') + "/request";
+        var url = Settings.Instance.PageUrl("/request");
         var (linkButton, linkLabel) = Link(engine, "RequestLink", card, url, s_link, 480, () => { });
         var linkText = linkLabel.gameObject.AddComponent<UILinkText>();
         linkButton.onClick.RemoveAllListeners();

@@ -25,7 +25,7 @@ public abstract class GDPRScreen : KivoBehaviour
     {
     }
 
-    protected void OpenPage(string page) => OpenUrl(Settings.Instance.PrivacySiteUrl.TrimEnd('/') + page);
+    protected void OpenPage(string page) => OpenUrl(Settings.Instance.PageUrl(page));
 
     protected void OpenUrl(string url) => engine.Application.OpenURL(url);
 }

@@ -110,8 +110,10 @@ public sealed class GDPRUI : AutoSingletonMono<GDPRUI>
 
     /// <summary>The screen that is showing, or null.</summary>
     public GDPRScreen? Showing =>
-        new GDPRScreen?[] { InitialScreen, WarningScreen, LastScreen, SettingsPanelOn, SettingsPanelOff, DeletePanel, LearnMoreScreen, FirstConsentScreen }
-            .FirstOrDefault(s => s is not null && s.gameObject.activeSelf);
+        Up(InitialScreen) ?? Up(WarningScreen) ?? Up(LastScreen) ?? Up(SettingsPanelOn) ?? Up(SettingsPanelOff)
+        ?? Up(DeletePanel) ?? Up(LearnMoreScreen) ?? Up(FirstConsentScreen);
+
+    private static GDPRScreen? Up(GDPRScreen? screen) => screen is not null && screen.gameObject.activeSelf ? screen : null;
 
     private void Only(GDPRScreen? screen)
     {

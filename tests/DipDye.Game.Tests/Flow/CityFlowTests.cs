@@ -14,12 +14,13 @@ public sealed class CityFlowTests : IDisposable
     }
 
     [Fact]
-    public void A_city_of_five_levels_ends_in_sell_and_the_game_goes_on_in_the_next_city_after_a_restart()
+    public void A_city_of_five_levels_ends_in_sell_the_sale_and_the_market_lead_to_the_next_city_which_goes_on_after_a_restart()
     {
         FlowWorld run = new(_dataDir);
         run.Seconds(0.5f);
         Assert.Equal("Rome", run.Manager.CurrentCity?.CityName);
         Assert.True(run.InGame.enabled);
+        long coins = run.Player.MarketData.Coins;
 
         for (int level = 1; level <= 5; level++)
         {
@@ -30,14 +31,30 @@ public sealed class CityFlowTests : IDisposable
             Assert.Equal(level, run.Player.LevelsPassed);
             run.PressNext();
             Assert.False(run.LevelEnd.enabled);
-            Assert.True(run.InGame.enabled);
+            Assert.Equal(level < 5, run.InGame.enabled);
         }
         Assert.Contains("Asked review", run.Messages);
         Assert.Contains("playerData.CityWillChange", run.Messages);
+        Assert.Null(run.Manager._currentLevelController);
+
+        int offer = run.SellCity();
+        Assert.False(run.Offers!.enabled);
+        Assert.Equal(coins + offer, run.Player.MarketData.Coins);
+        var rome = UnlockableCityManager.existing!.GetUnlockableCity("Rome")!;
+        Assert.Equal((true, offer), (rome.isSold, rome.sellPrice));
+        Assert.Null(run.Player.MarketData.SelectedCity);
+
+        var london = UnlockableCityManager.existing.GetUnlockableCity("London")!;
+        run.BuyCity("London");
+        Assert.False(run.Market!.enabled);
+        Assert.True(run.InGame.enabled);
+        Assert.Equal(coins + offer - london.price, run.Player.MarketData.Coins);
         Assert.Equal("London", run.Manager.CurrentCity?.CityName);
         Assert.Equal("Levels/Cities/London/LandMark", run.Manager._currentLevel?.name);
+        Assert.NotNull(run.Manager._currentLevelController);
         Assert.False(run.Player.cityWillChange);
         Assert.Equal(1, run.Player.CitiesPassed);
+        Assert.DoesNotContain(run.Messages, m => m.Contains("screen not built yet", StringComparison.Ordinal));
 
         run.PassLevel();
         Assert.Equal(6, run.Player.LevelsPassed);
@@ -53,7 +70,7 @@ public sealed class CityFlowTests : IDisposable
     }
 
     [Fact]
-    public void A_game_closed_at_the_end_of_a_city_opens_the_next_city_on_start()
+    public void A_game_closed_at_the_end_of_a_city_opens_the_offers_on_start_and_goes_on_through_the_market()
     {
         FlowWorld run = new(_dataDir);
         run.Seconds(0.5f);
@@ -71,28 +88,53 @@ public sealed class CityFlowTests : IDisposable
 
         FlowWorld again = new(_dataDir, prefs, obscured);
         again.Seconds(0.5f);
+        Assert.True(again.Offers!.enabled);
+        Assert.False(again.InGame.enabled);
+        Assert.Null(again.Manager._currentLevelController);
+
+        again.SellCity();
+        again.BuyCity("London");
 
         Assert.Equal("London", again.Manager.CurrentCity?.CityName);
         Assert.False(again.Player.cityWillChange);
         Assert.NotNull(again.Manager._currentLevelController);
+        Assert.DoesNotContain(again.Messages, m => m.Contains("screen not built yet", StringComparison.Ordinal));
         again.Dispose();
     }
 
     [Fact]
-    public void A_selected_city_without_an_asset_is_reported_and_the_first_city_is_played()
+    public void A_selected_city_without_an_asset_keeps_its_record_and_the_market_offers_the_cities_that_can_be_played()
     {
-        FlowWorld first = new(_dataDir);
+        FlowWorld first = new(_dataDir, market: true);
         first.Seconds(0.2f);
-        first.Player.MarketData.SelectedCity!.city = "Atlantis";
+        // A city whose asset went missing in an update, still in the market list and selected.
+        var lost = first.Player.MarketData.SelectedCity!;
+        (lost.city, lost.price) = ("Atlantis", 0);
+        first.Player.MarketData.Coins = 1000;
+        UnlockableCityManager.existing!.SaveData();
         first.Igniter.playerData.SaveData();
         var (prefs, obscured) = (first.Engine.Prefs, first.Engine.ObscuredPrefs);
         first.Dispose();
 
-        FlowWorld run = new(_dataDir, prefs, obscured);
+        FlowWorld run = new(_dataDir, prefs, obscured, market: true);
         run.Seconds(0.5f);
 
-        Assert.Contains(run.Lines, l => l.Type == DipDye.Platform.LogType.Error && l.Message.Contains("Atlantis", StringComparison.Ordinal));
-        Assert.Equal("Rome", run.Manager.CurrentCity?.CityName);
+        Assert.Contains(run.Lines, l => l.Type == DipDye.Platform.LogType.Error && l.Message.Contains("\"Atlantis\"", StringComparison.Ordinal));
+        Assert.Null(run.Manager._currentLevelController);
+        Assert.True(run.Market!.enabled);
+        var names = UnlockableCityManager.existing!.unlockableCities.Select(c => c.city).ToList();
+        Assert.Single(names, "Atlantis");
+        Assert.Equal("Atlantis", run.Player.MarketData.SelectedCity?.city);
+        // Its card can be neither bought nor given; the next city on the page can be.
+        Assert.False(run.Market.Cards[0].isPlayable);
+        Assert.False(run.Market.Cards[0].isRewarded);
+        run.Market.Cards[0].CardClicked();
+        Assert.True(run.Market.enabled);
+        run.Market.Cards[1].CardClicked();
+        run.Seconds(0.5f);
+        Assert.False(run.Market.enabled);
+        Assert.Equal(names[1], run.Player.MarketData.SelectedCity?.city);
+        Assert.Equal(1000 - 150, run.Player.MarketData.Coins);
         Assert.NotNull(run.Manager._currentLevelController);
         run.Dispose();
     }

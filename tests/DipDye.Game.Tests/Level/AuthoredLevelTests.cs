@@ -27,6 +27,8 @@ public sealed class AuthoredLevelTests
             int count = move.moveType == MoveType.Stencil ? level.Stencils.Count : level.buckets.Count;
             Assert.InRange(move.moveNumber, 0, count - 1);
         }
+        // The game's own check agrees: no authored level is skipped.
+        Assert.Null(LevelCheck.FaultOf(level));
     }
 
     [Theory]

@@ -8,10 +8,18 @@ public sealed class LevelKindTests : IDisposable
     private readonly City _city = new()
     {
         CityName = "Rome",
-        LandMarkLevel = new Level { name = "landmark" },
-        EasyCharacterLevel = new Level { name = "easy character" },
-        HardCharacterLevel = new Level { name = "hard character" },
+        LandMarkLevel = Playable("landmark"),
+        EasyCharacterLevel = Playable("easy character"),
+        HardCharacterLevel = Playable("hard character"),
     };
+
+    // A level the manager would play (an unplayable one is skipped), under a name of the test's own.
+    private static Level Playable(string name)
+    {
+        var level = AuthoredResources.Open(AuthoredResources.Root).LoadLevel("Levels/Cities/Rome/LandMark")!;
+        level.name = name;
+        return level;
+    }
 
     public LevelKindTests()
     {

@@ -43,10 +43,11 @@ public sealed class AllCitiesTests : IDisposable
     [Theory]
     // twice, market set up → working list, play order, order stored
     [InlineData(false, false, "Paris,Rome,Tokyo", "Tokyo,Paris", "")]
-    [InlineData(true, true, "Paris,Rome,Tokyo,Paris2,Rome2,Tokyo2", "Tokyo,Paris", "")]
     // The added entries are cityNo + m (m = 2 here): they hit the "2" names only when m equals the name count.
     [InlineData(true, false, "Paris,Rome,Tokyo,Paris2,Rome2,Tokyo2", "Tokyo,Paris,Rome2,Tokyo", "2-b,0-c,4-b,2-c")]
-    public void Doubling_follows_the_setting_and_the_first_start(bool twice, bool marketSetup, string working, string byOrder, string stored)
+    // A later start doubles too: a fetched configuration brings the single order back.
+    [InlineData(true, true, "Paris,Rome,Tokyo,Paris2,Rome2,Tokyo2", "Tokyo,Paris,Rome2,Tokyo", "2-b,0-c,4-b,2-c")]
+    public void Doubling_follows_the_setting_on_every_start(bool twice, bool marketSetup, string working, string byOrder, string stored)
     {
         var cities = Catalogue(twice, marketSetup, (2, "b"), (0, "c"));
 
@@ -70,6 +71,30 @@ public sealed class AllCitiesTests : IDisposable
         Assert.Equal("13,15,16,17,18,19,20,12,14,22,23,21", string.Join(",", model.newCityOrder!.Skip(12).Select(o => o.cityNo)));
         var order = cities.GetAllCityNamesByOrder();
         Assert.Equal(order.Take(12).Select(n => n + "2"), order.Skip(12));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_order_doubled_before_is_not_doubled_again_after_a_crash_or_a_new_player(bool marketSetup)
+    {
+        var names = Enumerable.Range(0, 12).Select(i => "C" + i).ToArray();
+        _config.Model = GameConfigModel.CreateDefault();
+        _player.Model.MarketData.isMarketSetup = false;
+        new AllCities { CityNames = names }.Bind(_config, _player, p => new City { CityName = p }, _world.Engine.Console).Init();
+        var first = StoredOrder();
+
+        // The next start reads the stored, doubled order; the player data may have been lost meanwhile.
+        var again = new GameConfig();
+        again.LoadData();
+        _player.Model.MarketData.isMarketSetup = marketSetup;
+        var cities = new AllCities { CityNames = names }.Bind(again, _player, p => new City { CityName = p }, _world.Engine.Console);
+        cities.Init();
+
+        Assert.Equal(24, again.Model.newCityOrder!.Length);
+        Assert.Equal(first, StoredOrder());
+        Assert.DoesNotContain(_world.Lines, l => l.Type == LogType.Error);
+        Assert.Equal("C1,C3,C4", string.Join(",", cities.GetAllCityNamesByOrder().Take(3)));
     }
 
     [Fact]

@@ -40,6 +40,89 @@ public sealed class MarketStorageTests
         Assert.Equal(100, stored[0].price);
     }
 
+    [Theory]
+    // What the stored list holds in place of its first entry, or how it ends → the repair named in the line.
+    [InlineData("null", "entry 0 null")]
+    [InlineData("17", "entry 0 unreadable")]
+    [InlineData("{\"price\":100,\"city\":\"\",\"isSold\":false,\"sellPrice\":0}", "entry 0 unreadable")]
+    [InlineData("{\"price\":-5,\"city\":\"Rome\",\"isSold\":false,\"sellPrice\":0}", "entry 0 price -5")]
+    [InlineData("short", "4 cities of the play order missing")]
+    public void A_list_with_gaps_or_too_few_cities_is_mended_entry_by_entry_and_keeps_its_sales(string first, string repair)
+    {
+        using var f = new MarketFixture(coins: 500);
+        f.Cities.unlockableCities[3].isSold = true;
+        f.Cities.unlockableCities[3].sellPrice = 400;
+        var entries = f.Cities.unlockableCities.Select(c => JsonSerializer.Serialize(c, GameJson.Default.UnlockableCityModel)).ToList();
+        if (first == "short")
+        {
+            entries = entries.Take(8).ToList();
+        }
+        else
+        {
+            entries[0] = first;
+        }
+        f.World.Engine.ObscuredPrefs.SetString("market_data", "[" + string.Join(",", entries) + "]");
+
+        f.Cities.Setup(f.Player);
+
+        Assert.Equal(MarketFixture.Names, f.Cities.unlockableCities.Select(c => c.city));
+        Assert.Equal([100, 150, 225, 337, 506, 759, 200, 300, 450, 675, 1012, 1518], f.Cities.unlockableCities.Select(c => c.price));
+        Assert.Equal((true, 400), (f.Cities.unlockableCities[3].isSold, f.Cities.unlockableCities[3].sellPrice));
+        var error = Assert.Single(f.World.Lines, l => l.Type == DipDye.Platform.LogType.Error);
+        Assert.Contains(repair, error.Message);
+        var stored = JsonSerializer.Deserialize(f.World.Engine.ObscuredPrefs.GetString("market_data"), GameJson.Default.ListUnlockableCityModel)!;
+        Assert.Equal(12, stored.Count);
+    }
+
+    [Theory]
+    [InlineData(99, 1)]
+    [InlineData(2, 1)]
+    [InlineData(1, 1)]
+    public void A_page_count_beyond_the_market_opens_its_last_page(int stored, int opened)
+    {
+        using var f = new MarketFixture(coins: 500);
+        f.Market.unlockedPageCount = stored;
+
+        f.Cities.Setup(f.Player);
+
+        Assert.Equal(opened, f.Market.unlockedPageCount);
+        Assert.Equal(stored != opened ? 1 : 0, f.World.Lines.Count(l => l.Type == DipDye.Platform.LogType.Error && l.Message.Contains("unlockedPageCount")));
+    }
+
+    [Fact]
+    public void A_new_player_over_a_market_set_up_before_keeps_its_sales_and_is_not_given_a_sold_city()
+    {
+        using var f = new MarketFixture(coins: 500);
+        f.Cities.unlockableCities[0].isSold = true;
+        f.Cities.SaveData();
+        // The player data was lost: a new player, whose market has not been set up.
+        f.Player.Model = new PlayerDataModel { MarketData = new MarketModel { Coins = 100 } };
+
+        f.Cities.Setup(f.Player);
+
+        Assert.True(f.Cities.unlockableCities[0].isSold);
+        Assert.Null(f.Market.SelectedCity);
+        Assert.True(f.Market.isMarketSetup);
+        Assert.Equal(100, f.Market.Coins);
+    }
+
+    [Theory]
+    [InlineData(false, "Paris", 100)]
+    [InlineData(true, "Rome", 200)]
+    public void A_forced_set_up_prices_the_list_anew_and_selects_the_first_city_keeping_the_coins(bool force, string selected, int firstPrice)
+    {
+        using var f = new MarketFixture(coins: 640);
+        f.Market.SelectedCity = f.Cities.GetUnlockableCity("Paris");
+        f.Cities.economy.StartingPrice = 200;
+
+        f.Cities.Setup(f.Player, force);
+
+        Assert.Equal(selected, f.Market.SelectedCity?.city);
+        Assert.Equal(firstPrice, f.Cities.unlockableCities[0].price);
+        Assert.Equal(640, f.Market.Coins);
+        Assert.Contains("marketsetup", f.World.Messages);
+    }
+
     [Fact]
     public void A_later_start_links_the_selected_city_to_its_list_entry_by_name()
     {
@@ -59,11 +142,18 @@ public sealed class MarketStorageTests
         { "GoodOfferPrice", e => e.GoodOfferPrice = default, e => e.GoodOfferPrice, new Vector2(1.5f, 1.6f) },
         { "BadOfferPrice", e => e.BadOfferPrice = new Vector2(0.9f, -0.7f), e => e.BadOfferPrice, new Vector2(0.7f, 0.9f) },
         { "AverageOfferChance", e => e.AverageOfferChance = -1, e => e.AverageOfferChance, 30 },
+        // Values so large that prices, pages or offers would run past what the coins can count.
+        { "StartingPrice", e => e.StartingPrice = 2_000_000_000, e => e.StartingPrice, 100 },
+        { "CityPriceMultiplier", e => e.CityPriceMultiplier = 1e6f, e => e.CityPriceMultiplier, 1.5f },
+        { "NextPagePriceMultiplier", e => e.NextPagePriceMultiplier = float.PositiveInfinity, e => e.NextPagePriceMultiplier, 2f },
+        { "PagePriceMultiplier", e => e.PagePriceMultiplier = float.NaN, e => e.PagePriceMultiplier, 2f },
+        { "BestOfferPrice", e => e.BestOfferPrice = new Vector2(1.5f, 1e9f), e => e.BestOfferPrice, new Vector2(1.5f, 2f) },
+        { "GoodOfferChance", e => e.GoodOfferChance = 500, e => e.GoodOfferChance, 45 },
     };
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void Economy_fields_that_are_missing_or_negative_take_their_defaults_with_one_error_line(string field, Action<EconomyModel> spoil, Func<EconomyModel, object> read, object expected)
+    public void Economy_fields_that_are_missing_negative_or_too_large_take_their_defaults_with_one_error_line(string field, Action<EconomyModel> spoil, Func<EconomyModel, object> read, object expected)
     {
         using var world = new GameTestWorld();
         var model = EconomyCheck.Defaults();

@@ -23,6 +23,15 @@ public sealed class MarketTests
     }
 
     [Fact]
+    public void A_long_list_stops_growing_at_the_highest_price_instead_of_wrapping_round()
+    {
+        var e = EconomyCheck.Defaults();
+        (e.StartingPrice, e.PagePriceMultiplier) = (EconomyCheck.MaxStartingPrice, EconomyCheck.MaxMultiplier);
+
+        Assert.Equal(EconomyCheck.MaxCityPrice, UnlockableCityManager.CityPrice(6 * 40, e));
+    }
+
+    [Fact]
     public void First_start_prices_the_list_selects_the_first_city_for_free_and_writes_marketsetup()
     {
         using var f = new MarketFixture(coins: 100);
@@ -54,6 +63,18 @@ public sealed class MarketTests
         Assert.Equal(1, f.Screen.currentPage);
         Assert.Equal(["Sydney", "Moscow"], f.Cards.Where(c => c.gameObject.activeSelf).Select(c => c.unlockableCity!.city));
         Assert.Equal("active,active,-,-,-,-", f.Faces);
+    }
+
+    [Fact]
+    public void The_pages_follow_the_stored_list_even_when_this_start_orders_fewer_cities()
+    {
+        using var f = new MarketFixture(coins: 2000);
+        // A later fetch stored a shorter order than the one the list was made from.
+        f.Cities.cityNames = () => [.. MarketFixture.Names.Take(6)];
+        f.Screen.Activate();
+
+        Assert.Equal(2, f.Screen.numberOfpages);
+        Assert.True(f.Screen.UnlockNextPageButton!.gameObject.activeSelf);
     }
 
     [Fact]

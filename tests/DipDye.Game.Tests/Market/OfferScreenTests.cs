@@ -127,15 +127,66 @@ public sealed class OfferScreenTests : IDisposable
         Assert.Equal(40, Player.Model.MarketData.Coins);
     }
 
+    // A double-amount video that did not finish still sells at the offer accepted: leaving the sold stage
+    // open would lose the accepted offer to a quit, since the next start draws new buyers.
     [Theory]
-    [InlineData(true, 2)]
-    [InlineData(false, 1)]
-    public void Completing_the_sale_pays_once_records_the_single_offer_and_opens_the_market(bool doubled, int times)
+    [InlineData("video finished", 2)]
+    [InlineData("video not finished", 1)]
+    [InlineData("no thanks", 1)]
+    public void Completing_the_sale_pays_once_records_the_single_offer_and_opens_the_market(string how, int times)
     {
         _offer.Activate();
         int offer = _offer.currentOffer;
         _offer.AcceptButtonClicked();
 
+        switch (how)
+        {
+            case "video finished":
+                _offer.OnRewardedFinished(true);
+                break;
+            case "video not finished":
+                _offer.OnRewardedFinished(false);
+                break;
+            default:
+                _offer.NoThanksButtonClicked();
+                break;
+        }
+        var market = Player.Model.MarketData;
+        Assert.Equal(40 + times * offer, market.Coins);
+        _offer.NoThanksButtonClicked();
+        _offer.OnRewardedFinished(true);
+
+        Assert.Equal(40 + times * offer, market.Coins);
+        Assert.Equal((true, offer), (Rome.isSold, Rome.sellPrice));
+        Assert.Null(market.SelectedCity);
+        Assert.False(Player.Model.cityWillChange);
+        Assert.Equal(1, Player.Model.CitiesPassed);
+        Assert.True(_market.enabled);
+        Assert.False(_offer.enabled);
+    }
+
+    private int OfferOnCard() => int.Parse(_offer.Offer!.text.TrimEnd(' ', '?'), System.Globalization.CultureInfo.InvariantCulture);
+
+    // The card slides out for 0.3 s, changes, and slides back in for 0.3 s.
+    [Theory]
+    [InlineData(0.1f, false, "OFFER 1/3")]
+    [InlineData(0.1f, true, "OFFER 1/3")]
+    [InlineData(0.45f, false, "OFFER 2/3")]
+    public void Accepting_while_the_card_moves_pays_exactly_the_offer_on_the_card_and_stops_the_change(float pressedAfter, bool doubled, string counter)
+    {
+        _offer.Activate();
+        Seconds(0.5f);
+        _offer.NextOfferButtonClicked();
+        Seconds(pressedAfter);
+        int shown = OfferOnCard();
+
+        _offer.AcceptButtonClicked();
+        Seconds(2f);
+
+        Assert.Equal((counter, shown), (_offer.offerCount!.text, OfferOnCard()));
+        Assert.Equal("SELL: " + shown, _offer.Sell!.text);
+        Assert.Equal((shown - 100).ToString(System.Globalization.CultureInfo.InvariantCulture), _offer.Profit!.text);
+        Assert.Equal((40 + shown).ToString(System.Globalization.CultureInfo.InvariantCulture), _offer.Money!.text);
         if (doubled)
         {
             _offer.OnRewardedFinished(true);
@@ -144,16 +195,27 @@ public sealed class OfferScreenTests : IDisposable
         {
             _offer.NoThanksButtonClicked();
         }
-        _offer.NoThanksButtonClicked();
+        Assert.Equal(40 + (doubled ? 2 : 1) * shown, Player.Model.MarketData.Coins);
+        Assert.Equal(shown, Rome.sellPrice);
+    }
 
-        var market = Player.Model.MarketData;
-        Assert.Equal(40 + times * offer, market.Coins);
-        Assert.Equal((true, offer), (Rome.isSold, Rome.sellPrice));
-        Assert.Null(market.SelectedCity);
-        Assert.False(Player.Model.cityWillChange);
-        Assert.Equal(1, Player.Model.CitiesPassed);
-        Assert.True(_market.enabled);
-        Assert.False(_offer.enabled);
+    [Theory]
+    // More than an int holds: the sale once wrapped round to a negative amount and the next start reset it to 0.
+    [InlineData(2_147_483_600L, false)]
+    [InlineData(Wallet.Max - 5, true)]
+    public void A_sale_on_top_of_huge_coins_is_stored_whole_and_a_full_purse_stays_full(long coins, bool full)
+    {
+        Player.Model.MarketData.Coins = coins;
+        _offer.Activate();
+        long offer = _offer.currentOffer;
+        _offer.AcceptButtonClicked();
+        _offer.OnRewardedFinished(true);
+
+        // The next start reads the player back and sets the market up on it.
+        var reloaded = new PlayerData();
+        reloaded.LoadData();
+        _cities.Setup(reloaded);
+        Assert.Equal(full ? Wallet.Max : coins + 2 * offer, reloaded.Model.MarketData.Coins);
     }
 
     [Fact]

@@ -80,6 +80,32 @@ public class ComparisonTests
         Assert.Contains("RealRatio0", w.Messages);
     }
 
+    // The calculator hands the job the whole mip chain in batches of CalculateJob.BatchSize; a 1024² chain is 22 of them.
+    [Theory]
+    [InlineData(1_000, 37)]
+    [InlineData(1_000, 1_000)]
+    [InlineData(3 * CalculateJob.BatchSize + 17, CalculateJob.BatchSize)]
+    [InlineData(1_398_101, CalculateJob.BatchSize)]
+    public void TheJobCountsEveryBatchOnceWhereverItsBrightTexelsLie(int length, int batchSize)
+    {
+        var random = new Random(length + batchSize);
+        var texels = new Color32[length];
+        int bright = 0;
+        for (int i = 0; i < length; i++)
+        {
+            // Bright texels thin out along the run, so a batch counted at the wrong offset changes the total.
+            bool isBright = random.NextDouble() < 1.0 - (double)i / length;
+            byte edge = (byte)(isBright ? 129 : 128);
+            texels[i] = (i % 3) switch { 0 => new Color32(edge, 0, 0, 0), 1 => new Color32(0, edge, 0, 255), _ => new Color32(0, 0, edge, 7) };
+            bright += isBright ? 1 : 0;
+        }
+        var job = new CalculateJob { colors = texels };
+
+        new JobRunner { WorkerCount = 3 }.Run(job, length, batchSize);
+
+        Assert.Equal([bright, length - bright, 0], job.ColorInts);
+    }
+
     [Fact]
     public void ThePassDrawsBrightWhereThePaintedEggDiffersFromTheGoal()
     {
@@ -92,5 +118,55 @@ public class ComparisonTests
         lc.PaintEgg(BucketColor.Red);
         w.Frames(1);
         Assert.Equal(0, PaintComparison.CountBright(calc.pixels));
+    }
+
+    [Theory]
+    [InlineData(false)] // the calculation texture is still blank
+    [InlineData(true)] // it still holds the clean comparison of the level passed before
+    public void ALevelWithoutItsGoalPictureIsNeverCompleteAndSaysSoOnce(bool afterAPassedLevel)
+    {
+        using var w = new PlayWorld();
+        if (afterAPassedLevel)
+        {
+            var passed = TestLevels.OneStencil();
+            var first = w.Start(passed);
+            foreach (var m in passed.Solution)
+            {
+                Play(w, m);
+            }
+            w.Frames(3);
+            Assert.True(first.isLevelComplete);
+        }
+        var level = TestLevels.OneStencil();
+        level.name = "Levels/NoGoal";
+        level.TargetTexture = null;
+        var lc = w.Start(level);
+        int errorsBefore = w.World.Lines.Count(l => l.Type == LogType.Error);
+
+        foreach (var m in level.Solution)
+        {
+            Play(w, m);
+        }
+        w.Frames(3);
+
+        Assert.False(lc.isLevelComplete);
+        Assert.Equal("NOT COMPLETE", w.Messages.Last(m => m is "NOT COMPLETE" or "Compared"));
+        var errors = w.World.Lines.Where(l => l.Type == LogType.Error).Skip(errorsBefore).ToList();
+        Assert.Single(errors);
+        Assert.Contains("Levels/NoGoal", errors[0].Message, StringComparison.Ordinal);
+    }
+
+    private static void Play(PlayWorld w, Move move)
+    {
+        var lc = w.Level!;
+        if (move.moveType == MoveType.Paint)
+        {
+            lc.paintBuckets[move.moveNumber].OnClickUp();
+        }
+        else
+        {
+            lc.stencilManager!.stencils[move.moveNumber].OnClickUp();
+        }
+        w.Settle();
     }
 }

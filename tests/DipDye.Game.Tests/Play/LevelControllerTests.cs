@@ -19,21 +19,34 @@ public class LevelControllerTests
         w.Settle();
     }
 
+    /// <summary>Two stencils, so a turn rule that names the wrong stencil cannot pass for the right one.</summary>
+    private static Level TwoStencils(bool tutorial = false) =>
+        TestLevels.Make([BucketColor.Pink, BucketColor.Green], [TestLevels.Band("Cap", ModelType.Top), TestLevels.Band("Belt", ModelType.Bottom, 0.5f, 1f)],
+            [new(MoveType.Paint, 0), new(MoveType.Stencil, 1), new(MoveType.Stencil, 0), new(MoveType.Paint, 1), new(MoveType.Stencil, 0), new(MoveType.Stencil, 1)], tutorial);
+
     [Theory]
     [InlineData("tutorial", 0, "bucket0", true)]
     [InlineData("tutorial", 0, "stencil0", false)]
     [InlineData("tutorial", 0, "bucket1", false)]
+    [InlineData("tutorial", 1, "stencil1", true)]
+    [InlineData("tutorial", 1, "stencil0", false)]
     [InlineData("tutorial", 1, "bucket0", false)]
-    [InlineData("tutorial", 2, "bucket1", true)]
-    [InlineData("tutorial", 3, "stencil0", true)]
-    [InlineData("hint", 0, "stencil0", false)]
-    [InlineData("hint", 1, "stencil0", true)]
-    [InlineData("free", 0, "stencil0", true)]
+    [InlineData("tutorial", 2, "stencil0", true)]
+    [InlineData("tutorial", 2, "stencil1", false)]
+    [InlineData("tutorial", 3, "bucket1", true)]
+    [InlineData("tutorial", 3, "bucket0", false)]
+    [InlineData("tutorial", 4, "stencil0", true)]
+    [InlineData("tutorial", 4, "stencil1", false)]
+    [InlineData("tutorial", 5, "stencil1", true)]
+    [InlineData("hint", 0, "stencil1", false)]
+    [InlineData("hint", 1, "stencil1", true)]
+    [InlineData("hint", 1, "stencil0", false)]
+    [InlineData("free", 0, "stencil1", true)]
     [InlineData("free", 0, "bucket1", true)]
     public void TurnRule(string mode, int movesBefore, string tap, bool accepted)
     {
         using var w = new PlayWorld();
-        var level = TestLevels.OneStencil(tutorial: mode == "tutorial");
+        var level = TwoStencils(tutorial: mode == "tutorial");
         var lc = w.Start(level, hint: mode == "hint");
         foreach (var m in level.Solution.Take(movesBefore))
         {
@@ -41,9 +54,34 @@ public class LevelControllerTests
         }
         Assert.Equal(movesBefore, lc.movesMade.Count);
 
-        Play(w, new Move(tap.StartsWith("bucket") ? MoveType.Paint : MoveType.Stencil, tap[^1] - '0'));
+        var move = new Move(tap.StartsWith("bucket") ? MoveType.Paint : MoveType.Stencil, tap[^1] - '0');
+        Play(w, move);
 
         Assert.Equal(movesBefore + (accepted ? 1 : 0), lc.movesMade.Count);
+        if (accepted)
+        {
+            Assert.Equal(move, lc.movesMade[^1]);
+        }
+    }
+
+    [Fact]
+    public void OnlyTheLastStencilComingOffAsksForTheComparison()
+    {
+        using var w = new PlayWorld();
+        var lc = w.Start(TwoStencils());
+        Play(w, new Move(MoveType.Stencil, 0));
+        Play(w, new Move(MoveType.Stencil, 1));
+        Play(w, new Move(MoveType.Paint, 1));
+        Play(w, new Move(MoveType.Stencil, 1));
+        w.Frames(3);
+        Assert.Equal(0, lc.comparisonsAsked);
+        Assert.DoesNotContain("Compared", w.Messages);
+
+        Play(w, new Move(MoveType.Stencil, 0));
+        w.Frames(3);
+        Assert.Equal(1, lc.comparisonsAsked);
+        Assert.Single(w.Messages, m => m == "Compared");
+        Assert.Contains("NOT COMPLETE", w.Messages);
     }
 
     [Fact]
@@ -215,11 +253,17 @@ public class LevelControllerTests
     {
         using var w = new PlayWorld();
         var lc = w.Start(TestLevels.OneStencil());
+        int passed = 0;
+        GameEventManager.OnLevelPassed += _ => passed++;
+
         w.Engine.Input.PressKey(KeyCode.Space);
         w.Frames(2);
-        lc.LevelComplete();
         Assert.True(lc.isLevelComplete);
+        w.Engine.Input.PressKey(KeyCode.Space);
+        w.Frames(2);
+
+        Assert.Equal(1, passed);
         Assert.Single(w.Archive.lastPlayedLevels);
-        _ = Vector3.Zero;
+        Assert.Empty(lc.movesMade);
     }
 }

@@ -115,7 +115,7 @@ public sealed class BootTests : IDisposable
     private void StartWithStoredConfigAndFailedFetch(string storedVersion)
     {
         var stored = GameConfigModel.CreateDefault();
-        stored.NumberOfLevelsInCity = 7;
+        stored.NumberOfLevelsInCity = 4;
         _world.Engine.ObscuredPrefs.SetString("GameConfig", System.Text.Json.JsonSerializer.Serialize(stored, GameJson.Default.GameConfigModel));
         _world.Engine.ObscuredPrefs.SetString("PlayerData", "{\"CurrentVersion\":\"" + storedVersion + "\"}");
         Start();
@@ -128,7 +128,7 @@ public sealed class BootTests : IDisposable
     public void AStoredConfigurationSurvivesAFailedFetch()
     {
         StartWithStoredConfigAndFailedFetch(storedVersion: "2.0.0");
-        Assert.Equal(7, Store.Config!.NumberOfLevelsInCity);
+        Assert.Equal(4, Store.Config!.NumberOfLevelsInCity);
         Assert.Contains("Error", _world.Messages);
     }
 
@@ -138,6 +138,41 @@ public sealed class BootTests : IDisposable
         StartWithStoredConfigAndFailedFetch(storedVersion: "1.0.0");
         Assert.Equal(5, Store.Config!.NumberOfLevelsInCity);
         Assert.Contains("version change config deleted", _world.Messages);
+    }
+
+    [Theory]
+    [InlineData("NumberOfLevelsInCity", "1000000")]
+    [InlineData("NumberOfLevelsInCity", "0")]
+    [InlineData("ratioToPass", "1000")]
+    [InlineData("ratioToPassPerfect", "-1")]
+    [InlineData("DipAnimationDipTime", "1e30")]
+    [InlineData("StencilMoveAnimationTime", "NaN")]
+    [InlineData("inter_show_seconds", "-30")]
+    [InlineData("level_order", "[]")]
+    [InlineData("level_order", "[0,-4,2]")]
+    [InlineData("new_city_order", "[null,{\"cityNo\":1,\"cityType\":\"a\"}]")]
+    [InlineData("new_city_order", "[{\"cityNo\":-1,\"cityType\":\"a\"}]")]
+    public void AnOutOfRangeRemoteValueFallsBackToItsDefaultWithOneLineAndIsNotStored(string key, string value)
+    {
+        Start();
+        _gate.Accept();
+        _source.Answer.SetResult(new Dictionary<string, string> { [key] = value, ["inter_show_seconds"] = key == "inter_show_seconds" ? value : "45" });
+        LoadedAt();
+
+        var stored = Store.Config!;
+        var defaults = GameConfigModel.CreateDefault();
+        Assert.Equal(defaults.NumberOfLevelsInCity, stored.NumberOfLevelsInCity);
+        Assert.Equal(defaults.ratioToPass, stored.ratioToPass);
+        Assert.Equal(defaults.ratioToPassPerfect, stored.ratioToPassPerfect);
+        Assert.Equal(defaults.DipAnimationDipTime, stored.DipAnimationDipTime);
+        Assert.Equal(defaults.StencilMoveAnimationTime, stored.StencilMoveAnimationTime);
+        Assert.Equal(defaults.levelOrder, stored.levelOrder);
+        Assert.Equal(defaults.newCityOrder!.Select(o => o.ToString()), stored.newCityOrder!.Select(o => o.ToString()));
+        // The sound value fetched beside it is kept.
+        Assert.Equal(key == "inter_show_seconds" ? 30 : 45, stored.inter_show_seconds);
+        var error = Assert.Single(_world.Lines, l => l.Type == LogType.Error);
+        Assert.StartsWith("Remote value " + key + " = ", error.Message);
+        Assert.DoesNotContain("ERROR - remote config data is corrupt", _world.Messages);
     }
 
     [Theory]
@@ -155,13 +190,27 @@ public sealed class BootTests : IDisposable
     }
 
     [Fact]
-    public void ACorruptStoredPlayerDataIsReportedAsCorruptConfiguration()
+    public void ACorruptStoredPlayerDataIsNotTakenForBadRemoteValuesAndTheFetchedOnesAreStored()
     {
         _world.Engine.ObscuredPrefs.SetString("PlayerData", "{not json");
         Start();
         _gate.Accept();
+        _source.Answer.SetResult(new Dictionary<string, string> { ["NumberOfLevelsInCity"] = "4" });
+        LoadedAt();
+        Assert.DoesNotContain("ERROR - remote config data is corrupt", _world.Messages);
+        Assert.Equal(4, Store.Config?.NumberOfLevelsInCity);
+    }
+
+    [Fact]
+    public void AnUnreadableStoredConfigurationIsReportedAsItselfAndRebuiltFromTheRemoteValues()
+    {
+        _world.Engine.ObscuredPrefs.SetString("GameConfig", "{\"levelOrder\":");
+        Start();
+        _gate.Accept();
         _source.Answer.SetResult(new Dictionary<string, string>());
         LoadedAt();
-        Assert.Contains("ERROR - remote config data is corrupt", _world.Messages);
+        Assert.DoesNotContain("ERROR - remote config data is corrupt", _world.Messages);
+        Assert.Contains(_world.Lines, l => l.Type == LogType.Error && l.Message.StartsWith("The stored GameConfig could not be read", StringComparison.Ordinal));
+        Assert.Equal(5, Store.Config?.NumberOfLevelsInCity);
     }
 }

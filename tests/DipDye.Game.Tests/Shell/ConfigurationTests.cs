@@ -65,6 +65,21 @@ public class ConfigurationTests
         Assert.ThrowsAny<Exception>(() => Read((key, value)));
 
     [Fact]
+    public void AConfigurationStoredWithOutOfRangeValuesIsMendedWhenTheGameLoadsIt()
+    {
+        using var world = new GameTestWorld();
+        var stored = GameConfigModel.CreateDefault();
+        (stored.NumberOfLevelsInCity, stored.ratioToPass, stored.DipAnimationMoveTime) = (1_000_000, 1000f, 0.5f);
+        world.Engine.ObscuredPrefs.SetString("GameConfig", JsonSerializer.Serialize(stored, GameJson.Default.GameConfigModel));
+
+        var config = new GameConfig();
+        config.LoadData();
+
+        Assert.Equal((5, 99.99f, 0.5f), (config.Model.NumberOfLevelsInCity, config.Model.ratioToPass, config.Model.DipAnimationMoveTime));
+        Assert.Equal(2, world.Lines.Count(l => l.Type == DipDye.Platform.LogType.Error && l.Message.StartsWith("Remote value", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void ToStringPrintsArraysWithTrailingCommasAndEmptyForMissing()
     {
         var m = new GameConfigModel { levelOrder = [0, 1], ShowCitiesTwice = true };

@@ -1,7 +1,53 @@
+using System.Text.Json.Nodes;
+
 namespace DipDye.Game.Tests;
 
 public class PlayerDataTests
 {
+    private const string Sound = "{\"LevelsPassed\":7,\"CitiesPassed\":1,\"VibrationDisabled\":true,\"CurrentVersion\":\"1.0.0\",\"HasPurchasedNoAds\":false,"
+        + "\"MarketData\":{\"Coins\":250,\"unlockedPageCount\":1,\"SelectedCity\":{\"price\":150,\"city\":\"London\",\"isSold\":false,\"sellPrice\":0},\"isMarketSetup\":true},"
+        + "\"cityWillChange\":false}";
+
+    [Theory]
+    // field, stored value → levels, cities, coins, page, selected city, city will change, vibration off
+    [InlineData("LevelsPassed", "-3", "5,1,250,1,London,False,True")]
+    [InlineData("LevelsPassed", "2147483647", "5,1,250,1,London,False,True")]
+    [InlineData("LevelsPassed", "1e10", "5,1,250,1,London,False,True")]
+    [InlineData("LevelsPassed", "\"7\"", "5,1,250,1,London,False,True")]
+    [InlineData("CitiesPassed", "-1", "7,1,250,1,London,False,True")]
+    [InlineData("MarketData", "null", "7,1,100,0,,False,True")]
+    [InlineData("MarketData.Coins", "-5", "7,1,0,1,London,False,True")]
+    [InlineData("MarketData.Coins", "1e30", "7,1,1000000000000000000,1,London,False,True")]
+    [InlineData("MarketData.Coins", "\"lots\"", "7,1,0,1,London,False,True")]
+    [InlineData("MarketData.unlockedPageCount", "-2", "7,1,250,0,London,False,True")]
+    [InlineData("MarketData.SelectedCity", "17", "7,1,250,1,,False,True")]
+    [InlineData("cityWillChange", "\"yes\"", "7,1,250,1,London,False,True")]
+    public void An_unusable_field_is_reset_with_one_line_and_every_sound_field_is_kept(string field, string value, string expected)
+    {
+        using var world = new GameTestWorld();
+        var doc = JsonNode.Parse(Sound)!;
+        var parts = field.Split('.');
+        var owner = parts.Length == 1 ? doc : doc[parts[0]]!;
+        owner[parts[^1]] = JsonNode.Parse(value);
+        world.Engine.ObscuredPrefs.SetString("PlayerData", doc.ToJsonString());
+
+        var data = new PlayerData();
+        data.LoadData();
+
+        Assert.Equal(expected, Summary(data.Model));
+        var error = Assert.Single(world.Lines, l => l.Type == DipDye.Platform.LogType.Error);
+        Assert.Contains(field, error.Message);
+        Assert.Single(Directory.GetFiles(Path.Combine(world.DataDir, "kept-aside"), "PlayerData-*.json"));
+        // The mended document was stored: the next start reads it without a word.
+        var again = new PlayerData();
+        again.LoadData();
+        Assert.Equal(expected, Summary(again.Model));
+        Assert.Single(world.Lines, l => l.Type == DipDye.Platform.LogType.Error);
+    }
+
+    private static string Summary(PlayerDataModel m) => string.Join(",", m.LevelsPassed, m.CitiesPassed, m.MarketData.Coins, m.MarketData.unlockedPageCount,
+        m.MarketData.SelectedCity?.city, m.cityWillChange, m.VibrationDisabled);
+
     [Fact]
     public void FirstStartStoresANewPlayerWithTheStartingCoins()
     {

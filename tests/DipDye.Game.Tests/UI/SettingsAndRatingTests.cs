@@ -4,7 +4,7 @@ namespace DipDye.Game.Tests;
 
 public sealed class SettingsAndRatingTests : IDisposable
 {
-    private readonly GameTestWorld _world = new();
+    private readonly GameTestWorld _world = new(headless: false);
 
     public void Dispose() => _world.Dispose();
 
@@ -54,14 +54,23 @@ public sealed class SettingsAndRatingTests : IDisposable
     }
 
     [Fact]
-    public void The_privacy_button_opens_the_policy_page()
+    public void The_privacy_button_opens_the_policy_page_on_the_one_site_of_the_games_pages()
     {
-        var settings = Settings();
-        settings.Activate();
+        KivoSdk.Settings.Use(new KivoSdk.Settings { PrivacySiteUrl = "https://pages.test/" });
+        try
+        {
+            var settings = Settings();
+            settings.Activate();
 
-        settings._privacyButton!.onClick.Invoke();
+            settings._privacyButton!.onClick.Invoke();
 
-        Assert.Contains(_world.Messages, m => m.StartsWith("OpenURL") && m.EndsWith("/policy"));
+            Assert.Equal(new Uri("https://pages.test/policy#privacy"), Assert.Single(_world.Opened.urls));
+            Assert.Equal("#privacy", _world.Opened.urls[0].Fragment);
+        }
+        finally
+        {
+            KivoSdk.Settings.Use(null);
+        }
     }
 
     [Theory]
@@ -86,7 +95,15 @@ public sealed class SettingsAndRatingTests : IDisposable
         prompt.OnStarPressed(index);
 
         Assert.Equal(lit, string.Concat(prompt.StarImages.Select(s => s.sprite!.name)));
-        Assert.Equal(store, _world.Messages.Any(m => m.StartsWith("OpenURL") && m.Contains("/store/apps/details")));
+        if (store)
+        {
+            var page = Assert.Single(_world.Opened.urls);
+            Assert.Equal(("https", "/store/apps/details", "?id=" + Uri.EscapeDataString(e.Application.identifier)), (page.Scheme, page.AbsolutePath, page.Query));
+        }
+        else
+        {
+            Assert.Empty(_world.Opened.urls);
+        }
         _world.Frames(20);
         Assert.Equal(!store, prompt.enabled && !root.isDestroyed);
         _world.Frames(10);

@@ -41,12 +41,16 @@ public class TextureTests
     }
 
     [Theory]
-    [InlineData(64, 64)]
-    [InlineData(32, 8)]
-    [InlineData(12, 6)]
-    [InlineData(7, 5)]
-    [InlineData(1, 16)]
-    public void EveryMipLevelIsTheRoundedAverageOfItsSourceBlock(int width, int height)
+    [InlineData(64, 64, false)]
+    [InlineData(32, 8, false)]
+    [InlineData(12, 6, false)]
+    [InlineData(7, 5, false)]
+    [InlineData(1, 16, false)]
+    [InlineData(64, 64, true)]
+    [InlineData(1024, 128, true)]
+    [InlineData(96, 40, true)]
+    [InlineData(7, 5, true)]
+    public void EveryMipLevelIsTheRoundedAverageOfItsSourceBlock(int width, int height, bool onTheWorkers)
     {
         var random = new Random(width * 100 + height);
         var image = new Color32[width * height];
@@ -56,6 +60,12 @@ public class TextureTests
         }
 
         var chain = MipChain.Build(image, width, height);
+        if (onTheWorkers)
+        {
+            chain = new MipChain(width, height);
+            chain.Rebuild(image, new JobRunner());
+        }
+        Assert.Equal(image, chain.Level(0).ToArray());
 
         for (int level = 1; level < chain.levelCount; level++)
         {

@@ -166,6 +166,61 @@ public class InputStateTests
         Assert.False(engine.Input.pressBeganOverUI);
     }
 
+    [Theory]
+    [InlineData(-1f, 100f)]
+    [InlineData(100f, -0.5f)]
+    [InlineData(540f, 100f)]
+    [InlineData(100f, 960f)]
+    [InlineData(float.NaN, 100f)]
+    public void PointerEventsOutsideTheWindowAreIgnored(float x, float y)
+    {
+        var engine = NewEngine();
+        var panel = new Panel(minY: 0);
+        engine.Input.AddPointerTarget(panel);
+        engine.Input.Feed(PointerEvent.Move(30, 40));
+        engine.Step(1 / 60.0);
+        panel.Events.Clear();
+
+        engine.Input.Feed(PointerEvent.Down(x, y));
+        engine.Input.Feed(PointerEvent.Move(x, y));
+        engine.Input.Feed(PointerEvent.Up(x, y));
+        var seen = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            engine.Step(1 / 60.0);
+            seen.Add($"{engine.Input.GetMouseButtonDown(0)}/{engine.Input.GetMouseButtonUp(0)}/{engine.Input.touchCount}");
+        }
+
+        Assert.Equal(["False/False/0", "False/False/0", "False/False/0"], seen);
+        Assert.Empty(panel.Events);
+        Assert.Equal(new Vector2(30, 920), engine.Input.mousePosition);
+    }
+
+    [Fact]
+    public void AReleaseOutsideTheWindowCancelsThePressWhereThePointerLastWas()
+    {
+        var engine = NewEngine();
+        var panel = new Panel(minY: 0);
+        engine.Input.AddPointerTarget(panel);
+        engine.Input.Feed(PointerEvent.Down(30, 40));
+        engine.Step(1 / 60.0);
+        engine.Input.Feed(PointerEvent.Move(-20, 40));
+        engine.Input.Feed(PointerEvent.Up(-20, 40));
+        engine.Step(1 / 60.0);
+
+        Assert.True(engine.Input.GetMouseButtonUp(0));
+        Assert.False(engine.Input.GetMouseButton(0));
+        Assert.True(engine.Input.releaseCanceled);
+        Assert.Equal(TouchPhase.Canceled, engine.Input.GetTouch(0).phase);
+        Assert.Equal(new Vector2(30, 920), engine.Input.mousePosition);
+        Assert.Equal([(PointerPhase.Down, new Vector2(30, 920)), (PointerPhase.Cancel, new Vector2(30, 920))], panel.Events);
+
+        engine.Input.Tap(new Vector2(50, 60));
+        engine.Step(1 / 60.0);
+        engine.Step(1 / 60.0);
+        Assert.False(engine.Input.releaseCanceled);
+    }
+
     [Fact]
     public void ScreenResizeChangesTheWindowToScreenMapping()
     {

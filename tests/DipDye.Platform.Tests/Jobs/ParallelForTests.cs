@@ -51,4 +51,49 @@ public class ParallelForTests
         engine.Jobs.Schedule(new Fails(), length, 16).Complete();
         Assert.Equal(1, engine.Console.ExceptionCount);
     }
+
+    [Fact]
+    public void JobsOneAfterAnotherAndSideBySideEachRunEveryIndexOnce()
+    {
+        var engine = new Engine(new EngineOptions { Headless = true });
+        for (int round = 0; round < 200; round++)
+        {
+            var first = new int[1000];
+            var second = new int[333];
+            var a = engine.Jobs.Schedule(new CountVisits(first), first.Length, 7);
+            var b = engine.Jobs.Schedule(new CountVisits(second), second.Length, 5);
+            b.Complete();
+            a.Complete();
+            Assert.All(first, v => Assert.Equal(1, v));
+            Assert.All(second, v => Assert.Equal(1, v));
+        }
+    }
+
+    [Fact]
+    public void CompletingAHandleAgainLeavesTheJobThatReusedItsBookkeepingAlone()
+    {
+        var engine = new Engine(new EngineOptions { Headless = true });
+        var first = engine.Jobs.Schedule(new CountVisits(new int[100]), 100, 3);
+        first.Complete();
+        var visits = new int[5000];
+        var second = engine.Jobs.Schedule(new CountVisits(visits), visits.Length, 3);
+        first.Complete();
+        var third = new int[5000];
+        engine.Jobs.Schedule(new CountVisits(third), third.Length, 3).Complete();
+        second.Complete();
+        Assert.True(second.IsCompleted);
+        Assert.All(visits, v => Assert.Equal(1, v));
+        Assert.All(third, v => Assert.Equal(1, v));
+    }
+
+    [Fact]
+    public void AFailureStaysWithItsJobAndTheNextRunsClean()
+    {
+        var engine = new Engine(new EngineOptions { Headless = true });
+        engine.Jobs.Schedule(new Fails(), 400, 16).Complete();
+        var visits = new int[400];
+        engine.Jobs.Schedule(new CountVisits(visits), visits.Length, 16).Complete();
+        Assert.Equal(1, engine.Console.ExceptionCount);
+        Assert.All(visits, v => Assert.Equal(1, v));
+    }
 }

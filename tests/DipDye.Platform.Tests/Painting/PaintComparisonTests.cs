@@ -43,25 +43,6 @@ public class PaintComparisonTests
     }
 
     [Theory]
-    [InlineData(1000, 1000)]
-    [InlineData(1000, 37)]
-    [InlineData(0, 64)]
-    public void JobCountInBatchesEqualsOneCount(int length, int batchSize)
-    {
-        var random = new Random(length + batchSize);
-        var texels = new Color32[length];
-        foreach (ref var c in texels.AsSpan())
-        {
-            c = random.Next(3) == 0 ? PaintComparison.Bright : PaintComparison.Dark;
-        }
-        var job = new BrightCountJob(texels);
-
-        new JobRunner { WorkerCount = 3 }.Run(job, job.length, batchSize);
-
-        Assert.Equal(PaintComparison.Count(texels), job.result);
-    }
-
-    [Theory]
     [InlineData(129, 0, 0, 255, 1)]
     [InlineData(0, 0, 129, 0, 1)]
     [InlineData(128, 128, 128, 255, 0)]
@@ -92,8 +73,12 @@ public class PaintComparisonTests
         Assert.Equal(calculation.GetMipChain().texelCount, count.total);
     }
 
-    [Fact]
-    public void PaintedGoalFromTheSameMovesComparesClean()
+    // The goal is bare egg, then red where the mask leaves it open; every third texel is covered.
+    [Theory]
+    [InlineData("same moves", 0)]
+    [InlineData("mask left off", 1366)]
+    [InlineData("other colour", 2730)]
+    public void PaintedEggComparedWithTheGoalIsBrightExactlyWhereTheyDiffer(string play, int differing)
     {
         var covered = new bool[64 * 64];
         for (int i = 0; i < covered.Length; i += 3)
@@ -101,16 +86,65 @@ public class PaintComparisonTests
             covered[i] = true;
         }
         var mask = CoverageMask.FromCovered(covered, 64, 64);
-        var play = new PaintSurface(64);
+        var egg = new Color32(250, 250, 240);
+        var red = new Color32(255, 0, 0);
         var goal = new PaintSurface(64);
-        foreach (var surface in new[] { play, goal })
+        goal.Fill(egg);
+        goal.Fill(red, [mask]);
+        var painted = new PaintSurface(64);
+        painted.Fill(egg);
+        switch (play)
         {
-            surface.Fill(new Color32(250, 250, 240));
-            surface.Fill(new Color32(255, 0, 0), [mask]);
+            case "same moves":
+                painted.Fill(red, [mask]);
+                break;
+            case "mask left off":
+                painted.Fill(red);
+                break;
+            default:
+                painted.Fill(new Color32(0, 0, 255), [mask]);
+                break;
         }
+        var calculation = new Texture2D(64, 64);
 
-        var count = PaintComparison.Compare(play.texture, goal.texture, new Texture2D(64, 64));
+        var count = PaintComparison.Compare(painted.texture, goal.texture, calculation);
 
-        Assert.Equal(0, count.bright);
+        Assert.Equal(differing, PaintComparison.CountBright(calculation.pixels));
+        for (int i = 0; i < covered.Length; i++)
+        {
+            bool differs = play switch { "same moves" => false, "mask left off" => covered[i], _ => !covered[i] };
+            Assert.Equal(differs ? PaintComparison.Bright : PaintComparison.Dark, calculation.pixels[i]);
+        }
+        Assert.Equal(differing == 0, count.bright == 0);
+        Assert.Equal(calculation.GetMipChain().texelCount, count.total);
+    }
+
+    [Theory]
+    [InlineData(512, 512, 512)]
+    [InlineData(300, 200, 300)]
+    [InlineData(256, 256, 64)]
+    public void ThePassOnTheWorkersDrawsWhatTheSingleThreadedOneDraws(int width, int height, int goalSide)
+    {
+        var random = new Random(width + goalSide);
+        Texture2D Random(int w, int h)
+        {
+            var t = new Texture2D(w, h);
+            foreach (ref var c in t.pixels)
+            {
+                c = random.Next(4) == 0 ? new Color32(9, 9, (byte)random.Next(2), (byte)random.Next(256)) : new Color32(9, 9, 0, 255);
+            }
+            return t;
+        }
+        var painted = Random(width, height);
+        var goal = goalSide == width ? Random(width, height) : Random(goalSide, goalSide);
+        var single = new Texture2D(width, height);
+        PaintComparison.Mismatch(painted, goal, single);
+        var workers = new Texture2D(width, height);
+        int version = workers.version;
+
+        new MismatchPass().Run(painted, goal, workers, new JobRunner());
+
+        Assert.Equal(single.GetPixels32(), workers.GetPixels32());
+        Assert.True(workers.version > version, "the pass marks the texture changed");
     }
 }

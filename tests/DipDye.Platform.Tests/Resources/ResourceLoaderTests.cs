@@ -75,6 +75,41 @@ public sealed class ResourceLoaderTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void UnloadingDropsTheDecodedTexelsOfAPictureInUseUnlessTheGameChangedThem(bool changed)
+    {
+        var texture = _loader.Load<Texture2D>("1024Textures/level_3")!;
+        var decoded = texture.GetPixels32();
+        if (changed)
+        {
+            texture.SetPixel(1, 1, new Color32(9, 9, 9));
+            texture.Apply();
+            decoded = texture.GetPixels32();
+        }
+
+        _loader.UnloadUnusedAssets();
+
+        Assert.Equal(changed, texture.texelsMade);
+        Assert.Same(texture, _loader.Load<Texture2D>("1024Textures/level_3"));
+        Assert.Equal(decoded, texture.GetPixels32());
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
+    public void APrefetchedPictureIsDecodedOnAWorkerIntoTheSameTexels()
+    {
+        var eager = TextureIO.DecodePng(File.ReadAllBytes(Path.Combine(_root, "1024Textures/level_3.png")));
+        var texture = _loader.Load<Texture2D>("1024Textures/level_3")!;
+
+        texture.PrefetchTexels();
+
+        Assert.True(SpinWait.SpinUntil(() => texture.texelsMade, TimeSpan.FromMinutes(1)), "the worker never decoded it");
+        Assert.Equal(eager.GetPixels32(), texture.GetPixels32());
+        Assert.Equal(eager.version, texture.version);
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(7)]
     [InlineData(-1)]

@@ -4,7 +4,8 @@ namespace DipDye.Platform.Tests.Storage;
 
 public class DamagedFileTests
 {
-    public static TheoryData<string> Damages => new() { "garbage", "torn-header", "spoiled-pages" };
+    // "emptied": truncated to 0 bytes, which SQLite alone would open as a new, empty store.
+    public static TheoryData<string> Damages => new() { "garbage", "torn-header", "spoiled-pages", "emptied" };
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -23,6 +24,7 @@ public class DamagedFileTests
         {
             "garbage" => Enumerable.Range(0, 5000).Select(i => (byte)(i * 31 + 7)).ToArray(),
             "torn-header" => original[..50],
+            "emptied" => [],
             _ => SpoilPagesAfterTheFirst(original),
         };
         File.WriteAllBytes(folder.DatabaseFile, damaged);

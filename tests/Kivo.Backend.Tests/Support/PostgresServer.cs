@@ -44,8 +44,13 @@ public sealed class PostgresServer : IDisposable
     public Action<BackendOptions> Store(string kind) => kind switch
     {
         "postgres" => Postgres(NewDatabase()),
-        _ => _ => { },
+        _ => Sqlite,
     };
+
+    private static void Sqlite(BackendOptions options)
+    {
+        // The test backend's own throw-away file.
+    }
 
     public static Action<BackendOptions> Postgres(string connectionString) => o =>
     {

@@ -40,15 +40,23 @@ public sealed class EventJsonTests
 
     [Theory]
     [MemberData(nameof(Events))]
-    public void EachEventWritesItsTypeAndParametersAsText(string what, Func<EventBase> make, string type, string[] data)
+    public void EachEventWritesItsTypeAndParametersAsTextAndReadsBackUnchanged(string what, Func<EventBase> make, string type, string[] data)
     {
         using var sdk = new SdkEngine();
-        var e = Json(make());
+        var made = make();
+        var e = Json(made);
 
         Assert.Equal(type, e.GetProperty("event_type").GetString());
         Assert.Equal(data, Data(e));
         Assert.All(e.GetProperty("event_data").EnumerateArray(), p => Assert.Equal(JsonValueKind.String, p.GetProperty("value").ValueKind));
-        Assert.NotNull(what);
+
+        // Undelivered events are stored and sent again by a later run, as what they were.
+        var stored = JsonSerializer.Serialize(made, KivoJson.Options);
+        var back = JsonSerializer.Deserialize<EventBase>(stored, KivoJson.Options);
+        Assert.True(back is not null, what + " does not read back");
+        Assert.Equal(stored, JsonSerializer.Serialize(back, KivoJson.Options));
+        Assert.Equal(type, Json(back).GetProperty("event_type").GetString());
+        Assert.Equal(data, Data(Json(back)));
     }
 
     [Fact]

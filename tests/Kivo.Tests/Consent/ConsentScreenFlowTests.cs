@@ -14,7 +14,7 @@ public sealed class ConsentScreenFlowTests : IDisposable
 
     public ConsentScreenFlowTests()
     {
-        _sdk = new SdkEngine(new Settings { DebugMode = true, ConsentDevUrl = _backend.Url(), ConsentUrl = _backend.Url() }, LogLevel.Warning);
+        _sdk = new SdkEngine(new Settings { DebugMode = true, ConsentDevUrl = _backend.Url(), ConsentUrl = _backend.Url() }, LogLevel.Warning, headless: false);
         GDPRCanvasTemplate.Register(_sdk.Engine, "Dip & Dye");
         _ui = _sdk.Engine.Instantiate(GDPRCanvasTemplate.TemplateName)!.GetComponent<GDPRUI>()!;
         _sdk.Engine.Step(1 / 60.0);
@@ -141,7 +141,7 @@ public sealed class ConsentScreenFlowTests : IDisposable
         _sdk.Engine.Console.Log("");
         Open(start);
         Tap(tap);
-        Assert.Contains(_sdk.Lines, l => l.StartsWith("OpenURL") && l.EndsWith(url));
+        Assert.Equal(url, Assert.Single(_sdk.Opened).AbsoluteUri);
     }
 
     [Fact]

@@ -1,6 +1,9 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Text.Json.Nodes;
+using Kivo.Backend;
 using KivoSdk.Tests.Support;
+using KivoSdk.UI.GDPR;
 using static KivoSdk.Tests.Support.CannedHttpServer;
 
 namespace KivoSdk.Tests.Start;
@@ -47,7 +50,7 @@ public sealed class IdentityChainTests
         using var server = new CannedHttpServer(r => (r.Method, r.Path) switch
         {
             ("POST", "/") => new Reply(Kind.Answer, 200, """{"force_log_level":true,"log_level":3,"batch_size":20,"batch_window":4,"engagement_tracker_seconds":12,"use_cross_promotion":false}"""),
-            ("GET", "/") => new Reply(Kind.Answer, 200, """{"continent":"Europe","country":"NL","region":"Utrecht","city":"Utrecht"}"""),
+            ("GET", var path) when path.StartsWith("/?locale=", StringComparison.Ordinal) => new Reply(Kind.Answer, 200, """{"continent":"Europe","country":"NL","region":"Utrecht","city":"Utrecht"}"""),
             _ => new Reply(Kind.Answer, 200, """{"needs_consent":false,"has_consent":false,"ads_consent":true}"""),
         });
         using var sdk = new SdkEngine(To(server.Url()), LogLevel.Error);
@@ -64,5 +67,85 @@ public sealed class IdentityChainTests
         var config = Assert.Single(server.Requests, r => r.Method == "POST" && r.Path == "/");
         Assert.Contains("\"version\":\"v3\"", config.Body);
         Assert.Contains("\"idfa\":\"idfa-9\"", config.Body);
+    }
+
+    private static string Value(System.Text.Json.JsonElement e, string key) =>
+        e.GetProperty("event_data").EnumerateArray().Single(p => p.GetProperty("key").GetString() == key).GetProperty("value").GetString()!;
+
+    [Fact]
+    public async Task AfterConsentTheChainRunsOnceAStartAndANewUsersFirstSessionCarriesItsPlace()
+    {
+        using var facts = new StubFacts();
+        await using var backend = await LocalBackend.Start(SdkEngine.NewKey());
+        var settings = backend.Settings(dev: true);
+        settings.RunIdentityChain = true;
+        SettingsOverrides.UseDevBackend(settings);
+        using var sdk = new SdkEngine(settings, LogLevel.Error);
+        GDPRCanvasTemplate.Register(sdk.Engine, "Dip & Dye");
+        var ui = sdk.Engine.Instantiate(GDPRCanvasTemplate.TemplateName)!.GetComponent<GDPRUI>()!;
+        sdk.Engine.Create("Kivo").AddComponent<Kivo>();
+
+        Kivo.Init();
+        Kivo.Init();
+        sdk.StepUntil(() => ui.InitialScreen!.gameObject.activeSelf && KivoAnalytics.Live is { IsInitialized: true });
+        GDPR.GiveConsent(true);
+        sdk.StepUntil(() => !sdk.Engine.Prefs.HasKey(Constants.AdsConsentPendingKey) && EventQueue.Instance!.UndeliveredCount == 0);
+
+        var idfa = KivoAnalytics.Live!.UserData!.AdvertisingIdentifier;
+        Assert.Equal(sdk.Engine.Prefs.GetString(DipDye.Platform.ApplicationFacts.AdvertisingIdKey), idfa);
+        Assert.Equal(("Europe", "NL", "Amsterdam"), (KivoAnalytics.Live.UserData.GeoLocation.Continent, KivoAnalytics.Live.UserData.GeoLocation.Country, KivoAnalytics.Live.UserData.GeoLocation.City));
+        var stored = await backend.StoredEvents();
+        var firstOpen = Assert.Single(stored, e => e.GetProperty("event_type").GetString() == "first_open");
+        var session = Assert.Single(stored, e => e.GetProperty("event_type").GetString() == "session_start");
+        Assert.Equal("1", Value(session, "session_number"));
+        Assert.All(new[] { firstOpen, session }, e => Assert.Equal("NL", e.GetProperty("location").GetProperty("country").GetString()));
+        Assert.Single(stored, e => e.GetProperty("event_type").GetString() == "gdpr_consent_screen_show");
+        using var http = new HttpClient();
+        var consents = (JsonArray)JsonNode.Parse(await http.GetStringAsync(backend.Url(BackendService.Consent, "consents"), TestContext.Current.CancellationToken))!;
+        var consent = Assert.Single(consents)!;
+        Assert.Equal((true, idfa), (consent["ac"]!.GetValue<bool>(), consent["idfa"]!.GetValue<string>()));
+    }
+
+    [Fact]
+    public void WithTheSettingOffConsentStartsNothingMoreThanTheAdverts()
+    {
+        using var server = new CannedHttpServer(_ => new Reply(Kind.Answer, 200, "{}"));
+        var settings = To(server.Url());
+        using var sdk = new SdkEngine(settings, LogLevel.Error);
+        sdk.Engine.Create("Kivo").AddComponent<Kivo>();
+
+        Kivo.Init();
+        for (int i = 0; i < 120; i++)
+        {
+            sdk.Engine.Step(1 / 60.0);
+        }
+
+        Assert.Empty(server.Requests);
+        Assert.Null(KivoAnalytics.Live);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void TheAdvertisingIdIsTheInstallsOwnOrAllZerosWhenTrackingIsOffAndTheLookupNamesTheCountry(bool tracking, bool zeros)
+    {
+        using var facts = new StubFacts();
+        using var server = new CannedHttpServer(r => r.Method == "GET"
+            ? new Reply(Kind.Answer, 200, """{"continent":"Europe","country":"NL","region":"North Holland","city":"Amsterdam"}""")
+            : new Reply(Kind.Answer, 200, "{}"));
+        var settings = To(server.Url());
+        settings.RunIdentityChain = true;
+        using var sdk = new SdkEngine(settings, LogLevel.Error);
+        sdk.Engine.Application.adTrackingEnabled = tracking;
+        sdk.Engine.Create("Kivo").AddComponent<Kivo>();
+
+        Kivo.Init();
+        sdk.StepUntil(() => KivoAnalytics.Live is { IsInitialized: true } && GDPR.SessionConsentResult is not null);
+
+        var idfa = KivoAnalytics.Live!.UserData!.AdvertisingIdentifier;
+        Assert.Equal(zeros, idfa == Kivo.ZeroAdvertisingId);
+        Assert.Matches("^[0-9a-f-]{36}$", idfa);
+        Assert.Equal("/?locale=NL", Assert.Single(server.Requests, r => r.Method == "GET").Path);
+        Assert.Contains($"\"idfa\":\"{idfa}\"", Assert.Single(server.Requests, r => r.Path == "/c").Body);
     }
 }

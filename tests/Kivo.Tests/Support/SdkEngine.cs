@@ -11,13 +11,14 @@ public sealed class SdkEngine : IDisposable
     private readonly ConcurrentQueue<LogLine> _lines = new();
     private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
 
-    public SdkEngine(Settings? settings = null, LogLevel level = LogLevel.Debug, string version = "1.0.0")
+    /// <param name="headless">False to hand the addresses the SDK opens to <see cref="Opened"/> instead of only logging them.</param>
+    public SdkEngine(Settings? settings = null, LogLevel level = LogLevel.Debug, string version = "1.0.0", bool headless = true)
     {
         // A data folder of its own: nothing a test keeps aside lands in the player's folder.
         DataDir = Path.Combine(Path.GetTempPath(), "kivo-tests-" + Guid.NewGuid().ToString("N"));
         Engine = new Engine(new EngineOptions
         {
-            Headless = true,
+            Headless = headless,
             ResourcesRoot = Path.Combine(Path.GetTempPath(), "kivo-no-resources"),
             DataDirectory = DataDir,
             Version = version,
@@ -27,6 +28,7 @@ public sealed class SdkEngine : IDisposable
         Engine.MainThread.Install();
         SynchronizationContext.SetSynchronizationContext(context);
         Engine.Console.LineWritten += _lines.Enqueue;
+        Engine.Application.urlLauncher = new Recorder(Opened);
         KivoRuntime.Bind(Engine);
         Settings.Use(settings ?? new Settings());
         Log.Instance.Level = level;
@@ -37,6 +39,14 @@ public sealed class SdkEngine : IDisposable
     public string DataDir { get; }
 
     public IReadOnlyList<string> Lines => _lines.Select(l => l.Message).ToArray();
+
+    /// <summary>The addresses handed to the system browser (only when not headless).</summary>
+    public List<Uri> Opened { get; } = [];
+
+    private sealed class Recorder(List<Uri> opened) : IUrlLauncher
+    {
+        public void Open(Uri url) => opened.Add(url);
+    }
 
     public static string NewKey() => RandomNumberGenerator.GetString("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789", 32);
 

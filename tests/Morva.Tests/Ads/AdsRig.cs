@@ -38,7 +38,8 @@ internal sealed class AdsRig : IDisposable
         {
             Mode = mode,
             Environment = "",
-            Simulated = sim ?? new SimulatedAdsOptions(),
+            // Unless a test says otherwise, a paid-out video is closed a moment later, as a player would.
+            Simulated = sim ?? new SimulatedAdsOptions { RewardedAutoCloseSeconds = 1.5f },
             DummyDisplaySeconds = dummyDisplaySeconds,
             Analytics = Analytics,
         });

@@ -28,6 +28,7 @@ public class RewardedFacadeTests
             FailShows = path == Path.FailedToShow,
             FailLoads = path == Path.NotLoaded,
             HangShows = path == Path.ShowHangs,
+            RewardedAutoCloseSeconds = 1.5f,
         };
         using var rig = new AdsRig(sim: sim);
         if (path != Path.NotInitialised)
@@ -53,6 +54,8 @@ public class RewardedFacadeTests
         Assert.Null(rig.Sdk?.Rewarded);
         Assert.Equal(path == Path.NotLoaded, rig.Analytics.Events.Contains("missed:Rewarded"));
         Assert.Equal(path is Path.WatchedToTheEnd or Path.ClosedEarly, rig.Analytics.Events.Contains("impression:Rewarded:hint"));
+        // The reward reads right for any label and amount ("1 coins" did not).
+        Assert.Equal(path == Path.WatchedToTheEnd, rig.Lines.Contains("Rewarded advert paid out: coins x1"));
     }
 
     [Fact]

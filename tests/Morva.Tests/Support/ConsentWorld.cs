@@ -9,7 +9,7 @@ public sealed class ConsentWorld : IDisposable
 {
     private readonly ConcurrentQueue<LogLine> _lines = new();
 
-    public ConsentWorld(Action<IPreferenceStore>? before = null, bool headless = true)
+    public ConsentWorld(Action<IPreferenceStore>? before = null, bool headless = true, string? language = null)
     {
         Engine = new Engine(new EngineOptions
         {
@@ -18,6 +18,12 @@ public sealed class ConsentWorld : IDisposable
             DataDirectory = Path.Combine(Path.GetTempPath(), "morva-tests-" + Guid.NewGuid().ToString("N")),
         });
         Engine.Console.LineWritten += _lines.Enqueue;
+        Engine.Application.urlLauncher = new Recorder(Opened);
+        if (language is not null)
+        {
+            Engine.Application.localeOverride = SystemLocale.Parse(language);
+            Engine.UI.textLanguage = Engine.Application.systemLocale.Language;
+        }
         before?.Invoke(Engine.Prefs);
         Settings.Use(new Settings());
         KivoSetup.Install(Engine);
@@ -28,6 +34,14 @@ public sealed class ConsentWorld : IDisposable
     public Engine Engine { get; }
 
     public IReadOnlyList<string> Lines => _lines.Select(l => l.Message).ToArray();
+
+    /// <summary>The addresses handed to the system browser; a headless world only logs them.</summary>
+    public List<Uri> Opened { get; } = [];
+
+    private sealed class Recorder(List<Uri> opened) : IUrlLauncher
+    {
+        public void Open(Uri url) => opened.Add(url);
+    }
 
     /// <summary>A press and release at the centre of the named object, routed by the canvas as a finger would be.</summary>
     public bool Tap(GameObject root, string name)

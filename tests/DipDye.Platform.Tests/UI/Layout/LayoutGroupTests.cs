@@ -133,12 +133,14 @@ public class LayoutGroupTests
             t.fontSize = 100;
         });
         label.gameObject.AddComponent<LayoutElement>(e => e.fitTextWidth = true);
-        float width = f.Engine.UI.fontMetrics.Measure(text.font, "157", 100);
+        float width = text.PreferredWidth(f.Engine.UI.textShaper);
+        Assert.True(width > 100, $"width {width}");
         Assert.Equal(540 - (110 + width) / 2, Box(coin).X, 2);
         Assert.Equal(width, Box(label).Z - Box(label).X, 2);
 
         text.text = "12345";
-        float wider = f.Engine.UI.fontMetrics.Measure(text.font, "12345", 100);
+        float wider = text.PreferredWidth(f.Engine.UI.textShaper);
+        Assert.True(wider > width, $"{wider} after {width}");
         Assert.Equal(540 - (110 + wider) / 2, Box(coin).X, 2);
     }
 }

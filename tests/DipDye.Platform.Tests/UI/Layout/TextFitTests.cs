@@ -38,11 +38,11 @@ public class TextFitTests
         var (f, text) = Label(value, new Vector2(w, h), 60, wrap);
         float size = DrawnSize(f);
         Assert.InRange(size, 30, 59);
-        var lines = text.Lines(f.Engine.UI.fontMetrics, w, size);
+        var lines = text.Layout(f.Engine.UI.textShaper, w, size).lines;
         Assert.True(size + size * text.lineSpacing * (lines.Count - 1) <= h + 0.5f, $"{lines.Count} lines at {size}");
         if (wrap)
         {
-            Assert.All(lines, l => Assert.True(f.Engine.UI.fontMetrics.Measure(text.font, l, size) <= w + 0.5f, l));
+            Assert.All(lines, l => Assert.True(l.width * size <= w + 0.5f, l.text));
         }
     }
 

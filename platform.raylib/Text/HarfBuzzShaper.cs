@@ -1,0 +1,119 @@
+using HarfBuzzSharp;
+using HbBuffer = HarfBuzzSharp.Buffer;
+
+namespace DipDye.Platform.Raylib;
+
+/// <summary>
+/// Shapes runs with HarfBuzz. A run is split where its script changes (characters common to all scripts
+/// stay with their neighbours); each piece is shaped with the label's font, or, when that font lacks some
+/// of its characters, with the face fontconfig finds for them. Every face is sized by the label font's
+/// line height, so fallback glyphs sit at the same size. Without any font the built-in one stands in.
+/// </summary>
+internal sealed class HarfBuzzShaper(FontCatalog fonts, ITextShaper builtIn) : ITextShaper, IDisposable
+{
+    private readonly HbBuffer _buffer = new();
+    private readonly UnicodeFunctions _unicode = UnicodeFunctions.Default;
+    private readonly List<(int start, int end, Script script)> _pieces = [];
+    private readonly HashSet<int> _missing = [];
+
+    public ShapedGlyph[] Shape(string font, string text, int start, int length, bool rightToLeft, string language)
+    {
+        if (fonts.Primary(font) is not { } primary)
+        {
+            return builtIn.Shape(font, text, start, length, rightToLeft, language);
+        }
+        float em = 1f / ((primary.ascender - primary.descender) / primary.unitsPerEm);
+        Split(text, start, start + length);
+        var glyphs = new List<ShapedGlyph>(length);
+        for (int k = 0; k < _pieces.Count; k++)
+        {
+            // Pieces go left to right on the line: in a right-to-left run the last one comes first.
+            var (s, e, script) = _pieces[rightToLeft ? _pieces.Count - 1 - k : k];
+            var face = FaceFor(primary, font, text, s, e, language);
+            ShapePiece(face, text, s, e, script, rightToLeft, language, em, glyphs);
+        }
+        return [.. glyphs];
+    }
+
+    public float Ascent(string font) =>
+        fonts.Primary(font) is { } f ? f.ascender / (f.ascender - f.descender) : builtIn.Ascent(font);
+
+    private void Split(string text, int start, int end)
+    {
+        _pieces.Clear();
+        int pieceStart = start;
+        Script current = Script.Common;
+        for (int i = start; i < end;)
+        {
+            int cp = Codepoint(text, i, end, out int units);
+            var script = _unicode.GetScript(cp);
+            if (script != Script.Common && script != Script.Inherited && script != Script.Unknown)
+            {
+                if (current == Script.Common)
+                {
+                    current = script;
+                }
+                else if (script != current)
+                {
+                    _pieces.Add((pieceStart, i, current));
+                    pieceStart = i;
+                    current = script;
+                }
+            }
+            i += units;
+        }
+        _pieces.Add((pieceStart, end, current));
+    }
+
+    private FontFace FaceFor(FontFace primary, string pattern, string text, int start, int end, string language)
+    {
+        _missing.Clear();
+        for (int i = start; i < end;)
+        {
+            int cp = Codepoint(text, i, end, out int units);
+            if (cp > ' ' && !char.IsControl(text, i) && !primary.Has(cp))
+            {
+                _missing.Add(cp);
+            }
+            i += units;
+        }
+        if (_missing.Count == 0)
+        {
+            return primary;
+        }
+        return fonts.Covering(pattern, language, _missing) ?? fonts.Covering(pattern, "", _missing) ?? primary;
+    }
+
+    private void ShapePiece(FontFace face, string text, int start, int end, Script script, bool rightToLeft, string language,
+        float em, List<ShapedGlyph> glyphs)
+    {
+        _buffer.ClearContents();
+        _buffer.AddUtf16(text, start, end - start);
+        _buffer.Direction = rightToLeft ? Direction.RightToLeft : Direction.LeftToRight;
+        _buffer.Script = script;
+        _buffer.Language = language.Length > 0 ? new Language(language) : Language.Default;
+        face.font.Shape(_buffer);
+        float scale = em / face.unitsPerEm;
+        var infos = _buffer.GetGlyphInfoSpan();
+        var positions = _buffer.GetGlyphPositionSpan();
+        for (int i = 0; i < infos.Length; i++)
+        {
+            glyphs.Add(new ShapedGlyph(face.id, infos[i].Codepoint, (int)infos[i].Cluster,
+                positions[i].XAdvance * scale, positions[i].XOffset * scale, positions[i].YOffset * scale, em));
+        }
+    }
+
+    /// <summary>The code point at <paramref name="i"/> and how many UTF-16 units it takes (a lone surrogate reads as itself).</summary>
+    private static int Codepoint(string text, int i, int end, out int units)
+    {
+        if (char.IsHighSurrogate(text[i]) && i + 1 < end && char.IsLowSurrogate(text[i + 1]))
+        {
+            units = 2;
+            return char.ConvertToUtf32(text[i], text[i + 1]);
+        }
+        units = 1;
+        return text[i];
+    }
+
+    public void Dispose() => _buffer.Dispose();
+}

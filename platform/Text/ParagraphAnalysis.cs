@@ -1,0 +1,91 @@
+namespace DipDye.Platform;
+
+/// <summary>
+/// What the Unicode algorithms say about one paragraph: the embedding level of every character
+/// (odd = right to left), the paragraph's own level, and where a line may start. ICU answers; without it
+/// the paragraph reads left to right and breaks after blanks, and the reason is logged once.
+/// </summary>
+public sealed class ParagraphAnalysis
+{
+    private const byte FirstStrongOrLeftToRight = 0xFE;
+    private static bool s_icuMissing;
+
+    private ParagraphAnalysis(byte[] levels, byte baseLevel, int[] breaks)
+    {
+        this.levels = levels;
+        this.baseLevel = baseLevel;
+        this.breaks = breaks;
+    }
+
+    /// <summary>One level per UTF-16 unit.</summary>
+    public byte[] levels { get; }
+
+    public byte baseLevel { get; }
+
+    public bool rightToLeft => (baseLevel & 1) == 1;
+
+    /// <summary>Ascending positions where a line may start; the last is the paragraph's length.</summary>
+    public int[] breaks { get; }
+
+    /// <summary>Set by the engine so the one line about a missing ICU reaches its console.</summary>
+    public static Action<string>? warn { get; set; }
+
+    public static ParagraphAnalysis Of(string paragraph, string language)
+    {
+        if (paragraph.Length == 0)
+        {
+            return new ParagraphAnalysis([], 0, [0]);
+        }
+        if (!s_icuMissing)
+        {
+            try
+            {
+                return WithIcu(paragraph, language);
+            }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or TypeInitializationException or BadImageFormatException)
+            {
+                s_icuMissing = true;
+                warn?.Invoke($"ICU is not available ({ex.GetType().Name}); text is laid out left to right and broken at blanks only");
+            }
+        }
+        return Plain(paragraph);
+    }
+
+    private static ParagraphAnalysis WithIcu(string paragraph, string language)
+    {
+        byte[] levels;
+        byte baseLevel;
+        using (var bidi = new Icu.BiDi())
+        {
+            bidi.SetPara(paragraph, FirstStrongOrLeftToRight, null);
+            levels = [.. bidi.GetLevels()];
+            baseLevel = bidi.GetParaLevel();
+        }
+        var locale = new Icu.Locale(string.IsNullOrEmpty(language) ? "en" : language);
+        var segments = Icu.BreakIterator.GetBoundaries(Icu.BreakIterator.UBreakIteratorType.LINE, locale, paragraph);
+        var breaks = new List<int>(segments.Count());
+        foreach (var s in segments)
+        {
+            breaks.Add(s.End);
+        }
+        if (breaks.Count == 0 || breaks[^1] != paragraph.Length)
+        {
+            breaks.Add(paragraph.Length);
+        }
+        return new ParagraphAnalysis(levels, baseLevel, [.. breaks]);
+    }
+
+    private static ParagraphAnalysis Plain(string paragraph)
+    {
+        var breaks = new List<int>();
+        for (int i = 1; i < paragraph.Length; i++)
+        {
+            if (paragraph[i - 1] == ' ' && paragraph[i] != ' ')
+            {
+                breaks.Add(i);
+            }
+        }
+        breaks.Add(paragraph.Length);
+        return new ParagraphAnalysis(new byte[paragraph.Length], 0, [.. breaks]);
+    }
+}

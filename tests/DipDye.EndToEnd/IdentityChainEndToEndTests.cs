@@ -1,0 +1,184 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using DipDye.Platform;
+using DipDye.Testing;
+using Kivo.Backend;
+
+namespace DipDye.EndToEnd;
+
+/// <summary>
+/// The identity chain of a fresh install against the real backend: the demo player taps through the consent
+/// pop-up and then the publisher's consent screens; a second start asks nothing again and only counts a session.
+/// </summary>
+[Collection(WindowedPlayCollection.Name)]
+public sealed class IdentityChainEndToEndTests
+{
+    private static string Param(JsonElement e, string key) =>
+        e.GetProperty("event_data").EnumerateArray().Single(p => p.GetProperty("key").GetString() == key).GetProperty("value").GetString()!;
+
+    private static string Type(JsonElement e) => e.GetProperty("event_type").GetString()!;
+
+    private static string? Country(JsonElement e) => e.GetProperty("location").GetProperty("country").GetString();
+
+    private static string? UserProperty(JsonElement e, string key) =>
+        e.GetProperty("user_properties").EnumerateArray().SingleOrDefault(p => p.GetProperty("key").GetString() == key) is { ValueKind: JsonValueKind.Object } p
+            ? p.GetProperty("value").GetString()
+            : null;
+
+    [Fact]
+    public async Task AFreshDevBackendRunLeavesOneConsentOneFirstOpenOneSessionAStartAndTheDevicesCountry()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "dipdye-e2e-identity-" + Guid.NewGuid().ToString("N")[..8]);
+        var (backend, listeners) = BackendHost.Build(["--Logging:LogLevel:Default=Warning"], o =>
+        {
+            o.Host = "127.0.0.1";
+            o.ConsentPort = o.ConfigPort = o.CrossPromoPort = o.AnalyticsPort = 0;
+            o.Database = Path.Combine(dir, "backend.db");
+            o.NeedsConsent = true;
+            // The SDK configuration is seen applied through the level it forces.
+            o.GameConfig.ForceLogLevel = true;
+            o.GameConfig.LogLevel = 2;
+        });
+        await backend.StartAsync(TestContext.Current.CancellationToken);
+        try
+        {
+            var first = await Play(listeners, dir, levels: 2);
+            var tapped = first.Split('\n').Where(l => l.Contains("on the consent screen InitialScreen", StringComparison.Ordinal)).ToArray();
+            Assert.Equal(["PrivacyRow", "AdsRow", "AgeRow", "StartButton"], tapped.Select(l => l.Split(' ')[2]));
+
+            var consents = await Get(listeners, BackendService.Consent, "consents");
+            var consent = Assert.Single(consents);
+            Assert.True(consent.GetProperty("ac").GetBoolean());
+
+            var events = await Get(listeners, BackendService.Analytics, "events");
+            var firstOpen = Assert.Single(events, e => Type(e) == "first_open");
+            var session = Assert.Single(events, e => Type(e) == "session_start");
+            Assert.Equal("1", Param(session, "session_number"));
+            Assert.Single(events, e => Type(e) == "gdpr_consent_screen_show");
+            Assert.Equal("1", Param(Assert.Single(events, e => Type(e) == "gdpr_gave_consent"), "consent"));
+            // From the first session on, every event says where the device is.
+            long since = session.GetProperty("event_timestamp").GetInt64();
+            Assert.All(events.Where(e => e.GetProperty("event_timestamp").GetInt64() >= since), e => Assert.Equal("NL", Country(e)));
+            Assert.Equal("NL", Country(firstOpen));
+            Assert.All(events.Where(e => e.GetProperty("event_timestamp").GetInt64() >= since),
+                e => Assert.Equal(consent.GetProperty("idfa").GetString(), UserProperty(e, "advertising_id")));
+
+            using (var db = PreferenceDatabase.Open(Path.Combine(dir, "game"), new Engine(new EngineOptions { Headless = true, DataDirectory = Path.Combine(dir, "game") }).Console))
+            {
+                Assert.Equal(2, db.Prefs.GetInt("Kivo.Config.LogLevel", -1));
+            }
+
+            var second = await Play(listeners, dir, levels: 1);
+            Assert.DoesNotContain("on the consent screen", second);
+            Assert.DoesNotContain("demo: tapping accept", second);
+
+            Assert.Single(await Get(listeners, BackendService.Consent, "consents"));
+            events = await Get(listeners, BackendService.Analytics, "events");
+            Assert.Single(events, e => Type(e) == "first_open");
+            Assert.Single(events, e => Type(e) == "gdpr_consent_screen_show");
+            Assert.Equal(["1", "2"], events.Where(e => Type(e) == "session_start").Select(e => Param(e, "session_number")).Order());
+            Assert.Single(events.Select(e => e.GetProperty("user_id").GetString()).Distinct());
+            // The second start knows the place from the first: all of its events carry it, its level too.
+            var again = Param(events.Single(e => Type(e) == "session_start" && Param(e, "session_number") == "2"), "session_id");
+            var secondRun = events.Where(e => UserProperty(e, "session_id") == again).ToArray();
+            Assert.Contains(secondRun, e => Type(e) == "level_event");
+            Assert.All(secondRun, e => Assert.Equal("NL", Country(e)));
+        }
+        finally
+        {
+            await backend.StopAsync(TestContext.Current.CancellationToken);
+            await backend.DisposeAsync();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    [Fact]
+    public async Task InAWindowTheConsentScreenComesUpOverTheDimmedGameAndTheDemoTapsItAway()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "dipdye-e2e-identity-window-" + Guid.NewGuid().ToString("N")[..8]);
+        var (backend, listeners) = BackendHost.Build(["--Logging:LogLevel:Default=Warning"], o =>
+        {
+            o.Host = "127.0.0.1";
+            o.ConsentPort = o.ConfigPort = o.CrossPromoPort = o.AnalyticsPort = 0;
+            o.Database = Path.Combine(dir, "backend.db");
+        });
+        await backend.StartAsync(TestContext.Current.CancellationToken);
+        try
+        {
+            var shots = Path.Combine(dir, "shots");
+            var run = AppProcess.RunWindowed(Environment(listeners), "--demo", "--dev-backend", "--quit-after-levels", "1", "--size", "540x960",
+                "--data-dir", Path.Combine(dir, "game"), "--screenshots", shots, "--time-scale", AppProcess.WindowTimeScale);
+            Assert.True(run.exitCode == 0, run.stdout + run.stderr);
+            Assert.Contains("demo: tapping StartButton on the consent screen InitialScreen", run.log);
+            Assert.Single(await Get(listeners, BackendService.Consent, "consents"));
+
+            var shot = new Picture(Assert.Single(Directory.GetFiles(shots, "*-consent-InitialScreen.png")));
+            // A white card over the game, which is dimmed around it.
+            Assert.True(shot.Count(60, 120, 480, 860, c => c is { r: > 245, g: > 245, b: > 245 }) > 200_000, "white card");
+            Assert.True(shot.Count(0, 0, 30, 960, c => c.r + c.g + c.b < 330) > 20_000, "dimmed game beside the card");
+            // All three switches still off (grey tracks), and the start button waits for them (a pale blue).
+            foreach (int y in new[] { 412, 487, 562 })
+            {
+                Assert.True(shot.Count(400, y - 15, 470, y + 15, c => Math.Abs(c.r - c.b) < 16 && c.r is > 170 and < 225) > 600, $"switch at {y}");
+            }
+            Assert.True(shot.Count(120, 765, 420, 805, c => c.b > c.r + 50 && c.b > 200) > 8000, "start button");
+        }
+        finally
+        {
+            await backend.StopAsync(TestContext.Current.CancellationToken);
+            await backend.DisposeAsync();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        }
+    }
+
+    private static Dictionary<string, string> Environment(IReadOnlyDictionary<BackendService, Microsoft.AspNetCore.Server.Kestrel.Core.ListenOptions> listeners)
+    {
+        // The device's country comes from its locale; the backend places it from there.
+        var env = new Dictionary<string, string> { ["LC_ALL"] = "nl_NL.UTF-8", ["KIVO_LOCAL_SERVER_HOST"] = "127.0.0.1" };
+        foreach (var (service, variable) in new[] { (BackendService.Consent, "KIVO_LOCAL_CONSENT_PORT"), (BackendService.Config, "KIVO_LOCAL_CONFIG_PORT"), (BackendService.CrossPromo, "KIVO_LOCAL_CROSS_PROMO_PORT"), (BackendService.Analytics, "KIVO_LOCAL_ANALYTICS_PORT") })
+        {
+            env[variable] = BackendHost.PortOf(listeners, service).ToString(CultureInfo.InvariantCulture);
+        }
+        return env;
+    }
+
+    /// <summary>Plays one start and returns what it wrote to the game's log.</summary>
+    private static async Task<string> Play(IReadOnlyDictionary<BackendService, Microsoft.AspNetCore.Server.Kestrel.Core.ListenOptions> listeners, string dir, int levels)
+    {
+        var app = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "dipdye.dll"),
+            "--headless", "--demo", "--dev-backend", "--quit-after-levels", levels.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(dir, "game")])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        app.Environment.Remove("DIPDYE_LIMIT_AD_TRACKING");
+        foreach (var (name, value) in Environment(listeners))
+        {
+            app.Environment[name] = value;
+        }
+        var log = GameLog.Mark(Path.Combine(dir, "game"));
+        using var game = Process.Start(app)!;
+        var output = game.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+        var errors = game.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(3));
+        await game.WaitForExitAsync(limit.Token);
+        Assert.True(game.ExitCode == 0, await output + await errors);
+        // The demo's lines go to the log file; the console is for a person.
+        return log.Read();
+    }
+
+    private static async Task<JsonElement[]> Get(IReadOnlyDictionary<BackendService, Microsoft.AspNetCore.Server.Kestrel.Core.ListenOptions> listeners, BackendService service, string path)
+    {
+        using var http = new HttpClient();
+        var text = await http.GetStringAsync($"http://127.0.0.1:{BackendHost.PortOf(listeners, service)}/{path}", TestContext.Current.CancellationToken);
+        return [.. JsonDocument.Parse(text).RootElement.EnumerateArray()];
+    }
+}

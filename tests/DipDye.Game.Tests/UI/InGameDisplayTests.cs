@@ -1,0 +1,123 @@
+using DipDye.Game.Tests.Flow;
+
+namespace DipDye.Game.Tests;
+
+/// <summary>The display over a level in play: level number, hint button and settings button, in the real game scene.</summary>
+public sealed class InGameDisplayTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "dipdye-ingame-" + Guid.NewGuid().ToString("N"));
+    private FlowWorld? _run;
+
+    public void Dispose()
+    {
+        _run?.Dispose();
+        GameHost.Reset();
+        if (Directory.Exists(_dataDir))
+        {
+            Directory.Delete(_dataDir, recursive: true);
+        }
+    }
+
+    private FlowWorld StartAt(int levelsPassed, bool rewardedLoaded = true)
+    {
+        _run = FlowWorld.StartedAt(_dataDir, levelsPassed, withAds: true);
+        _run.Ads!.rewardedReady = rewardedLoaded;
+        // The display was shown at the start with the ads as they were; show it again as they are now.
+        _run.InGame.Activate();
+        return _run;
+    }
+
+    private static bool HintShown(FlowWorld run) => run.InGame.HintButton!.gameObject.activeSelf;
+
+    // The number counts over every city: the sixth level is the first of the second city.
+    [Theory]
+    [InlineData(0, "1", "2")]
+    [InlineData(3, "4", "5")]
+    [InlineData(7, "8", "9")]
+    public void The_level_number_is_the_count_of_passed_levels_plus_one_and_rises_with_each_pass(int passed, string shown, string next)
+    {
+        var run = StartAt(passed);
+        Assert.True(run.InGame.enabled);
+        Assert.Equal(shown, run.InGame.LevelNumber!.text);
+
+        run.PassLevel();
+        run.PressNext();
+
+        Assert.True(run.InGame.enabled);
+        Assert.Equal(next, run.InGame.LevelNumber.text);
+    }
+
+    // Offered from the third level on, with a video loaded and a solution to show.
+    [Theory]
+    [InlineData(0, true, true, false)]
+    [InlineData(1, true, true, false)]
+    [InlineData(2, true, true, true)]
+    [InlineData(6, true, true, true)]
+    [InlineData(2, false, true, false)]
+    [InlineData(2, true, false, false)]
+    public void The_hint_is_offered_only_after_two_levels_with_a_video_loaded_and_a_solution_to_show(int passed, bool loaded, bool hasSolution, bool offered)
+    {
+        var run = StartAt(passed, loaded);
+        if (!hasSolution)
+        {
+            run.Manager._currentLevel!.Solution = [];
+            run.InGame.Activate();
+        }
+
+        Assert.Equal(offered, HintShown(run));
+    }
+
+    [Theory]
+    [InlineData("ordinary level", true)]
+    [InlineData("tutorial level", false)]
+    [InlineData("hint playing", false)]
+    public void A_video_that_loads_during_play_offers_the_hint_except_on_tutorials_and_hints(string playing, bool offered)
+    {
+        var run = StartAt(playing == "tutorial level" ? 1 : 2, rewardedLoaded: false);
+        Assert.False(HintShown(run));
+        if (playing == "hint playing")
+        {
+            run.Manager.OnRewardedFinished(true);
+            run.Seconds(0.2f);
+            Assert.True(run.Manager._currentLevelController!.PlayHint);
+        }
+        run.Ads!.rewardedReady = true;
+
+        run.Ads.AnnounceLoaded();
+
+        Assert.Equal(offered, HintShown(run));
+    }
+
+    [Fact]
+    public void Pressing_the_hint_hides_it_shows_the_hint_video_and_a_paid_video_replays_the_level_as_its_hint()
+    {
+        var run = StartAt(2);
+        var level = run.Manager._currentLevelController!;
+        Assert.True(HintShown(run));
+
+        run.InGame.HintButton!.onClick.Invoke();
+
+        Assert.False(HintShown(run));
+        Assert.Equal(["hint"], run.Ads!.rewardedShown);
+        Assert.Same(level, run.Manager._currentLevelController);
+        run.Ads.Finish(paid: true);
+        run.Seconds(0.2f);
+        var hint = run.Manager._currentLevelController!;
+        Assert.NotSame(level, hint);
+        Assert.True(hint.PlayHint);
+        Assert.Same(level.currentLevel, hint.currentLevel);
+    }
+
+    [Fact]
+    public void The_settings_button_opens_the_settings_window_over_the_level()
+    {
+        var run = StartAt(0);
+        Assert.False(run.Settings.enabled);
+
+        run.InGame.SettingsButton!.onClick.Invoke();
+
+        Assert.True(run.Settings.enabled);
+        Assert.True(run.InGame.enabled);
+        Assert.NotNull(run.Manager._currentLevelController);
+    }
+}
