@@ -10,6 +10,9 @@ internal sealed unsafe class SceneRenderer(Engine engine, GpuTextures textures, 
     private readonly RenderList _list = new();
     private readonly List<BillboardVertex> _billboards = [];
     private readonly HashSet<string> _reported = [];
+    // Filled again each frame instead of searched with iterators: drawing allocates nothing.
+    private readonly List<Camera> _cameras = [];
+    private readonly List<ParticleSystem> _particles = [];
 
     public static RlColor ToRl(Color c)
     {
@@ -19,7 +22,8 @@ internal sealed unsafe class SceneRenderer(Engine engine, GpuTextures textures, 
 
     public void DrawCameras(int renderWidth, int renderHeight)
     {
-        var cameras = RenderList.Cameras(engine);
+        var cameras = _cameras;
+        RenderList.Cameras(engine, cameras);
         if (cameras.Count == 0)
         {
             Raylib_cs.Raylib.ClearBackground(RlColor.Black);
@@ -73,7 +77,7 @@ internal sealed unsafe class SceneRenderer(Engine engine, GpuTextures textures, 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
 
-        var light = engine.FindObjectsOfType<Light>().FirstOrDefault();
+        var light = engine.FindObjectOfType<Light>();
         var lightDir = light is null ? Vector3.Normalize(new Vector3(-0.4f, -0.7f, 0.6f)) : Vector3.Normalize(light.transform.forward);
         var lightColor = light is null ? Vector3.One : new Vector3(light.color.r, light.color.g, light.color.b) * light.intensity;
         var ambient = light is null ? new Vector3(0.45f, 0.45f, 0.5f) : new Vector3(light.ambient.r, light.ambient.g, light.ambient.b);
@@ -196,7 +200,8 @@ internal sealed unsafe class SceneRenderer(Engine engine, GpuTextures textures, 
     {
         var right = Vector3.Normalize(cam.transform.right);
         var up = Vector3.Normalize(cam.transform.up);
-        foreach (var ps in engine.FindObjectsOfType<ParticleSystem>())
+        engine.FindObjectsOfType(_particles);
+        foreach (var ps in _particles)
         {
             if (ps.particleCount == 0 || (cam.cullingMask & (1 << (ps.gameObject.layer & 31))) == 0)
             {

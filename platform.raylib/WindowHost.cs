@@ -21,6 +21,7 @@ public sealed class WindowHost
     private CanvasRenderer? _canvas;
     private bool _screenshotTaken;
     private bool _lastStepOfFrame = true;
+    private double _lastShownAt;
     private Scene? _firstScene;
     private readonly Stopwatch _clock = new();
     private int _frameRateCap;
@@ -109,6 +110,7 @@ public sealed class WindowHost
                 double dt = first ? 1.0 / 60 : Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0.0, 0.25);
                 first = false;
                 var steps = FrameSteps.For(dt, _options.TimeScale);
+                _engine.FrameStats?.BeginFrame();
                 Raylib_cs.Raylib.BeginDrawing();
                 for (int i = 0; i < steps.count && !_engine.QuitRequested; i++)
                 {
@@ -118,6 +120,9 @@ public sealed class WindowHost
                 }
                 Raylib_cs.Raylib.EndDrawing();
                 FramesShown++;
+                double shownAt = _clock.Elapsed.TotalSeconds;
+                _engine.FrameStats?.FrameShown(shownAt - _lastShownAt, _engine.Time.realtimeAsDouble);
+                _lastShownAt = shownAt;
             }
         }
         finally

@@ -1,3 +1,5 @@
+using DipDye.Platform;
+
 namespace Morva;
 
 /// <summary>Every language of the consent pop-up, and the one chosen for this device.</summary>
@@ -34,33 +36,7 @@ public sealed class UserConsentLocalization
         currentLanguageIndex >= 0 && currentLanguageIndex < localizations.Count ? localizations[currentLanguageIndex] : null;
 
     /// <summary>The position of the first entry in <paramref name="language"/> ("en", "iw" or "he" …), or -1.</summary>
-    public int IndexOfLanguage(string language) => IndexFor(language.ToLowerInvariant());
+    public int IndexOfLanguage(string language) => IndexFor(language);
 
-    private int IndexFor(string code)
-    {
-        for (int i = 0; i < localizations.Count; i++)
-        {
-            if (localizations[i].languageIso.ToLowerInvariant() == code)
-            {
-                return i;
-            }
-        }
-        var language = LanguagePart(code);
-        for (int i = 0; i < localizations.Count; i++)
-        {
-            if (LanguagePart(localizations[i].languageIso.ToLowerInvariant()) == language)
-            {
-                return i;
-            }
-        }
-        return -1;
-    }
-
-    // Phones still name Hebrew, Indonesian and Yiddish by their old codes ("iw-IL"); desktops use the new ones.
-    private static string LanguagePart(string code)
-    {
-        int dash = code.IndexOf('-');
-        var language = dash < 0 ? code : code[..dash];
-        return language switch { "iw" => "he", "in" => "id", "ji" => "yi", _ => language };
-    }
+    private int IndexFor(string code) => LanguageMatch.Best(localizations.ConvertAll(l => l.languageIso), code);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DipDye.Game;
 using DipDye.Platform;
 
 namespace DipDye;
@@ -116,7 +117,7 @@ public static class BootScene
         title.outlineColor = Color.white;
         title.outlineWidth = 9;
 
-        var tagline = UiBuild.Label(engine, "Tagline", root, "stencil  ·  dip  ·  decorate", 50, Palette.ink);
+        var tagline = UiBuild.Label(engine, "Tagline", root, GameText.Get(GameText.Tagline), 50, Palette.ink);
         tagline.rectTransform.Place(new Vector2(0.5f, 0.75f), Vector2.Zero, new Vector2(1000, 70));
         tagline.font = "sans";
 
@@ -124,7 +125,7 @@ public static class BootScene
         track.rectTransform.Place(new Vector2(0.5f, 0.156f), Vector2.Zero, new Vector2(640, 60));
         var fill = UiBuild.Panel(engine, "Loading Fill", track.transform, Palette.coral, 22);
         fill.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(60, 44), new Vector2(0, 0.5f));
-        var label = UiBuild.Label(engine, "Loading Label", root, "Loading", 46, Palette.ink);
+        var label = UiBuild.Label(engine, "Loading Label", root, GameText.Get(GameText.Loading), 46, Palette.ink);
         label.rectTransform.Place(new Vector2(0.5f, 0.109f), Vector2.Zero, new Vector2(600, 70));
         canvasGo.AddComponent<LoadingBar>(b =>
         {

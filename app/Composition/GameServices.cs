@@ -25,6 +25,7 @@ public sealed class GameServices : IDisposable
             engine.Application.localeOverride = SystemLocale.Parse(language);
         }
         engine.UI.textLanguage = engine.Application.systemLocale.Language;
+        Game.GameText.table = StringTable.Load(engine.Resources, engine.Application.systemLocale, engine.Console.Log);
         GameHost.Reset(engine, options.Seed);
         GameHost.remoteConfig = new RemoteConfigService(engine, RemoteSource(engine, options));
         GameHost.platformAnalytics = new PlatformAnalytics(engine);

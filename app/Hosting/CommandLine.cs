@@ -47,6 +47,8 @@ public static class CommandLine
         LaunchOption.Value<double>("--time-scale", "N", "With --demo: play N times faster than real time in the window.",
             PositiveNumber(Platform.FrameSteps.MaximumTimeScale), $"a number above 0 and at most {Platform.FrameSteps.MaximumTimeScale}",
             (o, v) => o with { TimeScale = v }),
+        LaunchOption.Flag("--frame-stats", "At quit, print frame-time median, p99 and max, bytes allocated per frame of a level at rest and the time to the first frame.",
+            o => o with { FrameStats = true }),
         LaunchOption.Value<string>("--language", "CODE", "Play in this language (ar, he, hi, th, ja, ru, pt-BR …) instead of the desktop's.",
             Language, "a language code such as ar or pt-BR", (o, v) => o with { Language = v }),
         // For the window tests: the demo resizes the window while the game runs.

@@ -48,6 +48,11 @@ public static class GameRunner
         AutoInitialize.OnLoadBeforeScene(engine);
         RunControl.Install(engine, options, services.SimulatedAds);
         RunSummary.Install(engine);
+        if (options.FrameStats)
+        {
+            engine.FrameStats = new FrameStats();
+            RestWatch.Install(engine);
+        }
         using var signals = QuitSignals.Install(engine);
         engine.Scenes.LoadSceneNow(0);
         if (options.Headless)
@@ -57,6 +62,7 @@ public static class GameRunner
             double played = engine.Time.realtimeAsDouble, took = Math.Max(clock.Elapsed.TotalSeconds, 1e-3);
             Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"headless: {frames} frames, {played:0.0} s of play in {took:0.00} s ({played / took:0}x real time)"));
+            PrintFrameStats(engine);
             return ExitCodes.Done;
         }
         return RunWindow(engine, options);
@@ -114,8 +120,17 @@ public static class GameRunner
             double played = engine.Time.realtimeAsDouble, took = Math.Max(host.WallSeconds, 1e-3);
             Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"window: {host.FramesShown} frames, {host.Steps} steps, {played:0.0} s of play in {took:0.00} s ({played / took:0.0}x real time)"));
+            PrintFrameStats(engine);
         }
         return frames > 0 ? ExitCodes.Done : ExitCodes.NoFrames;
+    }
+
+    private static void PrintFrameStats(Engine engine)
+    {
+        foreach (var line in engine.FrameStats?.Summary() ?? [])
+        {
+            Console.Out.WriteLine(line);
+        }
     }
 
     private static bool HasDisplay() =>

@@ -38,6 +38,9 @@ public sealed record LaunchOptions
     /// <summary>With --demo: the window size the demo turns the window to when the market first opens (window tests).</summary>
     public (int Width, int Height)? DemoResize { get; init; }
 
+    /// <summary>Print frame times, allocations per frame at rest and the time to the first frame at quit.</summary>
+    public bool FrameStats { get; init; }
+
     /// <summary>"ar", "pt-BR" …: the game's language instead of the desktop's.</summary>
     public string? Language { get; init; }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DipDye.Game;
 using DipDye.Platform;
 
 namespace DipDye;
@@ -117,7 +118,7 @@ public static class ScreenParts
         play.sprite = PlayMark();
         play.raycastTarget = false;
         play.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(height * 0.32f, 0), new Vector2(height * 0.42f, height * 0.48f), new Vector2(0, 0.5f));
-        var word = Label(badge.transform, "Ad", "AD", height * 0.56f, Color.white);
+        var word = Label(badge.transform, "Ad", GameText.Get(GameText.AdBadge), height * 0.56f, Color.white);
         word.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-height * 0.22f, 0), new Vector2(height * 1.1f, height), new Vector2(1, 0.5f));
         word.alignment = TextAnchor.MiddleRight;
         return badge.rectTransform;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DipDye.Game;
 using DipDye.Platform;
 
 namespace DipDye;
@@ -22,8 +23,8 @@ public static class SettingsRows
         var track = UiBuild.Panel(engine, name + "Toggle", row.transform, Color.white.WithAlpha(0), 60);
         track.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-50, 0), new Vector2(230, 120), new Vector2(1, 0.5f));
         var toggle = track.gameObject.AddComponent<Button>();
-        var on = Face(track.transform, name + "OnImage", Palette.mint, knobRight: true, "ON");
-        var off = Face(track.transform, name + "OffImage", Palette.locked, knobRight: false, "OFF");
+        var on = Face(track.transform, name + "OnImage", Palette.mint, knobRight: true, GameText.Get(GameText.On));
+        var off = Face(track.transform, name + "OffImage", Palette.locked, knobRight: false, GameText.Get(GameText.Off));
         return (toggle, on, off);
     }
 

@@ -46,7 +46,7 @@ public static class FlowScreens
         var pill = UiBuild.Panel(engine, "Level Pill", safe.transform, Palette.tomato, 60);
         pill.raycastTarget = false;
         pill.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(380, 120));
-        var caption = ScreenParts.Label(pill.transform, "LevelText", "LEVEL", 54, Color.white);
+        var caption = ScreenParts.Label(pill.transform, "LevelText", GameText.Get(GameText.Level), 54, Color.white);
         caption.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(190, 100), new Vector2(0, 0.5f));
         caption.alignment = TextAnchor.MiddleLeft;
         var number = ScreenParts.Label(pill.transform, "LevelNumber", "1", 78, Color.white);
@@ -65,7 +65,7 @@ public static class FlowScreens
         settings.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(-90, -110), new Vector2(124, 124));
         GearIcon(engine, settings.transform);
 
-        var hint = ScreenParts.PillButton(safe.transform, "HintButton", "HINT", Palette.butter, Palette.ink, new Vector2(260, 120), 56);
+        var hint = ScreenParts.PillButton(safe.transform, "HintButton", GameText.Get(GameText.Hint), Palette.butter, Palette.ink, new Vector2(260, 120), 56);
         hint.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(-170, -270), new Vector2(260, 120));
         ScreenParts.AdBadge(hint.transform, 52);
         hint.gameObject.SetActive(false);
@@ -106,7 +106,7 @@ public static class FlowScreens
         cardEdge.raycastTarget = false;
         cardEdge.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(832, 430), new Vector2(0.5f, 1));
 
-        var well = ScreenParts.Heading(card.transform, "Well Done", "WELL DONE!", 84);
+        var well = ScreenParts.Heading(card.transform, "Well Done", GameText.Get(GameText.WellDone), 84);
         well.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(800, 110));
 
         var frame = UiBuild.Panel(engine, "Flag Frame", card.transform, Color.white, 24);
@@ -122,7 +122,7 @@ public static class FlowScreens
         var badge = UiBuild.Panel(engine, "City Completed", card.transform, Palette.butter, 40);
         badge.raycastTarget = false;
         badge.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -615), new Vector2(520, 84));
-        var badgeText = ScreenParts.Label(badge.transform, "Label", "CITY COMPLETE", 48);
+        var badgeText = ScreenParts.Label(badge.transform, "Label", GameText.Get(GameText.CityComplete), 48);
         badgeText.rectTransform.Stretch();
         badge.gameObject.SetActive(false);
 
@@ -140,7 +140,7 @@ public static class FlowScreens
         });
 
         var nextSize = new Vector2(560, 170);
-        var next = ScreenParts.PillButton(body.transform.AddFit("NextLevel", nextSize).transform, "NextLevelButton", "NEXT",
+        var next = ScreenParts.PillButton(body.transform.AddFit("NextLevel", nextSize).transform, "NextLevelButton", GameText.Get(GameText.Next),
             Palette.mint, Palette.ink, nextSize, 84);
         next.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, nextSize);
         var nextLabel = next.GetComponentInChildren<Text>()!;

@@ -50,9 +50,9 @@ public static class MarketScreens
         var column = root.AddSafeArea().transform.AddColumn("Column", 20, new UIInsets(30, 20, 30, 10), stretch: true);
         // The title in the middle, the coins at the right end, however wide the window.
         var header = UiBuild.Rect(engine, "Header", column.transform).Prefer(new Vector2(0, 300));
-        var title = ScreenParts.Heading(header.transform, "Title", "MARKET", 104);
+        var title = ScreenParts.Heading(header.transform, "Title", GameText.Get(GameText.MarketTitle), 104);
         title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -85), new Vector2(640, 130));
-        var page = ScreenParts.Label(header.transform, "PageText", "PAGE1", 46);
+        var page = ScreenParts.Label(header.transform, "PageText", GameText.Format(GameText.Page, 1), 46);
         page.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -205), new Vector2(400, 70));
         var money = ScreenParts.CoinPill(header.transform);
         money.Holder().Place(new Vector2(1, 1), new Vector2(-20, -160), new Vector2(320, 100), new Vector2(1, 1));
@@ -70,7 +70,7 @@ public static class MarketScreens
         var prev = ArrowButton(pages.transform, "PreviousPageButton", "<");
         var unlock = ScreenParts.PillButton(pages.transform, "UnlockNextPageButton", "", Palette.mint, Palette.ink, new Vector2(540, 150));
         var unlockLabel = unlock.GetComponentInChildren<Text>()!;
-        unlockLabel.text = "NEW PAGE";
+        unlockLabel.text = GameText.Get(GameText.NewPage);
         unlockLabel.fontSize = 50;
         unlockLabel.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 28), new Vector2(460, 64));
         var pagePrice = ScreenParts.CoinAmount(unlock.transform, "NextPagePriceText", 44, Palette.ink, 300);
@@ -127,12 +127,12 @@ public static class MarketScreens
         stamp.raycastTarget = false;
         stamp.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60 * k), new Vector2(280, 100) * k);
         stamp.transform.localRotation = Rotation.Euler(0, 0, 8);
-        var soldWord = ScreenParts.Label(stamp.transform, "Sold", "SOLD", 64 * k, Color.white);
+        var soldWord = ScreenParts.Label(stamp.transform, "Sold", GameText.Get(GameText.Sold), 64 * k, Color.white);
         soldWord.rectTransform.Stretch();
         var basket = UiBuild.Panel(engine, "SoldBasketImage", sold.transform, Palette.butter, 20);
         basket.raycastTarget = false;
         basket.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -140 * k), new Vector2(430, 100) * k);
-        var profitWord = ScreenParts.Label(basket.transform, "ProfitText", "profit", 40 * k);
+        var profitWord = ScreenParts.Label(basket.transform, "ProfitText", GameText.Get(GameText.Profit), 40 * k);
         profitWord.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(24 * k, 0), new Vector2(150, 90) * k, new Vector2(0, 0.5f));
         profitWord.alignment = TextAnchor.MiddleLeft;
         var coin = ScreenParts.Coin(basket.transform, "Coin", 62 * k);
@@ -185,7 +185,7 @@ public static class MarketScreens
         var top = column.transform.AddRow("Top Bar", alignment: TextAnchor.MiddleRight).Prefer(new Vector2(0, 100));
         var money = ScreenParts.CoinPill(top.transform);
         var heading = column.transform.AddFit("Heading", new Vector2(1000, 220));
-        var title = ScreenParts.Heading(heading.transform, "Title", "SELL YOUR CITY", 86);
+        var title = ScreenParts.Heading(heading.transform, "Title", GameText.Get(GameText.OfferTitle), 86);
         title.rectTransform.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(960, 120), new Vector2(0.5f, 1));
         var cityName = ScreenParts.Label(heading.transform, "CityName", "", 64);
         cityName.rectTransform.Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(900, 96), new Vector2(0.5f, 0));
@@ -196,7 +196,7 @@ public static class MarketScreens
         var inner = UiBuild.Panel(engine, "Inner", card.transform, Palette.paper, 64);
         inner.raycastTarget = false;
         inner.rectTransform.Stretch(26);
-        var count = ScreenParts.Label(card.transform, "offerCount", "OFFER 1/3", 56);
+        var count = ScreenParts.Label(card.transform, "offerCount", GameText.Format(GameText.OfferCount, 1), 56);
         count.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(700, 90));
         var ring = UiBuild.Panel(engine, "Avatar Ring", card.transform, Color.white);
         ring.sprite = UISprites.Circle();
@@ -205,42 +205,42 @@ public static class MarketScreens
         var avatar = UiBuild.Panel(engine, "AvatarImage", ring.transform, Color.white);
         avatar.raycastTarget = false;
         avatar.rectTransform.Stretch(12);
-        var says = ScreenParts.Label(card.transform, "Says", "I'LL PAY", 48, Palette.cocoa);
+        var says = ScreenParts.Label(card.transform, "Says", GameText.Get(GameText.OfferSays), 48, Palette.cocoa);
         says.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(600, 70));
         var offer = ScreenParts.CoinAmount(card.transform, "Offer", 110, Palette.berry, 640);
         offer.Holder().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -215), new Vector2(640, 143));
-        var boughtFor = ScreenParts.Label(card.transform, "BoughtAmount", "(BOUGHT: 100)", 44, Palette.cocoa);
+        var boughtFor = ScreenParts.Label(card.transform, "BoughtAmount", GameText.Format(GameText.Bought, 100), 44, Palette.cocoa);
         boughtFor.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(700, 70));
 
         // ACCEPT and the next or best offer side by side; alone, ACCEPT takes the middle.
         var buttons = body.transform.AddStack("Buttons", 50, rowAspect: 1.5f).Prefer(new Vector2(440, 170));
-        var accept = StageButton(buttons.transform, "AcceptButton", "ACCEPT", Palette.mint, Palette.ink);
-        var nextOffer = StageButton(buttons.transform, "NextOfferButton", "NEXT OFFER", Palette.tomato, Color.white);
-        var bestOffer = StageButton(buttons.transform, "BestOfferButton", "BEST OFFER", Palette.gold, Palette.ink);
+        var accept = StageButton(buttons.transform, "AcceptButton", GameText.Get(GameText.Accept), Palette.mint, Palette.ink);
+        var nextOffer = StageButton(buttons.transform, "NextOfferButton", GameText.Get(GameText.NextOffer), Palette.tomato, Color.white);
+        var bestOffer = StageButton(buttons.transform, "BestOfferButton", GameText.Get(GameText.BestOffer), Palette.gold, Palette.ink);
         ScreenParts.AdBadge(bestOffer.transform);
 
         var second = UiBuild.Panel(engine, "SecondStage", root, Palette.cocoa.WithAlpha(0.45f));
         second.rectTransform.Stretch();
         var sheet = UiBuild.Panel(engine, "Sold Card", second.transform.AddSafeArea().transform.AddFit("Sold", SoldCard, flexible: Vector2.One).transform, Palette.paper, 80);
         sheet.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, SoldCard);
-        var soldTitle = ScreenParts.Heading(sheet.transform, "Sold Title", "SOLD!", 110);
+        var soldTitle = ScreenParts.Heading(sheet.transform, "Sold Title", GameText.Get(GameText.SoldTitle), 110);
         soldTitle.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(700, 140));
-        var sell = ScreenParts.Label(sheet.transform, "Sell", "SELL: 0", 60);
+        var sell = ScreenParts.Label(sheet.transform, "Sell", GameText.Format(GameText.SellAmount, 0), 60);
         sell.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -260), new Vector2(700, 80));
-        var buy = ScreenParts.Label(sheet.transform, "Buy", "BUY: 0", 60, Palette.cocoa);
+        var buy = ScreenParts.Label(sheet.transform, "Buy", GameText.Format(GameText.BuyAmount, 0), 60, Palette.cocoa);
         buy.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -345), new Vector2(700, 80));
         var profitBox = UiBuild.Panel(engine, "Profit Box", sheet.transform, Palette.mint, 50);
         profitBox.raycastTarget = false;
         profitBox.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -500), new Vector2(640, 150));
-        var profitWord = ScreenParts.Label(profitBox.transform, "Profit Word", "PROFIT", 50);
+        var profitWord = ScreenParts.Label(profitBox.transform, "Profit Word", GameText.Get(GameText.ProfitTitle), 50);
         profitWord.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(240, 100), new Vector2(0, 0.5f));
         profitWord.alignment = TextAnchor.MiddleLeft;
         var profit = ScreenParts.CoinAmount(profitBox.transform, "Profit", 74, Palette.ink, 330, TextAnchor.MiddleRight);
         profit.Holder().Place(new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(330, 100), new Vector2(1, 0.5f));
-        var doubleIt = StageButton(sheet.transform, "EarnDoubleButton", "x2 COINS", Palette.gold, Palette.ink);
+        var doubleIt = StageButton(sheet.transform, "EarnDoubleButton", GameText.Get(GameText.DoubleCoins), Palette.gold, Palette.ink);
         doubleIt.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -250), new Vector2(520, 150));
         ScreenParts.AdBadge(doubleIt.transform);
-        var noThanks = ScreenParts.Label(sheet.transform, "NoThanksButton", "NO THANKS", 48, Palette.cocoa);
+        var noThanks = ScreenParts.Label(sheet.transform, "NoThanksButton", GameText.Get(GameText.NoThanks), 48, Palette.cocoa);
         noThanks.raycastTarget = true;
         noThanks.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -390), new Vector2(420, 90));
         var noThanksButton = noThanks.gameObject.AddComponent<Button>();
@@ -300,13 +300,13 @@ public static class MarketScreens
         var head = UiBuild.Panel(engine, "Head", window.transform, Palette.tomato, 60);
         head.raycastTarget = false;
         head.rectTransform.Prefer(new Vector2(0, 150));
-        var title = ScreenParts.Label(head.transform, "Title", "SETTINGS", 76, Color.white);
+        var title = ScreenParts.Label(head.transform, "Title", GameText.Get(GameText.SettingsTitle), 76, Color.white);
         title.rectTransform.Stretch();
 
-        var (toggle, on, off) = SettingsRows.Switch(window.transform, "Vibration", "VIBRATION");
+        var (toggle, on, off) = SettingsRows.Switch(window.transform, "Vibration", GameText.Get(GameText.Vibration));
 
         var privacyRow = UiBuild.Rect(engine, "Privacy Row", window.transform).Prefer(new Vector2(0, 150));
-        var privacy = ScreenParts.PillButton(privacyRow.transform, "PrivacyButton", "PRIVACY POLICY", Palette.sky, Palette.ink, new Vector2(600, 130), 52);
+        var privacy = ScreenParts.PillButton(privacyRow.transform, "PrivacyButton", GameText.Get(GameText.PrivacyPolicy), Palette.sky, Palette.ink, new Vector2(600, 130), 52);
         privacy.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 130));
 
         var close = ScreenParts.CloseButton(window.transform, "CloseWindowButton");
@@ -332,9 +332,9 @@ public static class MarketScreens
         dim.rectTransform.Stretch();
         var card = UiBuild.Panel(engine, "Card", root.AddSafeArea().transform.AddFit("Card", new Vector2(900, 640), flexible: Vector2.One).transform, Palette.paper, 70);
         card.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 640));
-        var title = ScreenParts.Heading(card.transform, "Title", "ENJOYING THE EGGS?", 64);
+        var title = ScreenParts.Heading(card.transform, "Title", GameText.Get(GameText.RateTitle), 64);
         title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(760, 100));
-        var line = ScreenParts.Label(card.transform, "Line", "Tap a star to rate us", 48);
+        var line = ScreenParts.Label(card.transform, "Line", GameText.Get(GameText.RateLine), 48);
         line.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -210), new Vector2(760, 80));
         var full = SpriteArt.Star();
         var empty = SpriteArt.Star();

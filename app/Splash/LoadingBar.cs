@@ -1,4 +1,5 @@
 using System.Numerics;
+using DipDye.Game;
 using DipDye.Platform;
 
 namespace DipDye;
@@ -32,7 +33,7 @@ public sealed class LoadingBar : Component
         if (label is not null)
         {
             int dots = (int)(Time.unscaledTime * 2.5f) % 4;
-            label.text = "Loading" + new string('.', dots) + new string(' ', 3 - dots);
+            label.text = GameText.Get(GameText.Loading) + new string('.', dots) + new string(' ', 3 - dots);
         }
     }
 }

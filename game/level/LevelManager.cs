@@ -367,6 +367,7 @@ public class LevelManager : Component, ILevelPickHost
 
     public void CreateLevel(bool hintMode)
     {
+        engine.FrameStats?.MarkLoading();
         DestroyOldLevel();
         if (_currentLevel is null)
         {

@@ -106,7 +106,7 @@ public sealed class MarketCardController : Component
         }
         if (ProfitText is not null)
         {
-            ProfitText.text = d > 0 ? "profit" : "loss";
+            ProfitText.text = GameText.Get(d > 0 ? GameText.Profit : GameText.Loss);
         }
         if (ProfitAmount is not null)
         {

@@ -203,7 +203,7 @@ public sealed class UIMarket : UIElement
         PreviousPageButton?.gameObject.SetActive(currentPage > 0);
         if (PageText is not null)
         {
-            PageText.text = "PAGE" + (currentPage + 1).ToString(CultureInfo.InvariantCulture);
+            PageText.text = GameText.Format(GameText.Page, currentPage + 1);
         }
         UnlockNextPageButton?.gameObject.SetActive(currentPage == unlocked && notLast);
     }

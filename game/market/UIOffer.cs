@@ -139,12 +139,12 @@ public sealed class UIOffer : UIElement
         secondStage?.SetActive(false);
         offerNo = 1;
         isLastOffer = false;
-        SetText(offerCount, string.Format(CultureInfo.InvariantCulture, "OFFER {0}/3", 1));
+        SetText(offerCount, GameText.Format(GameText.OfferCount, 1));
         SetText(Offer, GetOffer().ToString(CultureInfo.InvariantCulture) + " ?");
         SetBackground(GetCardBasedOnOffer());
         NextOfferButton?.gameObject.SetActive(true);
         BestOfferButton?.gameObject.SetActive(false);
-        SetText(BoughtAmount, "(BOUGHT: " + bought.ToString(CultureInfo.InvariantCulture) + ")");
+        SetText(BoughtAmount, GameText.Format(GameText.Bought, bought));
         EarnDoubleButton?.gameObject.SetActive(false);
         NoThanksButton?.gameObject.SetActive(false);
         currentProfit = currentOffer - bought;
@@ -160,8 +160,8 @@ public sealed class UIOffer : UIElement
         }
         if (offerNo <= 3)
         {
-            SetText(offerCount, string.Format(CultureInfo.InvariantCulture, "OFFER {0}/3", offerNo));
-            SetText(BoughtAmount, "(BOUGHT: " + bought.ToString(CultureInfo.InvariantCulture) + ")");
+            SetText(offerCount, GameText.Format(GameText.OfferCount, offerNo));
+            SetText(BoughtAmount, GameText.Format(GameText.Bought, bought));
             SetText(Offer, GetOffer().ToString(CultureInfo.InvariantCulture) + " ?");
             if (offerNo == 3)
             {
@@ -174,7 +174,7 @@ public sealed class UIOffer : UIElement
         {
             isLastOffer = true;
             NextOfferButton?.gameObject.SetActive(false);
-            SetText(offerCount, "SPECIAL OFFER");
+            SetText(offerCount, GameText.Get(GameText.SpecialOffer));
             SetText(Offer, GetRewardedOffer().ToString(CultureInfo.InvariantCulture) + " ?");
             EarnDoubleButton?.gameObject.SetActive(false);
             BestOfferButton?.gameObject.SetActive(false);
@@ -301,8 +301,8 @@ public sealed class UIOffer : UIElement
         }
         _accepted = true;
         secondStage?.SetActive(true);
-        SetText(Sell, "SELL: " + currentOffer.ToString(CultureInfo.InvariantCulture));
-        SetText(Buy, "BUY: " + bought.ToString(CultureInfo.InvariantCulture));
+        SetText(Sell, GameText.Format(GameText.SellAmount, currentOffer));
+        SetText(Buy, GameText.Format(GameText.BuyAmount, bought));
         if (Profit is { } profit)
         {
             profit.text = "0";

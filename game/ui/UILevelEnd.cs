@@ -72,7 +72,7 @@ public sealed class UILevelEnd : UIElement
         }
         if (NextLevelButtonText is not null)
         {
-            NextLevelButtonText.text = isCityChange ? "SELL" : "NEXT";
+            NextLevelButtonText.text = GameText.Get(isCityChange ? GameText.Sell : GameText.Next);
         }
     }
 

@@ -14,6 +14,7 @@ internal sealed class FontCatalog(Action<string> warn) : IDisposable
     private readonly List<FontFace> _faces = [];
     private readonly Dictionary<(string file, int index), FontFace?> _byFile = [];
     private readonly Dictionary<string, FontFace?> _byQuery = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string pattern, string language), List<FontFace>> _fallbacks = [];
     private bool _saidBuiltIn;
 
     /// <summary>Finds fonts for a pattern; replaced by tests. Answers (file, face index) or null.</summary>
@@ -42,6 +43,11 @@ internal sealed class FontCatalog(Action<string> warn) : IDisposable
     /// <summary>The face fontconfig ranks best for <paramref name="pattern"/> that has every one of <paramref name="codepoints"/>.</summary>
     public FontFace? Covering(string pattern, string language, IReadOnlyCollection<int> codepoints)
     {
+        // A face found before for this pattern that has them all saves asking fontconfig again (a process each time).
+        if (_fallbacks.TryGetValue((pattern, language), out var earlier) && earlier.Find(f => codepoints.All(f.Has)) is { } known)
+        {
+            return known;
+        }
         var query = new StringBuilder(pattern).Append(":charset=");
         foreach (var cp in codepoints.Order().Take(48))
         {
@@ -58,7 +64,19 @@ internal sealed class FontCatalog(Action<string> warn) : IDisposable
             face = Open(match(key));
             _byQuery[key] = face;
         }
-        return face is not null && codepoints.All(face.Has) ? face : null;
+        if (face is null || !codepoints.All(face.Has))
+        {
+            return null;
+        }
+        if (!_fallbacks.TryGetValue((pattern, language), out var list))
+        {
+            _fallbacks[(pattern, language)] = list = [];
+        }
+        if (!list.Contains(face))
+        {
+            list.Add(face);
+        }
+        return face;
     }
 
     private FontFace? Open((string file, int index)? found)
@@ -132,5 +150,6 @@ internal sealed class FontCatalog(Action<string> warn) : IDisposable
         }
         _byFile.Clear();
         _byQuery.Clear();
+        _fallbacks.Clear();
     }
 }

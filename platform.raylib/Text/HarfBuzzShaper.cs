@@ -15,6 +15,7 @@ internal sealed class HarfBuzzShaper(FontCatalog fonts, ITextShaper builtIn) : I
     private readonly UnicodeFunctions _unicode = UnicodeFunctions.Default;
     private readonly List<(int start, int end, Script script)> _pieces = [];
     private readonly HashSet<int> _missing = [];
+    private readonly List<(int start, int end, FontFace face)> _runs = [];
 
     public ShapedGlyph[] Shape(string font, string text, int start, int length, bool rightToLeft, string language)
     {
@@ -29,8 +30,7 @@ internal sealed class HarfBuzzShaper(FontCatalog fonts, ITextShaper builtIn) : I
         {
             // Pieces go left to right on the line: in a right-to-left run the last one comes first.
             var (s, e, script) = _pieces[rightToLeft ? _pieces.Count - 1 - k : k];
-            var face = FaceFor(primary, font, text, s, e, language);
-            ShapePiece(face, text, s, e, script, rightToLeft, language, em, glyphs);
+            ShapeByFace(primary, font, text, s, e, script, rightToLeft, language, em, glyphs);
         }
         return [.. glyphs];
     }
@@ -65,24 +65,60 @@ internal sealed class HarfBuzzShaper(FontCatalog fonts, ITextShaper builtIn) : I
         _pieces.Add((pieceStart, end, current));
     }
 
-    private FontFace FaceFor(FontFace primary, string pattern, string text, int start, int end, string language)
+    // A piece whose letters the label's font lacks goes to the face fontconfig finds for them, and only what
+    // that face lacks too (the digits and punctuation some script fonts leave out) goes back to the label's
+    // font; a mark stays with the letter before it.
+    private void ShapeByFace(FontFace primary, string pattern, string text, int start, int end, Script script, bool rightToLeft,
+        string language, float em, List<ShapedGlyph> glyphs)
     {
         _missing.Clear();
         for (int i = start; i < end;)
         {
             int cp = Codepoint(text, i, end, out int units);
-            if (cp > ' ' && !char.IsControl(text, i) && !primary.Has(cp))
+            if (Drawn(text, i) && !primary.Has(cp))
             {
                 _missing.Add(cp);
             }
             i += units;
         }
-        if (_missing.Count == 0)
+        var fallback = _missing.Count == 0 ? null : fonts.Covering(pattern, language, _missing) ?? fonts.Covering(pattern, "", _missing);
+        if (fallback is null && _missing.Count > 0)
         {
-            return primary;
+            // No one face has them all: the best for the first of them, and the rest go where they can.
+            fallback = fonts.Covering(pattern, language, [_missing.Min()]);
         }
-        return fonts.Covering(pattern, language, _missing) ?? fonts.Covering(pattern, "", _missing) ?? primary;
+        _runs.Clear();
+        FontFace? current = null;
+        int runStart = start;
+        for (int i = start; i < end;)
+        {
+            int cp = Codepoint(text, i, end, out int units);
+            var face = current is not null && IsMark(text, i) ? current
+                : fallback is null ? primary
+                : fallback.Has(cp) ? fallback
+                : primary;
+            if (current is not null && face != current)
+            {
+                _runs.Add((runStart, i, current));
+                runStart = i;
+            }
+            current = face;
+            i += units;
+        }
+        _runs.Add((runStart, end, current ?? primary));
+        for (int k = 0; k < _runs.Count; k++)
+        {
+            var (s, e, face) = _runs[rightToLeft ? _runs.Count - 1 - k : k];
+            ShapePiece(face, text, s, e, script, rightToLeft, language, em, glyphs);
+        }
     }
+
+    private static bool Drawn(string text, int i) => text[i] > ' ' && !char.IsControl(text, i);
+
+    private static bool IsMark(string text, int i) =>
+        char.GetUnicodeCategory(text, i) is System.Globalization.UnicodeCategory.NonSpacingMark
+            or System.Globalization.UnicodeCategory.SpacingCombiningMark or System.Globalization.UnicodeCategory.EnclosingMark
+        || text[i] is '\u200C' or '\u200D';
 
     private void ShapePiece(FontFace face, string text, int start, int end, Script script, bool rightToLeft, string language,
         float em, List<ShapedGlyph> glyphs)

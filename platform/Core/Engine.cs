@@ -72,6 +72,9 @@ public sealed class Engine
     /// <summary>The canvases: layout, draw list and tap routing.</summary>
     public CanvasSystem UI { get; }
 
+    /// <summary>Frame times and allocations of the run, when asked for (--frame-stats); hosts and loads report to it.</summary>
+    public FrameStats? FrameStats { get; set; }
+
     /// <summary>Screenshot requests the window host fulfils at the end of a frame.</summary>
     public Screenshots Screenshots { get; } = new();
 

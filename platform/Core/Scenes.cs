@@ -84,6 +84,14 @@ public sealed class Scenes
             return false;
         }
         _pendingLoad = null;
+        Load(index);
+        return true;
+    }
+
+    // Apart from the check above: the build closure below would otherwise be allocated on every call, load or not.
+    private void Load(int index)
+    {
+        _engine.FrameStats?.MarkLoading();
         var old = activeScene;
         foreach (var root in old.roots.ToArray())
         {
@@ -109,6 +117,5 @@ public sealed class Scenes
             _engine.Console.LogException(ex, $"building scene '{name}'");
         }
         sceneLoaded?.Invoke(scene);
-        return true;
     }
 }

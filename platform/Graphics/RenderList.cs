@@ -19,9 +19,26 @@ public sealed class RenderList
     /// <summary>Active cameras in the order they draw (increasing depth).</summary>
     public static List<Camera> Cameras(Engine engine)
     {
-        var cams = engine.FindObjectsOfType<Camera>().ToList();
-        cams.Sort((a, b) => a.depth.CompareTo(b.depth));
+        var cams = new List<Camera>();
+        Cameras(engine, cams);
         return cams;
+    }
+
+    /// <summary>The same into a list the caller keeps, for hosts that ask every frame.</summary>
+    public static void Cameras(Engine engine, List<Camera> into)
+    {
+        engine.FindObjectsOfType(into);
+        // Insertion sort: stable like the scene order, a handful of cameras, and no comparer to allocate.
+        for (int i = 1; i < into.Count; i++)
+        {
+            var cam = into[i];
+            int j = i - 1;
+            for (; j >= 0 && into[j].depth > cam.depth; j--)
+            {
+                into[j + 1] = into[j];
+            }
+            into[j + 1] = cam;
+        }
     }
 
     public void Build(Engine engine, Camera camera)
@@ -45,8 +62,11 @@ public sealed class RenderList
             _items.Add(new RenderItem(r, mesh, mat, world, distance));
         }
         _renderers.Clear();
-        _items.Sort(Compare);
+        _items.Sort(DrawOrder);
     }
+
+    // One delegate for every frame's sort; a method group would make a new one each time.
+    private static readonly Comparison<RenderItem> DrawOrder = Compare;
 
     private static bool IsTransparent(Material m) => m.blendMode is BlendMode.Transparent or BlendMode.Additive;
 

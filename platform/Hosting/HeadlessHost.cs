@@ -29,7 +29,11 @@ public sealed class HeadlessHost(Engine engine)
             {
                 Engine.Screen.Resize(w, h);
             }
+            long started = Stopwatch.GetTimestamp();
+            Engine.FrameStats?.BeginFrame();
             Engine.Step(FixedStep);
+            // Without a screen, a frame's time is the work it took.
+            Engine.FrameStats?.FrameShown(Stopwatch.GetElapsedTime(started).TotalSeconds, Engine.Time.realtimeAsDouble);
             frames++;
         }
         Engine.Shutdown();

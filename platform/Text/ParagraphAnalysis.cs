@@ -42,7 +42,8 @@ public sealed class ParagraphAnalysis
             {
                 return WithIcu(paragraph, language);
             }
-            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or TypeInitializationException or BadImageFormatException)
+            // However the library fails to load (missing, too old, unreadable), the text still shows.
+            catch (Exception ex) when (ex is not OutOfMemoryException)
             {
                 s_icuMissing = true;
                 warn?.Invoke($"ICU is not available ({ex.GetType().Name}); text is laid out left to right and broken at blanks only");

@@ -130,10 +130,13 @@ public sealed class Image : Graphic
         // Start angle for each origin, measured counter-clockwise from +x.
         float start = (fillOrigin & 3) switch { 0 => -MathF.PI / 2, 1 => 0, 2 => MathF.PI / 2, _ => MathF.PI };
         float sweep = amount * MathF.Tau * (fillClockwise ? -1 : 1);
-        var points = new List<Vector2> { Edge(r, start) };
-        // Corners the sweep passes, so the fan follows the rect exactly.
-        var corners = new[] { r.max, new Vector2(r.min.X, r.max.Y), r.min, new Vector2(r.max.X, r.min.Y) };
-        var between = new List<(float t, Vector2 p)>();
+        // Drawn every frame, so the fan's points live on the stack: the start, the corners the sweep passes
+        // (so the fan follows the rect exactly), in sweep order, and the end.
+        Span<Vector2> points = stackalloc Vector2[6];
+        Span<float> along = stackalloc float[4];
+        int count = 0, passed = 0;
+        points[count++] = Edge(r, start);
+        ReadOnlySpan<Vector2> corners = [r.max, new Vector2(r.min.X, r.max.Y), r.min, new Vector2(r.max.X, r.min.Y)];
         foreach (var corner in corners)
         {
             var d = corner - centre;
@@ -141,16 +144,22 @@ public sealed class Image : Graphic
             float t = Normalise((ang - start) * MathF.Sign(sweep)) / MathF.Abs(sweep);
             if (t > 0 && t < 1)
             {
-                between.Add((t, corner));
+                int j = passed++;
+                for (; j > 0 && along[j - 1] > t; j--)
+                {
+                    along[j] = along[j - 1];
+                    points[1 + j] = points[j];
+                }
+                along[j] = t;
+                points[1 + j] = corner;
             }
         }
-        between.Sort((x, y) => x.t.CompareTo(y.t));
-        points.AddRange(between.Select(b => b.p));
-        points.Add(Edge(r, start + sweep));
+        count += passed;
+        points[count++] = Edge(r, start + sweep);
         Vector2 Uv(Vector2 p) => uv.min + (p - r.min) / new Vector2(MathF.Max(r.width, 1e-6f), MathF.Max(r.height, 1e-6f)) * uv.size;
         var cv = V(f, centre, Uv(centre), c);
         var tex = sprite?.texture;
-        for (int i = 0; i + 1 < points.Count; i++)
+        for (int i = 0; i + 1 < count; i++)
         {
             list.Triangle(tex, cv, V(f, points[i], Uv(points[i]), c), V(f, points[i + 1], Uv(points[i + 1]), c));
         }
@@ -178,11 +187,11 @@ public sealed class Image : Graphic
         // Borders shrink together when the rect is smaller than the sprite's corners.
         float kx = MathF.Min(1, r.width / MathF.Max(b.X + b.Z, 1e-6f));
         float ky = MathF.Min(1, r.height / MathF.Max(b.Y + b.W, 1e-6f));
-        float[] xs = [r.min.X, r.min.X + b.X * kx, r.max.X - b.Z * kx, r.max.X];
-        float[] ys = [r.min.Y, r.min.Y + b.Y * ky, r.max.Y - b.W * ky, r.max.Y];
+        ReadOnlySpan<float> xs = [r.min.X, r.min.X + b.X * kx, r.max.X - b.Z * kx, r.max.X];
+        ReadOnlySpan<float> ys = [r.min.Y, r.min.Y + b.Y * ky, r.max.Y - b.W * ky, r.max.Y];
         float tw = s.texture.width, th = s.texture.height;
-        float[] us = [uv.min.X, uv.min.X + s.border.X / tw, uv.max.X - s.border.Z / tw, uv.max.X];
-        float[] vs = [uv.min.Y, uv.min.Y + s.border.Y / th, uv.max.Y - s.border.W / th, uv.max.Y];
+        ReadOnlySpan<float> us = [uv.min.X, uv.min.X + s.border.X / tw, uv.max.X - s.border.Z / tw, uv.max.X];
+        ReadOnlySpan<float> vs = [uv.min.Y, uv.min.Y + s.border.Y / th, uv.max.Y - s.border.W / th, uv.max.Y];
         for (int y = 0; y < 3; y++)
         {
             for (int x = 0; x < 3; x++)

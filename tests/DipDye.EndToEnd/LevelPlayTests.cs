@@ -87,8 +87,9 @@ public class LevelPlayTests
         var dir = TempDir();
         var shots = Path.Combine(dir, "shots");
         var run = AppProcess.RunWindowed("--demo", "--quit-after-levels", "1", "--size", "540x960", "--data-dir", dir, "--screenshots", shots,
-            "--time-scale", AppProcess.WindowTimeScale);
+            "--time-scale", AppProcess.WindowTimeScale, "--frame-stats");
         Assert.True(run.exitCode == 0, run.stdout + run.stderr);
+        Assert.Matches(@"frame stats: first frame shown [\d.]+ s after the start", run.stdout);
         string Shot(string name) => Directory.GetFiles(shots, "*-" + name + ".png").Single();
         var rest = new Picture(Shot("level-rest"));
         var dip = new Picture(Shot("dip-middle"));

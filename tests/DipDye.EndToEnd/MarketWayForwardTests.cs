@@ -26,6 +26,8 @@ public class MarketWayForwardTests
         { "every city sold", 50, "0-23", 3, "" },
         { "every city sold, no video", 50, "0-23", 3, "fail-load" },
         { "rich on the second page", 1_000_000, "0-8", 1, "" },
+        { "a page count beyond the market", 500, "", 99, "" },
+        { "more coins than an int holds", 5_000_000_000, "0-3", 0, "" },
     };
 
     [Theory]

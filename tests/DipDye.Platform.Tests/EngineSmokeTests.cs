@@ -20,4 +20,18 @@ public class EngineSmokeTests
         Assert.Equal(60, counter.Updates);
         Assert.Equal(1.0, engine.Time.realtimeAsDouble, 6);
     }
+
+    [Fact]
+    public void AFrameWithNothingToLoadAllocatesNothing()
+    {
+        var engine = new Engine(new EngineOptions { Headless = true });
+        engine.Create("c").AddComponent<Counter>();
+        var host = new HeadlessHost(engine);
+        host.RunFrames(200);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(100);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

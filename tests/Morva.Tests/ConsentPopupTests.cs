@@ -146,4 +146,24 @@ public sealed class ConsentPopupTests
         Assert.Equal("Before you play", popup.transform.FindDeep("Title")!.gameObject.GetComponent<Text>()!.text);
         Assert.Single(world.Lines, l => l == "UserConsent: no texts for language 'sw-ke'; showing English");
     }
+
+    // Right-to-left lines wrap like any others (the breaking works on the shaped, reordered text); what Arabic
+    // and Hebrew allow is only an overlong word running past the box instead of being cut.
+    [Theory]
+    [InlineData("ar", false, "sans:bold")]
+    [InlineData("he", false, "sans:bold")]
+    [InlineData("en", true, "sans:bold")]
+    [InlineData("hi", true, "Noto Sans Devanagari:bold")]
+    [InlineData("th", true, "Noto Sans Thai:bold")]
+    public void EachLanguageGetsItsFontAndItsOverflowRule(string language, bool cutsLongWords, string font)
+    {
+        using var world = new ConsentWorld(language: language);
+        Kivo.Init();
+        var popup = UserConsentManager.Instance.Window!.gameObject;
+        var description = popup.transform.FindDeep("Description")!.gameObject.GetComponent<Text>()!;
+        Assert.True(description.wrap);
+        Assert.Equal(cutsLongWords, description.breakLongWords);
+        var title = popup.transform.FindDeep("Title")!.gameObject.GetComponent<Text>()!;
+        Assert.Equal(font, title.font);
+    }
 }

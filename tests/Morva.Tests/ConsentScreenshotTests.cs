@@ -104,12 +104,14 @@ public sealed class ConsentScreenshotTests
     }
 
     [Theory]
-    [InlineData("gdpr-initial", 0x95ABE2u)]
-    [InlineData("gdpr-settings", 0x2F5FE0u)]
-    public void AConsentScreenIsACardWithTextSwitchesAndItsButton(string scene, uint button)
+    [InlineData("gdpr-initial", 0x95ABE2u, null)]
+    [InlineData("gdpr-settings", 0x2F5FE0u, null)]
+    [InlineData("gdpr-initial", 0x95ABE2u, "ar")]
+    [InlineData("gdpr-settings", 0x2F5FE0u, "ja")]
+    public void AConsentScreenIsACardWithTextSwitchesAndItsButton(string scene, uint button, string? language)
     {
         // The initial screen's start button is pale until the privacy and age switches are on.
-        var pic = Shoot(scene);
+        var pic = Shoot(scene, language, (_, _, _) => { });
         Assert.True(Dimmed(pic[10, 10]), $"backdrop {pic[10, 10]}");
         int shade = pic.Count(100, 700, 440, 830, c => Picture.Near(c, button, 14));
         int off = pic.Count(385, 380, 480, 580, c => Picture.Near(c, 0xC7C7CC, 10));

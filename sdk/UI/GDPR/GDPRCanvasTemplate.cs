@@ -33,6 +33,27 @@ public static class GDPRCanvasTemplate
         ui.LearnMoreScreen = LearnMore(engine, t);
         ui.FirstConsentScreen = FirstConsent(engine, t);
         ui.SupportBanner = Banner(engine, t);
+        // The texts written below are English; the device's language replaces them where the game has it.
+        if (GDPRBuiltInTexts.Choose(engine) is var (texts, privacyWord, termsWord))
+        {
+            foreach (var screen in go.GetComponentsInChildren<GDPRScreen>(includeInactive: true))
+            {
+                screen.FillTexts(texts);
+            }
+            // Some links have no field of their own on their screens.
+            foreach (var label in go.GetComponentsInChildren<Text>(includeInactive: true))
+            {
+                var link = label.transform.parent?.gameObject.name;
+                GDPRTexts.Fill(label, link switch
+                {
+                    "PartnersLink" => texts.partners_title,
+                    "StopSharingLink" => texts.privacy_row_2,
+                    "PrivacyLink" => privacyWord,
+                    "TermsLink" => termsWord,
+                    _ => null,
+                });
+            }
+        }
         return go;
     }
 
@@ -172,8 +193,8 @@ public static class GDPRCanvasTemplate
         var s = strip.gameObject.AddComponent<UISupportBannerGDPR>();
         var text = Label(engine, "Text", strip.transform, "Help us keep the game free: allow data sharing", 36, Color.white, 20, 80);
         s.Text = text;
-        Button(engine, "PrivacyButton", strip.transform, "Privacy settings", Primary, Color.white, new Vector2(480, 80), 50, s.OnPrivacyButtonClicked, -120);
-        Button(engine, "CloseButton", strip.transform, "Close", new Color(1, 1, 1, 0.18f), Color.white, new Vector2(200, 80), 50, s.OnCloseButtonClicked, 300);
+        s.PrivacyButtonText = Button(engine, "PrivacyButton", strip.transform, "Privacy settings", Primary, Color.white, new Vector2(480, 80), 50, s.OnPrivacyButtonClicked, -120).label;
+        s.CloseButtonText = Button(engine, "CloseButton", strip.transform, "Close", new Color(1, 1, 1, 0.18f), Color.white, new Vector2(200, 80), 50, s.OnCloseButtonClicked, 300).label;
         return s;
     }
 }

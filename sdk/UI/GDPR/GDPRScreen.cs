@@ -25,6 +25,11 @@ public abstract class GDPRScreen : KivoBehaviour
     {
     }
 
+    /// <summary>Puts <paramref name="texts"/> on the screen's labels; an empty text leaves its label as it is.</summary>
+    public virtual void FillTexts(GDPRLocalization texts)
+    {
+    }
+
     protected void OpenPage(string page) => OpenUrl(Settings.Instance.PageUrl(page));
 
     protected void OpenUrl(string url) => engine.Application.OpenURL(url);

@@ -11,12 +11,14 @@ public sealed class UIDeleteGDPR : GDPRScreen
     public bool AdsConsent;
     public bool AnalyticsConsent;
 
-    protected override void OnFirstEnable() => GDPRTexts.FillFromStore(t =>
+    protected override void OnFirstEnable() => GDPRTexts.FillFromStore(FillTexts, nameof(UIDeleteGDPR));
+
+    public override void FillTexts(GDPRLocalization t)
     {
         GDPRTexts.Fill(TitleText, t.delete_title);
         GDPRTexts.Fill(DescText, t.delete_desc);
         GDPRTexts.Fill(BackButtonText, t.am_back_btn);
-    }, nameof(UIDeleteGDPR));
+    }
 
     /// <summary>A link in the text: opened as a web address (http and https only).</summary>
     public void OnLinkClicked(string link) => OpenUrl(link);

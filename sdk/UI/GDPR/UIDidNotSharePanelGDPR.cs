@@ -13,13 +13,15 @@ public sealed class UIDidNotSharePanelGDPR : GDPRScreen
     public Text? BackButtonText;
     public Text? ConfirmText;
 
-    protected override void OnFirstEnable() => GDPRTexts.FillFromStore(t =>
+    protected override void OnFirstEnable() => GDPRTexts.FillFromStore(FillTexts, nameof(UIDidNotSharePanelGDPR));
+
+    public override void FillTexts(GDPRLocalization t)
     {
         GDPRTexts.Fill(TitleText, t.warning_result_title);
         GDPRTexts.Fill(DescText, t.warning_result_desc);
         GDPRTexts.Fill(BackButtonText, t.warning_result_accept_button);
         GDPRTexts.Fill(ConfirmText, t.warning_result_confirm);
-    }, nameof(UIDidNotSharePanelGDPR));
+    }
 
     public void OnCancelButtonClicked() => UI?.ActivateSettingsPanel();
 

@@ -19,19 +19,21 @@ public sealed class UIInitialGDPR : GDPRScreen
     protected override void OnFirstEnable()
     {
         AllOff();
-        GDPRTexts.FillFromStore(t =>
-        {
-            GDPRTexts.Fill(TitleText, t.initial_text_title);
-            GDPRTexts.Fill(DescText, t.initial_text_desc);
-            GDPRTexts.Fill(RowPrivacyText, t.initial_text_privacy_policy);
-            GDPRTexts.Fill(RowAdvertisingText, t.initial_text_ads_consent);
-            GDPRTexts.Fill(RowAnalyticsText, t.initial_text_analytics);
-            GDPRTexts.Fill(AcceptButtonText, t.initial_text_accept_button);
-        }, nameof(UIInitialGDPR));
+        GDPRTexts.FillFromStore(FillTexts, nameof(UIInitialGDPR));
         GDPRTexts.ReplaceGameName(TitleText, UI?.ProductName ?? "");
     }
 
     protected override void OnDisable() => AllOff();
+
+    public override void FillTexts(GDPRLocalization t)
+    {
+        GDPRTexts.Fill(TitleText, t.initial_text_title);
+        GDPRTexts.Fill(DescText, t.initial_text_desc);
+        GDPRTexts.Fill(RowPrivacyText, t.initial_text_privacy_policy);
+        GDPRTexts.Fill(RowAdvertisingText, t.initial_text_ads_consent);
+        GDPRTexts.Fill(RowAnalyticsText, t.initial_text_analytics);
+        GDPRTexts.Fill(AcceptButtonText, t.initial_text_accept_button);
+    }
 
     public void OnTogglePrivacy() => Flip(PelluPrivacyToggle);
 

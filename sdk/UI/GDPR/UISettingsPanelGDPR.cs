@@ -13,7 +13,11 @@ public sealed class UISettingsPanelGDPR : GDPRScreen
     public Text? AccessOrModifyText;
     public Text? DeleteMyDataText;
 
-    protected override void OnFirstEnable() => GDPRTexts.FillFromStore(t =>
+    protected override void OnFirstEnable() => GDPRTexts.FillFromStore(FillTexts, nameof(UISettingsPanelGDPR));
+
+    protected override void OnEveryEnable() => AdvertisingToggle?.SetState(false);
+
+    public override void FillTexts(GDPRLocalization t)
     {
         GDPRTexts.Fill(TitleText, t.privacy_title);
         GDPRTexts.Fill(DescText, t.privacy_desc_off);
@@ -21,9 +25,7 @@ public sealed class UISettingsPanelGDPR : GDPRScreen
         GDPRTexts.Fill(AdvertisingToggleText, t.privacy_row_1);
         GDPRTexts.Fill(AccessOrModifyText, t.am_title);
         GDPRTexts.Fill(DeleteMyDataText, t.delete_title);
-    }, nameof(UISettingsPanelGDPR));
-
-    protected override void OnEveryEnable() => AdvertisingToggle?.SetState(false);
+    }
 
     public void OnToggleAdvertising() => AdvertisingToggle?.Toggle();
 

@@ -12,12 +12,14 @@ public sealed class UISettingsPanelGDPROn : GDPRScreen
     public Text? ButtonText;
     public bool _isHyperLinkClicked;
 
-    protected override void OnEveryEnable() => GDPRTexts.FillFromStore(t =>
+    protected override void OnEveryEnable() => GDPRTexts.FillFromStore(FillTexts, nameof(UISettingsPanelGDPROn));
+
+    public override void FillTexts(GDPRLocalization t)
     {
         GDPRTexts.Fill(TitleText, t.privacy_title);
         GDPRTexts.Fill(DescText, t.privacy_desc);
         GDPRTexts.Fill(ButtonText, t.privacy_button_first_phase);
-    }, nameof(UISettingsPanelGDPROn));
+    }
 
     protected override void OnDisable() => _isHyperLinkClicked = false;
 

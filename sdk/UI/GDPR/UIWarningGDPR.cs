@@ -13,13 +13,15 @@ public sealed class UIWarningGDPR : GDPRScreen
     public Text? BackButtonText;
     public Text? ConfirmText;
 
-    protected override void OnFirstEnable() => GDPRTexts.FillFromStore(t =>
+    protected override void OnFirstEnable() => GDPRTexts.FillFromStore(FillTexts, nameof(UIWarningGDPR));
+
+    public override void FillTexts(GDPRLocalization t)
     {
         GDPRTexts.Fill(TitleText, t.warning_title);
         GDPRTexts.Fill(DescText, t.warning_desc);
         GDPRTexts.Fill(BackButtonText, t.warning_accept_button);
         GDPRTexts.Fill(ConfirmText, t.warning_confirm);
-    }, nameof(UIWarningGDPR));
+    }
 
     public void OnCancelButtonClicked() => UI?.ActivateSettingsPanel();
 

@@ -68,6 +68,10 @@ public sealed class HarfBuzzShaperTests : IDisposable
     [Theory]
     [InlineData("ゲームを始める", "ja")]
     [InlineData("Привет, мир", "ru")]
+    // The Thai font has no digits or exclamation mark: those come back to the label's font, never a box.
+    [InlineData("ข้อเสนอ 1/3!", "th")]
+    [InlineData("เยี่ยมมาก!", "th")]
+    [InlineData("عرض 1/3!", "ar")]
     public void CharactersTheLabelFontLacksComeFromAFontThatHasThem(string text, string language)
     {
         var glyphs = _shaper.Shape("sans:bold", text, 0, text.Length, false, language);
@@ -93,6 +97,21 @@ public sealed class HarfBuzzShaperTests : IDisposable
         var glyphs = _shaper.Shape("sans:bold", text, 0, text.Length, true, "");
         Assert.True(glyphs[0].cluster >= text.IndexOf('ש'), "the Hebrew word comes first, on the left");
         Assert.Equal(0, glyphs[^1].cluster);
+    }
+
+    [Fact]
+    public void AFallbackFaceFoundOnceServesLaterTextsWithoutAskingFontconfigAgain()
+    {
+        var asked = new List<string>();
+        using var fonts = new FontCatalog(_warnings.Add);
+        var fcMatch = fonts.match;
+        fonts.match = p => { asked.Add(p); return fcMatch(p); };
+        using var shaper = new HarfBuzzShaper(fonts, ApproximateShaper.Instance);
+        shaper.Shape("sans:bold", "ゲームを始める", 0, 7, false, "ja");
+        int first = asked.Count;
+        var later = shaper.Shape("sans:bold", "プライバシーポリシー", 0, 10, false, "ja");
+        Assert.Equal(first, asked.Count);
+        Assert.DoesNotContain(0u, later.Select(g => g.glyph));
     }
 
     [Fact]

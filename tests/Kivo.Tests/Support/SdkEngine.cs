@@ -12,14 +12,15 @@ public sealed class SdkEngine : IDisposable
     private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
 
     /// <param name="headless">False to hand the addresses the SDK opens to <see cref="Opened"/> instead of only logging them.</param>
-    public SdkEngine(Settings? settings = null, LogLevel level = LogLevel.Debug, string version = "1.0.0", bool headless = true)
+    /// <param name="resourcesRoot">A resources folder to read; by default one that does not exist.</param>
+    public SdkEngine(Settings? settings = null, LogLevel level = LogLevel.Debug, string version = "1.0.0", bool headless = true, string? resourcesRoot = null)
     {
         // A data folder of its own: nothing a test keeps aside lands in the player's folder.
         DataDir = Path.Combine(Path.GetTempPath(), "kivo-tests-" + Guid.NewGuid().ToString("N"));
         Engine = new Engine(new EngineOptions
         {
             Headless = headless,
-            ResourcesRoot = Path.Combine(Path.GetTempPath(), "kivo-no-resources"),
+            ResourcesRoot = resourcesRoot ?? Path.Combine(Path.GetTempPath(), "kivo-no-resources"),
             DataDirectory = DataDir,
             Version = version,
         });

@@ -1,0 +1,66 @@
+using DipDye.Platform;
+
+namespace DipDye.Game;
+
+/// <summary>
+/// The keys of the game's own texts, and the table they are read from. The texts live in ui/Strings/CODE.json,
+/// one file per language; the composition root loads the one for the player's language. Numbers are put in
+/// with plain digits (<see cref="Format"/>), so levels and coin amounts read the same in every language.
+/// </summary>
+public static class GameText
+{
+    public const string Level = "in_game.level";
+    public const string Hint = "in_game.hint";
+    public const string AdBadge = "ad_badge";
+    public const string WellDone = "level_end.well_done";
+    public const string CityComplete = "level_end.city_complete";
+    public const string Next = "level_end.next";
+    public const string Sell = "level_end.sell";
+    public const string MarketTitle = "market.title";
+    public const string Page = "market.page";
+    public const string NewPage = "market.new_page";
+    public const string Sold = "market.sold";
+    public const string Profit = "market.profit";
+    public const string Loss = "market.loss";
+    public const string WatchAd = "market.watch_ad";
+    public const string OfferTitle = "offer.title";
+    public const string OfferCount = "offer.count";
+    public const string SpecialOffer = "offer.special";
+    public const string OfferSays = "offer.says";
+    public const string Bought = "offer.bought";
+    public const string Accept = "offer.accept";
+    public const string NextOffer = "offer.next";
+    public const string BestOffer = "offer.best";
+    public const string SoldTitle = "offer.sold";
+    public const string SellAmount = "offer.sell_amount";
+    public const string BuyAmount = "offer.buy_amount";
+    public const string ProfitTitle = "offer.profit";
+    public const string DoubleCoins = "offer.double";
+    public const string NoThanks = "offer.no_thanks";
+    public const string SettingsTitle = "settings.title";
+    public const string Vibration = "settings.vibration";
+    public const string On = "settings.on";
+    public const string Off = "settings.off";
+    public const string PrivacyPolicy = "settings.privacy";
+    public const string RateTitle = "rate.title";
+    public const string RateLine = "rate.line";
+    public const string Loading = "boot.loading";
+    public const string Tagline = "boot.tagline";
+
+    private static StringTable? s_table;
+
+    /// <summary>The texts in the player's language; until the game sets it, English from the shipped files.</summary>
+    public static StringTable table
+    {
+        get => s_table ??= StringTable.Load(new ResourceLoader(Path.Combine(AppContext.BaseDirectory, "Resources")), SystemLocale.Unknown, _ => { });
+        set => s_table = value;
+    }
+
+    /// <summary>Every key above, for the check that each language file has them all.</summary>
+    public static IReadOnlyList<string> Keys { get; } =
+        [.. typeof(GameText).GetFields().Where(f => f.IsLiteral && f.FieldType == typeof(string)).Select(f => (string)f.GetRawConstantValue()!)];
+
+    public static string Get(string key) => table[key];
+
+    public static string Format(string key, params object[] values) => table.Format(key, values);
+}

@@ -1,0 +1,93 @@
+using System.Text.Json;
+using DipDye.Platform;
+using KivoSdk.Tests.Support;
+using KivoSdk.UI.GDPR;
+
+namespace KivoSdk.Tests.Consent;
+
+/// <summary>The consent screens' own texts in the languages the game ships, picked by the device's language.</summary>
+public sealed class ConsentScreenLanguageTests
+{
+    private static readonly string Resources = Path.Combine(AppContext.BaseDirectory, "Resources");
+
+    private static (SdkEngine sdk, GDPRUI ui) Screens(string language, Action<Engine>? before = null)
+    {
+        var sdk = new SdkEngine(new Settings(), LogLevel.Warning, resourcesRoot: Resources);
+        sdk.Engine.Application.localeOverride = SystemLocale.Parse(language);
+        before?.Invoke(sdk.Engine);
+        GDPRCanvasTemplate.Register(sdk.Engine, "Dip & Dye");
+        var ui = sdk.Engine.Instantiate(GDPRCanvasTemplate.TemplateName)!.GetComponent<GDPRUI>()!;
+        sdk.Engine.Step(1 / 60.0);
+        return (sdk, ui);
+    }
+
+    private static string Label(GDPRUI ui, string screen, string name)
+    {
+        var t = ui.transform.FindDeep(screen)!.FindDeep(name)!;
+        return (t.gameObject.GetComponent<Text>() ?? t.FindDeep("Label")!.gameObject.GetComponent<Text>()!).text;
+    }
+
+    // Every text a screen shows, for every language: none left empty, none left in English but English itself.
+    public static TheoryData<string> Languages() => ["en", "fr", "de", "es", "it", "pt", "nl", "ar", "he", "hi", "th", "ru", "tr", "pl", "ja"];
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void EveryLanguageHasEveryTextTheScreensShow(string language)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Resources, GDPRBuiltInTexts.AssetName + ".json")));
+        var entries = doc.RootElement.GetProperty("localizations").EnumerateArray().ToList();
+        var english = entries.Single(e => e.GetProperty("lang").GetString() == "en");
+        var entry = entries.Single(e => e.GetProperty("lang").GetString() == language);
+        foreach (var key in english.EnumerateObject().Select(p => p.Name).Where(k => k != "lang"))
+        {
+            var text = entry.TryGetProperty(key, out var v) ? v.GetString() : null;
+            Assert.False(string.IsNullOrWhiteSpace(text), $"{language}: {key}");
+            if (language != "en")
+            {
+                Assert.NotEqual(english.GetProperty(key).GetString(), text);
+            }
+        }
+    }
+
+    [Fact]
+    public void AnArabicDeviceSeesTheScreensInArabicWithTheGameNamed()
+    {
+        var (sdk, ui) = Screens("ar-EG");
+        using (sdk)
+        {
+            ui.ActivateInitialScreen();
+            sdk.Engine.Step(1 / 60.0);
+            Assert.Equal("مرحبًا بك في Dip & Dye", Label(ui, "InitialScreen", "Title"));
+            Assert.Equal("ابدأ اللعب", Label(ui, "InitialScreen", "StartButton"));
+            Assert.Equal("شركاؤنا", Label(ui, "SettingsPanelOff", "PartnersLink"));
+            Assert.Equal("سياسة الخصوصية", Label(ui, "InitialScreen", "PrivacyLink"));
+        }
+    }
+
+    [Fact]
+    public void TextsTheBackendSentWinOverTheBuiltInOnes()
+    {
+        var (sdk, ui) = Screens("ar", e => e.Prefs.SetString(Constants.GDPRPrefKey, """{"lang":"ar","initial_text_title":"عنوان من الخادم"}"""));
+        using (sdk)
+        {
+            ui.ActivateInitialScreen();
+            sdk.Engine.Step(1 / 60.0);
+            Assert.Equal("عنوان من الخادم", Label(ui, "InitialScreen", "Title"));
+            // What the backend left out keeps the built-in Arabic.
+            Assert.Equal("ابدأ اللعب", Label(ui, "InitialScreen", "StartButton"));
+        }
+    }
+
+    [Fact]
+    public void ALanguageWithoutTextsShowsEnglishAndSaysSoOnce()
+    {
+        var (sdk, ui) = Screens("sw-KE");
+        using (sdk)
+        {
+            ui.ActivateWarningScreen(false, true, false);
+            sdk.Engine.Step(1 / 60.0);
+            Assert.Equal("Are you sure?", Label(ui, "WarningScreen", "Title"));
+            Assert.Single(sdk.Lines, l => l == "Consent screens: no texts for language 'sw-ke'; showing English");
+        }
+    }
+}
