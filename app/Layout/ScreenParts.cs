@@ -107,20 +107,29 @@ public static class ScreenParts
         return button;
     }
 
-    /// <summary>A small tomato tag with a play mark and "AD", at the top right corner of <paramref name="parent"/>.</summary>
+    /// <summary>
+    /// A small tomato tag with a play mark and "AD", at the top right corner of <paramref name="parent"/>; it grows to
+    /// the left with a longer word.
+    /// </summary>
     public static RectTransform AdBadge(Transform parent, float height = 56)
     {
         var badge = UiBuild.Panel(E(parent), "Ad Badge", parent, Palette.tomato, (int)(height / 2));
         badge.raycastTarget = false;
         badge.rectTransform.Place(new Vector2(1, 1), new Vector2(height * 0.2f, height * 0.3f), new Vector2(height * 2f, height), new Vector2(1, 1));
         badge.rectTransform.IgnoreLayout();
+        badge.gameObject.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            g.padding = new UIInsets(height * 0.3f, 0, height * 0.3f, 0);
+            g.spacing = height * 0.12f;
+            g.sizeToContent = true;
+        });
         var play = UiBuild.Panel(E(parent), "Play", badge.transform, Color.white);
         play.sprite = PlayMark();
         play.raycastTarget = false;
-        play.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(height * 0.32f, 0), new Vector2(height * 0.42f, height * 0.48f), new Vector2(0, 0.5f));
+        play.rectTransform.sizeDelta = new Vector2(height * 0.42f, height * 0.48f);
         var word = Label(badge.transform, "Ad", GameText.Get(GameText.AdBadge), height * 0.56f, Color.white);
-        word.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-height * 0.22f, 0), new Vector2(height * 1.1f, height), new Vector2(1, 0.5f));
-        word.alignment = TextAnchor.MiddleRight;
+        word.rectTransform.sizeDelta = new Vector2(0, height);
+        word.gameObject.AddComponent<LayoutElement>(e => e.fitTextWidth = true);
         return badge.rectTransform;
     }
 

@@ -48,10 +48,15 @@ public class WindowShapeTests
 
         var outside = log.Where(l => l.Contains("layout:") && l.Contains("outside the safe area")).ToList();
         Assert.True(outside.Count == 0, string.Join(Environment.NewLine, outside));
-        string last = resizeTo ?? size;
         foreach (var screen in ScreensOfASale.Concat(["UiSettings"]))
         {
-            Assert.Contains(log, l => l.Contains($"layout: {screen} shown at {(screen is "UIOffer" or "UiSettings" ? size : last)}"));
+            Assert.Contains(log, l => l.Contains($"layout: {screen} shown at {size}"));
+        }
+        if (resizeTo is not null)
+        {
+            // The market laid out again in the turned window, and the next city's level played in it.
+            Assert.Contains(log, l => l.Contains($"layout: UIMarket shown at {resizeTo}"));
+            Assert.Contains(log, l => l.Contains($"layout: UIInGame shown at {resizeTo}"));
         }
 
         var pictures = Directory.GetFiles(shots, "*.png").Order().ToList();

@@ -164,7 +164,8 @@ public abstract class LinearLayoutGroup : LayoutController
     {
         if (axis == 0 && element is { fitTextWidth: true } && rt.GetComponent<Text>() is { } text)
         {
-            return text.PreferredWidth(engine.UI.textShaper, engine.UI.textLanguage);
+            // A hair wider than the text, so rounding never breaks its line.
+            return text.PreferredWidth(engine.UI.textShaper, engine.UI.textLanguage) + text.fontSize * 0.05f;
         }
         if (element is not null && Axis(element.preferredSize, axis) >= 0)
         {
