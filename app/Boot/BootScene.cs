@@ -112,13 +112,21 @@ public static class BootScene
             dot.rectTransform.Place(new Vector2(x, y), Vector2.Zero, new Vector2(d, d));
         }
 
-        var title = UiBuild.Label(engine, "Title", root, "Dip & Dye", 178, Palette.berry);
-        title.rectTransform.Place(new Vector2(0.5f, 0.828f), Vector2.Zero, new Vector2(1000, 220));
+        // The title and the tagline as one block in the band above the egg, scaled down whole in a short window.
+        var band = UiBuild.Rect(engine, "Title Band", root);
+        band.anchorMin = new Vector2(0, 0.70f);
+        band.anchorMax = new Vector2(1, 0.93f);
+        band.sizeDelta = Vector2.Zero;
+        band.gameObject.AddComponent<ScaleToFit>();
+        var block = UiBuild.Rect(engine, "Title Block", band.transform);
+        block.sizeDelta = new Vector2(1000, 320);
+        var title = UiBuild.Label(engine, "Title", block.transform, "Dip & Dye", 178, Palette.berry);
+        title.rectTransform.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(1000, 220), new Vector2(0.5f, 1));
         title.outlineColor = Color.white;
         title.outlineWidth = 9;
 
-        var tagline = UiBuild.Label(engine, "Tagline", root, GameText.Get(GameText.Tagline), 50, Palette.ink);
-        tagline.rectTransform.Place(new Vector2(0.5f, 0.75f), Vector2.Zero, new Vector2(1000, 70));
+        var tagline = UiBuild.Label(engine, "Tagline", block.transform, GameText.Get(GameText.Tagline), 50, Palette.ink);
+        tagline.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(1000, 70), new Vector2(0.5f, 0));
         tagline.font = "sans";
 
         var track = UiBuild.Panel(engine, "Loading Track", root, Color.white.WithAlpha(0.85f), 30);

@@ -133,13 +133,14 @@ public class LayoutGroupTests
             t.fontSize = 100;
         });
         label.gameObject.AddComponent<LayoutElement>(e => e.fitTextWidth = true);
-        float width = text.PreferredWidth(f.Engine.UI.textShaper);
+        // The text's own width and a hair more, so rounding never breaks its line.
+        float width = text.PreferredWidth(f.Engine.UI.textShaper) + 100 * 0.05f;
         Assert.True(width > 100, $"width {width}");
         Assert.Equal(540 - (110 + width) / 2, Box(coin).X, 2);
         Assert.Equal(width, Box(label).Z - Box(label).X, 2);
 
         text.text = "12345";
-        float wider = text.PreferredWidth(f.Engine.UI.textShaper);
+        float wider = text.PreferredWidth(f.Engine.UI.textShaper) + 100 * 0.05f;
         Assert.True(wider > width, $"{wider} after {width}");
         Assert.Equal(540 - (110 + wider) / 2, Box(coin).X, 2);
     }
