@@ -51,7 +51,8 @@ internal static class PngRgba8Decoder
             compressed = GatherIdat(data, idatLength);
             offset = 0;
         }
-        var result = new Texture2D(width, height) { name = name };
+        // Every texel is written below, so a reused array needs no clearing.
+        var result = new Texture2D(width, height, TexelPool.Rent(width * height)) { name = name };
         var bytes = MemoryMarshal.AsBytes(result.pixels);
         int stride = width * BytesPerPixel;
         // Inflated in one call into a reused buffer: row-sized reads cost more than the inflating.

@@ -34,6 +34,17 @@ public class Texture2D
         hasMipChain = mipChain;
     }
 
+    /// <summary>A texture over texels the caller made (a decoder writing every texel into a reused array).</summary>
+    internal Texture2D(int width, int height, Color32[] texels)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        ArgumentOutOfRangeException.ThrowIfNotEqual(texels.Length, width * height);
+        this.width = width;
+        this.height = height;
+        _texels = texels;
+    }
+
     /// <summary>
     /// A texture whose texels are made on first use. Loaded pictures a run never reads (a headless run draws
     /// nothing) then cost neither the decoding nor the memory. <paramref name="texels"/> must return width × height.
@@ -99,8 +110,10 @@ public class Texture2D
             {
                 return false;
             }
+            var released = _texels;
             _texels = null;
             _mipChain = null;
+            TexelPool.Return(released);
             return true;
         }
     }

@@ -90,6 +90,8 @@ internal static class AppProcess
         {
             psi.ArgumentList.Add(a);
         }
+        // The game speaks the desktop's language; the tests read its English unless they ask for another.
+        psi.Environment["LC_ALL"] = "C.UTF-8";
         env?.Invoke(psi.Environment);
         int at = Array.IndexOf(args, "--data-dir");
         var log = at >= 0 && at + 1 < args.Length ? GameLog.Mark(args[at + 1]) : null;

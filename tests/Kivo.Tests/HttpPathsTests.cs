@@ -67,7 +67,7 @@ public sealed class HttpPathsTests
         SettingsOverrides.UseDevBackend(settings);
 
         Assert.Equal(expected, HttpPaths.GetUrl(RequestType.GDPRGetConsent, settings));
-        Assert.StartsWith("http://", HttpPaths.GetUrl(RequestType.Analytics, settings));
+        Assert.Equal(expected.Replace(":3001/c", ":3004/", StringComparison.Ordinal), HttpPaths.GetUrl(RequestType.Analytics, settings));
         Assert.Empty(sdk.Lines);
     }
 

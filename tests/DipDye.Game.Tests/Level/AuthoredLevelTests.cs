@@ -1,4 +1,5 @@
 using DipDye.Game;
+using DipDye.Game.Tests.Play;
 using DipDye.Platform;
 
 namespace DipDye.Game.Tests;
@@ -31,32 +32,56 @@ public sealed class AuthoredLevelTests
         Assert.Null(LevelCheck.FaultOf(level));
     }
 
+    // Every level, generic and city, played as a player plays it: a tap on the piece of each solution move,
+    // through the input manager and the real level controller, buckets dipping and stencils moving.
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Solution_paints_the_goal_exactly_and_nothing_earlier_passes(string path)
+    public void Its_solution_tapped_through_the_level_controller_passes_and_no_earlier_state_does(string path)
     {
         var level = Assets.LoadLevel(path)!;
+        using var w = new PlayWorld();
+        // The game's own view of the table, so five buckets and a full rack are all in the window.
+        w.Camera.transform.localPosition = new System.Numerics.Vector3(0, 6.4f, -10.6f);
+        w.Camera.transform.LookAt(new System.Numerics.Vector3(0, 2.1f, 1.2f));
+        w.Camera.fieldOfView = 58;
+        int passed = 0;
+        GameEventManager.OnLevelPassed += _ => passed++;
+        var lc = w.Start(level);
         var goal = level.TargetTexture!;
-        var surface = new PaintSurface(goal.width);
         var calculation = new Texture2D(goal.width, goal.height);
         int lastPaint = level.Solution.FindLastIndex(m => m.moveType == MoveType.Paint);
-        var early = new List<(int Move, float Share)>();
-        SolutionPlayer.Play(level, surface, [], null);
-        early.Add((-1, PaintComparison.Compare(surface.texture, goal, calculation).ratio));
-        int stencilsLeft = -1;
-        SolutionPlayer.Play(level, surface, level.Solution, (i, onEgg) =>
+        Assert.True(Share(lc) > PassShare, "the bare egg already passes");
+
+        for (int i = 0; i < level.Solution.Count; i++)
         {
-            stencilsLeft = onEgg.Count;
+            var move = level.Solution[i];
+            w.Tap(PieceOf(lc, move));
+            w.Settle();
+            Assert.True(lc.movesMade.Count == i + 1, $"the tap for move {i} ({move}) was not taken");
+            Assert.Equal(move, lc.movesMade[i]);
+            if (i < level.Solution.Count - 1)
+            {
+                Assert.False(lc.isLevelComplete, $"passed after move {i} of {level.Solution.Count}");
+            }
             if (i < lastPaint)
             {
-                early.Add((i, PaintComparison.Compare(surface.texture, goal, calculation).ratio));
+                Assert.True(Share(lc) > PassShare, $"the egg after move {i} already passes");
             }
-        });
+        }
+        w.Frames(3);
 
-        Assert.Equal(0, stencilsLeft);
-        Assert.True(goal.pixels.SequenceEqual(surface.texture.pixels), "painted egg differs from TargetTexture");
-        Assert.All(early, e => Assert.True(e.Share > PassShare, $"state after move {e.Move} already passes ({e.Share})"));
+        Assert.Empty(lc.eggController!.appliedStencils);
+        Assert.True(lc.isLevelComplete, string.Join(" | ", w.Messages.Where(m => m.StartsWith("RCount", StringComparison.Ordinal) || m == "NOT COMPLETE")));
+        Assert.Equal(1, passed);
+        Assert.Contains("RCount0", w.Messages);
+
+        float Share(LevelController live) => PaintComparison.Compare(live.eggController!.PaintableTexture!.current, goal, calculation).ratio;
     }
+
+    /// <summary>Where a player taps for a move: a little above the bucket's rim, or the stencil's place on the rack.</summary>
+    private static System.Numerics.Vector3 PieceOf(LevelController lc, Move move) => move.moveType == MoveType.Paint
+        ? lc.paintBuckets[move.moveNumber].transform.position + new System.Numerics.Vector3(0, 0.6f, 0)
+        : lc.stencilManager!.stencils[move.moveNumber].transform.position;
 
     [Fact]
     public void Catalogues_name_every_level_and_city()

@@ -97,6 +97,25 @@ public sealed class ResourceLoaderTests : IDisposable
     }
 
     [Fact]
+    public void PicturesDecodedIntoTheArraysOfReleasedOnesKeepTheirOwnTexels()
+    {
+        var other = new Texture2D(3, 2);
+        other.Fill(new Color32(1, 200, 3));
+        Write("1024Textures/level_4.png", TextureIO.EncodePng(other));
+        var first = _loader.Load<Texture2D>("1024Textures/level_3")!;
+        var firstTexels = first.GetPixels32();
+
+        _loader.UnloadUnusedAssets();
+        var second = _loader.Load<Texture2D>("1024Textures/level_4")!;
+        var secondTexels = second.GetPixels32();
+
+        Assert.Equal(other.GetPixels32(), secondTexels);
+        Assert.Equal(firstTexels, first.GetPixels32());
+        Assert.Equal(secondTexels, second.GetPixels32());
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
     public void APrefetchedPictureIsDecodedOnAWorkerIntoTheSameTexels()
     {
         var eager = TextureIO.DecodePng(File.ReadAllBytes(Path.Combine(_root, "1024Textures/level_3.png")));
