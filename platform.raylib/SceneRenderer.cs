@@ -164,7 +164,8 @@ internal sealed unsafe class SceneRenderer(Engine engine, GpuTextures textures, 
         }
         else
         {
-            v = u.name.Contains("Color", StringComparison.Ordinal) ? Vector4.One : Vector4.Zero;
+            // An unset colour is white, anything else nothing: "_ColorLerp", a float, must not blend in fully.
+            v = u.type is "vec4" or "vec3" && u.name.Contains("Color", StringComparison.Ordinal) ? Vector4.One : Vector4.Zero;
         }
         switch (u.type)
         {

@@ -38,7 +38,7 @@ public static class GameRunner
 
         using var services = GameServices.Install(engine, options);
         engine.Scenes
-            .Register(0, "Boot", options.Scene switch { "test" => TestScene.Build, "splash" => BootScene.BuildLook, "egg-front" => EggFrontScene.Build, _ => BootScene.Build })
+            .Register(0, "Boot", options.Scene switch { "test" => TestScene.Build, "splash" => BootScene.BuildLook, "egg-front" => EggFrontScene.Build, "rack" => RackScene.Build, _ => BootScene.Build })
             .Register(1, "Game", e => GameScene.Build(e, options));
 
         if (options.Screenshots is { } dir)

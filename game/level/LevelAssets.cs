@@ -66,6 +66,11 @@ public sealed class LevelAssets
         }
         stencil.modelType = asset.modelType;
         stencil.texture = Texture(asset.texture, path);
+        if (stencil.texture is { } picture)
+        {
+            // A half's picture ends at the equator: wrapped, a pole that covers would bleed a dotted line onto it.
+            picture.wrapMode = TextureWrapMode.Clamp;
+        }
         stencil.ButtonSprite = SpriteAt(asset.ButtonSprite, path);
         stencil.ButtonSpriteSelected = SpriteAt(asset.ButtonSpriteSelected, path);
         stencil.stencilId = asset.stencilId;

@@ -16,9 +16,33 @@ public static class PieceTemplates
     public const float EggWidth = 1.14f;
     public const int ClickableLayer = 8;
 
+    /// <summary>The stencils' plastic: a deep violet that stands out on every wall and every paint.</summary>
+    public static readonly Color StencilPlastic = Color.FromHex(0x5A46C8);
+
+    /// <summary>The frosted sheet of a rack stencil where its picture does not cover.</summary>
+    public static readonly Color StencilSheet = new(0.9f, 0.88f, 1f, 0.32f);
+
+    /// <summary>Height (local to a rack stencil) of the shelf top, where a model wider than its cup rests.</summary>
+    public const float CupRest = -0.79f;
+
+    /// <summary>The rim of a rack stencil's cup: a bowl rests on it, its pattern clear of the cup.</summary>
+    public const float CupTop = -0.66f;
+
+    public const float CupRadius = 0.36f;
+
     public static readonly Vector3 EggPlace = new(0, 1.12f, 0);
     public static readonly Vector3 BucketRowPlace = new(0, 0, 3.2f);
-    public static readonly Vector3 RackPlace = new(0, 2.15f, 1.8f);
+    public static readonly Vector3 RackPlace = new(0, RackHeight, 1.8f);
+
+    /// <summary>The slot badges' row: on the wall just above the rack, where the rack's stencils leave it clear.</summary>
+    public static readonly Vector3 SlotRowPlace = new(0.75f, 3.6f, 5.6f);
+
+    public const float SlotGap = 0.86f;
+
+    /// <summary>The side places' height in the rack: their own shelves, 0.92 below them, then stand on the table top.</summary>
+    public const float SideHeight = 0.92f - RackHeight;
+
+    private const float RackHeight = 2.0f;
 
     /// <summary>Registers every template and fills the scene's template table.</summary>
     public static void Register(Engine engine, PrefabUtils? prefabs, ParticleManager? particles)
@@ -90,7 +114,12 @@ public static class PieceTemplates
 
         var rack = e.Create("StencilParent", root.transform);
         rack.transform.localPosition = RackPlace;
-        var manager = rack.AddComponent<StencilManager>();
+        // The side places stand their own small shelves on the table, to the left and right of the egg.
+        var manager = rack.AddComponent<StencilManager>(m =>
+        {
+            m.LeftPos = new Vector3(-2.5f, SideHeight, 0);
+            m.RightPos = new Vector3(2.5f, SideHeight, 0);
+        });
         var shelf = e.Create("Shelf", rack.transform);
         shelf.transform.localPosition = new Vector3(0, StencilManager.RowHeight - 0.86f, 0.1f);
         shelf.AddComponent<MeshRenderer>(r =>
@@ -119,28 +148,38 @@ public static class PieceTemplates
     private static StencilSpriteController BuildSlotDisplay(Engine e, Transform parent)
     {
         var display = e.Create("StencilSlots", parent);
-        // A row of badges on the wall above the rack: the pictures of the stencils now on the egg.
-        display.transform.localPosition = new Vector3(0.2f, 4.95f, 5.6f);
+        // A row of badges on the wall above the rack, each a small egg wearing the picture of a stencil now on the egg.
+        display.transform.localPosition = SlotRowPlace;
         var slots = display.AddComponent<StencilSpriteController>();
         slots.defaultTexture = Solid("Default Stencil", new Color32(255, 255, 255, 160));
         var quads = new GameObject[StencilSpriteController.SlotCount];
         var materials = new Material[StencilSpriteController.SlotCount];
+        var disc = UISprites.Circle().texture;
         for (int i = 0; i < quads.Length; i++)
         {
             var q = e.Create("Slot" + i, display.transform);
-            q.transform.localPosition = new Vector3((i - 2) * 0.7f, 0, 0);
-            var m = new Material("unlit") { name = "Slot" + i, blendMode = BlendMode.Transparent, renderQueue = 3001, color = Color.FromHex(0xFF7A66) };
+            q.transform.localPosition = new Vector3((i - 2) * SlotGap, 0, 0);
+            var m = new Material("badge") { name = "Slot" + i, blendMode = BlendMode.Transparent, renderQueue = 3002, color = StencilPlastic };
+            m.SetColor("_EggColor", Color.FromHex(0xFFF8EE));
+            m.SetColor("_EdgeColor", Color.FromHex(0x3A2E7A));
             q.AddComponent<MeshRenderer>(r =>
             {
-                r.mesh = Meshes.Quad(0.4f, 0.4f);
+                r.mesh = Meshes.Quad(0.58f, 0.58f);
                 r.sharedMaterial = m;
             });
             var badge = e.Create("Badge", q.transform);
             badge.transform.localPosition = new Vector3(0, 0, 0.01f);
             badge.AddComponent<MeshRenderer>(r =>
             {
-                r.mesh = Meshes.Quad(0.62f, 0.62f);
-                r.sharedMaterial = new Material("unlit") { name = "Slot Badge", mainTexture = UISprites.Circle().texture, color = Color.FromHex(0xFFFDF8), blendMode = BlendMode.Transparent, renderQueue = 3000 };
+                r.mesh = Meshes.Quad(0.7f, 0.7f);
+                r.sharedMaterial = new Material("unlit") { name = "Slot Badge", mainTexture = disc, color = Color.FromHex(0xFFFDF8), blendMode = BlendMode.Transparent, renderQueue = 3001 };
+            });
+            var ring = e.Create("Badge Ring", q.transform);
+            ring.transform.localPosition = new Vector3(0, 0, 0.02f);
+            ring.AddComponent<MeshRenderer>(r =>
+            {
+                r.mesh = Meshes.Quad(0.78f, 0.78f);
+                r.sharedMaterial = new Material("unlit") { name = "Slot Ring", mainTexture = disc, color = StencilPlastic, blendMode = BlendMode.Transparent, renderQueue = 3000 };
             });
             quads[i] = q;
             materials[i] = m;
@@ -209,8 +248,13 @@ public static class PieceTemplates
         root.layer = ClickableLayer;
         var controller = root.AddComponent<StencilController>();
         root.AddComponent<SphereCollider>(c => c.radius = 0.8f);
-        var animation = root.AddComponent<StencilAnimationManager>();
-        var model = root.AddComponent<StencilModelController>();
+        var animation = root.AddComponent<StencilAnimationManager>(a => a.stencilColor = StencilPlastic);
+        var model = root.AddComponent<StencilModelController>(m =>
+        {
+            m.restHeight = CupRest;
+            m.cupTop = CupTop;
+            m.cupRadius = CupRadius;
+        });
         controller.modelController = model;
         controller.stencilAnimationManager = animation;
 
@@ -253,19 +297,23 @@ public static class PieceTemplates
         return root;
     }
 
-    /// <summary>A half of the egg's shell, a little larger than the egg, showing only where its picture covers.</summary>
+    /// <summary>
+    /// A half of the egg's shell, a little larger than the egg, solid where its picture covers. The rack's model
+    /// adds a frosted sheet over the rest of the half, so even two small eyes read as a stencil of half an egg.
+    /// </summary>
     private static GameObject Shell(Engine e, Transform parent, string name, ShellPart part, bool clickable)
     {
         var go = e.Create(name, parent);
+        var mesh = Meshes.Egg(EggHeight * 1.035f, EggWidth * 1.05f, 64, 64, part);
         go.AddComponent<MeshRenderer>(r =>
         {
-            r.mesh = Meshes.Egg(EggHeight * 1.035f, EggWidth * 1.05f, 64, 64, part);
-            // The pieces that go on the egg blend towards the paint dipped over them; the rack model stays plain.
-            var m = new Material(clickable ? "stencil" : "lit") { name = name + " Stencil", cullBack = false };
+            r.mesh = mesh;
+            // The pieces that go on the egg blend towards the paint dipped over them; the rack model stays plain and
+            // shows only its outside, so a pattern's far side does not crowd its front through the frosted sheet.
+            var m = new Material(clickable ? "stencil" : "lit") { name = name + " Stencil", cullBack = !clickable, color = StencilPlastic };
             m.SetFloat("_Cutoff", 0.5f);
-            // The picture covers one half: its v runs 0..1 over that half of the egg.
-            m.mainTextureScale = new Vector2(1, 2);
-            m.mainTextureOffset = new Vector2(0, part == ShellPart.Top ? -1 : 0);
+            m.SetFloat("_Glossiness", 0.6f);
+            OneHalf(m, part);
             r.sharedMaterial = m;
         });
         if (clickable)
@@ -274,7 +322,25 @@ public static class PieceTemplates
             go.AddComponent<MeshCollider>();
             go.AddComponent<StencilAnimationPiece>();
         }
+        else
+        {
+            var sheet = e.Create("Sheet", go.transform);
+            sheet.AddComponent<MeshRenderer>(r =>
+            {
+                r.mesh = mesh;
+                var m = new Material("ghost") { name = name + " Sheet", cullBack = false, color = StencilSheet, blendMode = BlendMode.Transparent, renderQueue = 3000 };
+                OneHalf(m, part);
+                r.sharedMaterial = m;
+            });
+        }
         return go;
+    }
+
+    // The picture covers one half: its v runs 0..1 over that half of the egg.
+    private static void OneHalf(Material m, ShellPart part)
+    {
+        m.mainTextureScale = new Vector2(1, 2);
+        m.mainTextureOffset = new Vector2(0, part == ShellPart.Top ? -1 : 0);
     }
 
     /// <summary>
@@ -298,7 +364,7 @@ public static class PieceTemplates
             engine.Templates.Register(name, e =>
             {
                 var go = e.Create(name);
-                var material = new Material("lit") { name = name, color = Color.FromHex(0xF2EDE6) };
+                var material = new Material("lit") { name = name, color = StencilPlastic };
                 var band = e.Create("Band", go.transform);
                 band.transform.localPosition = new Vector3(0, height, 0);
                 band.AddComponent<MeshRenderer>(r =>

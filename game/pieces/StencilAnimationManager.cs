@@ -135,6 +135,8 @@ public sealed class StencilAnimationManager : Component
     private void EggPutsOn()
     {
         initialEgg = Egg.position;
+        // The rack model rises from its cup to meet the egg, where the pieces then take its place.
+        stencilController?.modelController?.Lift(T);
         Egg.MoveTo(Sphere.position, T).OnComplete(() =>
         {
             ToggleObjects(true);
@@ -163,6 +165,8 @@ public sealed class StencilAnimationManager : Component
             RestoreScales();
             ToggleObjects(false);
             stencilController?.modelController?.ToggleActive(true);
+            // Given back where the egg stands, the model sinks into its cup while the egg waits.
+            stencilController?.modelController?.Settle(T);
             RestorePositions();
             egg!.stencilAnimators.Remove(this);
             ResetMat();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using DipDye.Platform;
 
 namespace DipDye.Game;
@@ -10,15 +11,36 @@ public sealed class StencilModelController : Component
     public GameObject? TopModel;
     public GameObject? BottomModel;
 
+    /// <summary>
+    /// Height, local to the stencil, of the shelf a model wider than its cup stands on (a top half's rim, a belt);
+    /// none keeps the model where the egg picks it up. A top half then sits over its cup instead of floating above it.
+    /// </summary>
+    public float? restHeight;
+
+    /// <summary>The cup's rim: its height (local to the stencil) and radius. A model that narrows below it sits on it.</summary>
+    public float cupTop;
+
+    public float cupRadius;
+
+    /// <summary>Where the models' holder rests, local to the stencil; the egg picks the model up at the origin.</summary>
+    public Vector3 restPlace;
+
+    private const string LiftTweenId = "rack model lift";
+
     public void Init(Stencil s)
     {
         stencil = s;
         UpdateTexture();
         UpdateModelType();
-        if (!s.isModel)
+        if (s.isModel)
         {
-            return;
+            Replace(s);
         }
+        Rest();
+    }
+
+    private void Replace(Stencil s)
+    {
         bool top = s.modelType == ModelType.Top;
         var shell = top ? TopModel : BottomModel;
         var replacement = ReplacementOf(engine, s);
@@ -46,6 +68,78 @@ public sealed class StencilModelController : Component
         }
     }
 
+    /// <summary>The object holding both models; its place is what rests and lifts.</summary>
+    public Transform? Holder => (TopModel ?? BottomModel)?.transform.parent;
+
+    /// <summary>Puts the models' holder where the shown model rests on its cup.</summary>
+    public void Rest()
+    {
+        if (Holder is not { } holder || restHeight is not float height || Shown() is not { } shown)
+        {
+            return;
+        }
+        holder.KillTweens();
+        holder.localPosition = Vector3.Zero;
+        var (lowest, footprint) = Foot(shown, holder);
+        // A bowl sits on its cup's rim; a dome, wider than the cup, stands on the shelf around it.
+        float rest = footprint <= cupRadius ? cupTop : height;
+        restPlace = new Vector3(0, rest - lowest, 0);
+        holder.localPosition = restPlace;
+    }
+
+    /// <summary>Raises the model from its cup to where the egg takes it, in <paramref name="seconds"/>.</summary>
+    public void Lift(float seconds) => MoveHolder(Vector3.Zero, seconds);
+
+    /// <summary>Lowers the model back into its cup, in <paramref name="seconds"/>.</summary>
+    public void Settle(float seconds) => MoveHolder(restPlace, seconds);
+
+    private void MoveHolder(Vector3 to, float seconds)
+    {
+        if (Holder is not { } holder)
+        {
+            return;
+        }
+        holder.KillTweens();
+        if (seconds <= 0)
+        {
+            holder.localPosition = to;
+            return;
+        }
+        holder.MoveLocalTo(to, seconds).WithId(LiftTweenId);
+    }
+
+    private GameObject? Shown() => modelType == ModelType.Top ? TopModel : modelType == ModelType.Bottom ? BottomModel : null;
+
+    /// <summary>
+    /// The lowest height of the model's drawn meshes (local to the holder) and how close to the middle its lowest
+    /// part comes: a bowl's pole or a small clip finds the cup there, a dome's rim or a belt passes round it.
+    /// </summary>
+    private static (float lowest, float footprint) Foot(GameObject model, Transform holder)
+    {
+        const float Band = 0.04f;
+        var toHolder = holder.worldToLocalMatrix;
+        var points = new List<Vector3>();
+        foreach (var r in model.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (r.mesh is not { } mesh || !r.gameObject.activeSelf)
+            {
+                continue;
+            }
+            var toLocal = r.transform.localToWorldMatrix * toHolder;
+            foreach (var v in mesh.vertices)
+            {
+                points.Add(Vector3.Transform(v, toLocal));
+            }
+        }
+        if (points.Count == 0)
+        {
+            return (0, 0);
+        }
+        float lowest = points.Min(p => p.Y);
+        float footprint = points.Where(p => p.Y <= lowest + Band).Min(p => MathF.Sqrt(p.X * p.X + p.Z * p.Z));
+        return (lowest, footprint);
+    }
+
     /// <summary>The template a stencil names for its replacement model; a missing one is logged and the half-shell stays.</summary>
     public static Template? ReplacementOf(Engine engine, Stencil s)
     {
@@ -64,9 +158,14 @@ public sealed class StencilModelController : Component
         SetPicture(TopModel);
     }
 
+    // The shell and the frosted sheet under it both read the picture.
     private void SetPicture(GameObject? model)
     {
-        if (model?.GetComponentInChildren<MeshRenderer>(true) is { } r)
+        if (model is null)
+        {
+            return;
+        }
+        foreach (var r in model.GetComponentsInChildren<MeshRenderer>(true))
         {
             r.material.SetTexture(Material.MainTex, stencil?.texture);
         }

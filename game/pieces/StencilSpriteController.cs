@@ -49,6 +49,8 @@ public sealed class StencilSpriteController : Component
             return;
         }
         MaterialAt(order)?.SetTexture(Material.MainTex, GetTexture(s));
+        // The badge draws the picture on the half of a small egg the stencil covers.
+        MaterialAt(order)?.SetFloat("_Top", s.modelType == ModelType.Top ? 1f : 0f);
         QuadAt(order)?.SetActive(true);
         SetStencilAt(order, s);
     }

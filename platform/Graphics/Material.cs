@@ -38,6 +38,8 @@ public sealed class Material
         blendMode = source.blendMode;
         renderQueue = source.renderQueue;
         cullBack = source.cullBack;
+        mainTextureScale = source.mainTextureScale;
+        mainTextureOffset = source.mainTextureOffset;
         foreach (var kv in source._colors)
         {
             _colors[kv.Key] = kv.Value;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DipDye.Platform;
 
 namespace DipDye.Game.Tests.Play;
 
@@ -48,5 +49,73 @@ public class RackTests
         var rack = lc.stencilManager!;
         Assert.Equal(ownShelves, rack.stencils.Select(s => s.Shelf!.activeSelf));
         Assert.Equal(commonShelf, rack.Shelf!.activeSelf);
+    }
+
+    private static Stencil Kind(string kind)
+    {
+        var (type, model, nudge) = kind switch
+        {
+            "top" => (ModelType.Top, null, Vector3.Zero),
+            "bottom" => (ModelType.Bottom, null, Vector3.Zero),
+            "top model" => (ModelType.Top, "TopClipModel", new Vector3(0, 0.06f, 0)),
+            _ => (ModelType.Bottom, "BeltModel", new Vector3(0, 0.04f, 0)),
+        };
+        var s = TestLevels.Band(kind, type);
+        if (model is not null)
+        {
+            s.isModel = true;
+            s.ObjectToReplaceModel = new ReplacementModel { templateName = model, AddToPosition = nudge, mask = s.texture };
+        }
+        return s;
+    }
+
+    /// <summary>The lowest point of what the rack shows of a stencil, from the stencil's own place.</summary>
+    private static float Lowest(StencilController s)
+    {
+        float lowest = float.PositiveInfinity;
+        foreach (var r in s.modelController!.Holder!.gameObject.GetComponentsInChildren<MeshRenderer>())
+        {
+            var (min, max) = r.mesh!.bounds;
+            var world = r.transform.localToWorldMatrix;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+                lowest = MathF.Min(lowest, Vector3.Transform(corner, world).Y);
+            }
+        }
+        return lowest - s.transform.position.Y;
+    }
+
+    // A top half used to float its own height above its cup. A bowl or a clip sits on the cup's rim, a dome or a
+    // belt (wider than the cup) on the shelf around it; each rises to meet the egg and settles back.
+    [Theory]
+    [InlineData("top", PieceTemplates.CupRest)]
+    [InlineData("bottom", PieceTemplates.CupTop)]
+    [InlineData("top model", PieceTemplates.CupTop)]
+    [InlineData("bottom model", PieceTemplates.CupRest)]
+    public void EachStencilRestsOnItsCupAndRisesToMeetTheEgg(string kind, float rest)
+    {
+        using var w = new PlayWorld();
+        var lc = w.Start(TestLevels.Make([BucketColor.Red], [Kind(kind)], [new(MoveType.Stencil, 0), new(MoveType.Stencil, 0)]));
+        var stencil = lc.stencilManager!.stencils[0];
+        var holder = stencil.modelController!.Holder!;
+        Assert.Equal(rest, Lowest(stencil), 2);
+
+        stencil.OnClickUp();
+        var shown = kind.StartsWith("top") ? stencil.modelController.TopModel! : stencil.modelController.BottomModel!;
+        for (int i = 0; i < 200 && shown.activeSelf; i++)
+        {
+            w.Frames(1);
+        }
+        // Where the egg takes it, the model stands where the stencil's pieces come out.
+        Assert.False(shown.activeSelf);
+        Assert.Equal(Vector3.Zero, holder.localPosition);
+        w.Settle();
+
+        stencil.OnClickUp();
+        w.Settle();
+        Assert.True(shown.activeSelf);
+        Assert.False(stencil.IsStencilApplied);
+        Assert.Equal(rest, Lowest(stencil), 2);
     }
 }

@@ -1,0 +1,98 @@
+using System.Numerics;
+using DipDye.Game;
+using DipDye.Platform;
+
+namespace DipDye.EndToEnd;
+
+/// <summary>
+/// Every authored level's rack, built as for play in the game's room under the game's camera (its view above a
+/// banner), against the goal card and the in-game display: no stencil, cup, shelf or slot badge may lie over them.
+/// </summary>
+public class RackLayoutTests
+{
+    private readonly record struct Box(float x0, float y0, float x1, float y1)
+    {
+        public bool Overlaps(Box o) => x0 < o.x1 && o.x0 < x1 && y0 < o.y1 && o.y0 < y1;
+
+        public override string ToString() => $"({x0:0},{y0:0})-({x1:0},{y1:0})";
+    }
+
+    private static Box Of((float x0, float y0, float x1, float y1) b) => new(b.x0, b.y0, b.x1, b.y1);
+
+    private static Box ScreenBox(RectTransform rt, int height)
+    {
+        var corners = UILayout.Resolve(rt).Corners();
+        float k = rt.GetComponentInParent<Canvas>()!.scaleFactor;
+        // Canvas points are screen pixels from the bottom left; the boxes here are window pixels from the top left.
+        return new(corners.Min(c => c.X) * k, height - corners.Max(c => c.Y) * k, corners.Max(c => c.X) * k, height - corners.Min(c => c.Y) * k);
+    }
+
+    private static IEnumerable<string> Levels()
+    {
+        var root = Path.Combine(AppProcess.RepoRoot, "app", "Resources");
+        return Directory.GetFiles(Path.Combine(root, "Levels"), "*.json", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(root, f)[..^5].Replace('\\', '/'))
+            .Order(StringComparer.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(320, 480)]
+    [InlineData(540, 960)]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void NoPartOfAnyRackLiesOverTheGoalCardOrTheInGameDisplay(int width, int height)
+    {
+        var engine = new Engine(new EngineOptions { Headless = true, ScreenWidth = width, ScreenHeight = height, ResourcesRoot = Path.Combine(AppProcess.RepoRoot, "app", "Resources") });
+        var stage = LevelStage.Build(engine);
+        var (inGame, _) = FlowScreens.Build(engine);
+        inGame.Activate();
+        inGame.HintButton!.gameObject.SetActive(true);
+        float scale = inGame.GetComponent<Canvas>()!.scaleFactor;
+        float banner = Morva.BannerAdView.Size.Y * scale / height;
+        stage.camera.rect = new Vector4(0, banner, 1, 1 - banner);
+
+        var goal = Of(stage.WindowBox(stage.room.goal.gameObject.GetComponentsInChildren<MeshRenderer>()));
+        var hud = inGame.GetComponentsInChildren<Graphic>()
+            .Where(g => g.gameObject.activeInHierarchy && g.color.a > 0.01f)
+            .Select(g => (g.gameObject.name, box: ScreenBox(g.rectTransform, height)))
+            .ToList();
+        Assert.Contains(hud, h => h.name == "SettingsButton");
+
+        var faults = new List<string>();
+        int levels = 0;
+        foreach (var path in Levels())
+        {
+            var level = stage.Show(stage.Load(path));
+            levels++;
+            var rack = level.stencilManager!;
+            foreach (var s in rack.stencils)
+            {
+                s.stencilAnimationManager!.SetStencilToPiece(s.stencil!);
+                rack.SetStencil(s.stencil!);
+            }
+            // Each stencil with its cup and own shelf, the common shelf and each slot badge, one box apiece.
+            var parts = rack.stencils.Select(s => ($"{s.stencil!.name}", s.gameObject))
+                .Append(("the shelf", rack.Shelf!))
+                .Concat(Enumerable.Range(0, StencilSpriteController.SlotCount).Select(i => ($"slot {i}", rack.stencilSpriteController!.QuadAt(i)!)));
+            foreach (var (name, part) in parts)
+            {
+                var box = Of(stage.WindowBox(part.GetComponentsInChildren<MeshRenderer>()));
+                if (box.x0 > box.x1)
+                {
+                    continue;
+                }
+                if (box.Overlaps(goal))
+                {
+                    faults.Add($"{path}: {name} {box} lies over the goal card {goal}");
+                }
+                foreach (var (hudName, hudBox) in hud.Where(h => box.Overlaps(h.box)))
+                {
+                    faults.Add($"{path}: {name} {box} lies under {hudName} {hudBox}");
+                }
+            }
+        }
+        Assert.True(levels > 40, $"only {levels} levels found");
+        Assert.True(faults.Count == 0, $"{width}x{height}:\n" + string.Join("\n", faults.Distinct().Take(40)));
+    }
+}

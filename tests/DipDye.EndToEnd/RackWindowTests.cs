@@ -1,0 +1,77 @@
+using System.Text.RegularExpressions;
+using DipDye.Testing;
+
+namespace DipDye.EndToEnd;
+
+/// <summary>
+/// The rack as the renderer draws it, for faces, dots, waves, replacement models and a landmark's holes: every
+/// stencil shows its pattern in the stencils' violet plastic, each slot badge is a small egg wearing it, and the
+/// pieces put on the egg wear it too.
+/// </summary>
+[Collection(WindowedPlayCollection.Name)]
+public class RackWindowTests
+{
+    private static bool Plastic((int r, int g, int b) c) => c.b > c.r + 30 && c.b > c.g + 55 && c.r + c.g + c.b < 560;
+
+    private static bool EggShell((int r, int g, int b) c) => c.r > 150 && c.g > 140 && c.b > 120 && Math.Abs(c.r - c.b) < 60 && c.g + 20 >= c.b - 40;
+
+    private static bool Coral((int r, int g, int b) c) => c.r > 200 && c.g < 150 && c.b < 130;
+
+    [Theory]
+    [InlineData("540x960")]
+    [InlineData("1280x720")]
+    public void EveryRackStencilShowsItsPatternAndEverySlotBadgeShowsItsStencilOnAnEgg(string size)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "dipdye-e2e-rack-" + Guid.NewGuid().ToString("N")[..8]);
+        var shots = Path.Combine(dir, "shots");
+        var run = AppProcess.RunWindowed("--scene", "rack", "--size", size, "--data-dir", dir, "--screenshots", shots);
+        Assert.True(run.exitCode == 0, run.stdout + run.stderr);
+        var boxes = Regex.Matches(run.log, @"rack (\d+) (stencil|slot) (\d+) (\S+) at (-?\d+),(-?\d+),(-?\d+),(-?\d+)")
+            .Select(m => (level: m.Groups[1].Value, what: m.Groups[2].Value, name: m.Groups[4].Value,
+                box: (x0: int.Parse(m.Groups[5].Value), y0: int.Parse(m.Groups[6].Value), x1: int.Parse(m.Groups[7].Value), y1: int.Parse(m.Groups[8].Value))))
+            .ToList();
+        Assert.True(boxes.Count(b => b.what == "stencil") >= 20, "too few stencils logged:\n" + run.log);
+        Picture Shot(string name) => new(Directory.GetFiles(shots, "*-" + name + ".png").Single());
+
+        var faults = new List<string>();
+        foreach (var (level, what, name, box) in boxes)
+        {
+            var picture = Shot((what == "stencil" ? "rack-" : "slots-") + level);
+            int x0 = Math.Max(0, box.x0), y0 = Math.Max(0, box.y0), x1 = Math.Min(picture.width, box.x1), y1 = Math.Min(picture.height, box.y1);
+            if (what == "stencil")
+            {
+                // Two small eyes are the least a stencil shows; the old white plastic on a pale wall showed nothing.
+                int plastic = picture.Count(x0, y0, x1, y1, Plastic);
+                if (plastic < 12)
+                {
+                    faults.Add($"{size} level {level}: {name} shows {plastic} pattern pixels in {box}");
+                }
+                continue;
+            }
+            // The badge's middle: mostly the little egg, none of the plain coral square it used to be.
+            int w = x1 - x0, h = y1 - y0;
+            var (ix0, iy0, ix1, iy1) = (x0 + w / 4, y0 + h / 4, x1 - w / 4, y1 - h / 4);
+            int area = Math.Max(1, (ix1 - ix0) * (iy1 - iy0));
+            int shell = picture.Count(ix0, iy0, ix1, iy1, EggShell);
+            int pattern = picture.Count(x0, y0, x1, y1, Plastic);
+            int coral = picture.Count(x0, y0, x1, y1, Coral);
+            if (shell + picture.Count(ix0, iy0, ix1, iy1, Plastic) < area / 2 || pattern == 0 || coral > 0)
+            {
+                faults.Add($"{size} level {level}: badge of {name} in {box}: egg {shell}/{area}, plastic {pattern}, coral {coral}");
+            }
+        }
+
+        // A face's hat, eyes and smile on the egg are violet plastic too, not blank white shells.
+        var dressed = Regex.Match(run.log, @"rack egg dressed at (-?\d+),(-?\d+),(-?\d+),(-?\d+)");
+        Assert.True(dressed.Success, "no dressed egg in the log");
+        var egg = Shot("on-egg");
+        var (ex0, ey0, ex1, ey1) = (int.Parse(dressed.Groups[1].Value), int.Parse(dressed.Groups[2].Value), int.Parse(dressed.Groups[3].Value), int.Parse(dressed.Groups[4].Value));
+        int onEgg = egg.Count(Math.Max(0, ex0), Math.Max(0, ey0), Math.Min(egg.width, ex1), Math.Min(egg.height, ey1), Plastic);
+        int eggArea = (ex1 - ex0) * (ey1 - ey0);
+        if (onEgg < eggArea / 20)
+        {
+            faults.Add($"{size}: the pieces on the egg show {onEgg} plastic pixels of {eggArea}");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+}
