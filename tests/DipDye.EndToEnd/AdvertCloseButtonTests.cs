@@ -10,6 +10,7 @@ namespace DipDye.EndToEnd;
 /// The adverts' close buttons against every button of the game's screens, laid out in the same window:
 /// a tap meant for a close button that lands a moment late (the advert already gone) must hit nothing.
 /// </summary>
+[Collection(InProcessGameCollection.Name)]
 public class AdvertCloseButtonTests
 {
     private sealed class NoAdAnalytics : IAdAnalytics
