@@ -65,6 +65,7 @@ public sealed class WindowHost
             return 3;
         }
         _engine.MainThread.Install();
+        OpenSound();
         _textures = new GpuTextures();
         _meshes = new GpuMeshes();
         _shaders = new ShaderLibrary(_engine, _options.ShaderDirectory);
@@ -79,6 +80,7 @@ public sealed class WindowHost
         _clock.Start();
         bool first = true;
         bool wasFocused = true;
+        bool wasMinimised = false;
         try
         {
             while (!Raylib_cs.Raylib.WindowShouldClose() && !_engine.QuitRequested)
@@ -105,6 +107,13 @@ public sealed class WindowHost
                     Pointer.CancelAll();
                 }
                 wasFocused = focused;
+                // A minimised window is the desktop's application in the background: it pauses, and its sound with it.
+                bool minimised = Raylib_cs.Raylib.IsWindowMinimized();
+                if (minimised != wasMinimised)
+                {
+                    wasMinimised = minimised;
+                    _engine.SetPaused(minimised);
+                }
                 Pointer.Poll();
                 ApplyFrameRate();
                 double dt = first ? 1.0 / 60 : Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0.0, 0.25);
@@ -139,6 +148,19 @@ public sealed class WindowHost
             Raylib_cs.Raylib.CloseWindow();
         }
         return FramesDrawn;
+    }
+
+    /// <summary>The speakers when there are any; else the engine's recording stand-in plays on, silently.</summary>
+    private void OpenSound()
+    {
+        if (RaylibSoundOutput.Open(_engine.Options.ResourcesRoot, _engine.Console) is { } speakers)
+        {
+            _engine.Sound.UseOutput(speakers);
+        }
+        else
+        {
+            _engine.Console.Tell("sound: no audio device, playing silently");
+        }
     }
 
     private bool Open()

@@ -62,6 +62,12 @@ public sealed class KivoAds : AutoSingleton<KivoAds>
 
     public static AdConditions? Conditions => Instance._adConditions;
 
+    /// <summary>An interstitial was asked for and has not closed (or failed, or run out of time) yet.</summary>
+    public static bool IsInterstitialInFlight => Instance._pendingInterstitial is not null;
+
+    /// <summary>A rewarded video was asked for and has not answered yet.</summary>
+    public static bool IsRewardedInFlight => Instance._rewardedInFlight;
+
     public static void Initialize() => Instance.InitializeCore();
 
     public static void SetAdConditions(int delayBeforeFirstInterstitial, int delayBetweenInterstitials, int maxGamesBetweenInterstitialAds, int rewardedGracePeriod) =>

@@ -26,6 +26,9 @@ public sealed class GameServices : IDisposable
         }
         engine.UI.textLanguage = engine.Application.systemLocale.Language;
         Game.GameText.table = StringTable.Load(engine.Resources, engine.Application.systemLocale, engine.Console.Log);
+        engine.Sound.buttonClick = GameSounds.ButtonClick;
+        engine.Sound.effectsVolume = GameSounds.EffectsLevel;
+        GameSettings.ApplyStoredSoundSwitches(engine);
         GameHost.Reset(engine, options.Seed);
         GameHost.remoteConfig = new RemoteConfigService(engine, RemoteSource(engine, options));
         GameHost.platformAnalytics = new PlatformAnalytics(engine);

@@ -37,6 +37,7 @@ public static class GameScene
         BuildComparison(engine, levelManager);
 
         WireRoom(engine, levelManager, room);
+        engine.Create("Game Audio").AddComponent<GameSceneAudio>();
         FlowScreens.Build(engine);
         MarketScreens.Build(engine, levelManager);
         prefabs.TutorialPrefab = TutorialTemplate.Register(engine);

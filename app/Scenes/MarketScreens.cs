@@ -303,6 +303,8 @@ public static class MarketScreens
         var title = ScreenParts.Label(head.transform, "Title", GameText.Get(GameText.SettingsTitle), 76, Color.white);
         title.rectTransform.Stretch();
 
+        var sound = SettingsRows.Switch(window.transform, "Sound", GameText.Get(GameText.Sound));
+        var music = SettingsRows.Switch(window.transform, "Music", GameText.Get(GameText.Music));
         var (toggle, on, off) = SettingsRows.Switch(window.transform, "Vibration", GameText.Get(GameText.Vibration));
 
         var privacyRow = UiBuild.Rect(engine, "Privacy Row", window.transform).Prefer(new Vector2(0, 150));
@@ -317,6 +319,8 @@ public static class MarketScreens
             s.VibrationToggle = toggle;
             s.VibrationOnImage = on;
             s.VibrationOffImage = off;
+            (s.SoundToggle, s.SoundOnImage, s.SoundOffImage) = sound;
+            (s.MusicToggle, s.MusicOnImage, s.MusicOffImage) = music;
             s.CloseWindowButton = close;
             s.OutsidePanel = outsideButton;
             s._privacyButton = privacy;

@@ -201,6 +201,7 @@ public sealed class LevelController : Component
     public void ApplyStencil(Stencil stencil)
     {
         GameSettings.Haptic(engine, HapticType.LightImpact);
+        engine.Sound.Play(GameSounds.StencilOn);
         eggController?.SetStencil(stencil);
         stencilManager?.SetStencil(stencil);
         RecordStencilMove(stencil);
@@ -209,6 +210,7 @@ public sealed class LevelController : Component
     public void RemoveStencil(Stencil stencil)
     {
         GameSettings.Haptic(engine, HapticType.LightImpact);
+        engine.Sound.Play(GameSounds.StencilOff);
         eggController?.RemoveStencil(stencil);
         stencilManager?.RemoveStencil(stencil);
         RecordStencilMove(stencil);
@@ -304,8 +306,10 @@ public sealed class LevelController : Component
         if (egg is not null)
         {
             ParticleManager.existing?.CreateConfettiEffect(egg.position);
+            engine.Sound.Play(GameSounds.ConfettiPop);
         }
         GameSettings.Haptic(engine, HapticType.Success);
+        engine.Sound.Play(GameSounds.LevelPassed);
         SpinEgg();
         // The basket's picture and the progress it belongs to reach the store in one commit.
         using (engine.ObscuredPrefs.Batch())

@@ -238,6 +238,7 @@ public sealed class UIMarket : UIElement
             market.Coins = Wallet.Add(market.Coins, -pagePrice);
             market.unlockedPageCount++;
             playerData!.SaveData();
+            engine.Sound.Play(GameSounds.PurchaseChime);
             NextPageButtonClicked();
             UpdatePageComponents();
             ShowCoins();
@@ -253,6 +254,7 @@ public sealed class UIMarket : UIElement
                 }
                 Market.unlockedPageCount++;
                 playerData!.SaveData();
+                engine.Sound.Play(GameSounds.PurchaseChime);
                 NextPageButtonClicked();
                 UpdatePageComponents();
             }, "bestOffer");
@@ -274,6 +276,7 @@ public sealed class UIMarket : UIElement
             market.Coins = Wallet.Add(market.Coins, -ucm.price);
             market.SelectedCity = ucm;
             playerData!.SaveData();
+            engine.Sound.Play(GameSounds.PurchaseChime);
             Debug.Log("city bought: " + ucm.city + " for " + ucm.price.ToString(CultureInfo.InvariantCulture));
             ShowCoins();
         }
@@ -286,6 +289,7 @@ public sealed class UIMarket : UIElement
     {
         Market.SelectedCity = ucm;
         playerData!.SaveData();
+        engine.Sound.Play(GameSounds.PurchaseChime);
     }
 
     /// <summary>
@@ -306,6 +310,7 @@ public sealed class UIMarket : UIElement
     public void ShowNotEnoughCoins()
     {
         Debug.Log("not enough coins");
+        engine.Sound.Play(GameSounds.Refusal);
         if (MoneyText?.transform.parent is { } coins)
         {
             coins.KillTweens(complete: true);

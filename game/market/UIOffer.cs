@@ -318,7 +318,13 @@ public sealed class UIOffer : UIElement
             engine.Tweens.To(() => share, t =>
             {
                 share = t;
-                _shownCoins = Wallet.Add(from, (long)MathF.Round(t * amount));
+                long shown = Wallet.Add(from, (long)MathF.Round(t * amount));
+                if (shown != _shownCoins)
+                {
+                    // One tick per step the coins go up; ticks closer than the sound's merge play as one.
+                    engine.Sound.Play(GameSounds.CoinTick);
+                }
+                _shownCoins = shown;
                 money.text = _shownCoins.ToString(CultureInfo.InvariantCulture);
             }, 1f, 0.5f).WithTarget(money);
         }

@@ -77,6 +77,7 @@ public sealed class PaintBucketController : Component, IClickable
         }
         lc.PaintStarted(this);
         GameSettings.Haptic(engine, HapticType.LightImpact);
+        engine.Sound.Play(GameSounds.Dip);
         StartDipAnimation();
     }
 
@@ -146,6 +147,7 @@ public sealed class PaintBucketController : Component, IClickable
         ParticleManager.existing?.CreateDropletEffect(transform, dropletAt, bucketColor);
         yield return new WaitForSeconds(0.3f);
         ParticleManager.existing?.CreateSplashEffect(transform, splashAt, bucketColor);
+        engine.Sound.Play(GameSounds.Splash);
         yield return null;
     }
 

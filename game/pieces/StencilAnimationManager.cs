@@ -139,6 +139,7 @@ public sealed class StencilAnimationManager : Component
         stencilController?.modelController?.Lift(T);
         Egg.MoveTo(Sphere.position, T).OnComplete(() =>
         {
+            Snap();
             ToggleObjects(true);
             stencilController?.modelController?.ToggleActive(false);
             ApplyScaleAnimation(() => Egg.MoveTo(Sphere.position, T).OnComplete(() =>
@@ -160,6 +161,7 @@ public sealed class StencilAnimationManager : Component
         initialEgg = Egg.position;
         Egg.MoveTo(Sphere.position, T).OnComplete(() =>
         {
+            Snap();
             TopObject?.transform.SetParent(transform, worldPositionStays: true);
             BottomObject?.transform.SetParent(transform, worldPositionStays: true);
             RestoreScales();
@@ -179,18 +181,23 @@ public sealed class StencilAnimationManager : Component
     {
         ToggleObjects(true);
         stencilController?.modelController?.ToggleActive(false);
-        Sphere.MoveTo(Egg.position, T).OnComplete(() => ApplyScaleAnimation(() =>
+        Sphere.MoveTo(Egg.position, T).OnComplete(() =>
         {
-            Sphere.SetParent(Egg, worldPositionStays: true);
-            Sphere.localScale = sphereObjectInitialScale;
-            AnimationsCompleted();
-        }));
+            Snap();
+            ApplyScaleAnimation(() =>
+            {
+                Sphere.SetParent(Egg, worldPositionStays: true);
+                Sphere.localScale = sphereObjectInitialScale;
+                AnimationsCompleted();
+            });
+        });
     }
 
     private void StencilFliesOff()
     {
         Sphere.MoveTo(sphereObjectInitialPos, T).OnComplete(() =>
         {
+            Snap();
             // Back under its own stencil, so later dips do not carry the hidden carrier along.
             Sphere.SetParent(transform, worldPositionStays: true);
             ToggleObjects(false);
@@ -198,6 +205,9 @@ public sealed class StencilAnimationManager : Component
             AnimationsCompleted();
         });
     }
+
+    /// <summary>The moment the pieces meet the egg or leave it.</summary>
+    private void Snap() => engine.Sound.Play(GameSounds.StencilSnap);
 
     private void RestoreScales()
     {

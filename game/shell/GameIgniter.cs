@@ -25,6 +25,7 @@ public sealed class GameIgniter : MonoSingleton<GameIgniter>
         {
             gameConfig.LoadData();
             playerData.LoadData();
+            GameSettings.ApplySoundSwitches(engine, playerData.Model);
             InitCityCatalogue();
             MarketSetup(false);
             Ignited?.Invoke(this);

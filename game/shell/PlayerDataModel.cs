@@ -6,6 +6,13 @@ public sealed class PlayerDataModel
     public int LevelsPassed;
     public int CitiesPassed;
     public bool VibrationDisabled;
+
+    /// <summary>The player switched the effects off; kept across versions.</summary>
+    public bool SoundDisabled;
+
+    /// <summary>The player switched the music off; kept across versions.</summary>
+    public bool MusicDisabled;
+
     public string CurrentVersion = "";
     public bool HasPurchasedNoAds;
     public MarketModel MarketData = new();

@@ -42,6 +42,8 @@ public static class PlayerDataReader
             m.LevelsPassed = levels ?? Math.Min(MaxLevels, (cities ?? 0) * Math.Max(1, levelsPerCity));
             m.CitiesPassed = cities ?? m.LevelsPassed / Math.Max(1, levelsPerCity);
             m.VibrationDisabled = Bool(root, "VibrationDisabled", "", faults) ?? false;
+            m.SoundDisabled = Bool(root, "SoundDisabled", "", faults) ?? false;
+            m.MusicDisabled = Bool(root, "MusicDisabled", "", faults) ?? false;
             m.CurrentVersion = String(root, "CurrentVersion", "", faults) ?? "";
             m.HasPurchasedNoAds = Bool(root, "HasPurchasedNoAds", "", faults) ?? false;
             m.cityWillChange = Bool(root, "cityWillChange", "", faults) ?? false;

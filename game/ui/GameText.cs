@@ -39,6 +39,8 @@ public static class GameText
     public const string NoThanks = "offer.no_thanks";
     public const string SettingsTitle = "settings.title";
     public const string Vibration = "settings.vibration";
+    public const string Sound = "settings.sound";
+    public const string Music = "settings.music";
     public const string On = "settings.on";
     public const string Off = "settings.off";
     public const string PrivacyPolicy = "settings.privacy";

@@ -29,6 +29,7 @@ public sealed class Engine
         Application = new ApplicationFacts(this, Options);
         Jobs = new JobRunner { console = Console };
         UI = new CanvasSystem(this);
+        Sound = new SoundService(this);
     }
 
     public EngineOptions Options { get; }
@@ -71,6 +72,9 @@ public sealed class Engine
 
     /// <summary>The canvases: layout, draw list and tap routing.</summary>
     public CanvasSystem UI { get; }
+
+    /// <summary>Effects and music; silent and recording until the host brings speakers.</summary>
+    public SoundService Sound { get; }
 
     /// <summary>Frame times and allocations of the run, when asked for (--frame-stats); hosts and loads report to it.</summary>
     public FrameStats? FrameStats { get; set; }
@@ -351,6 +355,7 @@ public sealed class Engine
         Timing.Tick();
         Async.Tick();
         Tweens.Update(Time.deltaTime, Time.unscaledDeltaTime);
+        Sound.Update();
         Lifecycle.RunUpdates(late: true);
         Lifecycle.FlushDestroys();
         FrameReady?.Invoke();
@@ -367,6 +372,7 @@ public sealed class Engine
             return;
         }
         IsPaused = paused;
+        Sound.SetPaused(paused);
         Lifecycle.Broadcast(c => c.OnApplicationPause(paused), "OnApplicationPause");
     }
 
@@ -379,5 +385,6 @@ public sealed class Engine
         Lifecycle.Broadcast(c => c.OnApplicationQuit(), "OnApplicationQuit");
         Quitting?.Invoke();
         MainThread.Pump();
+        Sound.Shutdown();
     }
 }

@@ -76,6 +76,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     {
         if (IsInteractable())
         {
+            // Heard before whatever the press sets off, so a purchase's chime follows its click.
+            engine.Sound.PlayButtonClick();
             Press();
         }
     }

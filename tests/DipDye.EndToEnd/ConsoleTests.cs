@@ -54,6 +54,8 @@ public class ConsoleTests
         [
             .. ForAPerson.Where(r => !r.ToString().StartsWith("^headless", StringComparison.Ordinal)),
             new(@"^window: \d+ frames, .* real time\)$"),
+            // A machine without speakers (a virtual display) plays on silently and says so once.
+            new(@"^sound: no audio device, playing silently$"),
             // A machine with no browser to open says so.
             new(@"^error: OpenURL could not start the browser"),
         ];

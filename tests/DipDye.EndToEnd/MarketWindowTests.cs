@@ -9,6 +9,10 @@ public class MarketWindowTests
     private const uint Butter = 0xFFE08A;
     private const uint Locked = 0xE9E1EC;
     private const uint Tomato = 0xC8402F;
+
+    // The settings window grows with its rows: its head's top and the first switch row's middle at 540x960.
+    private const int HeadTop = 240;
+    private const int SwitchRow0 = 352;
     private const uint Berry = 0xA83A28;
     private const uint Mint = 0x8EDCC0;
 
@@ -31,10 +35,12 @@ public class MarketWindowTests
         Assert.True(tutorial[400, 300].r < plain[400, 300].r - 60, $"shade {tutorial[400, 300]} against {plain[400, 300]}");
         Assert.True(tutorial.Count(110, 580, 270, 750, c => c.r > 245 && c.g > 245 && c.b > 245) > 300, "spotlight ring and hand");
 
-        // Settings: the window over a dimmed game, its tomato head and the switch.
+        // Settings: the window over a dimmed game, its tomato head and the sound, music and vibration switches.
         var settings = Shot("settings");
-        Assert.True(settings.Count(100, 320, 440, 370, c => Picture.Near(c, Tomato, 30)) > 3000, "settings head");
-        Assert.True(settings.Count(330, 410, 385, 460, c => Picture.Near(c, Mint, 30)) > 1200, "vibration switch on");
+        Assert.True(settings.Count(100, HeadTop, 440, HeadTop + 60, c => Picture.Near(c, Tomato, 30)) > 3000, "settings head");
+        Assert.True(settings.Count(330, SwitchRow0 - 25, 380, SwitchRow0 + 25, c => Picture.Near(c, Mint, 30)) > 1200, "sound switch on");
+        Assert.True(settings.Count(330, SwitchRow0 + 55, 380, SwitchRow0 + 105, c => Picture.Near(c, Mint, 30)) > 1200, "music switch on");
+        Assert.True(settings.Count(330, SwitchRow0 + 135, 380, SwitchRow0 + 185, c => Picture.Near(c, Mint, 30)) > 1200, "vibration switch on");
 
         // Offer: a banded card, the mint accept and tomato next-offer buttons just under it.
         var offer = Shot("offer");

@@ -69,6 +69,10 @@ public sealed class Forge
         plain.Fill(PaintColors.Of(BucketColor.Egg));
         WritePng("1024Textures/DefaultTexture", Pictures.FromTexture(plain));
         WritePng("Textures/FinalCalculation", Pictures.Draw(1024, 1024, c => c.Clear(SKColors.Black)));
+        foreach (var (path, bytes) in Sound.SoundForge.All())
+        {
+            Write(path, bytes);
+        }
         if (scope.Scenery)
         {
             for (int i = 0; i < Buyers.Count; i++)

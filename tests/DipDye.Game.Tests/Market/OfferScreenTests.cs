@@ -127,6 +127,23 @@ public sealed class OfferScreenTests : IDisposable
         Assert.Equal(40, Player.Model.MarketData.Coins);
     }
 
+    [Fact]
+    public void Accepting_ticks_a_coin_as_the_coins_count_up_and_falls_silent_when_they_stop()
+    {
+        _offer.Activate();
+        var sound = _world.Engine.Sound;
+        sound.recording!.Clear();
+        double accepted = _world.Engine.Time.unscaledTimeAsDouble;
+        _offer.AcceptButtonClicked();
+        Seconds(2f);
+
+        var ticks = sound.recording.Cues.Where(c => c.Clip == GameSounds.CoinTick).Select(c => c.Time - accepted).ToList();
+        // Half a second of counting, a tick at most every 50 ms: about ten, all while the count runs.
+        Assert.InRange(ticks.Count, 6, 11);
+        Assert.All(ticks, t => Assert.InRange(t, 0, 0.5 + 1 / 30.0));
+        Assert.All(ticks.Zip(ticks.Skip(1)), p => Assert.True(p.Second - p.First >= SoundService.MergeSeconds - 1e-6));
+    }
+
     // A double-amount video that did not finish still sells at the offer accepted: leaving the sold stage
     // open would lose the accepted offer to a quit, since the next start draws new buyers.
     [Theory]
