@@ -70,7 +70,24 @@ public static class SpriteArt
         return new Sprite(shape.texture, shape.rect, shape.pivot, shape.border) { name = name };
     }
 
+    // Each picture is drawn once and shared: the tutorial and rating screens are built again every level,
+    // and drawing is thousands of shading calls a sprite. Nothing writes to a drawn picture afterwards.
+    private static readonly Dictionary<(string name, int w, int h), Texture2D> Drawn = [];
+
     private static Sprite Draw(int w, int h, string name, Func<float, float, Color> shade)
+    {
+        lock (Drawn)
+        {
+            if (!Drawn.TryGetValue((name, w, h), out var texture))
+            {
+                texture = Paint(w, h, name, shade);
+                Drawn[(name, w, h)] = texture;
+            }
+            return new Sprite(texture) { name = name };
+        }
+    }
+
+    private static Texture2D Paint(int w, int h, string name, Func<float, float, Color> shade)
     {
         var tex = new Texture2D(w, h) { name = name, wrapMode = TextureWrapMode.Clamp };
         for (int y = 0; y < h; y++)
@@ -82,7 +99,7 @@ public static class SpriteArt
             }
         }
         tex.Apply();
-        return new Sprite(tex) { name = name };
+        return tex;
     }
 
     private static float Cover(float signedInside, int size) => Math.Clamp(signedInside * size + 0.5f, 0, 1);

@@ -3,7 +3,8 @@
 
 # build_when_changed STAMP OUTPUT TARGET FOLDER... [-- BUILD-OPTION...]
 #   Builds TARGET (Release) unless OUTPUT and STAMP exist and no file or folder under the FOLDERs (build
-#   output aside) nor any of the repository's build files is newer than STAMP. Prints one line before a build.
+#   output aside) nor any of the repository's build files is newer than STAMP. Prints one line before a build,
+#   naming BUILD_NAME (default "Dip & Dye").
 build_when_changed() {
   local stamp=$1 output=$2 target=$3
   shift 3
@@ -19,9 +20,9 @@ build_when_changed() {
   local last=""
   [ -s "$stamp" ] && last="$(head -c 16 "$stamp" | tr -cd '0-9')"
   if [ -n "$last" ]; then
-    echo "building Dip & Dye (sources changed; the last build took about ${last} s)..." >&2
+    echo "building ${BUILD_NAME:-Dip & Dye} (sources changed; the last build took about ${last} s)..." >&2
   else
-    echo "building Dip & Dye for the first time (about a minute; later starts are instant)..." >&2
+    echo "building ${BUILD_NAME:-Dip & Dye} for the first time (about a minute; later starts are instant)..." >&2
   fi
 
   mkdir -p "$(dirname "$stamp")"

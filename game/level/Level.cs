@@ -26,6 +26,27 @@ public sealed class Level
     /// <summary>Where look-up errors go; the loader sets the engine console.</summary>
     public EngineConsole? console;
 
+    /// <summary>
+    /// Starts decoding, on the workers, the pictures the level reads in its first frames: the goal and what
+    /// its stencils cover, and with <paramref name="shown"/> the pictures only drawn (the goal egg, the stencils' own).
+    /// </summary>
+    public void PrefetchPictures(bool shown)
+    {
+        TargetTexture?.PrefetchTexels();
+        foreach (var stencil in Stencils)
+        {
+            stencil.CoveragePicture?.PrefetchTexels();
+            if (shown)
+            {
+                stencil.texture?.PrefetchTexels();
+            }
+        }
+        if (shown)
+        {
+            targetEgg?.PrefetchTexels();
+        }
+    }
+
     public int GetStencilOrder(Stencil stencil)
     {
         int index = Stencils.IndexOf(stencil);

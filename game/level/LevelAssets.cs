@@ -149,13 +149,7 @@ public sealed class LevelAssets
             TargetTexture = Texture(asset.TargetTexture, path),
             needsPerfect = asset.needsPerfect,
         };
-        // The pictures the level reads in its first frames decode on the workers meanwhile, not in a frame.
-        level.TargetTexture?.PrefetchTexels();
-        level.targetEgg?.PrefetchTexels();
-        foreach (var stencil in level.Stencils)
-        {
-            stencil.texture?.PrefetchTexels();
-        }
+        // Pictures decode when the level is picked (Level.PrefetchPictures), not for every level a city lists.
         return level;
     }
 

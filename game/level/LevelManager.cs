@@ -221,6 +221,8 @@ public class LevelManager : Component, ILevelPickHost
 
     private string? FaultOf(Level level)
     {
+        // The check and the level's first frames read its pictures: they decode on the workers, side by side.
+        level.PrefetchPictures(shown: !engine.Options.Headless);
         if (!_levelFaults.TryGetValue(level, out var fault))
         {
             fault = LevelCheck.FaultOf(level);

@@ -15,7 +15,7 @@ public sealed class PaintableTexture : Component
 
     private PaintSurface? _surface;
 
-    public PaintSurface surface => _surface ??= new PaintSurface(size);
+    public PaintSurface surface => _surface ??= PaintSurface.Rent(size);
 
     /// <summary>The painted texture: what the egg shows and what the comparison reads.</summary>
     public Texture2D current => surface.texture;
@@ -26,6 +26,13 @@ public sealed class PaintableTexture : Component
         {
             m.mainTexture = current;
         }
+    }
+
+    // The next level's egg paints on this one's texture once it is gone.
+    protected override void OnDestroy()
+    {
+        _surface?.Recycle();
+        _surface = null;
     }
 
     /// <summary>The masks of the stencils now on the egg; a stencil without a picture covers nothing.</summary>

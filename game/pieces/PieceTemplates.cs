@@ -87,7 +87,7 @@ public static class PieceTemplates
         var egg = e.Create("Egg", eggParent.transform);
         egg.layer = ClickableLayer;
         egg.transform.localPosition = EggPlace;
-        var eggMesh = Meshes.Egg(EggHeight, EggWidth, 64, 64);
+        var eggMesh = SharedMeshes.Egg(EggHeight, EggWidth, 64, 64);
         egg.AddComponent<MeshRenderer>(r =>
         {
             r.mesh = eggMesh;
@@ -101,14 +101,14 @@ public static class PieceTemplates
         stand.transform.localPosition = new Vector3(0, 0.4f, 0);
         stand.AddComponent<MeshRenderer>(r =>
         {
-            r.mesh = Meshes.Torus(0.34f, 0.08f, 40, 14);
+            r.mesh = SharedMeshes.Torus(0.34f, 0.08f, 40, 14);
             r.sharedMaterial = new Material("lit") { name = "Stand", color = Color.FromHex(0xE9B872) };
         });
         var standBase = e.Create("Egg Stand Base", eggParent.transform);
         standBase.transform.localPosition = new Vector3(0, 0.18f, 0);
         standBase.AddComponent<MeshRenderer>(r =>
         {
-            r.mesh = Meshes.Cylinder(0.22f, 0.36f, 32);
+            r.mesh = SharedMeshes.Cylinder(0.22f, 0.36f, 32);
             r.sharedMaterial = new Material("lit") { name = "Stand", color = Color.FromHex(0xE9B872) };
         });
 
@@ -124,7 +124,7 @@ public static class PieceTemplates
         shelf.transform.localPosition = new Vector3(0, StencilManager.RowHeight - 0.86f, 0.1f);
         shelf.AddComponent<MeshRenderer>(r =>
         {
-            r.mesh = Meshes.Box(new Vector3(5.2f, 0.12f, 1.1f));
+            r.mesh = SharedMeshes.Box(new Vector3(5.2f, 0.12f, 1.1f));
             r.sharedMaterial = Wood();
         });
         manager.Shelf = shelf;
@@ -136,7 +136,7 @@ public static class PieceTemplates
         star.transform.localPosition = new Vector3(0, EggPlace.Y + 1.2f, -0.2f);
         star.AddComponent<MeshRenderer>(r =>
         {
-            r.mesh = Meshes.Quad(0.55f, 0.55f);
+            r.mesh = SharedMeshes.Quad(0.55f, 0.55f);
             r.sharedMaterial = new Material("unlit") { name = "Star", mainTexture = StarPicture(64), blendMode = BlendMode.Transparent, renderQueue = 3000 };
         });
         star.AddComponent<RotateAround>(r => r.axis = Vector3.UnitZ);
@@ -164,21 +164,21 @@ public static class PieceTemplates
             m.SetColor("_EdgeColor", Color.FromHex(0x3A2E7A));
             q.AddComponent<MeshRenderer>(r =>
             {
-                r.mesh = Meshes.Quad(0.58f, 0.58f);
+                r.mesh = SharedMeshes.Quad(0.58f, 0.58f);
                 r.sharedMaterial = m;
             });
             var badge = e.Create("Badge", q.transform);
             badge.transform.localPosition = new Vector3(0, 0, 0.01f);
             badge.AddComponent<MeshRenderer>(r =>
             {
-                r.mesh = Meshes.Quad(0.7f, 0.7f);
+                r.mesh = SharedMeshes.Quad(0.7f, 0.7f);
                 r.sharedMaterial = new Material("unlit") { name = "Slot Badge", mainTexture = disc, color = Color.FromHex(0xFFFDF8), blendMode = BlendMode.Transparent, renderQueue = 3001 };
             });
             var ring = e.Create("Badge Ring", q.transform);
             ring.transform.localPosition = new Vector3(0, 0, 0.02f);
             ring.AddComponent<MeshRenderer>(r =>
             {
-                r.mesh = Meshes.Quad(0.78f, 0.78f);
+                r.mesh = SharedMeshes.Quad(0.78f, 0.78f);
                 r.sharedMaterial = new Material("unlit") { name = "Slot Ring", mainTexture = disc, color = StencilPlastic, blendMode = BlendMode.Transparent, renderQueue = 3000 };
             });
             quads[i] = q;
@@ -215,7 +215,7 @@ public static class PieceTemplates
         var body = e.Create("Body", model.transform);
         body.AddComponent<MeshRenderer>(r =>
         {
-            r.mesh = Meshes.Cylinder(radius, height, sides, capTop: false, capBottom: true);
+            r.mesh = SharedMeshes.Cylinder(radius, height, sides, capTop: false, capBottom: true);
             r.sharedMaterial = new Material("lit") { name = "Bucket Tin", color = Color.FromHex(0xF4F1EC), cullBack = false };
         });
         body.transform.localPosition = new Vector3(0, height * 0.5f, 0);
@@ -229,14 +229,14 @@ public static class PieceTemplates
         surface.transform.localRotation = Rotation.Euler(90, 0, 0);
         surface.AddComponent<MeshRenderer>(r =>
         {
-            r.mesh = Meshes.Cylinder(radius * 0.95f, 0.03f, sides);
+            r.mesh = SharedMeshes.Cylinder(radius * 0.95f, 0.03f, sides);
             r.sharedMaterial = MaterialUtility.MaterialOf(BucketColor.Blue);
         });
         var cap = e.Create("cap", body.transform);
         cap.transform.localPosition = new Vector3(0, height * 0.5f, 0);
         cap.AddComponent<MeshRenderer>(r =>
         {
-            r.mesh = Meshes.Torus(radius, 0.06f, Math.Max(sides, 24), 12);
+            r.mesh = SharedMeshes.Torus(radius, 0.06f, Math.Max(sides, 24), 12);
             r.sharedMaterial = new Material("lit") { name = "Bucket Rim" };
         });
         return model;
@@ -262,7 +262,7 @@ public static class PieceTemplates
         ownShelf.transform.localPosition = new Vector3(0, -0.86f, 0.1f);
         ownShelf.AddComponent<MeshRenderer>(r =>
         {
-            r.mesh = Meshes.Box(new Vector3(1.5f, 0.12f, 1.1f));
+            r.mesh = SharedMeshes.Box(new Vector3(1.5f, 0.12f, 1.1f));
             r.sharedMaterial = Wood();
         });
         ownShelf.SetActive(false);
@@ -273,14 +273,14 @@ public static class PieceTemplates
         cup.transform.localPosition = new Vector3(0, -0.74f, 0);
         cup.AddComponent<MeshRenderer>(r =>
         {
-            r.mesh = Meshes.Torus(0.26f, 0.07f, 32, 12);
+            r.mesh = SharedMeshes.Torus(0.26f, 0.07f, 32, 12);
             r.sharedMaterial = new Material("lit") { name = "Stencil Cup", color = Color.FromHex(0xE9B872) };
         });
         var peg = e.Create("Peg", root.transform);
         peg.transform.localPosition = new Vector3(0, -0.8f, 0);
         peg.AddComponent<MeshRenderer>(r =>
         {
-            r.mesh = Meshes.Cylinder(0.16f, 0.12f, 24);
+            r.mesh = SharedMeshes.Cylinder(0.16f, 0.12f, 24);
             r.sharedMaterial = new Material("lit") { name = "Stencil Cup", color = Color.FromHex(0xE9B872) };
         });
 
@@ -304,7 +304,7 @@ public static class PieceTemplates
     private static GameObject Shell(Engine e, Transform parent, string name, ShellPart part, bool clickable)
     {
         var go = e.Create(name, parent);
-        var mesh = Meshes.Egg(EggHeight * 1.035f, EggWidth * 1.05f, 64, 64, part);
+        var mesh = SharedMeshes.Egg(EggHeight * 1.035f, EggWidth * 1.05f, 64, 64, part);
         go.AddComponent<MeshRenderer>(r =>
         {
             r.mesh = mesh;
@@ -369,7 +369,7 @@ public static class PieceTemplates
                 band.transform.localPosition = new Vector3(0, height, 0);
                 band.AddComponent<MeshRenderer>(r =>
                 {
-                    r.mesh = Meshes.Torus(radius, tube, 48, 12);
+                    r.mesh = SharedMeshes.Torus(radius, tube, 48, 12);
                     r.sharedMaterial = material;
                 });
                 if (bow)
@@ -381,7 +381,7 @@ public static class PieceTemplates
                         loop.transform.localRotation = Rotation.Euler(90, 0, side * 30);
                         loop.AddComponent<MeshRenderer>(r =>
                         {
-                            r.mesh = Meshes.Torus(0.1f, 0.035f, 24, 8);
+                            r.mesh = SharedMeshes.Torus(0.1f, 0.035f, 24, 8);
                             r.sharedMaterial = material;
                         });
                     }

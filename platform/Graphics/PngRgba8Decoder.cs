@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Runtime.CompilerServices;
@@ -14,6 +15,9 @@ namespace DipDye.Platform;
 internal static class PngRgba8Decoder
 {
     private const int BytesPerPixel = 4;
+
+    // Under the large-object size, so a band buffer is an ordinary pooled array.
+    private const int BandBytes = 64 << 10;
 
     private static ReadOnlySpan<byte> Signature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
@@ -55,33 +59,42 @@ internal static class PngRgba8Decoder
         var result = new Texture2D(width, height, TexelPool.Rent(width * height)) { name = name };
         var bytes = MemoryMarshal.AsBytes(result.pixels);
         int stride = width * BytesPerPixel;
-        // Inflated in one call into a reused buffer: row-sized reads cost more than the inflating.
-        int rawLength = height * (stride + 1);
-        var raw = InflateBuffers.Rent(rawLength + 1);
+        // Inflated a band of rows at a time into a small pooled buffer: a whole-image buffer would be a fresh
+        // multi-megabyte array for every picture decoded at once, and row-sized reads cost more than the inflating.
+        int rowsPerBand = Math.Clamp(BandBytes / (stride + 1), 1, height);
+        var band = ArrayPool<byte>.Shared.Rent(rowsPerBand * (stride + 1));
         try
         {
-            using (var zlib = new ZLibStream(new MemoryStream(compressed, offset, length, writable: false), CompressionMode.Decompress))
+            using var zlib = new ZLibStream(new MemoryStream(compressed, offset, length, writable: false), CompressionMode.Decompress);
+            for (int first = 0; first < height; first += rowsPerBand)
             {
-                // One byte more than the image: trailing data would be the general decoder's call.
-                if (zlib.ReadAtLeast(raw.AsSpan(0, rawLength + 1), rawLength + 1, throwOnEndOfStream: false) != rawLength)
+                int rows = Math.Min(rowsPerBand, height - first);
+                int want = rows * (stride + 1);
+                if (zlib.ReadAtLeast(band.AsSpan(0, want), want, throwOnEndOfStream: false) != want)
                 {
                     return false;
+                }
+                for (int r = 0; r < rows; r++)
+                {
+                    int y = first + r;
+                    // PNG stores the top row first; textures keep row 0 at the bottom.
+                    var row = bytes.Slice((height - 1 - y) * stride, stride);
+                    var prior = y == 0 ? Span<byte>.Empty : bytes.Slice((height - y) * stride, stride);
+                    if (!Unfilter(band[r * (stride + 1)], band.AsSpan(r * (stride + 1) + 1, stride), row, prior))
+                    {
+                        return false;
+                    }
                 }
             }
-            for (int y = 0; y < height; y++)
+            // Data after the image would be the general decoder's call.
+            if (zlib.Read(band.AsSpan(0, 1)) != 0)
             {
-                // PNG stores the top row first; textures keep row 0 at the bottom.
-                var row = bytes.Slice((height - 1 - y) * stride, stride);
-                var prior = y == 0 ? Span<byte>.Empty : bytes.Slice((height - y) * stride, stride);
-                if (!Unfilter(raw[y * (stride + 1)], raw.AsSpan(y * (stride + 1) + 1, stride), row, prior))
-                {
-                    return false;
-                }
+                return false;
             }
         }
         finally
         {
-            InflateBuffers.Return(raw);
+            ArrayPool<byte>.Shared.Return(band);
         }
         result.Apply();
         texture = result;
@@ -242,38 +255,5 @@ internal static class PngRgba8Decoder
         int p = a + b - c;
         int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
         return (byte)(pa <= pb && pa <= pc ? a : pb <= pc ? b : c);
-    }
-}
-
-/// <summary>
-/// The few multi-megabyte buffers the decoder inflates into, shared by every thread that decodes. The shared
-/// array pool would keep one per thread and core, so pictures decoded on the workers would pin a buffer each.
-/// </summary>
-internal static class InflateBuffers
-{
-    private const int Kept = 2;
-    private static readonly Stack<byte[]> Free = new();
-
-    public static byte[] Rent(int length)
-    {
-        lock (Free)
-        {
-            if (Free.TryPeek(out var top) && top.Length >= length)
-            {
-                return Free.Pop();
-            }
-        }
-        return new byte[length];
-    }
-
-    public static void Return(byte[] buffer)
-    {
-        lock (Free)
-        {
-            if (Free.Count < Kept)
-            {
-                Free.Push(buffer);
-            }
-        }
     }
 }

@@ -9,7 +9,7 @@ public sealed class CoverageMask
     /// <summary>Alpha at or above this covers (0.5 of 255, rounded up).</summary>
     public const byte CoverAlpha = 128;
 
-    private readonly byte[] _bytes;
+    private byte[] _bytes;
 
     private CoverageMask(int width, int height, byte[] bytes)
     {
@@ -52,7 +52,11 @@ public sealed class CoverageMask
     public static CoverageMask FromPicture(Texture2D picture, EggHalf half, int width = PaintSurface.DefaultSize, int height = PaintSurface.DefaultSize) =>
         FromPicture(picture.pixels, picture.width, picture.height, half, width, height);
 
-    public static CoverageMask FromPicture(ReadOnlySpan<Color32> picture, int pictureWidth, int pictureHeight, EggHalf half, int width, int height)
+    public static CoverageMask FromPicture(ReadOnlySpan<Color32> picture, int pictureWidth, int pictureHeight, EggHalf half, int width, int height) =>
+        FromPicture(picture, pictureWidth, pictureHeight, half, width, height, null);
+
+    /// <summary>As above, writing into <paramref name="reuse"/> (width × height bytes, any contents) when given.</summary>
+    internal static CoverageMask FromPicture(ReadOnlySpan<Color32> picture, int pictureWidth, int pictureHeight, EggHalf half, int width, int height, byte[]? reuse)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
@@ -60,7 +64,7 @@ public sealed class CoverageMask
         {
             throw new ArgumentException("The picture's texels do not match its size.", nameof(picture));
         }
-        var bytes = new byte[width * height];
+        var bytes = reuse is { } r && r.Length == width * height ? r : new byte[width * height];
         Span<int> columns = width <= 4096 ? stackalloc int[width] : new int[width];
         for (int x = 0; x < width; x++)
         {
@@ -73,6 +77,7 @@ public sealed class CoverageMask
             bool isTop = twiceV >= height;
             if (isTop != (half == EggHalf.Top))
             {
+                bytes.AsSpan(y * width, width).Clear();
                 continue;
             }
             long numerator = isTop ? twiceV - height : twiceV;
@@ -85,6 +90,14 @@ public sealed class CoverageMask
             }
         }
         return new CoverageMask(width, height, bytes);
+    }
+
+    /// <summary>Takes the mask's memory for another mask; a fill still handed this one afterwards is refused.</summary>
+    internal byte[] TakeBytes()
+    {
+        var taken = _bytes;
+        _bytes = [];
+        return taken;
     }
 
     /// <summary>A mask from per-texel flags at paint resolution (tools and tests).</summary>

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace DipDye.Platform;
 
 /// <summary>
@@ -10,7 +8,13 @@ public sealed class PaintSurface
 {
     public const int DefaultSize = 1024;
 
-    private readonly ConditionalWeakTable<Texture2D, CoverageMask>[] _masks = [new(), new()];
+    // A level's egg hands its surface back when it goes, and the next level's egg paints on it: a fresh
+    // multi-megabyte texture and fresh masks every level would be new memory to fault in and to collect.
+    private const int SpareKept = 2;
+    private static readonly Stack<PaintSurface> Spare = new();
+
+    private readonly List<(Texture2D picture, EggHalf half, CoverageMask mask)> _masks = [];
+    private readonly Stack<byte[]> _spareMaskBytes = new();
 
     public PaintSurface(Texture2D texture) => this.texture = texture;
 
@@ -26,16 +30,63 @@ public sealed class PaintSurface
     public static Texture2D CreateEggTexture(int size = DefaultSize) =>
         new(size, size) { name = "EggPaint", filterMode = FilterMode.Point, wrapMode = TextureWrapMode.Clamp };
 
+    /// <summary>A blank surface of <paramref name="size"/>: one handed back by <see cref="Recycle"/>, or a new one.</summary>
+    public static PaintSurface Rent(int size = DefaultSize)
+    {
+        lock (Spare)
+        {
+            if (Spare.TryPeek(out var spare) && spare.texture.width == size && spare.texture.height == size)
+            {
+                Spare.Pop();
+                spare.texture.Fill(default);
+                return spare;
+            }
+        }
+        return new PaintSurface(size);
+    }
+
+    /// <summary>
+    /// Hands the surface back for a later <see cref="Rent"/>: nothing may read its texture or masks after this.
+    /// Its masks' memory is kept for the next pictures.
+    /// </summary>
+    public void Recycle()
+    {
+        foreach (var (_, _, mask) in _masks)
+        {
+            _spareMaskBytes.Push(mask.TakeBytes());
+        }
+        _masks.Clear();
+        var t = texture;
+        t.name = "EggPaint";
+        t.filterMode = FilterMode.Point;
+        t.wrapMode = TextureWrapMode.Clamp;
+        lock (Spare)
+        {
+            if (Spare.Count < SpareKept && !Spare.Contains(this))
+            {
+                Spare.Push(this);
+            }
+        }
+    }
+
     /// <summary>The mask a picture casts on this surface's texture for one half (cached per picture).</summary>
     public CoverageMask MaskOf(Texture2D picture, EggHalf half)
     {
-        var table = _masks[half == EggHalf.Top ? 0 : 1];
-        if (table.TryGetValue(picture, out var mask) && mask.width == texture.width && mask.height == texture.height)
+        foreach (var (p, h, m) in _masks)
         {
-            return mask;
+            if (ReferenceEquals(p, picture) && h == half && m.width == texture.width && m.height == texture.height)
+            {
+                return m;
+            }
         }
-        mask = CoverageMask.FromPicture(picture, half, texture.width, texture.height);
-        table.AddOrUpdate(picture, mask);
+        int length = texture.width * texture.height;
+        byte[]? reuse = null;
+        while (reuse is null && _spareMaskBytes.TryPop(out var spare))
+        {
+            reuse = spare.Length == length ? spare : null;
+        }
+        var mask = CoverageMask.FromPicture(picture.pixels, picture.width, picture.height, half, texture.width, texture.height, reuse);
+        _masks.Add((picture, half, mask));
         return mask;
     }
 

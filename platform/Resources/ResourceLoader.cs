@@ -118,8 +118,6 @@ public sealed class ResourceLoader
                 entry.Release();
             }
         }
-        // What the level left behind is garbage now: collect it here, between levels, rather than in a frame of the next.
-        GC.Collect();
     }
 
     private T? LoadUncached<T>(string key) where T : class
