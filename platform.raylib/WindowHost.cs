@@ -90,7 +90,16 @@ public sealed class WindowHost
                 {
                     break;
                 }
-                _engine.Screen.Resize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+                if (_engine.Screen.TakeRequestedSize(out int wantW, out int wantH))
+                {
+                    Raylib_cs.Raylib.SetWindowSize(wantW, wantH);
+                }
+                int screenW = Raylib_cs.Raylib.GetScreenWidth(), screenH = Raylib_cs.Raylib.GetScreenHeight();
+                if (screenW != _engine.Screen.width || screenH != _engine.Screen.height)
+                {
+                    FitViewport(screenW, screenH);
+                }
+                _engine.Screen.Resize(screenW, screenH);
                 // Losing focus mid-press would leave the press hanging; let go once, on the change.
                 bool focused = Raylib_cs.Raylib.IsWindowFocused();
                 if (wasFocused && !focused)
@@ -194,7 +203,12 @@ public sealed class WindowHost
         {
             return;
         }
+        // The render size trails the window on a bare X server; draw over the window as the engine sees it.
         int rw = Raylib_cs.Raylib.GetRenderWidth(), rh = Raylib_cs.Raylib.GetRenderHeight();
+        if (rw != _engine.Screen.width && Raylib_cs.Raylib.GetWindowScaleDPI().X <= 1.001f)
+        {
+            (rw, rh) = (_engine.Screen.width, _engine.Screen.height);
+        }
         _scene!.DrawCameras(rw, rh);
         _canvas!.Draw(Raylib_cs.Raylib.GetScreenHeight());
         FramesDrawn++;
@@ -214,6 +228,20 @@ public sealed class WindowHost
     private bool WantsScreenshot() => _options.Screenshot is not null && !_screenshotTaken;
 
     private bool LeavingFirstScene() => _engine.Scenes.isLoadPending && _engine.Scenes.activeScene == _firstScene;
+
+    /// <summary>
+    /// The 2D view over the whole window after a resize. The window system's resize note can come late or, on a bare
+    /// X server, not at all, so the host sets it up itself when it sees the new size.
+    /// </summary>
+    private static void FitViewport(int width, int height)
+    {
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
 
     private double SettleSeconds() =>
         _options.QuitAfterSeconds is double q ? Math.Min(_options.ScreenshotAfterSeconds, q * 0.75) : _options.ScreenshotAfterSeconds;

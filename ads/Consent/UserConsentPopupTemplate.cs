@@ -13,7 +13,7 @@ public static class UserConsentPopupTemplate
     public const int SortingOrder = 1000;
     public const string AcceptButtonName = "AcceptButton";
 
-    public static readonly Color AcceptColor = Color.FromHex(0x2E9E5B);
+    public static readonly Color AcceptColor = Color.FromHex(0x23824A);
 
     public static void Register(Engine engine) => engine.Templates.Register(UserConsentWindow.TemplateName, Build);
 
@@ -26,7 +26,7 @@ public static class UserConsentPopupTemplate
         window.Filled += look.Apply;
 
         var backdrop = Backdrop(engine, "Backdrop", go.transform);
-        var card = CardPanel(engine, backdrop.transform, new Vector2(940, 1320)).transform;
+        var card = FittedCard(engine, backdrop.transform, new Vector2(940, 1320)).transform;
 
         var logo = Panel(engine, "Logo", card, Color.white);
         logo.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(160, 160));

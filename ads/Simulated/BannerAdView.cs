@@ -27,12 +27,12 @@ public sealed class BannerAdView : Component
         var name = UiBuild.Label(engine, "Name", t, "Sunny Stack Pancakes", 50, Color.FromHex(0x7A3E12), outline: 0);
         name.alignment = TextAnchor.MiddleLeft;
         name.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(170, 24), new Vector2(560, 64), new Vector2(0, 0.5f));
-        var tag = UiBuild.Label(engine, "Tagline", t, "Fluffy stacks in five minutes", 34, Color.FromHex(0x9B6A3C), outline: 0);
+        var tag = UiBuild.Label(engine, "Tagline", t, "Fluffy stacks in five minutes", 34, Color.FromHex(0x8A5A30), outline: 0);
         tag.alignment = TextAnchor.MiddleLeft;
         tag.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(170, -30), new Vector2(560, 48), new Vector2(0, 0.5f));
-        var get = UiBuild.Button(engine, "Get", t, "GET", Color.FromHex(0xE0602F), new Vector2(190, 90), Color.white, 44);
+        var get = UiBuild.Button(engine, "Get", t, "GET", Color.FromHex(0xC04A1E), new Vector2(190, 90), Color.white, 44);
         get.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(-120, 0), new Vector2(190, 90));
-        var ad = UiBuild.Label(engine, "AdMark", t, "Ad", 26, Color.FromHex(0x9B6A3C), outline: 0);
+        var ad = UiBuild.Label(engine, "AdMark", t, "Ad", 26, Color.FromHex(0x8A5A30), outline: 0);
         ad.rectTransform.Place(new Vector2(1, 1), new Vector2(-30, -22), new Vector2(50, 32));
         return view;
     }

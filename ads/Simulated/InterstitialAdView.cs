@@ -21,14 +21,16 @@ public sealed class InterstitialAdView : Component
         var canvas = AdUi.Canvas(engine, "Interstitial Advert", AdUi.OverlayOrder + 1);
         var view = canvas.gameObject.AddComponent<InterstitialAdView>();
         view._closeAt = engine.Time.realtimeSinceStartup + closeAfterSeconds;
-        var t = canvas.transform;
-        UiBuild.Panel(engine, "Sky", t, Color.FromHex(0xBFE6F5)).rectTransform.Stretch();
-        UiBuild.Circle(engine, "Sun", t, Color.FromHex(0xFFD35C), new Vector2(0.8f, 0.82f), Vector2.Zero, 220);
-        UiBuild.Circle(engine, "Hill", t, Color.FromHex(0x6DBE7B), new Vector2(0.2f, 0.45f), Vector2.Zero, 700);
-        var water = UiBuild.Panel(engine, "Lake", t, Color.FromHex(0x2F8FB8));
+        // The scenery fills the window; what can be read or tapped stays clear of the banner.
+        var scenery = canvas.transform;
+        UiBuild.Panel(engine, "Sky", scenery, Color.FromHex(0xBFE6F5)).rectTransform.Stretch();
+        UiBuild.Circle(engine, "Sun", scenery, Color.FromHex(0xFFD35C), new Vector2(0.8f, 0.82f), Vector2.Zero, 220);
+        UiBuild.Circle(engine, "Hill", scenery, Color.FromHex(0x6DBE7B), new Vector2(0.2f, 0.45f), Vector2.Zero, 700);
+        var water = UiBuild.Panel(engine, "Lake", scenery, Color.FromHex(0x2F8FB8));
         water.rectTransform.anchorMin = Vector2.Zero;
         water.rectTransform.anchorMax = new Vector2(1, 0.45f);
         water.rectTransform.sizeDelta = Vector2.Zero;
+        var t = scenery.AddSafeArea().transform;
         var boat = UiBuild.Panel(engine, "Kayak", t, Color.FromHex(0xF07E3A), 40);
         boat.raycastTarget = false;
         boat.rectTransform.Place(new Vector2(0.5f, 0.38f), Vector2.Zero, new Vector2(520, 80));

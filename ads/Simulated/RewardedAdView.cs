@@ -35,8 +35,9 @@ public sealed class RewardedAdView : Component
         view._startedAt = engine.Time.realtimeSinceStartup;
         view._duration = Math.Max(0.05f, seconds);
         view._autoClose = autoCloseSeconds;
-        var t = canvas.transform;
-        UiBuild.Panel(engine, "Backdrop", t, Color.FromHex(0x3B2A4F)).rectTransform.Stretch();
+        // The backdrop fills the window; what can be read or tapped stays clear of the banner.
+        UiBuild.Panel(engine, "Backdrop", canvas.transform, Color.FromHex(0x3B2A4F)).rectTransform.Stretch();
+        var t = canvas.transform.AddSafeArea().transform;
         UiBuild.Circle(engine, "Glow", t, Color.FromHex(0x5A3F78), new Vector2(0.5f, 0.55f), Vector2.Zero, 900);
         view._castle = UiBuild.Panel(engine, "Castle", t, Color.FromHex(0xD9A566), 24);
         view._castle.raycastTarget = false;
@@ -63,7 +64,7 @@ public sealed class RewardedAdView : Component
         view._progress.fillAmount = 0;
         view._countdown = UiBuild.Label(engine, "Countdown", t, "", 56, Color.white, outline: 0);
         view._countdown.rectTransform.Place(new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(900, 90));
-        var play = UiBuild.Button(engine, "Play", t, "PLAY NOW", Color.FromHex(0xE07A3F), new Vector2(440, 120), Color.white, 52);
+        var play = UiBuild.Button(engine, "Play", t, "PLAY NOW", Color.FromHex(0xB35A24), new Vector2(440, 120), Color.white, 52);
         play.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.28f), Vector2.Zero, new Vector2(440, 120));
         play.onClick.AddListener(() => view.Clicked?.Invoke());
         var ad = UiBuild.Label(engine, "AdMark", t, "Rewarded advert", 36, Color.FromHex(0xCDB8E6), outline: 0);

@@ -27,6 +27,7 @@ public sealed class RunControl : Component
             go.AddComponent<DemoConsent>();
             go.AddComponent<DemoGdpr>();
             go.AddComponent<Morva.AdvertDemoTapper>(t => t.Sdk = ads);
+            go.AddComponent<LayoutAudit>();
         }
     }
 

@@ -13,6 +13,9 @@ public sealed class DemoMarket : Component
 {
     private const float ReadingSeconds = 1.2f;
 
+    /// <summary>The window size to turn to when the market first opens (a live resize for the window tests).</summary>
+    public (int Width, int Height)? resizeAtMarket;
+
     private object? _looking;
     private float _seenFor;
 
@@ -81,6 +84,12 @@ public sealed class DemoMarket : Component
         }
         if (UIContext.GetElement<UIMarket>() is { enabled: true } market)
         {
+            if (resizeAtMarket is { } size)
+            {
+                resizeAtMarket = null;
+                Debug.Log($"demo: turning the window to {size.Width}x{size.Height}");
+                engine.Screen.RequestSize(size.Width, size.Height);
+            }
             if (market.waitingForVideo)
             {
                 return (market, null);
@@ -113,7 +122,7 @@ public sealed class DemoMarket : Component
 
     private Action ShopInMarket(UIMarket market) => () =>
     {
-        Shot("market");
+        Shot(Nth("market", Sale));
         MarketStep(market);
     };
 
@@ -123,7 +132,7 @@ public sealed class DemoMarket : Component
         {
             if (offer.NoThanksButton is { gameObject.activeInHierarchy: true })
             {
-                Shot("offer-sold");
+                Shot(Nth("offer-sold", Sale + 1));
             }
             return offer.NoThanksButton is { gameObject.activeInHierarchy: true } no
                 ? (no, () => Tap("no thanks", no.GetComponent<RectTransform>()!))
@@ -186,6 +195,12 @@ public sealed class DemoMarket : Component
             Tap("previous page", previous.GetComponent<RectTransform>()!);
         }
     }
+
+    /// <summary>Cities sold so far: the offers of the next sale are sale + 1.</summary>
+    private static int Sale => GameIgniter.existing?.playerData.Model.CitiesPassed ?? 0;
+
+    /// <summary>"market" for the first sale, "market-2" for the second …</summary>
+    private static string Nth(string name, int n) => n <= 1 ? name : name + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>One screenshot of each screen when --screenshots is given.</summary>
     private void Shot(string name)

@@ -51,6 +51,9 @@ public static class CommandLine
             o => o with { FrameStats = true }),
         LaunchOption.Value<string>("--language", "CODE", "Play in this language (ar, he, hi, th, ja, ru, pt-BR …) instead of the desktop's.",
             Language, "a language code such as ar or pt-BR", (o, v) => o with { Language = v }),
+        // For the window tests: the demo resizes the window while the game runs.
+        LaunchOption.Value<(int Width, int Height)>("--demo-resize", "WxH", "With --demo: turn the window to WxH when the market first opens.",
+            Size, "like 1280x720 with each side from 200 to 8192", (o, v) => o with { DemoResize = v }).Hidden(),
         // For the window tests: a still scene with known colours.
         LaunchOption.Value<string>("--scene", "NAME", "Scene to start with (boot, splash, test, egg-front, rack).",
             OneOf(["boot", "splash", "test", "egg-front", "rack"]), "boot, splash, test, egg-front or rack", (o, v) => o with { Scene = v }).Hidden(),
@@ -60,6 +63,7 @@ public static class CommandLine
     private static readonly (Func<LaunchOptions, bool> Holds, string Error)[] Rules =
     [
         (o => o.TimeScale == 1 || o.Demo, "--time-scale is for demo runs; add --demo."),
+        (o => o.DemoResize is null || o.Demo, "--demo-resize is for demo runs; add --demo."),
     ];
 
     /// <summary>Returns the options, or null with the text to print (help, version or errors) and the exit code.</summary>

@@ -35,6 +35,9 @@ public sealed record LaunchOptions
     /// <summary>Game seconds per real second in a window (demo runs only).</summary>
     public double TimeScale { get; init; } = 1;
 
+    /// <summary>With --demo: the window size the demo turns the window to when the market first opens (window tests).</summary>
+    public (int Width, int Height)? DemoResize { get; init; }
+
     /// <summary>Print frame times, allocations per frame at rest and the time to the first frame at quit.</summary>
     public bool FrameStats { get; init; }
 

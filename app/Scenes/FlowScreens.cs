@@ -7,10 +7,14 @@ namespace DipDye;
 /// <summary>
 /// The screens of the game scene: the in-game display (level number, hint, settings) and the level end
 /// card (flag, city name, egg progress row, coins, NEXT / SELL). Both start hidden; the level manager shows them.
+/// Each is built by its structure inside the safe area above the banner, so it fits any window shape.
 /// </summary>
 public static class FlowScreens
 {
     public const string ProgressEggTemplate = "ProgressEgg";
+
+    /// <summary>The level end card as drawn for a tall window; shorter windows scale it down whole.</summary>
+    public static readonly Vector2 LevelEndCard = new(880, 920);
 
     public static (UIInGame inGame, UILevelEnd levelEnd) Build(Engine engine)
     {
@@ -36,46 +40,43 @@ public static class FlowScreens
     private static UIInGame BuildInGame(Engine engine)
     {
         var (go, _) = UiBuild.Canvas(engine, "UIInGame", 10);
-        var root = go.transform;
+        // Corners of the safe area: the level in the middle of the top, settings and hint at the right.
+        var safe = go.transform.AddSafeArea();
 
-        var pill = UiBuild.Panel(engine, "Level Pill", root, Palette.coral, 60);
+        var pill = UiBuild.Panel(engine, "Level Pill", safe.transform, Palette.tomato, 60);
         pill.raycastTarget = false;
         pill.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(380, 120));
-        var caption = UiBuild.Label(engine, "LevelText", pill.transform, GameText.Get(GameText.Level), 54, Color.white);
+        var caption = ScreenParts.Label(pill.transform, "LevelText", GameText.Get(GameText.Level), 54, Color.white);
         caption.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(190, 100), new Vector2(0, 0.5f));
         caption.alignment = TextAnchor.MiddleLeft;
-        var number = UiBuild.Label(engine, "LevelNumber", pill.transform, "1", 78, Color.white);
+        var number = ScreenParts.Label(pill.transform, "LevelNumber", "1", 78, Color.white);
         number.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(150, 110), new Vector2(1, 0.5f));
         number.alignment = TextAnchor.MiddleRight;
-        foreach (var label in new[] { caption, number })
+        // Black labels (a grey room) get a light plate, white ones the tomato one.
+        pill.gameObject.AddComponent<LabelPlate>(p =>
         {
-            label.outlineColor = Palette.coralDark;
-            label.outlineWidth = 3;
-        }
+            p.label = caption;
+            p.plate = pill;
+            p.forDarkText = Color.white;
+            p.forLightText = Palette.tomato;
+        });
 
-        var settings = RoundButton(engine, "SettingsButton", root, Color.white, new Vector2(-90, -110), new Vector2(1, 1));
+        var settings = ScreenParts.RoundButton(safe.transform, "SettingsButton", Color.white, 124);
+        settings.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(-90, -110), new Vector2(124, 124));
         GearIcon(engine, settings.transform);
 
-        var hint = UiBuild.Button(engine, "HintButton", root, GameText.Get(GameText.Hint), Palette.butter, new Vector2(260, 120));
-        hint.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(-170, -260), new Vector2(260, 120));
-        var hintLabel = hint.GetComponentInChildren<Text>()!;
-        hintLabel.color = Palette.cocoa;
-        hintLabel.fontSize = 56;
-        var badge = UiBuild.Panel(engine, "Ad Badge", hint.transform, Palette.coral, 26);
-        badge.raycastTarget = false;
-        badge.rectTransform.Place(new Vector2(1, 1), new Vector2(10, 14), new Vector2(86, 52), new Vector2(1, 1));
-        var badgeText = UiBuild.Label(engine, "Ad", badge.transform, GameText.Get(GameText.AdBadge), 32, Color.white);
-        badgeText.rectTransform.Stretch();
+        var hint = ScreenParts.PillButton(safe.transform, "HintButton", GameText.Get(GameText.Hint), Palette.butter, Palette.ink, new Vector2(260, 120), 56);
+        hint.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(-170, -270), new Vector2(260, 120));
+        ScreenParts.AdBadge(hint.transform, 52);
         hint.gameObject.SetActive(false);
 
-        var screen = go.AddComponent<UIInGame>(s =>
+        return go.AddComponent<UIInGame>(s =>
         {
             s.LevelText = caption;
             s.LevelNumber = number;
             s.HintButton = hint;
             s.SettingsButton = settings;
         });
-        return screen;
     }
 
     private static UILevelEnd BuildLevelEnd(Engine engine)
@@ -86,28 +87,27 @@ public static class FlowScreens
         var dim = UiBuild.Panel(engine, "Dim", root, Palette.cocoa.WithAlpha(0.35f));
         dim.rectTransform.Stretch();
 
-        var coins = UiBuild.Panel(engine, "Coins", root, Color.white.WithAlpha(0.92f), 50);
-        coins.raycastTarget = false;
-        coins.rectTransform.Place(new Vector2(1, 1), new Vector2(-40, -70), new Vector2(300, 100), new Vector2(1, 1));
-        var coin = UiBuild.Panel(engine, "Coin", coins.transform, Palette.butter);
-        coin.sprite = UISprites.Circle();
-        coin.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(76, 76), new Vector2(0, 0.5f));
-        var coinRim = UiBuild.Label(engine, "Coin Mark", coin.transform, "$", 48, Palette.cocoa.WithAlpha(0.7f));
-        coinRim.rectTransform.Stretch();
-        var coinText = UiBuild.Label(engine, "Coin Count", coins.transform, "0", 60, Palette.cocoa);
-        coinText.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(180, 90), new Vector2(1, 0.5f));
-        coinText.alignment = TextAnchor.MiddleRight;
+        // A top bar with the coins, then the card and the button: one above the other on a tall window,
+        // side by side on a wide one.
+        var column = root.AddSafeArea().transform.AddColumn("Column", 20, UIInsets.All(30), stretch: true);
+        var top = column.transform.AddRow("Top Bar", alignment: TextAnchor.MiddleRight).Prefer(new Vector2(0, 110));
+        var coinText = ScreenParts.CoinPill(top.transform);
+        var body = column.transform.AddStack("Body", 40, stretch: true, rowAspect: 1.3f).Prefer(Vector2.Zero, new Vector2(1, 1));
 
-        var card = UiBuild.Panel(engine, "Card", root, Palette.cream, 70);
-        card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(880, 1080));
+        // Neither part stretches: together they stay one centred block, and shrink as one in a short window.
+        var card = body.transform.AddFit("Card", LevelEndCard);
+        var face = card.gameObject.AddComponent<Image>(i =>
+        {
+            i.color = Palette.cream;
+            i.sprite = UISprites.RoundedRect(70);
+            i.type = ImageType.Sliced;
+        });
         var cardEdge = UiBuild.Panel(engine, "Card Edge", card.transform, Palette.peach, 60);
         cardEdge.raycastTarget = false;
         cardEdge.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(832, 430), new Vector2(0.5f, 1));
 
-        var well = UiBuild.Label(engine, "Well Done", card.transform, GameText.Get(GameText.WellDone), 84, Palette.coral);
+        var well = ScreenParts.Heading(card.transform, "Well Done", GameText.Get(GameText.WellDone), 84);
         well.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(800, 110));
-        well.outlineColor = Color.white;
-        well.outlineWidth = 6;
 
         var frame = UiBuild.Panel(engine, "Flag Frame", card.transform, Color.white, 24);
         frame.raycastTarget = false;
@@ -116,13 +116,13 @@ public static class FlowScreens
         flag.raycastTarget = false;
         flag.rectTransform.Stretch(14);
 
-        var city = UiBuild.Label(engine, "City Name", card.transform, "", 86, Palette.cocoa);
+        var city = ScreenParts.Label(card.transform, "City Name", "", 86);
         city.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -510), new Vector2(800, 110));
 
         var badge = UiBuild.Panel(engine, "City Completed", card.transform, Palette.butter, 40);
         badge.raycastTarget = false;
         badge.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -615), new Vector2(520, 84));
-        var badgeText = UiBuild.Label(engine, "Label", badge.transform, GameText.Get(GameText.CityComplete), 48, Palette.cocoa);
+        var badgeText = ScreenParts.Label(badge.transform, "Label", GameText.Get(GameText.CityComplete), 48);
         badgeText.rectTransform.Stretch();
         badge.gameObject.SetActive(false);
 
@@ -130,10 +130,8 @@ public static class FlowScreens
         var track = UiBuild.Panel(engine, "Progress", card.transform, Palette.peach, 60);
         track.raycastTarget = false;
         var bar = track.rectTransform;
-        bar.Place(new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(720, 170));
-        var row = UiBuild.Rect(engine, "Row", bar.transform);
-        row.Stretch();
-        row.gameObject.AddComponent<RowLayout>(l => l.spacing = 34);
+        bar.Place(new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(720, 170));
+        bar.transform.AddRow("Row", 34);
         bar.gameObject.AddComponent<UIProgressController>(p =>
         {
             p.ActiveColor = Palette.coral;
@@ -141,19 +139,17 @@ public static class FlowScreens
             p.ProgressEllementPrefab = engine.Templates.Get(ProgressEggTemplate);
         });
 
-        var next = UiBuild.Button(engine, "NextLevelButton", root, GameText.Get(GameText.Next), Palette.mint, new Vector2(560, 170));
-        var nextRt = next.GetComponent<RectTransform>()!;
-        nextRt.Place(new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(560, 170));
+        var nextSize = new Vector2(560, 170);
+        var next = ScreenParts.PillButton(body.transform.AddFit("NextLevel", nextSize).transform, "NextLevelButton", GameText.Get(GameText.Next),
+            Palette.mint, Palette.ink, nextSize, 84);
+        next.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, nextSize);
         var nextLabel = next.GetComponentInChildren<Text>()!;
-        nextLabel.fontSize = 84;
-        nextLabel.outlineColor = Palette.cocoa.WithAlpha(0.35f);
-        nextLabel.outlineWidth = 4;
 
         var flash = UiBuild.Panel(engine, "Flash", root, Color.white.WithAlpha(0));
         flash.raycastTarget = false;
         flash.rectTransform.Stretch();
 
-        var screen = go.AddComponent<UILevelEnd>(s =>
+        return go.AddComponent<UILevelEnd>(s =>
         {
             s.cityName = city;
             s.FlagImage = flag;
@@ -163,20 +159,11 @@ public static class FlowScreens
             s.NextLevelSprite = UISprites.RoundedRect(85);
             s.NextCitySprite = UISprites.RoundedRect(85);
             s.NextLevelColor = Palette.mint;
-            s.NextCityColor = Palette.coral;
+            s.NextCityColor = Palette.butter;
             s.flashImage = flash;
             s.CityCompletedImage = badge.gameObject;
             s.coinText = coinText;
         });
-        return screen;
-    }
-
-    private static Button RoundButton(Engine engine, string name, Transform parent, Color color, Vector2 position, Vector2 anchor)
-    {
-        var face = UiBuild.Panel(engine, name, parent, color);
-        face.sprite = UISprites.Circle();
-        face.rectTransform.Place(anchor, position, new Vector2(124, 124));
-        return face.gameObject.AddComponent<Button>();
     }
 
     private static void GearIcon(Engine engine, Transform parent)

@@ -43,7 +43,7 @@ public static class GameScene
         prefabs.TutorialPrefab = TutorialTemplate.Register(engine);
         if (options.Demo)
         {
-            levelManager.gameObject.AddComponent<DemoMarket>();
+            levelManager.gameObject.AddComponent<DemoMarket>(d => d.resizeAtMarket = options.DemoResize);
             levelManager.gameObject.AddComponent<DemoPlayer>();
             levelManager.gameObject.AddComponent<DemoScreens>();
         }
@@ -69,6 +69,8 @@ public static class GameScene
         var camera = camGo.AddComponent<Camera>(c =>
         {
             c.fieldOfView = 58;
+            // As wide as the 9:16 framing, whatever the window: a taller phone sees the whole bucket row.
+            c.minHorizontalFieldOfView = 34.9f;
             c.backgroundColor = Palette.cream;
             c.farClipPlane = 100;
         });

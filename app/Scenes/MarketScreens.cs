@@ -7,17 +7,20 @@ namespace DipDye;
 /// <summary>
 /// The screens of the economy: the market with its six cards a page, the offer card and the sold stage,
 /// the settings window and the rating prompt template. All start hidden; the level manager shows them.
+/// Each is laid out by its structure inside the safe area, so it fits any window shape.
 /// </summary>
 public static class MarketScreens
 {
     public const string RateUsTemplate = "RateUs";
 
-    private static readonly Color Paper = Color.FromHex(0xFFFAF3);
-    private static readonly Color Locked = Color.FromHex(0xE9E1EC);
+    /// <summary>A market card as the player sees it; it is built at 1/0.6 of this, the size its pop-in tween scales down from.</summary>
+    public static readonly Vector2 MarketCard = new(470, 410);
+
+    public static readonly Vector2 OfferCard = new(800, 960);
+
+    public static readonly Vector2 SoldCard = new(820, 900);
+
     private static readonly Color Rose = Color.FromHex(0xF6B3AA);
-    private static readonly Color MintDark = Color.FromHex(0x3FAE8A);
-    private static readonly Color Gold = Color.FromHex(0xFFD36B);
-    private static readonly Color CoinGold = Color.FromHex(0xF7C65A);
 
     public static void Build(Engine engine, LevelManager levelManager)
     {
@@ -34,37 +37,45 @@ public static class MarketScreens
         var root = go.transform;
         var bg = UiBuild.Panel(engine, "Background", root, Palette.cream);
         bg.rectTransform.Stretch();
-        var band = UiBuild.Panel(engine, "Header", root, Palette.peach, 80);
+        // The peach band runs across the whole top of the window, behind the header.
+        var band = UiBuild.Panel(engine, "Band", root, Palette.peach, 80);
         band.raycastTarget = false;
-        band.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 40), new Vector2(1160, 340), new Vector2(0.5f, 1));
+        band.rectTransform.anchorMin = new Vector2(0, 1);
+        band.rectTransform.anchorMax = new Vector2(1, 1);
+        band.rectTransform.pivot = new Vector2(0.5f, 1);
+        band.rectTransform.anchoredPosition = new Vector2(0, 80);
+        band.rectTransform.sizeDelta = new Vector2(0, 420);
 
-        var title = UiBuild.Label(engine, "Title", root, GameText.Get(GameText.MarketTitle), 104, Palette.coral);
-        title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -105), new Vector2(700, 130));
-        title.outlineColor = Color.white;
-        title.outlineWidth = 7;
-        var page = UiBuild.Label(engine, "PageText", root, GameText.Format(GameText.Page, 1), 46, Palette.cocoa);
-        page.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -228), new Vector2(400, 70));
+        // Header on top; under it the cards and the page buttons, side by side when the window is wide.
+        var column = root.AddSafeArea().transform.AddColumn("Column", 20, new UIInsets(30, 20, 30, 10), stretch: true);
+        // The title in the middle, the coins at the right end, however wide the window.
+        var header = UiBuild.Rect(engine, "Header", column.transform).Prefer(new Vector2(0, 300));
+        var title = ScreenParts.Heading(header.transform, "Title", GameText.Get(GameText.MarketTitle), 104);
+        title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -85), new Vector2(640, 130));
+        var page = ScreenParts.Label(header.transform, "PageText", GameText.Format(GameText.Page, 1), 46);
+        page.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -205), new Vector2(400, 70));
+        var money = ScreenParts.CoinPill(header.transform);
+        money.Holder().Place(new Vector2(1, 1), new Vector2(-20, -160), new Vector2(320, 100), new Vector2(1, 1));
 
-        var money = CoinPill(engine, root, new Vector2(-40, -180));
-
+        var body = column.transform.AddStack("Body", 30, stretch: true, rowAspect: 1.4f).Prefer(Vector2.Zero, new Vector2(1, 1));
+        var grid = body.transform.AddGrid("Cards", MarketCard, new Vector2(40, 40), 1, 6, maxCellScale: 1.15f).Prefer(Vector2.Zero, new Vector2(1, 1));
         var cards = new MarketCardController[6];
         for (int i = 0; i < 6; i++)
         {
-            var pos = new Vector2(i % 2 == 0 ? -255 : 255, 435 - i / 2 * 440);
-            cards[i] = Card(engine, root, "Card" + i, pos);
+            var holder = grid.transform.AddFit("Card" + i + " Holder", MarketCard, 1.15f);
+            cards[i] = Card(engine, holder.transform, "Card" + i);
         }
 
-        var prev = ArrowButton(engine, root, "PreviousPageButton", new Vector2(-400, -722), "<");
-        var next = ArrowButton(engine, root, "NextPageButton", new Vector2(400, -722), ">");
-        var unlock = UiBuild.Button(engine, "UnlockNextPageButton", root, "", Palette.mint, new Vector2(540, 150));
-        unlock.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -722), new Vector2(540, 150));
+        var pages = body.transform.AddStack("Pages", 40).Prefer(new Vector2(560, 190));
+        var prev = ArrowButton(pages.transform, "PreviousPageButton", "<");
+        var unlock = ScreenParts.PillButton(pages.transform, "UnlockNextPageButton", "", Palette.mint, Palette.ink, new Vector2(540, 150));
         var unlockLabel = unlock.GetComponentInChildren<Text>()!;
         unlockLabel.text = GameText.Get(GameText.NewPage);
         unlockLabel.fontSize = 50;
-        unlockLabel.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 28), new Vector2(500, 70));
-        unlockLabel.outlineColor = MintDark;
-        unlockLabel.outlineWidth = 3;
-        var pagePrice = CoinAmount(engine, unlock.transform, "NextPagePriceText", new Vector2(0, -30), 46, Color.white);
+        unlockLabel.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 28), new Vector2(460, 64));
+        var pagePrice = ScreenParts.CoinAmount(unlock.transform, "NextPagePriceText", 44, Palette.ink, 300);
+        pagePrice.Holder().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -32), new Vector2(300, 58));
+        var next = ArrowButton(pages.transform, "NextPageButton", ">");
 
         return go.AddComponent<UIMarket>(m =>
         {
@@ -78,52 +89,55 @@ public static class MarketScreens
         });
     }
 
-    /// <summary>One card, laid out at 1/0.6 of its shown size: the pop-in tween scales it to 0.6.</summary>
-    private static MarketCardController Card(Engine engine, Transform parent, string name, Vector2 position)
+    /// <summary>One card in its holder, built at 1/0.6 of its shown size: the pop-in tween scales it to 0.6.</summary>
+    private static MarketCardController Card(Engine engine, Transform holder, string name)
     {
         const float k = 1 / 0.6f;
-        var face = UiBuild.Panel(engine, name, parent, Color.white, 70);
-        face.rectTransform.Place(new Vector2(0.5f, 0.5f), position, new Vector2(470, 410) * k);
+        var face = UiBuild.Panel(engine, name, holder, Palette.paper, 70);
+        face.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, MarketCard * k);
         face.transform.localScale = new Vector3(0.6f);
         var button = face.gameObject.AddComponent<Button>();
         var t = face.transform;
 
         var frame = UiBuild.Panel(engine, "Picture Frame", t, Color.white, 40);
         frame.raycastTarget = false;
-        frame.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -24 * k), new Vector2(270, 270) * k, new Vector2(0.5f, 1));
+        frame.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -22 * k), new Vector2(250, 250) * k, new Vector2(0.5f, 1));
         var picture = UiBuild.Panel(engine, "CityImage", frame.transform, Color.white);
         picture.raycastTarget = false;
         picture.preserveAspect = true;
         picture.rectTransform.Stretch(6 * k);
 
-        var price = CoinAmount(engine, t, "CityPriceText", new Vector2(0, -148 * k), 58 * k, Palette.cocoa);
-        price.alignment = TextAnchor.MiddleCenter;
+        // The city's name on a white tag across the foot of the picture.
+        var tag = UiBuild.Panel(engine, "Name Tag", t, Color.white, (int)(26 * k));
+        tag.raycastTarget = false;
+        tag.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -272 * k), new Vector2(300, 54) * k);
+        var cityName = ScreenParts.Label(tag.transform, "CityName", "", 36 * k);
+        cityName.rectTransform.Stretch(8 * k);
 
-        var ad = UiBuild.Panel(engine, "RewardedIcon", t, Palette.coral, 30);
-        ad.raycastTarget = false;
-        ad.rectTransform.Place(new Vector2(1, 1), new Vector2(-18 * k, -18 * k), new Vector2(120, 64) * k, new Vector2(1, 1));
-        var play = UiBuild.Label(engine, "Play", ad.transform, GameText.Get(GameText.WatchAd), 36 * k, Color.white);
-        play.rectTransform.Stretch();
+        var price = ScreenParts.CoinAmount(t, "CityPriceText", 56 * k, Palette.ink, 300 * k);
+        price.Holder().Place(new Vector2(0.5f, 0), new Vector2(0, 56 * k), new Vector2(300, 72) * k);
+
+        var ad = ScreenParts.AdBadge(t, 64 * k);
+        ad.anchoredPosition = new Vector2(-16 * k, -16 * k);
 
         var sold = UiBuild.Panel(engine, "SoldContainer", t, Palette.cocoa.WithAlpha(0.55f), 70);
         sold.raycastTarget = false;
         sold.rectTransform.Stretch();
-        var stamp = UiBuild.Panel(engine, "SoldImage", sold.transform, Palette.coral, 34);
+        var stamp = UiBuild.Panel(engine, "SoldImage", sold.transform, Palette.tomato, 34);
         stamp.raycastTarget = false;
         stamp.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60 * k), new Vector2(280, 100) * k);
         stamp.transform.localRotation = Rotation.Euler(0, 0, 8);
-        var soldWord = UiBuild.Label(engine, "Sold", stamp.transform, GameText.Get(GameText.Sold), 64 * k, Color.white);
+        var soldWord = ScreenParts.Label(stamp.transform, "Sold", GameText.Get(GameText.Sold), 64 * k, Color.white);
         soldWord.rectTransform.Stretch();
         var basket = UiBuild.Panel(engine, "SoldBasketImage", sold.transform, Palette.butter, 20);
         basket.raycastTarget = false;
         basket.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -140 * k), new Vector2(430, 100) * k);
-        var profitWord = UiBuild.Label(engine, "ProfitText", basket.transform, GameText.Get(GameText.Profit), 40 * k, Palette.cocoa);
+        var profitWord = ScreenParts.Label(basket.transform, "ProfitText", GameText.Get(GameText.Profit), 40 * k);
         profitWord.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(24 * k, 0), new Vector2(150, 90) * k, new Vector2(0, 0.5f));
         profitWord.alignment = TextAnchor.MiddleLeft;
-        var coin = UiBuild.Panel(engine, "Coin", basket.transform, CoinGold);
-        coin.raycastTarget = false;
-        coin.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(20 * k, 0), new Vector2(60, 60) * k);
-        var amount = UiBuild.Label(engine, "ProfitAmount", basket.transform, "0", 48 * k, Palette.cocoa);
+        var coin = ScreenParts.Coin(basket.transform, "Coin", 62 * k);
+        coin.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(20 * k, 0), new Vector2(62, 62) * k);
+        var amount = ScreenParts.Label(basket.transform, "ProfitAmount", "0", 48 * k);
         amount.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-24 * k, 0), new Vector2(150, 90) * k, new Vector2(1, 0.5f));
         amount.alignment = TextAnchor.MiddleRight;
 
@@ -139,6 +153,7 @@ public static class MarketScreens
             c.CardImage = face;
             c.CityImage = picture;
             c.CityPriceText = price;
+            c.CityNameText = cityName;
             c.RewardedIcon = ad.gameObject;
             c.SoldContainer = sold.gameObject;
             c.SoldImage = stamp;
@@ -152,7 +167,7 @@ public static class MarketScreens
             c.RewardedSprite = rewarded;
             c.CannotPurchaseSprite = cannot;
             c.SoldSprite = soldFace;
-            c.faceColors = new() { [active] = Paper, [rewarded] = Palette.butter, [cannot] = Locked, [soldFace] = Palette.peach };
+            c.faceColors = new() { [active] = Palette.paper, [rewarded] = Palette.butter, [cannot] = Palette.locked, [soldFace] = Palette.peach };
         });
     }
 
@@ -160,22 +175,28 @@ public static class MarketScreens
     {
         var (go, _) = UiBuild.Canvas(engine, "UIOffer", 40);
         var root = go.transform;
-        var bg = UiBuild.Panel(engine, "Background", root, Color.FromHex(0xEFE6FA));
+        var bg = UiBuild.Panel(engine, "Background", root, Palette.lavender);
         bg.rectTransform.Stretch();
-        var title = UiBuild.Label(engine, "Title", root, GameText.Get(GameText.OfferTitle), 86, Palette.coral);
-        title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -210), new Vector2(900, 120));
-        title.outlineColor = Color.white;
-        title.outlineWidth = 6;
-        var money = CoinPill(engine, root, new Vector2(-40, -60));
 
         var first = UiBuild.Rect(engine, "FirstStage", root);
         first.Stretch();
-        var card = UiBuild.Panel(engine, "CardObject", first.transform, Palette.mint, 80);
-        card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 110), new Vector2(800, 960));
-        var inner = UiBuild.Panel(engine, "Inner", card.transform, Paper, 64);
+        // Coins, the title with the city's name, then the card and its buttons (beside it when the window is wide).
+        var column = first.transform.AddSafeArea().transform.AddColumn("Column", 16, UIInsets.All(30), stretch: true);
+        var top = column.transform.AddRow("Top Bar", alignment: TextAnchor.MiddleRight).Prefer(new Vector2(0, 100));
+        var money = ScreenParts.CoinPill(top.transform);
+        var heading = column.transform.AddFit("Heading", new Vector2(1000, 220));
+        var title = ScreenParts.Heading(heading.transform, "Title", GameText.Get(GameText.OfferTitle), 86);
+        title.rectTransform.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(960, 120), new Vector2(0.5f, 1));
+        var cityName = ScreenParts.Label(heading.transform, "CityName", "", 64);
+        cityName.rectTransform.Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(900, 96), new Vector2(0.5f, 0));
+
+        var body = column.transform.AddStack("Body", 40, stretch: true, rowAspect: 1.3f).Prefer(Vector2.Zero, new Vector2(1, 1));
+        var card = UiBuild.Panel(engine, "CardObject", body.transform.AddFit("Card", OfferCard).transform, Palette.mint, 80);
+        card.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, OfferCard);
+        var inner = UiBuild.Panel(engine, "Inner", card.transform, Palette.paper, 64);
         inner.raycastTarget = false;
         inner.rectTransform.Stretch(26);
-        var count = UiBuild.Label(engine, "offerCount", card.transform, GameText.Format(GameText.OfferCount, 1), 56, Palette.cocoa);
+        var count = ScreenParts.Label(card.transform, "offerCount", GameText.Format(GameText.OfferCount, 1), 56);
         count.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(700, 90));
         var ring = UiBuild.Panel(engine, "Avatar Ring", card.transform, Color.white);
         ring.sprite = UISprites.Circle();
@@ -184,49 +205,42 @@ public static class MarketScreens
         var avatar = UiBuild.Panel(engine, "AvatarImage", ring.transform, Color.white);
         avatar.raycastTarget = false;
         avatar.rectTransform.Stretch(12);
-        var says = UiBuild.Label(engine, "Says", card.transform, GameText.Get(GameText.OfferSays), 48, Palette.cocoa.WithAlpha(0.75f));
+        var says = ScreenParts.Label(card.transform, "Says", GameText.Get(GameText.OfferSays), 48, Palette.cocoa);
         says.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(600, 70));
-        var offer = CoinAmount(engine, card.transform, "Offer", new Vector2(0, -215), 110, Palette.coral);
-        offer.outlineColor = Color.white;
-        offer.outlineWidth = 5;
-        var boughtFor = UiBuild.Label(engine, "BoughtAmount", card.transform, GameText.Format(GameText.Bought, 100), 44, Palette.cocoa.WithAlpha(0.7f));
+        var offer = ScreenParts.CoinAmount(card.transform, "Offer", 110, Palette.berry, 640);
+        offer.Holder().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -215), new Vector2(640, 143));
+        var boughtFor = ScreenParts.Label(card.transform, "BoughtAmount", GameText.Format(GameText.Bought, 100), 44, Palette.cocoa);
         boughtFor.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(700, 70));
 
-        var accept = StageButton(engine, first.transform, "AcceptButton", GameText.Get(GameText.Accept), Palette.mint, MintDark, new Vector2(-225, -504.06f));
-        var nextOffer = StageButton(engine, first.transform, "NextOfferButton", GameText.Get(GameText.NextOffer), Palette.coral, Palette.coralDark, new Vector2(225, -504.06f));
-        var bestOffer = StageButton(engine, first.transform, "BestOfferButton", GameText.Get(GameText.BestOffer), Gold, Color.FromHex(0xC99A2E), new Vector2(225, -504.06f));
-        AdBadge(engine, bestOffer.transform);
+        // ACCEPT and the next or best offer side by side; alone, ACCEPT takes the middle.
+        var buttons = body.transform.AddStack("Buttons", 50, rowAspect: 1.5f).Prefer(new Vector2(440, 170));
+        var accept = StageButton(buttons.transform, "AcceptButton", GameText.Get(GameText.Accept), Palette.mint, Palette.ink);
+        var nextOffer = StageButton(buttons.transform, "NextOfferButton", GameText.Get(GameText.NextOffer), Palette.tomato, Color.white);
+        var bestOffer = StageButton(buttons.transform, "BestOfferButton", GameText.Get(GameText.BestOffer), Palette.gold, Palette.ink);
+        ScreenParts.AdBadge(bestOffer.transform);
 
         var second = UiBuild.Panel(engine, "SecondStage", root, Palette.cocoa.WithAlpha(0.45f));
         second.rectTransform.Stretch();
-        var sheet = UiBuild.Panel(engine, "Sold Card", second.transform, Paper, 80);
-        sheet.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(820, 900));
-        var soldTitle = UiBuild.Label(engine, "Sold Title", sheet.transform, GameText.Get(GameText.SoldTitle), 110, Palette.coral);
+        var sheet = UiBuild.Panel(engine, "Sold Card", second.transform.AddSafeArea().transform.AddFit("Sold", SoldCard, flexible: Vector2.One).transform, Palette.paper, 80);
+        sheet.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, SoldCard);
+        var soldTitle = ScreenParts.Heading(sheet.transform, "Sold Title", GameText.Get(GameText.SoldTitle), 110);
         soldTitle.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(700, 140));
-        soldTitle.outlineColor = Color.white;
-        soldTitle.outlineWidth = 6;
-        var sell = UiBuild.Label(engine, "Sell", sheet.transform, GameText.Format(GameText.SellAmount, 0), 60, Palette.cocoa);
+        var sell = ScreenParts.Label(sheet.transform, "Sell", GameText.Format(GameText.SellAmount, 0), 60);
         sell.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -260), new Vector2(700, 80));
-        var buy = UiBuild.Label(engine, "Buy", sheet.transform, GameText.Format(GameText.BuyAmount, 0), 60, Palette.cocoa.WithAlpha(0.75f));
+        var buy = ScreenParts.Label(sheet.transform, "Buy", GameText.Format(GameText.BuyAmount, 0), 60, Palette.cocoa);
         buy.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -345), new Vector2(700, 80));
         var profitBox = UiBuild.Panel(engine, "Profit Box", sheet.transform, Palette.mint, 50);
         profitBox.raycastTarget = false;
-        profitBox.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -500), new Vector2(600, 150));
-        var profitWord = UiBuild.Label(engine, "Profit Word", profitBox.transform, GameText.Get(GameText.ProfitTitle), 50, Color.white);
-        profitWord.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(260, 100), new Vector2(0, 0.5f));
+        profitBox.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -500), new Vector2(640, 150));
+        var profitWord = ScreenParts.Label(profitBox.transform, "Profit Word", GameText.Get(GameText.ProfitTitle), 50);
+        profitWord.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(240, 100), new Vector2(0, 0.5f));
         profitWord.alignment = TextAnchor.MiddleLeft;
-        var profit = UiBuild.Label(engine, "Profit", profitBox.transform, "0", 78, Color.white);
-        profit.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(280, 120), new Vector2(1, 0.5f));
-        profit.alignment = TextAnchor.MiddleRight;
-        foreach (var l in new[] { profitWord, profit })
-        {
-            l.outlineColor = MintDark;
-            l.outlineWidth = 3;
-        }
-        var doubleIt = StageButton(engine, sheet.transform, "EarnDoubleButton", GameText.Get(GameText.DoubleCoins), Gold, Color.FromHex(0xC99A2E), new Vector2(0, -250));
-        doubleIt.GetComponent<RectTransform>()!.sizeDelta = new Vector2(520, 150);
-        AdBadge(engine, doubleIt.transform);
-        var noThanks = UiBuild.Label(engine, "NoThanksButton", sheet.transform, GameText.Get(GameText.NoThanks), 48, Palette.cocoa.WithAlpha(0.7f));
+        var profit = ScreenParts.CoinAmount(profitBox.transform, "Profit", 74, Palette.ink, 330, TextAnchor.MiddleRight);
+        profit.Holder().Place(new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(330, 100), new Vector2(1, 0.5f));
+        var doubleIt = StageButton(sheet.transform, "EarnDoubleButton", GameText.Get(GameText.DoubleCoins), Palette.gold, Palette.ink);
+        doubleIt.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -250), new Vector2(520, 150));
+        ScreenParts.AdBadge(doubleIt.transform);
+        var noThanks = ScreenParts.Label(sheet.transform, "NoThanksButton", GameText.Get(GameText.NoThanks), 48, Palette.cocoa);
         noThanks.raycastTarget = true;
         noThanks.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -390), new Vector2(420, 90));
         var noThanksButton = noThanks.gameObject.AddComponent<Button>();
@@ -240,12 +254,13 @@ public static class MarketScreens
             o.CardObject = card.rectTransform;
             o.CardBackground = card;
             o.Cards = [band0, band1, band2, band3];
-            o.cardColors = new() { [band0] = Rose, [band1] = Palette.sky, [band2] = Palette.mint, [band3] = Gold };
-            o.SpecialColor = Gold;
+            o.cardColors = new() { [band0] = Rose, [band1] = Palette.sky, [band2] = Palette.mint, [band3] = Palette.gold };
+            o.SpecialColor = Palette.gold;
             o.AvatarImage = avatar;
             o.firstStage = first.gameObject;
             o.secondStage = second.gameObject;
             o.Money = money;
+            o.CityNameText = cityName;
             o.offerCount = count;
             o.Offer = offer;
             o.BoughtAmount = boughtFor;
@@ -263,52 +278,41 @@ public static class MarketScreens
     private static UiSettings BuildSettings(Engine engine)
     {
         var (go, _) = UiBuild.Canvas(engine, "UiSettings", 50);
-        var root = go.transform;
-        var outside = UiBuild.Panel(engine, "OutsidePanel", root, Palette.cocoa.WithAlpha(0.45f));
+        var safe = go.transform.AddSafeArea();
+        var outside = UiBuild.Panel(engine, "OutsidePanel", safe.transform, Palette.cocoa.WithAlpha(0.45f));
         outside.rectTransform.Stretch();
         var outsideButton = outside.gameObject.AddComponent<Button>();
         outsideButton.pressedColor = Color.white;
+        outsideButton.pressScale = 1;
 
-        var window = UiBuild.Panel(engine, "Window", root, Paper, 70);
-        window.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(820, 980));
-        var head = UiBuild.Panel(engine, "Head", window.transform, Palette.coral, 60);
-        head.raycastTarget = false;
-        head.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(780, 150), new Vector2(0.5f, 1));
-        var title = UiBuild.Label(engine, "Title", head.transform, GameText.Get(GameText.SettingsTitle), 76, Color.white);
-        title.rectTransform.Stretch();
-        title.outlineColor = Palette.coralDark;
-        title.outlineWidth = 4;
-
-        var close = UiBuild.Panel(engine, "CloseWindowButton", window.transform, Color.white);
-        close.sprite = UISprites.Circle();
-        close.rectTransform.Place(new Vector2(1, 1), new Vector2(20, 20), new Vector2(120, 120), new Vector2(1, 1));
-        var x = UiBuild.Label(engine, "X", close.transform, "X", 64, Palette.coral);
-        x.rectTransform.Stretch();
-        var closeButton = close.gameObject.AddComponent<Button>();
-
-        // One row per switch: the label at the left, the switch at the right.
-        (Button toggle, GameObject on, GameObject off) SwitchRow(string name, string key, float y)
+        // The window grows with its rows: a title, one row per switch, the privacy link.
+        var slot = safe.transform.AddFill("Window Slot", 40);
+        slot.gameObject.AddComponent<ScaleToFit>();
+        var window = UiBuild.Panel(engine, "Window", slot.transform, Palette.paper, 70);
+        window.rectTransform.sizeDelta = new Vector2(820, 0);
+        window.gameObject.AddComponent<VerticalLayoutGroup>(g =>
         {
-            var label = UiBuild.Label(engine, name, window.transform, GameText.Get(key), 60, Palette.cocoa);
-            label.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(70, y), new Vector2(420, 100), new Vector2(0, 0.5f));
-            label.alignment = TextAnchor.MiddleLeft;
-            var track = UiBuild.Panel(engine, name + "Toggle", window.transform, Color.white.WithAlpha(0), 60);
-            track.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-70, y), new Vector2(230, 120), new Vector2(1, 0.5f));
-            return (track.gameObject.AddComponent<Button>(),
-                Switch(engine, track.transform, name + "OnImage", Palette.mint, knobRight: true, GameText.Get(GameText.On)),
-                Switch(engine, track.transform, name + "OffImage", Locked, knobRight: false, GameText.Get(GameText.Off)));
-        }
+            g.padding = new UIInsets(20, 60, 20, 20);
+            g.spacing = 30;
+            g.stretchChildren = true;
+            g.sizeToContent = true;
+        });
+        var head = UiBuild.Panel(engine, "Head", window.transform, Palette.tomato, 60);
+        head.raycastTarget = false;
+        head.rectTransform.Prefer(new Vector2(0, 150));
+        var title = ScreenParts.Label(head.transform, "Title", GameText.Get(GameText.SettingsTitle), 76, Color.white);
+        title.rectTransform.Stretch();
 
-        var sound = SwitchRow("Sound", GameText.Sound, 170);
-        var music = SwitchRow("Music", GameText.Music, 30);
-        var (toggle, on, off) = SwitchRow("Vibration", GameText.Vibration, -110);
+        var sound = SettingsRows.Switch(window.transform, "Sound", GameText.Get(GameText.Sound));
+        var music = SettingsRows.Switch(window.transform, "Music", GameText.Get(GameText.Music));
+        var (toggle, on, off) = SettingsRows.Switch(window.transform, "Vibration", GameText.Get(GameText.Vibration));
 
-        var privacy = UiBuild.Button(engine, "PrivacyButton", window.transform, GameText.Get(GameText.PrivacyPolicy), Palette.sky, new Vector2(600, 130));
-        privacy.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(600, 130));
-        var privacyLabel = privacy.GetComponentInChildren<Text>()!;
-        privacyLabel.fontSize = 52;
-        privacyLabel.outlineColor = Color.FromHex(0x4C8FC0);
-        privacyLabel.outlineWidth = 3;
+        var privacyRow = UiBuild.Rect(engine, "Privacy Row", window.transform).Prefer(new Vector2(0, 150));
+        var privacy = ScreenParts.PillButton(privacyRow.transform, "PrivacyButton", GameText.Get(GameText.PrivacyPolicy), Palette.sky, Palette.ink, new Vector2(600, 130), 52);
+        privacy.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 130));
+
+        var close = ScreenParts.CloseButton(window.transform, "CloseWindowButton");
+        close.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(20, 20), new Vector2(120, 120), new Vector2(1, 1)).IgnoreLayout();
 
         return go.AddComponent<UiSettings>(s =>
         {
@@ -317,7 +321,7 @@ public static class MarketScreens
             s.VibrationOffImage = off;
             (s.SoundToggle, s.SoundOnImage, s.SoundOffImage) = sound;
             (s.MusicToggle, s.MusicOnImage, s.MusicOffImage) = music;
-            s.CloseWindowButton = closeButton;
+            s.CloseWindowButton = close;
             s.OutsidePanel = outsideButton;
             s._privacyButton = privacy;
             s.Window = window.rectTransform;
@@ -330,28 +334,38 @@ public static class MarketScreens
         var root = go.transform;
         var dim = UiBuild.Panel(engine, "Dim", root, Palette.cocoa.WithAlpha(0.45f));
         dim.rectTransform.Stretch();
-        var card = UiBuild.Panel(engine, "Card", root, Paper, 70);
-        card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(900, 640));
-        var title = UiBuild.Label(engine, "Title", card.transform, GameText.Get(GameText.RateTitle), 64, Palette.coral);
-        title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(840, 100));
-        var line = UiBuild.Label(engine, "Line", card.transform, GameText.Get(GameText.RateLine), 48, Palette.cocoa);
-        line.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -210), new Vector2(800, 80));
+        var card = UiBuild.Panel(engine, "Card", root.AddSafeArea().transform.AddFit("Card", new Vector2(900, 640), flexible: Vector2.One).transform, Palette.paper, 70);
+        card.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 640));
+        var title = ScreenParts.Heading(card.transform, "Title", GameText.Get(GameText.RateTitle), 64);
+        title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(760, 100));
+        var line = ScreenParts.Label(card.transform, "Line", GameText.Get(GameText.RateLine), 48);
+        line.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -210), new Vector2(760, 80));
         var full = SpriteArt.Star();
         var empty = SpriteArt.Star();
         empty.name = "empty star";
         var stars = new List<Image>();
+        var close = ScreenParts.CloseButton(card.transform, "CloseButton");
+        close.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(20, 20), new Vector2(120, 120), new Vector2(1, 1));
         var prompt = go.AddComponent<UIRateUs>(r =>
         {
             r._root = go;
             r.FullStarSprite = full;
             r.EmptyStarSprite = empty;
+            r.CloseButton = close;
         });
+        var row = card.transform.AddRow("Stars", 14);
+        row.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(820, 160));
+        var rim = SpriteArt.StarRim();
         for (int i = 0; i < 5; i++)
         {
-            var star = UiBuild.Panel(engine, "Star" + i, card.transform, Gold);
+            var star = UiBuild.Panel(engine, "Star" + i, row.transform, Color.white);
             star.sprite = empty;
-            star.color = Color.white;
-            star.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2((i - 2) * 160, -110), new Vector2(150, 150));
+            star.rectTransform.sizeDelta = new Vector2(150, 150);
+            // A cocoa rim under each star, so an unlit one still reads as a star on the cream card.
+            var edge = UiBuild.Panel(engine, "Rim", star.transform, Palette.cocoa);
+            edge.sprite = rim;
+            edge.raycastTarget = false;
+            edge.rectTransform.Stretch();
             int index = i;
             var button = star.gameObject.AddComponent<Button>();
             button.onClick.AddListener(() => prompt.OnStarPressed(index));
@@ -362,8 +376,8 @@ public static class MarketScreens
         {
             t.stars = stars;
             t.full = full;
-            t.lit = Gold;
-            t.unlit = Locked;
+            t.lit = Palette.gold;
+            t.unlit = Palette.locked;
         });
         // Hidden until the level manager activates it; closing it destroys it.
         prompt.DeactivateCanvas();
@@ -371,82 +385,14 @@ public static class MarketScreens
         return go;
     }
 
-    private static Text CoinPill(Engine engine, Transform root, Vector2 position)
+    private static Button ArrowButton(Transform parent, string name, string arrow)
     {
-        var pill = UiBuild.Panel(engine, "Coins", root, Color.white.WithAlpha(0.95f), 50);
-        pill.raycastTarget = false;
-        pill.rectTransform.Place(new Vector2(1, 1), position, new Vector2(320, 100), new Vector2(1, 1));
-        var coin = UiBuild.Panel(engine, "Coin", pill.transform, Palette.butter);
-        coin.sprite = UISprites.Circle();
-        coin.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(76, 76), new Vector2(0, 0.5f));
-        var mark = UiBuild.Label(engine, "Coin Mark", coin.transform, "$", 48, Palette.cocoa.WithAlpha(0.7f));
-        mark.rectTransform.Stretch();
-        var text = UiBuild.Label(engine, "MoneyText", pill.transform, "0", 60, Palette.cocoa);
-        text.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(200, 90), new Vector2(1, 0.5f));
-        text.alignment = TextAnchor.MiddleRight;
-        return text;
-    }
-
-    /// <summary>An amount with a coin before it; the label is returned.</summary>
-    private static Text CoinAmount(Engine engine, Transform parent, string name, Vector2 position, float size, Color color)
-    {
-        var row = UiBuild.Rect(engine, name + " Row", parent);
-        row.Place(new Vector2(0.5f, 0.5f), position, new Vector2(size * 6, size * 1.3f));
-        var coin = UiBuild.Panel(engine, "Coin", row.transform, CoinGold);
-        coin.sprite = UISprites.Circle();
-        coin.raycastTarget = false;
-        coin.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-size * 1.7f, 0), new Vector2(size * 0.95f, size * 0.95f));
-        var mark = UiBuild.Label(engine, "Coin Mark", coin.transform, "$", size * 0.7f, Palette.cocoa.WithAlpha(0.7f));
-        mark.rectTransform.Stretch();
-        var label = UiBuild.Label(engine, name, row.transform, "0", size, color);
-        label.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-size * 1.1f, 0), new Vector2(size * 4.5f, size * 1.3f), new Vector2(0, 0.5f));
-        label.alignment = TextAnchor.MiddleLeft;
-        return label;
-    }
-
-    private static Button ArrowButton(Engine engine, Transform parent, string name, Vector2 position, string arrow)
-    {
-        var face = UiBuild.Panel(engine, name, parent, Palette.coral);
-        face.sprite = UISprites.Circle();
-        face.rectTransform.Place(new Vector2(0.5f, 0.5f), position, new Vector2(140, 140));
-        var label = UiBuild.Label(engine, "Arrow", face.transform, arrow, 80, Color.white);
+        var button = ScreenParts.RoundButton(parent, name, Palette.tomato, 140);
+        var label = ScreenParts.Label(button.transform, "Arrow", arrow, 84, Color.white);
         label.rectTransform.Stretch();
-        label.outlineColor = Palette.coralDark;
-        label.outlineWidth = 3;
-        return face.gameObject.AddComponent<Button>();
-    }
-
-    private static Button StageButton(Engine engine, Transform parent, string name, string text, Color color, Color edge, Vector2 position)
-    {
-        var button = UiBuild.Button(engine, name, parent, text, color, new Vector2(400, 150));
-        button.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), position, new Vector2(400, 150));
-        var label = button.GetComponentInChildren<Text>()!;
-        label.fontSize = 56;
-        label.outlineColor = edge;
-        label.outlineWidth = 3;
         return button;
     }
 
-    private static void AdBadge(Engine engine, Transform parent)
-    {
-        var badge = UiBuild.Panel(engine, "Ad Badge", parent, Palette.coral, 26);
-        badge.raycastTarget = false;
-        badge.rectTransform.Place(new Vector2(1, 1), new Vector2(10, 16), new Vector2(96, 54), new Vector2(1, 1));
-        var text = UiBuild.Label(engine, "Ad", badge.transform, GameText.Get(GameText.AdBadge), 34, Color.white);
-        text.rectTransform.Stretch();
-    }
-
-    private static GameObject Switch(Engine engine, Transform parent, string name, Color color, bool knobRight, string word)
-    {
-        var pill = UiBuild.Panel(engine, name, parent, color, 60);
-        pill.raycastTarget = false;
-        pill.rectTransform.Stretch();
-        var knob = UiBuild.Panel(engine, "Knob", pill.transform, Color.white);
-        knob.sprite = UISprites.Circle();
-        knob.raycastTarget = false;
-        knob.rectTransform.Place(new Vector2(knobRight ? 1 : 0, 0.5f), new Vector2(knobRight ? -10 : 10, 0), new Vector2(100, 100), new Vector2(knobRight ? 1 : 0, 0.5f));
-        var label = UiBuild.Label(engine, "Word", pill.transform, word, 40, knobRight ? Color.white : Palette.cocoa.WithAlpha(0.6f));
-        label.rectTransform.Place(new Vector2(knobRight ? 0 : 1, 0.5f), new Vector2(knobRight ? 22 : -22, 0), new Vector2(100, 80), new Vector2(knobRight ? 0 : 1, 0.5f));
-        return pill.gameObject;
-    }
+    private static Button StageButton(Transform parent, string name, string text, Color face, Color labelColor) =>
+        ScreenParts.PillButton(parent, name, text, face, labelColor, new Vector2(400, 150), 56);
 }

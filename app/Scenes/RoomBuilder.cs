@@ -7,6 +7,9 @@ namespace DipDye;
 /// <summary>The room a level stands in: patterned wall, window with a view, cloth-covered table, the shelf with the basket and the goal card.</summary>
 public static class RoomBuilder
 {
+    public const float RoomWidth = 64;
+    public const float TableWidth = 34;
+
     public sealed record Room(EggBasketController basket, GoalDisplay goal, Material wall, Material cloth, Material view);
 
     public static Room Build(Engine engine)
@@ -14,11 +17,12 @@ public static class RoomBuilder
         var city = FirstCity(engine);
         var root = engine.Create("Room");
 
-        var wallMat = new Material("lit") { name = "Wall", mainTextureScale = new Vector2(5, 6) };
+        // Wall and table run well past the sides of the widest window (21:9), so a landscape view never shows their ends.
+        var wallMat = new Material("lit") { name = "Wall", mainTextureScale = new Vector2(5 * RoomWidth / 26, 6) };
         wallMat.SetFloat("_Glossiness", 0.05f);
         wallMat.SetFloat("_RimStrength", 0.01f);
         Textured(wallMat, city.wall, Color.FromHex(0xF6E6D8));
-        var wall = Part(engine, root, "Wall", Meshes.Quad(26, 22), wallMat, new Vector3(0, 6, 6.5f));
+        var wall = Part(engine, root, "Wall", Meshes.Quad(RoomWidth, 22), wallMat, new Vector3(0, 6, 6.5f));
         wall.transform.localRotation = Quaternion.Identity;
 
         var viewMat = new Material("unlit") { name = "Window View" };
@@ -31,11 +35,11 @@ public static class RoomBuilder
         Part(engine, root, "Frame Right", Meshes.Box(new Vector3(0.16f, 2.8f, 0.14f)), frame, new Vector3(-0.72f, 6.3f, 6.4f));
         Part(engine, root, "Frame Middle", Meshes.Box(new Vector3(0.08f, 2.6f, 0.1f)), frame, new Vector3(-2.5f, 6.3f, 6.42f));
 
-        var clothMat = new Material("lit") { name = "Table Cloth", mainTextureScale = new Vector2(3, 2) };
+        var clothMat = new Material("lit") { name = "Table Cloth", mainTextureScale = new Vector2(3 * TableWidth / 14, 2) };
         clothMat.SetFloat("_Glossiness", 0.1f);
         Textured(clothMat, city.cloth, Color.FromHex(0xF4B6B0));
-        Part(engine, root, "Table", Meshes.Box(new Vector3(14, 0.4f, 10)), clothMat, new Vector3(0, -0.2f, 1.3f));
-        Part(engine, root, "Table Front", Meshes.Box(new Vector3(14, 3, 0.1f)), clothMat, new Vector3(0, -1.7f, -3.7f));
+        Part(engine, root, "Table", Meshes.Box(new Vector3(TableWidth, 0.4f, 10)), clothMat, new Vector3(0, -0.2f, 1.3f));
+        Part(engine, root, "Table Front", Meshes.Box(new Vector3(TableWidth, 3, 0.1f)), clothMat, new Vector3(0, -1.7f, -3.7f));
 
         var basket = BuildBasket(engine, root);
         var goal = BuildGoal(engine, root);

@@ -18,6 +18,9 @@ public sealed class MarketCardController : Component
     public Sprite? SoldSprite;
     public Text? ProfitText;
     public Text? CityPriceText;
+
+    /// <summary>The city's name on the card.</summary>
+    public Text? CityNameText;
     public Text? ProfitAmount;
     public Image? SoldImage;
     public Image? CityImage;
@@ -90,6 +93,10 @@ public sealed class MarketCardController : Component
         if (CityPriceText is not null)
         {
             CityPriceText.text = city.price.ToString(CultureInfo.InvariantCulture);
+        }
+        if (CityNameText is not null)
+        {
+            CityNameText.text = CityLabel.For(city.city);
         }
         SoldContainer?.SetActive(city.isSold);
         int d = city.sellPrice - city.price;

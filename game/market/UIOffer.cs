@@ -22,6 +22,9 @@ public sealed class UIOffer : UIElement
     public GameObject? firstStage;
     public GameObject? secondStage;
     public Text? Money;
+
+    /// <summary>The name of the city on sale.</summary>
+    public Text? CityNameText;
     public Text? offerCount;
     public Text? Offer;
     public Text? BoughtAmount;
@@ -95,9 +98,21 @@ public sealed class UIOffer : UIElement
         }
         centerSet = true;
         CenterPos = CardObject.anchoredPosition;
-        // Measured in canvas units, so the card leaves the screen whatever the window's pixel size.
+        SetSidePositions();
+    }
+
+    /// <summary>
+    /// Off the screen to either side. Measured in canvas units and in the card's own units (the layout may draw the
+    /// card smaller), and again before each slide, so the card leaves the window whatever its size or a resize.
+    /// </summary>
+    private void SetSidePositions()
+    {
+        if (CardObject is null)
+        {
+            return;
+        }
         float screen = canvas?.size.X ?? GetComponent<Canvas>()?.size.X ?? 1080f;
-        var shift = new Vector2(CardObject.sizeDelta.X / 2 + screen * CardObject.transform.localScale.X / 2, 0);
+        var shift = new Vector2(CardObject.sizeDelta.X / 2 + screen * CardObject.transform.localScale.X / 2 / CardObject.ParentScale(), 0);
         RightPos = CenterPos + shift;
         LeftPos = CenterPos - shift;
     }
@@ -109,6 +124,7 @@ public sealed class UIOffer : UIElement
         _saleDone = false;
         _accepted = false;
         bought = SelectedPrice;
+        SetText(CityNameText, CityLabel.For(Market.SelectedCity?.city));
         Reset();
         offerNo = 1;
         ChangeCardContent(true);
@@ -128,10 +144,6 @@ public sealed class UIOffer : UIElement
         SetBackground(GetCardBasedOnOffer());
         NextOfferButton?.gameObject.SetActive(true);
         BestOfferButton?.gameObject.SetActive(false);
-        if (AcceptButton?.GetComponent<RectTransform>() is { } accept)
-        {
-            accept.anchoredPosition = new Vector2(-225, -504.06f);
-        }
         SetText(BoughtAmount, GameText.Format(GameText.Bought, bought));
         EarnDoubleButton?.gameObject.SetActive(false);
         NoThanksButton?.gameObject.SetActive(false);
@@ -164,10 +176,6 @@ public sealed class UIOffer : UIElement
             NextOfferButton?.gameObject.SetActive(false);
             SetText(offerCount, GameText.Get(GameText.SpecialOffer));
             SetText(Offer, GetRewardedOffer().ToString(CultureInfo.InvariantCulture) + " ?");
-            if (AcceptButton?.GetComponent<RectTransform>() is { } accept)
-            {
-                accept.anchoredPosition = new Vector2(0, -504.06f);
-            }
             EarnDoubleButton?.gameObject.SetActive(false);
             BestOfferButton?.gameObject.SetActive(false);
             SetBackground(Cards[3]);
@@ -224,6 +232,7 @@ public sealed class UIOffer : UIElement
             return;
         }
         engine.Tweens.Kill(card);
+        SetSidePositions();
         card.anchoredPosition = RightPos;
         engine.Tweens.To(() => card.anchoredPosition, p => card.anchoredPosition = p, CenterPos + new Vector2(0, 1), cardMoveTime).WithTarget(card);
     }
@@ -236,6 +245,7 @@ public sealed class UIOffer : UIElement
             return;
         }
         engine.Tweens.Kill(card);
+        SetSidePositions();
         card.anchoredPosition = CenterPos;
         var tween = engine.Tweens.To(() => card.anchoredPosition, p => card.anchoredPosition = p, LeftPos, cardMoveTime).WithTarget(card);
         if (onComplete is not null)

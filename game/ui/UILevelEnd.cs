@@ -203,7 +203,8 @@ public sealed class UILevelEnd : UIElement
         var p = rt.anchoredPosition;
         var canvasSize = CanvasSize();
         Debug.Log("CanvasSize" + canvasSize.ToString());
-        rt.anchoredPosition = p + new Vector2(rt.sizeDelta.X / 2 + canvasSize.X / 2, 0);
+        // Measured in the button's own units, so it starts off screen even on a card the layout drew smaller.
+        rt.anchoredPosition = p + new Vector2(rt.sizeDelta.X / 2 + canvasSize.X / 2 / rt.ParentScale(), 0);
         t = SlideTo(rt, p);
     }
 
@@ -216,7 +217,7 @@ public sealed class UILevelEnd : UIElement
             EnableInput();
             return;
         }
-        rt.anchoredPosition = progressInitialPos - new Vector2(rt.sizeDelta.X / 2 + CanvasSize().X / 2, 0);
+        rt.anchoredPosition = progressInitialPos - new Vector2(rt.sizeDelta.X / 2 + CanvasSize().X / 2 / rt.ParentScale(), 0);
         t = SlideTo(rt, progressInitialPos);
     }
 

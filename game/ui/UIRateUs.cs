@@ -14,7 +14,32 @@ public sealed class UIRateUs : UIElement
     public Sprite? EmptyStarSprite;
     public GameObject? _root;
 
+    /// <summary>Closes the prompt without a rating and without the store.</summary>
+    public Button? CloseButton;
+
     private bool _answered;
+    private bool _bound;
+
+    protected override void OnEnable()
+    {
+        if (_bound)
+        {
+            return;
+        }
+        _bound = true;
+        CloseButton?.onClick.AddListener(CloseWithoutRating);
+    }
+
+    /// <summary>The player does not want to rate now: the prompt goes away and nothing is opened.</summary>
+    public void CloseWithoutRating()
+    {
+        if (_answered)
+        {
+            return;
+        }
+        _answered = true;
+        Deactivate();
+    }
 
     public string StoreUrl => StoreHost + "/store/apps/details?id=" + Uri.EscapeDataString(engine.Application.identifier);
 

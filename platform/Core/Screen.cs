@@ -22,6 +22,20 @@ public sealed class Screen
     /// <summary>Screen pixels (origin bottom left) to window pixels (origin top left); what a host or demo feeds.</summary>
     public Vector2 ToWindow(Vector2 screen) => new(screen.X, height - screen.Y);
 
+    private (int width, int height)? _wanted;
+
+    /// <summary>Asks the host for a window of this size (a game or a test turning the window); the host resizes at its next frame.</summary>
+    public void RequestSize(int newWidth, int newHeight) => _wanted = (Math.Max(1, newWidth), Math.Max(1, newHeight));
+
+    /// <summary>The host takes the size last asked for, once.</summary>
+    public bool TakeRequestedSize(out int newWidth, out int newHeight)
+    {
+        (newWidth, newHeight) = _wanted ?? (width, height);
+        bool asked = _wanted is not null;
+        _wanted = null;
+        return asked;
+    }
+
     /// <summary>Whether a window point (origin top left) lies on the window; NaN lies nowhere.</summary>
     public bool ContainsWindowPoint(Vector2 window) => window.X >= 0 && window.X < width && window.Y >= 0 && window.Y < height;
 

@@ -18,6 +18,26 @@ public sealed partial class Camera : Component
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView { get; set; } = 60f;
 
+    /// <summary>
+    /// The least horizontal field of view in degrees (0: none): a window narrower than the view was framed for
+    /// widens the vertical angle instead of cutting the sides off.
+    /// </summary>
+    public float minHorizontalFieldOfView { get; set; }
+
+    /// <summary>The vertical field of view drawn with: <see cref="fieldOfView"/>, widened for <see cref="minHorizontalFieldOfView"/>.</summary>
+    public float effectiveFieldOfView
+    {
+        get
+        {
+            if (minHorizontalFieldOfView <= 0)
+            {
+                return fieldOfView;
+            }
+            float needed = 2 * MathF.Atan(MathF.Tan(minHorizontalFieldOfView * 0.5f * Rotation.Deg2Rad) / aspect) * Rotation.Rad2Deg;
+            return MathF.Min(MathF.Max(fieldOfView, needed), 170f);
+        }
+    }
+
     /// <summary>Half the vertical size of the view in world units when orthographic.</summary>
     public float orthographicSize { get; set; } = 5f;
 

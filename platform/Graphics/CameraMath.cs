@@ -68,7 +68,7 @@ public sealed partial class Camera
                     0, 0, -2f / (f - n), 0,
                     0, 0, -(f + n) / (f - n), 1);
             }
-            float cot = 1f / MathF.Tan(fieldOfView * 0.5f * Rotation.Deg2Rad);
+            float cot = 1f / MathF.Tan(effectiveFieldOfView * 0.5f * Rotation.Deg2Rad);
             return new Matrix4x4(
                 cot / aspect, 0, 0, 0,
                 0, cot, 0, 0,
@@ -135,7 +135,7 @@ public sealed partial class Camera
     {
         float halfHeight = orthographic
             ? orthographicSize
-            : distance * MathF.Tan(fieldOfView * 0.5f * Rotation.Deg2Rad);
+            : distance * MathF.Tan(effectiveFieldOfView * 0.5f * Rotation.Deg2Rad);
         return (halfHeight * aspect, halfHeight);
     }
 }

@@ -25,6 +25,10 @@ public sealed class HeadlessHost(Engine engine)
             {
                 break;
             }
+            if (Engine.Screen.TakeRequestedSize(out int w, out int h))
+            {
+                Engine.Screen.Resize(w, h);
+            }
             long started = Stopwatch.GetTimestamp();
             Engine.FrameStats?.BeginFrame();
             Engine.Step(FixedStep);

@@ -61,6 +61,19 @@ public sealed class Text : Graphic
         return _layout;
     }
 
+    /// <summary>The width of the text on one line at its own size, in its canvas units (for a layout that fits a rect to it).</summary>
+    public float PreferredWidth(ITextShaper shaper, string fallbackLanguage = "")
+    {
+        var lang = language.Length > 0 ? language : fallbackLanguage;
+        var layout = TextLayout.Build(shaper, text, font, float.MaxValue, wrap: false, breakLongWords: false, lang);
+        float widest = 0;
+        foreach (var line in layout.lines)
+        {
+            widest = MathF.Max(widest, line.width);
+        }
+        return widest * fontSize;
+    }
+
     /// <summary>
     /// The size the text is drawn at in a rect of <paramref name="width"/> × <paramref name="height"/>, <paramref name="k"/>
     /// canvas units per unit. Worked out in line heights, so a label that only grows or shrinks keeps its answer.

@@ -8,7 +8,7 @@ public static class CanvasBuilder
 {
     public static readonly Color Ink = Color.FromHex(0x2B2B3A);
     public static readonly Color Muted = Color.FromHex(0x5A5A6E);
-    public static readonly Color Primary = Color.FromHex(0x3A6FF7);
+    public static readonly Color Primary = Color.FromHex(0x2F5FE0);
     public static readonly Color Card = Color.FromHex(0xFFFFFF);
     public static readonly Color Dim = new(0.05f, 0.05f, 0.1f, 0.62f);
 
@@ -33,6 +33,17 @@ public static class CanvasBuilder
         var card = Panel(engine, "Card", parent, Card, 48);
         card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, y), size);
         return card.rectTransform;
+    }
+
+    /// <summary>
+    /// A rounded white card centred in the safe area of a full-screen <paramref name="parent"/>, drawn at
+    /// <paramref name="size"/> and scaled down whole when the window is shorter or narrower than that.
+    /// </summary>
+    public static RectTransform FittedCard(Engine engine, Transform parent, Vector2 size)
+    {
+        var slot = parent.AddSafeArea().transform.AddFill("Card Slot", 30);
+        slot.gameObject.AddComponent<ScaleToFit>();
+        return CardPanel(engine, slot.transform, size);
     }
 
     /// <summary>A label of the given width whose top edge sits <paramref name="top"/> below the parent's top.</summary>

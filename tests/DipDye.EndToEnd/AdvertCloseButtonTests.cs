@@ -10,6 +10,7 @@ namespace DipDye.EndToEnd;
 /// The adverts' close buttons against every button of the game's screens, laid out in the same window:
 /// a tap meant for a close button that lands a moment late (the advert already gone) must hit nothing.
 /// </summary>
+[Collection(InProcessGameCollection.Name)]
 public class AdvertCloseButtonTests
 {
     private sealed class NoAdAnalytics : IAdAnalytics
@@ -76,13 +77,13 @@ public class AdvertCloseButtonTests
             closeButtons.Add(("rewarded video", ScreenRect(sdk.Rewarded!.CloseButton!.GetComponent<RectTransform>()!)));
 
             // Every screen of the game, hidden or shown: each of their buttons could be under a late tap.
-            // A window's tap-anywhere-to-close backdrop covers everything and is no button to miss.
+            // A window's tap-anywhere-to-close backdrop covers everything above the banner and is no button to miss.
             var levelManager = engine.Create("LevelManager").AddComponent<LevelManager>();
             FlowScreens.Build(engine);
             MarketScreens.Build(engine, levelManager);
             var gameButtons = engine.FindObjectsOfType<Selectable>(includeInactive: true)
                 .Where(s => s.GetComponentInParent<Canvas>() is { sortingOrder: < 5000 })
-                .Where(s => ScreenRect(s.GetComponent<RectTransform>()!) is var r && (r.x1 - r.x0) * (r.y1 - r.y0) < 0.9f * width * height)
+                .Where(s => ScreenRect(s.GetComponent<RectTransform>()!) is var r && (r.x1 - r.x0) * (r.y1 - r.y0) < 0.8f * width * height)
                 .ToList();
             Assert.Contains(gameButtons, b => b.gameObject.name == "SettingsButton");
             Assert.Contains(gameButtons, b => b.gameObject.name == "HintButton");

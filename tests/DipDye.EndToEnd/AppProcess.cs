@@ -65,7 +65,7 @@ internal static class AppProcess
         {
             return Run("dotnet", [Dll.Value, .. args], env);
         }
-        return Run("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", Dll.Value, .. args], env);
+        return Run("xvfb-run", ["-a", "-s", "-screen 0 1920x1200x24", "dotnet", Dll.Value, .. args], env);
     }
 
     /// <summary>Runs with no display at all, as on a server.</summary>

@@ -8,6 +8,7 @@ namespace DipDye.EndToEnd;
 public class CityFlowEndToEndTests
 {
     private static readonly uint Coral = 0xFF7A66;
+    private static readonly uint Tomato = 0xC8402F;
     private static readonly uint Mint = 0x8EDCC0;
     private static readonly uint Cream = 0xFFF3E4;
 
@@ -68,20 +69,20 @@ public class CityFlowEndToEndTests
         string Shot(string name) => Directory.GetFiles(shots, "*-" + name + ".png").Order().First();
 
         var inGame = new Picture(Shot("in-game-1"));
-        // The coral level pill at the top centre, with its white caption and number.
-        Assert.True(inGame.Count(180, 30, 360, 80, c => Picture.Near(c, Coral, 24)) > 3000, "level pill");
+        // The tomato level pill at the top centre, with its white caption and number.
+        Assert.True(inGame.Count(180, 30, 360, 80, c => Picture.Near(c, Tomato, 24)) > 3000, "level pill");
         Assert.True(inGame.Count(190, 40, 350, 70, c => c.r > 235 && c.g > 235 && c.b > 235) > 150, "level caption");
         // The round white settings button at the top right.
         Assert.True(inGame.Count(470, 30, 520, 80, c => c.r > 240 && c.g > 240 && c.b > 240) > 400, "settings button");
 
         var end = new Picture(Shot("level-end-next"));
-        // The cream card in the middle, the mint NEXT button below it, its white label.
-        Assert.True(Picture.Near(end[80, 640], Cream, 12), $"card {end[80, 640]}");
-        Assert.True(Picture.Near(end[160, 810], Mint, 16), $"next button {end[160, 810]}");
-        Assert.True(end.Count(220, 795, 320, 825, c => c.r > 235 && c.g > 235 && c.b > 235) > 150, "NEXT label");
+        // The cream card in the middle, the mint NEXT button just below it, its dark label.
+        Assert.True(Picture.Near(end[80, 600], Cream, 12), $"card {end[80, 600]}");
+        Assert.True(Picture.Near(end[160, 715], Mint, 16), $"next button {end[160, 715]}");
+        Assert.True(end.Count(225, 700, 315, 730, c => c.r < 110 && c.g < 80 && c.b < 70) > 150, "NEXT label");
         // The first egg marker is lit coral after the first level of the city; the second is still white.
-        Assert.True(end.Count(120, 515, 160, 565, c => Picture.Near(c, Coral, 30)) > 300, "first marker");
-        Assert.True(end.Count(185, 515, 225, 565, c => c.r > 240 && c.g > 240 && c.b > 240) > 300, "second marker");
+        Assert.True(end.Count(120, 560, 160, 600, c => Picture.Near(c, Coral, 30)) > 300, "first marker");
+        Assert.True(end.Count(185, 560, 225, 600, c => c.r > 240 && c.g > 240 && c.b > 240) > 300, "second marker");
         // The room behind the card is dimmed.
         Assert.Contains("demo: tapping NEXT", run.log);
     }

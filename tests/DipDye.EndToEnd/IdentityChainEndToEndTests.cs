@@ -125,11 +125,12 @@ public sealed class IdentityChainEndToEndTests
             Assert.True(shot.Count(60, 120, 480, 860, c => c is { r: > 245, g: > 245, b: > 245 }) > 200_000, "white card");
             Assert.True(shot.Count(0, 0, 30, 960, c => c.r + c.g + c.b < 330) > 20_000, "dimmed game beside the card");
             // All three switches still off (grey tracks), and the start button waits for them (a pale blue).
-            foreach (int y in new[] { 412, 487, 562 })
+            // The card stands in the middle of the room above the banner.
+            foreach (int y in new[] { 375, 450, 525 })
             {
                 Assert.True(shot.Count(400, y - 15, 470, y + 15, c => Math.Abs(c.r - c.b) < 16 && c.r is > 170 and < 225) > 600, $"switch at {y}");
             }
-            Assert.True(shot.Count(120, 765, 420, 805, c => c.b > c.r + 50 && c.b > 200) > 8000, "start button");
+            Assert.True(shot.Count(120, 728, 420, 768, c => c.b > c.r + 50 && c.b > 200) > 8000, "start button");
         }
         finally
         {

@@ -8,6 +8,7 @@ namespace DipDye.EndToEnd;
 /// Every authored level's rack, built as for play in the game's room under the game's camera (its view above a
 /// banner), against the goal card and the in-game display: no stencil, cup, shelf or slot badge may lie over them.
 /// </summary>
+[Collection(InProcessGameCollection.Name)]
 public class RackLayoutTests
 {
     private readonly record struct Box(float x0, float y0, float x1, float y1)

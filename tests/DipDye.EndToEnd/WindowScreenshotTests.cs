@@ -67,9 +67,9 @@ public class WindowScreenshotTests
         var corner = pic[3, 3];
         Assert.True(corner.r >= 245 && corner.g is >= 214 and <= 245 && corner.b is >= 192 and <= 232, $"corner {corner}");
 
-        // Title in coral across the top.
-        int coral = pic.Count(40, 110, 500, 220, c => Picture.Near(c, 0xFF7A66, 30));
-        Assert.True(coral > 2000, $"coral title pixels: {coral}");
+        // Title in berry across the top.
+        int berry = pic.Count(40, 110, 500, 220, c => Picture.Near(c, 0xA83A28, 30));
+        Assert.True(berry > 2000, $"berry title pixels: {berry}");
 
         // The egg in the middle wears its bands: mint, coral and butter all show.
         int mint = pic.Count(150, 300, 390, 650, c => c.g - c.r > 25 && c.g > 180);

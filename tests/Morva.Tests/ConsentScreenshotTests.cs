@@ -95,7 +95,7 @@ public sealed class ConsentScreenshotTests
         var pic = Shoot("consent");
         Assert.True(Dimmed(pic[10, 10]) && Dimmed(pic[10, 950]), $"backdrop {pic[10, 10]} {pic[10, 950]}");
         Assert.True(Picture.Near(pic[45, 480], 0xFFFFFF, 4), $"card {pic[45, 480]}");
-        Assert.True(Picture.Near(pic[120, 715], 0x2E9E5B, 12), $"accept button {pic[120, 715]}");
+        Assert.True(Picture.Near(pic[120, 715], 0x23824A, 12), $"accept button {pic[120, 715]}");
         // Dark title and description letters, white accept label, blue links.
         int ink = pic.Count(60, 250, 480, 520, c => c.r < 140 && c.g < 140 && c.b < 150);
         int label = pic.Count(200, 690, 340, 740, c => c.r > 230 && c.g > 230 && c.b > 230);
@@ -105,9 +105,9 @@ public sealed class ConsentScreenshotTests
 
     [Theory]
     [InlineData("gdpr-initial", 0x95ABE2u, null)]
-    [InlineData("gdpr-settings", 0x3A6FF7u, null)]
+    [InlineData("gdpr-settings", 0x2F5FE0u, null)]
     [InlineData("gdpr-initial", 0x95ABE2u, "ar")]
-    [InlineData("gdpr-settings", 0x3A6FF7u, "ja")]
+    [InlineData("gdpr-settings", 0x2F5FE0u, "ja")]
     public void AConsentScreenIsACardWithTextSwitchesAndItsButton(string scene, uint button, string? language)
     {
         // The initial screen's start button is pale until the privacy and age switches are on.

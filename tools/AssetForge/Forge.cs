@@ -75,9 +75,9 @@ public sealed class Forge
         }
         if (scope.Scenery)
         {
-            for (int i = 0; i < 8; i++)
+            for (int i = 0; i < Buyers.Count; i++)
             {
-                WritePng("MarketUI/Sprites/Avatars/Avatar" + i, Scenery.Avatar(i));
+                WritePng("MarketUI/Sprites/Avatars/Avatar" + i, Buyers.Face(i));
             }
         }
     }

@@ -105,37 +105,6 @@ internal static class Scenery
     });
 
     /// <summary>A buyer's face: skin, hair, eyes and a smile.</summary>
-    public static SKBitmap Avatar(int i) => Pictures.Draw(256, 256, canvas =>
-    {
-        BucketColor[] backs = [BucketColor.Cyan, BucketColor.Pink, BucketColor.Yellow, BucketColor.Green, BucketColor.Purple, BucketColor.Blue, BucketColor.Red, BucketColor.Cyan];
-        BucketColor[] hairs = [BucketColor.Purple, BucketColor.Red, BucketColor.Blue, BucketColor.Yellow, BucketColor.Pink, BucketColor.Green, BucketColor.Purple, BucketColor.Red];
-        using var back = Pictures.Fill(Palette.Light(backs[i], 0.55f));
-        canvas.DrawCircle(128, 128, 124, back);
-        var skin = i % 3 == 0 ? new SKColor(246, 212, 180) : i % 3 == 1 ? new SKColor(214, 164, 124) : new SKColor(255, 226, 200);
-        using var hair = Pictures.Fill(Palette.Deep(hairs[i], 0.25f));
-        canvas.DrawOval(new SKRect(54, 40, 202, 200), hair);
-        using var face = Pictures.Fill(skin);
-        canvas.DrawOval(new SKRect(70, 70, 186, 206), face);
-        using var body = Pictures.Fill(Palette.Paint(hairs[(i + 3) % 8]));
-        canvas.DrawOval(new SKRect(40, 200, 216, 330), body);
-        using var ink = Pictures.Fill(Palette.Ink);
-        canvas.DrawCircle(106, 134, 9, ink);
-        canvas.DrawCircle(150, 134, 9, ink);
-        using var smile = Pictures.Stroke(Palette.Ink, 7);
-        using var mouth = new SKPath();
-        mouth.MoveTo(108, 168);
-        mouth.QuadTo(128, 186 - (i % 2) * 8, 148, 168);
-        canvas.DrawPath(mouth, smile);
-        using var blush = Pictures.Fill(Palette.Paint(BucketColor.Pink).WithAlpha(150));
-        canvas.DrawCircle(92, 160, 10, blush);
-        canvas.DrawCircle(164, 160, 10, blush);
-        if (i % 4 == 1)
-        {
-            using var bow = Pictures.Fill(Palette.Paint(BucketColor.Red));
-            canvas.DrawCircle(180, 62, 16, bow);
-        }
-    });
-
     private static void DrawMark(SKCanvas canvas, CityDesign c, SKRect box, SKColor color)
     {
         using var path = new SKPath(Landmarks.Of(c.Asset));

@@ -22,8 +22,32 @@ public abstract class LinearLayoutGroup : LayoutController
     /// <summary>Children fill the group across the axis; off, they keep their preferred cross size, shrunk to fit.</summary>
     public bool stretchChildren { get; set; }
 
+    /// <summary>
+    /// The group takes the length its children ask for along its axis (a window that grows by a row); it can then
+    /// not be stretched along that axis itself. Works for groups whose axis does not depend on their shape.
+    /// </summary>
+    public bool sizeToContent { get; set; }
+
     /// <summary>Whether the children run left to right for a group of this rect.</summary>
     protected abstract bool IsHorizontal(in UIRect rect);
+
+    protected internal override void PlaceSelf(RectTransform self, in UIRect parentRect, Canvas canvas)
+    {
+        if (!sizeToContent)
+        {
+            return;
+        }
+        CollectChildren();
+        bool horizontal = IsHorizontal(self.RectIn(parentRect));
+        int main = horizontal ? 0 : 1;
+        float length = (horizontal ? padding.horizontal : padding.vertical) + spacing * Math.Max(0, _children.Count - 1);
+        foreach (var (rt, element) in _children)
+        {
+            length += Preferred(rt, element, main);
+        }
+        var size = self.sizeDelta;
+        self.sizeDelta = horizontal ? size with { X = length } : size with { Y = length };
+    }
 
     protected internal override void ArrangeChildren(in UIRect rect, Canvas canvas)
     {
@@ -138,6 +162,11 @@ public abstract class LinearLayoutGroup : LayoutController
 
     private float Preferred(RectTransform rt, LayoutElement? element, int axis)
     {
+        if (axis == 0 && element is { fitTextWidth: true } && rt.GetComponent<Text>() is { } text)
+        {
+            // A hair wider than the text, so rounding never breaks its line.
+            return text.PreferredWidth(engine.UI.textShaper, engine.UI.textLanguage) + text.fontSize * 0.05f;
+        }
         if (element is not null && Axis(element.preferredSize, axis) >= 0)
         {
             return Axis(element.preferredSize, axis);

@@ -27,6 +27,8 @@ public sealed class ScaleToFit : LayoutController
             {
                 continue;
             }
+            // A child that sizes itself to its content (a window that grew a row) does so first.
+            UILayout.PlaceSelf(rt, rect, canvas);
             var size = rt.sizeDelta;
             float k = maxScale;
             if (size.X > 0)

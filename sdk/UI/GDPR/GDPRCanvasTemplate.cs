@@ -62,7 +62,7 @@ public static class GDPRCanvasTemplate
         var go = Backdrop(engine, name, parent);
         // Hidden before the screen exists, so that its first showing is the one that fills the labels.
         go.SetActive(false);
-        card = CardPanel(engine, go.transform, new Vector2(940, height)).transform;
+        card = FittedCard(engine, go.transform, new Vector2(940, height)).transform;
         return go.AddComponent<T>();
     }
 
@@ -186,7 +186,8 @@ public static class GDPRCanvasTemplate
 
     private static UISupportBannerGDPR Banner(Engine engine, Transform parent)
     {
-        var strip = Panel(engine, "SupportBanner", parent, Ink, 36);
+        // Above the banner strip whatever the window.
+        var strip = Panel(engine, "SupportBanner", parent.AddSafeArea("Support Banner Area").transform, Ink, 36);
         strip.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(1020, 200));
         strip.gameObject.SetActive(false);
         var s = strip.gameObject.AddComponent<UISupportBannerGDPR>();

@@ -104,7 +104,8 @@ public sealed class OfferScreenTests : IDisposable
         Assert.Equal("SPECIAL OFFER", _offer.offerCount!.text);
         Assert.False(_offer.NextOfferButton!.gameObject.activeSelf);
         Assert.False(_offer.BestOfferButton!.gameObject.activeSelf);
-        Assert.Equal(new Vector2(0, -504.06f), _offer.AcceptButton!.GetComponent<RectTransform>()!.anchoredPosition);
+        // Alone in its row, ACCEPT takes the middle: the row lays it out (the window tests look at it).
+        Assert.True(_offer.AcceptButton!.gameObject.activeSelf);
         Assert.InRange(_offer.currentOffer, 150, 200);
         Assert.Same(_offer.Cards[3], _offer.CardBackground!.sprite);
     }

@@ -109,4 +109,30 @@ public sealed class SettingsAndRatingTests : IDisposable
         _world.Frames(10);
         Assert.True(root.isDestroyed);
     }
+
+    [Fact]
+    public void The_rating_prompt_closes_on_its_close_button_without_a_rating_or_the_store()
+    {
+        var e = _world.Engine;
+        var root = e.Create("RateUs");
+        root.AddComponent<Canvas>();
+        var empty = new Sprite(new Texture2D(1, 1)) { name = "E" };
+        var close = e.Create("CloseButton", root.transform).AddComponent<Button>();
+        var prompt = root.AddComponent<UIRateUs>(r =>
+        {
+            r._root = root;
+            r.FullStarSprite = new Sprite(new Texture2D(1, 1)) { name = "F" };
+            r.EmptyStarSprite = empty;
+            r.CloseButton = close;
+            r.StarImages = [.. Enumerable.Range(0, 5).Select(i => e.Create("Star" + i, root.transform).AddComponent<Image>(im => im.sprite = empty))];
+        });
+        prompt.Activate();
+
+        close.onClick.Invoke();
+        _world.Frames(1);
+
+        Assert.True(root.isDestroyed);
+        Assert.Equal("EEEEE", string.Concat(prompt.StarImages.Select(s => s.sprite!.name)));
+        Assert.DoesNotContain(_world.Messages, m => m.StartsWith("OpenURL"));
+    }
 }

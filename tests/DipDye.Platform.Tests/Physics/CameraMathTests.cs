@@ -31,6 +31,30 @@ public class CameraMathTests
         AssertClose(Vector3.UnitZ, camera.ScreenPointToRay(new Vector2(270, 480)).direction);
     }
 
+    // window -> the point at 30 degrees to the side of the view (a 60 degree horizontal minimum) sits on the view's edge
+    // when the window is narrower than that, and inside it when the window is wide enough already
+    [Theory]
+    [InlineData(540, 960, 1f)]
+    [InlineData(1080, 2400, 1f)]
+    [InlineData(1280, 720, 0.8f)]
+    public void ANarrowWindowWidensTheViewToKeepTheLeastHorizontalAngle(int width, int height, float edgeAtMost)
+    {
+        var camera = NewCamera(false, Vector3.Zero, Vector3.Zero, width, height);
+        camera.minHorizontalFieldOfView = 60;
+        var edge = camera.WorldToViewportPoint(new Vector3(10 * MathF.Tan(30 * Rotation.Deg2Rad), 0, 10));
+        Assert.InRange(edge.X, 0.5f, edgeAtMost + 1e-4f);
+        if (edgeAtMost < 1)
+        {
+            Assert.Equal(60, camera.effectiveFieldOfView, 3);
+        }
+        else
+        {
+            Assert.Equal(1f, edge.X, 3);
+            // The ray back through that edge agrees with the drawing.
+            AssertClose(Vector3.Normalize(new Vector3(MathF.Tan(30 * Rotation.Deg2Rad), 0, 1)), camera.ViewportPointToRay(new Vector2(1, 0.5f)).direction);
+        }
+    }
+
     public static TheoryData<bool, Vector3, Vector3, Vector3> RoundTrips()
     {
         var data = new TheoryData<bool, Vector3, Vector3, Vector3>();

@@ -51,7 +51,7 @@ public class AdvertWindowTests
         Assert.True(Share(banner, 0x87CEEB) > 0.3);
         var strip = Pixel(banner, 3, 955);
         Assert.True(strip.R < 30 && strip.G < 30 && strip.B < 30, $"strip {strip}");
-        Assert.True(Share(banner, 0xE0602F) > 0.002, "the banner's button");
+        Assert.True(Share(banner, 0xC04A1E) > 0.002, "the banner's button");
 
         var interstitial = Load("ads-interstitial.png");
         Assert.True(Share(interstitial, 0xBFE6F5) > 0.15, "sky");

@@ -119,4 +119,29 @@ public class LayoutGroupTests
         Assert.All(boxes, b => Assert.Equal(470f / 410f, (b.Z - b.X) / (b.W - b.Y), 3));
         Assert.Equal(expectedColumns, boxes.Select(b => b.Y).Distinct().Count() == 6 / expectedColumns ? expectedColumns : -1);
     }
+
+    [Fact]
+    public void AnAmountBesideItsCoinIsCentredAsAPairAndFollowsItsText()
+    {
+        var f = new CanvasFixture();
+        var row = f.Canvas.transform.AddRow("Row", 10);
+        var coin = Child(row, "coin", new Vector2(100, 100));
+        var label = Child(row, "amount", new Vector2(0, 100));
+        var text = label.gameObject.AddComponent<Text>(t =>
+        {
+            t.text = "157";
+            t.fontSize = 100;
+        });
+        label.gameObject.AddComponent<LayoutElement>(e => e.fitTextWidth = true);
+        // The text's own width and a hair more, so rounding never breaks its line.
+        float width = text.PreferredWidth(f.Engine.UI.textShaper) + 100 * 0.05f;
+        Assert.True(width > 100, $"width {width}");
+        Assert.Equal(540 - (110 + width) / 2, Box(coin).X, 2);
+        Assert.Equal(width, Box(label).Z - Box(label).X, 2);
+
+        text.text = "12345";
+        float wider = text.PreferredWidth(f.Engine.UI.textShaper) + 100 * 0.05f;
+        Assert.True(wider > width, $"{wider} after {width}");
+        Assert.Equal(540 - (110 + wider) / 2, Box(coin).X, 2);
+    }
 }

@@ -9,27 +9,43 @@ public static class SpriteArt
     /// <summary>A five-pointed star, white, to be tinted.</summary>
     public static Sprite Star(int size = 160)
     {
+        var points = StarPoints(1);
+        return Draw(size, size, "star", (x, y) => new Color(1, 1, 1, Coverage(points, x, y, size)));
+    }
+
+    /// <summary>The outline of <see cref="Star"/>: a band along its edge, white, to be tinted.</summary>
+    public static Sprite StarRim(int size = 160)
+    {
+        var outer = StarPoints(1);
+        var inner = StarPoints(0.8f);
+        return Draw(size, size, "star rim", (x, y) => new Color(1, 1, 1, Math.Max(0, Coverage(outer, x, y, size) - Coverage(inner, x, y, size))));
+    }
+
+    private static Vector2[] StarPoints(float scale)
+    {
         var points = new Vector2[10];
         for (int i = 0; i < 10; i++)
         {
-            float r = i % 2 == 0 ? 0.48f : 0.2f;
+            float r = (i % 2 == 0 ? 0.48f : 0.2f) * scale;
             float a = MathF.PI / 2 + i * MathF.PI / 5;
             points[i] = new Vector2(0.5f + r * MathF.Cos(a), 0.48f + r * MathF.Sin(a));
         }
-        return Draw(size, size, "star", (x, y) =>
+        return points;
+    }
+
+    /// <summary>The share of a texel inside the polygon, four by four samples for a smooth edge.</summary>
+    private static float Coverage(Vector2[] points, float x, float y, int size)
+    {
+        int inside = 0;
+        float step = 1f / size / 4;
+        for (int j = 0; j < 4; j++)
         {
-            // Four by four samples a texel for a smooth edge.
-            int inside = 0;
-            float step = 1f / size / 4;
-            for (int j = 0; j < 4; j++)
+            for (int i = 0; i < 4; i++)
             {
-                for (int i = 0; i < 4; i++)
-                {
-                    inside += Contains(points, new Vector2(x + (i - 1.5f) * step, y + (j - 1.5f) * step)) ? 1 : 0;
-                }
+                inside += Contains(points, new Vector2(x + (i - 1.5f) * step, y + (j - 1.5f) * step)) ? 1 : 0;
             }
-            return new Color(1, 1, 1, inside / 16f);
-        });
+        }
+        return inside / 16f;
     }
 
     /// <summary>A white glove pointing up, with a cocoa outline.</summary>

@@ -92,9 +92,9 @@ public static class BootScene
 
     private static void BuildCanvas(Engine engine)
     {
-        var (canvasGo, canvas) = UiBuild.Canvas(engine, "Splash Canvas");
-        // The egg's size follows the window's height (vertical field of view), so the layout does too.
-        canvas.matchWidthOrHeight = 1;
+        var (canvasGo, _) = UiBuild.Canvas(engine, "Splash Canvas");
+        // The egg stands in the middle of the window's height (vertical field of view): the title above it and the
+        // loading bar below keep to shares of the height, whatever the window's shape.
         var root = canvasGo.transform;
 
         // Confetti dots near the edges, well away from the egg.
@@ -112,23 +112,29 @@ public static class BootScene
             dot.rectTransform.Place(new Vector2(x, y), Vector2.Zero, new Vector2(d, d));
         }
 
-        var shadow = UiBuild.Label(engine, "Title Shadow", root, "Dip & Dye", 178, Palette.coralDark.WithAlpha(0.35f));
-        shadow.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -342), new Vector2(1000, 220));
-        var title = UiBuild.Label(engine, "Title", root, "Dip & Dye", 178, Palette.coral);
-        title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(1000, 220));
+        // The title and the tagline as one block in the band above the egg, scaled down whole in a short window.
+        var band = UiBuild.Rect(engine, "Title Band", root);
+        band.anchorMin = new Vector2(0, 0.70f);
+        band.anchorMax = new Vector2(1, 0.93f);
+        band.sizeDelta = Vector2.Zero;
+        band.gameObject.AddComponent<ScaleToFit>();
+        var block = UiBuild.Rect(engine, "Title Block", band.transform);
+        block.sizeDelta = new Vector2(1000, 320);
+        var title = UiBuild.Label(engine, "Title", block.transform, "Dip & Dye", 178, Palette.berry);
+        title.rectTransform.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(1000, 220), new Vector2(0.5f, 1));
         title.outlineColor = Color.white;
         title.outlineWidth = 9;
 
-        var tagline = UiBuild.Label(engine, "Tagline", root, GameText.Get(GameText.Tagline), 50, Palette.cocoa.WithAlpha(0.8f));
-        tagline.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -480), new Vector2(1000, 70));
+        var tagline = UiBuild.Label(engine, "Tagline", block.transform, GameText.Get(GameText.Tagline), 50, Palette.ink);
+        tagline.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(1000, 70), new Vector2(0.5f, 0));
         tagline.font = "sans";
 
         var track = UiBuild.Panel(engine, "Loading Track", root, Color.white.WithAlpha(0.85f), 30);
-        track.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(640, 60));
+        track.rectTransform.Place(new Vector2(0.5f, 0.156f), Vector2.Zero, new Vector2(640, 60));
         var fill = UiBuild.Panel(engine, "Loading Fill", track.transform, Palette.coral, 22);
         fill.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(60, 44), new Vector2(0, 0.5f));
-        var label = UiBuild.Label(engine, "Loading Label", root, GameText.Get(GameText.Loading), 46, Palette.cocoa);
-        label.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 210), new Vector2(600, 70));
+        var label = UiBuild.Label(engine, "Loading Label", root, GameText.Get(GameText.Loading), 46, Palette.ink);
+        label.rectTransform.Place(new Vector2(0.5f, 0.109f), Vector2.Zero, new Vector2(600, 70));
         canvasGo.AddComponent<LoadingBar>(b =>
         {
             b.fill = fill.rectTransform;

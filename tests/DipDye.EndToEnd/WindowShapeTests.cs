@@ -1,0 +1,113 @@
+using System.Text.Json;
+using DipDye.Testing;
+
+namespace DipDye.EndToEnd;
+
+/// <summary>
+/// In every window shape from a small phone to a landscape desktop, the demo sells its first city and buys the next,
+/// and every control of every screen it opens lies inside the window above the banner: checked from the canvas tree
+/// every frame (the demo logs any control outside) and, in each screenshot, from the controls listed beside it, whose
+/// faces must show in the picture where the tree says they are.
+/// </summary>
+[Collection(WindowedPlayCollection.Name)]
+public class WindowShapeTests
+{
+    private static readonly string[] ScreensOfASale = ["UIInGame", "UILevelEnd", "UIOffer", "UIMarket"];
+
+    public static TheoryData<string, string?> Shapes => new()
+    {
+        { "320x480", null },
+        { "540x960", null },
+        { "720x1280", null },
+        { "1280x720", null },
+        { "1920x1080", null },
+        // Turned from portrait to landscape while the market is open.
+        { "540x960", "1280x720" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_demo_sells_a_city_and_buys_the_next_with_every_control_inside_the_window_above_the_banner(string size, string? resizeTo)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "dipdye-e2e-shape-" + Guid.NewGuid().ToString("N")[..8]);
+        var shots = Path.Combine(dir, "shots");
+        var args = new List<string> { "--demo", "--quit-after-levels", "6", "--size", size, "--data-dir", dir, "--screenshots", shots,
+            "--time-scale", AppProcess.WindowTimeScale };
+        if (resizeTo is not null)
+        {
+            args.AddRange(["--demo-resize", resizeTo]);
+        }
+        var run = AppProcess.RunWindowed([.. args]);
+        Assert.True(run.exitCode == 0, run.stdout + run.stderr);
+        var log = File.ReadAllLines(Path.Combine(dir, "logs", "dipdye.log"));
+
+        // Sold and bought: the sale's line, the purchase tap, and the next city's first level passed.
+        Assert.Contains(log, l => l.Contains("city sold for"));
+        Assert.Contains(log, l => l.Contains("demo: tapping card"));
+        Assert.Contains(log, l => l.Contains("passed 6 levels"));
+
+        var outside = log.Where(l => l.Contains("layout:") && l.Contains("outside the safe area")).ToList();
+        Assert.True(outside.Count == 0, string.Join(Environment.NewLine, outside));
+        foreach (var screen in ScreensOfASale.Concat(["UiSettings"]))
+        {
+            Assert.Contains(log, l => l.Contains($"layout: {screen} shown at {size}"));
+        }
+        if (resizeTo is not null)
+        {
+            // The market laid out again in the turned window, and the next city's level played in it.
+            Assert.Contains(log, l => l.Contains($"layout: UIMarket shown at {resizeTo}"));
+            Assert.Contains(log, l => l.Contains($"layout: UIInGame shown at {resizeTo}"));
+        }
+
+        var pictures = Directory.GetFiles(shots, "*.png").Order().ToList();
+        foreach (var name in new[] { "offer", "offer-sold", "market", "level-end-sell" })
+        {
+            Assert.Contains(pictures, p => p.EndsWith("-" + name + ".png", StringComparison.Ordinal));
+        }
+        int checkedFaces = 0;
+        foreach (var picture in pictures)
+        {
+            checkedFaces += CheckShot(picture);
+        }
+        Assert.True(checkedFaces >= 10, $"only {checkedFaces} control faces were found in the pictures");
+    }
+
+    /// <summary>Every listed control inside the picture and above the banner; those on top show their face colour.</summary>
+    private static int CheckShot(string picturePath)
+    {
+        var controls = Path.ChangeExtension(picturePath, ".controls.json");
+        Assert.True(File.Exists(controls), "no control list beside " + picturePath);
+        using var doc = JsonDocument.Parse(File.ReadAllText(controls));
+        var root = doc.RootElement;
+        var pic = new Picture(picturePath);
+        int w = root.GetProperty("width").GetInt32(), h = root.GetProperty("height").GetInt32();
+        Assert.Equal((w, h), (pic.width, pic.height));
+        var safe = Rect(root.GetProperty("safeArea"));
+        int faces = 0;
+        foreach (var c in root.GetProperty("controls").EnumerateArray())
+        {
+            if (c.GetProperty("banner").GetBoolean())
+            {
+                continue;
+            }
+            var path = c.GetProperty("path").GetString();
+            var (x, y, cw, ch) = Rect(c.GetProperty("rect"));
+            Assert.True(x >= safe.x - 1 && y >= safe.y - 1 && x + cw <= safe.x + safe.w + 1 && y + ch <= safe.y + safe.h + 1,
+                $"{Path.GetFileName(picturePath)}: {path} at {x},{y} {cw}x{ch} leaves the window's safe area {safe}");
+            if (!c.GetProperty("onTop").GetBoolean() || !c.TryGetProperty("face", out var face) || cw < 8 || ch < 8)
+            {
+                continue;
+            }
+            uint rgb = Convert.ToUInt32(face.GetString()![1..], 16);
+            int x0 = (int)x, y0 = (int)y, x1 = (int)(x + cw), y1 = (int)(y + ch);
+            int near = pic.Count(x0, y0, x1, y1, p => Picture.Near(p, rgb, 24));
+            Assert.True(near >= (x1 - x0) * (y1 - y0) / 10,
+                $"{Path.GetFileName(picturePath)}: {path} shows its face {face.GetString()} in {near} of {(x1 - x0) * (y1 - y0)} pixels of its rect");
+            faces++;
+        }
+        return faces;
+    }
+
+    private static (float x, float y, float w, float h) Rect(JsonElement r) =>
+        (r.GetProperty("x").GetSingle(), r.GetProperty("y").GetSingle(), r.GetProperty("w").GetSingle(), r.GetProperty("h").GetSingle());
+}
