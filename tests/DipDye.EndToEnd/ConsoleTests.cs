@@ -15,7 +15,7 @@ public class ConsoleTests
     [
         new(@"^Dip & Dye \d+\.\d+\.\d+ \(SDK 2\.1\.2\) with /\S+ \(log: /\S+/logs/dipdye\.log\)$"),
         new(@"^offline: using built-in settings$"),
-        new(@"^This run: 6 levels passed\. Progress: 6 levels and 1 city in all, \d+ coins, playing \w+\.$"),
+        new(@"^This run: 6 levels passed\. Progress: 6 levels and 1 city in all, \d+ coins, playing [\w ]+\.$"),
         new(@"^headless: \d+ frames, .* real time\)$"),
     ];
 
@@ -61,6 +61,19 @@ public class ConsoleTests
         ];
         var console = Lines(run.stdout).Concat(Lines(run.stderr)).ToList();
         Assert.All(console, line => Assert.True(allowed.Any(r => r.IsMatch(line)), "not for a person: " + line));
+    }
+
+    // A city whose catalogue name is not the one a player reads ("NewYork" for New York).
+    [Fact]
+    public void TheSummaryNamesTheCityAsThePlayerReadsIt()
+    {
+        var dir = NewDataDir();
+        Directory.CreateDirectory(dir);
+        var config = Path.Combine(dir, "remote.json");
+        File.WriteAllText(config, """{"new_city_order": "[{\"cityNo\":4,\"cityType\":\"a\"},{\"cityNo\":1,\"cityType\":\"a\"}]"}""");
+        var run = AppProcess.RunWithoutDisplay("--headless", "--demo", "--quit-after-levels", "1", "--data-dir", dir, "--remote-config", config);
+        Assert.True(run.exitCode == 0, run.stdout + run.stderr);
+        Assert.Contains(Lines(run.stdout), l => l.StartsWith("This run: 1 level passed.", StringComparison.Ordinal) && l.EndsWith(", playing New York.", StringComparison.Ordinal));
     }
 
     [Theory]
