@@ -24,8 +24,10 @@ internal sealed class CanvasRenderer(Engine engine, GpuTextures textures, GlyphA
         Rlgl.DisableDepthTest();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         var verts = _list.vertices;
-        foreach (var cmd in _list.commands)
+        var commands = _list.commands;
+        for (int c = 0; c < commands.Count; c++)
         {
+            var cmd = commands[c];
             if (cmd.text is { } run)
             {
                 DrawText(run, screenHeight);
@@ -54,7 +56,7 @@ internal sealed class CanvasRenderer(Engine engine, GpuTextures textures, GlyphA
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawText(UITextRun run, int screenHeight)
+    private void DrawText(in UITextRun run, int screenHeight)
     {
         if (run.glyphs.Count == 0)
         {
@@ -76,14 +78,17 @@ internal sealed class CanvasRenderer(Engine engine, GpuTextures textures, GlyphA
         DrawGlyphs(run, Vector2.Zero, SceneRenderer.ToRl(run.color), screenHeight);
     }
 
-    private void DrawGlyphs(UITextRun run, Vector2 shift, Raylib_cs.Color color, int screenHeight)
+    private void DrawGlyphs(in UITextRun run, Vector2 shift, Raylib_cs.Color color, int screenHeight)
     {
         float size = run.pixelSize;
         // Whole pixels for the baseline and each glyph's corner keep the strokes crisp.
         float baseline = MathF.Round(run.topLeft.Y - run.ascent * size + shift.Y);
         float penX = run.topLeft.X + shift.X;
-        foreach (var g in run.glyphs)
+        // Indexed: a foreach over the list interface would box an enumerator for every line, every frame.
+        var placed = run.glyphs;
+        for (int i = 0; i < placed.Count; i++)
         {
+            var g = placed[i];
             if (g.face < 0 || glyphs.Get(g.face, g.glyph, g.em * size) is not { } a)
             {
                 continue;
@@ -112,7 +117,7 @@ internal sealed class CanvasRenderer(Engine engine, GpuTextures textures, GlyphA
     }
 
     // Without any font file the line goes out as a plain string in the window library's own font.
-    private static void DrawBuiltIn(UITextRun run, int screenHeight)
+    private static void DrawBuiltIn(in UITextRun run, int screenHeight)
     {
         var font = Raylib_cs.Raylib.GetFontDefault();
         float spacing = BuiltInFontShaper.Spacing(run.pixelSize);

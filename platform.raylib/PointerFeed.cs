@@ -11,6 +11,7 @@ public sealed class PointerFeed(Engine engine)
 {
     private readonly Dictionary<int, Vector2> _down = [];
     private readonly HashSet<int> _seen = [];
+    private readonly List<int> _gone = [];
     private Vector2 _lastMouse = new(float.NaN);
 
     public void Poll()
@@ -40,7 +41,16 @@ public sealed class PointerFeed(Engine engine)
             _seen.Add(id);
             Feed(_down.ContainsKey(id) ? PointerPhase.Move : PointerPhase.Down, id, p);
         }
-        foreach (var id in _down.Keys.Where(k => k != 0 && !_seen.Contains(k)).ToArray())
+        // Fingers that were down and are gone: gathered first (Feed changes the held set), without a query a frame.
+        _gone.Clear();
+        foreach (var id in _down.Keys)
+        {
+            if (id != 0 && !_seen.Contains(id))
+            {
+                _gone.Add(id);
+            }
+        }
+        foreach (var id in _gone)
         {
             Feed(PointerPhase.Up, id, _down[id]);
         }

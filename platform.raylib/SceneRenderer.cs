@@ -84,9 +84,10 @@ internal sealed unsafe class SceneRenderer(Engine engine, GpuTextures textures, 
         var eye = cam.transform.position;
 
         _list.Build(engine, cam);
-        foreach (var item in _list.items)
+        var items = _list.items;
+        for (int i = 0; i < items.Count; i++)
         {
-            DrawItem(item, lightDir, lightColor, ambient, eye);
+            DrawItem(items[i], lightDir, lightColor, ambient, eye);
         }
         SetBlend(BlendMode.Transparent);
         Rlgl.EnableBackfaceCulling();

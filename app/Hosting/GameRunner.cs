@@ -54,6 +54,7 @@ public static class GameRunner
             RestWatch.Install(engine);
         }
         using var signals = QuitSignals.Install(engine);
+        StartupWarmup.Start();
         engine.Scenes.LoadSceneNow(0);
         if (options.Headless)
         {

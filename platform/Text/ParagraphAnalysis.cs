@@ -8,7 +8,12 @@ namespace DipDye.Platform;
 public sealed class ParagraphAnalysis
 {
     private const byte FirstStrongOrLeftToRight = 0xFE;
+    private const int RememberedParagraphs = 512;
     private static bool s_icuMissing;
+
+    // Fitting a label lays it out at several sizes and screens lay the same texts out again and again; the
+    // analysis depends only on the text and its language, and asking ICU costs far more than a look-up.
+    private static readonly Dictionary<(string paragraph, string language), ParagraphAnalysis> Remembered = [];
 
     private ParagraphAnalysis(byte[] levels, byte baseLevel, int[] breaks)
     {
@@ -30,7 +35,29 @@ public sealed class ParagraphAnalysis
     /// <summary>Set by the engine so the one line about a missing ICU reaches its console.</summary>
     public static Action<string>? warn { get; set; }
 
+    /// <summary>The analysis of <paramref name="paragraph"/>; the same object for the same text and language. Read only.</summary>
     public static ParagraphAnalysis Of(string paragraph, string language)
+    {
+        lock (Remembered)
+        {
+            if (Remembered.TryGetValue((paragraph, language), out var known))
+            {
+                return known;
+            }
+        }
+        var analysis = Analyse(paragraph, language);
+        lock (Remembered)
+        {
+            if (Remembered.Count >= RememberedParagraphs)
+            {
+                Remembered.Clear();
+            }
+            Remembered[(paragraph, language)] = analysis;
+        }
+        return analysis;
+    }
+
+    private static ParagraphAnalysis Analyse(string paragraph, string language)
     {
         if (paragraph.Length == 0)
         {

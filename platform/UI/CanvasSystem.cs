@@ -139,8 +139,10 @@ public sealed class CanvasSystem : IPointerTarget
     {
         list.Clear();
         Canvas? current = null;
-        foreach (var e in Collect())
+        var entries = Collect();
+        for (int i = 0; i < entries.Count; i++)
         {
+            var e = entries[i];
             if (e.canvas != current)
             {
                 current = e.canvas;

@@ -120,9 +120,11 @@ public sealed class Text : Graphic
         var ui = engine.UI;
         float k = frame.verticalScale;
         float size = fontSize * k;
-        var corners = frame.Corners();
-        var min = Vector2.Min(corners[0], corners[2]);
-        var max = Vector2.Max(corners[0], corners[2]);
+        // Bottom-left and top-right corners, without the array of all four.
+        var bottomLeft = frame.ToCanvas(frame.rect.min);
+        var topRight = frame.ToCanvas(frame.rect.max);
+        var min = Vector2.Min(bottomLeft, topRight);
+        var max = Vector2.Max(bottomLeft, topRight);
         float width = max.X - min.X;
         size = FittedSize(ui.textShaper, width, max.Y - min.Y, size, k, ui.textLanguage);
         var layout = Layout(ui.textShaper, width, size, ui.textLanguage);

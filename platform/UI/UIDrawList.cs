@@ -13,8 +13,9 @@ public struct UIVertex(Vector2 position, Vector2 uv, Color32 color)
 /// <summary>
 /// One line of text to draw: its top-left corner in screen pixels (origin lower-left), its pixel size (line height)
 /// and its shaped glyphs, placed in line heights from the left end and the baseline <see cref="ascent"/> below the top.
+/// A value, so the lines a frame draws cost no objects.
 /// </summary>
-public sealed record UITextRun(string text, Vector2 topLeft, float pixelSize, Color color, Color outlineColor, float outlinePixels, string font,
+public readonly record struct UITextRun(string text, Vector2 topLeft, float pixelSize, Color color, Color outlineColor, float outlinePixels, string font,
     IReadOnlyList<PlacedGlyph> glyphs, float ascent);
 
 /// <summary>Either a run of triangles with one texture (null = plain white) or one line of text.</summary>

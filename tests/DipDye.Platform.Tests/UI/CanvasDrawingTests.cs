@@ -93,14 +93,39 @@ public class CanvasDrawingTests
             t.lineSpacing = 1;
             t.alignment = TextAnchor.UpperRight;
         });
-        var runs = f.Draw().commands.Select(c => c.text!).ToList();
+        var runs = f.Draw().commands.Select(c => c.text!.Value).ToList();
         // The headless metrics give 27.5 units a letter: "one two three" (357) is too wide for 300.
         Assert.Equal(["one two", "three four"], runs.Select(r => r.text));
         Assert.All(runs, r => Assert.Equal(690, r.topLeft.X + r.text.Length * 50 * 0.55f, 2));
         Assert.Equal([1160f, 1110f], runs.Select(r => r.topLeft.Y));
 
         text.alignment = TextAnchor.MiddleCenter;
-        var middle = f.Draw().commands.Select(c => c.text!).ToList();
+        var middle = f.Draw().commands.Select(c => c.text!.Value).ToList();
         Assert.Equal(960 + 50, middle[0].topLeft.Y, 2);
+    }
+
+    [Fact]
+    public void DrawingStillTextAndImagesAgainAllocatesNothing()
+    {
+        var f = new CanvasFixture();
+        f.Box("panel", new Vector2(540, 960), new Vector2(600, 400)).color = Color.white;
+        var go = f.Engine.Create("label", f.Canvas.transform);
+        go.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(540, 960), new Vector2(300, 400));
+        go.AddComponent<Text>(t =>
+        {
+            t.text = "one two three four";
+            t.fontSize = 50;
+            t.outlineWidth = 2;
+            t.outlineColor = Color.black;
+        });
+        var list = new UIDrawList();
+        f.Engine.UI.BuildDrawList(list);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            f.Engine.UI.BuildDrawList(list);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, list.commands.Count(c => c.text is not null));
     }
 }

@@ -87,7 +87,7 @@ public class TextLayoutTests
             t.fontSize = 50;
             t.alignment = alignment;
         });
-        var run = Assert.Single(f.Draw().commands).text!;
+        var run = Assert.Single(f.Draw().commands).text!.Value;
         // The first letter of the text is the last glyph drawn, at the right end of the line.
         var first = run.glyphs[^1];
         Assert.Equal('ש', (char)first.glyph);

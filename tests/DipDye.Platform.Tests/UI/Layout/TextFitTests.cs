@@ -18,7 +18,7 @@ public class TextFitTests
         return (f, text);
     }
 
-    private static float DrawnSize(CanvasFixture f) => f.Draw().commands.Where(c => c.text is not null).Max(c => c.text!.pixelSize);
+    private static float DrawnSize(CanvasFixture f) => f.Draw().commands.Where(c => c.text is not null).Max(c => c.text!.Value.pixelSize);
 
     [Fact]
     public void AShortLabelKeepsItsSize()

@@ -1,0 +1,19 @@
+using DipDye.Game;
+using DipDye.Platform;
+
+namespace DipDye;
+
+/// <summary>What the game prepares on the workers while the boot scene shows, so the game scene builds sooner.</summary>
+public static class StartupWarmup
+{
+    public static void Start() => JsonWarmup.Start(
+        LevelJsonContext.Default.LevelAsset,
+        LevelJsonContext.Default.StencilAsset,
+        LevelJsonContext.Default.CityAsset,
+        LevelJsonContext.Default.AllLevels,
+        LevelJsonContext.Default.AllCities,
+        GameJson.Default.GameConfigModel,
+        GameJson.Default.EconomyModel,
+        GameJson.Default.PlayerDataModel,
+        GameJson.Default.MarketModel);
+}
