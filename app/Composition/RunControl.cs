@@ -24,6 +24,8 @@ public sealed class RunControl : Component
         go.AddComponent<RunControl>(r => r.quitAfterLevels = options.QuitAfterLevels ?? 0);
         if (options.Demo)
         {
+            // The demo taps the store's star and the privacy links as a player would; it says where they lead instead.
+            engine.Application.urlLauncher = new LoggingUrlLauncher(engine.Console);
             go.AddComponent<DemoConsent>();
             go.AddComponent<DemoGdpr>();
             go.AddComponent<Morva.AdvertDemoTapper>(t => t.Sdk = ads);

@@ -42,7 +42,7 @@ public sealed class RunSummary : Component
         {
             return text;
         }
-        var city = progress.MarketData.SelectedCity?.city is { Length: > 0 } name ? ", playing " + name : ", in the market";
+        var city = progress.MarketData.SelectedCity?.city is { Length: > 0 } name ? ", playing " + CityLabel.For(name) : ", in the market";
         return text + string.Create(CultureInfo.InvariantCulture,
             $" Progress: {Count(progress.LevelsPassed, "level")} and {Count(progress.CitiesPassed, "city", "cities")} in all, {Count(progress.MarketData.Coins, "coin")}{city}.");
     }

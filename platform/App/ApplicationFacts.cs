@@ -23,6 +23,7 @@ public sealed class ApplicationFacts
         identifier = options.Identifier;
         persistentDataPath = options.DataDirectory;
         haptics = new Haptics(engine.Console);
+        urlLauncher = LoggingUrlLauncher.ForProcess(engine.Console);
     }
 
     public string version { get; }
@@ -41,8 +42,11 @@ public sealed class ApplicationFacts
 
     public NetworkReachability? reachabilityOverride { get; set; }
 
-    /// <summary>Where <see cref="OpenURL"/> sends checked addresses; the desktop's xdg-open unless replaced.</summary>
-    public IUrlLauncher urlLauncher { get; set; } = new XdgOpenLauncher();
+    /// <summary>
+    /// Where <see cref="OpenURL"/> sends checked addresses: the desktop's xdg-open unless replaced (demo runs log
+    /// them instead), or the log under <see cref="LoggingUrlLauncher.NoBrowserVariable"/>.
+    /// </summary>
+    public IUrlLauncher urlLauncher { get; set; }
 
     public Haptics haptics { get; }
 

@@ -10,6 +10,8 @@ internal static class AppProcess
     /// <summary>What a run left: its exit code, the console, and the lines it added to the data folder's log.</summary>
     public sealed record Result(int exitCode, string stdout, string stderr, string log = "");
 
+    public const string NoBrowser = "DIPDYE_NO_BROWSER";
+
     /// <summary>Windowed demo runs play this many times faster than real time, so a busy machine cannot starve them into a time-out.</summary>
     public const string WindowTimeScale = "8";
 
@@ -92,6 +94,8 @@ internal static class AppProcess
         }
         // The game speaks the desktop's language; the tests read its English unless they ask for another.
         psi.Environment["LC_ALL"] = "C.UTF-8";
+        // A game under test never starts a browser, whatever it taps; a test may ask for the desktop's opener.
+        psi.Environment[NoBrowser] = "1";
         env?.Invoke(psi.Environment);
         int at = Array.IndexOf(args, "--data-dir");
         var log = at >= 0 && at + 1 < args.Length ? GameLog.Mark(args[at + 1]) : null;

@@ -15,7 +15,7 @@ public class ConsoleTests
     [
         new(@"^Dip & Dye \d+\.\d+\.\d+ \(SDK 2\.1\.2\) with /\S+ \(log: /\S+/logs/dipdye\.log\)$"),
         new(@"^offline: using built-in settings$"),
-        new(@"^This run: 6 levels passed\. Progress: 6 levels and 1 city in all, \d+ coins, playing \w+\.$"),
+        new(@"^This run: 6 levels passed\. Progress: 6 levels and 1 city in all, \d+ coins, playing [\w ]+\.$"),
         new(@"^headless: \d+ frames, .* real time\)$"),
     ];
 
@@ -42,25 +42,47 @@ public class ConsoleTests
     }
 
     [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public void ADemoInAWindowShowsOnlyThePersonsLinesToo()
     {
         var dir = NewDataDir();
-        var run = AppProcess.RunWindowed("--demo", "--quit-after-levels", "6", "--data-dir", dir, "--time-scale", AppProcess.WindowTimeScale);
+        // A desktop opener that only notes what it was asked to open: the demo must never ask it.
+        var bin = Path.Combine(dir, "bin");
+        Directory.CreateDirectory(bin);
+        var opened = Path.Combine(dir, "opened.txt");
+        var opener = Path.Combine(bin, "xdg-open");
+        File.WriteAllText(opener, $"#!/bin/sh\necho \"$@\" >> '{opened}'\n");
+        File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        // The desktop's opener, as a player's game has it: only the demo keeps it from being called.
+        var desktop = new Dictionary<string, string> { ["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH"), [AppProcess.NoBrowser] = "" };
+        var run = AppProcess.RunWindowed(desktop, "--demo", "--quit-after-levels", "6", "--data-dir", dir, "--time-scale", AppProcess.WindowTimeScale);
         Assert.True(run.exitCode == 0, run.stdout + run.stderr);
 
-        // The demo rates the game with five stars, which opens the store page: the browser's own chatter stays off the console.
-        Assert.Contains("OpenURL", run.log);
+        // The demo rates the game with five stars, which asks for the store page: it is said in the log, not opened.
+        Assert.Contains(Lines(run.log), l => l.StartsWith("demo: would open URL https://", StringComparison.Ordinal) && l.Contains("/store/apps/details", StringComparison.Ordinal));
+        Assert.False(File.Exists(opened), "the demo opened a browser: " + (File.Exists(opened) ? File.ReadAllText(opened) : ""));
         Regex[] allowed =
         [
             .. ForAPerson.Where(r => !r.ToString().StartsWith("^headless", StringComparison.Ordinal)),
             new(@"^window: \d+ frames, .* real time\)$"),
             // A machine without speakers (a virtual display) plays on silently and says so once.
             new(@"^sound: no audio device, playing silently$"),
-            // A machine with no browser to open says so.
-            new(@"^error: OpenURL could not start the browser"),
         ];
         var console = Lines(run.stdout).Concat(Lines(run.stderr)).ToList();
         Assert.All(console, line => Assert.True(allowed.Any(r => r.IsMatch(line)), "not for a person: " + line));
+    }
+
+    // A city whose catalogue name is not the one a player reads ("NewYork" for New York).
+    [Fact]
+    public void TheSummaryNamesTheCityAsThePlayerReadsIt()
+    {
+        var dir = NewDataDir();
+        Directory.CreateDirectory(dir);
+        var config = Path.Combine(dir, "remote.json");
+        File.WriteAllText(config, """{"new_city_order": "[{\"cityNo\":4,\"cityType\":\"a\"},{\"cityNo\":1,\"cityType\":\"a\"}]"}""");
+        var run = AppProcess.RunWithoutDisplay("--headless", "--demo", "--quit-after-levels", "1", "--data-dir", dir, "--remote-config", config);
+        Assert.True(run.exitCode == 0, run.stdout + run.stderr);
+        Assert.Contains(Lines(run.stdout), l => l.StartsWith("This run: 1 level passed.", StringComparison.Ordinal) && l.EndsWith(", playing New York.", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -21,6 +21,7 @@ internal sealed class RunningGame : IDisposable
         {
             psi.ArgumentList.Add(a);
         }
+        psi.Environment[AppProcess.NoBrowser] = "1";
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
         _process = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");

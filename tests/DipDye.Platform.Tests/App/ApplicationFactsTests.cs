@@ -83,6 +83,21 @@ public class ApplicationFactsTests
     }
 
     [Fact]
+    public void UnderTheNoBrowserSettingAnEngineOnlyLogsTheAddressesItWouldOpen()
+    {
+        // The test script sets it for every test process; setting it again changes nothing for the others.
+        Environment.SetEnvironmentVariable(LoggingUrlLauncher.NoBrowserVariable, "1");
+        var engine = new Engine(new EngineOptions { Headless = false });
+        var launcher = Assert.IsType<LoggingUrlLauncher>(engine.Application.urlLauncher);
+        var lines = new List<string>();
+        engine.Console.LineWritten += l => lines.Add(l.Message);
+
+        launcher.Open(new Uri("https://example.com/policy?token=abc123#privacy"));
+
+        Assert.Equal(["demo: would open URL https://example.com/policy"], lines);
+    }
+
+    [Fact]
     public void AMissingBrowserIsAnErrorLineNotACrash()
     {
         var engine = new Engine(new EngineOptions { Headless = false });
