@@ -103,8 +103,9 @@ public class LevelPlayTests
 
         // The bare egg is a light cream; the first level's buckets hold pink and blue paint.
         // The first level is a tutorial, so the shot is under its shade fading in: the colours keep their hue, not their brightness.
+        // How far the shade has come depends on how long the busy machine's frames were; under the full shade the egg reads about (130, 114, 106).
         var e = rest[egg.x, egg.y];
-        Assert.True(e.r > 140 && e.g > 130 && e.b > 120 && Math.Abs(e.r - e.g) < 30 && Math.Abs(e.g - e.b) < 30, $"egg {e}");
+        Assert.True(e.r > 110 && e.g > 100 && e.b > 90 && e.r >= e.b && Math.Abs(e.r - e.g) < 30 && Math.Abs(e.g - e.b) < 30, $"egg {e}");
         var p = rest[pink.x, pink.y];
         Assert.True(p.r > p.g + 25 && p.r > 200, $"pink paint {p}");
         var b = rest[blue.x, blue.y];
