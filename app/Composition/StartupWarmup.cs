@@ -3,17 +3,21 @@ using DipDye.Platform;
 
 namespace DipDye;
 
-/// <summary>What the game prepares on the workers while the boot scene shows, so the game scene builds sooner.</summary>
+/// <summary>What the game prepares on the workers while the boot scene shows: the text library and the documents' metadata.</summary>
 public static class StartupWarmup
 {
-    public static void Start() => JsonWarmup.Start(
-        LevelJsonContext.Default.LevelAsset,
-        LevelJsonContext.Default.StencilAsset,
-        LevelJsonContext.Default.CityAsset,
-        LevelJsonContext.Default.AllLevels,
-        LevelJsonContext.Default.AllCities,
-        GameJson.Default.GameConfigModel,
-        GameJson.Default.EconomyModel,
-        GameJson.Default.PlayerDataModel,
-        GameJson.Default.MarketModel);
+    public static void Start()
+    {
+        ParagraphAnalysis.PrepareInBackground();
+        JsonWarmup.Start(
+            LevelJsonContext.Default.LevelAsset,
+            LevelJsonContext.Default.StencilAsset,
+            LevelJsonContext.Default.CityAsset,
+            LevelJsonContext.Default.AllLevels,
+            LevelJsonContext.Default.AllCities,
+            GameJson.Default.GameConfigModel,
+            GameJson.Default.EconomyModel,
+            GameJson.Default.PlayerDataModel,
+            GameJson.Default.MarketModel);
+    }
 }

@@ -30,8 +30,16 @@ public sealed class LayoutAudit : Component
         engine.Screenshots.Saved -= WriteControls;
     }
 
+    // Without a window nothing is drawn, and every screen and move stays up for many frames: a headless run checks
+    // one frame in four, which keeps the audit from costing more than the frames it audits.
+    private const int HeadlessFramesPerCheck = 4;
+
     private void Check()
     {
+        if (engine.Options.Headless && engine.Time.frameCount % HeadlessFramesPerCheck != 0)
+        {
+            return;
+        }
         var ui = engine.UI;
         ui.FindControls(_controls);
         var safe = ui.safeArea;

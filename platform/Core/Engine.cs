@@ -273,7 +273,12 @@ public sealed class Engine
         {
             return;
         }
-        if (!go.isDestroyed && (includeInactive || go.activeInHierarchy))
+        if (!includeInactive && (go.isDestroyed || !go.activeInHierarchy))
+        {
+            // Below an inactive or destroyed object everything is inactive or destroyed too: a hidden screen costs one check.
+            return;
+        }
+        if (!go.isDestroyed)
         {
             foreach (var c in go.ComponentList)
             {

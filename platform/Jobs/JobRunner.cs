@@ -46,7 +46,7 @@ public readonly struct JobHandle
 }
 
 /// <summary>
-/// Runs parallel-for jobs on the thread pool, the main thread taking batches too. The game schedules and
+/// Runs parallel-for jobs on the job workers, the calling thread taking batches too. The game schedules and
 /// completes them within one frame, so the data they touch is never shared with the main thread while they
 /// run. Scheduling allocates nothing once a job of each kind has run: the bookkeeping is reused.
 /// </summary>
@@ -67,7 +67,8 @@ public sealed class JobRunner
         }
         batchSize = Math.Max(1, batchSize);
         int batches = (length + batchSize - 1) / batchSize;
-        if (batches == 1)
+        int helpers = Math.Min(Math.Min(batches - 1, WorkerCount), JobWorkers.Count);
+        if (helpers <= 0)
         {
             // One batch is not worth a thread; run it here and keep a failure for Complete to report.
             try
@@ -85,13 +86,11 @@ public sealed class JobRunner
         {
             work = _idle.Count > 0 ? _idle.Pop() : new ScheduledJob(this);
         }
-        int generation = work.Start(job, length, batchSize, batches);
-        // The calling thread takes batches too, so one helper fewer than batches is enough.
-        work.Call(Math.Min(batches - 1, WorkerCount));
+        int generation = work.Start(job, length, batchSize, batches, helpers + 1);
+        work.Call(helpers);
         return new JobHandle(work, generation, console);
     }
 
-    /// <summary>Schedules and completes at once, for callers that want the answer in this frame.</summary>
     public void Run<T>(T job, int length, int batchSize) where T : IJobParallelFor =>
         Schedule(job, length, batchSize).Complete();
 
@@ -105,30 +104,91 @@ public sealed class JobRunner
 }
 
 /// <summary>
-/// One job in flight: batches are handed out by an atomic counter to whoever asks, the pool's threads or the
-/// thread that completes it. The object goes back to its runner for the next job only when the completing
-/// thread and every helper called for it are done with it, so a helper never sees the fields change.
+/// The threads every job runner shares, one fewer than the processors. Worker k always takes the same
+/// share of a job (its stripe of the batches, then whatever is left): a pass and the pass after it over
+/// the same texels then find them in the same core's cache instead of fetching them from another core.
 /// </summary>
-internal sealed class ScheduledJob(JobRunner owner) : IThreadPoolWorkItem
+internal static class JobWorkers
+{
+    private static readonly Worker[] All = Start();
+
+    public static int Count => All.Length;
+
+    /// <summary>Hands participant <paramref name="participant"/> (1 and up) of <paramref name="job"/> to its worker.</summary>
+    public static void Call(ScheduledJob job, int participant) => All[participant - 1].Post(job, participant);
+
+    private static Worker[] Start()
+    {
+        var workers = new Worker[Math.Max(1, Environment.ProcessorCount - 1)];
+        for (int i = 0; i < workers.Length; i++)
+        {
+            workers[i] = new Worker(i);
+        }
+        return workers;
+    }
+
+    private sealed class Worker
+    {
+        private readonly Queue<(ScheduledJob job, int participant)> _posted = new();
+        private readonly SemaphoreSlim _signal = new(0);
+
+        public Worker(int index)
+        {
+            var thread = new Thread(Loop) { IsBackground = true, Name = "Job worker " + index };
+            thread.Start();
+        }
+
+        public void Post(ScheduledJob job, int participant)
+        {
+            lock (_posted)
+            {
+                _posted.Enqueue((job, participant));
+            }
+            _signal.Release();
+        }
+
+        private void Loop()
+        {
+            while (true)
+            {
+                _signal.Wait();
+                (ScheduledJob job, int participant) next;
+                lock (_posted)
+                {
+                    next = _posted.Dequeue();
+                }
+                next.job.Participate(next.participant);
+            }
+        }
+    }
+}
+
+internal sealed class ScheduledJob(JobRunner owner)
 {
     private readonly ManualResetEventSlim _done = new(false, spinCount: 64);
     private IJobParallelFor? _job;
     private int _length;
     private int _batchSize;
     private int _batches;
-    private int _next;
+    private int _participants;
+    private int[] _claimed = [];
     private int _finished;
     private int _users;
     private int _generation;
     private Exception? _failure;
 
-    public int Start(IJobParallelFor job, int length, int batchSize, int batches)
+    public int Start(IJobParallelFor job, int length, int batchSize, int batches, int participants)
     {
         _job = job;
         _length = length;
         _batchSize = batchSize;
         _batches = batches;
-        _next = 0;
+        _participants = participants;
+        if (_claimed.Length < batches)
+        {
+            _claimed = new int[Math.Max(batches, 2 * _claimed.Length)];
+        }
+        Array.Clear(_claimed, 0, batches);
         _finished = 0;
         _failure = null;
         _done.Reset();
@@ -139,28 +199,41 @@ internal sealed class ScheduledJob(JobRunner owner) : IThreadPoolWorkItem
     {
         // The completing thread is one user, each helper another; the last to leave recycles.
         Volatile.Write(ref _users, helpers + 1);
-        for (int i = 0; i < helpers; i++)
+        for (int i = 1; i <= helpers; i++)
         {
-            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            JobWorkers.Call(this, i);
         }
     }
 
     public bool IsDone(int generation) => generation != Volatile.Read(ref _generation) || _done.IsSet;
 
-    void IThreadPoolWorkItem.Execute()
+    /// <summary>A worker's share: its own stripe of the batches first, then any batch nobody has taken.</summary>
+    public void Participate(int participant)
     {
-        while (RunOneBatch())
-        {
-        }
+        RunShare(participant);
         Leave();
     }
 
-    private bool RunOneBatch()
+    private void RunShare(int participant)
     {
-        int batch = Interlocked.Increment(ref _next) - 1;
-        if (batch >= _batches)
+        int first = (int)((long)_batches * participant / _participants);
+        int end = (int)((long)_batches * (participant + 1) / _participants);
+        for (int b = first; b < end; b++)
         {
-            return false;
+            TryRun(b);
+        }
+        // Then the others' stripes, from the next one on, so helpers that finish early spread out.
+        for (int k = 1; k < _batches; k++)
+        {
+            TryRun((end - 1 + k) % _batches);
+        }
+    }
+
+    private void TryRun(int batch)
+    {
+        if (Interlocked.Exchange(ref _claimed[batch], 1) != 0)
+        {
+            return;
         }
         int start = batch * _batchSize;
         try
@@ -175,7 +248,6 @@ internal sealed class ScheduledJob(JobRunner owner) : IThreadPoolWorkItem
         {
             _done.Set();
         }
-        return true;
     }
 
     /// <summary>Runs the batches nobody took yet, waits for the others and returns the first failure.</summary>
@@ -185,9 +257,7 @@ internal sealed class ScheduledJob(JobRunner owner) : IThreadPoolWorkItem
         {
             return null;
         }
-        while (RunOneBatch())
-        {
-        }
+        RunShare(0);
         _done.Wait();
         var failure = _failure;
         _job = null;

@@ -11,6 +11,9 @@ public sealed class ParagraphAnalysis
     private const int RememberedParagraphs = 512;
     private static bool s_icuMissing;
 
+    // Loading ICU takes a good part of a second; the first label waits for a load already under way, not for a second one.
+    private static readonly object IcuGate = new();
+
     // Fitting a label lays it out at several sizes and screens lay the same texts out again and again; the
     // analysis depends only on the text and its language, and asking ICU costs far more than a look-up.
     private static readonly Dictionary<(string paragraph, string language), ParagraphAnalysis> Remembered = [];
@@ -31,6 +34,25 @@ public sealed class ParagraphAnalysis
 
     /// <summary>Ascending positions where a line may start; the last is the paragraph's length.</summary>
     public int[] breaks { get; }
+
+    /// <summary>Loads ICU on a worker, so the first label laid out does not spend its frame loading the library.</summary>
+    public static void PrepareInBackground() => ThreadPool.UnsafeQueueUserWorkItem<object?>(static _ =>
+    {
+        lock (IcuGate)
+        {
+            try
+            {
+                if (!s_icuMissing)
+                {
+                    WithIcu("Dip & Dye", "en");
+                }
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // The first real layout meets the same failure and says so.
+            }
+        }
+    }, null, preferLocal: false);
 
     /// <summary>Set by the engine so the one line about a missing ICU reaches its console.</summary>
     public static Action<string>? warn { get; set; }
@@ -67,7 +89,10 @@ public sealed class ParagraphAnalysis
         {
             try
             {
-                return WithIcu(paragraph, language);
+                lock (IcuGate)
+                {
+                    return WithIcu(paragraph, language);
+                }
             }
             // However the library fails to load (missing, too old, unreadable), the text still shows.
             catch (Exception ex) when (ex is not OutOfMemoryException)

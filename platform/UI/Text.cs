@@ -44,6 +44,8 @@ public sealed class Text : Graphic
     private TextLayout? _layout;
     private (string text, string font, float width, float height, float smallest, bool wrap, string language, ITextShaper shaper) _fitted;
     private float _fittedScale;
+    private (string text, string font, string language, ITextShaper? shaper) _preferredFor;
+    private float _preferredWidest;
 
     /// <summary>Lays the text out for a rect <paramref name="width"/> wide at <paramref name="size"/>; unchanged labels reuse the last layout.</summary>
     public TextLayout Layout(ITextShaper shaper, float width, float size, string fallbackLanguage = "")
@@ -65,13 +67,20 @@ public sealed class Text : Graphic
     public float PreferredWidth(ITextShaper shaper, string fallbackLanguage = "")
     {
         var lang = language.Length > 0 ? language : fallbackLanguage;
-        var layout = TextLayout.Build(shaper, text, font, float.MaxValue, wrap: false, breakLongWords: false, lang);
-        float widest = 0;
-        foreach (var line in layout.lines)
+        // Layout groups ask every frame they are laid out; the answer only changes with the text.
+        var key = (text, font, lang, shaper);
+        if (key != _preferredFor)
         {
-            widest = MathF.Max(widest, line.width);
+            var layout = TextLayout.Build(shaper, text, font, float.MaxValue, wrap: false, breakLongWords: false, lang);
+            float widest = 0;
+            foreach (var line in layout.lines)
+            {
+                widest = MathF.Max(widest, line.width);
+            }
+            _preferredFor = key;
+            _preferredWidest = widest;
         }
-        return widest * fontSize;
+        return _preferredWidest * fontSize;
     }
 
     /// <summary>

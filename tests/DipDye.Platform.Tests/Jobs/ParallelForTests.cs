@@ -96,4 +96,26 @@ public class ParallelForTests
         Assert.Equal(1, engine.Console.ExceptionCount);
         Assert.All(visits, v => Assert.Equal(1, v));
     }
+
+    private readonly struct RunsInner(JobRunner jobs, int[] visits) : IJobParallelFor
+    {
+        public void Execute(int startIndex, int count)
+        {
+            for (int i = startIndex; i < startIndex + count; i++)
+            {
+                var inner = new int[50];
+                jobs.Run(new CountVisits(inner), inner.Length, 1);
+                visits[i] = inner.Sum();
+            }
+        }
+    }
+
+    [Fact]
+    public void BatchesThatRunJobsOfTheirOwnOnTheWorkersAllFinish()
+    {
+        var engine = new Engine(new EngineOptions { Headless = true });
+        var visits = new int[64];
+        engine.Jobs.Run(new RunsInner(engine.Jobs, visits), visits.Length, 1);
+        Assert.All(visits, v => Assert.Equal(50, v));
+    }
 }

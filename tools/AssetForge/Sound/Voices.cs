@@ -59,28 +59,40 @@ internal static class Voices
         return s;
     }
 
-    /// <summary>A plucked string (a burst of noise circling through a damped delay line): soft and woody.</summary>
+    /// <summary>
+    /// A plucked string: a burst of noise circling through a damped delay line, soft and woody. The loop's length
+    /// is the whole samples of the line, half a sample of the damping average and a fraction made up by an
+    /// all-pass filter, so the string is in tune with the sines around it at any rate.
+    /// </summary>
     public static Signal Pluck(int rate, double seconds, double frequency, ulong seed, double damping = 0.996)
     {
         var s = new Signal(rate, seconds);
-        int period = Math.Max(2, (int)Math.Round(rate / frequency));
-        var line = new double[period];
+        double period = rate / frequency;
+        int length = Math.Max(2, (int)Math.Floor(period - 0.6));
+        double fraction = period - 0.5 - length;
+        double c = (1 - fraction) / (1 + fraction);
+        var line = new double[length];
         var random = new Dsp.Random(seed);
-        for (int i = 0; i < period; i++)
+        for (int i = 0; i < length; i++)
         {
             line[i] = random.NextSigned();
         }
         // A softer attack: the burst is smoothed once before it rings.
-        for (int i = 1; i < period; i++)
+        for (int i = 1; i < length; i++)
         {
             line[i] = 0.5 * (line[i] + line[i - 1]);
         }
+        double last = 0, passIn = 0, passOut = 0;
         for (int i = 0; i < s.Length; i++)
         {
-            int j = i % period;
-            double next = line[(j + 1) % period];
-            s.Samples[i] = line[j];
-            line[j] = damping * 0.5 * (line[j] + next);
+            int j = i % length;
+            double x = line[j];
+            s.Samples[i] = x;
+            double damped = damping * 0.5 * (x + last);
+            last = x;
+            passOut = c * damped + passIn - c * passOut;
+            passIn = damped;
+            line[j] = passOut;
         }
         return s;
     }
