@@ -3,12 +3,16 @@ using DipDye.Platform;
 
 namespace DipDye;
 
-/// <summary>What the game prepares on the workers while the boot scene shows: the text library and the documents' metadata.</summary>
+/// <summary>
+/// What the game prepares on the workers while the boot scene shows: the text library, the drawn tutorial
+/// sprites and the documents' metadata, so the game scene and its first level build sooner.
+/// </summary>
 public static class StartupWarmup
 {
     public static void Start()
     {
         ParagraphAnalysis.PrepareInBackground();
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => SpriteArt.Prepare(), (object?)null, preferLocal: false);
         JsonWarmup.Start(
             LevelJsonContext.Default.LevelAsset,
             LevelJsonContext.Default.StencilAsset,
