@@ -53,6 +53,8 @@ public class LevelManager : Component, ILevelPickHost
     private bool _reportedLevelsPerCity;
     private readonly Dictionary<Level, string?> _levelFaults = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<string> _skippedLevels = new(StringComparer.Ordinal);
+    // The level last played in place of a broken one, until the next pick.
+    private string? _standIn;
     private int[]? _levelOrderChecked;
     private int[]? _levelOrderInUse;
 
@@ -187,15 +189,26 @@ public class LevelManager : Component, ILevelPickHost
     /// <summary>
     /// The picked level, or, when its data cannot be played to the end, the next level of the catalogue that
     /// can: a broken file must not leave the player in front of a level that never passes. Each file skipped
-    /// gets one error line per run.
+    /// gets one error line per run. The level that stood in is the one the progress picks next; then the walk
+    /// goes on past it too, so it does not play twice in a row.
     /// </summary>
     private Level? Playable(Level? picked)
     {
-        if (picked is null || FaultOf(picked) is not { } fault)
+        if (picked is null)
+        {
+            return null;
+        }
+        var fault = FaultOf(picked);
+        bool again = picked.name == _standIn;
+        _standIn = null;
+        if (fault is null && !again)
         {
             return picked;
         }
-        Skipped(picked, fault);
+        if (fault is not null)
+        {
+            Skipped(picked, fault);
+        }
         var catalogue = allLevels!;
         int count = Math.Max(1, catalogue.levelsCount);
         int from = currentLevelIndex;
@@ -203,7 +216,7 @@ public class LevelManager : Component, ILevelPickHost
         {
             int index = ((from + k) % count + count) % count;
             var next = catalogue.GetLevelFromResources(this, index);
-            if (next is null)
+            if (next is null || next.name == picked.name)
             {
                 continue;
             }
@@ -213,7 +226,12 @@ public class LevelManager : Component, ILevelPickHost
                 continue;
             }
             currentLevelIndex = index;
+            _standIn = next.name;
             return next;
+        }
+        if (fault is null)
+        {
+            return picked;
         }
         Debug.LogError("No level of the catalogue can be played.");
         return null;

@@ -46,6 +46,9 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     protected internal override void Awake() => targetGraphic ??= GetComponent<Graphic>();
 
+    // A control shown inside a frame starts only in the next one: its look is set now, not one frame late.
+    protected internal override void OnEnable() => ApplyState();
+
     protected internal override void LateUpdate() => ApplyState();
 
     protected internal override void OnDisable()

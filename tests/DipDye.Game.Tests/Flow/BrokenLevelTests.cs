@@ -6,7 +6,7 @@ namespace DipDye.Game.Tests.Flow;
 /// <summary>
 /// The first level of a new game (Levels/Level0, one stencil "Cap", two buckets, four moves) with one small
 /// corruption of its files each: a level that cannot be played is skipped with one line naming its file, and
-/// the next level of the catalogue is played and passes.
+/// the next level of the catalogue is played and passes, and the one after it follows.
 /// </summary>
 public sealed class BrokenLevelTests : IDisposable
 {
@@ -57,6 +57,10 @@ public sealed class BrokenLevelTests : IDisposable
         run.PassLevel();
         Assert.Equal(1, run.Player.LevelsPassed);
         Assert.True(run.LevelEnd.enabled);
+
+        // The level the progress picks now is the one that stood in: the game moves on instead of playing it again.
+        run.PressNext();
+        Assert.Equal("Levels/Level2", run.Manager._currentLevel?.name);
         run.Dispose();
     }
 

@@ -99,6 +99,43 @@ public class CanvasInputTests
         Assert.Equal(b.disabledColor, b.targetGraphic!.tint);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AButtonShownDisabledMidFrameIsDrawnDisabledInThatFrame(bool byGroup)
+    {
+        var f = new CanvasFixture();
+        var panel = f.Engine.Create("panel", f.Canvas.transform);
+        panel.SetActive(false);
+        var (b, _) = f.Button("b", Centre, new Vector2(300, 300), panel.transform);
+        if (byGroup)
+        {
+            panel.AddComponent<CanvasGroup>(g => g.interactable = false);
+        }
+        else
+        {
+            b.interactable = false;
+        }
+        // The screen opens from game code inside a frame; the button has not started yet when that frame is drawn.
+        f.Engine.Create("opener").AddComponent<Opener>(o => o.Open = () => panel.SetActive(true));
+        Color? drawn = null;
+        f.Engine.FrameReady += () => drawn ??= panel.activeSelf ? b.targetGraphic!.tint : null;
+        f.Engine.Step(1 / 60.0);
+        f.Engine.Step(1 / 60.0);
+        Assert.Equal(b.disabledColor, drawn);
+    }
+
+    private sealed class Opener : Component
+    {
+        public Action? Open;
+
+        protected internal override void Update()
+        {
+            Open?.Invoke();
+            Open = null;
+        }
+    }
+
     [Fact]
     public void ATogglesClickFlipsItAndTellsListenersButQuietSetsDoNot()
     {
