@@ -9,7 +9,7 @@ namespace Morva;
 /// <see cref="DisplaySeconds"/> (real time), then the advert reports its close and the reward. Tests and
 /// headless runs use <see cref="DummyAdManager"/>, which answers inside the call.
 /// </summary>
-public sealed class DelayedDummyAdManager : AdManager
+public sealed class DelayedDummyAdManager : TestAdManager
 {
     public const string OverlayName = "Test Advert";
 
@@ -19,22 +19,6 @@ public sealed class DelayedDummyAdManager : AdManager
 
     /// <summary>True while the test advert is on screen.</summary>
     public bool IsShowing => _overlay is not null;
-
-    public override void Initialize()
-    {
-    }
-
-    public override bool IsInterstitialReady() => true;
-
-    public override bool IsRewardedReady() => true;
-
-    public override void SetConsent(bool consent)
-    {
-    }
-
-    public override void ShowBanner(bool active)
-    {
-    }
 
     public override void ShowInterstitial(string placement)
     {

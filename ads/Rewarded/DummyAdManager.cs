@@ -7,25 +7,9 @@ namespace Morva;
 /// the events of a successful show through inside the call. It never reports an interstitial's close (there
 /// is none to wait for), so the facade counts the request as over when the call returns.
 /// </summary>
-public sealed class DummyAdManager : AdManager
+public sealed class DummyAdManager : TestAdManager
 {
     public override bool ReportsInterstitialClose => false;
-
-    public override void Initialize()
-    {
-    }
-
-    public override bool IsInterstitialReady() => true;
-
-    public override bool IsRewardedReady() => true;
-
-    public override void SetConsent(bool consent)
-    {
-    }
-
-    public override void ShowBanner(bool active)
-    {
-    }
 
     public override void ShowInterstitial(string placement)
     {

@@ -301,17 +301,9 @@ public sealed class UnlockableCityManager : MonoSingleton<UnlockableCityManager>
 
     private void KeepAside(string text)
     {
-        var dir = Path.Combine(Engine.Application.persistentDataPath, "kept-aside");
-        var file = Path.Combine(dir, saveName + "-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".json");
-        try
-        {
-            Directory.CreateDirectory(dir);
-            File.WriteAllText(file, text);
-            Debug.LogError(saveName + " could not be read; it was kept as " + file + " and the market is rebuilt from the city catalogue (coins are kept).");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError(saveName + " could not be read and keeping a copy failed (" + ex.Message + "); the market is rebuilt from the city catalogue.");
-        }
+        var (path, failure) = KeptAside.Keep(Engine.Application.persistentDataPath, saveName, text);
+        Debug.LogError(path is not null
+            ? saveName + " could not be read; it was kept as " + path + " and the market is rebuilt from the city catalogue (coins are kept)."
+            : saveName + " could not be read and keeping a copy failed (" + failure + "); the market is rebuilt from the city catalogue.");
     }
 }

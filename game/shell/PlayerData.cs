@@ -142,22 +142,7 @@ public sealed class PlayerData
     /// <summary>Keeps a copy of the stored text under kept-aside/ and says so in the line made from the copy's name.</summary>
     private void KeepAside(string text, Func<string, string> line)
     {
-        var dir = Path.Combine(Engine.Application.persistentDataPath, "kept-aside");
-        var name = "PlayerData-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".json";
-        try
-        {
-            Directory.CreateDirectory(dir);
-            var path = Path.Combine(dir, name);
-            for (int n = 2; File.Exists(path); n++)
-            {
-                path = Path.Combine(dir, Path.GetFileNameWithoutExtension(name) + "-" + n + ".json");
-            }
-            File.WriteAllText(path, text);
-            Engine.Console.LogError(line(path));
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Engine.Console.LogError(line("nothing (keeping a copy failed: " + ex.Message + ")"));
-        }
+        var (path, failure) = KeptAside.Keep(Engine.Application.persistentDataPath, "PlayerData", text);
+        Engine.Console.LogError(line(path ?? "nothing (keeping a copy failed: " + failure + ")"));
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using DipDye.Platform;
 
 namespace KivoSdk;
 
@@ -130,7 +131,7 @@ public sealed class KivoAnalytics : AutoSingletonMono<KivoAnalytics>
 
     private static void KeepAsideUnreadable(string stored)
     {
-        var (path, failure) = KeptAside.Keep(Constants.AnalyticsData, stored);
+        var (path, failure) = KeptAside.Keep(KivoRuntime.Current?.Application.persistentDataPath, Constants.AnalyticsData, stored);
         Log.Instance.Error(path is not null
             ? $"The analytics user record ({Constants.AnalyticsData}) is unreadable; it was kept as {path} and a new user record was started."
             : $"The analytics user record ({Constants.AnalyticsData}) is unreadable and keeping a copy failed ({failure}); a new user record was started.",
