@@ -26,6 +26,9 @@ public sealed class LevelStage
 
     public Camera camera { get; }
 
+    /// <summary>The game's level framing on the camera; a test gives it the in-game display's buttons to keep clear.</summary>
+    public LevelFraming framing => camera.gameObject.GetComponent<LevelFraming>()!;
+
     public RoomBuilder.Room room { get; }
 
     /// <summary>A level manager that runs nothing; the level only keeps it as its owner.</summary>
@@ -43,6 +46,7 @@ public sealed class LevelStage
         PieceTemplates.Register(engine, prefabs, particles);
         var camera = GameScene.BuildCameraAndLight(engine);
         var room = RoomBuilder.Build(engine);
+        GameScene.FrameLevels(camera, room, hud: null);
         var owner = engine.Create("Stage Level Manager");
         owner.SetActive(false);
         var manager = owner.AddComponent<LevelManager>();
@@ -63,6 +67,8 @@ public sealed class LevelStage
         var go = _engine.Instantiate(_prefabs.LevelPrefab!, null);
         level = go.GetComponent<LevelController>()!;
         level.Init(next, manager);
+        framing.Frame(level);
+        framing.Hold();
         return level;
     }
 

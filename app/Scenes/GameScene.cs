@@ -29,8 +29,6 @@ public static class GameScene
 
         var camera = BuildCameraAndLight(engine);
         camera.gameObject.AddComponent<InputManager>();
-        // The banner strip sits under the view, never over the pieces.
-        camera.gameObject.AddComponent<Morva.BannerCameraInset>();
 
         var room = RoomBuilder.Build(engine);
         levelManager.basketController = room.basket;
@@ -38,7 +36,8 @@ public static class GameScene
 
         WireRoom(engine, levelManager, room);
         engine.Create("Game Audio").AddComponent<GameSceneAudio>();
-        FlowScreens.Build(engine);
+        var (inGame, _) = FlowScreens.Build(engine);
+        FrameLevels(camera, room, inGame);
         MarketScreens.Build(engine, levelManager);
         prefabs.TutorialPrefab = TutorialTemplate.Register(engine);
         if (options.Demo)
@@ -60,6 +59,26 @@ public static class GameScene
         levelManager.TargetTexture3D = room.goal.target3D;
     }
 
+    /// <summary>
+    /// The level's camera framing: the goal card framed with every level, the in-game display's buttons kept clear.
+    /// </summary>
+    public static LevelFraming FrameLevels(Camera camera, RoomBuilder.Room room, UIInGame? hud)
+    {
+        var framing = camera.gameObject.GetComponent<LevelFraming>() ?? camera.gameObject.AddComponent<LevelFraming>();
+        framing.alwaysInView.Add(room.goal.gameObject);
+        if (hud is not null)
+        {
+            RectTransform?[] buttons =
+            [
+                hud.LevelText?.transform.parent?.gameObject.GetComponent<RectTransform>(),
+                hud.SettingsButton?.GetComponent<RectTransform>(),
+                hud.HintButton?.GetComponent<RectTransform>(),
+            ];
+            framing.keepClear.AddRange(buttons.OfType<RectTransform>());
+        }
+        return framing;
+    }
+
     public static Camera BuildCameraAndLight(Engine engine)
     {
         var camGo = engine.Create("Main Camera");
@@ -69,8 +88,10 @@ public static class GameScene
         var camera = camGo.AddComponent<Camera>(c =>
         {
             c.fieldOfView = 58;
-            // As wide as the 9:16 framing, whatever the window: a taller phone sees the whole bucket row.
+            // At least as wide as a 9:16 phone sees (the basket fills a tall window's view across), and no wider than
+            // a lens that keeps a wide window's sides from stretching; the level's framing moves the camera to fit.
             c.minHorizontalFieldOfView = 34.9f;
+            c.maxHorizontalFieldOfView = 60f;
             c.backgroundColor = Palette.cream;
             c.farClipPlane = 100;
         });

@@ -10,6 +10,11 @@ public static class RoomBuilder
     public const float RoomWidth = 64;
     public const float TableWidth = 34;
 
+    /// <summary>The floor's height; the wall and the table cloth come down to it.</summary>
+    public const float Floor = -7;
+
+    public const float WallHeight = 30;
+
     public sealed record Room(EggBasketController basket, GoalDisplay goal, Material wall, Material cloth, Material view);
 
     public static Room Build(Engine engine)
@@ -18,11 +23,11 @@ public static class RoomBuilder
         var root = engine.Create("Room");
 
         // Wall and table run well past the sides of the widest window (21:9), so a landscape view never shows their ends.
-        var wallMat = new Material("lit") { name = "Wall", mainTextureScale = new Vector2(5 * RoomWidth / 26, 6) };
+        var wallMat = new Material("lit") { name = "Wall", mainTextureScale = new Vector2(5 * RoomWidth / 26, 6 * WallHeight / 22) };
         wallMat.SetFloat("_Glossiness", 0.05f);
         wallMat.SetFloat("_RimStrength", 0.01f);
         Textured(wallMat, city.wall, Color.FromHex(0xF6E6D8));
-        var wall = Part(engine, root, "Wall", Meshes.Quad(RoomWidth, 22), wallMat, new Vector3(0, 6, 6.5f));
+        var wall = Part(engine, root, "Wall", Meshes.Quad(RoomWidth, WallHeight), wallMat, new Vector3(0, Floor + WallHeight / 2, 6.5f));
         wall.transform.localRotation = Quaternion.Identity;
 
         var viewMat = new Material("unlit") { name = "Window View" };
@@ -39,7 +44,11 @@ public static class RoomBuilder
         clothMat.SetFloat("_Glossiness", 0.1f);
         Textured(clothMat, city.cloth, Color.FromHex(0xF4B6B0));
         Part(engine, root, "Table", Meshes.Box(new Vector3(TableWidth, 0.4f, 10)), clothMat, new Vector3(0, -0.2f, 1.3f));
-        Part(engine, root, "Table Front", Meshes.Box(new Vector3(TableWidth, 3, 0.1f)), clothMat, new Vector3(0, -1.7f, -3.7f));
+        // The cloth hangs to the floor: a tall window, whose camera stands far back, sees under the table's edge.
+        Part(engine, root, "Table Front", Meshes.Box(new Vector3(TableWidth, -0.2f - Floor, 0.1f)), clothMat, new Vector3(0, (Floor - 0.2f) / 2, -3.7f));
+        var floorMat = new Material("lit") { name = "Floor", color = Color.FromHex(0xB98A62) };
+        floorMat.SetFloat("_Glossiness", 0.15f);
+        Part(engine, root, "Floor", Meshes.Box(new Vector3(RoomWidth * 2, 0.2f, 90)), floorMat, new Vector3(0, Floor - 0.1f, 6.5f - 45));
 
         var basket = BuildBasket(engine, root);
         var goal = BuildGoal(engine, root);

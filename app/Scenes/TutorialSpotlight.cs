@@ -4,12 +4,19 @@ using DipDye.Platform;
 namespace DipDye;
 
 /// <summary>
-/// Draws the tutorial mask: projects its point in the room onto the overlay, cuts the lit circle there out
-/// of the darkening, and keeps the hand tapping just below it.
+/// Draws the tutorial mask: projects its box in the room (the piece it lights) onto the overlay, cuts a lit circle
+/// round it out of the darkening, and keeps the hand tapping on the piece's middle.
 /// </summary>
 public sealed class TutorialSpotlight : Component
 {
+    /// <summary>The light's size, in canvas units, for a mask that has no piece's size.</summary>
     public const float HoleSize = 330;
+
+    /// <summary>The smallest and largest light, in canvas units: a small stencil still gets a ring a finger finds.</summary>
+    public const float LeastHole = 240, MostHole = 720;
+
+    /// <summary>The light round a piece: this much wider than the piece looks on screen.</summary>
+    public const float HoleOverPiece = 1.3f;
 
     public Transform? mask;
     public Image? hole;
@@ -40,27 +47,48 @@ public sealed class TutorialSpotlight : Component
         var size = _canvas.size;
         var s = camera.WorldToScreenPoint(mask.position);
         var c = new Vector2(s.X, s.Y) / _canvas.scaleFactor;
-        float h = HoleSize / 2;
-        Put(hole.rectTransform, c - new Vector2(h), new Vector2(HoleSize));
+        float diameter = Diameter(camera);
+        float h = diameter / 2;
+        Put(hole.rectTransform, c - new Vector2(h), new Vector2(diameter));
         // Left, right, below and above the hole.
         Put(fillers[0].rectTransform, Vector2.Zero, new Vector2(MathF.Max(0, c.X - h), size.Y));
         Put(fillers[1].rectTransform, new Vector2(c.X + h, 0), new Vector2(MathF.Max(0, size.X - c.X - h), size.Y));
-        Put(fillers[2].rectTransform, new Vector2(c.X - h, 0), new Vector2(HoleSize, MathF.Max(0, c.Y - h)));
-        Put(fillers[3].rectTransform, new Vector2(c.X - h, c.Y + h), new Vector2(HoleSize, MathF.Max(0, size.Y - c.Y - h)));
+        Put(fillers[2].rectTransform, new Vector2(c.X - h, 0), new Vector2(diameter, MathF.Max(0, c.Y - h)));
+        Put(fillers[3].rectTransform, new Vector2(c.X - h, c.Y + h), new Vector2(diameter, MathF.Max(0, size.Y - c.Y - h)));
         foreach (var f in fillers)
         {
             f.color = hole.color;
         }
         if (ring is not null)
         {
-            Put(ring.rectTransform, c - new Vector2(h), new Vector2(HoleSize));
+            Put(ring.rectTransform, c - new Vector2(h), new Vector2(diameter));
             float a = hand is { gameObject.activeSelf: true } ? hand.color.a : 0;
             ring.color = ring.color.WithAlpha(0.9f * a);
         }
         if (handAnchor is not null)
         {
-            Put(handAnchor, c + new Vector2(40, -h * 0.55f), Vector2.Zero);
+            // The fingertip on the piece's middle, the hand below it.
+            Put(handAnchor, c, Vector2.Zero);
         }
+    }
+
+    // The mask's scale is the size in the room of the piece it lights: the circle takes in the piece as drawn.
+    private float Diameter(Camera camera)
+    {
+        var extent = mask!.localScale;
+        if (extent == Vector3.One)
+        {
+            return HoleSize;
+        }
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = mask.position + new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f) * extent;
+            var p = camera.WorldToScreenPoint(corner);
+            (x0, y0, x1, y1) = (MathF.Min(x0, p.X), MathF.Min(y0, p.Y), MathF.Max(x1, p.X), MathF.Max(y1, p.Y));
+        }
+        float piece = MathF.Max(x1 - x0, y1 - y0) / _canvas!.scaleFactor;
+        return Math.Clamp(piece * HoleOverPiece, LeastHole, MostHole);
     }
 
     private static void Put(RectTransform rt, Vector2 bottomLeft, Vector2 size)

@@ -418,6 +418,7 @@ public class LevelManager : Component, ILevelPickHost
         _currentLevelController = controller;
         controller.PlayHint = hintMode;
         controller.Init(_currentLevel, this);
+        Framing?.Frame(controller);
 
         var level = _currentLevel;
         if (Model.isTarget3D)
@@ -532,8 +533,12 @@ public class LevelManager : Component, ILevelPickHost
             var slot = basket.placeholders[slotIndex];
             if (_camera is not null && basket.BasketCameraPlaceHolder is { } camPlace)
             {
-                _camera.transform.MoveTo(camPlace.transform.position, 0.7f).WithEase(Ease.Linear);
-                _camera.transform.RotateTo(Rotation.ToEuler(camPlace.transform.rotation), 0.7f).WithEase(Ease.Linear);
+                // The basket's place, moved back as far as this window needs to show the whole basket.
+                var framing = Framing;
+                framing?.Release();
+                var (position, rotation) = framing?.BasketView(basket) ?? (camPlace.transform.position, camPlace.transform.rotation);
+                _camera.transform.MoveTo(position, 0.7f).WithEase(Ease.Linear);
+                _camera.transform.RotateTo(Rotation.ToEuler(rotation), 0.7f).WithEase(Ease.Linear);
             }
             var from = egg.transform.position;
             var mid = (from + slot.position) / 2 + Vector3.UnitY * 2;
@@ -597,9 +602,19 @@ public class LevelManager : Component, ILevelPickHost
             return;
         }
         var cam = _camera;
+        // Home is where the level's framing puts the camera for this window; without one, the pose the scene started with.
+        var framing = Framing;
+        if (framing is not null)
+        {
+            (camInitialPos, caminitialRot) = framing.Home();
+        }
         if (tween)
         {
-            cam.transform.MoveTo(camInitialPos, time).OnComplete(ShowInter);
+            cam.transform.MoveTo(camInitialPos, time).OnComplete(() =>
+            {
+                framing?.Hold();
+                ShowInter();
+            });
             engine.Tweens.To(() => cam.fieldOfView, f => cam.fieldOfView = f, camInitalFov, time).WithTarget(cam);
             cam.transform.RotateTo(Rotation.ToEuler(caminitialRot), time);
             return;
@@ -607,8 +622,11 @@ public class LevelManager : Component, ILevelPickHost
         cam.transform.position = camInitialPos;
         cam.fieldOfView = camInitalFov;
         cam.transform.rotation = caminitialRot;
+        framing?.Hold();
         ShowInter();
     }
+
+    private LevelFraming? Framing => _camera?.GetComponent<LevelFraming>();
 
     public void ShowInter()
     {

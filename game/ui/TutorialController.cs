@@ -14,8 +14,9 @@ public class TutorialController : Component
     public const float ForcedCompletionSeconds = 4f;
 
     public LevelController? levelController;
-    public Vector3 pOffset = new(0, 1.25f, 0);
-    public Vector3 sOffset = new(0, 0.5f, 0);
+    // From the middle of the piece the player sees; the light and the hand sit on the piece itself.
+    public Vector3 pOffset = Vector3.Zero;
+    public Vector3 sOffset = Vector3.Zero;
     public float moveTime = 0.2f;
     public bool hintMode;
     public bool configValueBefore;
@@ -67,6 +68,7 @@ public class TutorialController : Component
         if (Mask is not null)
         {
             Mask.transform.position = TargetOf(go, mt);
+            Mask.transform.localScale = SizeOf(go, mt);
         }
     }
 
@@ -92,18 +94,73 @@ public class TutorialController : Component
         {
             return;
         }
-        var delay = 1.5f * (Config?.StencilMoveAnimationTime ?? 0.2f);
         // A move made while the mask still travels starts a new trip from wherever the mask is.
+        StopRoutine(_trip);
         mask.transform.KillTweens();
-        mask.transform.MoveTo(TargetOf(go, mt), moveTime).WithDelay(delay).OnComplete(() => ToggleHand(true));
+        _trip = StartRoutine(Trip(mask.transform, go, mt));
+    }
+
+    private Routine? _trip;
+
+    // The light sets off once the move's pieces are back at rest (the egg home from its dip, a stencil in its cup or
+    // on the egg), so it lands on the piece where the player will find it.
+    private IEnumerator Trip(Transform mask, GameObject go, MoveType mt)
+    {
+        yield return new WaitForSeconds(1.5f * (Config?.StencilMoveAnimationTime ?? 0.2f));
+        while (levelController is { isDestroyed: false, isAnimating: true })
+        {
+            yield return null;
+        }
+        if (go.isDestroyed)
+        {
+            yield break;
+        }
+        mask.MoveTo(TargetOf(go, mt), moveTime).OnComplete(() => ToggleHand(true));
+        mask.ScaleTo(SizeOf(go, mt), moveTime);
     }
 
     /// <summary>
-    /// Where the mask goes for a piece: above it by the offset for the kind of move. The mask takes the
-    /// piece's depth too; the overlay is drawn through the perspective camera, where a fixed depth would
-    /// put the light beside the piece.
+    /// Where the mask goes for a piece: the middle of what the player sees of it (plus the offset for the kind of
+    /// move), in the room, so the perspective camera draws the light on the piece.
     /// </summary>
-    public Vector3 TargetOf(GameObject go, MoveType mt) => go.transform.position + (mt == MoveType.Paint ? pOffset : sOffset);
+    public Vector3 TargetOf(GameObject go, MoveType mt) =>
+        (ShownBounds(go, mt) is var (min, max) ? (min + max) * 0.5f : go.transform.position) + (mt == MoveType.Paint ? pOffset : sOffset);
+
+    /// <summary>The size in the room of what the player sees of the piece; the overlay fits its light to it.</summary>
+    public Vector3 SizeOf(GameObject go, MoveType mt) => ShownBounds(go, mt) is var (min, max) ? max - min : Vector3.One;
+
+    /// <summary>
+    /// The box of what the player touches for the move: a bucket, a stencil resting on its cup (without its shelf)
+    /// or, for a stencil lying on the egg, the egg that a tap takes it off.
+    /// </summary>
+    private (Vector3 min, Vector3 max)? ShownBounds(GameObject go, MoveType mt)
+    {
+        var shown = go;
+        var stencil = mt == MoveType.Stencil ? go.GetComponent<StencilController>() : null;
+        if (stencil is { IsStencilApplied: true } && levelController?.eggController is { } egg)
+        {
+            shown = egg.gameObject;
+        }
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var r in shown.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (r.mesh is not { } mesh || !r.enabled || !r.gameObject.activeInHierarchy
+                || (shown == go && stencil?.Shelf is { } shelf && r.transform.IsChildOf(shelf.transform)))
+            {
+                continue;
+            }
+            var b = mesh.bounds;
+            var world = r.transform.localToWorldMatrix;
+            for (int i = 0; i < 8; i++)
+            {
+                var p = Vector3.Transform(new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z), world);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+        }
+        return min.X <= max.X ? (min, max) : null;
+    }
 
     public void ToggleHand(bool val) => Hand?.gameObject.SetActive(val);
 

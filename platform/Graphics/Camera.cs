@@ -24,19 +24,34 @@ public sealed partial class Camera : Component
     /// </summary>
     public float minHorizontalFieldOfView { get; set; }
 
-    /// <summary>The vertical field of view drawn with: <see cref="fieldOfView"/>, widened for <see cref="minHorizontalFieldOfView"/>.</summary>
+    /// <summary>
+    /// The greatest horizontal field of view in degrees (0: none): a window wider than the view was framed for
+    /// narrows the vertical angle instead of bending the sides into a fish-eye.
+    /// </summary>
+    public float maxHorizontalFieldOfView { get; set; }
+
+    /// <summary>
+    /// The vertical field of view drawn with: <see cref="fieldOfView"/>, narrowed for <see cref="maxHorizontalFieldOfView"/>
+    /// and widened for <see cref="minHorizontalFieldOfView"/>.
+    /// </summary>
     public float effectiveFieldOfView
     {
         get
         {
-            if (minHorizontalFieldOfView <= 0)
+            float fov = fieldOfView;
+            if (maxHorizontalFieldOfView > 0)
             {
-                return fieldOfView;
+                fov = MathF.Min(fov, VerticalFor(maxHorizontalFieldOfView));
             }
-            float needed = 2 * MathF.Atan(MathF.Tan(minHorizontalFieldOfView * 0.5f * Rotation.Deg2Rad) / aspect) * Rotation.Rad2Deg;
-            return MathF.Min(MathF.Max(fieldOfView, needed), 170f);
+            if (minHorizontalFieldOfView > 0)
+            {
+                fov = MathF.Max(fov, VerticalFor(minHorizontalFieldOfView));
+            }
+            return MathF.Min(fov, 170f);
         }
     }
+
+    private float VerticalFor(float horizontal) => 2 * MathF.Atan(MathF.Tan(horizontal * 0.5f * Rotation.Deg2Rad) / aspect) * Rotation.Rad2Deg;
 
     /// <summary>Half the vertical size of the view in world units when orthographic.</summary>
     public float orthographicSize { get; set; } = 5f;

@@ -102,17 +102,29 @@ public class LevelPlayTests
         var goal = Point(log, "goal");
 
         // The bare egg is a light cream; the first level's buckets hold pink and blue paint.
-        // The first level is a tutorial, so the shot is under its shade fading in: the colours keep their hue, not their brightness.
+        // The first level is a tutorial, so the shot is under its shade fading in: the colours keep their hue, not their
+        // brightness, so they are measured against the goal card's white paper under the same shade: the egg as light and as
+        // grey as the paper, a paint's or the card's colour standing out by a quarter of the paper's brightness.
         var e = rest[egg.x, egg.y];
-        Assert.True(e.r > 140 && e.g > 130 && e.b > 120 && Math.Abs(e.r - e.g) < 30 && Math.Abs(e.g - e.b) < 30, $"egg {e}");
+        var paper = (r: 0, g: 0, b: 0);
+        for (int y = goal.y - 60; y < goal.y + 60; y++)
+        {
+            for (int x = goal.x - 60; x < goal.x + 60; x++)
+            {
+                var c = rest[x, y];
+                paper = Math.Abs(c.r - c.g) < 30 && Math.Abs(c.g - c.b) < 30 && c.r > paper.r ? c : paper;
+            }
+        }
+        Assert.True(paper.r > 90, $"no white paper round the goal card's egg at {goal}: {paper}");
+        Assert.True(e.r > paper.r - 20 && e.g > paper.g - 20 && e.b > paper.b - 25 && Math.Abs(e.r - e.g) < 30 && Math.Abs(e.g - e.b) < 30, $"egg {e}, the card's paper {paper}");
         var p = rest[pink.x, pink.y];
         Assert.True(p.r > p.g + 25 && p.r > 200, $"pink paint {p}");
         var b = rest[blue.x, blue.y];
-        Assert.True(b.b > b.r + 40, $"blue paint {b}");
+        Assert.True(b.b > b.r + paper.r / 4, $"blue paint {b}, the card's paper {paper}");
         // The rack's cap stands where the stencil is, and the goal card shows the pink-over-blue egg.
         Assert.True(Changed(rest, putOn, stencil, 20) > 200, "the egg should have flown to the rack stencil");
-        int goalPink = rest.Count(goal.x - 40, goal.y - 50, goal.x + 40, goal.y, c => c.r > c.g + 40 && c.b > c.g);
-        int goalBlue = rest.Count(goal.x - 40, goal.y, goal.x + 40, goal.y + 50, c => c.b > c.r + 40);
+        int goalPink = rest.Count(goal.x - 40, goal.y - 50, goal.x + 40, goal.y, c => c.r > c.g + paper.r / 4 && c.b > c.g);
+        int goalBlue = rest.Count(goal.x - 40, goal.y, goal.x + 40, goal.y + 50, c => c.b > c.r + paper.r / 4);
         Assert.True(goalPink > 300 && goalBlue > 300, $"goal card pink {goalPink}, blue {goalBlue}");
 
         // In the middle of the dip the egg is in the bucket, not at home; the bucket looks different too.

@@ -6,7 +6,7 @@ namespace DipDye.EndToEnd;
 
 /// <summary>
 /// Every authored level's rack, built as for play in the game's room under the game's camera (its view above a
-/// banner), against the goal card and the in-game display: no stencil, cup, shelf or slot badge may lie over them.
+/// banner, framed on each level), against the goal card and the in-game display: no stencil, cup, shelf or slot badge may lie over them.
 /// </summary>
 [Collection(InProcessGameCollection.Name)]
 public class RackLayoutTests
@@ -49,11 +49,12 @@ public class RackLayoutTests
         var (inGame, _) = FlowScreens.Build(engine);
         inGame.Activate();
         inGame.HintButton!.gameObject.SetActive(true);
+        // The level's framing keeps clear of the in-game display, as in the game.
+        GameScene.FrameLevels(stage.camera, stage.room, inGame);
         float scale = inGame.GetComponent<Canvas>()!.scaleFactor;
         float banner = Morva.BannerAdView.Size.Y * scale / height;
         stage.camera.rect = new Vector4(0, banner, 1, 1 - banner);
 
-        var goal = Of(stage.WindowBox(stage.room.goal.gameObject.GetComponentsInChildren<MeshRenderer>()));
         var hud = inGame.GetComponentsInChildren<Graphic>()
             .Where(g => g.gameObject.activeInHierarchy && g.color.a > 0.01f)
             .Select(g => (g.gameObject.name, box: ScreenBox(g.rectTransform, height)))
@@ -66,6 +67,8 @@ public class RackLayoutTests
         {
             var level = stage.Show(stage.Load(path));
             levels++;
+            // The camera frames each level anew: the card is where this level's framing puts it.
+            var goal = Of(stage.WindowBox(stage.room.goal.gameObject.GetComponentsInChildren<MeshRenderer>()));
             var rack = level.stencilManager!;
             foreach (var s in rack.stencils)
             {

@@ -23,8 +23,34 @@ public sealed class TutorialTests : IDisposable
 
     public void Dispose() => _w.Dispose();
 
-    private static Vector3 Paint = new(0, 1.25f, 0);
-    private static Vector3 StencilOffset = new(0, 0.5f, 0);
+    /// <summary>The box the piece's shown models take in the room (its hidden ones and a stencil's own shelf left out).</summary>
+    private static (Vector3 min, Vector3 max) Shown(GameObject piece, GameObject? leaveOut = null)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var r in piece.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (r.mesh is null || (leaveOut is not null && r.transform.IsChildOf(leaveOut.transform)))
+            {
+                continue;
+            }
+            var b = r.mesh.bounds;
+            for (int i = 0; i < 8; i++)
+            {
+                var p = r.transform.TransformPoint(new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z));
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+        }
+        return (min, max);
+    }
+
+    // The light sits on the middle of what the player is to touch, and takes its size.
+    private static void AssertOn((Vector3 min, Vector3 max) piece, TutorialController t, string what)
+    {
+        AssertNear((piece.min + piece.max) * 0.5f, t.Mask!.transform.position, what);
+        AssertNear(piece.max - piece.min, t.Mask.transform.localScale, what);
+    }
 
     [Fact]
     public void The_mask_follows_the_solution_piece_by_piece_and_the_hand_returns_after_each_trip()
@@ -32,15 +58,22 @@ public sealed class TutorialTests : IDisposable
         var lc = _w.Start(TestLevels.OneStencil(tutorial: true));
         var t = lc.tutorialController!;
         var bucket0 = lc.paintBuckets[0].gameObject;
-        var stencil0 = lc.stencilManager!.stencils[0].gameObject;
+        var stencil0 = lc.stencilManager!.stencils[0];
         var bucket1 = lc.paintBuckets[1].gameObject;
-        AssertNear(bucket0.transform.position + Paint, t.Mask!.transform.position);
+        AssertOn(Shown(bucket0), t, "the first bucket");
 
         lc.LevelStarted();
         _w.Seconds(1.1f);
         Assert.Equal(0.6f, t.Background!.color.a, 2);
 
-        (GameObject piece, Vector3 offset)[] after = [(stencil0, StencilOffset), (bucket1, Paint), (stencil0, StencilOffset)];
+        // The stencil in the rack (not its shelf), the second bucket, then the egg the stencil lies on: a tap there takes it off.
+        var onTheRack = Shown(stencil0.gameObject, stencil0.Shelf);
+        (GameObject piece, Func<(Vector3, Vector3)> shown)[] after =
+        [
+            (stencil0.gameObject, () => onTheRack),
+            (bucket1, () => Shown(bucket1)),
+            (stencil0.gameObject, () => Shown(lc.eggController!.gameObject)),
+        ];
         for (int i = 0; i < after.Length; i++)
         {
             var move = lc.currentLevel!.Solution[i];
@@ -55,7 +88,7 @@ public sealed class TutorialTests : IDisposable
             _w.Settle();
             _w.Seconds(0.6f);
             Assert.Same(after[i].piece, lc.GetNextMoveObject());
-            AssertNear(after[i].piece.transform.position + after[i].offset, t.Mask.transform.position);
+            AssertOn(after[i].shown(), t, "after move " + (i + 1));
             Assert.True(t.Hand!.gameObject.activeSelf, "hand back after move " + (i + 1));
         }
     }
@@ -107,6 +140,6 @@ public sealed class TutorialTests : IDisposable
         Assert.Null(_w.Start(empty).tutorialController);
     }
 
-    private static void AssertNear(Vector3 expected, Vector3 actual) =>
-        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, was {actual}");
+    private static void AssertNear(Vector3 expected, Vector3 actual, string what = "") =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"{what}: expected {expected}, was {actual}");
 }

@@ -55,6 +55,29 @@ public class CameraMathTests
         }
     }
 
+    // window -> with a 60 degree horizontal greatest, the point at 30 degrees to the side sits on the view's edge in a
+    // wide window (its vertical angle narrowed); a tall one keeps the authored vertical angle
+    [Theory]
+    [InlineData(1920, 1080, true)]
+    [InlineData(1920, 480, true)]
+    [InlineData(540, 960, false)]
+    public void AWideWindowNarrowsTheViewToKeepTheGreatestHorizontalAngle(int width, int height, bool onTheEdge)
+    {
+        var camera = NewCamera(false, Vector3.Zero, Vector3.Zero, width, height);
+        camera.maxHorizontalFieldOfView = 60;
+        camera.minHorizontalFieldOfView = 20;
+        var edge = camera.WorldToViewportPoint(new Vector3(10 * MathF.Tan(30 * Rotation.Deg2Rad), 0, 10));
+        if (onTheEdge)
+        {
+            Assert.Equal(1f, edge.X, 3);
+            Assert.True(camera.effectiveFieldOfView < 60, $"vertical {camera.effectiveFieldOfView}");
+        }
+        else
+        {
+            Assert.Equal(60, camera.effectiveFieldOfView, 3);
+        }
+    }
+
     public static TheoryData<bool, Vector3, Vector3, Vector3> RoundTrips()
     {
         var data = new TheoryData<bool, Vector3, Vector3, Vector3>();

@@ -1,0 +1,418 @@
+using System.Numerics;
+using DipDye.Platform;
+
+namespace DipDye.Game;
+
+/// <summary>
+/// The level's camera framing: where the camera stands so that the goal card, the rack with its stencils and
+/// badges, the egg on its stand and every bucket are all in view, inside the part of the window the screens leave
+/// free (the safe area above the banner, clear of the in-game display's buttons), with a margin, and as large as that
+/// allows. The room goes on under the banner and around it; no piece does. The
+/// view keeps its authored rotation and lens; only the camera's place changes. While the camera is home it follows
+/// window resizes and new levels; the level manager takes it away for the basket and brings it back to <see cref="Home"/>.
+/// </summary>
+public sealed class LevelFraming : Component
+{
+    /// <summary>The margin kept around the pieces, as a share of the shorter side of the view.</summary>
+    public float margin = 0.035f;
+
+    // How much height the view gives up at a time, as a share of the view's height, to part the rack from the card.
+    private const float SeparationStep = 0.01f;
+    private const int SeparationSteps = 20;
+
+    /// <summary>Scene objects framed with every level (the goal card).</summary>
+    public List<GameObject> alwaysInView = [];
+
+    /// <summary>Screen controls the pieces must stay clear of (the level pill, the settings and hint buttons).</summary>
+    public List<RectTransform> keepClear = [];
+
+    private LevelController? _level;
+    private bool _holding;
+    private Quaternion _rotation;
+    private Vector3? _home;
+    private bool _authored;
+
+    // The pieces' boxes at rest, taken when the level is framed: a resize mid-move frames the level, not the move.
+    private readonly List<(Vector3 min, Vector3 max)> _boxes = [];
+
+    // The rack (stencils, cups, shelves, badges) and the goal card, kept apart on screen as well as in view.
+    // The corners of each one's models, a list apiece.
+    private readonly List<List<Vector3>> _rackParts = [];
+    private readonly List<Vector3> _card = [];
+    private readonly List<Vector3> _corners = [];
+    private FrameKey _framedFor;
+
+    private readonly record struct FrameKey(int width, int height, Vector4 rect, UIRect safe, float fov, LevelController? level);
+
+    private Camera? Cam => GetComponent<Camera>();
+
+    /// <summary>The camera follows the framing (it stands at home).</summary>
+    public bool holding => _holding;
+
+    /// <summary>The level framed, or none before the first.</summary>
+    public LevelController? level => _level;
+
+    /// <summary>Frames <paramref name="lc"/> from now on; a camera at home moves to its framing at once.</summary>
+    public void Frame(LevelController lc)
+    {
+        _level = lc;
+        _boxes.Clear();
+        _rackParts.Clear();
+        _card.Clear();
+        CollectBoxes(lc);
+        _framedFor = default;
+        if (_holding)
+        {
+            Apply();
+        }
+    }
+
+    /// <summary>The camera is home: it stays on the framing through resizes and new levels.</summary>
+    public void Hold()
+    {
+        _holding = true;
+        Apply();
+    }
+
+    /// <summary>The camera leaves (for the basket): the framing lets it go.</summary>
+    public void Release() => _holding = false;
+
+    /// <summary>Where the camera stands for the level framed in the window as it is now, and its rotation.</summary>
+    public (Vector3 position, Quaternion rotation) Home()
+    {
+        RememberAuthored();
+        if (Cam is { } camera && _boxes.Count > 0 && Fit(camera, _boxes, _rotation, 0) is { } place)
+        {
+            _home = place;
+            // Seen from nearer or lower, the rack in front can come up over the card on the wall behind it: the view
+            // then gives up a little height, so the camera rises and looks down between them.
+            float tan = MathF.Tan(camera.effectiveFieldOfView * 0.5f * Rotation.Deg2Rad);
+            float step = SeparationStep * camera.pixelRect.W;
+            for (int i = 1; i <= SeparationSteps && Overlap(camera, place, _rotation, tan, _rackParts, _card); i++)
+            {
+                if (Fit(camera, _boxes, _rotation, i * step) is not { } lower)
+                {
+                    break;
+                }
+                (place, _home) = (lower, lower);
+            }
+            if (Overlap(camera, place, _rotation, tan, _rackParts, _card))
+            {
+                _home = Fit(camera, _boxes, _rotation, 0);
+            }
+        }
+        return (_home ?? transform.position, _rotation);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_holding && Cam is { } camera && KeyFor(camera) != _framedFor)
+        {
+            Apply();
+        }
+    }
+
+    private void Apply()
+    {
+        if (Cam is not { } camera)
+        {
+            return;
+        }
+        var (position, rotation) = Home();
+        transform.position = position;
+        transform.rotation = rotation;
+        _framedFor = KeyFor(camera);
+    }
+
+    private FrameKey KeyFor(Camera camera) =>
+        new(engine.Screen.width, engine.Screen.height, camera.rect, engine.UI.safeArea, camera.effectiveFieldOfView, _level);
+
+    // The view's rotation is the one the scene gave the camera; the framing never turns it.
+    private void RememberAuthored()
+    {
+        if (_authored)
+        {
+            return;
+        }
+        _authored = true;
+        _rotation = transform.rotation;
+    }
+
+    /// <summary>
+    /// Where the camera looks at the basket while a finished egg flies in: from the basket's camera place, moved
+    /// back along its view as far as the window needs to show the whole basket (its eggs and star too) in the free
+    /// part of the view.
+    /// </summary>
+    public (Vector3 position, Quaternion rotation) BasketView(EggBasketController basket)
+    {
+        var place = basket.BasketCameraPlaceHolder?.transform ?? basket.transform;
+        _basketBoxes.Clear();
+        AddRenderers(basket.gameObject, includeInactive: true, _basketBoxes);
+        if (Cam is not { } camera || _basketBoxes.Count == 0 || Fit(camera, _basketBoxes, place.rotation, 0) is not { } fitted)
+        {
+            return (place.position, place.rotation);
+        }
+        var forward = Vector3.Transform(Vector3.UnitZ, place.rotation);
+        // Only ever further back: where the basket fits from the authored place, the authored place it is.
+        return (Vector3.Dot(forward, fitted) < Vector3.Dot(forward, place.position) ? fitted : place.position, place.rotation);
+    }
+
+    private readonly List<(Vector3 min, Vector3 max)> _basketBoxes = [];
+
+    private void CollectBoxes(LevelController lc)
+    {
+        AddRenderers(lc.gameObject, includeInactive: false);
+        if (lc.stencilManager is { } rack)
+        {
+            // Each stencil with its cup and shelf, and the common shelf, as one box apiece: as the player reads them.
+            foreach (var stencil in rack.stencils)
+            {
+                _rackParts.Add(CornersOf(stencil.gameObject, includeInactive: false, []));
+            }
+            if (rack.Shelf is { } shelf)
+            {
+                _rackParts.Add(CornersOf(shelf, includeInactive: false, []));
+            }
+            // The slot badges show as stencils go on; their places are kept free from the start.
+            if (rack.stencilSpriteController is { } slots)
+            {
+                for (int i = 0; i < Math.Min(rack.stencils.Count, StencilSpriteController.SlotCount); i++)
+                {
+                    if (slots.QuadAt(i) is { } quad)
+                    {
+                        AddRenderers(quad, includeInactive: true);
+                        _rackParts.Add(CornersOf(quad, includeInactive: true, []));
+                    }
+                }
+            }
+        }
+        foreach (var go in alwaysInView)
+        {
+            AddRenderers(go, includeInactive: false);
+            CornersOf(go, includeInactive: false, _card);
+        }
+    }
+
+    private void AddRenderers(GameObject root, bool includeInactive) => AddRenderers(root, includeInactive, _boxes);
+
+    // The corners of a piece's models in the room.
+    private static List<Vector3> CornersOf(GameObject root, bool includeInactive, List<Vector3> into)
+    {
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive))
+        {
+            if (r.mesh is not { } mesh || !r.enabled || (!includeInactive && !r.gameObject.activeInHierarchy))
+            {
+                continue;
+            }
+            var b = mesh.bounds;
+            var world = r.transform.localToWorldMatrix;
+            for (int i = 0; i < 8; i++)
+            {
+                into.Add(Vector3.Transform(new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z), world));
+            }
+        }
+        return into;
+    }
+
+    private static void AddRenderers(GameObject root, bool includeInactive, List<(Vector3 min, Vector3 max)> boxes)
+    {
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive))
+        {
+            if (r.mesh is not { } mesh || !r.enabled || (!includeInactive && !r.gameObject.activeInHierarchy))
+            {
+                continue;
+            }
+            var b = mesh.bounds;
+            var world = r.transform.localToWorldMatrix;
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+                var p = Vector3.Transform(corner, world);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+            boxes.Add((min, max));
+        }
+    }
+
+    /// <summary>
+    /// The nearest place that fits every piece in the free part of the view. The buttons along the top leave two
+    /// shapes of room: below all of them, or below the highest ones beside the others (narrower, but taller); each
+    /// is tried, with and without stepping aside, and the nearest place whose pieces touch no button wins.
+    /// </summary>
+    /// <param name="drop">Pixels taken off the top of the room, to see the pieces from higher up.</param>
+    private Vector3? Fit(Camera camera, List<(Vector3 min, Vector3 max)> boxes, Quaternion rotation, float drop)
+    {
+        _corners.Clear();
+        foreach (var (min, max) in boxes)
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                _corners.Add(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z));
+            }
+        }
+        var view = camera.pixelRect;
+        // The part of the view the screens leave free: inside the safe area (above the banner), with a margin.
+        var safe = engine.UI.safeArea;
+        float freeLeft = MathF.Max(view.X, safe.min.X), freeRight = MathF.Min(view.X + view.Z, safe.max.X);
+        float freeBottom = MathF.Max(view.Y, safe.min.Y), freeTop = MathF.Min(view.Y + view.W, safe.max.Y);
+        float gap = margin * MathF.Min(freeRight - freeLeft, freeTop - freeBottom);
+        var buttons = ButtonRects(gap);
+        float tan = MathF.Tan(camera.effectiveFieldOfView * 0.5f * Rotation.Deg2Rad);
+        Vector3? best = null;
+        float bestDepth = float.MinValue;
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+
+        // The region's top: under the view's top edge, or under each button; a button reaching lower is stepped around.
+        Span<float> tops = stackalloc float[buttons.Count + 1];
+        tops[0] = freeTop - gap;
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            tops[i + 1] = MathF.Min(buttons[i].y0, tops[0]) - drop;
+        }
+        tops[0] -= drop;
+        // Lowest first: under all the buttons, the pieces sit centred between them and the banner, and a taller
+        // room is taken only when it lets the pieces come nearer.
+        tops.Sort();
+        foreach (float top in tops)
+        {
+            for (int aside = 0; aside < 2; aside++)
+            {
+                float left = freeLeft + gap, right = freeRight - gap;
+                bool possible = true;
+                if (aside == 1)
+                {
+                    foreach (var b in buttons)
+                    {
+                        if (b.y0 >= top)
+                        {
+                            continue;
+                        }
+                        float middle = (freeLeft + freeRight) * 0.5f;
+                        if (b.x0 >= middle)
+                        {
+                            right = MathF.Min(right, b.x0);
+                        }
+                        else if (b.x1 <= middle)
+                        {
+                            left = MathF.Max(left, b.x1);
+                        }
+                        else
+                        {
+                            possible = false;
+                        }
+                    }
+                    // Stepped aside on both sides alike, so the level stays in the middle of the window.
+                    float half = MathF.Min((freeLeft + freeRight) * 0.5f - left, right - (freeLeft + freeRight) * 0.5f);
+                    (left, right) = ((freeLeft + freeRight) * 0.5f - half, (freeLeft + freeRight) * 0.5f + half);
+                }
+                float bottom = freeBottom + gap;
+                if (!possible || right - left < (freeRight - freeLeft) * 0.3f || top - bottom < (freeTop - freeBottom) * 0.3f)
+                {
+                    continue;
+                }
+                var region = new ViewRegion(Ndc(left, view.X, view.Z), Ndc(right, view.X, view.Z), Ndc(bottom, view.Y, view.W), Ndc(top, view.Y, view.W));
+                if (CameraFit.Position(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_corners), rotation, tan, camera.aspect, region) is not { } place)
+                {
+                    continue;
+                }
+                float depth = Vector3.Dot(forward, place);
+                if (depth > bestDepth + 0.01f && ClearOfButtons(camera, place, rotation, tan, buttons))
+                {
+                    best = place;
+                    bestDepth = depth;
+                }
+            }
+        }
+        return best;
+    }
+
+    private static float Ndc(float pixel, float start, float size) => (pixel - start) / size * 2 - 1;
+
+    private readonly List<(float x0, float y0, float x1, float y1)> _buttons = [];
+
+    // Each button's screen box (pixels from the bottom left), grown by the margin.
+    private List<(float x0, float y0, float x1, float y1)> ButtonRects(float gap)
+    {
+        _buttons.Clear();
+        foreach (var rt in keepClear)
+        {
+            if (rt.isDestroyed || rt.GetComponentInParent<Canvas>() is not { } canvas)
+            {
+                continue;
+            }
+            var frame = UILayout.Resolve(rt);
+            float k = canvas.scaleFactor;
+            var a = frame.ToCanvas(frame.rect.min) * k;
+            var b = frame.ToCanvas(frame.rect.max) * k;
+            _buttons.Add((MathF.Min(a.X, b.X) - gap, MathF.Min(a.Y, b.Y) - gap, MathF.Max(a.X, b.X) + gap, MathF.Max(a.Y, b.Y) + gap));
+        }
+        return _buttons;
+    }
+
+    // No piece's screen box, seen from the place, touches a button.
+    private bool ClearOfButtons(Camera camera, Vector3 place, Quaternion rotation, float tan, List<(float x0, float y0, float x1, float y1)> buttons)
+    {
+        if (buttons.Count == 0)
+        {
+            return true;
+        }
+        for (int box = 0; box < _corners.Count / 8; box++)
+        {
+            var (x0, y0, x1, y1) = OnScreen(camera, place, rotation, tan, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_corners).Slice(box * 8, 8));
+            foreach (var b in buttons)
+            {
+                if (x0 < b.x1 && b.x0 < x1 && y0 < b.y1 && b.y0 < y1)
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Whether, seen from the place, any of the parts lies over the card on screen.</summary>
+    private static bool Overlap(Camera camera, Vector3 place, Quaternion rotation, float tan, List<List<Vector3>> parts, List<Vector3> card)
+    {
+        if (card.Count == 0)
+        {
+            return false;
+        }
+        var (bx0, by0, bx1, by1) = OnScreen(camera, place, rotation, tan, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(card));
+        foreach (var part in parts)
+        {
+            if (part.Count == 0)
+            {
+                continue;
+            }
+            var (ax0, ay0, ax1, ay1) = OnScreen(camera, place, rotation, tan, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(part));
+            if (ax0 < bx1 && bx0 < ax1 && ay0 < by1 && by0 < ay1)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // The screen box (pixels from the bottom left) of points seen from the place.
+    private static (float x0, float y0, float x1, float y1) OnScreen(Camera camera, Vector3 place, Quaternion rotation, float tan, ReadOnlySpan<Vector3> points)
+    {
+        var view = camera.pixelRect;
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        float tanAcross = tan * camera.aspect;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var p in points)
+        {
+            var d = p - place;
+            float z = Vector3.Dot(forward, d);
+            float sx = view.X + (Vector3.Dot(right, d) / (z * tanAcross) + 1) * 0.5f * view.Z;
+            float sy = view.Y + (Vector3.Dot(up, d) / (z * tan) + 1) * 0.5f * view.W;
+            (x0, y0, x1, y1) = (MathF.Min(x0, sx), MathF.Min(y0, sy), MathF.Max(x1, sx), MathF.Max(y1, sy));
+        }
+        return (x0, y0, x1, y1);
+    }
+}

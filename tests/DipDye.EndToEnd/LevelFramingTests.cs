@@ -1,0 +1,313 @@
+using System.Numerics;
+using DipDye.Game;
+using DipDye.Platform;
+
+namespace DipDye.EndToEnd;
+
+/// <summary>
+/// The level's camera framing in the game's room under the game's camera, with the in-game display and the banner
+/// as the game has them: in every window shape each bucket, rack stencil, slot badge, the egg and the goal card lie
+/// inside the window, above the banner and clear of the level pill, settings and hint buttons, and together they
+/// fill the room they have; the view never runs past the room.
+/// </summary>
+[Collection(InProcessGameCollection.Name)]
+public class LevelFramingTests
+{
+    private readonly record struct Box(float x0, float y0, float x1, float y1)
+    {
+        public bool Overlaps(Box o) => x0 < o.x1 && o.x0 < x1 && y0 < o.y1 && o.y0 < y1;
+
+        public Box Union(Box o) => new(MathF.Min(x0, o.x0), MathF.Min(y0, o.y0), MathF.Max(x1, o.x1), MathF.Max(y1, o.y1));
+
+        public override string ToString() => $"({x0:0},{y0:0})-({x1:0},{y1:0})";
+    }
+
+    public static readonly TheoryData<int, int> Windows = new()
+    {
+        { 320, 480 },
+        { 540, 960 },
+        { 720, 1280 },
+        { 1280, 720 },
+        { 1920, 1080 },
+        { 320, 1080 },
+        { 1920, 480 },
+        { 1080, 1080 },
+    };
+
+    /// <summary>
+    /// Four buckets and five stencils (the most of both, two on the side shelves), a row of three stencils, a rack
+    /// whose left stencil comes near the goal card, the two-bucket tutorial, a character's face and a landmark.
+    /// </summary>
+    private static readonly string[] Levels =
+    [
+        "Levels/Level39",
+        "Levels/Level17",
+        "Levels/Level12",
+        "Levels/Level0",
+        "Levels/Cities/Rome/Character",
+        "Levels/Cities/Paris/LandMark",
+    ];
+
+    private sealed class Game
+    {
+        public required Engine engine;
+        public required LevelStage stage;
+        public required UIInGame hud;
+        public required float bannerPixels;
+
+        public int width => engine.Screen.width;
+
+        public int height => engine.Screen.height;
+
+        public static Game At(int width, int height)
+        {
+            var engine = new Engine(new EngineOptions { Headless = true, ScreenWidth = width, ScreenHeight = height, ResourcesRoot = Path.Combine(AppProcess.RepoRoot, "app", "Resources") });
+            var stage = LevelStage.Build(engine);
+            var (inGame, _) = FlowScreens.Build(engine);
+            inGame.Activate();
+            // The hint button may come up at any time in a level: its place is kept clear whether it shows or not.
+            inGame.HintButton!.gameObject.SetActive(true);
+            GameScene.FrameLevels(stage.camera, stage.room, inGame);
+            var game = new Game { engine = engine, stage = stage, hud = inGame, bannerPixels = 0 };
+            game.ShowBanner();
+            return game;
+        }
+
+        // The banner as the ads layer shows it: reserved at the bottom of the screens; the room goes on under it.
+        public void ShowBanner()
+        {
+            bannerPixels = MathF.Round(Morva.BannerAdView.Size.Y * hud.GetComponent<Canvas>()!.scaleFactor);
+            engine.UI.Reserve(Morva.KivoAds.BannerInset, new UIInsets(0, bannerPixels, 0, 0));
+        }
+
+        public void Resize(int newWidth, int newHeight)
+        {
+            engine.Screen.Resize(newWidth, newHeight);
+            ShowBanner();
+            engine.Step(1 / 60.0);
+        }
+
+        public Box ScreenBox(RectTransform rt)
+        {
+            var frame = UILayout.Resolve(rt);
+            float k = rt.GetComponentInParent<Canvas>()!.scaleFactor;
+            var a = frame.ToCanvas(frame.rect.min) * k;
+            var b = frame.ToCanvas(frame.rect.max) * k;
+            // Window pixels from the top left.
+            return new(MathF.Min(a.X, b.X), height - MathF.Max(a.Y, b.Y), MathF.Max(a.X, b.X), height - MathF.Min(a.Y, b.Y));
+        }
+
+        public IEnumerable<(string name, Box box)> Buttons()
+        {
+            yield return ("level pill", ScreenBox(hud.LevelText!.transform.parent!.gameObject.GetComponent<RectTransform>()!));
+            yield return ("settings", ScreenBox(hud.SettingsButton!.GetComponent<RectTransform>()!));
+            yield return ("hint", ScreenBox(hud.HintButton!.GetComponent<RectTransform>()!));
+        }
+
+        /// <summary>The window box a piece covers, all its renderers (hidden ones too, for a badge still to show).</summary>
+        public Box WorldBox(GameObject piece, bool includeHidden = false)
+        {
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            foreach (var r in piece.GetComponentsInChildren<MeshRenderer>(includeHidden))
+            {
+                if (r.mesh is not { } mesh || (!includeHidden && !r.gameObject.activeInHierarchy))
+                {
+                    continue;
+                }
+                var b = mesh.bounds;
+                var world = r.transform.localToWorldMatrix;
+                for (int i = 0; i < 8; i++)
+                {
+                    var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+                    var s = stage.camera.WorldToScreenPoint(Vector3.Transform(corner, world));
+                    var w = engine.Screen.ToWindow(new Vector2(s.X, s.Y));
+                    (x0, y0, x1, y1) = (MathF.Min(x0, w.X), MathF.Min(y0, w.Y), MathF.Max(x1, w.X), MathF.Max(y1, w.Y));
+                }
+            }
+            return new(x0, y0, x1, y1);
+        }
+
+        /// <summary>Every piece a player must see: buckets, rack stencils, the badges they will show, the egg, the goal card.</summary>
+        public IEnumerable<(string name, Box box)> Pieces(LevelController level)
+        {
+            for (int i = 0; i < level.paintBuckets.Count; i++)
+            {
+                yield return ($"bucket {i}", WorldBox(level.paintBuckets[i].gameObject));
+            }
+            var rack = level.stencilManager!;
+            for (int i = 0; i < rack.stencils.Count; i++)
+            {
+                yield return ($"stencil {i} {rack.stencils[i].stencil!.name}", WorldBox(rack.stencils[i].gameObject));
+                if (i < StencilSpriteController.SlotCount)
+                {
+                    yield return ($"badge {i}", WorldBox(rack.stencilSpriteController!.QuadAt(i)!, includeHidden: true));
+                }
+            }
+            yield return ("egg on its stand", WorldBox(level.EggParent!));
+            yield return ("goal card", WorldBox(stage.room.goal.gameObject));
+        }
+
+        /// <summary>What is wrong with the framing of the level on the table now; nothing when it is right.</summary>
+        public List<string> Faults(string what)
+        {
+            var level = stage.level!;
+            var faults = new List<string>();
+            var buttons = Buttons().ToList();
+            float viewBottom = height - bannerPixels;
+            Box? all = null;
+            foreach (var (name, box) in Pieces(level))
+            {
+                all = all is { } a ? a.Union(box) : box;
+                if (box.x0 < 0 || box.x1 > width || box.y0 < 0)
+                {
+                    faults.Add($"{what}: {name} {box} runs past the window's edge");
+                }
+                if (box.y1 > viewBottom)
+                {
+                    faults.Add($"{what}: {name} {box} runs under the banner (from {viewBottom:0})");
+                }
+                foreach (var (button, at) in buttons.Where(b => b.box.Overlaps(box)))
+                {
+                    faults.Add($"{what}: {name} {box} lies under the {button} {at}");
+                }
+            }
+            // As large as the room allows: the pieces fill the free width or the free height, not a patch in the middle.
+            float freeTop = buttons.Min(b => b.box.y1);
+            var span = all!.Value;
+            float across = (span.x1 - span.x0) / width, down = (span.y1 - span.y0) / (viewBottom - freeTop);
+            if (across < 0.8f && down < 0.8f)
+            {
+                faults.Add($"{what}: the pieces {span} fill only {across:P0} of the width and {down:P0} of the free height");
+            }
+            return faults;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void EveryPieceIsInTheWindowAboveTheBannerClearOfTheButtonsAndAsLargeAsTheRoomAllows(int width, int height)
+    {
+        var game = Game.At(width, height);
+        var faults = new List<string>();
+        foreach (var path in Levels)
+        {
+            game.stage.Show(game.stage.Load(path));
+            faults.AddRange(game.Faults($"{width}x{height} {path}"));
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    // from -> to: a live resize, portrait to landscape and back, frames the level again in the new shape
+    [Theory]
+    [InlineData(540, 960, 1280, 720)]
+    [InlineData(1920, 1080, 320, 480)]
+    public void AResizeFramesTheLevelAgain(int width, int height, int newWidth, int newHeight)
+    {
+        var game = Game.At(width, height);
+        game.stage.Show(game.stage.Load(Levels[0]));
+        Assert.Empty(game.Faults("before"));
+
+        game.Resize(newWidth, newHeight);
+
+        Assert.True(game.stage.framing.holding);
+        var faults = game.Faults($"{width}x{height} turned to {newWidth}x{newHeight}");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>The room's surfaces a ray from the camera can meet (their boxes, thickened a little for the wall's quad).</summary>
+    private static List<(string name, Vector3 min, Vector3 max)> RoomSurfaces(Game game)
+    {
+        var surfaces = new List<(string, Vector3, Vector3)>();
+        foreach (var r in game.engine.Find("Room")!.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (r.mesh is not { } mesh)
+            {
+                continue;
+            }
+            var b = mesh.bounds;
+            var world = r.transform.localToWorldMatrix;
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            for (int i = 0; i < 8; i++)
+            {
+                var p = Vector3.Transform(new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z), world);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+            surfaces.Add((r.gameObject.name, min - new Vector3(0.01f), max + new Vector3(0.01f)));
+        }
+        return surfaces;
+    }
+
+    private static bool Hits(Ray ray, Vector3 min, Vector3 max)
+    {
+        float near = 0, far = float.MaxValue;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = ray.origin[axis], d = ray.direction[axis];
+            if (MathF.Abs(d) < 1e-7f)
+            {
+                if (o < min[axis] || o > max[axis])
+                {
+                    return false;
+                }
+                continue;
+            }
+            float t0 = (min[axis] - o) / d, t1 = (max[axis] - o) / d;
+            (near, far) = (MathF.Max(near, MathF.Min(t0, t1)), MathF.Min(far, MathF.Max(t0, t1)));
+        }
+        return near <= far;
+    }
+
+    // The edge of the view: any gap of the room would show there first.
+    private static IEnumerable<Vector2> Border()
+    {
+        for (int i = 0; i <= 8; i++)
+        {
+            float f = i / 8f;
+            yield return new(f, 0);
+            yield return new(f, 1);
+            yield return new(0, f);
+            yield return new(1, f);
+        }
+    }
+
+    private static readonly Vector2[] Edge = [.. Border().Distinct()];
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void TheViewShowsOnlyTheRoomFramedOnALevelAndOnTheBasket(int width, int height)
+    {
+        var game = Game.At(width, height);
+        var surfaces = RoomSurfaces(game);
+        var camera = game.stage.camera;
+        var faults = new List<string>();
+        void Look(string at)
+        {
+            foreach (var v in Edge)
+            {
+                var ray = camera.ViewportPointToRay(v);
+                if (!surfaces.Any(s => Hits(ray, s.min, s.max)))
+                {
+                    faults.Add($"{width}x{height} {at}: the view at {v} runs past the room");
+                }
+            }
+        }
+        foreach (var path in new[] { Levels[0], Levels[2] })
+        {
+            game.stage.Show(game.stage.Load(path));
+            Look(path);
+        }
+
+        // Where the camera goes while a finished egg flies into the basket: the basket and its five eggs in view.
+        game.stage.framing.Release();
+        (camera.transform.position, camera.transform.rotation) = game.stage.framing.BasketView(game.stage.room.basket);
+        Look("the basket");
+        var basket = game.WorldBox(game.stage.room.basket.gameObject, includeHidden: true);
+        if (basket.x0 < 0 || basket.x1 > width || basket.y0 < 0 || basket.y1 > height - game.bannerPixels)
+        {
+            faults.Add($"{width}x{height}: the basket {basket} is not all in view");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+}

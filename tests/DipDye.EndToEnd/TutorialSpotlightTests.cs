@@ -1,0 +1,120 @@
+using System.Numerics;
+using DipDye.Game;
+using DipDye.Platform;
+
+namespace DipDye.EndToEnd;
+
+/// <summary>
+/// The tutorial's light and hand as the game draws them over the first level, framed in a portrait and a landscape
+/// window: through the whole solution the lit ring is centred on the piece to touch next (a bucket, the stencil in
+/// its cup, the egg the stencil is taken off), takes the whole piece in, and the hand's fingertip rests on its middle.
+/// </summary>
+[Collection(InProcessGameCollection.Name)]
+public class TutorialSpotlightTests
+{
+    private readonly record struct Box(float x0, float y0, float x1, float y1)
+    {
+        public Vector2 centre => new((x0 + x1) / 2, (y0 + y1) / 2);
+
+        public float width => x1 - x0;
+
+        public float height => y1 - y0;
+
+        public override string ToString() => $"({x0:0},{y0:0})-({x1:0},{y1:0})";
+    }
+
+    // Screen pixels from the bottom left, as the camera and the canvas both give them.
+    private static Box ScreenBox(Camera camera, GameObject piece, GameObject? leaveOut = null)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var r in piece.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (r.mesh is not { } mesh || (leaveOut is not null && r.transform.IsChildOf(leaveOut.transform)))
+            {
+                continue;
+            }
+            var b = mesh.bounds;
+            for (int i = 0; i < 8; i++)
+            {
+                var p = camera.WorldToScreenPoint(r.transform.TransformPoint(new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z)));
+                (x0, y0, x1, y1) = (MathF.Min(x0, p.X), MathF.Min(y0, p.Y), MathF.Max(x1, p.X), MathF.Max(y1, p.Y));
+            }
+        }
+        return new(x0, y0, x1, y1);
+    }
+
+    private static Box CanvasBox(RectTransform rt)
+    {
+        var frame = UILayout.Resolve(rt);
+        float k = rt.GetComponentInParent<Canvas>()!.scaleFactor;
+        var a = frame.ToCanvas(frame.rect.min) * k;
+        var b = frame.ToCanvas(frame.rect.max) * k;
+        return new(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
+
+    private static void Frames(Engine engine, float seconds)
+    {
+        for (float t = 0; t < seconds; t += 1 / 60f)
+        {
+            engine.Step(1 / 60.0);
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void TheRingAndTheHandSitOnThePieceToTouchNext(int width, int height)
+    {
+        var engine = new Engine(new EngineOptions { Headless = true, ScreenWidth = width, ScreenHeight = height, ResourcesRoot = Path.Combine(AppProcess.RepoRoot, "app", "Resources") });
+        var stage = LevelStage.Build(engine);
+        PrefabUtils.existing!.TutorialPrefab = TutorialTemplate.Register(engine);
+        var level = stage.Show(stage.Load("Levels/Level0"));
+        var tutorial = level.tutorialController!;
+        var spotlight = tutorial.GetComponent<TutorialSpotlight>()!;
+        level.LevelStarted();
+        var camera = stage.camera;
+        var rack = level.stencilManager!.stencils[0];
+        var faults = new List<string>();
+
+        void Check(string what, int movesMade, Func<Box> shown)
+        {
+            // Until the move is made and the light has come to rest on the next piece, the hand back beside it.
+            for (int i = 0; i < 600 && !(level.movesMade.Count == movesMade && !level.isAnimating && tutorial.Hand!.gameObject.activeSelf); i++)
+            {
+                engine.Step(1 / 60.0);
+            }
+            if (level.movesMade.Count != movesMade || !tutorial.Hand!.gameObject.activeSelf)
+            {
+                faults.Add($"{width}x{height} {what}: the light never came to rest ({level.movesMade.Count} moves made)");
+                return;
+            }
+            Frames(engine, 0.1f);
+            var piece = shown();
+            var ring = CanvasBox(spotlight.ring!.rectTransform);
+            float off = Vector2.Distance(ring.centre, piece.centre);
+            if (off > 0.1f * MathF.Max(piece.width, piece.height))
+            {
+                faults.Add($"{width}x{height} {what}: the ring {ring} is centred {off:0} px from the piece {piece}");
+            }
+            if (ring.width < MathF.Max(piece.width, piece.height))
+            {
+                faults.Add($"{width}x{height} {what}: the ring {ring} is smaller than the piece {piece}");
+            }
+            var fingertip = CanvasBox(spotlight.handAnchor!).centre;
+            if (Vector2.Distance(fingertip, piece.centre) > 0.1f * MathF.Max(piece.width, piece.height))
+            {
+                faults.Add($"{width}x{height} {what}: the fingertip at {fingertip} is off the middle of the piece {piece}");
+            }
+        }
+
+        // The first level's solution: paint, the cap on, paint again, the cap off.
+        Check("first bucket", 0, () => ScreenBox(camera, level.paintBuckets[0].gameObject));
+        level.paintBuckets[0].OnClickUp();
+        Check("cap in its cup", 1, () => ScreenBox(camera, rack.gameObject, rack.Shelf));
+        rack.OnClickUp();
+        Check("second bucket", 2, () => ScreenBox(camera, level.paintBuckets[1].gameObject));
+        level.paintBuckets[1].OnClickUp();
+        Check("the egg wearing the cap", 3, () => ScreenBox(camera, level.eggController!.gameObject));
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+}
