@@ -13,7 +13,8 @@ public static class StartupWarmup
     {
         ParagraphAnalysis.PrepareInBackground();
         ThreadPool.UnsafeQueueUserWorkItem(static _ => SpriteArt.Prepare(), (object?)null, preferLocal: false);
-        JsonWarmup.Start(
+        JsonWarmup.Start(static () =>
+        [
             LevelJsonContext.Default.LevelAsset,
             LevelJsonContext.Default.StencilAsset,
             LevelJsonContext.Default.CityAsset,
@@ -22,6 +23,7 @@ public static class StartupWarmup
             GameJson.Default.GameConfigModel,
             GameJson.Default.EconomyModel,
             GameJson.Default.PlayerDataModel,
-            GameJson.Default.MarketModel);
+            GameJson.Default.MarketModel,
+        ]);
     }
 }
