@@ -86,7 +86,7 @@ public static class GameRunner
         // both at once: this thread waits for the start before it touches the engine.
         StartedGame? started = null;
         System.Runtime.ExceptionServices.ExceptionDispatchInfo? failed = null;
-        var starting = new Thread(() =>
+        void Start()
         {
             try
             {
@@ -96,7 +96,8 @@ public static class GameRunner
             {
                 failed = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex);
             }
-        }, StartStackBytes) { Name = "game start" };
+        }
+        var starting = new Thread(Start, StartStackBytes) { Name = "game start" };
         starting.Start();
         var window = Platform.Raylib.OpenedWindow.Open(hostOptions);
         starting.Join();
