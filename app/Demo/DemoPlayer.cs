@@ -23,9 +23,32 @@ public sealed class DemoPlayer : Component
     private bool _stencilShot;
     private (Vector3 position, Quaternion rotation, float fov)? _cameraPose;
 
-    protected override void OnEnable() => GameEventManager.OnLevelPassed += OnLevelPassed;
+    // The level whose points go into the log beside its picture at rest, once that picture is taken.
+    private LevelController? _restPointsOf;
 
-    protected override void OnDisable() => GameEventManager.OnLevelPassed -= OnLevelPassed;
+    protected override void OnEnable()
+    {
+        GameEventManager.OnLevelPassed += OnLevelPassed;
+        engine.Screenshots.Saved += OnShotSaved;
+    }
+
+    protected override void OnDisable()
+    {
+        GameEventManager.OnLevelPassed -= OnLevelPassed;
+        engine.Screenshots.Saved -= OnShotSaved;
+    }
+
+    // The points are worked out from the camera the picture was drawn with: between the request and the drawing the
+    // view can still move in the same frame (the banner arriving shrinks the safe area and the camera refits).
+    private void OnShotSaved(string path)
+    {
+        if (_restPointsOf is { isDestroyed: false } level && path.EndsWith("-level-rest.png", StringComparison.Ordinal)
+            && Camera.Main(engine) is { } camera)
+        {
+            _restPointsOf = null;
+            LogPoints(level, camera);
+        }
+    }
 
     private void OnLevelPassed(int _) => StartRoutine(ShotAfter(0.4f, "level-complete"));
 
@@ -62,7 +85,15 @@ public sealed class DemoPlayer : Component
         if (!_restShot)
         {
             _restShot = true;
-            LogPoints(level, camera);
+            if (engine.Options.Headless || engine.Screenshots.directory is null)
+            {
+                // No picture will be drawn: the points of this frame are all there is.
+                LogPoints(level, camera);
+            }
+            else
+            {
+                _restPointsOf = level;
+            }
             engine.Screenshots.Request("level-rest");
         }
         _idleFor += Time.deltaTime;
