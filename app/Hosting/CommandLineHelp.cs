@@ -39,9 +39,9 @@ public static class CommandLineHelp
         Section(text, "The publisher SDK's settings (after its settings file and the KIVO_ variables):", SdkSettings);
         Section(text, "Environment:", Environment);
         text.AppendLine();
-        text.AppendLine($"Exit codes: {ExitCodes.Done} done; {ExitCodes.Usage} bad command line or no display; {ExitCodes.NoFrames} the window drew nothing;");
-        text.AppendLine($"{ExitCodes.DataFolderUnusable} the data folder cannot be used, or --reset could not keep it aside; {ExitCodes.AlreadyRunning} another game is running with the data folder;");
-        text.Append($"{ExitCodes.Crashed} the game crashed. Everything the game logs is in DIR/logs/dipdye.log.");
+        text.AppendLine($"Exit codes: {ExitCodes.Done} done; {ExitCodes.Usage} bad command line or no display; {ExitCodes.NoFrames} the window drew nothing; {ExitCodes.Crashed} the game crashed;");
+        text.AppendLine($"{ExitCodes.DataFolderUnusable} the data folder cannot be used, or --reset could not keep it aside; {ExitCodes.AlreadyRunning} another game is running with the data folder.");
+        text.Append("Everything the game logs is in DIR/logs/dipdye.log.");
         return text.ToString();
     }
 
