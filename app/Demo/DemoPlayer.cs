@@ -8,7 +8,8 @@ namespace DipDye;
 /// <summary>
 /// Plays the running level's stored solution like a person: a tap at the screen point of each move's piece,
 /// through the same pointer queue a finger uses, with a short pause to look between moves. With --screenshots
-/// it keeps the level at rest, the middle of the first dip and of the first stencil put-on.
+/// it keeps the level at rest, the middle of the first dip and of the first stencil put-on, and each level as it is
+/// framed before its first move.
 /// </summary>
 public sealed class DemoPlayer : Component
 {
@@ -19,13 +20,36 @@ public sealed class DemoPlayer : Component
     private float _idleFor;
     private int _tappedAt = -1;
     private bool _restShot;
+    private readonly HashSet<int> _framedShots = [];
+    private (string name, LevelController level, Camera camera, int shown)? _framedPending;
     private bool _dipShot;
     private bool _stencilShot;
     private (Vector3 position, Quaternion rotation, float fov)? _cameraPose;
 
-    protected override void OnEnable() => GameEventManager.OnLevelPassed += OnLevelPassed;
+    protected override void OnEnable()
+    {
+        GameEventManager.OnLevelPassed += OnLevelPassed;
+        engine.Screenshots.Saved += OnScreenshotSaved;
+    }
 
-    protected override void OnDisable() => GameEventManager.OnLevelPassed -= OnLevelPassed;
+    protected override void OnDisable()
+    {
+        GameEventManager.OnLevelPassed -= OnLevelPassed;
+        engine.Screenshots.Saved -= OnScreenshotSaved;
+    }
+
+    // The framing is written as the picture was drawn: a banner arriving in the same frame moves the camera first.
+    private void OnScreenshotSaved(string path)
+    {
+        if (_framedPending is { } p && Path.GetFileNameWithoutExtension(path).EndsWith(p.name, StringComparison.Ordinal))
+        {
+            _framedPending = null;
+            if (!p.level.isDestroyed && !p.camera.isDestroyed)
+            {
+                FramingLog.Write(engine, p.camera, p.level, p.shown);
+            }
+        }
+    }
 
     private void OnLevelPassed(int _) => StartRoutine(ShotAfter(0.4f, "level-complete"));
 
@@ -65,6 +89,15 @@ public sealed class DemoPlayer : Component
             LogPoints(level, camera);
             engine.Screenshots.Request("level-rest");
         }
+        // Each level once, before its first move, with the camera home and no advert over it: how it is framed.
+        int shown = (GetComponent<LevelManager>()?._levelProgress ?? 0) + 1;
+        if (!_framedShots.Contains(shown) && level.movesMade.Count == 0 && camera.GetComponent<LevelFraming>() is { holding: true }
+            && !AdvertUp())
+        {
+            _framedShots.Add(shown);
+            _framedPending = ("framed-" + shown, level, camera, shown);
+            engine.Screenshots.Request("framed-" + shown);
+        }
         _idleFor += Time.deltaTime;
         int next = level.movesMade.Count;
         if (_idleFor < PauseSeconds || (next == _tappedAt && _idleFor < RetrySeconds) || next >= data.Solution.Count)
@@ -96,6 +129,11 @@ public sealed class DemoPlayer : Component
             StartRoutine(ShotAfter(model.StencilMoveAnimationTime * 1.2f, "stencil-puton"));
         }
     }
+
+    // An advert on its way or on the screen hides the level.
+    private bool AdvertUp() =>
+        Morva.KivoAds.IsInterstitialInFlight || Morva.KivoAds.IsRewardedInFlight
+        || engine.FindObjectOfType<Morva.InterstitialAdView>() is not null || engine.FindObjectOfType<Morva.RewardedAdView>() is not null;
 
     /// <summary>True when the camera stands where it stood last frame.</summary>
     private bool CameraIsStill(Camera camera)
