@@ -13,7 +13,37 @@ build_when_changed() {
   [ "${1:-}" = "--" ] && shift
   options=("$@")
 
-  if [ -e "$output" ] && [ -e "$stamp" ] && ! sources_newer_than "$stamp" "${folders[@]}"; then
+  if up_to_date "$stamp" "$output" "${folders[@]}"; then
+    return 0
+  fi
+
+  # Two starts at once build once: the second waits for the first, then finds the build done. The lock's
+  # descriptor is closed again before the caller execs the game, so the game does not hold it.
+  mkdir -p "$(dirname "$stamp")"
+  local lock
+  exec {lock}>"$stamp.lock"
+  flock "$lock"
+  build_locked "$stamp" "$output" "$target" "${folders[@]}" -- "${options[@]}"
+  local status=$?
+  exec {lock}>&-
+  return $status
+}
+
+up_to_date() {
+  local stamp=$1 output=$2
+  shift 2
+  [ -e "$output" ] && [ -e "$stamp" ] && ! sources_newer_than "$stamp" "$@"
+}
+
+build_locked() {
+  local stamp=$1 output=$2 target=$3
+  shift 3
+  local folders=() options=()
+  while [ $# -gt 0 ] && [ "$1" != "--" ]; do folders+=("$1"); shift; done
+  [ "${1:-}" = "--" ] && shift
+  options=("$@")
+
+  if up_to_date "$stamp" "$output" "${folders[@]}"; then
     return 0
   fi
 
@@ -25,7 +55,13 @@ build_when_changed() {
     echo "building ${BUILD_NAME:-Dip & Dye} for the first time (about a minute; later starts are instant)..." >&2
   fi
 
-  mkdir -p "$(dirname "$stamp")"
+  # A first build makes bin/ and obj/ beside each project, which changes the project folder's time; make them
+  # before the start time is taken, or the next start would take that for a change and build again.
+  local project
+  while IFS= read -r project; do
+    mkdir -p "$(dirname "$project")/bin" "$(dirname "$project")/obj"
+  done < <(find "${folders[@]}" \( -name bin -o -name obj \) -prune -o -name '*.csproj' -print 2>/dev/null)
+
   # The stamp carries the time the build started, so an edit made while it runs still counts next time.
   local started next="$stamp.next" log
   started=$(date +%s)

@@ -72,22 +72,23 @@ public sealed class LevelStage
         return level;
     }
 
+    private readonly List<Vector3> _corners = [];
+
     /// <summary>The window-pixel box (x0, y0, x1, y1; origin top left) a set of renderers covers on screen.</summary>
     public (float x0, float y0, float x1, float y1) WindowBox(IEnumerable<MeshRenderer> renderers)
     {
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         foreach (var r in renderers)
         {
-            if (r.mesh is not { } mesh || !r.gameObject.activeInHierarchy || !r.enabled)
+            if (r.mesh is null || !r.gameObject.activeInHierarchy || !r.enabled)
             {
                 continue;
             }
-            var b = mesh.bounds;
-            var world = r.transform.localToWorldMatrix;
-            for (int i = 0; i < 8; i++)
+            _corners.Clear();
+            r.AddWorldCorners(_corners);
+            foreach (var corner in _corners)
             {
-                var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
-                var s = camera.WorldToScreenPoint(Vector3.Transform(corner, world));
+                var s = camera.WorldToScreenPoint(corner);
                 var w = _engine.Screen.ToWindow(new Vector2(s.X, s.Y));
                 (x0, y0, x1, y1) = (MathF.Min(x0, w.X), MathF.Min(y0, w.Y), MathF.Max(x1, w.X), MathF.Max(y1, w.Y));
             }

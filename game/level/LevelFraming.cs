@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using DipDye.Platform;
 
 namespace DipDye.Game;
@@ -200,15 +201,9 @@ public sealed class LevelFraming : Component
     {
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive))
         {
-            if (r.mesh is not { } mesh || !r.enabled || (!includeInactive && !r.gameObject.activeInHierarchy))
+            if (Drawn(r, includeInactive))
             {
-                continue;
-            }
-            var b = mesh.bounds;
-            var world = r.transform.localToWorldMatrix;
-            for (int i = 0; i < 8; i++)
-            {
-                into.Add(Vector3.Transform(new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z), world));
+                r.AddWorldCorners(into);
             }
         }
         return into;
@@ -218,24 +213,15 @@ public sealed class LevelFraming : Component
     {
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive))
         {
-            if (r.mesh is not { } mesh || !r.enabled || (!includeInactive && !r.gameObject.activeInHierarchy))
+            if (Drawn(r, includeInactive))
             {
-                continue;
+                boxes.Add(r.WorldBounds());
             }
-            var b = mesh.bounds;
-            var world = r.transform.localToWorldMatrix;
-            var min = new Vector3(float.MaxValue);
-            var max = new Vector3(float.MinValue);
-            for (int i = 0; i < 8; i++)
-            {
-                var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
-                var p = Vector3.Transform(corner, world);
-                min = Vector3.Min(min, p);
-                max = Vector3.Max(max, p);
-            }
-            boxes.Add((min, max));
         }
     }
+
+    private static bool Drawn(MeshRenderer r, bool includeInactive) =>
+        r.mesh is not null && r.enabled && (includeInactive || r.gameObject.activeInHierarchy);
 
     /// <summary>
     /// The nearest place that fits every piece in the free part of the view. The buttons along the top leave two
@@ -250,7 +236,7 @@ public sealed class LevelFraming : Component
         {
             for (int i = 0; i < 8; i++)
             {
-                _corners.Add(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z));
+                _corners.Add(MeshRendererBounds.Corner(min, max, i));
             }
         }
         var view = camera.pixelRect;
@@ -314,7 +300,7 @@ public sealed class LevelFraming : Component
                     continue;
                 }
                 var region = new ViewRegion(Ndc(left, view.X, view.Z), Ndc(right, view.X, view.Z), Ndc(bottom, view.Y, view.W), Ndc(top, view.Y, view.W));
-                if (CameraFit.Position(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_corners), rotation, tan, camera.aspect, region) is not { } place)
+                if (CameraFit.Position(CollectionsMarshal.AsSpan(_corners), rotation, tan, camera.aspect, region) is not { } place)
                 {
                     continue;
                 }
@@ -361,7 +347,7 @@ public sealed class LevelFraming : Component
         }
         for (int box = 0; box < _corners.Count / 8; box++)
         {
-            var (x0, y0, x1, y1) = OnScreen(camera, place, rotation, tan, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_corners).Slice(box * 8, 8));
+            var (x0, y0, x1, y1) = OnScreen(camera, place, rotation, tan, CollectionsMarshal.AsSpan(_corners).Slice(box * 8, 8));
             foreach (var b in buttons)
             {
                 if (x0 < b.x1 && b.x0 < x1 && y0 < b.y1 && b.y0 < y1)
@@ -380,14 +366,14 @@ public sealed class LevelFraming : Component
         {
             return false;
         }
-        var (bx0, by0, bx1, by1) = OnScreen(camera, place, rotation, tan, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(card));
+        var (bx0, by0, bx1, by1) = OnScreen(camera, place, rotation, tan, CollectionsMarshal.AsSpan(card));
         foreach (var part in parts)
         {
             if (part.Count == 0)
             {
                 continue;
             }
-            var (ax0, ay0, ax1, ay1) = OnScreen(camera, place, rotation, tan, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(part));
+            var (ax0, ay0, ax1, ay1) = OnScreen(camera, place, rotation, tan, CollectionsMarshal.AsSpan(part));
             if (ax0 < bx1 && bx0 < ax1 && ay0 < by1 && by0 < ay1)
             {
                 return true;

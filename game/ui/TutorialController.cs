@@ -145,19 +145,14 @@ public class TutorialController : Component
         var max = new Vector3(float.MinValue);
         foreach (var r in shown.GetComponentsInChildren<MeshRenderer>())
         {
-            if (r.mesh is not { } mesh || !r.enabled || !r.gameObject.activeInHierarchy
+            if (r.mesh is null || !r.enabled || !r.gameObject.activeInHierarchy
                 || (shown == go && stencil?.Shelf is { } shelf && r.transform.IsChildOf(shelf.transform)))
             {
                 continue;
             }
-            var b = mesh.bounds;
-            var world = r.transform.localToWorldMatrix;
-            for (int i = 0; i < 8; i++)
-            {
-                var p = Vector3.Transform(new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z), world);
-                min = Vector3.Min(min, p);
-                max = Vector3.Max(max, p);
-            }
+            var (lo, hi) = r.WorldBounds();
+            min = Vector3.Min(min, lo);
+            max = Vector3.Max(max, hi);
         }
         return min.X <= max.X ? (min, max) : null;
     }

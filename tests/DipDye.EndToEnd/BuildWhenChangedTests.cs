@@ -20,7 +20,6 @@ public sealed class BuildWhenChangedTests : IDisposable
     public BuildWhenChangedTests()
     {
         Directory.CreateDirectory(Path.Combine(Src, "level"));
-        Directory.CreateDirectory(Path.Combine(Src, "bin"));
         File.WriteAllText(Path.Combine(Src, "level", "Egg.cs"), "class Egg {}");
         File.WriteAllText(Path.Combine(Src, "Game.csproj"), "<Project />");
         var fake = Path.Combine(_root, "fakebin", "dotnet");
@@ -29,6 +28,10 @@ public sealed class BuildWhenChangedTests : IDisposable
             #!/usr/bin/env bash
             echo "$*" >>"$CALLS"
             if [ -n "${FAIL:-}" ]; then echo "Egg.cs(1,1): error CS1002: ; expected"; exit 1; fi
+            # A build makes its own output folders next to the project, as dotnet does.
+            mkdir -p "$SRC/bin" "$SRC/obj"
+            # Held a while (or until a second build joins) so that two starts overlap.
+            for _ in $(seq 1 "${HOLD:-0}"); do [ "$(wc -l <"$CALLS")" -ge 2 ] && break; sleep 0.1; done
             mkdir -p "$(dirname "$OUT")" && : >"$OUT"
             """);
         File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
@@ -46,7 +49,9 @@ public sealed class BuildWhenChangedTests : IDisposable
         Directory.SetLastWriteTimeUtc(dir, LongAgo);
     }
 
-    private (int exitCode, string stderr, int builds) Start(bool fail = false)
+    private (int exitCode, string stderr, int builds) Start(bool fail = false) => Finish(Launch(fail));
+
+    private Process Launch(bool fail = false, int hold = 0)
     {
         var psi = new ProcessStartInfo("bash") { RedirectStandardError = true, RedirectStandardOutput = true };
         psi.ArgumentList.Add("-c");
@@ -58,7 +63,13 @@ public sealed class BuildWhenChangedTests : IDisposable
         psi.Environment["SRC"] = Src;
         psi.Environment["CALLS"] = Calls;
         psi.Environment["FAIL"] = fail ? "1" : "";
-        using var p = Process.Start(psi)!;
+        psi.Environment["HOLD"] = hold.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return Process.Start(psi)!;
+    }
+
+    private (int exitCode, string stderr, int builds) Finish(Process started)
+    {
+        using var p = started;
         var stderr = p.StandardError.ReadToEndAsync();
         p.StandardOutput.ReadToEnd();
         p.WaitForExit();
@@ -76,7 +87,7 @@ public sealed class BuildWhenChangedTests : IDisposable
         Assert.Equal((0, 1), (first.exitCode, first.builds));
         Assert.Contains("building Dip & Dye for the first time", first.stderr);
 
-        // Build output under the sources is not a change.
+        // Build output under the sources is not a change, nor are the folders the first build made for it.
         File.WriteAllText(Path.Combine(Src, "bin", "Game.dll"), "new");
         File.SetLastWriteTimeUtc(Path.Combine(Src, "bin", "Game.dll"), DateTime.UtcNow.AddMinutes(1));
         var unchanged = Start();
@@ -111,6 +122,19 @@ public sealed class BuildWhenChangedTests : IDisposable
         Assert.Equal((0, 2), (again.exitCode, again.builds));
         Assert.Contains("building Dip & Dye", again.stderr);
         Assert.Single(again.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void TwoStartsAtOnceBuildOnceAndBothRun()
+    {
+        var first = Launch(hold: 30);
+        var second = Launch(hold: 30);
+        var a = Finish(first);
+        var b = Finish(second);
+        Assert.Equal((0, 0), (a.exitCode, b.exitCode));
+        Assert.Equal(1, b.builds);
+        var after = Start();
+        Assert.Equal((0, 1, ""), (after.exitCode, after.builds, after.stderr));
     }
 
     [Fact]

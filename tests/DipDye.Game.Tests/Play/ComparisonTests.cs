@@ -132,7 +132,7 @@ public class ComparisonTests
             var first = w.Start(passed);
             foreach (var m in passed.Solution)
             {
-                Play(w, m);
+                w.Play(m);
             }
             w.Frames(3);
             Assert.True(first.isLevelComplete);
@@ -145,7 +145,7 @@ public class ComparisonTests
 
         foreach (var m in level.Solution)
         {
-            Play(w, m);
+            w.Play(m);
         }
         w.Frames(3);
 
@@ -156,17 +156,4 @@ public class ComparisonTests
         Assert.Contains("Levels/NoGoal", errors[0].Message, StringComparison.Ordinal);
     }
 
-    private static void Play(PlayWorld w, Move move)
-    {
-        var lc = w.Level!;
-        if (move.moveType == MoveType.Paint)
-        {
-            lc.paintBuckets[move.moveNumber].OnClickUp();
-        }
-        else
-        {
-            lc.stencilManager!.stencils[move.moveNumber].OnClickUp();
-        }
-        w.Settle();
-    }
 }

@@ -5,20 +5,6 @@ namespace DipDye.Game.Tests.Play;
 
 public class LevelControllerTests
 {
-    private static void Play(PlayWorld w, Move move)
-    {
-        var lc = w.Level!;
-        if (move.moveType == MoveType.Paint)
-        {
-            lc.paintBuckets[move.moveNumber].OnClickUp();
-        }
-        else
-        {
-            lc.stencilManager!.stencils[move.moveNumber].OnClickUp();
-        }
-        w.Settle();
-    }
-
     /// <summary>Two stencils, so a turn rule that names the wrong stencil cannot pass for the right one.</summary>
     private static Level TwoStencils(bool tutorial = false) =>
         TestLevels.Make([BucketColor.Pink, BucketColor.Green], [TestLevels.Band("Cap", ModelType.Top), TestLevels.Band("Belt", ModelType.Bottom, 0.5f, 1f)],
@@ -50,12 +36,12 @@ public class LevelControllerTests
         var lc = w.Start(level, hint: mode == "hint");
         foreach (var m in level.Solution.Take(movesBefore))
         {
-            Play(w, m);
+            w.Play(m);
         }
         Assert.Equal(movesBefore, lc.movesMade.Count);
 
         var move = new Move(tap.StartsWith("bucket") ? MoveType.Paint : MoveType.Stencil, tap[^1] - '0');
-        Play(w, move);
+        w.Play(move);
 
         Assert.Equal(movesBefore + (accepted ? 1 : 0), lc.movesMade.Count);
         if (accepted)
@@ -69,15 +55,15 @@ public class LevelControllerTests
     {
         using var w = new PlayWorld();
         var lc = w.Start(TwoStencils());
-        Play(w, new Move(MoveType.Stencil, 0));
-        Play(w, new Move(MoveType.Stencil, 1));
-        Play(w, new Move(MoveType.Paint, 1));
-        Play(w, new Move(MoveType.Stencil, 1));
+        w.Play(new Move(MoveType.Stencil, 0));
+        w.Play(new Move(MoveType.Stencil, 1));
+        w.Play(new Move(MoveType.Paint, 1));
+        w.Play(new Move(MoveType.Stencil, 1));
         w.Frames(3);
         Assert.Equal(0, lc.comparisonsAsked);
         Assert.DoesNotContain("Compared", w.Messages);
 
-        Play(w, new Move(MoveType.Stencil, 0));
+        w.Play(new Move(MoveType.Stencil, 0));
         w.Frames(3);
         Assert.Equal(1, lc.comparisonsAsked);
         Assert.Single(w.Messages, m => m == "Compared");
@@ -94,7 +80,7 @@ public class LevelControllerTests
         GameEventManager.OnLevelPassed += _ => passed++;
         foreach (var m in level.Solution)
         {
-            Play(w, m);
+            w.Play(m);
             Assert.False(lc.isAnimating);
         }
         w.Frames(3);
@@ -115,15 +101,15 @@ public class LevelControllerTests
         using var w = new PlayWorld();
         var level = TestLevels.OneStencil();
         var lc = w.Start(level);
-        Play(w, new Move(MoveType.Stencil, 0));
-        Play(w, new Move(MoveType.Paint, 1));
-        Play(w, new Move(MoveType.Stencil, 0));
+        w.Play(new Move(MoveType.Stencil, 0));
+        w.Play(new Move(MoveType.Paint, 1));
+        w.Play(new Move(MoveType.Stencil, 0));
         w.Frames(3);
 
         Assert.Contains("NOT COMPLETE", w.Messages);
         Assert.False(lc.isLevelComplete);
 
-        Play(w, new Move(MoveType.Paint, 0));
+        w.Play(new Move(MoveType.Paint, 0));
         Assert.Equal(4, lc.movesMade.Count);
     }
 
@@ -132,8 +118,8 @@ public class LevelControllerTests
     {
         using var w = new PlayWorld();
         var lc = w.Start(TestLevels.OneStencil());
-        Play(w, new Move(MoveType.Stencil, 0));
-        Play(w, new Move(MoveType.Paint, 0));
+        w.Play(new Move(MoveType.Stencil, 0));
+        w.Play(new Move(MoveType.Paint, 0));
         w.Frames(3);
         Assert.Equal(0, lc.comparisonsAsked);
     }
@@ -149,7 +135,7 @@ public class LevelControllerTests
         var lc = w.Start(level);
         foreach (var m in level.Solution)
         {
-            Play(w, m);
+            w.Play(m);
         }
         for (int i = 0; i < 600 && lc.isRemovingStencils; i++)
         {
@@ -184,7 +170,7 @@ public class LevelControllerTests
         var level = TestLevels.Make([BucketColor.Red], [], [new(MoveType.Paint, 0)]);
         var lc = w.Start(level);
         Assert.Same(lc.paintBuckets[0].gameObject, lc.GetNextMoveObject());
-        Play(w, new Move(MoveType.Paint, 0));
+        w.Play(new Move(MoveType.Paint, 0));
         Assert.Null(lc.GetNextMoveObject());
         Assert.Equal(MoveType.Paint, lc.GetNextMoveType());
     }
@@ -198,7 +184,7 @@ public class LevelControllerTests
         level.isTutorial = true;
         var lc = w.Start(level);
         Assert.Null(lc.GetNextMoveObject());
-        Play(w, new Move(MoveType.Paint, 0));
+        w.Play(new Move(MoveType.Paint, 0));
         Assert.Empty(lc.movesMade);
     }
 
@@ -228,8 +214,8 @@ public class LevelControllerTests
         using var w = new PlayWorld();
         var level = TestLevels.OneStencil();
         var lc = w.Start(level);
-        Play(w, new Move(MoveType.Stencil, 0));
-        Play(w, new Move(MoveType.Paint, 0));
+        w.Play(new Move(MoveType.Stencil, 0));
+        w.Play(new Move(MoveType.Paint, 0));
 
         var texture = lc.eggController!.PaintableTexture!.current;
         var mask = CoverageMask.FromPicture(level.Stencils[0].texture!, EggHalf.Top, texture.width, texture.height);

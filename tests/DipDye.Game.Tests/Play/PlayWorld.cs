@@ -107,6 +107,21 @@ public sealed class PlayWorld : IDisposable
 
     public void Seconds(float s) => Frames((int)MathF.Round(s / Frame));
 
+    /// <summary>Plays one move of a solution by its piece's click, then waits until the level is idle.</summary>
+    public void Play(Move move)
+    {
+        var lc = Level!;
+        if (move.moveType == MoveType.Paint)
+        {
+            lc.paintBuckets[move.moveNumber].OnClickUp();
+        }
+        else
+        {
+            lc.stencilManager!.stencils[move.moveNumber].OnClickUp();
+        }
+        Settle();
+    }
+
     /// <summary>A tap at a piece's projected screen point, through the input queue.</summary>
     public void Tap(Vector3 world)
     {

@@ -8,7 +8,7 @@ namespace DipDye.Game.Tests;
 /// Adverts for game tests: interstitials are over at once, a rewarded video stays on screen until the test
 /// ends it, so a reward can be made to arrive at any moment of play.
 /// </summary>
-public sealed class HeldAds : AdManager
+public sealed class HeldAds : TestAdManager
 {
     public bool rewardedReady = true;
 
@@ -46,21 +46,7 @@ public sealed class HeldAds : AdManager
     /// <summary>Tells the game a rewarded video has loaded.</summary>
     public void AnnounceLoaded() => RewardedLoaded?.Invoke(new AdInfo(""));
 
-    public override void Initialize()
-    {
-    }
-
-    public override bool IsInterstitialReady() => true;
-
     public override bool IsRewardedReady() => rewardedReady;
-
-    public override void SetConsent(bool consent)
-    {
-    }
-
-    public override void ShowBanner(bool active)
-    {
-    }
 
     public override void ShowInterstitial(string placement)
     {

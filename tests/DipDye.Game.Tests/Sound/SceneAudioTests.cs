@@ -121,25 +121,9 @@ public sealed class SceneAudioTests : IDisposable
     }
 
     /// <summary>Adverts that stay on screen until the test closes them.</summary>
-    private sealed class ScreenAds : AdManager
+    private sealed class ScreenAds : TestAdManager
     {
         private RewardProcess? _video;
-
-        public override void Initialize()
-        {
-        }
-
-        public override bool IsInterstitialReady() => true;
-
-        public override bool IsRewardedReady() => true;
-
-        public override void SetConsent(bool consent)
-        {
-        }
-
-        public override void ShowBanner(bool active)
-        {
-        }
 
         public override void ShowInterstitial(string placement) => InterstitialShowing?.Invoke(new AdInfo(placement));
 
