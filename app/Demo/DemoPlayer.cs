@@ -21,7 +21,9 @@ public sealed class DemoPlayer : Component
     private int _tappedAt = -1;
     private bool _restShot;
     private readonly HashSet<int> _framedShots = [];
-    private (string name, LevelController level, Camera camera, int shown)? _framedPending;
+    // What to write once a picture is saved: the pieces where the picture shows them (a banner arriving in the same
+    // frame moves the camera after this component's turn).
+    private readonly List<(string name, Action write)> _onSaved = [];
     private bool _dipShot;
     private bool _stencilShot;
     private (Vector3 position, Quaternion rotation, float fov)? _cameraPose;
@@ -38,15 +40,33 @@ public sealed class DemoPlayer : Component
         engine.Screenshots.Saved -= OnScreenshotSaved;
     }
 
-    // The framing is written as the picture was drawn: a banner arriving in the same frame moves the camera first.
     private void OnScreenshotSaved(string path)
     {
-        if (_framedPending is { } p && Path.GetFileNameWithoutExtension(path).EndsWith(p.name, StringComparison.Ordinal))
+        var file = Path.GetFileNameWithoutExtension(path);
+        int i = _onSaved.FindIndex(w => file.EndsWith("-" + w.name, StringComparison.Ordinal));
+        if (i >= 0)
         {
-            _framedPending = null;
-            if (!p.level.isDestroyed && !p.camera.isDestroyed)
+            var write = _onSaved[i].write;
+            _onSaved.RemoveAt(i);
+            write();
+        }
+    }
+
+    private void ShotWithLog(string name, LevelController level, Camera camera, Action<LevelController, Camera> write)
+    {
+        if (engine.Screenshots.directory is null)
+        {
+            write(level, camera);
+            return;
+        }
+        _onSaved.Add((name, WriteIfStillThere));
+        engine.Screenshots.Request(name);
+
+        void WriteIfStillThere()
+        {
+            if (!level.isDestroyed && !camera.isDestroyed)
             {
-                FramingLog.Write(engine, p.camera, p.level, p.shown);
+                write(level, camera);
             }
         }
     }
@@ -86,17 +106,15 @@ public sealed class DemoPlayer : Component
         if (!_restShot)
         {
             _restShot = true;
-            LogPoints(level, camera);
-            engine.Screenshots.Request("level-rest");
+            ShotWithLog("level-rest", level, camera, LogPoints);
         }
         // Each level once, before its first move, with the camera home and no advert over it: how it is framed.
         int shown = (GetComponent<LevelManager>()?._levelProgress ?? 0) + 1;
-        if (!_framedShots.Contains(shown) && level.movesMade.Count == 0 && camera.GetComponent<LevelFraming>() is { holding: true }
+        if (engine.Screenshots.directory is not null && !_framedShots.Contains(shown) && level.movesMade.Count == 0 && camera.GetComponent<LevelFraming>() is { holding: true }
             && !AdvertUp())
         {
             _framedShots.Add(shown);
-            _framedPending = ("framed-" + shown, level, camera, shown);
-            engine.Screenshots.Request("framed-" + shown);
+            ShotWithLog("framed-" + shown, level, camera, (l, c) => FramingLog.Write(engine, c, l, shown));
         }
         _idleFor += Time.deltaTime;
         int next = level.movesMade.Count;
