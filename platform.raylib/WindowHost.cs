@@ -56,14 +56,23 @@ public sealed class WindowHost
     /// <summary>Seconds the window loop ran, by the wall clock.</summary>
     public double WallSeconds => _clock.Elapsed.TotalSeconds;
 
-    /// <summary>Opens the window and runs until it closes, the game quits or the time limit passes.</summary>
-    public int Run()
+    /// <summary>
+    /// Runs until the window closes, the game quits or the time limit passes, in <paramref name="window"/> when the
+    /// caller opened it ahead (on this thread), else in a window it opens now.
+    /// </summary>
+    public int Run(OpenedWindow? window = null)
     {
-        if (!Open())
+        window ??= OpenedWindow.Open(_options);
+        if (!window.IsOpen)
         {
             _engine.Console.LogError("could not open a window (no usable OpenGL 3.3 display)");
             return 3;
         }
+        if (window.WithoutMultisampling)
+        {
+            _engine.Console.LogWarning("4x multisampling is not available here; drawing without it");
+        }
+        ApplyFrameRate();
         _engine.MainThread.Install();
         OpenSound();
         _textures = new GpuTextures();
@@ -161,28 +170,6 @@ public sealed class WindowHost
         {
             _engine.Console.Tell("sound: no audio device, playing silently");
         }
-    }
-
-    private bool Open()
-    {
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        foreach (var msaa in _options.Msaa ? new[] { true, false } : [false])
-        {
-            Raylib_cs.Raylib.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
-            Raylib_cs.Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
-            if (Raylib_cs.Raylib.IsWindowReady())
-            {
-                if (!msaa && _options.Msaa)
-                {
-                    _engine.Console.LogWarning("4x multisampling is not available here; drawing without it");
-                }
-                Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-                ApplyFrameRate();
-                return true;
-            }
-        }
-        return false;
     }
 
     /// <summary>The frame rate the game asked for (<see cref="ApplicationFacts.targetFrameRate"/>), applied when it changes.</summary>

@@ -52,10 +52,13 @@ public sealed class DemoPlayer : Component
         }
     }
 
+    private bool DrawsPictures => !engine.Options.Headless && engine.Screenshots.directory is not null;
+
     private void ShotWithLog(string name, LevelController level, Camera camera, Action<LevelController, Camera> write)
     {
-        if (engine.Screenshots.directory is null)
+        if (!DrawsPictures)
         {
+            // No picture will be drawn: the points of this frame are all there is.
             write(level, camera);
             return;
         }
@@ -110,7 +113,7 @@ public sealed class DemoPlayer : Component
         }
         // Each level once, before its first move, with the camera home and no advert over it: how it is framed.
         int shown = (GetComponent<LevelManager>()?._levelProgress ?? 0) + 1;
-        if (engine.Screenshots.directory is not null && !_framedShots.Contains(shown) && level.movesMade.Count == 0 && camera.GetComponent<LevelFraming>() is { holding: true }
+        if (DrawsPictures && !_framedShots.Contains(shown) && level.movesMade.Count == 0 && camera.GetComponent<LevelFraming>() is { holding: true }
             && !AdvertUp())
         {
             _framedShots.Add(shown);

@@ -1,5 +1,4 @@
 using DipDye.Platform;
-using KivoSdk;
 
 namespace DipDye;
 
@@ -21,52 +20,19 @@ public static class GameRunner
             return refused;
         }
         using var held = folder;
-        var engine = new Engine(new EngineOptions
+        if (!options.Headless)
         {
-            DataDirectory = dataDir,
-            Version = GameVersion.Number,
-            Headless = options.Headless,
-            ScreenWidth = options.Width,
-            ScreenHeight = options.Height,
-        });
-        using var log = LogSinks.Attach(engine, dataDir, options.LogLevel);
-        engine.Console.Tell($"{GameVersion.Line} with {dataDir} (log: {LogSinks.FilePath(dataDir)})");
-        if (kept is not null)
-        {
-            engine.Console.Tell($"reset: the old data folder was kept as {kept}");
+            return RunWindow(dataDir, kept, options);
         }
-
-        using var services = GameServices.Install(engine, options);
-        engine.Scenes
-            .Register(0, "Boot", options.Scene switch { "test" => TestScene.Build, "splash" => BootScene.BuildLook, "egg-front" => EggFrontScene.Build, "rack" => RackScene.Build, _ => BootScene.Build })
-            .Register(1, "Game", e => GameScene.Build(e, options));
-
-        if (options.Screenshots is { } dir)
-        {
-            engine.Screenshots.directory = Path.GetFullPath(dir);
-        }
-        AutoInitialize.OnLoadBeforeScene(engine);
-        RunControl.Install(engine, options, services.SimulatedAds);
-        RunSummary.Install(engine);
-        if (options.FrameStats)
-        {
-            engine.FrameStats = new FrameStats();
-            RestWatch.Install(engine);
-        }
-        using var signals = QuitSignals.Install(engine);
-        StartupWarmup.Start();
-        engine.Scenes.LoadSceneNow(0);
-        if (options.Headless)
-        {
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            int frames = new HeadlessHost(engine).Run(maxSeconds: options.QuitAfterSeconds);
-            double played = engine.Time.realtimeAsDouble, took = Math.Max(clock.Elapsed.TotalSeconds, 1e-3);
-            Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"headless: {frames} frames, {played:0.0} s of play in {took:0.00} s ({played / took:0}x real time)"));
-            PrintFrameStats(engine);
-            return ExitCodes.Done;
-        }
-        return RunWindow(engine, options);
+        using var game = StartedGame.Start(dataDir, kept, options);
+        var engine = game.Engine;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int frames = new HeadlessHost(engine).Run(maxSeconds: options.QuitAfterSeconds);
+        double played = engine.Time.realtimeAsDouble, took = Math.Max(clock.Elapsed.TotalSeconds, 1e-3);
+        Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"headless: {frames} frames, {played:0.0} s of play in {took:0.00} s ({played / took:0}x real time)"));
+        PrintFrameStats(engine);
+        return ExitCodes.Done;
     }
 
     /// <summary>
@@ -105,17 +71,45 @@ public static class GameRunner
 
     // Kept apart so a headless run never loads the window assembly or the native graphics library.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static int RunWindow(Engine engine, LaunchOptions options)
+    private static int RunWindow(string dataDir, string? kept, LaunchOptions options)
     {
-        var host = new Platform.Raylib.WindowHost(engine, new Platform.Raylib.WindowHostOptions
+        var hostOptions = new Platform.Raylib.WindowHostOptions
         {
             Width = options.Width,
             Height = options.Height,
             QuitAfterSeconds = options.QuitAfterSeconds,
             Screenshot = options.Screenshot is { } file ? Path.GetFullPath(file) : null,
             TimeScale = options.TimeScale,
-        });
-        int frames = host.Run();
+        };
+        // Opening the window and starting the game each take a few hundred milliseconds: the game starts on a
+        // thread of its own while this one, which draws later, opens the window. Nothing of the engine runs on
+        // both at once: this thread waits for the start before it touches the engine.
+        StartedGame? started = null;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? failed = null;
+        void Start()
+        {
+            try
+            {
+                started = StartedGame.Start(dataDir, kept, options);
+            }
+            catch (Exception ex)
+            {
+                failed = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex);
+            }
+        }
+        var starting = new Thread(Start, StartStackBytes) { Name = "game start" };
+        starting.Start();
+        var window = Platform.Raylib.OpenedWindow.Open(hostOptions);
+        starting.Join();
+        if (failed is not null)
+        {
+            window.Close();
+            failed.Throw();
+        }
+        using var game = started!;
+        var engine = game.Engine;
+        var host = new Platform.Raylib.WindowHost(engine, hostOptions);
+        int frames = host.Run(window);
         if (frames > 0)
         {
             double played = engine.Time.realtimeAsDouble, took = Math.Max(host.WallSeconds, 1e-3);
@@ -125,6 +119,9 @@ public static class GameRunner
         }
         return frames > 0 ? ExitCodes.Done : ExitCodes.NoFrames;
     }
+
+    // As much stack as the main thread has: the start builds scenes and reads documents as deep as it would there.
+    private const int StartStackBytes = 8 * 1024 * 1024;
 
     private static void PrintFrameStats(Engine engine)
     {

@@ -86,6 +86,15 @@ public static class SpriteArt
         return new Sprite(shape.texture, shape.rect, shape.pivot, shape.border) { name = name };
     }
 
+    /// <summary>Draws the pictures every level's tutorial and the rating screen use, ahead of the first level.</summary>
+    public static void Prepare()
+    {
+        Hand();
+        Hole();
+        Ring();
+        Star();
+    }
+
     // Each picture is drawn once and shared: the tutorial and rating screens are built again every level,
     // and drawing is thousands of shading calls a sprite. Nothing writes to a drawn picture afterwards.
     private static readonly Dictionary<(string name, int w, int h), Texture2D> Drawn = [];

@@ -118,8 +118,11 @@ public sealed class StencilModelController : Component
     {
         const float Band = 0.04f;
         var toHolder = holder.worldToLocalMatrix;
-        var points = new List<Vector3>();
-        foreach (var r in model.GetComponentsInChildren<MeshRenderer>(true))
+        var renderers = model.GetComponentsInChildren<MeshRenderer>(true);
+        // Two passes over the vertices rather than a list of thousands of them every level: the lowest first,
+        // then the narrowest point of the band above it.
+        float lowest = float.PositiveInfinity;
+        foreach (var r in renderers)
         {
             if (r.mesh is not { } mesh || !r.gameObject.activeSelf)
             {
@@ -128,15 +131,30 @@ public sealed class StencilModelController : Component
             var toLocal = r.transform.localToWorldMatrix * toHolder;
             foreach (var v in mesh.vertices)
             {
-                points.Add(Vector3.Transform(v, toLocal));
+                lowest = MathF.Min(lowest, Vector3.Transform(v, toLocal).Y);
             }
         }
-        if (points.Count == 0)
+        if (float.IsPositiveInfinity(lowest))
         {
             return (0, 0);
         }
-        float lowest = points.Min(p => p.Y);
-        float footprint = points.Where(p => p.Y <= lowest + Band).Min(p => MathF.Sqrt(p.X * p.X + p.Z * p.Z));
+        float footprint = float.PositiveInfinity;
+        foreach (var r in renderers)
+        {
+            if (r.mesh is not { } mesh || !r.gameObject.activeSelf)
+            {
+                continue;
+            }
+            var toLocal = r.transform.localToWorldMatrix * toHolder;
+            foreach (var v in mesh.vertices)
+            {
+                var p = Vector3.Transform(v, toLocal);
+                if (p.Y <= lowest + Band)
+                {
+                    footprint = MathF.Min(footprint, MathF.Sqrt(p.X * p.X + p.Z * p.Z));
+                }
+            }
+        }
         return (lowest, footprint);
     }
 

@@ -8,9 +8,12 @@ namespace DipDye.Platform;
 /// </summary>
 public static class JsonWarmup
 {
-    /// <summary>Starts preparing <paramref name="roots"/> and every type their properties and items reach.</summary>
-    public static void Start(params JsonTypeInfo[] roots) =>
-        ThreadPool.UnsafeQueueUserWorkItem(static r => Prepare(r), roots, preferLocal: false);
+    /// <summary>
+    /// Starts preparing the types <paramref name="roots"/> names and every type their properties and items reach.
+    /// The roots are named on the worker too: asking a generated context for a type's metadata already builds it.
+    /// </summary>
+    public static void Start(Func<JsonTypeInfo[]> roots) =>
+        ThreadPool.UnsafeQueueUserWorkItem(static r => Prepare(r()), roots, preferLocal: false);
 
     /// <summary>Prepares them now, on the calling thread.</summary>
     public static void Prepare(JsonTypeInfo[] roots)

@@ -10,16 +10,14 @@ namespace DipDye.EndToEnd;
 public sealed class DashboardBrowserTests : IAsyncDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "dipdye-dashboard-" + Guid.NewGuid().ToString("N"));
-    private Microsoft.AspNetCore.Builder.WebApplication? _backend;
+    private InProcessBackend? _backend;
 
     public async ValueTask DisposeAsync()
     {
         if (_backend is not null)
         {
-            await _backend.StopAsync();
             await _backend.DisposeAsync();
         }
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try
         {
             Directory.Delete(_dir, recursive: true);
@@ -34,20 +32,9 @@ public sealed class DashboardBrowserTests : IAsyncDisposable
     {
         HeadlessBrowser.Require();
         var cancel = TestContext.Current.CancellationToken;
-        var (backend, listeners) = BackendHost.Build(["--Logging:LogLevel:Default=Warning"], o =>
-        {
-            o.Host = "127.0.0.1";
-            o.ConsentPort = o.ConfigPort = o.CrossPromoPort = o.AnalyticsPort = 0;
-            o.Database = Path.Combine(_dir, "backend.db");
-        });
-        _backend = backend;
-        await backend.StartAsync(cancel);
-        var ports = new Dictionary<string, string> { ["KIVO_LOCAL_SERVER_HOST"] = "127.0.0.1" };
-        foreach (var (service, variable) in new[] { (BackendService.Consent, "KIVO_LOCAL_CONSENT_PORT"), (BackendService.Config, "KIVO_LOCAL_CONFIG_PORT"), (BackendService.CrossPromo, "KIVO_LOCAL_CROSS_PROMO_PORT"), (BackendService.Analytics, "KIVO_LOCAL_ANALYTICS_PORT") })
-        {
-            ports[variable] = BackendHost.PortOf(listeners, service).ToString(CultureInfo.InvariantCulture);
-        }
-        var analytics = new Uri($"http://127.0.0.1:{BackendHost.PortOf(listeners, BackendService.Analytics)}/");
+        var backend = _backend = await InProcessBackend.Start(Path.Combine(_dir, "backend.db"));
+        var ports = backend.GameEnvironment();
+        var analytics = backend.Url(BackendService.Analytics);
 
         // Two starts of one player: the second is a returning session.
         foreach (var levels in new[] { "7", "2" })

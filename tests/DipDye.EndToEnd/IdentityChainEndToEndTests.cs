@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using DipDye.Platform;
@@ -30,28 +29,24 @@ public sealed class IdentityChainEndToEndTests
     public async Task AFreshDevBackendRunLeavesOneConsentOneFirstOpenOneSessionAStartAndTheDevicesCountry()
     {
         var dir = Path.Combine(Path.GetTempPath(), "dipdye-e2e-identity-" + Guid.NewGuid().ToString("N")[..8]);
-        var (backend, listeners) = BackendHost.Build(["--Logging:LogLevel:Default=Warning"], o =>
+        var backend = await InProcessBackend.Start(Path.Combine(dir, "backend.db"), o =>
         {
-            o.Host = "127.0.0.1";
-            o.ConsentPort = o.ConfigPort = o.CrossPromoPort = o.AnalyticsPort = 0;
-            o.Database = Path.Combine(dir, "backend.db");
             o.NeedsConsent = true;
             // The SDK configuration is seen applied through the level it forces.
             o.GameConfig.ForceLogLevel = true;
             o.GameConfig.LogLevel = 2;
         });
-        await backend.StartAsync(TestContext.Current.CancellationToken);
         try
         {
-            var first = await Play(listeners, dir, levels: 2);
+            var first = Play(backend, dir, levels: 2);
             var tapped = first.Split('\n').Where(l => l.Contains("on the consent screen InitialScreen", StringComparison.Ordinal)).ToArray();
             Assert.Equal(["PrivacyRow", "AdsRow", "AgeRow", "StartButton"], tapped.Select(l => l.Split(' ')[2]));
 
-            var consents = await Get(listeners, BackendService.Consent, "consents");
+            var consents = await backend.Get(BackendService.Consent, "consents");
             var consent = Assert.Single(consents);
             Assert.True(consent.GetProperty("ac").GetBoolean());
 
-            var events = await Get(listeners, BackendService.Analytics, "events");
+            var events = await backend.Get(BackendService.Analytics, "events");
             var firstOpen = Assert.Single(events, e => Type(e) == "first_open");
             var session = Assert.Single(events, e => Type(e) == "session_start");
             Assert.Equal("1", Param(session, "session_number"));
@@ -69,12 +64,12 @@ public sealed class IdentityChainEndToEndTests
                 Assert.Equal(2, db.Prefs.GetInt("Kivo.Config.LogLevel", -1));
             }
 
-            var second = await Play(listeners, dir, levels: 1);
+            var second = Play(backend, dir, levels: 1);
             Assert.DoesNotContain("on the consent screen", second);
             Assert.DoesNotContain("demo: tapping accept", second);
 
-            Assert.Single(await Get(listeners, BackendService.Consent, "consents"));
-            events = await Get(listeners, BackendService.Analytics, "events");
+            Assert.Single(await backend.Get(BackendService.Consent, "consents"));
+            events = await backend.Get(BackendService.Analytics, "events");
             Assert.Single(events, e => Type(e) == "first_open");
             Assert.Single(events, e => Type(e) == "gdpr_consent_screen_show");
             Assert.Equal(["1", "2"], events.Where(e => Type(e) == "session_start").Select(e => Param(e, "session_number")).Order());
@@ -87,9 +82,7 @@ public sealed class IdentityChainEndToEndTests
         }
         finally
         {
-            await backend.StopAsync(TestContext.Current.CancellationToken);
             await backend.DisposeAsync();
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             try
             {
                 Directory.Delete(dir, recursive: true);
@@ -104,82 +97,44 @@ public sealed class IdentityChainEndToEndTests
     public async Task InAWindowTheConsentScreenComesUpOverTheDimmedGameAndTheDemoTapsItAway()
     {
         var dir = Path.Combine(Path.GetTempPath(), "dipdye-e2e-identity-window-" + Guid.NewGuid().ToString("N")[..8]);
-        var (backend, listeners) = BackendHost.Build(["--Logging:LogLevel:Default=Warning"], o =>
-        {
-            o.Host = "127.0.0.1";
-            o.ConsentPort = o.ConfigPort = o.CrossPromoPort = o.AnalyticsPort = 0;
-            o.Database = Path.Combine(dir, "backend.db");
-        });
-        await backend.StartAsync(TestContext.Current.CancellationToken);
-        try
-        {
-            var shots = Path.Combine(dir, "shots");
-            var run = AppProcess.RunWindowed(Environment(listeners), "--demo", "--dev-backend", "--quit-after-levels", "1", "--size", "540x960",
-                "--data-dir", Path.Combine(dir, "game"), "--screenshots", shots, "--time-scale", AppProcess.WindowTimeScale);
-            Assert.True(run.exitCode == 0, run.stdout + run.stderr);
-            Assert.Contains("demo: tapping StartButton on the consent screen InitialScreen", run.log);
-            Assert.Single(await Get(listeners, BackendService.Consent, "consents"));
+        await using var backend = await InProcessBackend.Start(Path.Combine(dir, "backend.db"));
+        var shots = Path.Combine(dir, "shots");
+        var run = AppProcess.RunWindowed(Environment(backend), "--demo", "--dev-backend", "--quit-after-levels", "1", "--size", "540x960",
+            "--data-dir", Path.Combine(dir, "game"), "--screenshots", shots, "--time-scale", AppProcess.WindowTimeScale);
+        Assert.True(run.exitCode == 0, run.stdout + run.stderr);
+        Assert.Contains("demo: tapping StartButton on the consent screen InitialScreen", run.log);
+        Assert.Single(await backend.Get(BackendService.Consent, "consents"));
 
-            var shot = new Picture(Assert.Single(Directory.GetFiles(shots, "*-consent-InitialScreen.png")));
-            // A white card over the game, which is dimmed around it.
-            Assert.True(shot.Count(60, 120, 480, 860, c => c is { r: > 245, g: > 245, b: > 245 }) > 200_000, "white card");
-            Assert.True(shot.Count(0, 0, 30, 960, c => c.r + c.g + c.b < 330) > 20_000, "dimmed game beside the card");
-            // All three switches still off (grey tracks), and the start button waits for them (a pale blue).
-            // The card stands in the middle of the room above the banner.
-            foreach (int y in new[] { 375, 450, 525 })
-            {
-                Assert.True(shot.Count(400, y - 15, 470, y + 15, c => Math.Abs(c.r - c.b) < 16 && c.r is > 170 and < 225) > 600, $"switch at {y}");
-            }
-            Assert.True(shot.Count(120, 728, 420, 768, c => c.b > c.r + 50 && c.b > 200) > 8000, "start button");
-        }
-        finally
+        var shot = new Picture(Assert.Single(Directory.GetFiles(shots, "*-consent-InitialScreen.png")));
+        // A white card over the game, which is dimmed around it.
+        Assert.True(shot.Count(60, 120, 480, 860, c => c is { r: > 245, g: > 245, b: > 245 }) > 200_000, "white card");
+        Assert.True(shot.Count(0, 0, 30, 960, c => c.r + c.g + c.b < 330) > 20_000, "dimmed game beside the card");
+        // All three switches still off (grey tracks), and the start button waits for them (a pale blue).
+        // The card stands in the middle of the room above the banner.
+        foreach (int y in new[] { 375, 450, 525 })
         {
-            await backend.StopAsync(TestContext.Current.CancellationToken);
-            await backend.DisposeAsync();
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Assert.True(shot.Count(400, y - 15, 470, y + 15, c => Math.Abs(c.r - c.b) < 16 && c.r is > 170 and < 225) > 600, $"switch at {y}");
         }
+        Assert.True(shot.Count(120, 728, 420, 768, c => c.b > c.r + 50 && c.b > 200) > 8000, "start button");
     }
 
-    private static Dictionary<string, string> Environment(IReadOnlyDictionary<BackendService, Microsoft.AspNetCore.Server.Kestrel.Core.ListenOptions> listeners)
+    private static Dictionary<string, string> Environment(InProcessBackend backend)
     {
+        var env = backend.GameEnvironment();
         // The device's country comes from its locale; the backend places it from there.
-        var env = new Dictionary<string, string> { ["LC_ALL"] = "nl_NL.UTF-8", ["KIVO_LOCAL_SERVER_HOST"] = "127.0.0.1" };
-        foreach (var (service, variable) in new[] { (BackendService.Consent, "KIVO_LOCAL_CONSENT_PORT"), (BackendService.Config, "KIVO_LOCAL_CONFIG_PORT"), (BackendService.CrossPromo, "KIVO_LOCAL_CROSS_PROMO_PORT"), (BackendService.Analytics, "KIVO_LOCAL_ANALYTICS_PORT") })
-        {
-            env[variable] = BackendHost.PortOf(listeners, service).ToString(CultureInfo.InvariantCulture);
-        }
+        env["LC_ALL"] = "nl_NL.UTF-8";
+        // Whatever the machine says, this device lets adverts track it: the events carry its advertising id.
+        env["DIPDYE_LIMIT_AD_TRACKING"] = "";
         return env;
     }
 
     /// <summary>Plays one start and returns what it wrote to the game's log.</summary>
-    private static async Task<string> Play(IReadOnlyDictionary<BackendService, Microsoft.AspNetCore.Server.Kestrel.Core.ListenOptions> listeners, string dir, int levels)
+    private static string Play(InProcessBackend backend, string dir, int levels)
     {
-        var app = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "dipdye.dll"),
-            "--headless", "--demo", "--dev-backend", "--quit-after-levels", levels.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(dir, "game")])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        app.Environment.Remove("DIPDYE_LIMIT_AD_TRACKING");
-        foreach (var (name, value) in Environment(listeners))
-        {
-            app.Environment[name] = value;
-        }
-        var log = GameLog.Mark(Path.Combine(dir, "game"));
-        using var game = Process.Start(app)!;
-        var output = game.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
-        var errors = game.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
-        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(3));
-        await game.WaitForExitAsync(limit.Token);
-        Assert.True(game.ExitCode == 0, await output + await errors);
+        var run = AppProcess.RunWithoutDisplay(Environment(backend), "--headless", "--demo", "--dev-backend",
+            "--quit-after-levels", levels.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(dir, "game"));
+        Assert.True(run.exitCode == 0, run.stdout + run.stderr);
         // The demo's lines go to the log file; the console is for a person.
-        return log.Read();
-    }
-
-    private static async Task<JsonElement[]> Get(IReadOnlyDictionary<BackendService, Microsoft.AspNetCore.Server.Kestrel.Core.ListenOptions> listeners, BackendService service, string path)
-    {
-        using var http = new HttpClient();
-        var text = await http.GetStringAsync($"http://127.0.0.1:{BackendHost.PortOf(listeners, service)}/{path}", TestContext.Current.CancellationToken);
-        return [.. JsonDocument.Parse(text).RootElement.EnumerateArray()];
+        return run.log;
     }
 }
