@@ -117,7 +117,18 @@ public sealed class DemoPlayer : Component
             && !AdvertUp())
         {
             _framedShots.Add(shown);
-            ShotWithLog("framed-" + shown, level, camera, (l, c) => FramingLog.Write(engine, c, l, shown));
+            ShotWithLog("framed-" + shown, level, camera, (l, c) =>
+            {
+                // Drawn as the camera set off for a new place (a banner came): taken again once it is there.
+                if (c.GetComponent<LevelFraming>() is { settled: true })
+                {
+                    FramingLog.Write(engine, c, l, shown);
+                }
+                else
+                {
+                    _framedShots.Remove(shown);
+                }
+            });
         }
         _idleFor += Time.deltaTime;
         int next = level.movesMade.Count;

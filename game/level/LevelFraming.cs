@@ -50,6 +50,9 @@ public sealed class LevelFraming : Component
     /// <summary>The camera follows the framing (it stands at home).</summary>
     public bool holding => _holding;
 
+    /// <summary>The camera stands at home on the framing for the screens as they are now, not gliding there.</summary>
+    public bool settled => _holding && _glide is not { IsActive: true } && Cam is { } camera && KeyFor(camera) == _framedFor;
+
     /// <summary>The level framed, or none before the first.</summary>
     public LevelController? level => _level;
 

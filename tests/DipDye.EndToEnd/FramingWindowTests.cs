@@ -47,7 +47,8 @@ public class FramingWindowTests
         int levels = 0, mostBuckets = 0;
         foreach (var level in framed.GroupBy(f => f.level))
         {
-            var picturePath = Directory.GetFiles(shots, $"*-framed-{level.Key}.png").SingleOrDefault();
+            // A picture drawn while the camera was on its way to a new framing is taken again; the last one counts.
+            var picturePath = Directory.GetFiles(shots, $"*-framed-{level.Key}.png").Order(StringComparer.Ordinal).LastOrDefault();
             if (picturePath is null)
             {
                 continue;
