@@ -126,8 +126,6 @@ public static class CommandLine
         return [.. kept];
     }
 
-    public static (int Width, int Height)? ParseSize(string text) => Size(text, out var size) ? size : null;
-
     // "ar", "pt-BR", "he_IL" read as a locale and kept as "he-IL"; a codeset or modifier is not a language.
     private static bool Language(string text, out string code)
     {

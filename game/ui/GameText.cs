@@ -22,7 +22,6 @@ public static class GameText
     public const string Sold = "market.sold";
     public const string Profit = "market.profit";
     public const string Loss = "market.loss";
-    public const string WatchAd = "market.watch_ad";
     public const string OfferTitle = "offer.title";
     public const string OfferCount = "offer.count";
     public const string SpecialOffer = "offer.special";

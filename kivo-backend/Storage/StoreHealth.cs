@@ -8,8 +8,6 @@ public sealed class StoreHealth(ILogger<StoreHealth> log)
 {
     private int _down;
 
-    public bool IsDown => Volatile.Read(ref _down) == 1;
-
     public static async Task Guard(HttpContext context, RequestDelegate next)
     {
         try
