@@ -236,11 +236,7 @@ public sealed class UIMarket : UIElement
         {
             // Coins and the page count go into the store in one write.
             market.Coins = Wallet.Add(market.Coins, -pagePrice);
-            market.unlockedPageCount++;
-            playerData!.SaveData();
-            engine.Sound.Play(GameSounds.PurchaseChime);
-            NextPageButtonClicked();
-            UpdatePageComponents();
+            OpenBoughtPage();
             ShowCoins();
             return;
         }
@@ -248,19 +244,23 @@ public sealed class UIMarket : UIElement
         {
             KivoAds.ShowRewardedVideo(paid =>
             {
-                if (!paid)
+                if (paid)
                 {
-                    return;
+                    OpenBoughtPage();
                 }
-                Market.unlockedPageCount++;
-                playerData!.SaveData();
-                engine.Sound.Play(GameSounds.PurchaseChime);
-                NextPageButtonClicked();
-                UpdatePageComponents();
             }, "bestOffer");
             return;
         }
         ShowNotEnoughCoins();
+    }
+
+    private void OpenBoughtPage()
+    {
+        Market.unlockedPageCount++;
+        playerData!.SaveData();
+        engine.Sound.Play(GameSounds.PurchaseChime);
+        NextPageButtonClicked();
+        UpdatePageComponents();
     }
 
     /// <summary>
