@@ -8,7 +8,8 @@ namespace DipDye;
 /// <summary>
 /// Plays the running level's stored solution like a person: a tap at the screen point of each move's piece,
 /// through the same pointer queue a finger uses, with a short pause to look between moves. With --screenshots
-/// it keeps the level at rest, the middle of the first dip and of the first stencil put-on.
+/// it keeps the level at rest, the middle of the first dip and of the first stencil put-on, and each level as it is
+/// framed before its first move.
 /// </summary>
 public sealed class DemoPlayer : Component
 {
@@ -19,34 +20,57 @@ public sealed class DemoPlayer : Component
     private float _idleFor;
     private int _tappedAt = -1;
     private bool _restShot;
+    private readonly HashSet<int> _framedShots = [];
+    // What to write once a picture is saved: the pieces where the picture shows them (a banner arriving in the same
+    // frame moves the camera after this component's turn).
+    private readonly List<(string name, Action write)> _onSaved = [];
     private bool _dipShot;
     private bool _stencilShot;
     private (Vector3 position, Quaternion rotation, float fov)? _cameraPose;
 
-    // The level whose points go into the log beside its picture at rest, once that picture is taken.
-    private LevelController? _restPointsOf;
-
     protected override void OnEnable()
     {
         GameEventManager.OnLevelPassed += OnLevelPassed;
-        engine.Screenshots.Saved += OnShotSaved;
+        engine.Screenshots.Saved += OnScreenshotSaved;
     }
 
     protected override void OnDisable()
     {
         GameEventManager.OnLevelPassed -= OnLevelPassed;
-        engine.Screenshots.Saved -= OnShotSaved;
+        engine.Screenshots.Saved -= OnScreenshotSaved;
     }
 
-    // The points are worked out from the camera the picture was drawn with: between the request and the drawing the
-    // view can still move in the same frame (the banner arriving shrinks the safe area and the camera refits).
-    private void OnShotSaved(string path)
+    private void OnScreenshotSaved(string path)
     {
-        if (_restPointsOf is { isDestroyed: false } level && path.EndsWith("-level-rest.png", StringComparison.Ordinal)
-            && Camera.Main(engine) is { } camera)
+        var file = Path.GetFileNameWithoutExtension(path);
+        int i = _onSaved.FindIndex(w => file.EndsWith("-" + w.name, StringComparison.Ordinal));
+        if (i >= 0)
         {
-            _restPointsOf = null;
-            LogPoints(level, camera);
+            var write = _onSaved[i].write;
+            _onSaved.RemoveAt(i);
+            write();
+        }
+    }
+
+    private bool DrawsPictures => !engine.Options.Headless && engine.Screenshots.directory is not null;
+
+    private void ShotWithLog(string name, LevelController level, Camera camera, Action<LevelController, Camera> write)
+    {
+        if (!DrawsPictures)
+        {
+            // No picture will be drawn: the points of this frame are all there is.
+            write(level, camera);
+            return;
+        }
+        _onSaved.Add((name, WriteIfStillThere));
+        engine.Screenshots.Request(name);
+
+        void WriteIfStillThere()
+        {
+            if (!level.isDestroyed && !camera.isDestroyed)
+            {
+                write(level, camera);
+            }
         }
     }
 
@@ -85,16 +109,26 @@ public sealed class DemoPlayer : Component
         if (!_restShot)
         {
             _restShot = true;
-            if (engine.Options.Headless || engine.Screenshots.directory is null)
+            ShotWithLog("level-rest", level, camera, LogPoints);
+        }
+        // Each level once, before its first move, with the camera home and no advert over it: how it is framed.
+        int shown = (GetComponent<LevelManager>()?._levelProgress ?? 0) + 1;
+        if (DrawsPictures && !_framedShots.Contains(shown) && level.movesMade.Count == 0 && camera.GetComponent<LevelFraming>() is { holding: true }
+            && !AdvertUp())
+        {
+            _framedShots.Add(shown);
+            ShotWithLog("framed-" + shown, level, camera, (l, c) =>
             {
-                // No picture will be drawn: the points of this frame are all there is.
-                LogPoints(level, camera);
-            }
-            else
-            {
-                _restPointsOf = level;
-            }
-            engine.Screenshots.Request("level-rest");
+                // Drawn as the camera set off for a new place (a banner came): taken again once it is there.
+                if (c.GetComponent<LevelFraming>() is { settled: true })
+                {
+                    FramingLog.Write(engine, c, l, shown);
+                }
+                else
+                {
+                    _framedShots.Remove(shown);
+                }
+            });
         }
         _idleFor += Time.deltaTime;
         int next = level.movesMade.Count;
@@ -127,6 +161,11 @@ public sealed class DemoPlayer : Component
             StartRoutine(ShotAfter(model.StencilMoveAnimationTime * 1.2f, "stencil-puton"));
         }
     }
+
+    // An advert on its way or on the screen hides the level.
+    private bool AdvertUp() =>
+        Morva.KivoAds.IsInterstitialInFlight || Morva.KivoAds.IsRewardedInFlight
+        || engine.FindObjectOfType<Morva.InterstitialAdView>() is not null || engine.FindObjectOfType<Morva.RewardedAdView>() is not null;
 
     /// <summary>True when the camera stands where it stood last frame.</summary>
     private bool CameraIsStill(Camera camera)

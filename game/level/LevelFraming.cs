@@ -50,6 +50,9 @@ public sealed class LevelFraming : Component
     /// <summary>The camera follows the framing (it stands at home).</summary>
     public bool holding => _holding;
 
+    /// <summary>The camera stands at home on the framing for the screens as they are now, not gliding there.</summary>
+    public bool settled => _holding && _glide is not { IsActive: true } && Cam is { } camera && KeyFor(camera) == _framedFor;
+
     /// <summary>The level framed, or none before the first.</summary>
     public LevelController? level => _level;
 
@@ -76,7 +79,11 @@ public sealed class LevelFraming : Component
     }
 
     /// <summary>The camera leaves (for the basket): the framing lets it go.</summary>
-    public void Release() => _holding = false;
+    public void Release()
+    {
+        _holding = false;
+        StopGlide();
+    }
 
     /// <summary>Where the camera stands for the level framed in the window as it is now, and its rotation.</summary>
     public (Vector3 position, Quaternion rotation) Home()
@@ -107,10 +114,31 @@ public sealed class LevelFraming : Component
 
     protected override void LateUpdate()
     {
-        if (_holding && Cam is { } camera && KeyFor(camera) != _framedFor)
+        if (!_holding || Cam is not { } camera || KeyFor(camera) is var key && key == _framedFor)
         {
-            Apply();
+            return;
         }
+        // A banner coming or going in the same window: the camera glides to its new place instead of jumping.
+        if (_framedFor != default && key with { safe = _framedFor.safe } == _framedFor)
+        {
+            StopGlide();
+            var (position, _) = Home();
+            _glide = transform.MoveTo(position, GlideSeconds).WithEase(Ease.OutQuad);
+            _framedFor = key;
+            return;
+        }
+        Apply();
+    }
+
+    /// <summary>How long the camera takes to its new place when the screens' free part changes.</summary>
+    public const float GlideSeconds = 0.3f;
+
+    private Tween? _glide;
+
+    private void StopGlide()
+    {
+        _glide?.Kill();
+        _glide = null;
     }
 
     private void Apply()
@@ -119,6 +147,7 @@ public sealed class LevelFraming : Component
         {
             return;
         }
+        StopGlide();
         var (position, rotation) = Home();
         transform.position = position;
         transform.rotation = rotation;
