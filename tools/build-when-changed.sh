@@ -17,16 +17,14 @@ build_when_changed() {
     return 0
   fi
 
-  # Two starts at once build once: the second waits for the first, then finds the build done. The lock's
-  # descriptor is closed again before the caller execs the game, so the game does not hold it.
+  # Two starts at once build once: the second waits for the first, then finds the build done. The build runs
+  # in a subshell that holds the lock, so the lock is gone before the caller execs the game.
   mkdir -p "$(dirname "$stamp")"
-  local lock
-  exec {lock}>"$stamp.lock"
-  flock "$lock"
-  build_locked "$stamp" "$output" "$target" "${folders[@]}" -- "${options[@]}"
-  local status=$?
-  exec {lock}>&-
-  return $status
+  (
+    exec {lock}>"$stamp.lock"
+    flock "$lock"
+    up_to_date "$stamp" "$output" "${folders[@]}" || build_now
+  )
 }
 
 up_to_date() {
@@ -35,18 +33,8 @@ up_to_date() {
   [ -e "$output" ] && [ -e "$stamp" ] && ! sources_newer_than "$stamp" "$@"
 }
 
-build_locked() {
-  local stamp=$1 output=$2 target=$3
-  shift 3
-  local folders=() options=()
-  while [ $# -gt 0 ] && [ "$1" != "--" ]; do folders+=("$1"); shift; done
-  [ "${1:-}" = "--" ] && shift
-  options=("$@")
-
-  if up_to_date "$stamp" "$output" "${folders[@]}"; then
-    return 0
-  fi
-
+# The build itself, with build_when_changed's stamp, target, folders and options.
+build_now() {
   local last=""
   [ -s "$stamp" ] && last="$(head -c 16 "$stamp" | tr -cd '0-9')"
   if [ -n "$last" ]; then
