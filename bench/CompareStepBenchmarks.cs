@@ -6,8 +6,8 @@ namespace DipDye.Bench;
 
 /// <summary>
 /// One comparison as a level runs it, on 1024² textures: the mismatch pass into the calculation texture,
-/// its read-back into the reused mip chain, and the parallel count of all 1,398,101 texels; each part on its
-/// own; all next to a copy of the same bytes.
+/// then its read-back into the reused mip chain counting all 1,398,101 texels as the bands are built; each
+/// part on its own (and the read-back and the count apart); all next to a copy of the same bytes.
 /// </summary>
 [MemoryDiagnoser]
 public class CompareStepBenchmarks
@@ -49,10 +49,8 @@ public class CompareStepBenchmarks
     public int WholeCompareStep()
     {
         _pass.Run(_painted, _goal, _calculation, _engine.Jobs);
-        _readBack = _calculation.ReadBackInto(_readBack, _engine.Jobs);
-        var job = _job.For(_readBack.memory);
-        _engine.Jobs.Schedule(job, job.colors.Length, CalculateJob.BatchSize).Complete();
-        return job.ColorInts[0];
+        _readBack = _calculation.ReadBackInto(_readBack, _engine.Jobs, _job, out int bright);
+        return _job.Counted(_readBack.memory, bright).ColorInts[0];
     }
 
     [Benchmark(Baseline = true)]
@@ -63,6 +61,13 @@ public class CompareStepBenchmarks
 
     [Benchmark]
     public MipChain ReadBackWithMipChain() => _readBack = _calculation.ReadBackInto(_readBack, _engine.Jobs);
+
+    [Benchmark]
+    public int ReadBackWithMipChainAndCount()
+    {
+        _readBack = _calculation.ReadBackInto(_readBack, _engine.Jobs, _job, out int bright);
+        return bright;
+    }
 
     [Benchmark]
     public int ParallelCountOfTheMipChain()

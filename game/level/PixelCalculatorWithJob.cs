@@ -49,18 +49,22 @@ public sealed class PixelCalculatorWithJob : PixelCalculator
         {
             _calculateJobHandle?.Complete();
         }
+        IsJobScheduled = true;
         if (CalculationTexture is null)
         {
             pixels = ReadOnlyMemory<Color32>.Empty;
+            _calculateJob = _job.For(pixels);
+            _calculateJobHandle = engine.Jobs.Schedule(_calculateJob, pixels.Length, CalculateJob.BatchSize);
         }
         else
         {
-            _readBack = CalculationTexture.ReadBackInto(_readBack, engine.Jobs);
+            // The read-back counts each band of the chain while it is still in the worker's cache: one pass
+            // on the workers, and the job is done by the time it is handed over.
+            _readBack = CalculationTexture.ReadBackInto(_readBack, engine.Jobs, _job, out int bright);
             pixels = _readBack.memory;
+            _calculateJob = _job.Counted(pixels, bright);
+            _calculateJobHandle = default(JobHandle);
         }
-        _calculateJob = _job.For(pixels);
-        IsJobScheduled = true;
-        _calculateJobHandle = engine.Jobs.Schedule(_calculateJob, pixels.Length, CalculateJob.BatchSize);
     }
 
     protected override void LateUpdate()

@@ -70,22 +70,35 @@ public sealed class MipChain
     /// The same on the workers: bands of level-0 rows are copied and reduced as far as they divide, while
     /// they are still in the cache; the few texels of the smallest levels follow on this thread.
     /// </summary>
-    public void Rebuild(ReadOnlyMemory<Color32> image, JobRunner jobs)
+    public void Rebuild(ReadOnlyMemory<Color32> image, JobRunner jobs) => RebuildOnWorkers(image, jobs, null);
+
+    /// <summary>
+    /// The same, counting as it goes: each band counts the texels it has just written, still in its cache,
+    /// and this thread the smallest levels. Returns <paramref name="count"/>'s total over the whole chain,
+    /// so a comparison needs no second pass over it.
+    /// </summary>
+    public int Rebuild(ReadOnlyMemory<Color32> image, JobRunner jobs, ITexelCount count) => RebuildOnWorkers(image, jobs, count);
+
+    private int RebuildOnWorkers(ReadOnlyMemory<Color32> image, JobRunner jobs, ITexelCount? count)
     {
         CheckLength(image.Length);
         int bandLevels = BandLevels();
         if (bandLevels == 0)
         {
             Rebuild(image.Span);
-            return;
+            return count?.Count(_texels) ?? 0;
         }
         _bands ??= new BandJob(this);
         _bands.image = image;
         _bands.levels = bandLevels;
+        _bands.count = count;
+        _bands.counted = 0;
         int rows = 1 << bandLevels;
         jobs.Run(_bands, height / rows, Math.Max(1, BandTexels / (rows * width)));
         _bands.image = default;
+        _bands.count = null;
         DownsampleFrom(bandLevels + 1);
+        return _bands.counted + (count?.Count(_texels.AsSpan(_offsets[bandLevels + 1])) ?? 0);
     }
 
     // Texels of level 0 a band should hold at least, so a batch is worth handing to a worker.
@@ -124,31 +137,46 @@ public sealed class MipChain
 
     private Span<Color32> LevelSpan(int level) => _texels.AsSpan(_offsets[level], _offsets[level + 1] - _offsets[level]);
 
-    private void RebuildBand(ReadOnlySpan<Color32> image, int band, int levels)
+    // Returns what count finds in the texels the band wrote, 0 without one.
+    private int RebuildBand(ReadOnlySpan<Color32> image, int band, int levels, ITexelCount? count)
     {
         int rows = 1 << levels;
         int first = band * rows * width;
-        image.Slice(first, rows * width).CopyTo(_texels.AsSpan(first));
+        var top = _texels.AsSpan(first, rows * width);
+        image.Slice(first, rows * width).CopyTo(top);
+        int counted = count?.Count(top) ?? 0;
         for (int level = 1; level <= levels; level++)
         {
             int dw = LevelWidth(level), bandRows = rows >> level;
             var src = MemoryMarshal.Cast<Color32, uint>(LevelSpan(level - 1)).Slice(band * 2 * bandRows * LevelWidth(level - 1), 2 * bandRows * LevelWidth(level - 1));
             var dst = MemoryMarshal.Cast<Color32, uint>(LevelSpan(level)).Slice(band * bandRows * dw, bandRows * dw);
             DownsampleEven(src, LevelWidth(level - 1), dst, dw, bandRows);
+            if (count is not null)
+            {
+                counted += count.Count(MemoryMarshal.Cast<uint, Color32>(dst));
+            }
         }
+        return counted;
     }
 
     private sealed class BandJob(MipChain chain) : IJobParallelFor
     {
         public ReadOnlyMemory<Color32> image;
         public int levels;
+        public ITexelCount? count;
+        public int counted;
 
         public void Execute(int startIndex, int count)
         {
             var source = image.Span;
+            int counted = 0;
             for (int band = startIndex; band < startIndex + count; band++)
             {
-                chain.RebuildBand(source, band, levels);
+                counted += chain.RebuildBand(source, band, levels, this.count);
+            }
+            if (this.count is not null)
+            {
+                Interlocked.Add(ref this.counted, counted);
             }
         }
     }

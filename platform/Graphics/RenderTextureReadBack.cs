@@ -25,11 +25,24 @@ public static class RenderTextureReadBack
     /// </summary>
     public static MipChain ReadBackInto(this RenderTexture source, MipChain? destination, JobRunner jobs)
     {
-        if (destination is null || destination.width != source.width || destination.height != source.height)
-        {
-            destination = new MipChain(source.width, source.height);
-        }
+        destination = Fit(source, destination);
         destination.Rebuild(source.PixelArray, jobs);
         return destination;
     }
+
+    /// <summary>
+    /// The same, with <paramref name="count"/> run over every texel of the chain while its bands are built
+    /// (one pass on the workers instead of two): <paramref name="counted"/> is its total.
+    /// </summary>
+    public static MipChain ReadBackInto(this RenderTexture source, MipChain? destination, JobRunner jobs, ITexelCount count, out int counted)
+    {
+        destination = Fit(source, destination);
+        counted = destination.Rebuild(source.PixelArray, jobs, count);
+        return destination;
+    }
+
+    private static MipChain Fit(RenderTexture source, MipChain? destination) =>
+        destination is not null && destination.width == source.width && destination.height == source.height
+            ? destination
+            : new MipChain(source.width, source.height);
 }

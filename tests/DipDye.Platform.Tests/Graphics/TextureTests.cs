@@ -87,6 +87,37 @@ public class TextureTests
         }
     }
 
+    // The read-back counts the bands it writes; the total must cover every level's texels exactly once.
+    [Theory]
+    [InlineData(1024, 1024)]
+    [InlineData(1024, 128)]
+    [InlineData(96, 40)]
+    [InlineData(7, 5)]
+    public void CountingWhileBuildingCountsEveryTexelOfTheChainOnce(int width, int height)
+    {
+        var random = new Random(width * 7 + height);
+        var image = new Color32[width * height];
+        for (int i = 0; i < image.Length; i++)
+        {
+            // A bright quarter keeps every smaller level partly bright; the rest is noise.
+            bool bright = (i % width < width / 2 && i / width < height / 2) || random.Next(3) == 0;
+            image[i] = bright ? new Color32(255, 0, 0, 255) : new Color32(0, 0, (byte)random.Next(256), 255);
+        }
+        var plain = new MipChain(width, height);
+        plain.Rebuild(image, new JobRunner());
+
+        var chain = new MipChain(width, height);
+        int counted = chain.Rebuild(image, new JobRunner(), new BrightTexels());
+
+        Assert.Equal(plain.texels.ToArray(), chain.texels.ToArray());
+        Assert.Equal(PaintComparison.CountBright(chain.texels), counted);
+    }
+
+    private sealed class BrightTexels : ITexelCount
+    {
+        public int Count(ReadOnlySpan<Color32> texels) => PaintComparison.CountBright(texels);
+    }
+
     [Fact]
     public void MipChainFollowsLaterChanges()
     {
