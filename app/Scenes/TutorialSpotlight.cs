@@ -95,7 +95,7 @@ public sealed class TutorialSpotlight : Component
         var room = new UIRect(safe.min + new Vector2(HandMargin), safe.size - new Vector2(2 * HandMargin));
         var size = hand.rectTransform.sizeDelta;
         var low = -hand.rectTransform.pivot * size + hand.rectTransform.anchoredPosition;
-        Vector2[] corners = [low, low + new Vector2(size.X, 0), low + size, low + new Vector2(0, size.Y)];
+        ReadOnlySpan<Vector2> corners = [low, low + new Vector2(size.X, 0), low + size, low + new Vector2(0, size.Y)];
         float best = -1, bestTurn = 0;
         foreach (float turn in Turns)
         {
@@ -115,7 +115,7 @@ public sealed class TutorialSpotlight : Component
     }
 
     // The largest scale (up to 1) at which the hand, turned and with its fingertip at tip, lies inside room.
-    private static float FitScale(float turn, Vector2 tip, Vector2[] corners, UIRect room)
+    private static float FitScale(float turn, Vector2 tip, ReadOnlySpan<Vector2> corners, UIRect room)
     {
         var r = Matrix3x2.CreateRotation(turn);
         float fit = 1;
