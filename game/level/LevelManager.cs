@@ -398,14 +398,11 @@ public class LevelManager : Component, ILevelPickHost
                 return;
             }
         }
-        if (hintOwed && HasHintToPlay(_currentLevel))
+        // The owed hint stays saved until this level is passed, so a restart in between plays it again here.
+        if (!hintMode && HintOwed && HasHintToPlay(_currentLevel))
         {
-            hintOwed = false;
-            if (!hintMode)
-            {
-                hintMode = true;
-                Debug.Log("Playing the hint paid for on the last level");
-            }
+            hintMode = true;
+            Debug.Log("Playing the hint paid for on the last level");
         }
         var template = PrefabUtils.existing?.LevelPrefab;
         var go = template is null ? null : engine.Instantiate(template);
@@ -459,9 +456,9 @@ public class LevelManager : Component, ILevelPickHost
 
     /// <summary>
     /// A hint was paid for after its level was passed (the video outlasted the last move); the next level
-    /// that has a hint to play plays it.
+    /// that has a hint to play plays it. Saved with the progress, so a restart before that level keeps it.
     /// </summary>
-    public bool hintOwed;
+    private bool HintOwed => playerData?.HintOwed ?? false;
 
     private bool LevelInPlay => _currentLevelController is { isDestroyed: false, isLevelComplete: false };
 
@@ -485,7 +482,10 @@ public class LevelManager : Component, ILevelPickHost
         if (!LevelInPlay)
         {
             // Rebuilding now would hint the next level only for the egg's flight to destroy it.
-            hintOwed = true;
+            if (playerData is { } data)
+            {
+                data.HintOwed = true;
+            }
             Debug.Log("The hint was paid for after the level was passed; the next level plays it.");
             return;
         }
@@ -503,6 +503,11 @@ public class LevelManager : Component, ILevelPickHost
         // The count and the end of the city are one commit: between two, a crash would replay the city and sell it late.
         using var save = engine.ObscuredPrefs.Batch();
         playerData!.IncreaseProgress();
+        if (hinted && playerData.HintOwed)
+        {
+            // Spent in the same commit as the pass: a restart can neither lose it nor play it twice.
+            playerData.HintOwed = false;
+        }
         SyncProgress();
 
         KivoAnalytics.LogLevelEvent(_levelProgress, currentLevelIndex, LevelStatus.Success, Now - levelStartTime, new Dictionary<string, object>

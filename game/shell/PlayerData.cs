@@ -93,6 +93,20 @@ public sealed class PlayerData
         }
     }
 
+    /// <summary>
+    /// A paid hint waits for the next level that can show one; writing saves, so it joins whatever group of
+    /// writes is open (the pass that spends it).
+    /// </summary>
+    public bool HintOwed
+    {
+        get => Model.hintOwed;
+        set
+        {
+            Model.hintOwed = value;
+            SaveData();
+        }
+    }
+
     /// <summary>Deletes every stored preference and every file of the data folder. Maintenance only.</summary>
     public void ClearAllPreferences()
     {

@@ -17,6 +17,9 @@ public sealed class PlayerDataModel
     public bool HasPurchasedNoAds;
     public MarketModel MarketData = new();
     public bool cityWillChange;
+
+    /// <summary>A hint paid for after its level was passed, not yet played to a pass; kept across versions.</summary>
+    public bool hintOwed;
 }
 
 /// <summary>The player's market state: coins, unlocked pages and the selected city.</summary>

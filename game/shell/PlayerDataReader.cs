@@ -47,6 +47,7 @@ public static class PlayerDataReader
             m.CurrentVersion = String(root, "CurrentVersion", "", faults) ?? "";
             m.HasPurchasedNoAds = Bool(root, "HasPurchasedNoAds", "", faults) ?? false;
             m.cityWillChange = Bool(root, "cityWillChange", "", faults) ?? false;
+            m.hintOwed = Bool(root, "hintOwed", "", faults) ?? false;
             if (root.TryGetProperty("MarketData", out var market) && market.ValueKind == JsonValueKind.Object)
             {
                 m.MarketData = Market(market, faults);

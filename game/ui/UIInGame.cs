@@ -53,13 +53,15 @@ public sealed class UIInGame : UIElement
 
     public override void Activate()
     {
-        int passed = GameIgniter.existing?.playerData.Model.LevelsPassed ?? 0;
+        var player = GameIgniter.existing?.playerData;
+        int passed = player?.Model.LevelsPassed ?? 0;
         if (LevelNumber is not null)
         {
             LevelNumber.text = (passed + 1).ToString(CultureInfo.InvariantCulture);
         }
         bool hasSolution = levelManager?._currentLevel is { Solution.Count: > 0 };
-        bool hinting = LevelInPlay is { PlayHint: true };
+        // On a start or a new city the display comes up before the level: an owed hint is about to play there.
+        bool hinting = LevelInPlay is { PlayHint: true } || player?.HintOwed == true;
         // The rewarded check goes last so early levels never ask the ads layer.
         SetHintVisible(passed > 1 && hasSolution && !hinting && KivoAds.IsRewardedLoaded(false));
         base.Activate();

@@ -59,6 +59,63 @@ public sealed class HintAfterPassTests : IDisposable
         Assert.False(run.Manager._currentLevelController!.PlayHint);
     }
 
+    /// <summary>The game stops without a word (a crash, a kill) and starts again on the same stores.</summary>
+    private FlowWorld Restart(FlowWorld run, bool update = false)
+    {
+        var (prefs, obscured) = (run.Engine.Prefs, run.Engine.ObscuredPrefs);
+        run.Dispose();
+        if (update)
+        {
+            // A new release: the stored document names the old version.
+            var doc = System.Text.Json.Nodes.JsonNode.Parse(obscured.GetString(PlayerData.StoreKey))!;
+            doc["CurrentVersion"] = "0.9.0";
+            obscured.SetString(PlayerData.StoreKey, doc.ToJsonString());
+        }
+        _run = new FlowWorld(_dataDir, prefs, obscured, withAds: true);
+        _run.Seconds(0.5f);
+        return _run;
+    }
+
+    // Where the game stops after the paid video -> the hint still plays once, on the next level, and never again.
+    [Theory]
+    [InlineData(false, false)] // on the level end screen
+    [InlineData(true, false)] // on the level end screen, and the game comes back updated
+    [InlineData(false, true)] // and again while the hinted level is played, before it is passed
+    public void A_hint_paid_for_after_the_pass_survives_a_restart_and_is_played_once(bool update, bool againInHintedLevel)
+    {
+        var (run, ads) = StartAtThirdLevel();
+        run.InGame.HintModePressed();
+        run.Manager._currentLevelController!.LevelComplete();
+        run.Seconds(0.5f);
+        ads.Finish(paid: true);
+        run.Seconds(3f);
+        Assert.True(run.LevelEnd.enabled);
+        var next = run.Manager._currentLevel!.name;
+
+        run = Restart(run, update);
+        var level = run.Manager._currentLevelController!;
+        Assert.Equal(next, level.currentLevel!.name);
+        Assert.True(level.PlayHint, "the paid hint plays on the next level after the restart");
+        if (againInHintedLevel)
+        {
+            // The hinted level was not passed: its hint is not spent yet.
+            run = Restart(run);
+            level = run.Manager._currentLevelController!;
+            Assert.Equal(next, level.currentLevel!.name);
+            Assert.True(level.PlayHint, "a hint not yet played to the pass survives a second restart");
+        }
+        Assert.False(HintShown(run));
+
+        // Spent with the pass: neither the next level nor the one after a restart plays it again.
+        level.LevelComplete();
+        run.Seconds(3f);
+        run.PressNext();
+        Assert.False(run.Manager._currentLevelController!.PlayHint);
+        run = Restart(run);
+        Assert.False(run.Manager._currentLevelController!.PlayHint);
+        Assert.Empty(run.Ads!.rewardedShown);
+    }
+
     [Fact]
     public void A_video_closed_early_after_the_pass_owes_no_hint()
     {
