@@ -5,7 +5,7 @@ namespace DipDye;
 
 /// <summary>
 /// Draws the tutorial mask: projects its box in the room (the piece it lights) onto the overlay, cuts a lit circle
-/// round it out of the darkening, and keeps the hand tapping on the piece's middle.
+/// round it out of the darkening, and keeps the hand tapping on the piece's middle, whole inside the safe area.
 /// </summary>
 public sealed class TutorialSpotlight : Component
 {
@@ -67,10 +67,69 @@ public sealed class TutorialSpotlight : Component
         }
         if (handAnchor is not null)
         {
-            // The fingertip on the piece's middle, the hand below it.
+            // The fingertip on the piece's middle, the hand where it fits whole.
             Put(handAnchor, c, Vector2.Zero);
+            PointHand(c);
         }
     }
+
+    /// <summary>
+    /// The ways the hand may reach the fingertip, best first, as turns (radians, anticlockwise) from upright: from
+    /// below, leaning in from the lower right or left, from either side, from above.
+    /// </summary>
+    private static readonly float[] Turns = [0, 0.5f, -0.5f, 1, -1, MathF.PI / 2, -MathF.PI / 2, 2.4f, -2.4f, MathF.PI];
+
+    /// <summary>The space the hand keeps from the safe area's edges, in canvas units.</summary>
+    public const float HandMargin = 8;
+
+    // Keeps the hand whole inside the safe area (clear of the banner and the window's edges): the first way that
+    // fits, else the way it shows largest, shrunk to fit. The light travels with the hand hidden, so a turn shows
+    // only as the view itself moves.
+    private void PointHand(Vector2 tip)
+    {
+        if (hand is null || handAnchor is null)
+        {
+            return;
+        }
+        var safe = _canvas!.safeArea;
+        var room = new UIRect(safe.min + new Vector2(HandMargin), safe.size - new Vector2(2 * HandMargin));
+        var size = hand.rectTransform.sizeDelta;
+        var low = -hand.rectTransform.pivot * size + hand.rectTransform.anchoredPosition;
+        ReadOnlySpan<Vector2> corners = [low, low + new Vector2(size.X, 0), low + size, low + new Vector2(0, size.Y)];
+        float best = -1, bestTurn = 0;
+        foreach (float turn in Turns)
+        {
+            float fit = FitScale(turn, tip, corners, room);
+            if (fit > best)
+            {
+                (best, bestTurn) = (fit, turn);
+            }
+            if (best >= 1)
+            {
+                break;
+            }
+        }
+        float scale = Math.Clamp(best, 0.4f, 1f);
+        handAnchor.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, bestTurn);
+        handAnchor.transform.localScale = new Vector3(scale, scale, 1);
+    }
+
+    // The largest scale (up to 1) at which the hand, turned and with its fingertip at tip, lies inside room.
+    private static float FitScale(float turn, Vector2 tip, ReadOnlySpan<Vector2> corners, UIRect room)
+    {
+        var r = Matrix3x2.CreateRotation(turn);
+        float fit = 1;
+        foreach (var corner in corners)
+        {
+            var v = Vector2.Transform(corner, r);
+            fit = MathF.Min(fit, Limit(v.X, tip.X, room.min.X, room.max.X));
+            fit = MathF.Min(fit, Limit(v.Y, tip.Y, room.min.Y, room.max.Y));
+        }
+        return fit;
+    }
+
+    private static float Limit(float reach, float from, float min, float max) =>
+        reach > 0 ? (max - from) / reach : reach < 0 ? (min - from) / reach : 1;
 
     // The mask's scale is the size in the room of the piece it lights: the circle takes in the piece as drawn.
     private float Diameter(Camera camera)

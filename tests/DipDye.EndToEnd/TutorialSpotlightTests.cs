@@ -7,7 +7,8 @@ namespace DipDye.EndToEnd;
 /// <summary>
 /// The tutorial's light and hand as the game draws them over the first level, framed in a portrait and a landscape
 /// window: through the whole solution the lit ring is centred on the piece to touch next (a bucket, the stencil in
-/// its cup, the egg the stencil is taken off), takes the whole piece in, and the hand's fingertip rests on its middle.
+/// its cup, the egg the stencil is taken off), takes the whole piece in, and the hand's fingertip rests on its middle
+/// while the whole hand, through its press, stays clear of the advert banner and the window's edges.
 /// </summary>
 [Collection(InProcessGameCollection.Name)]
 public class TutorialSpotlightTests
@@ -60,12 +61,26 @@ public class TutorialSpotlightTests
         }
     }
 
+    // Every corner of the hand as drawn, in screen pixels from the bottom left.
+    private static IEnumerable<Vector2> HandCorners(RectTransform hand)
+    {
+        float k = hand.GetComponentInParent<Canvas>()!.scaleFactor;
+        return UILayout.Resolve(hand).Corners().Select(c => c * k);
+    }
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
+    [InlineData(320, 480)]
+    [InlineData(720, 1280)]
+    [InlineData(1024, 768)]
+    [InlineData(1920, 1080)]
     public void TheRingAndTheHandSitOnThePieceToTouchNext(int width, int height)
     {
         var engine = new Engine(new EngineOptions { Headless = true, ScreenWidth = width, ScreenHeight = height, ResourcesRoot = Path.Combine(AppProcess.RepoRoot, "app", "Resources") });
+        // The banner as the ads layer shows it over play: reserved along the bottom, the level framed above it.
+        float bannerPixels = MathF.Ceiling(Morva.BannerAdView.Size.Y * new Canvas().ScaleFactorFor(width, height));
+        engine.UI.Reserve(Morva.KivoAds.BannerInset, new UIInsets(0, bannerPixels, 0, 0));
         var stage = LevelStage.Build(engine);
         PrefabUtils.existing!.TutorialPrefab = TutorialTemplate.Register(engine);
         var level = stage.Show(stage.Load("Levels/Level0"));
@@ -104,6 +119,22 @@ public class TutorialSpotlightTests
             if (Vector2.Distance(fingertip, piece.centre) > 0.1f * MathF.Max(piece.width, piece.height))
             {
                 faults.Add($"{width}x{height} {what}: the fingertip at {fingertip} is off the middle of the piece {piece}");
+            }
+            // Turned, not shrunk, to fit: over a whole press and release, every corner of the hand inside the safe area.
+            if (spotlight.handAnchor!.transform.localScale.X < 1)
+            {
+                faults.Add($"{width}x{height} {what}: the hand is shrunk to {spotlight.handAnchor.transform.localScale.X:0.00} to fit");
+            }
+            var safe = engine.UI.safeArea;
+            for (int f = 0; f < 60; f++)
+            {
+                var outside = HandCorners(tutorial.Hand!.rectTransform).Where(p => !new UIRect(safe.min - new Vector2(0.5f), safe.size + new Vector2(1)).Contains(p)).ToList();
+                if (outside.Count > 0)
+                {
+                    faults.Add($"{width}x{height} {what}: the hand's corner {outside[0]} lies outside the safe area {safe.min}-{safe.max}");
+                    break;
+                }
+                engine.Step(1 / 60.0);
             }
         }
 
