@@ -9,7 +9,7 @@ namespace DipDye;
 /// Plays the running level's stored solution like a person: a tap at the screen point of each move's piece,
 /// through the same pointer queue a finger uses, with a short pause to look between moves. With --screenshots
 /// it keeps the level at rest, the middle of the first dip and of the first stencil put-on, and each level as it is
-/// framed before its first move.
+/// framed before its first move, with its in-game display once the camera is at rest.
 /// </summary>
 public sealed class DemoPlayer : Component
 {
@@ -21,6 +21,7 @@ public sealed class DemoPlayer : Component
     private int _tappedAt = -1;
     private bool _restShot;
     private readonly HashSet<int> _framedShots = [];
+    private readonly HashSet<int> _inGameShots = [];
     // What to write once a picture is saved: the pieces where the picture shows them (a banner arriving in the same
     // frame moves the camera after this component's turn).
     private readonly List<(string name, Action write)> _onSaved = [];
@@ -131,6 +132,15 @@ public sealed class DemoPlayer : Component
             });
         }
         _idleFor += Time.deltaTime;
+        // Each level with its in-game display once the camera has come to rest there (after NEXT it flies back
+        // from the basket); this frame is for the picture, the move waits for the next one.
+        if (DrawsPictures && _idleFor >= PauseSeconds && !_inGameShots.Contains(shown) && UIContext.GetElement<UIInGame>() is { } hud
+            && hud.IsCanvasActive() && !AdvertUp())
+        {
+            _inGameShots.Add(shown);
+            engine.Screenshots.Request("in-game-" + shown);
+            return;
+        }
         int next = level.movesMade.Count;
         if (_idleFor < PauseSeconds || (next == _tappedAt && _idleFor < RetrySeconds) || next >= data.Solution.Count)
         {

@@ -721,8 +721,8 @@ public class LevelManager : Component, ILevelPickHost
 
     private void ActivateInGame()
     {
+        // Its picture is the demo's, taken once the camera is at rest.
         UIContext.GetElement<UIInGame>()?.Activate();
-        RequestScreenshot("in-game-" + (_levelProgress + 1), 0.6f);
     }
 
     private void RequestScreenshot(string name, float delay)

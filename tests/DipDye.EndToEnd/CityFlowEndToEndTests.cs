@@ -85,5 +85,31 @@ public class CityFlowEndToEndTests
         Assert.True(end.Count(185, 560, 225, 600, c => c.r > 240 && c.g > 240 && c.b > 240) > 300, "second marker");
         // The room behind the card is dimmed.
         Assert.Contains("demo: tapping NEXT", run.log);
+
+        // After NEXT the camera flies home from the basket: the in-game display is pictured once it is there, the
+        // room as the level is framed. The tutorial's shade may have deepened meanwhile, so the edges are compared:
+        // a shade dims them, a camera still on its way moves them.
+        var framed = new Picture(Directory.GetFiles(shots, "*-framed-2.png").Order().Last());
+        var second = new Picture(Shot("in-game-2"));
+        static int Light((int r, int g, int b) c) => c.r + c.g + c.b;
+        int edges = 0, lost = 0;
+        for (int y = 0; y < framed.height; y += 4)
+        {
+            for (int x = 0; x + 3 < framed.width; x += 4)
+            {
+                int was = Light(framed[x + 3, y]) - Light(framed[x, y]);
+                if (Math.Abs(was) < 60)
+                {
+                    continue;
+                }
+                edges++;
+                int now = Light(second[x + 3, y]) - Light(second[x, y]);
+                if (Math.Sign(now) != Math.Sign(was) || Math.Abs(now) < Math.Abs(was) / 4)
+                {
+                    lost++;
+                }
+            }
+        }
+        Assert.True(lost < edges / 5, $"in-game-2 loses {lost} of the {edges} edges of framed-2: the camera was not at rest");
     }
 }
