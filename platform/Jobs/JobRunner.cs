@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace DipDye.Platform;
 
 /// <summary>A parallel-for job over index ranges; <see cref="Execute"/> runs one batch.</summary>
@@ -129,8 +127,6 @@ internal static class JobWorkers
         return workers;
     }
 
-    private static readonly long SpinTicks = Stopwatch.Frequency / 10_000;
-
     private sealed class Worker
     {
         private readonly Queue<(ScheduledJob job, int participant)> _posted = new();
@@ -151,24 +147,10 @@ internal static class JobWorkers
             _signal.Release();
         }
 
-        // A frame's jobs come in runs (a pass, its read-back, the count): a worker that just finished keeps
-        // looking for its next share a little while before it sleeps, so the next job does not wait for it
-        // to wake. Yielding while it looks leaves the core to anything else that wants it.
-        private void SpinForWork()
-        {
-            long until = Stopwatch.GetTimestamp() + SpinTicks;
-            var spin = new SpinWait();
-            while (_signal.CurrentCount == 0 && Stopwatch.GetTimestamp() < until)
-            {
-                spin.SpinOnce(sleep1Threshold: -1);
-            }
-        }
-
         private void Loop()
         {
             while (true)
             {
-                SpinForWork();
                 _signal.Wait();
                 (ScheduledJob job, int participant) next;
                 lock (_posted)
