@@ -13,15 +13,6 @@ namespace DipDye.EndToEnd;
 [Collection(WindowedPlayCollection.Name)]
 public class FramingWindowTests
 {
-    private readonly record struct Box(float x0, float y0, float x1, float y1)
-    {
-        public float area => (x1 - x0) * (y1 - y0);
-
-        public bool Overlaps(Box o) => x0 < o.x1 && o.x0 < x1 && y0 < o.y1 && o.y0 < y1;
-
-        public override string ToString() => $"({x0:0},{y0:0})-({x1:0},{y1:0})";
-    }
-
     private static bool Plastic((int r, int g, int b) c) => c.b > c.r + 30 && c.b > c.g + 55 && c.r + c.g + c.b < 560;
 
     // A bucket's white side, the card's paper, the bare egg: light, and nearly grey.
@@ -40,7 +31,7 @@ public class FramingWindowTests
         Assert.True(run.exitCode == 0, run.stdout + run.stderr);
         var framed = Regex.Matches(run.log, @"demo: level (\d+)( tutorial)? framed (.+?) at (-?\d+),(-?\d+),(-?\d+),(-?\d+)")
             .Select(m => (level: int.Parse(m.Groups[1].Value), tutorial: m.Groups[2].Success, what: m.Groups[3].Value,
-                box: new Box(int.Parse(m.Groups[4].Value), int.Parse(m.Groups[5].Value), int.Parse(m.Groups[6].Value), int.Parse(m.Groups[7].Value))))
+                box: new PixelBox(int.Parse(m.Groups[4].Value), int.Parse(m.Groups[5].Value), int.Parse(m.Groups[6].Value), int.Parse(m.Groups[7].Value))))
             .ToList();
 
         var faults = new List<string>();
@@ -57,7 +48,7 @@ public class FramingWindowTests
             var picture = new Picture(picturePath);
             using var doc = JsonDocument.Parse(File.ReadAllText(Path.ChangeExtension(picturePath, ".controls.json")));
             var safe = doc.RootElement.GetProperty("safeArea");
-            var free = new Box(safe.GetProperty("x").GetSingle(), safe.GetProperty("y").GetSingle(),
+            var free = new PixelBox(safe.GetProperty("x").GetSingle(), safe.GetProperty("y").GetSingle(),
                 safe.GetProperty("x").GetSingle() + safe.GetProperty("w").GetSingle(), safe.GetProperty("y").GetSingle() + safe.GetProperty("h").GetSingle());
             var buttons = level.Where(f => f.what.StartsWith("clear ", StringComparison.Ordinal)).ToList();
             var pieces = level.Where(f => !f.what.StartsWith("clear ", StringComparison.Ordinal)).ToList();

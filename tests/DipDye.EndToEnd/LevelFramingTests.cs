@@ -13,15 +13,6 @@ namespace DipDye.EndToEnd;
 [Collection(InProcessGameCollection.Name)]
 public class LevelFramingTests
 {
-    private readonly record struct Box(float x0, float y0, float x1, float y1)
-    {
-        public bool Overlaps(Box o) => x0 < o.x1 && o.x0 < x1 && y0 < o.y1 && o.y0 < y1;
-
-        public Box Union(Box o) => new(MathF.Min(x0, o.x0), MathF.Min(y0, o.y0), MathF.Max(x1, o.x1), MathF.Max(y1, o.y1));
-
-        public override string ToString() => $"({x0:0},{y0:0})-({x1:0},{y1:0})";
-    }
-
     public static readonly TheoryData<int, int> Windows = new()
     {
         { 320, 480 },
@@ -87,7 +78,7 @@ public class LevelFramingTests
             engine.Step(1 / 60.0);
         }
 
-        public Box ScreenBox(RectTransform rt)
+        public PixelBox ScreenBox(RectTransform rt)
         {
             var frame = UILayout.Resolve(rt);
             float k = rt.GetComponentInParent<Canvas>()!.scaleFactor;
@@ -97,7 +88,7 @@ public class LevelFramingTests
             return new(MathF.Min(a.X, b.X), height - MathF.Max(a.Y, b.Y), MathF.Max(a.X, b.X), height - MathF.Min(a.Y, b.Y));
         }
 
-        public IEnumerable<(string name, Box box)> Buttons()
+        public IEnumerable<(string name, PixelBox box)> Buttons()
         {
             yield return ("level pill", ScreenBox(hud.LevelText!.transform.parent!.gameObject.GetComponent<RectTransform>()!));
             yield return ("settings", ScreenBox(hud.SettingsButton!.GetComponent<RectTransform>()!));
@@ -105,7 +96,7 @@ public class LevelFramingTests
         }
 
         /// <summary>The window box a piece covers, all its renderers (hidden ones too, for a badge still to show).</summary>
-        public Box WorldBox(GameObject piece, bool includeHidden = false)
+        public PixelBox WorldBox(GameObject piece, bool includeHidden = false)
         {
             float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
             foreach (var r in piece.GetComponentsInChildren<MeshRenderer>(includeHidden))
@@ -118,7 +109,7 @@ public class LevelFramingTests
                 var world = r.transform.localToWorldMatrix;
                 for (int i = 0; i < 8; i++)
                 {
-                    var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+                    var corner = MeshRendererBounds.Corner(b.Min, b.Max, i);
                     var s = stage.camera.WorldToScreenPoint(Vector3.Transform(corner, world));
                     var w = engine.Screen.ToWindow(new Vector2(s.X, s.Y));
                     (x0, y0, x1, y1) = (MathF.Min(x0, w.X), MathF.Min(y0, w.Y), MathF.Max(x1, w.X), MathF.Max(y1, w.Y));
@@ -128,7 +119,7 @@ public class LevelFramingTests
         }
 
         /// <summary>Every piece a player must see: buckets, rack stencils, the badges they will show, the egg, the goal card.</summary>
-        public IEnumerable<(string name, Box box)> Pieces(LevelController level)
+        public IEnumerable<(string name, PixelBox box)> Pieces(LevelController level)
         {
             for (int i = 0; i < level.paintBuckets.Count; i++)
             {
@@ -154,7 +145,7 @@ public class LevelFramingTests
             var faults = new List<string>();
             var buttons = Buttons().ToList();
             float viewBottom = height - bannerPixels;
-            Box? all = null;
+            PixelBox? all = null;
             foreach (var (name, box) in Pieces(level))
             {
                 all = all is { } a ? a.Union(box) : box;
@@ -230,7 +221,7 @@ public class LevelFramingTests
             var max = new Vector3(float.MinValue);
             for (int i = 0; i < 8; i++)
             {
-                var p = Vector3.Transform(new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z), world);
+                var p = Vector3.Transform(MeshRendererBounds.Corner(b.Min, b.Max, i), world);
                 min = Vector3.Min(min, p);
                 max = Vector3.Max(max, p);
             }

@@ -11,16 +11,9 @@ namespace DipDye.EndToEnd;
 [Collection(InProcessGameCollection.Name)]
 public class RackLayoutTests
 {
-    private readonly record struct Box(float x0, float y0, float x1, float y1)
-    {
-        public bool Overlaps(Box o) => x0 < o.x1 && o.x0 < x1 && y0 < o.y1 && o.y0 < y1;
+    private static PixelBox Of((float x0, float y0, float x1, float y1) b) => new(b.x0, b.y0, b.x1, b.y1);
 
-        public override string ToString() => $"({x0:0},{y0:0})-({x1:0},{y1:0})";
-    }
-
-    private static Box Of((float x0, float y0, float x1, float y1) b) => new(b.x0, b.y0, b.x1, b.y1);
-
-    private static Box ScreenBox(RectTransform rt, int height)
+    private static PixelBox ScreenBox(RectTransform rt, int height)
     {
         var corners = UILayout.Resolve(rt).Corners();
         float k = rt.GetComponentInParent<Canvas>()!.scaleFactor;

@@ -13,19 +13,8 @@ namespace DipDye.EndToEnd;
 [Collection(InProcessGameCollection.Name)]
 public class TutorialSpotlightTests
 {
-    private readonly record struct Box(float x0, float y0, float x1, float y1)
-    {
-        public Vector2 centre => new((x0 + x1) / 2, (y0 + y1) / 2);
-
-        public float width => x1 - x0;
-
-        public float height => y1 - y0;
-
-        public override string ToString() => $"({x0:0},{y0:0})-({x1:0},{y1:0})";
-    }
-
     // Screen pixels from the bottom left, as the camera and the canvas both give them.
-    private static Box ScreenBox(Camera camera, GameObject piece, GameObject? leaveOut = null)
+    private static PixelBox ScreenBox(Camera camera, GameObject piece, GameObject? leaveOut = null)
     {
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         foreach (var r in piece.GetComponentsInChildren<MeshRenderer>())
@@ -37,14 +26,14 @@ public class TutorialSpotlightTests
             var b = mesh.bounds;
             for (int i = 0; i < 8; i++)
             {
-                var p = camera.WorldToScreenPoint(r.transform.TransformPoint(new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z)));
+                var p = camera.WorldToScreenPoint(r.transform.TransformPoint(MeshRendererBounds.Corner(b.Min, b.Max, i)));
                 (x0, y0, x1, y1) = (MathF.Min(x0, p.X), MathF.Min(y0, p.Y), MathF.Max(x1, p.X), MathF.Max(y1, p.Y));
             }
         }
         return new(x0, y0, x1, y1);
     }
 
-    private static Box CanvasBox(RectTransform rt)
+    private static PixelBox CanvasBox(RectTransform rt)
     {
         var frame = UILayout.Resolve(rt);
         float k = rt.GetComponentInParent<Canvas>()!.scaleFactor;
@@ -91,7 +80,7 @@ public class TutorialSpotlightTests
         var rack = level.stencilManager!.stencils[0];
         var faults = new List<string>();
 
-        void Check(string what, int movesMade, Func<Box> shown)
+        void Check(string what, int movesMade, Func<PixelBox> shown)
         {
             // Until the move is made and the light has come to rest on the next piece, the hand back beside it.
             for (int i = 0; i < 600 && !(level.movesMade.Count == movesMade && !level.isAnimating && tutorial.Hand!.gameObject.activeSelf); i++)
