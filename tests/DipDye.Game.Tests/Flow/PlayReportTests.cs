@@ -76,4 +76,29 @@ public sealed class PlayReportTests : IDisposable
         Assert.Equal([("city", "London")], unlocked.EventData.Select(p => (p.Key, p.Value)));
         Assert.True(EventQueue.Instance!.SessionEvents.ToList().IndexOf(completed) < EventQueue.Instance.SessionEvents.ToList().IndexOf(unlocked));
     }
+
+    [Fact]
+    public void AfterARestartEachEggInTheBasketWearsItsOwnLevelsPicture()
+    {
+        var run = new FlowWorld(_dataDir);
+        run.Seconds(0.5f);
+        for (int level = 1; level <= 3; level++)
+        {
+            run.PassLevel();
+            run.PressNext();
+        }
+        var (prefs, obscured) = (run.Engine.Prefs, run.Engine.ObscuredPrefs);
+        run.Dispose();
+
+        using var again = new FlowWorld(_dataDir, prefs, obscured);
+        again.Seconds(0.5f);
+
+        var archive = TextureSaveHelper.instance!;
+        Assert.Equal(3, archive.lastPlayedLevels.Distinct().Count());
+        var shown = again.Basket.eggs.Take(3).Select(e => e.EggTexture).ToArray();
+        var pictures = archive.lastPlayedLevels.Select(p => again.Engine.Resources.Load<DipDye.Platform.Texture2D>(p)).ToArray();
+        Assert.All(pictures, Assert.NotNull);
+        Assert.Equal(pictures, shown);
+        Assert.Equal([true, true, true, false, false], again.Basket.eggs.Select(e => e.gameObject.activeSelf));
+    }
 }
