@@ -81,6 +81,8 @@ public sealed class EventQueueTests
         EventQueue.Instance!.Add(new GenericEvent("probe"), false);
         rig.StepUntil(() => EventQueue.Instance.FailedEvents.Count == 1);
         rig.Step(ThreeRetryPauses);
+        // The queue's own word: frames outrun the loopback, so the server's count alone could miss a try.
+        Assert.DoesNotContain(rig.Lines, l => l.EndsWith(" failed events", StringComparison.Ordinal));
         Assert.Single(rig.Posted("probe"));
 
         Volatile.Write(ref up, true);
