@@ -126,7 +126,7 @@ public sealed class WindowHost
                 }
                 Pointer.Poll();
                 ApplyFrameRate();
-                double dt = first ? 1.0 / 60 : Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0.0, 0.25);
+                double dt = first || _options.FixedStep ? 1.0 / 60 : Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0.0, 0.25);
                 first = false;
                 var steps = FrameSteps.For(dt, _options.TimeScale);
                 _engine.FrameStats?.BeginFrame();
@@ -197,7 +197,7 @@ public sealed class WindowHost
     private void ApplyFrameRate()
     {
         int wanted = _options.FrameRate is int forced ? forced
-            : _engine.Application.targetFrameRate > 0 ? _engine.Application.targetFrameRate : DefaultFrameRate;
+            : _options.FixedStep ? 0 : _engine.Application.targetFrameRate > 0 ? _engine.Application.targetFrameRate : DefaultFrameRate;
         if (wanted != _frameRateCap)
         {
             _frameRateCap = wanted;

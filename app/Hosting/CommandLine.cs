@@ -59,6 +59,9 @@ public static class CommandLine
         // For the window tests: the mouse read once a frame, as where the window system's own events cannot be had.
         LaunchOption.Flag("--poll-pointer", "Read the mouse once a frame instead of taking the window system's events.",
             o => o with { PollPointer = true }).Hidden(),
+        // For the window tests: the run's pictures and its end follow frames, not the wall clock.
+        LaunchOption.Flag("--fixed-step", "In a window: every frame is 1/60 s of play, drawn as fast as the machine allows.",
+            o => o with { FixedStep = true }).Hidden(),
         // For the window tests: a still scene with known colours.
         LaunchOption.Value<string>("--scene", "NAME", "Scene to start with (boot, splash, test, egg-front, rack).",
             OneOf(["boot", "splash", "test", "egg-front", "rack"]), "boot, splash, test, egg-front or rack", (o, v) => o with { Scene = v }).Hidden(),
