@@ -27,9 +27,10 @@ public static class GameConfigCheck
         var d = GameConfigModel.CreateDefault();
         var fell = new List<string>();
 
-        if (m.levelOrder is not { Length: >= 1 and <= MaxLevelOrder } order || order.Any(i => i is < 0 or > MaxLevelIndex))
+        // No order at all is a setting of its own: the levels are played by the progress (the picker says so).
+        if (m.levelOrder is { } order && (order.Length > MaxLevelOrder || order.Any(i => i is < 0 or > MaxLevelIndex)))
         {
-            Report("level_order", Shown(m.levelOrder), "1 to " + MaxLevelOrder + " level numbers from 0 to " + MaxLevelIndex);
+            Report("level_order", Shown(m.levelOrder), "up to " + MaxLevelOrder + " level numbers from 0 to " + MaxLevelIndex);
             m.levelOrder = d.levelOrder;
         }
         if (m.NumberOfLevelsInCity is < 1 or > MaxLevelsInCity)
