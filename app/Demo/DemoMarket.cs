@@ -132,7 +132,8 @@ public sealed class DemoMarket : Component
         {
             if (offer.NoThanksButton is { gameObject.activeInHierarchy: true })
             {
-                Shot(Nth("offer-sold", Sale + 1));
+                // The sale is already counted once the sold stage is open.
+                Shot(Nth("offer-sold", Sale));
             }
             return offer.NoThanksButton is { gameObject.activeInHierarchy: true } no
                 ? (no, () => Tap("no thanks", no.GetComponent<RectTransform>()!))
