@@ -149,6 +149,9 @@ public sealed class MarketStorageTests
         { "PagePriceMultiplier", e => e.PagePriceMultiplier = float.NaN, e => e.PagePriceMultiplier, 2f },
         { "BestOfferPrice", e => e.BestOfferPrice = new Vector2(1.5f, 1e9f), e => e.BestOfferPrice, new Vector2(1.5f, 2f) },
         { "GoodOfferChance", e => e.GoodOfferChance = 500, e => e.GoodOfferChance, 45 },
+        // A missing band reads as (0, 0) and would be stored so.
+        { "RewardedOfferPrice", e => e.RewardedOfferPrice = default, e => e.RewardedOfferPrice, new Vector2(2f, 2.4f) },
+        { "RewardedOfferPrice", e => e.RewardedOfferPrice = new Vector2(3f, 1f), e => e.RewardedOfferPrice, new Vector2(2f, 2.4f) },
     };
 
     [Theory]
