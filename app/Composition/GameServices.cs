@@ -25,7 +25,7 @@ public sealed class GameServices : IDisposable
             engine.Application.localeOverride = SystemLocale.Parse(language);
         }
         engine.UI.textLanguage = engine.Application.systemLocale.Language;
-        Game.GameText.table = StringTable.Load(engine.Resources, engine.Application.systemLocale, engine.Console.Log);
+        Game.GameText.table = StringTable.Load(engine.Resources, engine.Application.systemLocale, engine.Console.Log, BuiltInContent.English);
         engine.Sound.buttonClick = GameSounds.ButtonClick;
         engine.Sound.effectsVolume = GameSounds.EffectsLevel;
         GameSettings.ApplyStoredSoundSwitches(engine);
