@@ -48,6 +48,9 @@ public sealed class GameServices : IDisposable
         return new GameServices(database) { SimulatedAds = ads };
     }
 
+    /// <summary>The store behind the engine's preferences.</summary>
+    public PreferenceDatabase Database => _database;
+
     /// <summary>The simulated mediation SDK, when adverts are simulated.</summary>
     public Morva.SimulatedMediationSdk? SimulatedAds { get; private init; }
 

@@ -54,7 +54,7 @@ public sealed class StartedGame : IDisposable
             }
             AutoInitialize.OnLoadBeforeScene(engine);
             RunControl.Install(engine, options, services.SimulatedAds);
-            RunSummary.Install(engine);
+            RunSummary.Install(engine, services.Database);
             if (options.FrameStats)
             {
                 engine.FrameStats = new FrameStats();
