@@ -176,7 +176,19 @@ public sealed class EventQueueTests
     [Fact]
     public void AQuitWaitsBrieflyForTheEventsStillOnTheirWay()
     {
-        using var rig = new AnalyticsRig(_ => new Reply(Kind.Answer, 200, "{\"ok\":true}", DelayMs: 200));
+        // The first send is still on its way at the quit: the backend answers only once the quit's own send has come.
+        var quitSent = new TaskCompletionSource();
+        AnalyticsRig? rig = null;
+        using var rigged = rig = new AnalyticsRig(_ =>
+        {
+            if (rig!.Server.Requests.Count >= 2)
+            {
+                quitSent.TrySetResult();
+            }
+            return new Reply(Kind.Answer, 200, "{\"ok\":true}", After: quitSent.Task);
+        });
+        // A budget only a hang uses up.
+        Settings.Instance.QuitDeliveryBudget = TimeSpan.FromSeconds(SdkEngine.HangSeconds);
         var e = new GenericEvent("last_words");
 
         EventQueue.Instance!.Add(e, false);
