@@ -167,13 +167,7 @@ public sealed class DemoMarket : Component
                 Shot(Nth("offer-sold", Sale + 1));
             }
             return offer.NoThanksButton is { gameObject.activeInHierarchy: true } no
-                ? (no, () =>
-                {
-                    if (!TryTap("no thanks", "sold " + Progress, no.GetComponent<RectTransform>()))
-                    {
-                        TryTap("double the coins", "sold " + Progress, offer.EarnDoubleButton is { gameObject.activeInHierarchy: true } twice ? twice.GetComponent<RectTransform>() : null);
-                    }
-                })
+                ? (no, LeaveTheSale(offer, no))
                 : (offer.secondStage, null);
         }
         if (offer.CardObject is { } card && engine.Tweens.IsTweening(card))
@@ -187,20 +181,29 @@ public sealed class DemoMarket : Component
         var seen = "offer " + offer.offerNo + " " + offer.currentOffer + " " + Progress;
         var accept = "accept " + offer.currentOffer + " (offer " + offer.offerNo + ")";
         bool canGoOn = offer.NextOfferButton is { gameObject.activeInHierarchy: true };
-        return (key, () =>
-        {
-            bool takeIt = enough || offer.isLastOffer || !canGoOn || Hands.GaveUp("next offer", seen);
-            if (takeIt && TryTap(accept, seen, offer.AcceptButton?.GetComponent<RectTransform>()))
-            {
-                return;
-            }
-            if (canGoOn && TryTap("next offer", seen, offer.NextOfferButton!.GetComponent<RectTransform>()))
-            {
-                return;
-            }
-            TryTap(accept, seen, offer.AcceptButton?.GetComponent<RectTransform>());
-        });
+        return (key, TakeOrWait(offer, seen, accept, enough || offer.isLastOffer || !canGoOn, canGoOn));
     }
+
+    private Action LeaveTheSale(UIOffer offer, Button no) => () =>
+    {
+        if (!TryTap("no thanks", "sold " + Progress, no.GetComponent<RectTransform>()))
+        {
+            TryTap("double the coins", "sold " + Progress, offer.EarnDoubleButton is { gameObject.activeInHierarchy: true } twice ? twice.GetComponent<RectTransform>() : null);
+        }
+    };
+
+    private Action TakeOrWait(UIOffer offer, string seen, string accept, bool takeIt, bool canGoOn) => () =>
+    {
+        if ((takeIt || Hands.GaveUp("next offer", seen)) && TryTap(accept, seen, offer.AcceptButton?.GetComponent<RectTransform>()))
+        {
+            return;
+        }
+        if (canGoOn && TryTap("next offer", seen, offer.NextOfferButton!.GetComponent<RectTransform>()))
+        {
+            return;
+        }
+        TryTap(accept, seen, offer.AcceptButton?.GetComponent<RectTransform>());
+    };
 
     private static long CheapestNextCity(UIOffer offer)
     {
