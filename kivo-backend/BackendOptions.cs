@@ -52,6 +52,12 @@ public sealed class BackendOptions
     /// </summary>
     public Dictionary<string, Dictionary<string, string>> ConsentTexts { get; set; } = new(StringComparer.OrdinalIgnoreCase);
 
+    /// <summary>
+    /// The game's remote values, key → text as the game reads them (JSON-valued keys written as a string); served on
+    /// the configuration port at /remote-values and checked by the game's own ranges when the backend starts.
+    /// </summary>
+    public Dictionary<string, string> RemoteValues { get; set; } = new(StringComparer.Ordinal);
+
     public GeoOptions Geo { get; set; } = new();
 
     public GameConfigOptions GameConfig { get; set; } = new();

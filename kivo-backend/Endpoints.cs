@@ -47,7 +47,7 @@ public static class Endpoints
         var storeName = options.Value.Store is "postgres" or "postgresql" ? "PostgreSQL" : "SQLite";
         context.Response.Headers.ContentSecurityPolicy = DashboardPage.Policy;
         context.Response.Headers.XContentTypeOptions = "nosniff";
-        return Results.Text(DashboardPage.Render(figures, DateTimeOffset.UtcNow, storeName), "text/html", System.Text.Encoding.UTF8);
+        return Results.Text(DashboardPage.Render(figures, DateTimeOffset.UtcNow, storeName, options.Value.RemoteValues), "text/html", System.Text.Encoding.UTF8);
     }
 
     private static async Task<IResult> GetConsent(HttpRequest request, Wire wire, IStore store, IOptions<BackendOptions> options)
