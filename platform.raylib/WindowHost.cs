@@ -125,7 +125,7 @@ public sealed class WindowHost
                 }
                 Pointer.Poll();
                 ApplyFrameRate();
-                double dt = first ? 1.0 / 60 : Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0.0, 0.25);
+                double dt = first || _options.FixedStep ? 1.0 / 60 : Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0.0, 0.25);
                 first = false;
                 var steps = FrameSteps.For(dt, _options.TimeScale);
                 _engine.FrameStats?.BeginFrame();
@@ -175,7 +175,7 @@ public sealed class WindowHost
     /// <summary>The frame rate the game asked for (<see cref="ApplicationFacts.targetFrameRate"/>), applied when it changes.</summary>
     private void ApplyFrameRate()
     {
-        int wanted = _engine.Application.targetFrameRate > 0 ? _engine.Application.targetFrameRate : DefaultFrameRate;
+        int wanted = _options.FixedStep ? 0 : _engine.Application.targetFrameRate > 0 ? _engine.Application.targetFrameRate : DefaultFrameRate;
         if (wanted != _frameRateCap)
         {
             _frameRateCap = wanted;

@@ -22,6 +22,9 @@ public sealed record WindowHostOptions
 
     public bool Msaa { get; init; } = true;
 
+    /// <summary>Every frame is one 1/60 s step and frames are not capped: play follows frames, not the wall clock (tests).</summary>
+    public bool FixedStep { get; init; }
+
     /// <summary>Game seconds per real second (demo and tests): the window plays that much faster than real time.</summary>
     public double TimeScale { get; init; } = 1;
 }

@@ -54,6 +54,9 @@ public static class CommandLine
         // For the window tests: the demo resizes the window while the game runs.
         LaunchOption.Value<(int Width, int Height)>("--demo-resize", "WxH", "With --demo: turn the window to WxH when the market first opens.",
             Size, "like 1280x720 with each side from 200 to 8192", (o, v) => o with { DemoResize = v }).Hidden(),
+        // For the window tests: the run's pictures and its end follow frames, not the wall clock.
+        LaunchOption.Flag("--fixed-step", "In a window: every frame is 1/60 s of play, drawn as fast as the machine allows.",
+            o => o with { FixedStep = true }).Hidden(),
         // For the window tests: a still scene with known colours.
         LaunchOption.Value<string>("--scene", "NAME", "Scene to start with (boot, splash, test, egg-front, rack).",
             OneOf(["boot", "splash", "test", "egg-front", "rack"]), "boot, splash, test, egg-front or rack", (o, v) => o with { Scene = v }).Hidden(),

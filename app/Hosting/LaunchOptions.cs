@@ -44,6 +44,9 @@ public sealed record LaunchOptions
     /// <summary>"ar", "pt-BR" …: the game's language instead of the desktop's.</summary>
     public string? Language { get; init; }
 
+    /// <summary>Window tests: every frame is 1/60 s of play, whatever the wall clock says, drawn as fast as the machine allows.</summary>
+    public bool FixedStep { get; init; }
+
     /// <summary>"boot" normally; "test" starts the window tests' still scene.</summary>
     public string Scene { get; init; } = "boot";
 }

@@ -4,82 +4,65 @@ namespace DipDye.Platform;
 
 /// <summary>
 /// Desktop reachability: a local network when any interface other than loopback or a tunnel is up.
-/// Code polls this every frame, so the answer is reused for a second, and the look that follows runs on a
-/// worker: asking costs the frame nothing, however long the system takes or whatever it allocates.
+/// Code polls this every frame, so the answer is reused for a second; a stale answer is refreshed on a
+/// worker thread, because asking the system allocates and a frame must not pay for it.
 /// </summary>
 internal sealed class NetworkProbe : IThreadPoolWorkItem
 {
-    public const long ReuseMilliseconds = 1000;
-
-    private readonly Func<NetworkReachability> _probe;
+    private const long ReuseMilliseconds = 1000;
     private readonly Func<long> _clock;
-    private readonly object _firstGate = new();
-    private volatile bool _known;
-    private int _last;
+    private readonly Func<NetworkReachability> _probe;
+    private readonly Action<IThreadPoolWorkItem> _queue;
+    private int _last = -1;
     private long _checkedAt;
-    private int _probing;
-    private int _probes;
+    private int _refreshing;
 
-    public NetworkProbe()
-        : this(ProbeInterfaces, () => Environment.TickCount64)
+    /// <param name="clock">Milliseconds, rising.</param>
+    /// <param name="probe">Asks the system.</param>
+    /// <param name="queue">Runs a refresh away from the caller: the thread pool.</param>
+    public NetworkProbe(Func<long>? clock = null, Func<NetworkReachability>? probe = null, Action<IThreadPoolWorkItem>? queue = null)
     {
+        _clock = clock ?? (static () => Environment.TickCount64);
+        _probe = probe ?? Probe;
+        _queue = queue ?? (static item => ThreadPool.UnsafeQueueUserWorkItem(item, preferLocal: false));
     }
 
-    /// <param name="probe">The look at the system.</param>
-    /// <param name="clock">Milliseconds, steadily rising.</param>
-    internal NetworkProbe(Func<NetworkReachability> probe, Func<long> clock)
-    {
-        _probe = probe;
-        _clock = clock;
-    }
-
-    /// <summary>How often the system was looked at.</summary>
-    internal int Probes => Volatile.Read(ref _probes);
-
-    /// <summary>The last answer; the first ask waits for one, later ones start a fresh look when a second has passed.</summary>
     public NetworkReachability Current()
     {
-        if (!_known)
+        int last = Volatile.Read(ref _last);
+        if (last < 0)
         {
-            lock (_firstGate)
-            {
-                if (!_known)
-                {
-                    Volatile.Write(ref _last, (int)Look());
-                    Volatile.Write(ref _checkedAt, _clock());
-                    _known = true;
-                }
-            }
+            // The first question gets a real answer rather than a guess.
+            Refresh();
+            return (NetworkReachability)Volatile.Read(ref _last);
         }
-        else if (_clock() - Volatile.Read(ref _checkedAt) >= ReuseMilliseconds && Interlocked.Exchange(ref _probing, 1) == 0)
+        if (_clock() - Volatile.Read(ref _checkedAt) >= ReuseMilliseconds && Interlocked.Exchange(ref _refreshing, 1) == 0)
         {
-            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            _queue(this);
         }
-        return (NetworkReachability)Volatile.Read(ref _last);
+        return (NetworkReachability)last;
     }
 
     void IThreadPoolWorkItem.Execute()
     {
-        Volatile.Write(ref _last, (int)Look());
-        Volatile.Write(ref _checkedAt, _clock());
-        Volatile.Write(ref _probing, 0);
-    }
-
-    private NetworkReachability Look()
-    {
-        Interlocked.Increment(ref _probes);
         try
         {
-            return _probe();
+            Refresh();
         }
-        catch (Exception)
+        finally
         {
-            // A worker must not fail on it: a system that cannot say is a system without a network.
-            return NetworkReachability.NotReachable;
+            Volatile.Write(ref _refreshing, 0);
         }
     }
 
-    private static NetworkReachability ProbeInterfaces()
+    private void Refresh()
+    {
+        var now = _clock();
+        Volatile.Write(ref _last, (int)_probe());
+        Volatile.Write(ref _checkedAt, now);
+    }
+
+    private static NetworkReachability Probe()
     {
         try
         {

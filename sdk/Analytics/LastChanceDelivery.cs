@@ -56,7 +56,7 @@ internal static class LastChanceDelivery
     {
         var request = new HttpRequestMessage(NetHttpMethod.Post, url) { Content = new ByteArrayContent(Encoding.UTF8.GetBytes(body)) };
         request.Content.Headers.TryAddWithoutValidation("Content-Type", encrypted ? "text/plain" : "application/json");
-        var outcome = await KivoHttp.SendAsync(request, budget).ConfigureAwait(false);
+        var outcome = await KivoHttp.SendAsync(request, budget, TimeProvider.System).ConfigureAwait(false);
         if (outcome.Error is not null || outcome.StatusCode != 200 || outcome.Body is null)
         {
             return false;

@@ -64,6 +64,7 @@ public sealed class DesktopDeviceFacts : IDeviceFacts
 
     public string Carrier => Unknown;
 
+    // The engine's probe answers from its last look; asking the system here would cost every frame that asks.
     public NetworkReachability Reachability =>
         KivoRuntime.Current is { } engine ? (NetworkReachability)(int)engine.Application.internetReachability : NetworkReachability.NotReachable;
 

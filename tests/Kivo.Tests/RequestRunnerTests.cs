@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using System.Text.Json;
 using KivoSdk.Tests.Support;
+using Microsoft.Extensions.Time.Testing;
 using static KivoSdk.Tests.Support.CannedHttpServer;
 
 namespace KivoSdk.Tests;
@@ -149,15 +149,41 @@ public sealed class RequestRunnerTests
     }
 
     [Fact]
-    public void AServerThatNeverAnswersTimesOutAfterFiveSeconds()
+    public void ARequestTakesFiveSecondsToTimeOutUnlessTheSettingsSayOtherwise()
+    {
+        Assert.Equal(TimeSpan.FromSeconds(5), new Settings().RequestTimeout);
+        var json = JsonSerializer.Deserialize<Settings>("{\"RequestTimeout\":\"00:00:01\"}")!;
+        Assert.Equal(TimeSpan.FromSeconds(5), json.RequestTimeout);
+    }
+
+    public static TheoryData<string, double> TimeOuts => new()
+    {
+        { "the default", 5 },
+        { "a shortened one", 0.5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(TimeOuts))]
+    public void AServerThatNeverAnswersFailsAsATimeOutWhenItsTimeIsUpAndNotBefore(string what, double seconds)
     {
         using var server = new CannedHttpServer(_ => Reply.Hang());
-        using var sdk = new SdkEngine(For(server));
-        var clock = Stopwatch.StartNew();
+        var clock = new ArmedClock();
+        var settings = For(server);
+        settings.Clock = clock;
+        if (what != "the default")
+        {
+            settings.RequestTimeout = TimeSpan.FromSeconds(seconds);
+        }
+        using var sdk = new SdkEngine(settings);
+        var outcome = new Outcome<Ack>();
+        RequestRunner.Instance!.Post<object, Ack>(RequestType.Analytics, PushBatch.Of(new SampleEvent()), false, outcome.Success, outcome.Fail);
+        sdk.StepUntil(() => !server.Requests.IsEmpty);
 
-        var outcome = Post(sdk, RequestType.Analytics, PushBatch.Of(new SampleEvent()));
+        Assert.Equal([TimeSpan.FromSeconds(seconds)], clock.Armed);
+        Assert.False(outcome.Done, what);
 
-        Assert.InRange(clock.Elapsed.TotalSeconds, 4.8, 12);
+        clock.Advance(TimeSpan.FromSeconds(seconds));
+        sdk.StepUntil(() => outcome.Done);
         Assert.Equal(SDKError.RequestError, outcome.Error!.SDKError);
         Assert.Equal(0, outcome.Error.Error!.StatusCode);
         Assert.Equal("Request timeout", outcome.Error.Error.Message);
@@ -166,10 +192,21 @@ public sealed class RequestRunnerTests
     [Fact]
     public void SeveralRequestsAreInFlightAtOnce()
     {
-        using var server = new CannedHttpServer(r => Mirror(r) with { DelayMs = 300 });
-        using var sdk = new SdkEngine(For(server, dev: true));
+        // No request is answered until all four have arrived: one after another would never get there.
+        var allArrived = new TaskCompletionSource();
+        CannedHttpServer? server = null;
+        using var serving = server = new CannedHttpServer(r =>
+        {
+            if (server!.Requests.Count >= 4)
+            {
+                allArrived.TrySetResult();
+            }
+            return Mirror(r) with { After = allArrived.Task };
+        });
+        var settings = For(server, dev: true);
+        settings.RequestTimeout = TimeSpan.FromMinutes(10);
+        using var sdk = new SdkEngine(settings);
         var outcomes = Enumerable.Range(0, 4).Select(_ => new Outcome<Ack>()).ToArray();
-        var clock = Stopwatch.StartNew();
 
         foreach (var o in outcomes)
         {
@@ -178,7 +215,6 @@ public sealed class RequestRunnerTests
         sdk.StepUntil(() => outcomes.All(o => o.Done));
 
         Assert.All(outcomes, o => Assert.True(o.Succeeded));
-        Assert.True(clock.Elapsed.TotalSeconds < 4 * 0.3, "the requests ran one after another");
     }
 
     [Fact]

@@ -1,78 +1,90 @@
-using System.Diagnostics;
-
 namespace DipDye.Platform.Tests.App;
 
 public sealed class NetworkProbeTests
 {
-    private long _now = 10_000;
-    private int _answer = (int)NetworkReachability.NotReachable;
-
-    private NetworkProbe NewProbe() => new(() =>
+    private sealed class Rig
     {
-        // What the system's own look costs: it allocates, which a frame must not pay for.
-        GC.KeepAlive(new byte[4096]);
-        return (NetworkReachability)Volatile.Read(ref _answer);
-    }, () => Volatile.Read(ref _now));
+        public long Now;
+        public int Probes;
+        public NetworkReachability Answer = NetworkReachability.ReachableViaLocalAreaNetwork;
+        public readonly List<IThreadPoolWorkItem> Queued = new(capacity: 4);
 
-    private static void WaitFor(Func<bool> done)
-    {
-        var cap = Stopwatch.StartNew();
-        while (!done())
+        public NetworkProbe Probe() => new(() => Now, () =>
         {
-            Assert.True(cap.Elapsed < TimeSpan.FromSeconds(30), "the look never finished");
-            Thread.Sleep(1);
-        }
-    }
+            Probes++;
+            return Answer;
+        }, Queued.Add);
 
-    [Fact]
-    public void AskedEveryFrameTheSystemIsLookedAtOnceASecond()
-    {
-        var probe = NewProbe();
-        for (int i = 0; i < 10_000; i++)
+        public void RunQueued()
         {
-            Assert.Equal(NetworkReachability.NotReachable, probe.Current());
-        }
-        Assert.Equal(1, probe.Probes);
-
-        Volatile.Write(ref _answer, (int)NetworkReachability.ReachableViaLocalAreaNetwork);
-        Volatile.Write(ref _now, _now + NetworkProbe.ReuseMilliseconds - 1);
-        probe.Current();
-        Assert.Equal(1, probe.Probes);
-
-        Volatile.Write(ref _now, _now + 1);
-        probe.Current();
-        WaitFor(() => probe.Current() == NetworkReachability.ReachableViaLocalAreaNetwork);
-        Assert.Equal(2, probe.Probes);
-    }
-
-    [Fact]
-    public void AskingAllocatesNothingOnTheAskingThreadAlsoWhenANewLookStarts()
-    {
-        var probe = NewProbe();
-        probe.Current();
-        // The first hand-over may set up the worker pool itself; that is the process's, once.
-        for (int second = 0; second < 4; second++)
-        {
-            Volatile.Write(ref _now, _now + NetworkProbe.ReuseMilliseconds);
-            int before = probe.Probes;
-            long allocated = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 1000; i++)
+            var items = Queued.ToArray();
+            Queued.Clear();
+            foreach (var item in items)
             {
-                probe.Current();
-            }
-            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-            WaitFor(() => probe.Probes == before + 1);
-            if (second > 0)
-            {
-                Assert.Equal(0, allocated);
+                item.Execute();
             }
         }
     }
 
     [Fact]
-    public void ALookThatThrowsReadsAsNoNetwork()
+    public void TheFirstQuestionAsksTheSystemAtOnce()
     {
-        var probe = new NetworkProbe(() => throw new InvalidOperationException("no system"), () => 0);
+        var rig = new Rig { Answer = NetworkReachability.NotReachable };
+
+        Assert.Equal(NetworkReachability.NotReachable, rig.Probe().Current());
+        Assert.Equal(1, rig.Probes);
+    }
+
+    [Fact]
+    public void AnAnswerIsReusedForASecondThenRefreshedAwayFromTheCaller()
+    {
+        var rig = new Rig();
+        var probe = rig.Probe();
+        probe.Current();
+        rig.Answer = NetworkReachability.NotReachable;
+
+        rig.Now = 999;
+        for (int i = 0; i < 100; i++)
+        {
+            Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, probe.Current());
+        }
+        Assert.Empty(rig.Queued);
+
+        rig.Now = 1000;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var stale = probe.Current();
+        probe.Current();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The caller (a frame) gets the last answer at once and never asks the system itself.
+        Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, stale);
+        Assert.Equal(0, allocated);
+        Assert.Equal(1, rig.Probes);
+        Assert.Single(rig.Queued);
+
+        rig.RunQueued();
         Assert.Equal(NetworkReachability.NotReachable, probe.Current());
+        Assert.Equal(2, rig.Probes);
+        Assert.Empty(rig.Queued);
+    }
+
+    [Fact]
+    public void TheRealThreadPoolRefreshDeliversTheNewAnswer()
+    {
+        int probes = 0;
+        long now = 0;
+        int answer = (int)NetworkReachability.ReachableViaLocalAreaNetwork;
+        var probe = new NetworkProbe(() => Volatile.Read(ref now), () =>
+        {
+            Interlocked.Increment(ref probes);
+            return (NetworkReachability)Volatile.Read(ref answer);
+        });
+        probe.Current();
+        Volatile.Write(ref answer, (int)NetworkReachability.NotReachable);
+        Volatile.Write(ref now, 5000);
+
+        // Waits on the answer, with a cap only a lost refresh reaches.
+        Assert.True(SpinWait.SpinUntil(() => probe.Current() == NetworkReachability.NotReachable, TimeSpan.FromMinutes(1)));
+        Assert.Equal(2, Volatile.Read(ref probes));
     }
 }

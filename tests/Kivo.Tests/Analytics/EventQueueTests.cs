@@ -240,9 +240,21 @@ public sealed class EventQueueTests
     [InlineData(false)]
     public void AQuitWaitsBrieflyForTheEventsStillOnTheirWay(bool online)
     {
-        using var rig = new AnalyticsRig(_ => new Reply(Kind.Answer, 200, "{\"ok\":true}", DelayMs: 200));
+        // The first send is still on its way at the quit: the backend answers only once the quit's own send has come.
+        var quitSent = new TaskCompletionSource();
+        AnalyticsRig? rig = null;
+        using var rigged = rig = new AnalyticsRig(_ =>
+        {
+            if (rig!.Server.Requests.Count >= 2)
+            {
+                quitSent.TrySetResult();
+            }
+            return new Reply(Kind.Answer, 200, "{\"ok\":true}", After: quitSent.Task);
+        });
+        // A budget only a hang uses up.
+        Settings.Instance.QuitDeliveryBudget = TimeSpan.FromSeconds(SdkEngine.HangSeconds);
         // Offline too: the backend is on this machine.
-        rig.Online = online;
+        rigged.Online = online;
         var e = new GenericEvent("last_words");
 
         EventQueue.Instance!.Add(e, false);
