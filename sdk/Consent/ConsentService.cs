@@ -1,6 +1,6 @@
-using DipDye.Platform;
 using System.Globalization;
 using System.Text.Json;
+using DipDye.Platform;
 using KivoSdk.UI.GDPR;
 
 namespace KivoSdk;
