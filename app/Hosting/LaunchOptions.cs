@@ -38,6 +38,12 @@ public sealed record LaunchOptions
     /// <summary>With --demo: the window size the demo turns the window to when the market first opens (window tests).</summary>
     public (int Width, int Height)? DemoResize { get; init; }
 
+    /// <summary>Frames a second the window is held to instead of the game's own rate (development and tests).</summary>
+    public int? FrameRate { get; init; }
+
+    /// <summary>Read the mouse once a frame, not from the window system's events (window tests of that path).</summary>
+    public bool PollPointer { get; init; }
+
     /// <summary>Print frame times, allocations per frame at rest and the time to the first frame at quit.</summary>
     public bool FrameStats { get; init; }
 
