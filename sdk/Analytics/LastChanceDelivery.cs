@@ -29,7 +29,7 @@ internal static class LastChanceDelivery
             string json;
             try
             {
-                json = JsonSerializer.Serialize(new PushBatchRequest { Data = [item] }, KivoJson.Options);
+                json = JsonSerializer.Serialize(new PushBatchRequest { Data = [item] }, KivoJsonContext.Default.PushBatchRequest);
             }
             catch (Exception ex) when (ex is NotSupportedException or InvalidOperationException or JsonException)
             {
@@ -68,7 +68,7 @@ internal static class LastChanceDelivery
         }
         try
         {
-            return JsonSerializer.Deserialize<PushBatchResponse>(text, KivoJson.Options) is not null;
+            return JsonSerializer.Deserialize(text, KivoJsonContext.Default.PushBatchResponse) is not null;
         }
         catch (JsonException)
         {

@@ -163,7 +163,7 @@ public sealed class Settings
         }
         try
         {
-            return JsonSerializer.Deserialize<Settings>(File.ReadAllText(path));
+            return JsonSerializer.Deserialize(File.ReadAllText(path), KivoJsonContext.Default.Settings);
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {

@@ -52,7 +52,7 @@ public sealed class RequestRunner : AutoSingletonMono<RequestRunner>
             string json;
             try
             {
-                json = JsonSerializer.Serialize(data, KivoJson.Options);
+                json = JsonSerializer.Serialize(data!, KivoJson.Info<TRequest>());
             }
             catch (Exception ex) when (ex is NotSupportedException or InvalidOperationException or JsonException or ArgumentException)
             {
@@ -158,13 +158,13 @@ public sealed class RequestRunner : AutoSingletonMono<RequestRunner>
                         Report(error, new RequestError(SDKError.DecryptionError, new HttpError(outcome.StatusCode, "")));
                         yield break;
                     }
-                    var answer = JsonSerializer.Deserialize<TResponse>(plain, KivoJson.Options);
+                    var answer = JsonSerializer.Deserialize(plain, KivoJson.Info<TResponse>());
                     Log.Instance.Debug("Invoking request success callback for " + id + ".");
                     success?.Invoke(answer);
                 }
                 else
                 {
-                    var answer = JsonSerializer.Deserialize<TResponse>(text, KivoJson.Options);
+                    var answer = JsonSerializer.Deserialize(text, KivoJson.Info<TResponse>());
                     Log.Instance.Debug("Invoking request success callback for " + id + ".");
                     Log.Instance.Debug(text);
                     success?.Invoke(answer);

@@ -63,6 +63,31 @@ public sealed class EventQueueTests
     }
 
     [Fact]
+    public void AFailingBackendIsAskedAgainOnlyOnceEachRetryPause()
+    {
+        using var rig = new AnalyticsRig(_ => new Reply(Kind.Answer, 500, "busy", "text/plain"));
+        var retriedAt = new List<double>();
+
+        EventQueue.Instance!.Add(new GenericEvent("probe"), false);
+        rig.StepUntil(() =>
+        {
+            if (rig.Lines.Count(l => l.EndsWith(" failed events", StringComparison.Ordinal)) > retriedAt.Count)
+            {
+                retriedAt.Add(rig.Sdk.Engine.Time.timeAsDouble);
+            }
+            return retriedAt.Count == 3;
+        });
+
+        // Game time between two tries, whatever the answers cost in frames.
+        for (int i = 1; i < retriedAt.Count; i++)
+        {
+            Assert.True(retriedAt[i] - retriedAt[i - 1] >= EventQueue.RetryPauseSeconds - 1e-3,
+                $"tries at {string.Join(", ", retriedAt)} s");
+        }
+        rig.StepUntil(() => rig.Posted("probe").Count == 4);
+    }
+
+    [Fact]
     public void WithoutNetworkTheRetryToARemoteEndpointWaitsForIt()
     {
         var prefs = KeptEvents("probe");
