@@ -75,8 +75,8 @@ public static class GameRunner
     {
         var hostOptions = new Platform.Raylib.WindowHostOptions
         {
-            Width = options.Width,
-            Height = options.Height,
+            Size = options.SizeGiven ? (options.Width, options.Height) : null,
+            StateFile = Path.Combine(dataDir, Platform.Raylib.Desktop.WindowStateFile.FileName),
             QuitAfterSeconds = options.QuitAfterSeconds,
             Screenshot = options.Screenshot is { } file ? Path.GetFullPath(file) : null,
             TimeScale = options.TimeScale,
