@@ -232,11 +232,13 @@ public sealed class RequestRunnerTests
         Assert.True(onMain);
     }
 
-    [Fact]
-    public void ABackgroundPostSucceedsAtOnceWithNoAnswerAndStillUploads()
+    [Theory]
+    [InlineData(false, "text/plain")]
+    [InlineData(true, "application/json")]
+    public void ABackgroundPostSucceedsAtOnceWithNoAnswerAndStillUploads(bool debug, string contentType)
     {
         using var server = new CannedHttpServer(Mirror);
-        using var sdk = new SdkEngine(For(server));
+        using var sdk = new SdkEngine(For(server, debug: debug));
         var outcome = new Outcome<Ack>();
         var sample = new SampleEvent();
 
@@ -246,8 +248,48 @@ public sealed class RequestRunnerTests
         Assert.Null(outcome.Answer);
         sdk.StepUntil(() => !server.Requests.IsEmpty);
         var received = Assert.Single(server.Requests);
-        Assert.Equal("text/plain", received.ContentType);
-        Assert.Contains(sample.EventId, new Crpyto(_key).Decrypt(received.Body), StringComparison.Ordinal);
+        Assert.Equal(contentType, received.ContentType);
+        var body = debug ? received.Body : new Crpyto(_key).Decrypt(received.Body);
+        Assert.Contains(sample.EventId, body, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("dev", "/dev/?locale=NL&x%20y=a%26b")]
+    public void AQueryIsEscapedAndJoinedToTheAddress(string identityPath, string expected)
+    {
+        using var server = new CannedHttpServer(_ => new Reply(Kind.Answer, 200, "{}"));
+        var settings = For(server, debug: true);
+        settings.IdentityDevUrl = server.Url(identityPath);
+        using var sdk = new SdkEngine(settings);
+        var outcome = new Outcome<GetLocationResponse>();
+
+        RequestRunner.Instance!.Get<GetLocationResponse>(RequestType.IdentityGeoLocation,
+            new Dictionary<string, string> { ["locale"] = "NL", ["x y"] = "a&b" }, outcome.Success, outcome.Fail);
+        sdk.StepUntil(() => outcome.Done);
+
+        Assert.Equal(expected, Assert.Single(server.Requests).Path);
+    }
+
+    [Fact]
+    public void RequestsInFlightAreCountedUntilTheyAreAnswered()
+    {
+        var answer = new TaskCompletionSource();
+        using var server = new CannedHttpServer(r => Mirror(r) with { After = answer.Task });
+        using var sdk = new SdkEngine(For(server, dev: true));
+        var outcomes = new[] { new Outcome<Ack>(), new Outcome<Ack>() };
+
+        foreach (var o in outcomes)
+        {
+            RequestRunner.Instance!.Post<object, Ack>(RequestType.CrossPromo, new { }, false, o.Success, o.Fail);
+        }
+        Assert.Equal(2, RequestRunner.Instance!.InFlight);
+        sdk.StepUntil(() => server.Requests.Count == 2);
+        Assert.Equal(2, RequestRunner.Instance.InFlight);
+
+        answer.SetResult();
+        sdk.StepUntil(() => outcomes.All(o => o.Done));
+        sdk.Step();
+        Assert.Equal(0, RequestRunner.Instance.InFlight);
     }
 
     [Fact]
@@ -344,12 +386,16 @@ public sealed class RequestRunnerTests
     [Fact]
     public void TrackUrlOnlyLogsTheOutcome()
     {
-        using var server = new CannedHttpServer(r => new Reply(Kind.Answer, r.Path == "/ok" ? 200 : 500));
+        using var server = new CannedHttpServer(r => new Reply(Kind.Answer, r.Path switch { "/ok" => 200, "/empty" => 204, _ => 500 }));
         using var sdk = new SdkEngine();
         RequestRunner.Instance!.TrackUrl(server.Url("ok"));
         RequestRunner.Instance.TrackUrl(server.Url("bad"));
-        sdk.StepUntil(() => sdk.Lines.Count(l => l.Contains("/TrackUrl: ", StringComparison.Ordinal)) >= 3);
+        RequestRunner.Instance.TrackUrl(server.Url("empty"));
+        sdk.StepUntil(() => sdk.Lines.Count(l => l.Contains("/TrackUrl: ", StringComparison.Ordinal)) >= 5);
         Assert.Contains("[DEBUG]Kivo/TrackUrl: Tracked url: " + server.Url("ok"), sdk.Lines);
         Assert.Contains("[DEBUG]Kivo/TrackUrl: Tracking failed: " + server.Url("bad"), sdk.Lines);
+        // Only a 200 is a success, also without an error text.
+        Assert.Contains("[DEBUG]Kivo/TrackUrl: Tracking failed: " + server.Url("empty"), sdk.Lines);
+        Assert.Contains("[DEBUG]Kivo/TrackUrl: Status 204", sdk.Lines);
     }
 }

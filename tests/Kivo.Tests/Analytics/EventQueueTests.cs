@@ -231,6 +231,44 @@ public sealed class EventQueueTests
         Assert.Empty(rig.Server.Requests);
         Assert.Equal(2, EventQueue.Instance!.UndeliveredCount);
         Assert.DoesNotContain(rig.Lines, l => l.StartsWith("[ERROR]", StringComparison.Ordinal));
+        Assert.Single(rig.Lines, l => l.Contains("No analytics endpoint is set; events are kept for a later run", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void EventsKeptFromTheLastRunAreThisRunsToo_AndAFreshStartRestoresNothing()
+    {
+        var prefs = new DipDye.Platform.MemoryPreferenceStore();
+        var kept = new GenericEvent("from_last_run");
+        using (var before = new AnalyticsRig(prefs: prefs))
+        {
+            Assert.NotNull(EventQueue.Instance);
+            Assert.DoesNotContain(before.Lines, l => l.Contains("Restored", StringComparison.Ordinal));
+            var store = new UndeliveredEvents();
+            store.Keep(kept);
+            store.Save();
+        }
+
+        using var rig = new AnalyticsRig(_ => new Reply(Kind.Answer, 500, "busy", "text/plain"), prefs: prefs);
+        Assert.Equal([kept.EventId], EventQueue.Instance!.SessionEvents.Select(e => e.EventId));
+        Assert.Contains(rig.Lines, l => l.EndsWith("Restored 1 undelivered events from the last run", StringComparison.Ordinal));
+
+        EventQueue.Instance.Add(kept, false);
+        Assert.Contains(rig.Lines, l => l.Contains("Skipping event " + kept.EventId + " as it was already processed", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void APauseWritesTheEventsOnTheirWayToTheStoreAtOnce()
+    {
+        var prefs = new DipDye.Platform.MemoryPreferenceStore();
+        var never = new TaskCompletionSource();
+        using var rig = new AnalyticsRig(_ => new Reply(Kind.Answer, 200, "{\"ok\":true}", After: never.Task), prefs: prefs);
+        var e = new GenericEvent("paused_in_flight");
+        EventQueue.Instance!.Add(e, false);
+        Assert.False(prefs.HasKey(Constants.UndeliveredEvents), "no frame has saved it yet");
+
+        rig.Sdk.Engine.SetPaused(true);
+
+        Assert.Contains(e.EventId, prefs.GetString(Constants.UndeliveredEvents), StringComparison.Ordinal);
     }
 
     [Theory]

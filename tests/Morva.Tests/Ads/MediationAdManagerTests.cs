@@ -121,4 +121,117 @@ public class MediationAdManagerTests
         Assert.False(process.IsLoaded);
         Assert.False(process.keepWaiting);
     }
+
+    private static (MediationAdManager manager, Morva.Tests.Support.ScriptedMediationSdk sdk, List<string> raised) Scripted(AdsRig rig)
+    {
+        var sdk = new Morva.Tests.Support.ScriptedMediationSdk();
+        var manager = rig.Engine.Create("Scripted Ads").AddComponent<MediationAdManager>(m => m.Sdk = sdk);
+        var raised = new List<string>();
+        void On(string name, AdInfo i) => raised.Add(name + ":" + i.placement);
+        void Failed(string name, AdErrorInfo e) => raised.Add(name + ":" + e.code + ":" + e.placement);
+        manager.Initialized += () => raised.Add("Initialized");
+        manager.BannerLoaded += i => On("BannerLoaded", i);
+        manager.InterstitialShowing += i => On("InterstitialShowing", i);
+        manager.InterstitialShowed += i => On("InterstitialShowed", i);
+        manager.InterstitialFailedToShow += e => Failed("InterstitialFailedToShow", e);
+        manager.InterstitialLoaded += i => On("InterstitialLoaded", i);
+        manager.InterstitialFailedToLoad += e => Failed("InterstitialFailedToLoad", e);
+        manager.InterstitialHidden += i => On("InterstitialHidden", i);
+        manager.RewardedShowing += i => On("RewardedShowing", i);
+        manager.RewardedShowed += i => On("RewardedShowed", i);
+        manager.RewardedFailedToShow += e => Failed("RewardedFailedToShow", e);
+        manager.RewardedLoaded += i => On("RewardedLoaded", i);
+        manager.RewardedFailedToLoad += e => Failed("RewardedFailedToLoad", e);
+        manager.RewardedReceived += i => raised.Add("RewardedReceived:" + i.placement + ":" + i.reward + "x" + i.amount);
+        manager.RewardedClicked += i => On("RewardedClicked", i);
+        manager.RewardedHidden += i => On("RewardedHidden", i);
+        manager.Initialize();
+        sdk.Asked.Clear();
+        raised.Clear();
+        return (manager, sdk, raised);
+    }
+
+    [Theory]
+    [InlineData("banner loaded", "banner", "BannerLoaded:p", "")]
+    [InlineData("interstitial loaded", "inter", "InterstitialLoaded:p", "")]
+    [InlineData("interstitial display failed", "inter", "InterstitialFailedToShow:-23:p", "load interstitial:inter")]
+    [InlineData("interstitial displayed", "inter", "InterstitialShowed:p", "")]
+    [InlineData("interstitial hidden", "inter", "InterstitialHidden:p", "load interstitial:inter")]
+    [InlineData("rewarded loaded", "reward", "RewardedLoaded:p", "")]
+    [InlineData("rewarded displayed", "reward", "RewardedShowed:p", "")]
+    [InlineData("rewarded display failed", "reward", "RewardedFailedToShow:-23:p", "load rewarded:reward")]
+    [InlineData("rewarded hidden", "reward", "RewardedHidden:p", "load rewarded:reward")]
+    [InlineData("rewarded reward received", "reward", "RewardedReceived:p:coinsx3", "")]
+    [InlineData("rewarded clicked", "reward", "RewardedClicked:p", "")]
+    public void EachSdkAnswerRaisesItsEventWithThePlacementAndAFailedShowOrACloseLoadsTheNext(string callback, string unit, string raised, string asked)
+    {
+        using var rig = new AdsRig();
+        var (_, sdk, seen) = Scripted(rig);
+
+        sdk.Raise(callback, unit, "p");
+
+        Assert.Equal([raised], seen);
+        Assert.Equal(asked.Length == 0 ? [] : [asked], sdk.Asked);
+    }
+
+    [Fact]
+    public void TheSdkStartingLoadsBannerRewardedAndInterstitialAndSaysSo()
+    {
+        using var rig = new AdsRig();
+        var sdk = new Morva.Tests.Support.ScriptedMediationSdk();
+        var manager = rig.Engine.Create("Scripted Ads").AddComponent<MediationAdManager>(m => m.Sdk = sdk);
+        var raised = new List<string>();
+        manager.Initialized += () => raised.Add("Initialized:" + manager.IsInitializedBySdk);
+
+        manager.Initialize();
+
+        Assert.Equal(["Initialized:True"], raised);
+        Assert.Equal(["create banner:banner", "load banner:banner", "load rewarded:reward", "load interstitial:inter"], sdk.Asked);
+    }
+
+    [Fact]
+    public void AShowRequestIsAnnouncedBeforeTheSdkIsAsked()
+    {
+        using var rig = new AdsRig();
+        var (manager, sdk, seen) = Scripted(rig);
+        var order = new List<string>();
+        manager.InterstitialShowing += i => order.Add("showing, asked " + sdk.Asked.Count);
+        manager.RewardedShowing += i => order.Add("showing, asked " + sdk.Asked.Count);
+
+        manager.ShowInterstitial("level_end");
+        manager.ShowRewarded("hint", null);
+        manager.ShowRewarded("doubleAmount");
+
+        Assert.Equal(["InterstitialShowing:level_end", "RewardedShowing:hint", "RewardedShowing:doubleAmount"], seen);
+        Assert.Equal(["showing, asked 0", "showing, asked 1", "showing, asked 2"], order);
+        Assert.Equal(["show interstitial:inter:level_end", "show rewarded:reward:hint", "show rewarded:reward:doubleAmount"], sdk.Asked);
+    }
+
+    [Theory]
+    [InlineData("rewarded loaded", RewardProcessResult.None, true, false, false)]
+    [InlineData("rewarded displayed", RewardProcessResult.None, false, true, false)]
+    [InlineData("rewarded display failed", RewardProcessResult.Failed, false, false, false)]
+    [InlineData("rewarded load failed", RewardProcessResult.Failed, false, false, false)]
+    [InlineData("rewarded reward received", RewardProcessResult.Success, false, true, true)]
+    [InlineData("rewarded hidden", RewardProcessResult.None, false, true, false)]
+    public void AFollowedVideoTakesOnlyItsOwnUnitsAnswersAndNoneAfterItsEnd(string callback, RewardProcessResult result, bool loaded, bool showed, bool rewarded)
+    {
+        using var rig = new AdsRig();
+        var sdk = new Morva.Tests.Support.ScriptedMediationSdk();
+        var process = new MediationRewardProcess(sdk, "reward") { IsShowed = callback == "rewarded display failed" };
+
+        sdk.Raise(callback, "other", "p");
+        Assert.Equal((RewardProcessResult.None, false), (process.Result, process.IsLoaded));
+
+        sdk.Raise(callback, "reward", "p");
+        Assert.Equal((result, loaded, showed, rewarded), (process.Result, process.IsLoaded, process.IsShowed, process.IsRewardRecived));
+
+        if (result != RewardProcessResult.None)
+        {
+            // Ended: a later answer of the unit belongs to another show.
+            sdk.Raise("rewarded loaded", "reward", "p");
+            sdk.Raise("rewarded display failed", "reward", "p");
+            Assert.Equal((result, loaded), (process.Result, process.IsLoaded));
+        }
+    }
 }
