@@ -131,12 +131,11 @@ public sealed class LevelController : Component
         && m.moveNumber == currentLevel.GetStencilOrder(stencil.stencil);
 
     /// <summary>
-    /// A tap on the egg or on a stencil piece lying on it (<paramref name="piece"/>): takes off the stencil the next
-    /// move of the solution takes off, through that stencil's own tap and so the same turn rule. Off the solution
-    /// (free play only) it takes off the tapped piece, or else the stencil put on last. A tap with nothing to take
-    /// off, or that the turn rule refuses, shakes what was tapped.
+    /// A tap on the bare egg (no stencil piece under it): takes off the stencil the next move of the solution takes off,
+    /// through that stencil's own tap and so the same turn rule. Off the solution (free play only) it takes off the
+    /// stencil put on last. A tap with nothing to take off, or that the turn rule refuses, shakes the egg.
     /// </summary>
-    public void TapOnEgg(StencilController? piece, GameObject tapped)
+    public void TapOnEgg(GameObject tapped)
     {
         if (isLevelComplete || isAnimating)
         {
@@ -145,7 +144,7 @@ public sealed class LevelController : Component
         var target = NextRemoval();
         if (target is null && !(isTutorial || PlayHint))
         {
-            target = piece is { IsStencilApplied: true } ? piece : LastPutOn();
+            target = LastPutOn();
         }
         if (target is null)
         {
