@@ -25,6 +25,8 @@ public static class CommandLine
             o => o with { Headless = true }),
         LaunchOption.Flag("--demo", "Let the built-in demo player play the game.",
             o => o with { Demo = true }),
+        LaunchOption.Flag("--dev-keys", "Development shortcuts: Space passes the level being played, Q reloads the market's cards.",
+            o => o with { DevKeys = true }),
         LaunchOption.Value<int>("--seed", "N", "Seed for the game's random choices (default 1).",
             WholeNumber(int.MinValue), "a whole number", (o, v) => o with { Seed = v }),
         LaunchOption.Value<int>("--quit-after-levels", "N", "Quit once N levels have been passed in this run.",

@@ -11,6 +11,9 @@ public sealed record LaunchOptions
 
     public bool Demo { get; init; }
 
+    /// <summary>Development shortcuts: Space passes a level, Q reloads the market's cards.</summary>
+    public bool DevKeys { get; init; }
+
     public int Seed { get; init; } = 1;
 
     public int? QuitAfterLevels { get; init; }

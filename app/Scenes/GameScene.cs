@@ -18,6 +18,7 @@ public static class GameScene
         engine.Create("UnlockableCityManager").AddComponent<UnlockableCityManager>();
         ShellScene.Build(engine);
         var levelManager = engine.FindObjectOfType<LevelManager>(includeInactive: true)!;
+        levelManager.devKeys = options.DevKeys;
 
         var singletons = engine.Create("Level Singletons");
         singletons.AddComponent<MaterialUtility>();

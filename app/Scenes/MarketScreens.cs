@@ -24,7 +24,9 @@ public static class MarketScreens
 
     public static void Build(Engine engine, LevelManager levelManager)
     {
-        BuildMarket(engine).Hide();
+        var market = BuildMarket(engine);
+        market.devKeys = levelManager.devKeys;
+        market.Hide();
         BuildOffer(engine).Deactivate();
         BuildSettings(engine).Deactivate();
         levelManager.RateUsPrefab = engine.Templates.Register(RateUsTemplate, BuildRateUs);

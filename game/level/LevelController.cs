@@ -30,6 +30,9 @@ public sealed class LevelController : Component
     public bool keepRemoving;
     public bool isRemovingStencils;
 
+    /// <summary>Development shortcuts (Space passes the level); off unless the game was started with them.</summary>
+    public bool devKeys;
+
     /// <summary>How many comparisons this level asked for (the demo and tests watch it).</summary>
     public int comparisonsAsked { get; private set; }
 
@@ -352,11 +355,9 @@ public sealed class LevelController : Component
 
     protected override void Update()
     {
-        if (engine.Input.GetKeyDown(KeyCode.Space))
+        if (devKeys && engine.Input.GetKeyDown(KeyCode.Space))
         {
             LevelComplete();
         }
-        _ = engine.Input.GetKeyDown(KeyCode.N);
-        _ = engine.Input.GetKeyDown(KeyCode.S);
     }
 }

@@ -114,6 +114,9 @@ public class LevelManager : Component, ILevelPickHost
 
     public City? LoadCity(string path) => levelAssets?.LoadCity(path);
 
+    /// <summary>Development shortcuts for the levels it builds (started with --dev-keys).</summary>
+    public bool devKeys;
+
     public void Init()
     {
         var igniter = GameIgniter.instance!;
@@ -414,6 +417,7 @@ public class LevelManager : Component, ILevelPickHost
         }
         _currentLevelController = controller;
         controller.PlayHint = hintMode;
+        controller.devKeys = devKeys;
         controller.Init(_currentLevel, this);
         Framing?.Frame(controller);
 
