@@ -272,6 +272,10 @@ public static class MarketScreens
             o.Sell = sell;
             o.Buy = buy;
             o.Profit = profit;
+            o.ProfitWord = profitWord;
+            o.ProfitBox = profitBox;
+            o.ProfitColor = Palette.mint;
+            o.LossColor = Palette.coral;
             o.EarnDoubleButton = doubleIt;
             o.NoThanksButton = noThanksButton;
         });
