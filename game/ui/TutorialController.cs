@@ -97,10 +97,40 @@ public class TutorialController : Component
         // A move made while the mask still travels starts a new trip from wherever the mask is.
         StopRoutine(_trip);
         mask.transform.KillTweens();
+        _travelling = true;
         _trip = StartRoutine(Trip(mask.transform, go, mt));
     }
 
     private Routine? _trip;
+    private bool _travelling;
+    private bool _hiddenForMove;
+
+    // The hand and its ring hide for the whole of a move (the egg in the bucket or up at the rack is not where they
+    // pointed) and come back when it is over: on the next piece once the light has got there, or where they were when
+    // the move made nothing.
+    protected override void Update()
+    {
+        if (levelController is not { isDestroyed: false } lc)
+        {
+            return;
+        }
+        if (lc.isAnimating)
+        {
+            if (Hand is { gameObject.activeSelf: true })
+            {
+                ToggleHand(false);
+            }
+            _hiddenForMove = true;
+        }
+        else if (_hiddenForMove && !_travelling)
+        {
+            _hiddenForMove = false;
+            if (lc.GetNextMoveObject() is not null)
+            {
+                ToggleHand(true);
+            }
+        }
+    }
 
     // The light sets off once the move's pieces are back at rest (the egg home from its dip, a stencil in its cup or
     // on the egg), so it lands on the piece where the player will find it.
@@ -113,9 +143,14 @@ public class TutorialController : Component
         }
         if (go.isDestroyed)
         {
+            _travelling = false;
             yield break;
         }
-        mask.MoveTo(TargetOf(go, mt), moveTime).OnComplete(() => ToggleHand(true));
+        mask.MoveTo(TargetOf(go, mt), moveTime).OnComplete(() =>
+        {
+            _travelling = false;
+            ToggleHand(true);
+        });
         mask.ScaleTo(SizeOf(go, mt), moveTime);
     }
 

@@ -93,6 +93,45 @@ public sealed class TutorialTests : IDisposable
         }
     }
 
+    // While the egg dips or a stencil travels, the hand (and the ring drawn with it) is not left pointing at a piece
+    // that has moved away; it comes back once the move is over, on the next piece to touch.
+    [Fact]
+    public void The_hand_hides_for_the_whole_of_each_move_and_comes_back_on_the_next_piece()
+    {
+        var lc = _w.Start(TestLevels.OneStencil(tutorial: true));
+        var t = lc.tutorialController!;
+        lc.LevelStarted();
+        _w.Seconds(1.1f);
+        var solution = lc.currentLevel!.Solution;
+        for (int i = 0; i < solution.Count - 1; i++)
+        {
+            var move = solution[i];
+            Assert.True(t.Hand!.gameObject.activeSelf, "the hand shows before move " + (i + 1));
+            if (move.moveType == MoveType.Paint)
+            {
+                lc.paintBuckets[move.moveNumber].OnClickUp();
+            }
+            else
+            {
+                lc.stencilManager!.stencils[move.moveNumber].OnClickUp();
+            }
+            int frames = 0;
+            for (; lc.isAnimating && frames < 2000; frames++)
+            {
+                _w.Frames(1);
+                Assert.False(t.Hand.gameObject.activeSelf, $"the hand shows in frame {frames} of move {i + 1}");
+            }
+            Assert.True(frames > 5, "the move took a few frames");
+            for (int wait = 0; !t.Hand.gameObject.activeSelf && wait < 2000; wait++)
+            {
+                _w.Frames(1);
+            }
+            Assert.True(t.Hand.gameObject.activeSelf, "the hand comes back after move " + (i + 1));
+            var next = lc.GetNextMoveObject()!;
+            AssertNear(t.TargetOf(next, lc.GetNextMoveType()), t.Mask!.transform.position, "the light on the next piece after move " + (i + 1));
+        }
+    }
+
     [Fact]
     public void After_the_last_move_an_unpassed_level_is_passed_four_seconds_later_and_only_once()
     {
