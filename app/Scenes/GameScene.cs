@@ -74,6 +74,7 @@ public static class GameScene
                 hud.LevelText?.transform.parent?.gameObject.GetComponent<RectTransform>(),
                 hud.SettingsButton?.GetComponent<RectTransform>(),
                 hud.HintButton?.GetComponent<RectTransform>(),
+                hud.RestartButton?.GetComponent<RectTransform>(),
             ];
             framing.keepClear.AddRange(buttons.OfType<RectTransform>());
         }

@@ -33,6 +33,9 @@ public sealed class LevelController : Component
     /// <summary>Development shortcuts (Space passes the level); off unless the game was started with them.</summary>
     public bool devKeys;
 
+    /// <summary>The share (0 to 1) of the egg that matched its goal at the last comparison.</summary>
+    public float matchedShare;
+
     /// <summary>How many comparisons this level asked for (the demo and tests watch it).</summary>
     public int comparisonsAsked { get; private set; }
 
@@ -293,7 +296,24 @@ public sealed class LevelController : Component
         else
         {
             Debug.Log("NOT COMPLETE");
+            NotQuite();
         }
+    }
+
+    /// <summary>
+    /// A finished egg that does not match answers: it wobbles, a "no" sounds and the display shows how much of it
+    /// matched, beside the way to start the level over. Play goes on as before.
+    /// </summary>
+    private void NotQuite()
+    {
+        int percent = (int)MathF.Floor(Math.Clamp(matchedShare, 0f, 1f) * 100f);
+        Debug.Log("not quite: " + percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + "% of the egg matches");
+        if (eggController is not null)
+        {
+            TapRefusal.Shake(eggController.transform);
+        }
+        engine.Sound.Play(GameSounds.Refusal);
+        GameEventManager.EggNotMatched(matchedShare);
     }
 
     public void LevelComplete()

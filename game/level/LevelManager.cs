@@ -445,6 +445,27 @@ public class LevelManager : Component, ILevelPickHost
         levelStartTime = Now;
     }
 
+    /// <summary>
+    /// Builds the level in play again as it was at its start: bare egg, every stencil in the rack, no moves. It costs
+    /// nothing and passes nothing; the level's clock keeps running from its first start, and a hint being played
+    /// stays a hint.
+    /// </summary>
+    public void RestartLevel()
+    {
+        if (_currentLevelController is not { isDestroyed: false, isLevelComplete: false } playing)
+        {
+            Debug.Log("Restart asked for with no level in play; nothing to start over.");
+            return;
+        }
+        var startedAt = levelStartTime;
+        bool hint = playing.PlayHint;
+        Debug.Log("restarting the level");
+        DestroyOldLevel();
+        CreateLevel(hint);
+        levelStartTime = startedAt;
+        _currentLevelController?.LevelStarted();
+    }
+
     public void DestroyOldLevel()
     {
         if (_currentLevelController is not { isDestroyed: false } controller)
