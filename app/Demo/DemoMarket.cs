@@ -11,6 +11,9 @@ namespace DipDye;
 /// </summary>
 public sealed class DemoMarket : Component
 {
+    /// <summary>Taps, or with --demo-keys key presses through the focus ring.</summary>
+    public IDemoHands? hands;
+
     private const float ReadingSeconds = 1.2f;
 
     /// <summary>The window size to turn to when the market first opens (a live resize for the window tests).</summary>
@@ -214,6 +217,6 @@ public sealed class DemoMarket : Component
     private void Tap(string what, RectTransform target)
     {
         Debug.Log("demo: tapping " + what);
-        engine.Input.TapScreen(target.ScreenCenter());
+        (hands ?? new PointerHands(engine.Input)).Press(what, target.ScreenCenter());
     }
 }

@@ -6,6 +6,9 @@ namespace DipDye;
 /// <summary>The demo player's eyes on the level end card: once the button has settled it taps NEXT or SELL.</summary>
 public sealed class DemoScreens : Component
 {
+    /// <summary>Taps, or with --demo-keys key presses through the focus ring.</summary>
+    public IDemoHands? hands;
+
     private const float ReadingSeconds = 1.2f;
 
     private float _seenFor;
@@ -36,6 +39,6 @@ public sealed class DemoScreens : Component
         }
         _tapped = true;
         Debug.Log("demo: tapping " + (screen.NextLevelButtonText?.text ?? "the button"));
-        engine.Input.TapScreen(rt.ScreenCenter());
+        (hands ?? new PointerHands(engine.Input)).Press("level end button", rt.ScreenCenter());
     }
 }

@@ -12,7 +12,7 @@ public static class GameScene
 {
     public const int CalculationSize = PaintSurface.DefaultSize;
 
-    public static void Build(Engine engine, LaunchOptions options)
+    public static void Build(Engine engine, LaunchOptions options, IDemoHands? hands = null)
     {
         // The market listens for the igniter's start order, so it is made first.
         engine.Create("UnlockableCityManager").AddComponent<UnlockableCityManager>();
@@ -43,9 +43,13 @@ public static class GameScene
         prefabs.TutorialPrefab = TutorialTemplate.Register(engine);
         if (options.Demo)
         {
-            levelManager.gameObject.AddComponent<DemoMarket>(d => d.resizeAtMarket = options.DemoResize);
-            levelManager.gameObject.AddComponent<DemoPlayer>();
-            levelManager.gameObject.AddComponent<DemoScreens>();
+            levelManager.gameObject.AddComponent<DemoMarket>(d =>
+            {
+                d.resizeAtMarket = options.DemoResize;
+                d.hands = hands;
+            });
+            levelManager.gameObject.AddComponent<DemoPlayer>(d => d.hands = hands);
+            levelManager.gameObject.AddComponent<DemoScreens>(d => d.hands = hands);
         }
     }
 

@@ -55,6 +55,12 @@ public sealed class InputState
     /// <summary>Whether the last press of the primary pointer landed on a screen element.</summary>
     public bool pressBeganOverUI { get; private set; }
 
+    /// <summary>Presses of any pointer (a mouse button or a finger) taken since the start.</summary>
+    public int pointerPresses { get; private set; }
+
+    /// <summary>Key presses taken since the start.</summary>
+    public int keyPresses { get; private set; }
+
     /// <summary>The primary pointer's last release was a cancel (it left the window or was interrupted), not a tap.</summary>
     public bool releaseCanceled { get; private set; }
 
@@ -184,6 +190,7 @@ public sealed class InputState
         {
             _keysHeld.Add(e.key);
             _keysDown.Add(e.key);
+            keyPresses++;
         }
         else
         {
@@ -248,6 +255,10 @@ public sealed class InputState
         if (e.pointerId == 0)
         {
             mousePosition = screen;
+        }
+        if (press && (mouseChanges || touchChanges))
+        {
+            pointerPresses++;
         }
         if (mouseChanges)
         {
