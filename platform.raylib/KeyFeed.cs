@@ -18,10 +18,16 @@ public sealed class KeyFeed(Engine engine)
         for (int k = Raylib_cs.Raylib.GetKeyPressed(); k != 0; k = Raylib_cs.Raylib.GetKeyPressed())
         {
             var key = (KeyboardKey)k;
-            if (Codes.TryGetValue(key, out var code) && _held.Add(key))
+            if (!Codes.TryGetValue(key, out var code))
             {
-                engine.Input.Feed(KeyEvent.Press(code));
+                continue;
             }
+            if (!_held.Add(key))
+            {
+                // Pressed again before this poll saw it go up: it went up in between.
+                engine.Input.Feed(KeyEvent.Release(code));
+            }
+            engine.Input.Feed(KeyEvent.Press(code));
         }
         _gone.Clear();
         foreach (var key in _held)

@@ -107,6 +107,10 @@ public sealed class KeyboardFocus : Component
 
     private void FocusOn(int index)
     {
+        if (focused != _items[index].target || !ringShown)
+        {
+            Debug.Log("keys: focus on " + _items[index].target.name);
+        }
         focused = _items[index].target;
         ringShown = true;
     }
