@@ -19,6 +19,9 @@ public sealed class KeyboardFocus : Component
 
     public Canvas? ringCanvas;
 
+    /// <summary>The level in play, whose pieces take the ring too.</summary>
+    public Func<LevelController?> levelInPlay = () => GameManager.existing?.levelManager?._currentLevelController;
+
     private readonly List<Focusable> _items = [];
     private readonly List<UIControl> _controls = [];
     private readonly List<GameObject> _escapes = [];
@@ -187,7 +190,7 @@ public sealed class KeyboardFocus : Component
 
     private void GatherPieces()
     {
-        if (GameManager.existing?.levelManager?._currentLevelController is not { isDestroyed: false, isLevelComplete: false, gameObject.activeInHierarchy: true } level
+        if (levelInPlay() is not { isDestroyed: false, isLevelComplete: false, gameObject.activeInHierarchy: true } level
             || Camera.Main(engine) is not { } camera)
         {
             return;
