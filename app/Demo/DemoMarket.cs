@@ -69,6 +69,10 @@ public sealed class DemoMarket : Component
         {
             Shot("tutorial");
         }
+        if (level?.tutorialController is { Tip.activeSelf: true })
+        {
+            Shot("tutorial-tip");
+        }
         if (!_settingsSeen && UIContext.GetElement<UIInGame>() is { enabled: true } inGame && inGame.SettingsButton is { } gear
             && GameIgniter.existing?.playerData.Model.LevelsPassed == 3 && level is { isLevelComplete: false, movesMade.Count: >= 1 })
         {

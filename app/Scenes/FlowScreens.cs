@@ -65,9 +65,10 @@ public static class FlowScreens
         settings.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(-90, -110), new Vector2(124, 124));
         GearIcon(engine, settings.transform);
 
-        // Start over, in the corner opposite the settings: always there while a level is played.
+        // Start over, beside the settings: always there while a level is played, and clear of the corner where an
+        // advert's close button appears, so a quick tap after an advert does not throw the level away.
         var restart = ScreenParts.RoundButton(safe.transform, "RestartButton", Color.white, 124);
-        restart.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(90, -110), new Vector2(124, 124));
+        restart.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(-240, -110), new Vector2(124, 124));
         var arrow = UiBuild.Panel(engine, "Arrow", restart.transform, Palette.cocoa);
         arrow.sprite = SpriteArt.Restart();
         arrow.raycastTarget = false;
