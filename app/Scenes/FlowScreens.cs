@@ -77,12 +77,13 @@ public static class FlowScreens
         // The answer to a finished egg that does not match: the words and how much matched, one above the other.
         var notQuite = UiBuild.Panel(engine, "NotQuite", safe.transform, Palette.paper, 50);
         notQuite.raycastTarget = false;
-        notQuite.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(620, 200));
+        // At the left edge, half way down: beside the egg, under the goal card, clear of the buttons and the rack.
+        notQuite.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(400, 180), new Vector2(0, 0.5f));
         var lines = notQuite.transform.AddColumn("Lines", 4, UIInsets.All(16), stretch: true).Stretch();
         var notQuiteWord = ScreenParts.Label(lines.transform, "NotQuiteText", GameText.Get(GameText.NotQuite), 64, Palette.tomato);
-        notQuiteWord.rectTransform.Prefer(new Vector2(560, 90));
+        notQuiteWord.rectTransform.Prefer(new Vector2(368, 84));
         var match = ScreenParts.Label(lines.transform, "MatchText", GameText.Format(GameText.Match, 0), 50, Palette.ink);
-        match.rectTransform.Prefer(new Vector2(560, 70));
+        match.rectTransform.Prefer(new Vector2(368, 64));
         notQuite.gameObject.SetActive(false);
 
         var hint = ScreenParts.PillButton(safe.transform, "HintButton", GameText.Get(GameText.Hint), Palette.butter, Palette.ink, new Vector2(260, 120), 56);
