@@ -12,13 +12,20 @@ public sealed class KeyFeed(Engine engine)
 
     private readonly HashSet<KeyboardKey> _held = [];
     private readonly List<KeyboardKey> _gone = [];
+    private bool _altAtLastPoll;
 
     public void Poll()
     {
+        bool altNow = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        // An Alt held at the last poll may have been let go just after the Enter it went with.
+        bool alt = altNow || _altAtLastPoll;
+        _altAtLastPoll = altNow;
         for (int k = Raylib_cs.Raylib.GetKeyPressed(); k != 0; k = Raylib_cs.Raylib.GetKeyPressed())
         {
             var key = (KeyboardKey)k;
-            if (!Codes.TryGetValue(key, out var code))
+            alt |= key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt;
+            // Alt+Enter is the window's (fullscreen), not a press of what the game has in focus.
+            if (!Codes.TryGetValue(key, out var code) || (alt && code == KeyCode.Return))
             {
                 continue;
             }

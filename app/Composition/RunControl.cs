@@ -34,6 +34,7 @@ public sealed class RunControl : Component
                 t.Hands = hands;
             });
             go.AddComponent<LayoutAudit>();
+            go.AddComponent<TextHeightAudit>();
         }
     }
 

@@ -43,13 +43,11 @@ public static class GameScene
         prefabs.TutorialPrefab = TutorialTemplate.Register(engine);
         if (options.Demo)
         {
-            levelManager.gameObject.AddComponent<DemoMarket>(d =>
-            {
-                d.resizeAtMarket = options.DemoResize;
-                d.hands = hands;
-            });
+            // The screens' hands, which remember their taps, press through the keys with --demo-keys.
+            levelManager.gameObject.AddComponent<DemoHands>(h => h.press = hands);
+            levelManager.gameObject.AddComponent<DemoMarket>(d => d.resizeAtMarket = options.DemoResize);
             levelManager.gameObject.AddComponent<DemoPlayer>(d => d.hands = hands);
-            levelManager.gameObject.AddComponent<DemoScreens>(d => d.hands = hands);
+            levelManager.gameObject.AddComponent<DemoScreens>();
         }
     }
 

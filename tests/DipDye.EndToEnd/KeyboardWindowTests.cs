@@ -80,6 +80,14 @@ public sealed class KeyboardWindowTests
         int dips = Regex.Matches(game.Log.Read(), "sound: Sounds/Dip").Count;
         screen.Xdo("key", "space");
         game.WaitForLog(t => Regex.Matches(t, "sound: Sounds/Dip").Count > dips, "Space to dip the egg");
+
+        // Alt+Enter turns the window to fullscreen and back; it presses nothing in the game.
+        int presses = Regex.Matches(game.Log.Read(), "keys: pressing").Count;
+        screen.Xdo("key", "alt+Return");
+        game.WaitForLog(t => t.Contains("window: fullscreen", StringComparison.Ordinal), "Alt+Enter to go fullscreen");
+        screen.Xdo("key", "alt+Return");
+        var log = game.WaitForLog(t => t.Contains("window: back to", StringComparison.Ordinal), "Alt+Enter to come back");
+        Assert.Equal(presses, Regex.Matches(log, "keys: pressing").Count);
     }
 
     private static List<string> Focused(string log) => [.. Regex.Matches(log, @"keys: focus on (\S+)").Select(m => m.Groups[1].Value)];
