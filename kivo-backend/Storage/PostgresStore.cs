@@ -7,22 +7,36 @@ namespace Kivo.Backend;
 /// <summary>
 /// The store for more than one machine: PostgreSQL through Npgsql, shared by any number of backend processes.
 /// Event ids are unique in the database (a repeat is dropped by ON CONFLICT DO NOTHING, whichever process gets
-/// it) and consent records are only ever appended. The SQL keeps to what the PostgreSQL-compatible distributed
-/// databases accept too: no extensions, no advisory locks, no stored procedures.
+/// it) and consent records are only ever appended. Events live in monthly partitions that a retention setting
+/// drops; the dashboard's totals are kept beside them in the same transaction as each insert and outlive them.
+/// No extensions, no advisory locks, no stored procedures.
 /// </summary>
 public sealed class PostgresStore : IStore, IAsyncDisposable
 {
     private const int Attempts = 3;
 
+    /// <summary>Rows per counter: each transaction adds to one slot picked at random, the page sums them.</summary>
+    private const int Slots = 16;
+
     private static readonly string[] s_schema =
     [
+        // Monthly partitions by the event's own month (see EventMonths): an id is unique within its month, which
+        // every copy of an event shares, and old months are dropped whole.
         """
         CREATE TABLE IF NOT EXISTS events (
-            id BIGSERIAL PRIMARY KEY,
-            event_id TEXT NOT NULL UNIQUE,
+            id BIGSERIAL,
+            event_id TEXT NOT NULL,
+            event_month DATE NOT NULL,
             body TEXT NOT NULL,
-            received_at TIMESTAMPTZ NOT NULL DEFAULT now())
+            received_at TIMESTAMPTZ NOT NULL DEFAULT now(),
+            PRIMARY KEY (id, event_month),
+            UNIQUE (event_id, event_month)) PARTITION BY RANGE (event_month)
         """,
+        // The dashboard's running totals: counters spread over slots, so that concurrent writers rarely wait on
+        // one row, the sets of players they count, and each player's first day.
+        "CREATE TABLE IF NOT EXISTS dash_counts (kind TEXT NOT NULL, key TEXT NOT NULL, slot SMALLINT NOT NULL, n BIGINT NOT NULL, PRIMARY KEY (kind, key, slot))",
+        "CREATE TABLE IF NOT EXISTS dash_seen (kind TEXT NOT NULL, key TEXT NOT NULL, user_id TEXT NOT NULL, PRIMARY KEY (kind, key, user_id))",
+        "CREATE TABLE IF NOT EXISTS dash_first_day (user_id TEXT PRIMARY KEY, day DATE NOT NULL)",
         """
         CREATE TABLE IF NOT EXISTS consents (
             id BIGSERIAL PRIMARY KEY,
@@ -38,8 +52,15 @@ public sealed class PostgresStore : IStore, IAsyncDisposable
     ];
 
     private readonly NpgsqlDataSource _source;
+    private readonly int _retentionMonths;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<DateOnly, bool> _partitions = new();
+    private Timer? _retention;
 
-    private PostgresStore(NpgsqlDataSource source) => _source = source;
+    private PostgresStore(NpgsqlDataSource source, int retentionMonths)
+    {
+        _source = source;
+        _retentionMonths = retentionMonths;
+    }
 
     /// <summary>Where the store lives, for messages: host, port, database and user, never the password.</summary>
     public static string Describe(string connectionString)
@@ -56,7 +77,8 @@ public sealed class PostgresStore : IStore, IAsyncDisposable
     }
 
     /// <summary>Connects and makes the tables, or says in one line why it cannot.</summary>
-    public static async Task<PostgresStore> Open(string connectionString, CancellationToken cancel = default)
+    /// <param name="retentionMonths">Months of events kept before the current one; 0 keeps every month.</param>
+    public static async Task<PostgresStore> Open(string connectionString, CancellationToken cancel = default, int retentionMonths = 0)
     {
         NpgsqlDataSource source;
         try
@@ -67,46 +89,221 @@ public sealed class PostgresStore : IStore, IAsyncDisposable
         {
             throw new BackendStartException("kivo-backend: the PostgreSQL connection string is not readable: " + ex.Message, ExitCodes.CannotStart);
         }
-        var store = new PostgresStore(source);
+        var store = new PostgresStore(source, retentionMonths);
         try
         {
             await store.CreateSchema(cancel).ConfigureAwait(false);
+            var thisMonth = EventMonths.Month(DateOnly.FromDateTime(DateTime.UtcNow));
+            await store.EnsurePartitions([EventMonths.Undated, thisMonth, thisMonth.AddMonths(1)], cancel).ConfigureAwait(false);
+            await store.DropOldMonths(DateOnly.FromDateTime(DateTime.UtcNow), cancel).ConfigureAwait(false);
         }
         catch (Exception ex) when (ex is NpgsqlException or StoreUnavailableException or TimeoutException)
         {
             await source.DisposeAsync().ConfigureAwait(false);
             throw new BackendStartException("kivo-backend: " + StartFailure(ex, Describe(connectionString)), ExitCodes.StoreUnavailable);
         }
+        if (retentionMonths > 0)
+        {
+            store._retention = new Timer(_ => _ = store.DropOldMonthsQuietly(), null, TimeSpan.FromHours(1), TimeSpan.FromHours(1));
+        }
         return store;
     }
 
-    public Task<int> AddEvents(IReadOnlyList<(string Id, string Json)> events, CancellationToken cancel = default)
+    public async Task<int> AddEvents(IReadOnlyList<(string Id, string Json)> events, CancellationToken cancel = default)
     {
-        // The first copy of an id in one request is the one kept, as across requests.
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        var ids = new List<string>(events.Count);
-        var bodies = new List<string>(events.Count);
+        // The first copy of an id in one request is the one kept, as across requests; ids in order, so that
+        // concurrent writers of the same ids take their locks in one order.
+        var first = new SortedDictionary<string, string>(StringComparer.Ordinal);
         foreach (var (id, json) in events)
         {
-            if (seen.Add(id))
+            first.TryAdd(id, json);
+        }
+        if (first.Count == 0)
+        {
+            return 0;
+        }
+        var ids = first.Keys.ToArray();
+        var bodies = first.Values.ToArray();
+        var months = bodies.Select(EventMonths.Of).ToArray();
+        await EnsurePartitions(months.Distinct(), cancel).ConfigureAwait(false);
+        try
+        {
+            return await Insert(ids, months, bodies, cancel).ConfigureAwait(false);
+        }
+        catch (PostgresException ex) when (ex.SqlState == "23514")
+        {
+            // Another process dropped an old month this one still knew: make it again.
+            _partitions.Clear();
+            await EnsurePartitions(months.Distinct(), cancel).ConfigureAwait(false);
+            return await Insert(ids, months, bodies, cancel).ConfigureAwait(false);
+        }
+    }
+
+    private Task<int> Insert(string[] ids, DateOnly[] months, string[] bodies, CancellationToken cancel) =>
+        Run(async db =>
+        {
+            await using var tx = await db.BeginTransactionAsync(cancel).ConfigureAwait(false);
+            var fresh = new List<string>(ids.Length);
+            await using (var cmd = new NpgsqlCommand("""
+                INSERT INTO events (event_id, event_month, body) SELECT * FROM unnest(@ids, @months, @bodies)
+                ON CONFLICT (event_id, event_month) DO NOTHING RETURNING body
+                """, db, tx))
             {
-                ids.Add(id);
-                bodies.Add(json);
+                cmd.Parameters.Add(new NpgsqlParameter("ids", NpgsqlDbType.Array | NpgsqlDbType.Text) { Value = ids });
+                cmd.Parameters.Add(new NpgsqlParameter("months", NpgsqlDbType.Array | NpgsqlDbType.Date) { Value = months });
+                cmd.Parameters.Add(new NpgsqlParameter("bodies", NpgsqlDbType.Array | NpgsqlDbType.Text) { Value = bodies });
+                await using var reader = await cmd.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+                while (await reader.ReadAsync(cancel).ConfigureAwait(false))
+                {
+                    fresh.Add(reader.GetString(0));
+                }
+            }
+            await AddTotals(db, tx, TotalsDelta.Of(fresh), cancel).ConfigureAwait(false);
+            await tx.CommitAsync(cancel).ConfigureAwait(false);
+            return fresh.Count;
+        }, cancel);
+
+    public Task<DashboardTotals> Totals(CancellationToken cancel = default) =>
+        Run(async db =>
+        {
+            await using var tx = await db.BeginTransactionAsync(System.Data.IsolationLevel.RepeatableRead, cancel).ConfigureAwait(false);
+            var counts = new List<(string, string, long)>();
+            await using (var cmd = new NpgsqlCommand("SELECT kind, key, sum(n)::bigint FROM dash_counts GROUP BY kind, key", db, tx))
+            await using (var reader = await cmd.ExecuteReaderAsync(cancel).ConfigureAwait(false))
+            {
+                while (await reader.ReadAsync(cancel).ConfigureAwait(false))
+                {
+                    counts.Add((reader.GetString(0), reader.GetString(1), reader.GetInt64(2)));
+                }
+            }
+            var cohorts = new List<(DateOnly, int, int)>();
+            await using (var cmd = new NpgsqlCommand("""
+                SELECT f.day, count(*)::int, count(s.user_id)::int FROM dash_first_day f
+                LEFT JOIN dash_seen s ON s.kind = 'day' AND s.key = to_char(f.day + 1, 'YYYY-MM-DD') AND s.user_id = f.user_id
+                GROUP BY f.day
+                """, db, tx))
+            await using (var reader = await cmd.ExecuteReaderAsync(cancel).ConfigureAwait(false))
+            {
+                while (await reader.ReadAsync(cancel).ConfigureAwait(false))
+                {
+                    cohorts.Add((reader.GetFieldValue<DateOnly>(0), reader.GetInt32(1), reader.GetInt32(2)));
+                }
+            }
+            await tx.CommitAsync(cancel).ConfigureAwait(false);
+            return new DashboardTotals(counts, cohorts);
+        }, cancel);
+
+    /// <summary>
+    /// Drops the monthly partitions older than the retention (and the undated events received before it); the
+    /// dashboard's totals stay as they are. Returns the months dropped.
+    /// </summary>
+    public async Task<IReadOnlyList<DateOnly>> DropOldMonths(DateOnly today, CancellationToken cancel = default)
+    {
+        if (EventMonths.Cutoff(today, _retentionMonths) is not { } cutoff)
+        {
+            return [];
+        }
+        var old = (await Run<IReadOnlyList<string>>(async db =>
+        {
+            await using var cmd = new NpgsqlCommand("SELECT c.relname FROM pg_inherits i JOIN pg_class c ON c.oid = i.inhrelid WHERE i.inhparent = 'events'::regclass", db);
+            var names = new List<string>();
+            await using var reader = await cmd.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+            while (await reader.ReadAsync(cancel).ConfigureAwait(false))
+            {
+                names.Add(reader.GetString(0));
+            }
+            return names;
+        }, cancel).ConfigureAwait(false)).Select(EventMonths.MonthOfTable).OfType<DateOnly>().Where(m => m < cutoff).Order().ToList();
+        foreach (var month in old)
+        {
+            _partitions.TryRemove(month, out _);
+            await Execute($"DROP TABLE IF EXISTS {EventMonths.Table(month)}", cancel).ConfigureAwait(false);
+        }
+        await Run(async db =>
+        {
+            await using var cmd = new NpgsqlCommand("DELETE FROM events_undated WHERE received_at < @cutoff", db);
+            cmd.Parameters.Add(new NpgsqlParameter("cutoff", NpgsqlDbType.TimestampTz) { Value = cutoff.ToDateTime(TimeOnly.MinValue, DateTimeKind.Utc) });
+            return await cmd.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }, cancel).ConfigureAwait(false);
+        return old;
+    }
+
+    private async Task DropOldMonthsQuietly()
+    {
+        try
+        {
+            await DropOldMonths(DateOnly.FromDateTime(DateTime.UtcNow)).ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is StoreUnavailableException or NpgsqlException)
+        {
+            // Tried again within the hour.
+        }
+    }
+
+    /// <summary>Makes the partitions of these months unless this process already knows them.</summary>
+    private async Task EnsurePartitions(IEnumerable<DateOnly> months, CancellationToken cancel)
+    {
+        foreach (var month in months)
+        {
+            if (_partitions.ContainsKey(month))
+            {
+                continue;
+            }
+            var sql = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"CREATE TABLE IF NOT EXISTS {EventMonths.Table(month)} PARTITION OF events FOR VALUES FROM ('{month:yyyy-MM-dd}') TO ('{month.AddMonths(1):yyyy-MM-dd}')");
+            await Execute(sql, cancel).ConfigureAwait(false);
+            _partitions[month] = true;
+        }
+    }
+
+    private async Task AddTotals(NpgsqlConnection db, NpgsqlTransaction tx, TotalsDelta delta, CancellationToken cancel)
+    {
+        if (delta.IsEmpty)
+        {
+            return;
+        }
+        var newlySeen = new List<Seen>();
+        if (delta.Seen.Count > 0)
+        {
+            await using var cmd = new NpgsqlCommand("""
+                INSERT INTO dash_seen (kind, key, user_id) SELECT * FROM unnest(@kinds, @keys, @users)
+                ON CONFLICT DO NOTHING RETURNING kind, key, user_id
+                """, db, tx);
+            cmd.Parameters.Add(TextArray("kinds", delta.Seen.Select(x => x.Kind)));
+            cmd.Parameters.Add(TextArray("keys", delta.Seen.Select(x => x.Key)));
+            cmd.Parameters.Add(TextArray("users", delta.Seen.Select(x => x.User)));
+            await using var reader = await cmd.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+            while (await reader.ReadAsync(cancel).ConfigureAwait(false))
+            {
+                newlySeen.Add(new Seen(reader.GetString(0), reader.GetString(1), reader.GetString(2)));
             }
         }
-        if (ids.Count == 0)
+        var counts = delta.Counts(newlySeen);
+        await using var batch = new NpgsqlBatch(db, tx);
+        var add = new NpgsqlBatchCommand("""
+            INSERT INTO dash_counts (kind, key, slot, n) SELECT k, key, @slot, n FROM unnest(@kinds, @keys, @counts) AS t (k, key, n)
+            ON CONFLICT (kind, key, slot) DO UPDATE SET n = dash_counts.n + excluded.n
+            """);
+        add.Parameters.Add(new NpgsqlParameter("slot", NpgsqlDbType.Smallint) { Value = (short)Random.Shared.Next(Slots) });
+        add.Parameters.Add(TextArray("kinds", counts.Select(c => c.Kind)));
+        add.Parameters.Add(TextArray("keys", counts.Select(c => c.Key)));
+        add.Parameters.Add(new NpgsqlParameter("counts", NpgsqlDbType.Array | NpgsqlDbType.Bigint) { Value = counts.Select(c => c.Count).ToArray() });
+        batch.BatchCommands.Add(add);
+        if (delta.FirstDays.Count > 0)
         {
-            return Task.FromResult(0);
+            var first = new NpgsqlBatchCommand("""
+                INSERT INTO dash_first_day (user_id, day) SELECT * FROM unnest(@users, @days)
+                ON CONFLICT (user_id) DO UPDATE SET day = excluded.day WHERE excluded.day < dash_first_day.day
+                """);
+            first.Parameters.Add(TextArray("users", delta.FirstDays.Keys));
+            first.Parameters.Add(new NpgsqlParameter("days", NpgsqlDbType.Array | NpgsqlDbType.Date) { Value = delta.FirstDays.Values.ToArray() });
+            batch.BatchCommands.Add(first);
         }
-        return Run(async db =>
-        {
-            await using var cmd = new NpgsqlCommand(
-                "INSERT INTO events (event_id, body) SELECT * FROM unnest(@ids, @bodies) ON CONFLICT (event_id) DO NOTHING", db);
-            cmd.Parameters.Add(new NpgsqlParameter("ids", NpgsqlDbType.Array | NpgsqlDbType.Text) { Value = ids.ToArray() });
-            cmd.Parameters.Add(new NpgsqlParameter("bodies", NpgsqlDbType.Array | NpgsqlDbType.Text) { Value = bodies.ToArray() });
-            return await cmd.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
-        }, cancel);
+        await batch.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
     }
+
+    private static NpgsqlParameter TextArray(string name, IEnumerable<string> values) =>
+        new(name, NpgsqlDbType.Array | NpgsqlDbType.Text) { Value = values.ToArray() };
 
     public Task<IReadOnlyList<StoredRow>> Events(long after, int limit, CancellationToken cancel = default) =>
         Page("SELECT id, body FROM events WHERE id > @after ORDER BY id LIMIT @limit", after, limit, cancel);
@@ -142,27 +339,40 @@ public sealed class PostgresStore : IStore, IAsyncDisposable
     public Task<IReadOnlyList<StoredRow>> Consents(long after, int limit, CancellationToken cancel = default) =>
         Page("SELECT id, body FROM consents WHERE id > @after ORDER BY id LIMIT @limit", after, limit, cancel);
 
-    public ValueTask DisposeAsync() => _source.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        if (_retention is not null)
+        {
+            await _retention.DisposeAsync().ConfigureAwait(false);
+        }
+        await _source.DisposeAsync().ConfigureAwait(false);
+    }
 
     private async Task CreateSchema(CancellationToken cancel)
     {
         foreach (var statement in s_schema)
         {
-            for (int attempt = 1; ; attempt++)
+            await Execute(statement, cancel).ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>One statement of the schema's upkeep; several processes may run it at once.</summary>
+    private async Task Execute(string statement, CancellationToken cancel)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            try
             {
-                try
+                await Run(async db =>
                 {
-                    await Run(async db =>
-                    {
-                        await using var cmd = new NpgsqlCommand(statement, db);
-                        return await cmd.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
-                    }, cancel).ConfigureAwait(false);
-                    break;
-                }
-                catch (PostgresException ex) when (ex.SqlState is "23505" or "42P07" && attempt < Attempts)
-                {
-                    // Two processes starting at once race on IF NOT EXISTS; the loser sees the table on the next try.
-                }
+                    await using var cmd = new NpgsqlCommand(statement, db);
+                    return await cmd.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+                }, cancel).ConfigureAwait(false);
+                return;
+            }
+            catch (PostgresException ex) when (ex.SqlState is "23505" or "42P07" && attempt < Attempts)
+            {
+                // Two processes racing on IF NOT EXISTS; the loser sees the table on the next try.
             }
         }
     }
