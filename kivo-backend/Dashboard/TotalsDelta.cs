@@ -6,6 +6,9 @@ namespace Kivo.Backend;
 /// <summary>One player's membership of a set the dashboard counts distinct players of.</summary>
 public readonly record struct Seen(string Kind, string Key, string User);
 
+/// <summary>What one stored event adds to the totals: the sets it puts its player in, its own counters, its player's first day.</summary>
+public sealed record EventFacts(IReadOnlyList<Seen> Seen, IReadOnlyList<(string Kind, string Key)> Counts, string User, DateOnly? FirstDay);
+
 /// <summary>
 /// What a batch of newly stored events adds to the dashboard's running totals. A store writes it in the same
 /// transaction as the events: first the memberships (players, levels reached and passed, active days), then the
@@ -33,10 +36,22 @@ public sealed class TotalsDelta
         var delta = new TotalsDelta();
         foreach (var json in newEvents)
         {
-            delta.Add(json);
+            if (Facts(json) is { } facts)
+            {
+                delta.Add(facts);
+            }
         }
         return delta;
     }
+
+    /// <summary>The counter a newly seen membership adds to, if any (an active day counts no one by itself).</summary>
+    public static (string Kind, string Key)? CounterOf(Seen seen) => seen.Kind switch
+    {
+        Player => (Players, ""),
+        Reached => (Reached, seen.Key),
+        Passed => (Passed, seen.Key),
+        _ => null,
+    };
 
     /// <summary>The counters once the store said which memberships were new, in one fixed order.</summary>
     public IReadOnlyList<(string Kind, string Key, long Count)> Counts(IEnumerable<Seen> newlySeen)
@@ -44,14 +59,7 @@ public sealed class TotalsDelta
         var counts = new SortedDictionary<(string Kind, string Key), long>(_counts, _counts.Comparer);
         foreach (var seen in newlySeen)
         {
-            var counter = seen.Kind switch
-            {
-                Player => (Players, ""),
-                Reached => (Reached, seen.Key),
-                Passed => (Passed, seen.Key),
-                _ => default((string, string)?),
-            };
-            if (counter is { } c)
+            if (CounterOf(seen) is { } c)
             {
                 counts[c] = counts.GetValueOrDefault(c) + 1;
             }
@@ -61,7 +69,21 @@ public sealed class TotalsDelta
 
     public static string DayKey(DateOnly day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
-    private void Add(string json)
+    private void Add(EventFacts facts)
+    {
+        _seen.UnionWith(facts.Seen);
+        foreach (var counter in facts.Counts)
+        {
+            _counts[counter] = _counts.GetValueOrDefault(counter) + 1;
+        }
+        if (facts.FirstDay is { } first && (!_firstDays.TryGetValue(facts.User, out var known) || first < known))
+        {
+            _firstDays[facts.User] = first;
+        }
+    }
+
+    /// <summary>What the event adds to the totals; null for a body that is not a JSON object (it counts nowhere).</summary>
+    public static EventFacts? Facts(string json)
     {
         JsonDocument document;
         try
@@ -70,54 +92,50 @@ public sealed class TotalsDelta
         }
         catch (JsonException)
         {
-            return;
+            return null;
         }
         using (document)
         {
             var e = document.RootElement;
             if (e.ValueKind != JsonValueKind.Object)
             {
-                return;
+                return null;
             }
-            Count(Events, "");
+            var seen = new List<Seen>(4);
+            var counts = new List<(string, string)>(2) { (Events, "") };
             var type = Text(e, "event_type") ?? "";
             var user = Text(e, "user_id") ?? "(no user id)";
             var day = DayOf(e, "event_timestamp");
             if (day is { } active)
             {
                 // Every player seen has reached the first level.
-                _seen.Add(new(Player, "", user));
-                _seen.Add(new(Reached, "1", user));
-                _seen.Add(new(Day, DayKey(active), user));
-            }
-            if (DayOf(e, "first_event_timestamp") is { } first && (!_firstDays.TryGetValue(user, out var known) || first < known))
-            {
-                _firstDays[user] = first;
+                seen.Add(new(Player, "", user));
+                seen.Add(new(Reached, "1", user));
+                seen.Add(new(Day, DayKey(active), user));
             }
             switch (type)
             {
                 case "level_event" when int.TryParse(Param(e, "progress"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var level) && level is > 0 and <= 100_000:
-                    _seen.Add(new(Reached, Level(level), user));
+                    seen.Add(new(Reached, Level(level), user));
                     if (Param(e, "status") == "1")
                     {
-                        _seen.Add(new(Passed, Level(level), user));
-                        _seen.Add(new(Reached, Level(level + 1), user));
+                        seen.Add(new(Passed, Level(level), user));
+                        seen.Add(new(Reached, Level(level + 1), user));
                     }
                     break;
                 case "city_unlocked" or "city_completed" when Param(e, "city") is { Length: > 0 } city:
-                    Count(type == "city_unlocked" ? Bought : Sold, city);
+                    counts.Add((type == "city_unlocked" ? Bought : Sold, city));
                     break;
                 case "session_start" when day is { } sessionDay:
-                    Count(Sessions, DayKey(sessionDay));
+                    counts.Add((Sessions, DayKey(sessionDay)));
                     break;
                 case var impression when impression.EndsWith("_impression", StringComparison.Ordinal) && impression.Length > "_impression".Length:
-                    Count(Impressions, impression[..^"_impression".Length]);
+                    counts.Add((Impressions, impression[..^"_impression".Length]));
                     break;
             }
+            return new EventFacts(seen, counts, user, DayOf(e, "first_event_timestamp"));
         }
     }
-
-    private void Count(string kind, string key) => _counts[(kind, key)] = _counts.GetValueOrDefault((kind, key)) + 1;
 
     private static string Level(int level) => level.ToString(CultureInfo.InvariantCulture);
 

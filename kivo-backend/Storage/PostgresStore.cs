@@ -16,7 +16,7 @@ public sealed class PostgresStore : IStore, IAsyncDisposable
     private const int Attempts = 3;
 
     /// <summary>Rows per counter: each transaction adds to one slot picked at random, the page sums them.</summary>
-    private const int Slots = 16;
+    private const int Slots = 32;
 
     private static readonly string[] s_schema =
     [
@@ -85,7 +85,7 @@ public sealed class PostgresStore : IStore, IAsyncDisposable
         {
             source = NpgsqlDataSource.Create(connectionString);
         }
-        catch (ArgumentException ex)
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException)
         {
             throw new BackendStartException("kivo-backend: the PostgreSQL connection string is not readable: " + ex.Message, ExitCodes.CannotStart);
         }
@@ -139,29 +139,75 @@ public sealed class PostgresStore : IStore, IAsyncDisposable
         }
     }
 
-    private Task<int> Insert(string[] ids, DateOnly[] months, string[] bodies, CancellationToken cancel) =>
-        Run(async db =>
+    /// <summary>
+    /// One statement, so one round trip and one commit: the events, then the memberships of those that were new,
+    /// then the counters (the events' own, and one for each membership that was new) and the first days. Each
+    /// part takes its rows in order, so concurrent writers lock in one order.
+    /// </summary>
+    private static readonly string s_insert = $"""
+        WITH fresh AS (
+            INSERT INTO events (event_id, event_month, body) SELECT * FROM unnest(@ids, @months, @bodies)
+            ON CONFLICT (event_id, event_month) DO NOTHING RETURNING event_id),
+        seen AS (
+            INSERT INTO dash_seen (kind, key, user_id)
+            SELECT DISTINCT s.kind, s.key, s.user_id FROM unnest(@seen_ev, @seen_kind, @seen_key, @seen_user) AS s (ev, kind, key, user_id)
+            WHERE s.ev IN (SELECT event_id FROM fresh) ORDER BY 1, 2, 3
+            ON CONFLICT DO NOTHING RETURNING kind, key),
+        counted AS (
+            INSERT INTO dash_counts (kind, key, slot, n)
+            SELECT kind, key, @slot, count(*) FROM (
+                SELECT c.kind, c.key FROM unnest(@count_ev, @count_kind, @count_key) AS c (ev, kind, key) WHERE c.ev IN (SELECT event_id FROM fresh)
+                UNION ALL
+                SELECT CASE s.kind WHEN '{TotalsDelta.Player}' THEN '{TotalsDelta.Players}' ELSE s.kind END, s.key FROM seen s
+                WHERE s.kind IN ('{TotalsDelta.Player}', '{TotalsDelta.Reached}', '{TotalsDelta.Passed}')) AS t
+            GROUP BY kind, key ORDER BY kind, key
+            ON CONFLICT (kind, key, slot) DO UPDATE SET n = dash_counts.n + excluded.n),
+        firsts AS (
+            INSERT INTO dash_first_day (user_id, day)
+            SELECT f.user_id, min(f.day) FROM unnest(@first_ev, @first_user, @first_day) AS f (ev, user_id, day)
+            WHERE f.ev IN (SELECT event_id FROM fresh) GROUP BY f.user_id ORDER BY f.user_id
+            ON CONFLICT (user_id) DO UPDATE SET day = excluded.day WHERE excluded.day < dash_first_day.day)
+        SELECT count(*)::int FROM fresh
+        """;
+
+    private Task<int> Insert(string[] ids, DateOnly[] months, string[] bodies, CancellationToken cancel)
+    {
+        var seen = new List<(string Ev, Seen Seen)>();
+        var counts = new List<(string Ev, string Kind, string Key)>();
+        var firsts = new List<(string Ev, string User, DateOnly Day)>();
+        for (int i = 0; i < ids.Length; i++)
         {
-            await using var tx = await db.BeginTransactionAsync(cancel).ConfigureAwait(false);
-            var fresh = new List<string>(ids.Length);
-            await using (var cmd = new NpgsqlCommand("""
-                INSERT INTO events (event_id, event_month, body) SELECT * FROM unnest(@ids, @months, @bodies)
-                ON CONFLICT (event_id, event_month) DO NOTHING RETURNING body
-                """, db, tx))
+            if (TotalsDelta.Facts(bodies[i]) is not { } facts)
             {
-                cmd.Parameters.Add(new NpgsqlParameter("ids", NpgsqlDbType.Array | NpgsqlDbType.Text) { Value = ids });
-                cmd.Parameters.Add(new NpgsqlParameter("months", NpgsqlDbType.Array | NpgsqlDbType.Date) { Value = months });
-                cmd.Parameters.Add(new NpgsqlParameter("bodies", NpgsqlDbType.Array | NpgsqlDbType.Text) { Value = bodies });
-                await using var reader = await cmd.ExecuteReaderAsync(cancel).ConfigureAwait(false);
-                while (await reader.ReadAsync(cancel).ConfigureAwait(false))
-                {
-                    fresh.Add(reader.GetString(0));
-                }
+                continue;
             }
-            await AddTotals(db, tx, TotalsDelta.Of(fresh), cancel).ConfigureAwait(false);
-            await tx.CommitAsync(cancel).ConfigureAwait(false);
-            return fresh.Count;
+            seen.AddRange(facts.Seen.Select(x => (ids[i], x)));
+            counts.AddRange(facts.Counts.Select(c => (ids[i], c.Kind, c.Key)));
+            if (facts.FirstDay is { } day)
+            {
+                firsts.Add((ids[i], facts.User, day));
+            }
+        }
+        return Run(async db =>
+        {
+            await using var cmd = new NpgsqlCommand(s_insert, db);
+            cmd.Parameters.Add(TextArray("ids", ids));
+            cmd.Parameters.Add(new NpgsqlParameter("months", NpgsqlDbType.Array | NpgsqlDbType.Date) { Value = months });
+            cmd.Parameters.Add(TextArray("bodies", bodies));
+            cmd.Parameters.Add(TextArray("seen_ev", seen.Select(x => x.Ev)));
+            cmd.Parameters.Add(TextArray("seen_kind", seen.Select(x => x.Seen.Kind)));
+            cmd.Parameters.Add(TextArray("seen_key", seen.Select(x => x.Seen.Key)));
+            cmd.Parameters.Add(TextArray("seen_user", seen.Select(x => x.Seen.User)));
+            cmd.Parameters.Add(new NpgsqlParameter("slot", NpgsqlDbType.Smallint) { Value = (short)Random.Shared.Next(Slots) });
+            cmd.Parameters.Add(TextArray("count_ev", counts.Select(x => x.Ev)));
+            cmd.Parameters.Add(TextArray("count_kind", counts.Select(x => x.Kind)));
+            cmd.Parameters.Add(TextArray("count_key", counts.Select(x => x.Key)));
+            cmd.Parameters.Add(TextArray("first_ev", firsts.Select(x => x.Ev)));
+            cmd.Parameters.Add(TextArray("first_user", firsts.Select(x => x.User)));
+            cmd.Parameters.Add(new NpgsqlParameter("first_day", NpgsqlDbType.Array | NpgsqlDbType.Date) { Value = firsts.Select(x => x.Day).ToArray() });
+            return (int)(await cmd.ExecuteScalarAsync(cancel).ConfigureAwait(false))!;
         }, cancel);
+    }
 
     public Task<DashboardTotals> Totals(CancellationToken cancel = default) =>
         Run(async db =>
@@ -254,52 +300,6 @@ public sealed class PostgresStore : IStore, IAsyncDisposable
             await Execute(sql, cancel).ConfigureAwait(false);
             _partitions[month] = true;
         }
-    }
-
-    private async Task AddTotals(NpgsqlConnection db, NpgsqlTransaction tx, TotalsDelta delta, CancellationToken cancel)
-    {
-        if (delta.IsEmpty)
-        {
-            return;
-        }
-        var newlySeen = new List<Seen>();
-        if (delta.Seen.Count > 0)
-        {
-            await using var cmd = new NpgsqlCommand("""
-                INSERT INTO dash_seen (kind, key, user_id) SELECT * FROM unnest(@kinds, @keys, @users)
-                ON CONFLICT DO NOTHING RETURNING kind, key, user_id
-                """, db, tx);
-            cmd.Parameters.Add(TextArray("kinds", delta.Seen.Select(x => x.Kind)));
-            cmd.Parameters.Add(TextArray("keys", delta.Seen.Select(x => x.Key)));
-            cmd.Parameters.Add(TextArray("users", delta.Seen.Select(x => x.User)));
-            await using var reader = await cmd.ExecuteReaderAsync(cancel).ConfigureAwait(false);
-            while (await reader.ReadAsync(cancel).ConfigureAwait(false))
-            {
-                newlySeen.Add(new Seen(reader.GetString(0), reader.GetString(1), reader.GetString(2)));
-            }
-        }
-        var counts = delta.Counts(newlySeen);
-        await using var batch = new NpgsqlBatch(db, tx);
-        var add = new NpgsqlBatchCommand("""
-            INSERT INTO dash_counts (kind, key, slot, n) SELECT k, key, @slot, n FROM unnest(@kinds, @keys, @counts) AS t (k, key, n)
-            ON CONFLICT (kind, key, slot) DO UPDATE SET n = dash_counts.n + excluded.n
-            """);
-        add.Parameters.Add(new NpgsqlParameter("slot", NpgsqlDbType.Smallint) { Value = (short)Random.Shared.Next(Slots) });
-        add.Parameters.Add(TextArray("kinds", counts.Select(c => c.Kind)));
-        add.Parameters.Add(TextArray("keys", counts.Select(c => c.Key)));
-        add.Parameters.Add(new NpgsqlParameter("counts", NpgsqlDbType.Array | NpgsqlDbType.Bigint) { Value = counts.Select(c => c.Count).ToArray() });
-        batch.BatchCommands.Add(add);
-        if (delta.FirstDays.Count > 0)
-        {
-            var first = new NpgsqlBatchCommand("""
-                INSERT INTO dash_first_day (user_id, day) SELECT * FROM unnest(@users, @days)
-                ON CONFLICT (user_id) DO UPDATE SET day = excluded.day WHERE excluded.day < dash_first_day.day
-                """);
-            first.Parameters.Add(TextArray("users", delta.FirstDays.Keys));
-            first.Parameters.Add(new NpgsqlParameter("days", NpgsqlDbType.Array | NpgsqlDbType.Date) { Value = delta.FirstDays.Values.ToArray() });
-            batch.BatchCommands.Add(first);
-        }
-        await batch.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
     }
 
     private static NpgsqlParameter TextArray(string name, IEnumerable<string> values) =>
@@ -424,7 +424,9 @@ public sealed class PostgresStore : IStore, IAsyncDisposable
     {
         PostgresException pg => pg.SqlState.StartsWith("08", StringComparison.Ordinal) || pg.SqlState.StartsWith("53", StringComparison.Ordinal)
             || pg.SqlState.StartsWith("28", StringComparison.Ordinal)
-            || pg.SqlState.StartsWith("57P", StringComparison.Ordinal) || pg.SqlState is "40001" or "40P01",
+            || pg.SqlState.StartsWith("57P", StringComparison.Ordinal) || pg.SqlState is "40001" or "40P01"
+            // A server that was the primary when the connection opened and is not now, or one still in recovery.
+            || pg.SqlState is "25006" or "57P04",
         NpgsqlException => true,
         TimeoutException or SocketException or IOException => true,
         _ => false,
