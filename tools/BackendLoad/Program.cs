@@ -106,7 +106,8 @@ try
             cluster.KillNode(killedPrimary);
             Killed();
             Console.WriteLine($"killed the primary node{killedPrimary} (kill -9 of its PostgreSQL and its pg_autoctl)");
-        }));
+        }
+        ));
     }
     if (plan.KillBackendAt > 0)
     {
@@ -126,7 +127,8 @@ try
             Console.WriteLine($"killed the backend (kill -9), starting it again on {sqliteFile}");
             backends[0] = plan.Store == "sqlite" ? StartSqlite(sqliteFile!, key) : throw new InvalidOperationException("--kill-backend-at needs sqlite or a cluster");
             urls[0] = await Listening(backends[0]);
-        }));
+        }
+        ));
     }
     var triggers = faults.Select(_ => new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).ToArray();
     clock.Start();
