@@ -73,6 +73,7 @@ public sealed class WindowHost
             _engine.Console.LogWarning("4x multisampling is not available here; drawing without it");
         }
         ApplyFrameRate();
+        using var pointerEvents = ListenToPointer();
         _engine.MainThread.Install();
         OpenSound();
         _textures = new GpuTextures();
@@ -125,7 +126,7 @@ public sealed class WindowHost
                 }
                 Pointer.Poll();
                 ApplyFrameRate();
-                double dt = first ? 1.0 / 60 : Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0.0, 0.25);
+                double dt = first || _options.FixedStep ? 1.0 / 60 : Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0.0, 0.25);
                 first = false;
                 var steps = FrameSteps.For(dt, _options.TimeScale);
                 _engine.FrameStats?.BeginFrame();
@@ -172,10 +173,31 @@ public sealed class WindowHost
         }
     }
 
-    /// <summary>The frame rate the game asked for (<see cref="ApplicationFacts.targetFrameRate"/>), applied when it changes.</summary>
+    /// <summary>The window system's own pointer events where it has them; else polling, said in one line.</summary>
+    private X11.XInputPointer? ListenToPointer()
+    {
+        string whyNot = "polling was asked for";
+        var events = _options.PollPointer ? null : X11.XInputPointer.Open(out whyNot);
+        if (events is null)
+        {
+            _engine.Console.LogWarning($"pointer: no XInput2 ({whyNot}); reading the mouse once a frame, so a press and release between two frames can be missed");
+        }
+        else
+        {
+            _engine.Console.Log("pointer: XInput2 events of the game's window");
+        }
+        Pointer.Listen(events);
+        return events;
+    }
+
+    /// <summary>
+    /// The frame rate the game asked for (<see cref="ApplicationFacts.targetFrameRate"/>), or the one the options force,
+    /// applied when it changes.
+    /// </summary>
     private void ApplyFrameRate()
     {
-        int wanted = _engine.Application.targetFrameRate > 0 ? _engine.Application.targetFrameRate : DefaultFrameRate;
+        int wanted = _options.FrameRate is int forced ? forced
+            : _options.FixedStep ? 0 : _engine.Application.targetFrameRate > 0 ? _engine.Application.targetFrameRate : DefaultFrameRate;
         if (wanted != _frameRateCap)
         {
             _frameRateCap = wanted;

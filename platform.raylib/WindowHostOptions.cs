@@ -22,6 +22,15 @@ public sealed record WindowHostOptions
 
     public bool Msaa { get; init; } = true;
 
+    /// <summary>Every frame is one 1/60 s step and frames are not capped: play follows frames, not the wall clock (tests).</summary>
+    public bool FixedStep { get; init; }
+
     /// <summary>Game seconds per real second (demo and tests): the window plays that much faster than real time.</summary>
     public double TimeScale { get; init; } = 1;
+
+    /// <summary>Frames a second the window is held to whatever the game asks for (development and tests).</summary>
+    public int? FrameRate { get; init; }
+
+    /// <summary>Reads the mouse once a frame even where the window system's own events can be had (tests of that path).</summary>
+    public bool PollPointer { get; init; }
 }

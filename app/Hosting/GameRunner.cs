@@ -80,6 +80,9 @@ public static class GameRunner
             QuitAfterSeconds = options.QuitAfterSeconds,
             Screenshot = options.Screenshot is { } file ? Path.GetFullPath(file) : null,
             TimeScale = options.TimeScale,
+            FrameRate = options.FrameRate,
+            PollPointer = options.PollPointer,
+            FixedStep = options.FixedStep,
         };
         // Opening the window and starting the game each take a few hundred milliseconds: the game starts on a
         // thread of its own while this one, which draws later, opens the window. Nothing of the engine runs on
