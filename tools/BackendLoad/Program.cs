@@ -9,6 +9,7 @@
 //   dotnet run -c Release --project tools/BackendLoad [-- --clients 200 --events 20000 --duplicate-percent 10 --backends 3]
 //   dotnet run -c Release --project tools/BackendLoad -- --store sqlite [--kill-backend-at 5000]
 //   dotnet run -c Release --project tools/BackendLoad -- --cluster FOLDER [--kill-primary-at 5000] [--kill-backend-at 12000]
+//   dotnet run -c Release --project tools/BackendLoad -- --dashboard 1000000 [--store sqlite|postgres] [--keep FILE]
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
@@ -33,6 +34,13 @@ catch (Exception ex) when (ex is ArgumentException or FormatException)
     return 2;
 }
 var limit = TimeSpan.FromSeconds(plan.LimitSeconds);
+if (Array.IndexOf(args, "--dashboard") is var dashboardAt and >= 0 && dashboardAt + 1 < args.Length)
+{
+    // Not a load run: the dashboard's cost at a number of stored events (within 10 minutes).
+    using var bounded = new CancellationTokenSource(TimeSpan.FromMinutes(10));
+    int keepAt = Array.IndexOf(args, "--keep");
+    return await DashboardRun.Run(int.Parse(args[dashboardAt + 1], CultureInfo.InvariantCulture), plan.Store, keepAt >= 0 && keepAt + 1 < args.Length ? args[keepAt + 1] : null, bounded.Token);
+}
 using var overall = new CancellationTokenSource(limit);
 var cluster = plan.Cluster is { } folder ? ClusterEnv.Read(folder) : null;
 var key = cluster?.CryptoKey ?? RandomNumberGenerator.GetString("abcdefghijklmnopqrstuvwxyz0123456789", 32);
