@@ -95,6 +95,7 @@ public sealed class PostgresStore : IStore, IAsyncDisposable
             await store.CreateSchema(cancel).ConfigureAwait(false);
             var thisMonth = EventMonths.Month(DateOnly.FromDateTime(DateTime.UtcNow));
             await store.EnsurePartitions([EventMonths.Undated, thisMonth, thisMonth.AddMonths(1)], cancel).ConfigureAwait(false);
+            await store.MoveUnpartitionedEvents(cancel).ConfigureAwait(false);
             await store.DropOldMonths(DateOnly.FromDateTime(DateTime.UtcNow), cancel).ConfigureAwait(false);
         }
         catch (Exception ex) when (ex is NpgsqlException or StoreUnavailableException or TimeoutException)
@@ -111,19 +112,16 @@ public sealed class PostgresStore : IStore, IAsyncDisposable
 
     public async Task<int> AddEvents(IReadOnlyList<(string Id, string Json)> events, CancellationToken cancel = default)
     {
-        // The first copy of an id in one request is the one kept, as across requests; ids in order, so that
-        // concurrent writers of the same ids take their locks in one order.
-        var first = new SortedDictionary<string, string>(StringComparer.Ordinal);
-        foreach (var (id, json) in events)
-        {
-            first.TryAdd(id, json);
-        }
-        if (first.Count == 0)
+        // The first copy of an id in one request is the one kept, as across requests; the rest keep the order they
+        // came in (a repeated request comes in the same order, so its copies lock their ids in the same order).
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var kept = events.Where(e => seen.Add(e.Id)).ToArray();
+        if (kept.Length == 0)
         {
             return 0;
         }
-        var ids = first.Keys.ToArray();
-        var bodies = first.Values.ToArray();
+        var ids = kept.Select(e => e.Id).ToArray();
+        var bodies = kept.Select(e => e.Json).ToArray();
         var months = bodies.Select(EventMonths.Of).ToArray();
         await EnsurePartitions(months.Distinct(), cancel).ConfigureAwait(false);
         try
@@ -348,11 +346,77 @@ public sealed class PostgresStore : IStore, IAsyncDisposable
         await _source.DisposeAsync().ConfigureAwait(false);
     }
 
+    private const string Unpartitioned = "events_before_months";
+
     private async Task CreateSchema(CancellationToken cancel)
     {
+        // A database from before the monthly partitions: its plain events table steps aside, under a lock so
+        // that of several processes starting at once only one renames it, and is moved in after the schema.
+        await Run(async db =>
+        {
+            await using var tx = await db.BeginTransactionAsync(cancel).ConfigureAwait(false);
+            await using var kind = new NpgsqlCommand("SELECT relkind::text FROM pg_class WHERE oid = to_regclass('events')", db, tx);
+            if (await kind.ExecuteScalarAsync(cancel).ConfigureAwait(false) is "r")
+            {
+                try
+                {
+                    await using var step = new NpgsqlCommand(
+                        "LOCK TABLE events IN ACCESS EXCLUSIVE MODE; SELECT relkind::text FROM pg_class WHERE oid = to_regclass('events')", db, tx);
+                    if (await step.ExecuteScalarAsync(cancel).ConfigureAwait(false) is "r")
+                    {
+                        await using var rename = new NpgsqlCommand($"ALTER TABLE events RENAME TO {Unpartitioned}", db, tx);
+                        await rename.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+                    }
+                }
+                catch (PostgresException ex) when (ex.SqlState == "42P01")
+                {
+                    // Another process renamed it while this one waited for the lock.
+                    return 0;
+                }
+            }
+            await tx.CommitAsync(cancel).ConfigureAwait(false);
+            return 0;
+        }, cancel).ConfigureAwait(false);
         foreach (var statement in s_schema)
         {
             await Execute(statement, cancel).ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>
+    /// Moves the events of a table from before the monthly partitions in, oldest first, through the ordinary insert
+    /// (so they get their months and their totals; moving again after a crash adds nothing), then drops it.
+    /// </summary>
+    private async Task MoveUnpartitionedEvents(CancellationToken cancel)
+    {
+        try
+        {
+            for (long after = 0; ;)
+            {
+                var rows = await Run<IReadOnlyList<(long Id, string EventId, string Body)>>(async db =>
+                {
+                    await using var cmd = new NpgsqlCommand($"SELECT id, event_id, body FROM {Unpartitioned} WHERE id > @after ORDER BY id LIMIT 2000", db);
+                    cmd.Parameters.Add(new NpgsqlParameter("after", NpgsqlDbType.Bigint) { Value = after });
+                    var page = new List<(long, string, string)>();
+                    await using var reader = await cmd.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+                    while (await reader.ReadAsync(cancel).ConfigureAwait(false))
+                    {
+                        page.Add((reader.GetInt64(0), reader.GetString(1), reader.GetString(2)));
+                    }
+                    return page;
+                }, cancel).ConfigureAwait(false);
+                if (rows.Count == 0)
+                {
+                    break;
+                }
+                await AddEvents([.. rows.Select(r => (r.EventId, r.Body))], cancel).ConfigureAwait(false);
+                after = rows[^1].Id;
+            }
+            await Execute($"DROP TABLE IF EXISTS {Unpartitioned}", cancel).ConfigureAwait(false);
+        }
+        catch (PostgresException ex) when (ex.SqlState == "42P01")
+        {
+            // No such table: nothing from before, or another process has moved it already.
         }
     }
 
@@ -370,7 +434,7 @@ public sealed class PostgresStore : IStore, IAsyncDisposable
                 }, cancel).ConfigureAwait(false);
                 return;
             }
-            catch (PostgresException ex) when (ex.SqlState is "23505" or "42P07" && attempt < Attempts)
+            catch (PostgresException ex) when (ex.SqlState is "23505" or "42P07" or "42710" && attempt < Attempts)
             {
                 // Two processes racing on IF NOT EXISTS; the loser sees the table on the next try.
             }

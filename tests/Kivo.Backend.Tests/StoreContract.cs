@@ -25,6 +25,16 @@ public abstract class StoreContract
     }
 
     [Fact]
+    public async Task TheEventsOfOneRequestKeepTheOrderTheyCameIn()
+    {
+        var store = await NewStore();
+
+        await store.AddEvents([Ev("zulu"), Ev("alpha"), Ev("mike"), Ev("alpha", "again")], TestContext.Current.CancellationToken);
+
+        Assert.Equal(["zulu", "alpha", "mike"], (await store.Events(0, 10, TestContext.Current.CancellationToken)).Select(r => Id(r.Json)));
+    }
+
+    [Fact]
     public async Task PagesWalkEveryEventOnceInArrivalOrder()
     {
         var store = await NewStore();
