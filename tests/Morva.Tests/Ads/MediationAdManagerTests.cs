@@ -234,4 +234,62 @@ public class MediationAdManagerTests
             Assert.Equal((result, loaded), (process.Result, process.IsLoaded));
         }
     }
+
+    [Theory]
+    [InlineData("banner loaded", "banner", KivoSdk.AdUnitType.Banner)]
+    [InlineData("interstitial loaded", "inter", KivoSdk.AdUnitType.Interstitial)]
+    [InlineData("rewarded loaded", "reward", KivoSdk.AdUnitType.Rewarded)]
+    public void EachLoadIsTimedFromItsRequestToItsAnswerOnce(string callback, string unit, KivoSdk.AdUnitType type)
+    {
+        using var rig = new AdsRig();
+        var (manager, sdk, _) = Scripted(rig);
+        var timed = new List<(KivoSdk.AdUnitType, float)>();
+        manager.AdLoadTimed += (t, s) => timed.Add((t, s));
+        manager.LoadBannerAd();
+        manager.LoadInterstitial();
+        manager.LoadRewardedAd();
+        rig.Seconds(1.5);
+
+        sdk.Raise(callback, unit, "p");
+        sdk.Raise(callback, unit, "p");
+
+        var (what, seconds) = Assert.Single(timed);
+        Assert.Equal(type, what);
+        Assert.InRange(seconds, 1.5f - 0.02f, 1.5f + 0.02f);
+    }
+
+    [Theory]
+    [InlineData("revenue paid", "banner", KivoSdk.AdUnitType.Banner)]
+    [InlineData("revenue paid", "inter", KivoSdk.AdUnitType.Interstitial)]
+    [InlineData("revenue paid", "reward", KivoSdk.AdUnitType.Rewarded)]
+    public void APaidAdvertIsRecordedAsAnImpressionOfItsKind(string callback, string unit, KivoSdk.AdUnitType type)
+    {
+        using var rig = new AdsRig();
+        var (manager, sdk, _) = Scripted(rig);
+        var seen = new List<AdImpression>();
+        manager.ImpressionRecorded += seen.Add;
+
+        sdk.Raise(callback, "nobody's", "p");
+        sdk.Raise(callback, unit, "p");
+
+        Assert.Equal(type, Assert.Single(seen).Type);
+    }
+
+    [Fact]
+    public void AVideoGivenUpFailsUnlessItHadEndedAndListensNoMore()
+    {
+        using var rig = new AdsRig();
+        var sdk = new Morva.Tests.Support.ScriptedMediationSdk();
+        var hung = new MediationRewardProcess(sdk, "reward") { IsShowed = true };
+        var paid = new MediationRewardProcess(sdk, "other");
+        sdk.Raise("rewarded reward received", "other", "p");
+
+        hung.TimeOut();
+        paid.TimeOut();
+        sdk.Raise("rewarded displayed", "reward", "p");
+        sdk.Raise("rewarded hidden", "other", "p");
+
+        Assert.Equal((RewardProcessResult.Failed, false), (hung.Result, hung.IsShowed));
+        Assert.Equal((RewardProcessResult.Success, true), (paid.Result, paid.IsShowed));
+    }
 }
