@@ -130,6 +130,41 @@ public sealed class AllCitiesTests : IDisposable
         Assert.Equal(24, stored.Model.newCityOrder!.Length);
     }
 
+    // An order stored before the doubling was recorded is judged by its shape: the second half the first moved on by its length.
+    [Theory]
+    [InlineData("0-a,1-b,2-a,3-b", 4)]
+    [InlineData("0-a,1-b,2-a", 6)]
+    [InlineData("0-a,1-a,2-b,3-a", 8)]
+    [InlineData("0-a,1-a,3-a,3-a", 8)]
+    public void An_older_stored_order_is_doubled_unless_it_is_shaped_as_doubled(string stored, int length)
+    {
+        var names = Enumerable.Range(0, 12).Select(i => "C" + i).ToArray();
+        var model = GameConfigModel.CreateDefault();
+        model.newCityOrder = [.. stored.Split(',').Select(e => new CityOrderModel { cityNo = int.Parse(e.Split('-')[0]), cityType = e.Split('-')[1] })];
+        var json = System.Text.Json.Nodes.JsonNode.Parse(System.Text.Json.JsonSerializer.Serialize(model, GameJson.Default.GameConfigModel))!.AsObject();
+        json.Remove("newCityOrderDoubled");
+        _world.Engine.ObscuredPrefs.SetString(GameConfig.StoreKey, json.ToJsonString());
+        var config = new GameConfig();
+        config.LoadData();
+
+        new AllCities { CityNames = names }.Bind(config, _player, p => new City { CityName = p }, _world.Engine.Console).Init();
+
+        Assert.Equal(length, config.Model.newCityOrder!.Length);
+        Assert.True(config.Model.newCityOrderDoubled ?? length == 4);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    public void Levels_per_city_below_one_count_as_the_default_five(int configured)
+    {
+        var cities = Catalogue(false, true, (0, "a"), (1, "b"), (2, "d"));
+        _config.Model.NumberOfLevelsInCity = configured;
+        _player.Model.LevelsPassed = 10;
+
+        Assert.Equal("d", cities.GetCurrentCityLevelType());
+    }
+
     [Fact]
     public void A_second_name_loads_the_same_asset_and_no_name_loads_nothing()
     {

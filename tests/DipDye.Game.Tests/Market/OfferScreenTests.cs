@@ -236,6 +236,43 @@ public sealed class OfferScreenTests : IDisposable
         Assert.False(_offer.enabled);
     }
 
+    private void AssertTheFirstBuyerIsShown(int bought)
+    {
+        Assert.True(_offer.enabled);
+        Assert.Equal((true, false), (_offer.firstStage!.activeSelf, _offer.secondStage!.activeSelf));
+        Assert.Equal("OFFER 1/3", _offer.offerCount!.text);
+        Assert.Equal(_offer.currentOffer + " ?", _offer.Offer!.text);
+        Assert.Equal("(BOUGHT: " + bought + ")", _offer.BoughtAmount!.text);
+        Assert.Equal((true, false, false, false), (_offer.NextOfferButton!.gameObject.activeSelf, _offer.BestOfferButton!.gameObject.activeSelf,
+            _offer.EarnDoubleButton!.gameObject.activeSelf, _offer.NoThanksButton!.gameObject.activeSelf));
+        Assert.False(_offer.isLastOffer);
+    }
+
+    [Fact]
+    public void The_offers_open_on_the_first_buyer_the_buttons_answer_taps_and_a_second_sale_starts_over()
+    {
+        _offer.Activate();
+        AssertTheFirstBuyerIsShown(Rome.price);
+
+        _offer.NextOfferButton!.onClick.Invoke();
+        Seconds(0.7f);
+        Assert.Equal("OFFER 2/3", _offer.offerCount!.text);
+        int offer = _offer.currentOffer;
+        _offer.AcceptButton!.onClick.Invoke();
+        Seconds(1.6f);
+        Assert.True(_offer.secondStage!.activeSelf);
+        _offer.NoThanksButton!.onClick.Invoke();
+        Assert.Equal(40 + offer, Player.Model.MarketData.Coins);
+        Assert.True(_market.enabled);
+
+        // The next city comes to be sold: the screen starts from its first buyer again.
+        var london = _cities.GetUnlockableCity("London")!;
+        Player.Model.MarketData.SelectedCity = london;
+        Player.Model.cityWillChange = true;
+        _offer.Activate();
+        AssertTheFirstBuyerIsShown(london.price);
+    }
+
     private int OfferOnCard() => int.Parse(_offer.Offer!.text.TrimEnd(' ', '?'), System.Globalization.CultureInfo.InvariantCulture);
 
     // The card slides out for 0.3 s, changes, and slides back in for 0.3 s.
