@@ -72,8 +72,13 @@ public sealed class WindowHost
         {
             _engine.Console.LogWarning("4x multisampling is not available here; drawing without it");
         }
+        foreach (var note in window.Notes)
+        {
+            _engine.Console.LogWarning(note);
+        }
         ApplyFrameRate();
         using var pointerEvents = ListenToPointer();
+        var keeper = new Desktop.WindowKeeper(_engine, _options.StateFile, window.Placed);
         _engine.MainThread.Install();
         OpenSound();
         _textures = new GpuTextures();
@@ -104,6 +109,7 @@ public sealed class WindowHost
                 {
                     Raylib_cs.Raylib.SetWindowSize(wantW, wantH);
                 }
+                keeper.Frame(pointerEvents);
                 int screenW = Raylib_cs.Raylib.GetScreenWidth(), screenH = Raylib_cs.Raylib.GetScreenHeight();
                 if (screenW != _engine.Screen.width || screenH != _engine.Screen.height)
                 {
@@ -146,6 +152,7 @@ public sealed class WindowHost
         }
         finally
         {
+            keeper.Save();
             _engine.FrameReady -= DrawFrame;
             _engine.Shutdown();
             _engine.UI.textShaper = ApproximateShaper.Instance;
@@ -174,10 +181,10 @@ public sealed class WindowHost
     }
 
     /// <summary>The window system's own pointer events where it has them; else polling, said in one line.</summary>
-    private X11.XInputPointer? ListenToPointer()
+    private X11.XInputEvents? ListenToPointer()
     {
         string whyNot = "polling was asked for";
-        var events = _options.PollPointer ? null : X11.XInputPointer.Open(out whyNot);
+        var events = _options.PollPointer ? null : X11.XInputEvents.Open(out whyNot);
         if (events is null)
         {
             _engine.Console.LogWarning($"pointer: no XInput2 ({whyNot}); reading the mouse once a frame, so a press and release between two frames can be missed");

@@ -3,9 +3,11 @@ namespace DipDye.Platform.Raylib;
 /// <summary>How the window host opens and when it stops.</summary>
 public sealed record WindowHostOptions
 {
-    public int Width { get; init; } = 540;
+    /// <summary>The size asked for; without one the window takes its last size, or the default shape fitted to the screen.</summary>
+    public (int Width, int Height)? Size { get; init; }
 
-    public int Height { get; init; } = 960;
+    /// <summary>Where the window's place, size and fullscreen state are kept between runs (none: not kept).</summary>
+    public string? StateFile { get; init; }
 
     public string Title { get; init; } = "Dip & Dye";
 

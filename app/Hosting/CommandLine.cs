@@ -35,8 +35,9 @@ public static class CommandLine
             (o, v) => o with { Screenshot = v }),
         LaunchOption.Text("--screenshots", "DIR", "Save a numbered screenshot into DIR at each screen change and level end.",
             (o, v) => o with { Screenshots = v }),
-        LaunchOption.Value<(int Width, int Height)>("--size", "WxH", "Window size in pixels (default 540x960).",
-            Size, "like 540x960 with each side from 200 to 8192", (o, v) => o with { Width = v.Width, Height = v.Height }),
+        LaunchOption.Value<(int Width, int Height)>("--size", "WxH", "Window size in pixels, at least 360x640 (default: the last run's, "
+            + "or 540x960 scaled down to fit the screen).",
+            Size, "like 540x960 with each side from 200 to 8192", (o, v) => o with { Width = v.Width, Height = v.Height, SizeGiven = true }),
         LaunchOption.Text("--remote-config", "FILE", "Read the remote configuration (a JSON object of key to text) from FILE instead of fetching it.",
             (o, v) => o with { RemoteConfig = v }),
         LaunchOption.Flag("--dev-backend", "Talk to the local publisher backend started by ./backend.",

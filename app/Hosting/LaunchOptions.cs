@@ -25,6 +25,9 @@ public sealed record LaunchOptions
 
     public int Height { get; init; } = 960;
 
+    /// <summary>--size was given: the window takes that size instead of its last one or one fitted to the screen.</summary>
+    public bool SizeGiven { get; init; }
+
     public string? RemoteConfig { get; init; }
 
     public bool DevBackend { get; init; }

@@ -15,6 +15,8 @@ internal static class Xlib
     public const int XI_ButtonPress = 4;
     public const int XI_ButtonRelease = 5;
     public const int XI_Motion = 6;
+    public const int XI_RawKeyPress = 13;
+    public const int XI_RawKeyRelease = 14;
     public const int XIAllMasterDevices = 1;
     public const int Success = 0;
 
@@ -99,10 +101,22 @@ internal static class Xlib
     public static extern int XFree(IntPtr data);
 
     [DllImport(X11)]
+    public static extern int XDefaultScreen(IntPtr display);
+
+    [DllImport(X11)]
+    public static extern int XDisplayWidth(IntPtr display, int screen);
+
+    [DllImport(X11)]
+    public static extern int XDisplayHeight(IntPtr display, int screen);
+
+    [DllImport(X11)]
     public static extern int XSync(IntPtr display, int discard);
 
     [DllImport(X11)]
     public static extern IntPtr XSetErrorHandler(IntPtr handler);
+
+    [DllImport(X11)]
+    public static extern nuint XkbKeycodeToKeysym(IntPtr display, byte keycode, int group, int level);
 
     [DllImport(Xi)]
     public static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);

@@ -10,6 +10,8 @@ public sealed class FileRemoteConfigSource(string path) : IRemoteConfigSource
 
     public string Path { get; } = path;
 
+    public string Origin => "the file " + Path;
+
     // Read at once: the file is small, and an answer on the engine's own clock keeps headless runs repeatable.
     public Task<IReadOnlyDictionary<string, string>> FetchAsync(CancellationToken token)
     {
@@ -22,7 +24,7 @@ public sealed class FileRemoteConfigSource(string path) : IRemoteConfigSource
         {
             throw new InvalidDataException($"cannot read remote configuration file '{Path}': {ex.Message}", ex);
         }
-        return Task.FromResult(Parse(text, Path));
+        return Task.FromResult(Parse(text, $"remote configuration file '{Path}'"));
     }
 
     // Read up to the cap and no further: a device such as /dev/zero, or a huge file, never ends otherwise.
@@ -44,9 +46,18 @@ public sealed class FileRemoteConfigSource(string path) : IRemoteConfigSource
         {
             throw new InvalidDataException($"remote configuration file '{path}' is larger than {MaxBytes / (1 << 20)} MiB; it is not read");
         }
-        return new System.Text.UTF8Encoding(false).GetString(buffer, 0, total).TrimStart('\uFEFF');
+        try
+        {
+            // Strict: a stray byte would otherwise turn into U+FFFD in a key's name and the rest be taken as sound.
+            return new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(buffer, 0, total).TrimStart('\uFEFF');
+        }
+        catch (System.Text.DecoderFallbackException ex)
+        {
+            throw new InvalidDataException($"remote configuration file '{path}' is not valid UTF-8 (at byte {ex.Index}); none of its values are taken", ex);
+        }
     }
 
+    /// <summary>One JSON object of key → value; <paramref name="origin"/> names where it came from in the error.</summary>
     public static IReadOnlyDictionary<string, string> Parse(string text, string origin)
     {
         JsonDocument doc;
@@ -56,24 +67,32 @@ public sealed class FileRemoteConfigSource(string path) : IRemoteConfigSource
         }
         catch (JsonException ex)
         {
-            throw new InvalidDataException($"remote configuration file '{origin}' is not valid JSON: {ex.Message}", ex);
+            throw new InvalidDataException($"{origin} is not valid JSON: {ex.Message}", ex);
         }
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                throw new InvalidDataException($"remote configuration file '{origin}' must hold one JSON object of key → value.");
+                throw new InvalidDataException($"{origin} must hold one JSON object of key → value.");
             }
             var result = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (var p in doc.RootElement.EnumerateObject())
+            try
             {
-                result[p.Name] = p.Value.ValueKind switch
+                foreach (var p in doc.RootElement.EnumerateObject())
                 {
-                    JsonValueKind.String => p.Value.GetString() ?? "",
-                    JsonValueKind.True => "true",
-                    JsonValueKind.False => "false",
-                    _ => p.Value.GetRawText(),
-                };
+                    result[p.Name] = p.Value.ValueKind switch
+                    {
+                        JsonValueKind.String => p.Value.GetString() ?? "",
+                        JsonValueKind.True => "true",
+                        JsonValueKind.False => "false",
+                        _ => p.Value.GetRawText(),
+                    };
+                }
+            }
+            catch (InvalidOperationException ex)
+            {
+                // An escaped lone surrogate ("\ud800") has no UTF-8 form either.
+                throw new InvalidDataException($"remote configuration file '{origin}' is not valid UTF-8 ({ex.Message}); none of its values are taken", ex);
             }
             return result;
         }

@@ -17,8 +17,9 @@ internal sealed class VirtualScreen : IDisposable
         AppProcess.RequireDisplay();
         Require("Xvfb", "xvfb");
         Require("xdotool", "xdotool");
+        Require("xprop", "x11-utils");
         var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" })
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" })
         {
             psi.ArgumentList.Add(a);
         }
@@ -78,6 +79,40 @@ internal sealed class VirtualScreen : IDisposable
         var text = Xdo("getwindowgeometry", "--shell", window);
         int Value(string name) => int.Parse(text.Split('\n').First(l => l.StartsWith(name + "=", StringComparison.Ordinal))[(name.Length + 1)..], CultureInfo.InvariantCulture);
         return (Value("X"), Value("Y"), Value("WIDTH"), Value("HEIGHT"));
+    }
+
+    /// <summary>Waits until the window's geometry satisfies <paramref name="reached"/>, and gives it.</summary>
+    public (int x, int y, int width, int height) WaitForGeometry(string window, Func<(int x, int y, int width, int height), bool> reached, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            var g = Geometry(window);
+            if (reached(g))
+            {
+                return g;
+            }
+            // Only a hang gets here.
+            if (clock.Elapsed > TimeSpan.FromMinutes(2))
+            {
+                throw new TimeoutException($"the window never got {what}; it stands at {g}");
+            }
+            Thread.Sleep(20);
+        }
+    }
+
+    /// <summary>Sets a property of the root window, as a window manager does (the work area it leaves free of its panels).</summary>
+    public void SetRootCardinals(string property, params int[] values)
+    {
+        var psi = new ProcessStartInfo("xprop") { RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-root", "-f", property, "32c", "-set", property, string.Join(", ", values) })
+        {
+            psi.ArgumentList.Add(a);
+        }
+        psi.Environment["DISPLAY"] = Display;
+        using var p = Process.Start(psi)!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
     }
 
     private static void Require(string program, string package)

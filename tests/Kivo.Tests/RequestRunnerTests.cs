@@ -118,6 +118,8 @@ public sealed class RequestRunnerTests
     {
         { "200 with an empty body in production", true, new Reply(Kind.Answer, 200, ""), SDKError.DecryptionError, 200, "" },
         { "500 with a body", true, new Reply(Kind.Answer, 500, "database on fire", "text/plain"), SDKError.RequestError, 500, "database on fire" },
+        { "201 with an answer", false, new Reply(Kind.Answer, 201, "{\"ok\":true}"), SDKError.RequestError, 201, "{\"ok\":true}" },
+        { "204 without a body", false, new Reply(Kind.Answer, 204, ""), SDKError.RequestError, 204, "" },
         { "404 without a body", false, new Reply(Kind.Answer, 404, ""), SDKError.RequestError, 404, "HTTP/1.1 404 Status" },
         { "truncated Base64 answer", true, new Reply(Kind.Answer, 200, "q83v", "text/plain"), SDKError.DecryptionError, 200, "" },
         { "HTML where JSON was due", false, new Reply(Kind.Answer, 200, "<html>oops</html>", "text/html"), SDKError.Exception, 200, "" },

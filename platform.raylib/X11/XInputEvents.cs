@@ -6,15 +6,19 @@ namespace DipDye.Platform.Raylib.X11;
 /// <summary>
 /// Every press, release and move of the pointer over the game's window, in the order the X server sends them, read
 /// through the input extension on a second connection beside the window library's. The window library keeps only
-/// each button's state once a frame, which loses a press and release that both fall between two frames.
+/// each button's state once a frame, which loses a press and release that both fall between two frames. The keys
+/// come too, as the raw events every client may hear, so a quick F11 or Alt+Enter is not lost either; the window
+/// library still gets them as before.
 /// </summary>
-internal sealed unsafe class XInputPointer : IWindowPointerEvents, IDisposable
+internal sealed unsafe class XInputEvents : IWindowPointerEvents, IDisposable
 {
     private readonly IntPtr _display;
     private readonly nuint _window;
     private readonly int _opcode;
+    private readonly List<(nuint Keysym, bool Down)> _keys = [];
+    private readonly List<PointerEvent> _pointer = [];
 
-    private XInputPointer(IntPtr display, nuint window, int opcode)
+    private XInputEvents(IntPtr display, nuint window, int opcode)
     {
         _display = display;
         _window = window;
@@ -22,7 +26,7 @@ internal sealed unsafe class XInputPointer : IWindowPointerEvents, IDisposable
     }
 
     /// <summary>Listens on this process's window, or gives null and why not (no X display, no input extension 2.0, no window found).</summary>
-    public static XInputPointer? Open(out string whyNot)
+    public static XInputEvents? Open(out string whyNot)
     {
         IntPtr display;
         try
@@ -47,14 +51,15 @@ internal sealed unsafe class XInputPointer : IWindowPointerEvents, IDisposable
         return pointer;
     }
 
-    private static string Listen(IntPtr display, out XInputPointer? pointer)
+    private static string Listen(IntPtr display, out XInputEvents? pointer)
     {
         pointer = null;
         if (Xlib.XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0)
         {
             return "the X server has no input extension";
         }
-        int major = 2, minor = 0;
+        // 2.1 hears raw key events while another client holds the keyboard too.
+        int major = 2, minor = 2;
         try
         {
             if (Xlib.XIQueryVersion(display, ref major, ref minor) != Xlib.Success || major < 2)
@@ -75,7 +80,7 @@ internal sealed unsafe class XInputPointer : IWindowPointerEvents, IDisposable
         {
             return "the X server refused the pointer events of the game's window";
         }
-        pointer = new XInputPointer(display, window, opcode);
+        pointer = new XInputEvents(display, window, opcode);
         return "";
     }
 
@@ -124,23 +129,20 @@ internal sealed unsafe class XInputPointer : IWindowPointerEvents, IDisposable
         return 0;
     }
 
-    /// <summary>Asks for the master pointer's presses, releases and moves; false when the server answers with an error.</summary>
+    /// <summary>
+    /// Asks for the master pointer's presses, releases and moves over the window, and the raw keys on the root window;
+    /// false when the server answers with an error.
+    /// </summary>
     private static bool Select(IntPtr display, nuint window)
     {
-        byte* bits = stackalloc byte[4];
-        bits[0] = bits[1] = bits[2] = bits[3] = 0;
-        foreach (int type in new[] { Xlib.XI_ButtonPress, Xlib.XI_ButtonRelease, Xlib.XI_Motion })
-        {
-            bits[type >> 3] |= (byte)(1 << (type & 7));
-        }
-        var mask = new Xlib.XIEventMask { deviceid = Xlib.XIAllMasterDevices, mask_len = 4, mask = (IntPtr)bits };
-        // An error would otherwise end the process: count it instead, for this one request, then put the old handler back.
+        // An error would otherwise end the process: count it instead, for these requests, then put the old handler back.
         _errors = 0;
         delegate* unmanaged<IntPtr, IntPtr, int> count = &CountError;
         IntPtr previous = Xlib.XSetErrorHandler((IntPtr)count);
         try
         {
-            Xlib.XISelectEvents(display, window, ref mask, 1);
+            SelectOn(display, window, Xlib.XI_ButtonPress, Xlib.XI_ButtonRelease, Xlib.XI_Motion);
+            SelectOn(display, Xlib.XDefaultRootWindow(display), Xlib.XI_RawKeyPress, Xlib.XI_RawKeyRelease);
             Xlib.XSync(display, 0);
         }
         finally
@@ -150,7 +152,34 @@ internal sealed unsafe class XInputPointer : IWindowPointerEvents, IDisposable
         return _errors == 0;
     }
 
+    private static void SelectOn(IntPtr display, nuint window, params int[] types)
+    {
+        byte* bits = stackalloc byte[4];
+        bits[0] = bits[1] = bits[2] = bits[3] = 0;
+        foreach (int type in types)
+        {
+            bits[type >> 3] |= (byte)(1 << (type & 7));
+        }
+        var mask = new Xlib.XIEventMask { deviceid = Xlib.XIAllMasterDevices, mask_len = 4, mask = (IntPtr)bits };
+        Xlib.XISelectEvents(display, window, ref mask, 1);
+    }
+
+    /// <summary>The keys pressed and released anywhere on the display since the last call (as X key symbols), oldest first.</summary>
+    public void TakeKeys(List<(nuint Keysym, bool Down)> into)
+    {
+        Pump();
+        into.AddRange(_keys);
+        _keys.Clear();
+    }
+
     public void Read(List<PointerEvent> into)
+    {
+        Pump();
+        into.AddRange(_pointer);
+        _pointer.Clear();
+    }
+
+    private void Pump()
     {
         while (Xlib.XPending(_display) > 0)
         {
@@ -161,7 +190,13 @@ internal sealed unsafe class XInputPointer : IWindowPointerEvents, IDisposable
             }
             try
             {
+                // A raw event begins as a device event does, up to the key it names.
                 var d = (Xlib.XIDeviceEvent*)e.data;
+                if (e.evtype is Xlib.XI_RawKeyPress or Xlib.XI_RawKeyRelease)
+                {
+                    _keys.Add((Xlib.XkbKeycodeToKeysym(_display, (byte)d->detail, 0, 0), e.evtype == Xlib.XI_RawKeyPress));
+                    continue;
+                }
                 if (d->@event != _window)
                 {
                     continue;
@@ -170,14 +205,14 @@ internal sealed unsafe class XInputPointer : IWindowPointerEvents, IDisposable
                 switch (e.evtype)
                 {
                     case Xlib.XI_Motion:
-                        into.Add(new PointerEvent(PointerPhase.Move, at));
+                        _pointer.Add(new PointerEvent(PointerPhase.Move, at));
                         break;
                     // Only the left button presses; the wheel's steps come as buttons 4 to 7.
                     case Xlib.XI_ButtonPress when d->detail == 1:
-                        into.Add(new PointerEvent(PointerPhase.Down, at));
+                        _pointer.Add(new PointerEvent(PointerPhase.Down, at));
                         break;
                     case Xlib.XI_ButtonRelease when d->detail == 1:
-                        into.Add(new PointerEvent(PointerPhase.Up, at));
+                        _pointer.Add(new PointerEvent(PointerPhase.Up, at));
                         break;
                 }
             }
