@@ -164,7 +164,8 @@ public sealed class DemoMarket : Component
         {
             if (offer.NoThanksButton is { gameObject.activeInHierarchy: true })
             {
-                Shot(Nth("offer-sold", Sale + 1));
+                // The sale is already counted once the sold stage is open.
+                Shot(Nth("offer-sold", Sale));
             }
             return offer.NoThanksButton is { gameObject.activeInHierarchy: true } no
                 ? (no, LeaveTheSale(offer, no))

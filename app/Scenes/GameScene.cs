@@ -10,7 +10,7 @@ namespace DipDye;
 /// </summary>
 public static class GameScene
 {
-    public const int CalculationSize = PaintSurface.DefaultSize;
+    public const int CalculationSize = LevelScene.CalculationSize;
 
     public static void Build(Engine engine, LaunchOptions options)
     {
@@ -19,20 +19,15 @@ public static class GameScene
         ShellScene.Build(engine);
         var levelManager = engine.FindObjectOfType<LevelManager>(includeInactive: true)!;
 
-        var singletons = engine.Create("Level Singletons");
-        singletons.AddComponent<MaterialUtility>();
-        var prefabs = singletons.AddComponent<PrefabUtils>();
-        var particles = singletons.AddComponent<ParticleManager>();
-        singletons.AddComponent<LayerMaskUtility>(m => m.AllClickableObjects = 1 << PieceTemplates.ClickableLayer);
-        singletons.AddComponent<TextureSaveHelper>();
-        PieceTemplates.Register(engine, prefabs, particles);
+        var level = LevelScene.Build(engine);
+        var prefabs = level.prefabs;
 
         var camera = BuildCameraAndLight(engine);
         camera.gameObject.AddComponent<InputManager>();
 
         var room = RoomBuilder.Build(engine);
         levelManager.basketController = room.basket;
-        BuildComparison(engine, levelManager);
+        level.WireComparison(engine, levelManager);
 
         WireRoom(engine, levelManager, room);
         engine.Create("Game Audio").AddComponent<GameSceneAudio>();
@@ -107,21 +102,4 @@ public static class GameScene
 
     public static readonly Vector3 CameraPlace = new(0, 6.4f, -10.6f);
     public static readonly Vector3 CameraAim = new(0, 2.1f, 1.2f);
-
-    /// <summary>The comparison: its material holds the goal and the painted egg, and its pass fills the calculation texture.</summary>
-    private static void BuildComparison(Engine engine, LevelManager levelManager)
-    {
-        var calculation = new RenderTexture(CalculationSize, CalculationSize) { name = "FinalCalculation", filterMode = FilterMode.Point };
-        var material = new Material("compare") { name = "Comparison" };
-        var pass = engine.Create("PixelCalculatorTexture");
-        pass.AddComponent<ComparisonPass>(p =>
-        {
-            p.material = material;
-            p.target = calculation;
-        });
-        var calculator = engine.Create("PixelCalculator").AddComponent<PixelCalculatorWithJob>(c => c.CalculationTexture = calculation);
-        levelManager.pixelCalculator = calculator;
-        levelManager.pixelCalculatorTextureObject = pass;
-        levelManager.pixelCalculatorMaterial = material;
-    }
 }

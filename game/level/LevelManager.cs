@@ -55,8 +55,6 @@ public class LevelManager : Component, ILevelPickHost
     private readonly HashSet<string> _skippedLevels = new(StringComparer.Ordinal);
     // The level last played in place of a broken one, until the next pick.
     private string? _standIn;
-    private int[]? _levelOrderChecked;
-    private int[]? _levelOrderInUse;
 
     /// <summary>Index of the last level taken from the level catalogue.</summary>
     public int currentLevelIndex { get; set; } = -1;
@@ -740,26 +738,9 @@ public class LevelManager : Component, ILevelPickHost
         }
     }
 
-    // The level catalogue's pickers read the remote order and the random source through this.
-    int[]? ILevelPickHost.levelOrder
-    {
-        get
-        {
-            var order = Model.levelOrder;
-            if (ReferenceEquals(order, _levelOrderChecked))
-            {
-                return _levelOrderInUse;
-            }
-            _levelOrderChecked = order;
-            _levelOrderInUse = order;
-            if (order is not { Length: > 0 })
-            {
-                Debug.LogError("level_order is empty; the built-in level order is used.");
-                _levelOrderInUse = GameConfigModel.CreateDefault().levelOrder;
-            }
-            return _levelOrderInUse;
-        }
-    }
+    // The level catalogue's pickers read the remote order and the random source through this; with no order
+    // they play the levels by the progress.
+    int[]? ILevelPickHost.levelOrder => Model.levelOrder;
 
     bool ILevelPickHost.RandomAfterFinished => Model.RandomAfterFinished;
 

@@ -124,7 +124,8 @@ public sealed class OfferScreenTests : IDisposable
         Assert.False(_offer.NoThanksButton!.gameObject.activeSelf);
         Seconds(0.2f);
         Assert.True(_offer.NoThanksButton.gameObject.activeSelf);
-        Assert.Equal(40, Player.Model.MarketData.Coins);
+        // The single sale is kept from the accept on.
+        Assert.Equal(40 + _offer.currentOffer, Player.Model.MarketData.Coins);
     }
 
     [Fact]
@@ -148,7 +149,7 @@ public sealed class OfferScreenTests : IDisposable
     // open would lose the accepted offer to a quit, since the next start draws new buyers.
     [Theory]
     [InlineData("video finished", 2)]
-    [InlineData("video not finished", 1)]
+    [InlineData("video not finished, then no thanks", 1)]
     [InlineData("no thanks", 1)]
     public void Completing_the_sale_pays_once_records_the_single_offer_and_opens_the_market(string how, int times)
     {
@@ -161,8 +162,9 @@ public sealed class OfferScreenTests : IDisposable
             case "video finished":
                 _offer.OnRewardedFinished(true);
                 break;
-            case "video not finished":
+            case "video not finished, then no thanks":
                 _offer.OnRewardedFinished(false);
+                _offer.NoThanksButtonClicked();
                 break;
             default:
                 _offer.NoThanksButtonClicked();
@@ -178,6 +180,37 @@ public sealed class OfferScreenTests : IDisposable
         Assert.Null(market.SelectedCity);
         Assert.False(Player.Model.cityWillChange);
         Assert.Equal(1, Player.Model.CitiesPassed);
+        Assert.True(_market.enabled);
+        Assert.False(_offer.enabled);
+    }
+
+    [Fact]
+    public void A_double_video_that_does_not_pay_leaves_the_sold_stage_open_with_the_single_sale_already_kept()
+    {
+        _offer.Activate();
+        int offer = _offer.currentOffer;
+        _offer.AcceptButtonClicked();
+
+        // Kept from the moment the sold stage opens: a quit there loses nothing.
+        var kept = new PlayerData();
+        kept.LoadData();
+        Assert.Equal((40L + offer, (string?)null, 1, false), (kept.Model.MarketData.Coins, kept.Model.MarketData.SelectedCity?.city, kept.Model.CitiesPassed, kept.Model.cityWillChange));
+
+        _offer.OnRewardedFinished(false);
+        Assert.True(_offer.enabled, "the player can still choose");
+        Assert.True(_offer.secondStage!.activeSelf);
+        Assert.False(_market.enabled);
+        Assert.Equal(40 + offer, Player.Model.MarketData.Coins);
+
+        // A second video that pays adds the second amount, once.
+        _offer.OnRewardedFinished(true);
+        _offer.OnRewardedFinished(true);
+        _offer.NoThanksButtonClicked();
+        var stored = new PlayerData();
+        stored.LoadData();
+        Assert.Equal(40 + 2L * offer, stored.Model.MarketData.Coins);
+        Assert.Equal(1, stored.Model.CitiesPassed);
+        Assert.Equal((true, offer), (Rome.isSold, Rome.sellPrice));
         Assert.True(_market.enabled);
         Assert.False(_offer.enabled);
     }
@@ -239,9 +272,8 @@ public sealed class OfferScreenTests : IDisposable
     public void A_crash_between_the_list_and_the_player_data_brings_the_offers_back_and_the_coins_are_paid_once()
     {
         _offer.Activate();
-        _offer.AcceptButtonClicked();
         _store.CrashOnWriteOf = PlayerData.StoreKey;
-        Assert.Throws<IOException>(() => _offer.NoThanksButtonClicked());
+        Assert.Throws<IOException>(() => _offer.AcceptButtonClicked());
         _store.CrashOnWriteOf = null;
 
         // The next start reads what reached the store.
