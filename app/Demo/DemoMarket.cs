@@ -70,6 +70,10 @@ public sealed class DemoMarket : Component
         {
             Shot("tutorial");
         }
+        if (level?.tutorialController is { Tip.activeSelf: true })
+        {
+            Shot("tutorial-tip");
+        }
         if (!_settingsSeen && DemoSight.Shown<UIInGame>() is { } inGame && inGame.SettingsButton is { } gear
             && GameIgniter.existing?.playerData.Model.LevelsPassed == 3 && level is { isLevelComplete: false, movesMade.Count: >= 1 })
         {

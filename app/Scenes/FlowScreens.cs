@@ -65,6 +65,27 @@ public static class FlowScreens
         settings.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(-90, -110), new Vector2(124, 124));
         GearIcon(engine, settings.transform);
 
+        // Start over, beside the settings: always there while a level is played, and clear of the corner where an
+        // advert's close button appears, so a quick tap after an advert does not throw the level away.
+        var restart = ScreenParts.RoundButton(safe.transform, "RestartButton", Color.white, 124);
+        restart.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(-240, -110), new Vector2(124, 124));
+        var arrow = UiBuild.Panel(engine, "Arrow", restart.transform, Palette.cocoa);
+        arrow.sprite = SpriteArt.Restart();
+        arrow.raycastTarget = false;
+        arrow.rectTransform.Stretch(14);
+
+        // The answer to a finished egg that does not match: the words and how much matched, one above the other.
+        var notQuite = UiBuild.Panel(engine, "NotQuite", safe.transform, Palette.paper, 50);
+        notQuite.raycastTarget = false;
+        // At the left edge, half way down: beside the egg, under the goal card, clear of the buttons and the rack.
+        notQuite.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(400, 180), new Vector2(0, 0.5f));
+        var lines = notQuite.transform.AddColumn("Lines", 4, UIInsets.All(16), stretch: true).Stretch();
+        var notQuiteWord = ScreenParts.Label(lines.transform, "NotQuiteText", GameText.Get(GameText.NotQuite), 64, Palette.tomato);
+        notQuiteWord.rectTransform.Prefer(new Vector2(368, 84));
+        var match = ScreenParts.Label(lines.transform, "MatchText", GameText.Format(GameText.Match, 0), 50, Palette.ink);
+        match.rectTransform.Prefer(new Vector2(368, 64));
+        notQuite.gameObject.SetActive(false);
+
         var hint = ScreenParts.PillButton(safe.transform, "HintButton", GameText.Get(GameText.Hint), Palette.butter, Palette.ink, new Vector2(260, 120), 56);
         hint.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(-170, -270), new Vector2(260, 120));
         ScreenParts.AdBadge(hint.transform, 52);
@@ -76,6 +97,9 @@ public static class FlowScreens
             s.LevelNumber = number;
             s.HintButton = hint;
             s.SettingsButton = settings;
+            s.RestartButton = restart;
+            s.NotQuite = notQuite.gameObject;
+            s.MatchText = match;
         });
     }
 

@@ -12,12 +12,13 @@ public static class GameScene
 {
     public const int CalculationSize = LevelScene.CalculationSize;
 
-    public static void Build(Engine engine, LaunchOptions options)
+    public static void Build(Engine engine, LaunchOptions options, IDemoHands? hands = null)
     {
         // The market listens for the igniter's start order, so it is made first.
         engine.Create("UnlockableCityManager").AddComponent<UnlockableCityManager>();
         ShellScene.Build(engine);
         var levelManager = engine.FindObjectOfType<LevelManager>(includeInactive: true)!;
+        levelManager.devKeys = options.DevKeys;
 
         var level = LevelScene.Build(engine);
         var prefabs = level.prefabs;
@@ -37,8 +38,10 @@ public static class GameScene
         prefabs.TutorialPrefab = TutorialTemplate.Register(engine);
         if (options.Demo)
         {
+            // The screens' hands, which remember their taps, press through the keys with --demo-keys.
+            levelManager.gameObject.AddComponent<DemoHands>(h => h.press = hands);
             levelManager.gameObject.AddComponent<DemoMarket>(d => d.resizeAtMarket = options.DemoResize);
-            levelManager.gameObject.AddComponent<DemoPlayer>();
+            levelManager.gameObject.AddComponent<DemoPlayer>(d => d.hands = hands);
             levelManager.gameObject.AddComponent<DemoScreens>();
         }
     }
@@ -68,6 +71,7 @@ public static class GameScene
                 hud.LevelText?.transform.parent?.gameObject.GetComponent<RectTransform>(),
                 hud.SettingsButton?.GetComponent<RectTransform>(),
                 hud.HintButton?.GetComponent<RectTransform>(),
+                hud.RestartButton?.GetComponent<RectTransform>(),
             ];
             framing.keepClear.AddRange(buttons.OfType<RectTransform>());
         }

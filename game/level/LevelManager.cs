@@ -112,6 +112,9 @@ public class LevelManager : Component, ILevelPickHost
 
     public City? LoadCity(string path) => levelAssets?.LoadCity(path);
 
+    /// <summary>Development shortcuts for the levels it builds (started with --dev-keys).</summary>
+    public bool devKeys;
+
     public void Init()
     {
         var igniter = GameIgniter.instance!;
@@ -412,6 +415,7 @@ public class LevelManager : Component, ILevelPickHost
         }
         _currentLevelController = controller;
         controller.PlayHint = hintMode;
+        controller.devKeys = devKeys;
         controller.Init(_currentLevel, this);
         Framing?.Frame(controller);
 
@@ -437,6 +441,27 @@ public class LevelManager : Component, ILevelPickHost
             pixelCalculatorMaterial.SetTexture("_CurrentTex", current);
         }
         levelStartTime = Now;
+    }
+
+    /// <summary>
+    /// Builds the level in play again as it was at its start: bare egg, every stencil in the rack, no moves. It costs
+    /// nothing and passes nothing; the level's clock keeps running from its first start, and a hint being played
+    /// stays a hint.
+    /// </summary>
+    public void RestartLevel()
+    {
+        if (_currentLevelController is not { isDestroyed: false, isLevelComplete: false } playing)
+        {
+            Debug.Log("Restart asked for with no level in play; nothing to start over.");
+            return;
+        }
+        var startedAt = levelStartTime;
+        bool hint = playing.PlayHint;
+        Debug.Log("restarting the level");
+        DestroyOldLevel();
+        CreateLevel(hint);
+        levelStartTime = startedAt;
+        _currentLevelController?.LevelStarted();
     }
 
     public void DestroyOldLevel()

@@ -34,6 +34,12 @@ public sealed class UIOffer : UIElement
     public Text? Sell;
     public Text? Buy;
     public Text? Profit;
+
+    /// <summary>The word before the amount and the box round both: a sale below the purchase price reads as a loss.</summary>
+    public Text? ProfitWord;
+    public Image? ProfitBox;
+    public Color ProfitColor = Color.green;
+    public Color LossColor = Color.red;
     public Button? EarnDoubleButton;
     public Button? NoThanksButton;
 
@@ -309,10 +315,18 @@ public sealed class UIOffer : UIElement
         secondStage?.SetActive(true);
         SetText(Sell, GameText.Format(GameText.SellAmount, currentOffer));
         SetText(Buy, GameText.Format(GameText.BuyAmount, bought));
+        // A loss has its own word and colour, and counts up its size: "LOSS 18", never "PROFIT -18".
+        bool loss = currentProfit < 0;
+        SetText(ProfitWord, GameText.Get(loss ? GameText.LossTitle : GameText.ProfitTitle));
+        if (ProfitBox is not null)
+        {
+            ProfitBox.color = loss ? LossColor : ProfitColor;
+        }
         if (Profit is { } profit)
         {
             profit.text = "0";
-            engine.Tweens.To(() => int.Parse(profit.text, CultureInfo.InvariantCulture), v => profit.text = v.ToString(CultureInfo.InvariantCulture), currentProfit, 0.5f).WithTarget(profit);
+            engine.Tweens.To(() => int.Parse(profit.text, CultureInfo.InvariantCulture), v => profit.text = v.ToString(CultureInfo.InvariantCulture),
+                Math.Abs(currentProfit), 0.5f).WithTarget(profit);
         }
         if (Money is { } money)
         {

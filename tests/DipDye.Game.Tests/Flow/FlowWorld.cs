@@ -57,6 +57,9 @@ public sealed class FlowWorld : IDisposable
             s.LevelNumber = e.Create("Number", go.transform).AddComponent<Text>();
             s.HintButton = e.Create("Hint", go.transform).AddComponent<Button>();
             s.SettingsButton = e.Create("Settings", go.transform).AddComponent<Button>();
+            s.RestartButton = e.Create("Restart", go.transform).AddComponent<Button>();
+            s.NotQuite = e.Create("NotQuite", go.transform);
+            s.MatchText = e.Create("Match", s.NotQuite.transform).AddComponent<Text>();
         });
         Settings = Screen<UiSettings>("UiSettings", (go, s) =>
         {

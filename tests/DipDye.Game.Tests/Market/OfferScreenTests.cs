@@ -45,6 +45,8 @@ public sealed class OfferScreenTests : IDisposable
             o.Sell = Label("Sell");
             o.Buy = Label("Buy");
             o.Profit = Label("Profit");
+            o.ProfitWord = Label("Profit Word");
+            o.ProfitBox = e.Create("Profit Box", go.transform).AddComponent<Image>();
             o.AcceptButton = e.Create("Accept", go.transform).AddComponent<Button>();
             o.AcceptButton.gameObject.AddComponent<RectTransform>();
             o.NextOfferButton = e.Create("NextOffer", go.transform).AddComponent<Button>();
@@ -126,6 +128,25 @@ public sealed class OfferScreenTests : IDisposable
         Assert.True(_offer.NoThanksButton.gameObject.activeSelf);
         // The single sale is kept from the accept on.
         Assert.Equal(40 + _offer.currentOffer, Player.Model.MarketData.Coins);
+    }
+
+    // 82 for a city bought at 100 is a loss of 18, in the loss colour; break-even and above are a profit.
+    [Theory]
+    [InlineData(82, "LOSS", "18", true)]
+    [InlineData(100, "PROFIT", "0", false)]
+    [InlineData(150, "PROFIT", "50", false)]
+    public void A_sale_below_the_purchase_price_shows_as_a_loss_in_its_own_word_and_colour(int offer, string word, string amount, bool loss)
+    {
+        _offer.ProfitColor = Color.green;
+        _offer.LossColor = Color.red;
+        _offer.Activate();
+        _offer.currentOffer = offer;
+        _offer.currentProfit = offer - _offer.bought;
+        _offer.AcceptButtonClicked();
+        Seconds(0.6f);
+
+        Assert.Equal((word, amount), (_offer.ProfitWord!.text, _offer.Profit!.text));
+        Assert.Equal(loss ? Color.red : Color.green, _offer.ProfitBox!.color);
     }
 
     [Fact]
@@ -235,7 +256,7 @@ public sealed class OfferScreenTests : IDisposable
 
         Assert.Equal((counter, shown), (_offer.offerCount!.text, OfferOnCard()));
         Assert.Equal("SELL: " + shown, _offer.Sell!.text);
-        Assert.Equal((shown - 100).ToString(System.Globalization.CultureInfo.InvariantCulture), _offer.Profit!.text);
+        Assert.Equal(Math.Abs(shown - 100).ToString(System.Globalization.CultureInfo.InvariantCulture), _offer.Profit!.text);
         Assert.Equal((40 + shown).ToString(System.Globalization.CultureInfo.InvariantCulture), _offer.Money!.text);
         if (doubled)
         {
