@@ -571,7 +571,9 @@ public sealed class PreferenceDatabase : IDisposable
     }
 
     internal void LogUnreadable(string store, string key, string reason) =>
-        _console.LogError($"Preferences: the {store} value \"{key}\" is unreadable ({reason}); kept it aside in {DatabasePath} (table quarantine) and using the default.");
+        _console.LogError(_writable
+            ? $"Preferences: the {store} value \"{key}\" is unreadable ({reason}); kept it aside in {DatabasePath} (table quarantine) and using the default."
+            : $"Preferences: the {store} value \"{key}\" is unreadable ({reason}); it stays in {DatabasePath}, which cannot be written now, and the default is used.");
 
     internal ObscuredValueCipher? Cipher => _cipher;
 
