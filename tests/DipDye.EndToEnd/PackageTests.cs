@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.IO.Compression;
 using System.Runtime.InteropServices;
 using DipDye.Testing;
+using Kivo.Backend;
 
 namespace DipDye.EndToEnd;
 
@@ -175,6 +176,25 @@ public sealed class PackageTests(PackageTests.Release release) : IClassFixture<P
         int ink = picture.Count(0, 0, picture.width, picture.height, p => p.r < 200 && p.g < 120 && p.b < 120);
         Assert.True(cream > picture.width * picture.height / 3, $"only {cream} background pixels");
         Assert.True(ink > 2000, $"only {ink} pixels of the title's colour");
+    }
+
+    [Fact]
+    public async Task TheNativeGamesRequestsAndAnswersReachThePublishersBackend()
+    {
+        RequirePackaging();
+        _ = release.dist;
+        var dir = Directory.CreateDirectory(Path.Combine(release.root, "backend-run")).FullName;
+        await using var backend = await InProcessBackend.Start(Path.Combine(dir, "backend.db"), o => o.NeedsConsent = true);
+
+        WithoutDotnet(backend.GameEnvironment(), Game("tar"), "--headless", "--demo", "--dev-backend", "--quit-after-levels", "2",
+            "--data-dir", Path.Combine(dir, "game")).Ok("the native game against the backend");
+
+        // The consent query and the choice, the SDK configuration, the place and the events: every document the SDK
+        // sends or reads went through the metadata compiled into the game.
+        var consent = Assert.Single(await backend.Get(BackendService.Consent, "consents"));
+        Assert.Equal("dipdye", consent.GetProperty("pellu_id").GetString());
+        var kinds = (await backend.Get(BackendService.Analytics, "events")).Select(e => e.GetProperty("event_type").GetString()).ToHashSet();
+        Assert.Superset(new HashSet<string?> { "first_open", "session_start", "level_event", "gdpr_gave_consent" }, kinds);
     }
 
     [Fact]
