@@ -25,11 +25,18 @@ public class TweenAllocationTests
         {
             clock.Tweens.Update(TweenClock.Step, TweenClock.Step);
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        // The runtime may allocate once on this thread while it recompiles a hot method (sooner or later on a busy
+        // machine); an allocation of the frames themselves shows in every window, so the quietest window counts.
+        long least = long.MaxValue;
+        for (int window = 0; window < 5 && least != 0; window++)
         {
-            clock.Tweens.Update(TweenClock.Step, TweenClock.Step);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++)
+            {
+                clock.Tweens.Update(TweenClock.Step, TweenClock.Step);
+            }
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, least);
     }
 }
