@@ -30,6 +30,9 @@ public sealed class LevelController : Component
     public bool keepRemoving;
     public bool isRemovingStencils;
 
+    /// <summary>How far apart the buckets stand, as a share of the configured gap (a wide window spreads them).</summary>
+    public float bucketSpread = 1f;
+
     /// <summary>How many comparisons this level asked for (the demo and tests watch it).</summary>
     public int comparisonsAsked { get; private set; }
 
@@ -91,8 +94,11 @@ public sealed class LevelController : Component
             paintBuckets.Add(bucket);
             bucket.Init(this, color);
         }
-        PlaceBuckets(paintBuckets.Select(b => b.transform).ToList(), GameSettings.asset.gapBetweenBuckets);
+        PlaceBuckets(paintBuckets.Select(b => b.transform).ToList(), GameSettings.asset.gapBetweenBuckets * bucketSpread);
     }
+
+    /// <summary>Where the bucket row stands in front of its parent.</summary>
+    public const float BucketRowZ = -5.6f;
 
     /// <summary>The bucket row: centred on x, all at z −5.6, each keeping its height.</summary>
     public static void PlaceBuckets(IReadOnlyList<Transform> buckets, float gap)
@@ -101,7 +107,7 @@ public sealed class LevelController : Component
         for (int i = 0; i < n; i++)
         {
             var p = buckets[i].localPosition;
-            buckets[i].localPosition = new Vector3(gap * i - (n - 1) * 0.5f * gap, p.Y, -5.6f);
+            buckets[i].localPosition = new Vector3(gap * i - (n - 1) * 0.5f * gap, p.Y, BucketRowZ);
         }
     }
 

@@ -414,6 +414,7 @@ public class LevelManager : Component, ILevelPickHost
         }
         _currentLevelController = controller;
         controller.PlayHint = hintMode;
+        Framing?.Arrange(controller);
         controller.Init(_currentLevel, this);
         Framing?.Frame(controller);
 
