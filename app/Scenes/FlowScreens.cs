@@ -43,8 +43,8 @@ public static class FlowScreens
     private static UIInGame BuildInGame(Engine engine)
     {
         var (go, _) = UiBuild.Canvas(engine, "UIInGame", 10);
-        // One strip along the top of the safe area: hint at the left, the level in the middle, settings at the right,
-        // so the room below them is free for the level and the basket.
+        // The level in the middle of the top, settings at the right; the hint below the corner an advert's close
+        // button takes at the left of a tall window (the basket stands at the right), beside settings in a wide one.
         var safe = go.transform.AddSafeArea();
 
         var pill = UiBuild.Panel(engine, "Level Pill", safe.transform, Palette.tomato, 60);
@@ -70,7 +70,12 @@ public static class FlowScreens
         GearIcon(engine, settings.transform);
 
         var hint = ScreenParts.PillButton(safe.transform, "HintButton", GameText.Get(GameText.Hint), Palette.butter, Palette.ink, new Vector2(260, 120), 56);
-        hint.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(170, -110), new Vector2(260, 120));
+        hint.gameObject.AddComponent<PlaceByShape>(p =>
+        {
+            (p.tallAnchor, p.tallPosition) = (new Vector2(0, 1), new Vector2(170, -210));
+            (p.wideAnchor, p.widePosition) = (new Vector2(1, 1), new Vector2(-330, -110));
+            p.size = new Vector2(260, 120);
+        }).Apply();
         ScreenParts.AdBadge(hint.transform, 52);
         hint.gameObject.SetActive(false);
 

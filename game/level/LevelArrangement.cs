@@ -10,19 +10,19 @@ namespace DipDye.Game;
 /// basket on the other, the buckets spread along the table, so the whole fills the window across as well as down.
 /// </summary>
 public readonly record struct LevelArrangement(
-    Vector3 bucketRow, float bucketScale, float bucketSpread, Vector3 egg, Vector3 rack, float shelfWidth, float sidePlaces,
+    Vector3 bucketRow, float bucketScale, float bucketSpread, float bucketRowWidth, Vector3 egg, Vector3 rack, float shelfWidth, float sidePlaces,
     Vector3 slots, Vector3 goal, float goalScale, Vector3 basket)
 {
     /// <summary>The stack of a tall window.</summary>
     public static readonly LevelArrangement Tall = new(
-        bucketRow: BucketRowFor(0.74f), bucketScale: 0.74f, bucketSpread: 0.95f, egg: new Vector3(0, 0, -1.25f),
-        rack: PieceTemplates.RackPlace, shelfWidth: 0.9f, sidePlaces: 2.1f, slots: PieceTemplates.SlotRowPlace,
-        goal: new Vector3(-2.1f, 3.55f, 4.2f), goalScale: 1.25f, basket: new Vector3(-0.35f, 0, 0));
+        bucketRow: BucketRowFor(0.74f), bucketScale: 0.74f, bucketSpread: 0.95f, bucketRowWidth: 0, egg: new Vector3(0, 0, -1.25f),
+        rack: PieceTemplates.RackPlace, shelfWidth: 0.9f, sidePlaces: 2.1f, slots: PieceTemplates.SlotRowPlace + new Vector3(0.3f, 0, 0),
+        goal: new Vector3(-2.2f, 3.7f, 4.2f), goalScale: 1.2f, basket: new Vector3(-0.35f, 0, 0));
 
     /// <summary>The row of a wide window.</summary>
     public static readonly LevelArrangement Wide = new(
-        bucketRow: PieceTemplates.BucketRowPlace + new Vector3(0, 0, -0.7f), bucketScale: 1f, bucketSpread: 1.6f, egg: new Vector3(0, 0, -0.5f),
-        rack: PieceTemplates.RackPlace, shelfWidth: 1f, sidePlaces: 2.5f, slots: new Vector3(4.4f, 2.5f, 2.2f),
+        bucketRow: PieceTemplates.BucketRowPlace + new Vector3(0, 0, -0.7f), bucketScale: 1f, bucketSpread: 1.6f, bucketRowWidth: 7.4f, egg: new Vector3(0, 0, -0.5f),
+        rack: PieceTemplates.RackPlace, shelfWidth: 1f, sidePlaces: 2.5f, slots: new Vector3(5.1f, 2.6f, 2.0f),
         goal: new Vector3(-4.8f, 1.6f, 1.6f), goalScale: 1.3f, basket: new Vector3(2.85f, -4.4f, -4.3f));
 
     // The bucket row's place that keeps the buckets where the templates stand them however the row is scaled.
@@ -42,6 +42,7 @@ public readonly record struct LevelArrangement(
             buckets.transform.localScale = new Vector3(bucketScale);
         }
         level.bucketSpread = bucketSpread;
+        level.bucketRowWidth = bucketRowWidth;
         if ((level.EggParent ?? root.Find("EggParent")?.gameObject) is { } eggParent)
         {
             eggParent.transform.localPosition = egg;
@@ -64,6 +65,12 @@ public readonly record struct LevelArrangement(
                 display.transform.localPosition = slots;
             }
         }
+        ApplyRoom(goalCard, basketCorner);
+    }
+
+    /// <summary>Stands the room's parts (the goal card and the basket corner); these may move while a level is played.</summary>
+    public void ApplyRoom(Transform? goalCard, Transform? basketCorner)
+    {
         if (goalCard is not null)
         {
             goalCard.localPosition = goal;

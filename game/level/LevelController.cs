@@ -33,6 +33,9 @@ public sealed class LevelController : Component
     /// <summary>How far apart the buckets stand, as a share of the configured gap (a wide window spreads them).</summary>
     public float bucketSpread = 1f;
 
+    /// <summary>When above zero, the outer buckets stand this far apart (centre to centre), however many there are.</summary>
+    public float bucketRowWidth;
+
     /// <summary>How many comparisons this level asked for (the demo and tests watch it).</summary>
     public int comparisonsAsked { get; private set; }
 
@@ -94,7 +97,12 @@ public sealed class LevelController : Component
             paintBuckets.Add(bucket);
             bucket.Init(this, color);
         }
-        PlaceBuckets(paintBuckets.Select(b => b.transform).ToList(), GameSettings.asset.gapBetweenBuckets * bucketSpread);
+        float gap = GameSettings.asset.gapBetweenBuckets * bucketSpread;
+        if (bucketRowWidth > 0 && paintBuckets.Count > 1)
+        {
+            gap = MathF.Max(gap, bucketRowWidth / (paintBuckets.Count - 1));
+        }
+        PlaceBuckets(paintBuckets.Select(b => b.transform).ToList(), gap);
     }
 
     /// <summary>Where the bucket row stands in front of its parent.</summary>

@@ -89,14 +89,42 @@ public sealed class LevelFraming : Component
     /// </summary>
     public void Arrange(LevelController lc)
     {
+        arrangement = ForWindow();
+        _room = arrangement;
+        arrangement.Apply(lc, goalCard, BasketCorner);
+    }
+
+    private LevelArrangement ForWindow()
+    {
         var safe = engine.UI.safeArea;
         float width = safe.max.X - safe.min.X, height = safe.max.Y - safe.min.Y;
         if (width <= 0 || height <= 0)
         {
             (width, height) = (engine.Screen.width, engine.Screen.height);
         }
-        arrangement = LevelArrangement.For(width, height);
-        arrangement.Apply(lc, goalCard, BasketCorner);
+        return LevelArrangement.For(width, height);
+    }
+
+    private LevelArrangement? _room;
+
+    // A window turned between tall and wide mid-level: the goal card and the basket follow at once (the level's own
+    // pieces keep their places until the next level), and the level is framed with them where they now stand.
+    private void FitRoomToWindow()
+    {
+        var shape = ForWindow();
+        if (_room == shape)
+        {
+            return;
+        }
+        _room = shape;
+        shape.ApplyRoom(goalCard, BasketCorner);
+        if (_level is { isDestroyed: false, isAnimating: false } lc)
+        {
+            _boxes.Clear();
+            _rackParts.Clear();
+            _card.Clear();
+            CollectBoxes(lc);
+        }
     }
 
     private Transform? BasketCorner => basket?.transform.parent is { } corner && corner.gameObject.name == "Basket Corner" ? corner : null;
@@ -178,6 +206,7 @@ public sealed class LevelFraming : Component
             return;
         }
         StopGlide();
+        FitRoomToWindow();
         var (position, rotation) = Home();
         transform.position = position;
         transform.rotation = rotation;
