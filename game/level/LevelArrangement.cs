@@ -29,8 +29,35 @@ public readonly record struct LevelArrangement(
     private static Vector3 BucketRowFor(float scale) =>
         PieceTemplates.BucketRowPlace + new Vector3(0, 0, (1 - scale) * LevelController.BucketRowZ);
 
-    /// <summary>The arrangement for a free part of the window <paramref name="width"/> by <paramref name="height"/>.</summary>
-    public static LevelArrangement For(float width, float height) => width > height ? Wide : Tall;
+    /// <summary>The window's shape (width over height) the wide row is laid out for: 16:9 and wider.</summary>
+    public const float WideAspect = 1.7f;
+
+    /// <summary>
+    /// The arrangement for a window <paramref name="width"/> by <paramref name="height"/>: a wide
+    /// one less wide than the row is made for (4:3) draws the row's ends in, so the egg keeps its size.
+    /// </summary>
+    public static LevelArrangement For(float width, float height)
+    {
+        if (width <= height)
+        {
+            return Tall;
+        }
+        float k = Math.Clamp(width / height / WideAspect, 0.7f, 1f);
+        return k >= 1 ? Wide : Wide.Narrowed(k);
+    }
+
+    // The row's ends drawn in towards the egg by k: the outer buckets, the goal card, the badges and the basket.
+    private LevelArrangement Narrowed(float k) => this with
+    {
+        bucketRowWidth = bucketRowWidth * k,
+        // The card keeps clear of the rack's end stencil.
+        goal = goal with { X = goal.X * MathF.Max(k, 0.9f) },
+        slots = slots with { X = slots.X * k },
+        basket = basket with { X = (BasketHome + basket.X) * k - BasketHome },
+    };
+
+    // Where the basket stands across the room with its corner at rest.
+    private const float BasketHome = 2.35f;
 
     /// <summary>Stands the level's pieces, the goal card and the basket corner where this arrangement has them.</summary>
     public void Apply(LevelController level, Transform? goalCard, Transform? basketCorner)

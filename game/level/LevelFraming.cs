@@ -94,16 +94,8 @@ public sealed class LevelFraming : Component
         arrangement.Apply(lc, goalCard, BasketCorner);
     }
 
-    private LevelArrangement ForWindow()
-    {
-        var safe = engine.UI.safeArea;
-        float width = safe.max.X - safe.min.X, height = safe.max.Y - safe.min.Y;
-        if (width <= 0 || height <= 0)
-        {
-            (width, height) = (engine.Screen.width, engine.Screen.height);
-        }
-        return LevelArrangement.For(width, height);
-    }
+    // The window's own shape, not the safe area's: a banner coming a moment after the level was built changes nothing.
+    private LevelArrangement ForWindow() => LevelArrangement.For(engine.Screen.width, engine.Screen.height);
 
     private LevelArrangement? _room;
 

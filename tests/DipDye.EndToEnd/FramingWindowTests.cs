@@ -34,7 +34,7 @@ public class FramingWindowTests
         { "1280x720", 0.70f, 0.25f, false },
         { "1920x1080", 0.70f, 0.25f, false },
         { "2560x1080", 0.60f, 0.25f, false },
-        { "1024x768", 0.70f, 0.21f, false },
+        { "1024x768", 0.70f, 0.22f, false },
     };
 
     [Theory]

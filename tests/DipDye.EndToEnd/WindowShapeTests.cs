@@ -76,7 +76,9 @@ public class WindowShapeTests
             var name = Path.GetFileNameWithoutExtension(picture);
             if (name.Contains("-in-game-", StringComparison.Ordinal) || name.Contains("-level-end-", StringComparison.Ordinal))
             {
-                basketShots += CheckBasket(picture);
+                // Under the tutorial's shade the wicker darkens: its place is checked, not its colour.
+                bool shaded = name.Split("-in-game-") is [_, var level] && log.Any(l => l.Contains($"demo: level {level} tutorial framed"));
+                basketShots += CheckBasket(picture, wickerShows: !shaded);
             }
         }
         Assert.True(basketShots >= 6, $"the basket was listed in only {basketShots} pictures of play and level ends");
@@ -123,7 +125,7 @@ public class WindowShapeTests
     /// The basket listed beside a picture of play or of a level end lies inside the picture above the banner, under
     /// none of the controls listed with it, and shows its wicker where it is listed.
     /// </summary>
-    private static int CheckBasket(string picturePath)
+    private static int CheckBasket(string picturePath, bool wickerShows)
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.ChangeExtension(picturePath, ".controls.json")));
         var root = doc.RootElement;
@@ -145,6 +147,10 @@ public class WindowShapeTests
             var (cx, cy, cw, ch) = Rect(c.GetProperty("rect"));
             Assert.False(x < cx + cw && cx < x + w && y < cy + ch && cy < y + h,
                 $"{shot}: the basket at {x},{y} {w}x{h} lies under {c.GetProperty("path").GetString()} at {cx},{cy} {cw}x{ch}");
+        }
+        if (!wickerShows)
+        {
+            return 1;
         }
         var pic = new Picture(picturePath);
         int wicker = pic.Count((int)x, (int)y, (int)(x + w), (int)(y + h), p => p.r > 140 && p.r > p.g + 20 && p.g > p.b + 15 && p.b < 130);
