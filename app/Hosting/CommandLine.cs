@@ -55,8 +55,8 @@ public static class CommandLine
         LaunchOption.Value<(int Width, int Height)>("--demo-resize", "WxH", "With --demo: turn the window to WxH when the market first opens.",
             Size, "like 1280x720 with each side from 200 to 8192", (o, v) => o with { DemoResize = v }).Hidden(),
         // For the window tests: a still scene with known colours.
-        LaunchOption.Value<string>("--scene", "NAME", "Scene to start with (boot, splash, test, egg-front, rack).",
-            OneOf(["boot", "splash", "test", "egg-front", "rack"]), "boot, splash, test, egg-front or rack", (o, v) => o with { Scene = v }).Hidden(),
+        LaunchOption.Value<string>("--scene", "NAME", "Scene to start with (boot, splash, test, egg-front, rack, slant).",
+            OneOf(["boot", "splash", "test", "egg-front", "rack", "slant"]), "boot, splash, test, egg-front, rack or slant", (o, v) => o with { Scene = v }).Hidden(),
     ];
 
     /// <summary>Checks across options, each giving the error line when it fails.</summary>

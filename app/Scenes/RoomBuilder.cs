@@ -72,6 +72,7 @@ public static class RoomBuilder
             return;
         }
         texture.wrapMode = TextureWrapMode.Repeat;
+        texture.filterMode = FilterMode.Trilinear;
         m.mainTexture = texture;
     }
 

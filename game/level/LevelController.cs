@@ -324,6 +324,7 @@ public sealed class LevelController : Component
         }
         GameSettings.Haptic(engine, HapticType.Success);
         engine.Sound.Play(GameSounds.LevelPassed);
+        LiftEgg();
         SpinEgg();
         // The basket's picture and the progress it belongs to reach the store in one commit.
         using (engine.ObscuredPrefs.Batch())
@@ -332,6 +333,17 @@ public sealed class LevelController : Component
             GameEventManager.LevelPassed(0);
         }
     }
+
+    /// <summary>How far the finished egg rises off its cup, so its lowest motifs show whole as it turns.</summary>
+    public const float FinishedLift = 0.32f;
+
+    public const float FinishedLiftSeconds = 0.35f;
+
+    /// <summary>The finished egg rises clear of its cup.</summary>
+    public Tween? LiftEgg() =>
+        eggController?.transform is { } egg
+            ? egg.MoveLocalTo(egg.localPosition + new Vector3(0, FinishedLift, 0), FinishedLiftSeconds).WithEase(Ease.OutBack).WithId(TweenId)
+            : null;
 
     /// <summary>The finished egg's endless turn on its stand, starting from the front it rests with.</summary>
     public Tween? SpinEgg() =>
