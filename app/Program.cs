@@ -1,5 +1,7 @@
 using DipDye;
 
+// Before anything else: a quit signal during the start must end the game as cleanly as a later one.
+using var signals = QuitSignals.Install();
 var (options, message, exitCode) = CommandLine.Parse(args);
 if (options is null)
 {
@@ -9,7 +11,7 @@ if (options is null)
 
 try
 {
-    return GameRunner.Run(options);
+    return GameRunner.Run(options, signals);
 }
 catch (Exception ex)
 {

@@ -46,6 +46,8 @@ public static class BackendHost
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.Limits.MaxRequestBodySize = options.MaxBodyBytes + 1L;
+            // The body time-out (408) is ours; Kestrel's rate rule would drop the connection with no answer.
+            kestrel.Limits.MinRequestBodyDataRate = null;
             var address = IPAddress.Parse(options.Host);
             foreach (var service in Enum.GetValues<BackendService>())
             {
@@ -86,6 +88,7 @@ public static class BackendHost
             app.Logger.LogWarning("Listening beyond loopback without Kivo:ReadToken: stored events, consents and the dashboard are not served.");
         }
 
+        app.Use(RefusalMiddleware.Run);
         app.Use(StoreHealth.Guard);
 
         // Each port's routes live under its service prefix.

@@ -31,6 +31,11 @@ public sealed class BackendOptions
     /// <summary>The largest request body served; a larger one answers 413.</summary>
     public int MaxBodyBytes { get; set; } = 1 << 20;
 
+    /// <summary>How long a request body may take to arrive in full; a slower one is answered 408.</summary>
+    public double BodyTimeoutSeconds { get; set; } = 10;
+
+    public TimeSpan BodyTimeout => TimeSpan.FromSeconds(Math.Clamp(BodyTimeoutSeconds, 0.1, 3600));
+
     /// <summary>
     /// The token that the read endpoints (stored events, consents, the dashboard) ask for when the backend listens
     /// beyond loopback. Empty there means reads are off. Never logged.

@@ -59,7 +59,7 @@ public static class Endpoints
         }
         if (!TryStrings(body!, out var deviceId, out var idfa, out var pelluId))
         {
-            return Results.BadRequest("consent request fields must be strings");
+            return Wire.Refuse(StatusCodes.Status400BadRequest, "consent request fields must be strings");
         }
         var recorded = await store.LatestConsent(deviceId, idfa, pelluId, request.HttpContext.RequestAborted);
         var answer = new JsonObject
@@ -82,7 +82,7 @@ public static class Endpoints
         if (!TryStrings(body!, out var deviceId, out var idfa, out var pelluId)
             || body!["ac"] is not JsonValue ac || ac.GetValueKind() is not (JsonValueKind.True or JsonValueKind.False))
         {
-            return Results.BadRequest("expected the consent request with a boolean 'ac'");
+            return Wire.Refuse(StatusCodes.Status400BadRequest, "expected the consent request with a boolean 'ac'");
         }
         await store.AddConsent(deviceId, idfa, pelluId, ac.GetValue<bool>(), body.ToJsonString(), request.HttpContext.RequestAborted);
         return wire.Answer(request, new JsonObject { ["acknowledged"] = true });
@@ -111,7 +111,7 @@ public static class Endpoints
         }
         if (body!["data"] is not JsonArray data)
         {
-            return Results.BadRequest("expected {\"data\": [events]}");
+            return Wire.Refuse(StatusCodes.Status400BadRequest, "expected {\"data\": [events]}");
         }
         var events = new List<(string, string)>();
         foreach (var item in data)
@@ -119,7 +119,7 @@ public static class Endpoints
             if (item is not JsonObject e || e["event_id"] is not JsonValue idValue
                 || idValue.GetValueKind() != JsonValueKind.String || idValue.GetValue<string>() is not { Length: > 0 } id)
             {
-                return Results.BadRequest("every event needs a string event_id");
+                return Wire.Refuse(StatusCodes.Status400BadRequest, "every event needs a string event_id");
             }
             events.Add((id, e.ToJsonString()));
         }

@@ -72,7 +72,13 @@ public sealed class WindowHost
         {
             _engine.Console.LogWarning("4x multisampling is not available here; drawing without it");
         }
+        foreach (var note in window.Notes)
+        {
+            _engine.Console.LogWarning(note);
+        }
         ApplyFrameRate();
+        using var pointerEvents = ListenToPointer();
+        var keeper = new Desktop.WindowKeeper(_engine, _options.StateFile, window.Placed);
         _engine.MainThread.Install();
         OpenSound();
         _textures = new GpuTextures();
@@ -103,6 +109,7 @@ public sealed class WindowHost
                 {
                     Raylib_cs.Raylib.SetWindowSize(wantW, wantH);
                 }
+                keeper.Frame(pointerEvents);
                 int screenW = Raylib_cs.Raylib.GetScreenWidth(), screenH = Raylib_cs.Raylib.GetScreenHeight();
                 if (screenW != _engine.Screen.width || screenH != _engine.Screen.height)
                 {
@@ -125,7 +132,7 @@ public sealed class WindowHost
                 }
                 Pointer.Poll();
                 ApplyFrameRate();
-                double dt = first ? 1.0 / 60 : Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0.0, 0.25);
+                double dt = first || _options.FixedStep ? 1.0 / 60 : Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0.0, 0.25);
                 first = false;
                 var steps = FrameSteps.For(dt, _options.TimeScale);
                 _engine.FrameStats?.BeginFrame();
@@ -145,6 +152,7 @@ public sealed class WindowHost
         }
         finally
         {
+            keeper.Save();
             _engine.FrameReady -= DrawFrame;
             _engine.Shutdown();
             _engine.UI.textShaper = ApproximateShaper.Instance;
@@ -172,10 +180,31 @@ public sealed class WindowHost
         }
     }
 
-    /// <summary>The frame rate the game asked for (<see cref="ApplicationFacts.targetFrameRate"/>), applied when it changes.</summary>
+    /// <summary>The window system's own pointer events where it has them; else polling, said in one line.</summary>
+    private X11.XInputEvents? ListenToPointer()
+    {
+        string whyNot = "polling was asked for";
+        var events = _options.PollPointer ? null : X11.XInputEvents.Open(out whyNot);
+        if (events is null)
+        {
+            _engine.Console.LogWarning($"pointer: no XInput2 ({whyNot}); reading the mouse once a frame, so a press and release between two frames can be missed");
+        }
+        else
+        {
+            _engine.Console.Log("pointer: XInput2 events of the game's window");
+        }
+        Pointer.Listen(events);
+        return events;
+    }
+
+    /// <summary>
+    /// The frame rate the game asked for (<see cref="ApplicationFacts.targetFrameRate"/>), or the one the options force,
+    /// applied when it changes.
+    /// </summary>
     private void ApplyFrameRate()
     {
-        int wanted = _engine.Application.targetFrameRate > 0 ? _engine.Application.targetFrameRate : DefaultFrameRate;
+        int wanted = _options.FrameRate is int forced ? forced
+            : _options.FixedStep ? 0 : _engine.Application.targetFrameRate > 0 ? _engine.Application.targetFrameRate : DefaultFrameRate;
         if (wanted != _frameRateCap)
         {
             _frameRateCap = wanted;

@@ -3,9 +3,11 @@ namespace DipDye.Platform.Raylib;
 /// <summary>How the window host opens and when it stops.</summary>
 public sealed record WindowHostOptions
 {
-    public int Width { get; init; } = 540;
+    /// <summary>The size asked for; without one the window takes its last size, or the default shape fitted to the screen.</summary>
+    public (int Width, int Height)? Size { get; init; }
 
-    public int Height { get; init; } = 960;
+    /// <summary>Where the window's place, size and fullscreen state are kept between runs (none: not kept).</summary>
+    public string? StateFile { get; init; }
 
     public string Title { get; init; } = "Dip & Dye";
 
@@ -22,6 +24,15 @@ public sealed record WindowHostOptions
 
     public bool Msaa { get; init; } = true;
 
+    /// <summary>Every frame is one 1/60 s step and frames are not capped: play follows frames, not the wall clock (tests).</summary>
+    public bool FixedStep { get; init; }
+
     /// <summary>Game seconds per real second (demo and tests): the window plays that much faster than real time.</summary>
     public double TimeScale { get; init; } = 1;
+
+    /// <summary>Frames a second the window is held to whatever the game asks for (development and tests).</summary>
+    public int? FrameRate { get; init; }
+
+    /// <summary>Reads the mouse once a frame even where the window system's own events can be had (tests of that path).</summary>
+    public bool PollPointer { get; init; }
 }

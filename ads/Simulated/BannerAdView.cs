@@ -32,8 +32,8 @@ public sealed class BannerAdView : Component
         tag.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(170, -30), new Vector2(560, 48), new Vector2(0, 0.5f));
         var get = UiBuild.Button(engine, "Get", t, "GET", Color.FromHex(0xC04A1E), new Vector2(190, 90), Color.white, 44);
         get.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(-120, 0), new Vector2(190, 90));
-        var ad = UiBuild.Label(engine, "AdMark", t, "Ad", 26, Color.FromHex(0x8A5A30), outline: 0);
-        ad.rectTransform.Place(new Vector2(1, 1), new Vector2(-30, -22), new Vector2(50, 32));
+        var ad = UiBuild.Label(engine, "AdMark", t, "Ad", 34, Color.FromHex(0x8A5A30), outline: 0);
+        ad.rectTransform.Place(new Vector2(1, 1), new Vector2(-26, -18), new Vector2(64, 40));
         return view;
     }
 }

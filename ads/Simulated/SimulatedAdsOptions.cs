@@ -39,6 +39,11 @@ public sealed class SimulatedAdsOptions
     /// </summary>
     public float? RewardedAutoCloseSeconds { get; set; }
 
+    /// <summary>What a watched video pays: the reward's label and amount.</summary>
+    public string RewardLabel { get; set; } = "coins";
+
+    public int RewardAmount { get; set; } = 1;
+
     /// <summary>Reads the switches of <see cref="EnvironmentVariable"/>; unknown words are returned to be reported.</summary>
     public static (SimulatedAdsOptions Options, IReadOnlyList<string> Unknown) Parse(string? text)
     {

@@ -243,7 +243,7 @@ public sealed class SimulatedMediationSdk : IMediationSdk
             var view = RewardedAdView.Build(_engine, Options.RewardedSeconds, Options.RewardedAutoCloseSeconds);
             Rewarded = view;
             view.Clicked += () => RewardedClicked?.Invoke(adUnitId, info);
-            view.Rewarded += () => RewardedReceivedReward?.Invoke(adUnitId, new MediationReward("coins", 1), info);
+            view.Rewarded += () => RewardedReceivedReward?.Invoke(adUnitId, new MediationReward(Options.RewardLabel, Options.RewardAmount), info);
             view.Closed += () =>
             {
                 Rewarded = null;

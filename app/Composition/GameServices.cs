@@ -25,7 +25,7 @@ public sealed class GameServices : IDisposable
             engine.Application.localeOverride = SystemLocale.Parse(language);
         }
         engine.UI.textLanguage = engine.Application.systemLocale.Language;
-        Game.GameText.table = StringTable.Load(engine.Resources, engine.Application.systemLocale, engine.Console.Log);
+        Game.GameText.table = StringTable.Load(engine.Resources, engine.Application.systemLocale, engine.Console.Log, BuiltInContent.English);
         engine.Sound.buttonClick = GameSounds.ButtonClick;
         engine.Sound.effectsVolume = GameSounds.EffectsLevel;
         GameSettings.ApplyStoredSoundSwitches(engine);
@@ -47,6 +47,9 @@ public sealed class GameServices : IDisposable
         var ads = SdkTemplates.Register(engine, options);
         return new GameServices(database) { SimulatedAds = ads };
     }
+
+    /// <summary>The store behind the engine's preferences.</summary>
+    public PreferenceDatabase Database => _database;
 
     /// <summary>The simulated mediation SDK, when adverts are simulated.</summary>
     public Morva.SimulatedMediationSdk? SimulatedAds { get; private init; }

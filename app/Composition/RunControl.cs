@@ -30,6 +30,7 @@ public sealed class RunControl : Component
             go.AddComponent<DemoGdpr>();
             go.AddComponent<Morva.AdvertDemoTapper>(t => t.Sdk = ads);
             go.AddComponent<LayoutAudit>();
+            go.AddComponent<TextHeightAudit>();
         }
     }
 

@@ -7,7 +7,8 @@ namespace DipDye;
 /// The demo player's hands on the economy screens: it gives the rating prompt five stars, waits for an offer
 /// that pays for the next city (or takes the third), skips the doubling video, buys the first city it can afford
 /// (else watches the video card, buys the next page or looks through the other pages), and once a run watches
-/// the hint video on the third level.
+/// the hint video on the third level. Each screen is the one in front (shown, alive, on an active object), and a tap
+/// that changes nothing a few times over is given up for the next thing the screen offers (<see cref="DemoHands"/>).
 /// </summary>
 public sealed class DemoMarket : Component
 {
@@ -46,6 +47,9 @@ public sealed class DemoMarket : Component
     }
 
     private readonly HashSet<string> _shots = [];
+    private DemoHands? _hands;
+
+    private DemoHands Hands => _hands ??= GetComponent<DemoHands>() ?? gameObject.AddComponent<DemoHands>();
     private bool _settingsSeen;
     private bool _hintWatched;
     private bool _lookingBack;
@@ -53,11 +57,11 @@ public sealed class DemoMarket : Component
     // Each action is made only for the screen that needs it, so a frame with nothing to do allocates nothing.
     private (object? screen, Action? act) Current()
     {
-        if (UIContext.GetElement<UIRateUs>() is { enabled: true } rate && rate.StarImages.Count == 5)
+        if (DemoSight.Shown<UIRateUs>() is { } rate && rate.StarImages.Count == 5)
         {
             return (rate, RateFiveStars(rate));
         }
-        if (UIContext.GetElement<UiSettings>() is { enabled: true } settings)
+        if (DemoSight.Shown<UiSettings>() is { } settings)
         {
             return (settings, CloseSettings(settings));
         }
@@ -66,23 +70,23 @@ public sealed class DemoMarket : Component
         {
             Shot("tutorial");
         }
-        if (!_settingsSeen && UIContext.GetElement<UIInGame>() is { enabled: true } inGame && inGame.SettingsButton is { } gear
+        if (!_settingsSeen && DemoSight.Shown<UIInGame>() is { } inGame && inGame.SettingsButton is { } gear
             && GameIgniter.existing?.playerData.Model.LevelsPassed == 3 && level is { isLevelComplete: false, movesMade.Count: >= 1 })
         {
             // Tried again until the window opens: an advert may be lying over the game.
             return (inGame, OpenSettings(gear));
         }
-        if (!_hintWatched && UIContext.GetElement<UIInGame>() is { enabled: true } playing && playing.HintButton is { gameObject.activeInHierarchy: true } hint
+        if (!_hintWatched && DemoSight.Shown<UIInGame>() is { } playing && playing.HintButton is { gameObject.activeInHierarchy: true } hint
             && GameIgniter.existing?.playerData.Model.LevelsPassed == 2 && level is { isLevelComplete: false, PlayHint: false })
         {
             // Once a run the demo asks for a hint and sits through the rewarded video, as a stuck player would.
             return (playing, WatchHint(hint));
         }
-        if (UIContext.GetElement<UIOffer>() is { enabled: true } offer)
+        if (DemoSight.Shown<UIOffer>() is { } offer)
         {
             return OfferStep(offer);
         }
-        if (UIContext.GetElement<UIMarket>() is { enabled: true } market)
+        if (DemoSight.Shown<UIMarket>() is { } market)
         {
             if (resizeAtMarket is { } size)
             {
@@ -103,22 +107,50 @@ public sealed class DemoMarket : Component
     private LevelController? LiveLevel() =>
         GetComponent<LevelManager>()?._currentLevelController is { isDestroyed: false, gameObject.activeInHierarchy: true } live ? live : null;
 
-    private Action RateFiveStars(UIRateUs rate) => () => Tap("star 5", rate.StarImages[4].rectTransform);
+    private Action RateFiveStars(UIRateUs rate) => () =>
+    {
+        // Five stars, else fewer, else the close button: something on the prompt must take the tap.
+        for (int star = 5; star >= 1; star--)
+        {
+            if (TryTap("star " + star, "rate", rate.StarImages[star - 1].rectTransform))
+            {
+                return;
+            }
+        }
+        TryTap("close rating", "rate", rate.CloseButton?.GetComponent<RectTransform>());
+    };
 
     private Action CloseSettings(UiSettings settings) => () =>
     {
         _settingsSeen = true;
         Shot("settings");
-        Tap("close settings", settings.CloseWindowButton!.GetComponent<RectTransform>()!);
+        if (!TryTap("close settings", "settings", settings.CloseWindowButton?.GetComponent<RectTransform>()))
+        {
+            TryTap("outside the settings", "settings", settings.OutsidePanel?.GetComponent<RectTransform>());
+        }
     };
 
-    private Action OpenSettings(Button gear) => () => Tap("settings", gear.GetComponent<RectTransform>()!);
+    private Action OpenSettings(Button gear) => () =>
+    {
+        var seen = "level " + Progress;
+        if (!TryTap("settings", seen, gear.GetComponent<RectTransform>()))
+        {
+            // The window does not open: the demo plays on without its look at the settings.
+            _settingsSeen = true;
+        }
+    };
 
     private Action WatchHint(Button hint) => () =>
     {
         _hintWatched = true;
-        Tap("hint (watching the video)", hint.GetComponent<RectTransform>()!);
+        TryTap("hint (watching the video)", "level " + Progress, hint.GetComponent<RectTransform>());
     };
+
+    /// <summary>The player's progress as the screens show it: levels, cities, coins and the city in play.</summary>
+    private static string Progress =>
+        GameIgniter.existing?.playerData.Model is { } p
+            ? p.LevelsPassed + "/" + p.CitiesPassed + "/" + p.MarketData.Coins + "/" + p.MarketData.SelectedCity?.city + "/" + p.MarketData.unlockedPageCount
+            : "";
 
     private Action ShopInMarket(UIMarket market) => () =>
     {
@@ -135,7 +167,7 @@ public sealed class DemoMarket : Component
                 Shot(Nth("offer-sold", Sale + 1));
             }
             return offer.NoThanksButton is { gameObject.activeInHierarchy: true } no
-                ? (no, () => Tap("no thanks", no.GetComponent<RectTransform>()!))
+                ? (no, LeaveTheSale(offer, no))
                 : (offer.secondStage, null);
         }
         if (offer.CardObject is { } card && engine.Tweens.IsTweening(card))
@@ -146,12 +178,32 @@ public sealed class DemoMarket : Component
         long need = CheapestNextCity(offer);
         bool enough = coins + offer.currentOffer >= need;
         var key = (offer, offer.offerNo);
-        if (enough || offer.isLastOffer || offer.NextOfferButton is not { gameObject.activeInHierarchy: true })
-        {
-            return (key, () => Tap("accept " + offer.currentOffer + " (offer " + offer.offerNo + ")", offer.AcceptButton!.GetComponent<RectTransform>()!));
-        }
-        return (key, () => Tap("next offer", offer.NextOfferButton.GetComponent<RectTransform>()!));
+        var seen = "offer " + offer.offerNo + " " + offer.currentOffer + " " + Progress;
+        var accept = "accept " + offer.currentOffer + " (offer " + offer.offerNo + ")";
+        bool canGoOn = offer.NextOfferButton is { gameObject.activeInHierarchy: true };
+        return (key, TakeOrWait(offer, seen, accept, enough || offer.isLastOffer || !canGoOn, canGoOn));
     }
+
+    private Action LeaveTheSale(UIOffer offer, Button no) => () =>
+    {
+        if (!TryTap("no thanks", "sold " + Progress, no.GetComponent<RectTransform>()))
+        {
+            TryTap("double the coins", "sold " + Progress, offer.EarnDoubleButton is { gameObject.activeInHierarchy: true } twice ? twice.GetComponent<RectTransform>() : null);
+        }
+    };
+
+    private Action TakeOrWait(UIOffer offer, string seen, string accept, bool takeIt, bool canGoOn) => () =>
+    {
+        if ((takeIt || Hands.GaveUp("next offer", seen)) && TryTap(accept, seen, offer.AcceptButton?.GetComponent<RectTransform>()))
+        {
+            return;
+        }
+        if (canGoOn && TryTap("next offer", seen, offer.NextOfferButton!.GetComponent<RectTransform>()))
+        {
+            return;
+        }
+        TryTap(accept, seen, offer.AcceptButton?.GetComponent<RectTransform>());
+    };
 
     private static long CheapestNextCity(UIOffer offer)
     {
@@ -162,37 +214,46 @@ public sealed class DemoMarket : Component
 
     private void MarketStep(UIMarket market)
     {
-        var card = market.Cards.FirstOrDefault(c => c.gameObject.activeInHierarchy && c.unlockableCity is { isSold: false } u
-            && !c.isRewarded && u.price <= (market.playerData?.Model.MarketData.Coins ?? 0));
-        if (card is not null)
-        {
-            _lookingBack = false;
-            Tap("card " + card.unlockableCity!.city, card.GetComponent<RectTransform>()!);
-            return;
-        }
-        if (market.Cards.FirstOrDefault(c => c.isRewarded && c.gameObject.activeInHierarchy) is { } rewarded)
-        {
-            _lookingBack = false;
-            Tap("rewarded card " + rewarded.unlockableCity?.city, rewarded.GetComponent<RectTransform>()!);
-            return;
-        }
+        var seen = "market " + market.currentPage + " " + Progress;
         long coins = market.playerData?.Model.MarketData.Coins ?? 0;
-        if (market.UnlockNextPageButton is { gameObject.activeInHierarchy: true } unlock && (coins >= market.pagePrice || market.UnlockWithRewarded))
+        // What the page offers, in the order a player would take it; a tap that changed nothing is passed over.
+        foreach (var card in market.Cards)
         {
-            Tap("unlock page", unlock.GetComponent<RectTransform>()!);
+            if (card.gameObject.activeInHierarchy && card.unlockableCity is { isSold: false } u && !card.isRewarded && u.price <= coins
+                && TryTap("card " + u.city, seen, card.GetComponent<RectTransform>()))
+            {
+                _lookingBack = false;
+                return;
+            }
+        }
+        foreach (var card in market.Cards)
+        {
+            if (card.isRewarded && card.gameObject.activeInHierarchy && TryTap("rewarded card " + card.unlockableCity?.city, seen, card.GetComponent<RectTransform>()))
+            {
+                _lookingBack = false;
+                return;
+            }
+        }
+        if (market.UnlockNextPageButton is { gameObject.activeInHierarchy: true } unlock && (coins >= market.pagePrice || market.UnlockWithRewarded)
+            && TryTap("unlock page", seen, unlock.GetComponent<RectTransform>()))
+        {
             return;
         }
         // Once looking back through the pages it keeps going back, so two sold-out pages cannot hold it.
         var previous = market.PreviousPageButton is { gameObject.activeInHierarchy: true } p ? p : null;
-        if (!_lookingBack && market.NextPageButton is { gameObject.activeInHierarchy: true } next)
+        if (!_lookingBack && market.NextPageButton is { gameObject.activeInHierarchy: true } next && TryTap("next page", seen, next.GetComponent<RectTransform>()))
         {
-            Tap("next page", next.GetComponent<RectTransform>()!);
             return;
         }
-        if (previous is not null)
+        if (previous is not null && TryTap("previous page", seen, previous.GetComponent<RectTransform>()))
         {
             _lookingBack = true;
-            Tap("previous page", previous.GetComponent<RectTransform>()!);
+            return;
+        }
+        if (market.NextPageButton is { gameObject.activeInHierarchy: true } onwards)
+        {
+            _lookingBack = false;
+            TryTap("next page", seen, onwards.GetComponent<RectTransform>());
         }
     }
 
@@ -211,9 +272,14 @@ public sealed class DemoMarket : Component
         }
     }
 
-    private void Tap(string what, RectTransform target)
+    /// <summary>Taps <paramref name="target"/> unless tapping it changed nothing on this screen before; false when it was passed over.</summary>
+    private bool TryTap(string what, string seen, RectTransform? target)
     {
-        Debug.Log("demo: tapping " + what);
-        engine.Input.TapScreen(target.ScreenCenter());
+        if (target is null || Hands.GaveUp(what, seen))
+        {
+            return false;
+        }
+        Hands.Tap(what, seen, target.ScreenCenter());
+        return true;
     }
 }

@@ -79,9 +79,9 @@ public sealed class DemoPlayer : Component
 
     protected override void Update()
     {
-        if (DemoGdpr.ScreenUp)
+        if (DemoGdpr.ScreenUp || DemoSight.LevelCovered())
         {
-            // A consent screen takes every tap; its own hand answers it first.
+            // A consent screen or a window over the level takes every tap; its own hand answers it first.
             _idleFor = 0;
             return;
         }
@@ -142,11 +142,10 @@ public sealed class DemoPlayer : Component
             return;
         }
         int next = level.movesMade.Count;
-        if (_idleFor < PauseSeconds || (next == _tappedAt && _idleFor < RetrySeconds) || next >= data.Solution.Count)
+        if (_idleFor < PauseSeconds || (next == _tappedAt && _idleFor < RetrySeconds) || NextMove(level, data) is not { } move)
         {
             return;
         }
-        var move = data.Solution[next];
         var piece = PieceOf(level, move);
         if (piece is null)
         {
@@ -225,6 +224,66 @@ public sealed class DemoPlayer : Component
         var s = camera.WorldToScreenPoint(world);
         var w = engine.Screen.ToWindow(new Vector2(s.X, s.Y));
         return string.Create(CultureInfo.InvariantCulture, $"{w.X:0},{w.Y:0}");
+    }
+
+    /// <summary>
+    /// The next move: the solution's own while play has followed it. When the game made moves of its own (the
+    /// stencils coming off after each dip), the egg is read instead: a stencil the solution does not want on before
+    /// its next dip comes off, one it wants goes on, and then that dip.
+    /// </summary>
+    internal static Move? NextMove(LevelController level, Level data)
+    {
+        var made = level.movesMade;
+        var solution = data.Solution;
+        bool followed = made.Count <= solution.Count;
+        for (int i = 0; followed && i < made.Count; i++)
+        {
+            followed = made[i] == solution[i];
+        }
+        if (followed)
+        {
+            return made.Count < solution.Count ? solution[made.Count] : null;
+        }
+        if (level.stencilManager?.stencils is not { } rack)
+        {
+            return null;
+        }
+        int dipsDone = made.Count(m => m.moveType == MoveType.Paint);
+        var on = new List<int>();
+        List<int>? wanted = null;
+        Move? dip = null;
+        int dips = 0;
+        foreach (var m in solution)
+        {
+            if (m.moveType == MoveType.Paint)
+            {
+                if (dips++ == dipsDone)
+                {
+                    (wanted, dip) = ([.. on], m);
+                    break;
+                }
+            }
+            else if (!on.Remove(m.moveNumber))
+            {
+                on.Add(m.moveNumber);
+            }
+        }
+        wanted ??= on;
+        for (int i = 0; i < rack.Count; i++)
+        {
+            if (rack[i].IsStencilApplied && !wanted.Contains(i))
+            {
+                return new Move(MoveType.Stencil, i);
+            }
+        }
+        foreach (var i in wanted)
+        {
+            if ((uint)i < (uint)rack.Count && !rack[i].IsStencilApplied)
+            {
+                return new Move(MoveType.Stencil, i);
+            }
+        }
+        return dip;
     }
 
     private static Vector3? PieceOf(LevelController level, Move move)

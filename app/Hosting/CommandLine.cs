@@ -35,8 +35,9 @@ public static class CommandLine
             (o, v) => o with { Screenshot = v }),
         LaunchOption.Text("--screenshots", "DIR", "Save a numbered screenshot into DIR at each screen change and level end.",
             (o, v) => o with { Screenshots = v }),
-        LaunchOption.Value<(int Width, int Height)>("--size", "WxH", "Window size in pixels (default 540x960).",
-            Size, "like 540x960 with each side from 200 to 8192", (o, v) => o with { Width = v.Width, Height = v.Height }),
+        LaunchOption.Value<(int Width, int Height)>("--size", "WxH", "Window size in pixels, at least 360x640 (default: the last run's, "
+            + "or 540x960 scaled down to fit the screen).",
+            Size, "like 540x960 with each side from 200 to 8192", (o, v) => o with { Width = v.Width, Height = v.Height, SizeGiven = true }),
         LaunchOption.Text("--remote-config", "FILE", "Read the remote configuration (a JSON object of key to text) from FILE instead of fetching it.",
             (o, v) => o with { RemoteConfig = v }),
         LaunchOption.Flag("--dev-backend", "Talk to the local publisher backend started by ./backend.",
@@ -47,6 +48,8 @@ public static class CommandLine
         LaunchOption.Value<double>("--time-scale", "N", "With --demo: play N times faster than real time in the window.",
             PositiveNumber(Platform.FrameSteps.MaximumTimeScale), $"a number above 0 and at most {Platform.FrameSteps.MaximumTimeScale}",
             (o, v) => o with { TimeScale = v }),
+        LaunchOption.Value<int>("--frame-rate", "N", "Hold the window to at most N frames a second instead of the game's 60 (development and tests).",
+            WholeNumber(1), "a whole number of at least 1", (o, v) => o with { FrameRate = v }),
         LaunchOption.Flag("--frame-stats", "At quit, print frame-time median, p99 and max, bytes allocated per frame of a level at rest and the time to the first frame.",
             o => o with { FrameStats = true }),
         LaunchOption.Value<string>("--language", "CODE", "Play in this language (ar, he, hi, th, ja, ru, pt-BR …) instead of the desktop's.",
@@ -54,6 +57,12 @@ public static class CommandLine
         // For the window tests: the demo resizes the window while the game runs.
         LaunchOption.Value<(int Width, int Height)>("--demo-resize", "WxH", "With --demo: turn the window to WxH when the market first opens.",
             Size, "like 1280x720 with each side from 200 to 8192", (o, v) => o with { DemoResize = v }).Hidden(),
+        // For the window tests: the mouse read once a frame, as where the window system's own events cannot be had.
+        LaunchOption.Flag("--poll-pointer", "Read the mouse once a frame instead of taking the window system's events.",
+            o => o with { PollPointer = true }).Hidden(),
+        // For the window tests: the run's pictures and its end follow frames, not the wall clock.
+        LaunchOption.Flag("--fixed-step", "In a window: every frame is 1/60 s of play, drawn as fast as the machine allows.",
+            o => o with { FixedStep = true }).Hidden(),
         // For the window tests: a still scene with known colours.
         LaunchOption.Value<string>("--scene", "NAME", "Scene to start with (boot, splash, test, egg-front, rack, slant).",
             OneOf(["boot", "splash", "test", "egg-front", "rack", "slant"]), "boot, splash, test, egg-front, rack or slant", (o, v) => o with { Scene = v }).Hidden(),
@@ -64,6 +73,7 @@ public static class CommandLine
     [
         (o => o.TimeScale == 1 || o.Demo, "--time-scale is for demo runs; add --demo."),
         (o => o.DemoResize is null || o.Demo, "--demo-resize is for demo runs; add --demo."),
+        (o => o.FrameRate is null || !o.Headless, "--frame-rate is for a window; a headless run steps at its own fixed rate."),
     ];
 
     /// <summary>Returns the options, or null with the text to print (help, version or errors) and the exit code.</summary>

@@ -5,7 +5,7 @@ namespace DipDye;
 /// <summary>The composition root: builds the engine, wires the log, registers the scenes and runs a host.</summary>
 public static class GameRunner
 {
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options, QuitSignals signals)
     {
         // Before anything touches the data folder: a run that cannot open its window leaves no trace.
         if (!options.Headless && !HasDisplay())
@@ -22,9 +22,9 @@ public static class GameRunner
         using var held = folder;
         if (!options.Headless)
         {
-            return RunWindow(dataDir, kept, options);
+            return RunWindow(dataDir, kept, options, signals);
         }
-        using var game = StartedGame.Start(dataDir, kept, options);
+        using var game = StartedGame.Start(dataDir, kept, options, signals);
         var engine = game.Engine;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         int frames = new HeadlessHost(engine).Run(maxSeconds: options.QuitAfterSeconds);
@@ -71,15 +71,18 @@ public static class GameRunner
 
     // Kept apart so a headless run never loads the window assembly or the native graphics library.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static int RunWindow(string dataDir, string? kept, LaunchOptions options)
+    private static int RunWindow(string dataDir, string? kept, LaunchOptions options, QuitSignals signals)
     {
         var hostOptions = new Platform.Raylib.WindowHostOptions
         {
-            Width = options.Width,
-            Height = options.Height,
+            Size = options.SizeGiven ? (options.Width, options.Height) : null,
+            StateFile = Path.Combine(dataDir, Platform.Raylib.Desktop.WindowStateFile.FileName),
             QuitAfterSeconds = options.QuitAfterSeconds,
             Screenshot = options.Screenshot is { } file ? Path.GetFullPath(file) : null,
             TimeScale = options.TimeScale,
+            FrameRate = options.FrameRate,
+            PollPointer = options.PollPointer,
+            FixedStep = options.FixedStep,
         };
         // Opening the window and starting the game each take a few hundred milliseconds: the game starts on a
         // thread of its own while this one, which draws later, opens the window. Nothing of the engine runs on
@@ -90,7 +93,7 @@ public static class GameRunner
         {
             try
             {
-                started = StartedGame.Start(dataDir, kept, options);
+                started = StartedGame.Start(dataDir, kept, options, signals);
             }
             catch (Exception ex)
             {
@@ -117,7 +120,8 @@ public static class GameRunner
                 $"window: {host.FramesShown} frames, {host.Steps} steps, {played:0.0} s of play in {took:0.00} s ({played / took:0.0}x real time)"));
             PrintFrameStats(engine);
         }
-        return frames > 0 ? ExitCodes.Done : ExitCodes.NoFrames;
+        // A quit signal before the first frame is a quit asked for, not a window that drew nothing.
+        return frames > 0 || signals.Received ? ExitCodes.Done : ExitCodes.NoFrames;
     }
 
     // As much stack as the main thread has: the start builds scenes and reads documents as deep as it would there.

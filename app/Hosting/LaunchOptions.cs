@@ -25,6 +25,9 @@ public sealed record LaunchOptions
 
     public int Height { get; init; } = 960;
 
+    /// <summary>--size was given: the window takes that size instead of its last one or one fitted to the screen.</summary>
+    public bool SizeGiven { get; init; }
+
     public string? RemoteConfig { get; init; }
 
     public bool DevBackend { get; init; }
@@ -38,11 +41,20 @@ public sealed record LaunchOptions
     /// <summary>With --demo: the window size the demo turns the window to when the market first opens (window tests).</summary>
     public (int Width, int Height)? DemoResize { get; init; }
 
+    /// <summary>Frames a second the window is held to instead of the game's own rate (development and tests).</summary>
+    public int? FrameRate { get; init; }
+
+    /// <summary>Read the mouse once a frame, not from the window system's events (window tests of that path).</summary>
+    public bool PollPointer { get; init; }
+
     /// <summary>Print frame times, allocations per frame at rest and the time to the first frame at quit.</summary>
     public bool FrameStats { get; init; }
 
     /// <summary>"ar", "pt-BR" …: the game's language instead of the desktop's.</summary>
     public string? Language { get; init; }
+
+    /// <summary>Window tests: every frame is 1/60 s of play, whatever the wall clock says, drawn as fast as the machine allows.</summary>
+    public bool FixedStep { get; init; }
 
     /// <summary>"boot" normally; "test" starts the window tests' still scene.</summary>
     public string Scene { get; init; } = "boot";

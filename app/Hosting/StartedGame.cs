@@ -5,7 +5,7 @@ namespace DipDye;
 
 /// <summary>
 /// The engine built for a run, with its log, services and scenes and the boot scene loaded, ready for a host.
-/// Disposing lets go of what it holds in reverse order: the signal handlers, the services, then the log.
+/// Disposing lets go of what it holds in reverse order: the services, the log, then the engine's hold on the signals.
 /// </summary>
 public sealed class StartedGame : IDisposable
 {
@@ -20,7 +20,7 @@ public sealed class StartedGame : IDisposable
     public Engine Engine { get; }
 
     /// <summary>Builds the engine on the calling thread; the host that runs it adopts its own thread as the main one.</summary>
-    public static StartedGame Start(string dataDir, string? kept, LaunchOptions options)
+    public static StartedGame Start(string dataDir, string? kept, LaunchOptions options, QuitSignals signals)
     {
         var engine = new Engine(new EngineOptions
         {
@@ -31,6 +31,8 @@ public sealed class StartedGame : IDisposable
             ScreenHeight = options.Height,
         });
         var held = new Stack<IDisposable>();
+        signals.Attach(engine);
+        held.Push(new Detached(signals));
         try
         {
             held.Push(LogSinks.Attach(engine, dataDir, options.LogLevel));
@@ -52,13 +54,12 @@ public sealed class StartedGame : IDisposable
             }
             AutoInitialize.OnLoadBeforeScene(engine);
             RunControl.Install(engine, options, services.SimulatedAds);
-            RunSummary.Install(engine);
+            RunSummary.Install(engine, services.Database);
             if (options.FrameStats)
             {
                 engine.FrameStats = new FrameStats();
                 RestWatch.Install(engine);
             }
-            held.Push(QuitSignals.Install(engine));
             StartupWarmup.Start();
             engine.Scenes.LoadSceneNow(0);
             return new StartedGame(engine, held);
@@ -71,6 +72,11 @@ public sealed class StartedGame : IDisposable
     }
 
     public void Dispose() => Release(_held);
+
+    private sealed class Detached(QuitSignals signals) : IDisposable
+    {
+        public void Dispose() => signals.Detach();
+    }
 
     private static void Release(Stack<IDisposable> held)
     {

@@ -127,7 +127,7 @@ public static class ScreenParts
         play.sprite = PlayMark();
         play.raycastTarget = false;
         play.rectTransform.sizeDelta = new Vector2(height * 0.42f, height * 0.48f);
-        var word = Label(badge.transform, "Ad", GameText.Get(GameText.AdBadge), height * 0.56f, Color.white);
+        var word = Label(badge.transform, "Ad", GameText.Get(GameText.AdBadge), height * 0.64f, Color.white);
         word.rectTransform.sizeDelta = new Vector2(0, height);
         word.gameObject.AddComponent<LayoutElement>(e => e.fitTextWidth = true);
         return badge.rectTransform;

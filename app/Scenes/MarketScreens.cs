@@ -110,8 +110,8 @@ public static class MarketScreens
         // The city's name on a white tag across the foot of the picture.
         var tag = UiBuild.Panel(engine, "Name Tag", t, Color.white, (int)(26 * k));
         tag.raycastTarget = false;
-        tag.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -272 * k), new Vector2(300, 54) * k);
-        var cityName = ScreenParts.Label(tag.transform, "CityName", "", 36 * k);
+        tag.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -270 * k), new Vector2(300, 58) * k);
+        var cityName = ScreenParts.Label(tag.transform, "CityName", "", 38 * k);
         cityName.rectTransform.Stretch(8 * k);
 
         var price = ScreenParts.CoinAmount(t, "CityPriceText", 56 * k, Palette.ink, 300 * k);

@@ -58,9 +58,10 @@ public static class RoomBuilder
     private static (Texture2D? wall, Texture2D? cloth, Texture2D? view) FirstCity(Engine engine)
     {
         var assets = new LevelAssets(LevelAssets.FolderText(engine.Resources.Root), p => engine.Resources.Load<Texture2D>(p), engine.Console);
-        var all = assets.LoadAllCities("Catalogue/AllCities");
-        var name = all?.CityNames.FirstOrDefault();
-        var city = name is null ? null : assets.LoadCity((all!.Path ?? "Cities/") + name);
+        // Only the room's first look: the game's own read of the catalogue says what is wrong with it.
+        var all = new LevelAssets(LevelAssets.FolderText(engine.Resources.Root), p => engine.Resources.Load<Texture2D>(p), null).LoadCityCatalogue("Catalogue/AllCities");
+        var name = all.CityNames.FirstOrDefault();
+        var city = name is null ? null : assets.LoadCity(all.Path + name);
         return (city?.backgroundPattern, city?.TableCloths.FirstOrDefault(), city?.View);
     }
 

@@ -5,7 +5,8 @@ namespace DipDye;
 
 /// <summary>
 /// A still scene with known colours for the window tests: a sky-blue backdrop, a lit egg painted magenta on
-/// its top half and yellow on its bottom half, and a green button with a white label near the bottom.
+/// its top half and yellow on its bottom half, a small white bucket below it on the left that logs each tap, and a green button
+/// with a white label near the bottom that logs each click.
 /// </summary>
 public static class TestScene
 {
@@ -77,6 +78,18 @@ public static class TestScene
                 r.sharedMaterial = new Material(shader);
             });
         }
+
+        // A paint bucket below the egg on the left that counts whole taps, through the game's own tap routing.
+        var bucket = engine.Create("Test Bucket");
+        bucket.transform.localPosition = new Vector3(-0.45f, -0.62f, 0);
+        bucket.AddComponent<MeshRenderer>(r =>
+        {
+            r.mesh = Meshes.Cylinder(0.15f, 0.2f, 24);
+            r.sharedMaterial = new Material("lit") { color = Color.FromHex(0xF4F1EC) };
+        });
+        bucket.AddComponent<BoxCollider>(c => c.size = new Vector3(0.3f, 0.2f, 0.3f));
+        bucket.AddComponent<TapCounter>(t => t.label = "bucket");
+        engine.Create("Input").AddComponent<DipDye.Game.InputManager>();
 
         var (canvasGo, _) = UiBuild.Canvas(engine, "Test Canvas");
         var b = UiBuild.Button(engine, "OK Button", canvasGo.transform, "OK", button, new Vector2(600, 200));

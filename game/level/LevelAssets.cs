@@ -123,6 +123,62 @@ public sealed class LevelAssets
 
     public AllCities? LoadAllCities(string path) => Read(path, LevelJsonContext.Default.AllCities);
 
+    /// <summary>
+    /// The city catalogue at <paramref name="path"/>, or, when that file is missing, damaged or names no city
+    /// that can be loaded, the catalogue built into the game, with one line. Never an empty market.
+    /// </summary>
+    public AllCities LoadCityCatalogue(string path)
+    {
+        var fault = CatalogueFault(_readText(path), out var catalogue);
+        if (fault is null)
+        {
+            return catalogue!;
+        }
+        var builtIn = JsonSerializer.Deserialize(BuiltInContent.CityCatalogueJson, LevelJsonContext.Default.AllCities)!;
+        _console?.LogError("City catalogue " + path + ".json cannot be used (" + fault + "); playing the " + builtIn.CityNames.Length + " cities built into the game.");
+        return builtIn;
+    }
+
+    private string? CatalogueFault(string? text, out AllCities? catalogue)
+    {
+        catalogue = null;
+        if (text is null)
+        {
+            return "it is missing";
+        }
+        try
+        {
+            catalogue = JsonSerializer.Deserialize(text, LevelJsonContext.Default.AllCities);
+        }
+        catch (JsonException e)
+        {
+            return "it does not parse: " + e.Message;
+        }
+        if (catalogue is null)
+        {
+            return "it holds no catalogue";
+        }
+        if (catalogue.CityNames is not { Length: > 0 } names)
+        {
+            return "it names no city";
+        }
+        if (names.Any(string.IsNullOrWhiteSpace))
+        {
+            return "it has an empty city name";
+        }
+        if (names.Distinct(StringComparer.Ordinal).Count() != names.Length)
+        {
+            return "it names a city twice";
+        }
+        catalogue.Path = string.IsNullOrEmpty(catalogue.Path) ? "Cities/" : catalogue.Path;
+        var folder = catalogue.Path;
+        if (!names.Any(n => _readText(folder + n) is not null))
+        {
+            return "none of its " + names.Length + " cities has a file under " + folder;
+        }
+        return null;
+    }
+
     /// <summary>Forgets the cached levels and cities (their stencils and pictures stay shared).</summary>
     public void UnloadUnused()
     {

@@ -102,7 +102,7 @@ public class LevelManager : Component, ILevelPickHost
             path => engine.Resources.Load<Texture2D>(path),
             Debug);
         allLevels ??= levelAssets.LoadAllLevels("Catalogue/AllLevels") ?? LogMissing(new AllLevels(), "Catalogue/AllLevels");
-        allCities ??= levelAssets.LoadAllCities("Catalogue/AllCities") ?? LogMissing(new AllCities(), "Catalogue/AllCities");
+        allCities ??= levelAssets.LoadCityCatalogue("Catalogue/AllCities");
     }
 
     /// <summary>Binds the city catalogue to the loaded configuration and progress; part of the game's start order.</summary>

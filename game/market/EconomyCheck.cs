@@ -58,6 +58,8 @@ public static class EconomyCheck
         model.AverageOfferPrice = Band(model.AverageOfferPrice, d.AverageOfferPrice, nameof(model.AverageOfferPrice), bad);
         model.GoodOfferPrice = Band(model.GoodOfferPrice, d.GoodOfferPrice, nameof(model.GoodOfferPrice), bad);
         model.BestOfferPrice = Band(model.BestOfferPrice, d.BestOfferPrice, nameof(model.BestOfferPrice), bad);
+        // Not read by the offers, but stored with the rest: a stored band is always a usable one.
+        model.RewardedOfferPrice = Band(model.RewardedOfferPrice, d.RewardedOfferPrice, nameof(model.RewardedOfferPrice), bad);
         if (bad.Count > 0)
         {
             console?.LogError("economy_model has missing, negative or too large values (" + string.Join(", ", bad) + "); their built-in values are used.");

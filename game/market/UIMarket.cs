@@ -198,7 +198,7 @@ public sealed class UIMarket : UIElement
     public void UpdatePageComponents()
     {
         int unlocked = Market.unlockedPageCount;
-        bool notLast = currentPage + 1 != numberOfpages;
+        bool notLast = currentPage + 1 < numberOfpages;
         NextPageButton?.gameObject.SetActive(currentPage < unlocked && notLast);
         PreviousPageButton?.gameObject.SetActive(currentPage > 0);
         if (PageText is not null)
@@ -232,6 +232,12 @@ public sealed class UIMarket : UIElement
     public void TryToPurchasePage(int pageNo)
     {
         var market = Market;
+        if (pageNo >= numberOfpages || pagePrice <= 0)
+        {
+            // A page past the list, or one priced from no city, is never opened for nothing.
+            Debug.LogWarning("Market: page " + (pageNo + 1) + " of " + numberOfpages + " (price " + pagePrice + ") cannot be bought.");
+            return;
+        }
         if (market.Coins >= pagePrice)
         {
             // Coins and the page count go into the store in one write.

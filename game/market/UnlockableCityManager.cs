@@ -64,6 +64,7 @@ public sealed class UnlockableCityManager : MonoSingleton<UnlockableCityManager>
         var store = Engine.ObscuredPrefs;
         var text = store.HasKey(saveName) ? store.GetString(saveName) : "";
         _loadedFromStore = false;
+        string lost = "is missing";
         if (string.IsNullOrEmpty(text))
         {
             Debug.Log("json null");
@@ -85,17 +86,52 @@ public sealed class UnlockableCityManager : MonoSingleton<UnlockableCityManager>
             }
             if (parsed is null)
             {
-                KeepAside(text);
+                lost = KeepAside(text);
+            }
+            else
+            {
+                lost = "is empty";
             }
         }
         unlockableCities = [.. cityNames().Select(n => new UnlockableCityModel { city = n })];
         // A list rebuilt on a later start would otherwise hand out every city for nothing.
         if (playerData?.Model.MarketData.isMarketSetup == true)
         {
+            RebuildSales(playerData.Model, lost);
             SetPrices();
             return;
         }
         SaveData();
+    }
+
+    /// <summary>
+    /// A market set up before has lost its list: the cities passed say how many were sold, the play order which
+    /// ones (its first cities, as a player buys them from the cheapest up), and the city in play is never among
+    /// them. Erring towards sold is the safe side: a city is never sold twice, at worst one is not offered.
+    /// </summary>
+    private void RebuildSales(PlayerDataModel progress, string lost)
+    {
+        int passed = Math.Max(0, progress.CitiesPassed);
+        var playing = progress.MarketData.SelectedCity?.city;
+        var sold = new List<string>();
+        foreach (var city in unlockableCities)
+        {
+            if (sold.Count >= passed)
+            {
+                break;
+            }
+            if (city.city == playing)
+            {
+                continue;
+            }
+            city.isSold = true;
+            // The sale's price is gone with the list: it shows as neither a profit nor a loss.
+            city.sellPrice = CityPrice(unlockableCities.IndexOf(city), economy);
+            sold.Add(city.city);
+        }
+        var inPlay = playing is { Length: > 0 } ? ", " + CityLabel.For(playing) + " is in play" : "";
+        Debug.LogError(saveName + " " + lost + "; the market is rebuilt from the progress: "
+            + passed + (passed == 1 ? " city" : " cities") + " passed, so " + (sold.Count > 0 ? string.Join(", ", sold.Select(CityLabel.For)) + (sold.Count == 1 ? " is" : " are") + " sold" : "none is sold") + inPlay + ".");
     }
 
     /// <summary>
@@ -299,11 +335,15 @@ public sealed class UnlockableCityManager : MonoSingleton<UnlockableCityManager>
         Debug.Log("marketsetup");
     }
 
-    private void KeepAside(string text)
+    /// <summary>Keeps a copy of an unreadable list; returns what happened, for the line that says how the market goes on.</summary>
+    private string KeepAside(string text)
     {
         var (path, failure) = KeptAside.Keep(Engine.Application.persistentDataPath, saveName, text);
-        Debug.LogError(path is not null
-            ? saveName + " could not be read; it was kept as " + path + " and the market is rebuilt from the city catalogue (coins are kept)."
-            : saveName + " could not be read and keeping a copy failed (" + failure + "); the market is rebuilt from the city catalogue.");
+        var what = path is not null ? "could not be read (kept as " + path + ")" : "could not be read (keeping a copy failed: " + failure + ")";
+        if (playerData?.Model.MarketData.isMarketSetup != true)
+        {
+            Debug.LogError(saveName + " could not be read; " + (path is not null ? "it was kept as " + path : "keeping a copy failed (" + failure + ")") + " and the market is rebuilt from the city catalogue (coins are kept).");
+        }
+        return what;
     }
 }

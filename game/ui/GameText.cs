@@ -53,7 +53,7 @@ public static class GameText
     /// <summary>The texts in the player's language; until the game sets it, English from the shipped files.</summary>
     public static StringTable table
     {
-        get => s_table ??= StringTable.Load(new ResourceLoader(Path.Combine(AppContext.BaseDirectory, "Resources")), SystemLocale.Unknown, _ => { });
+        get => s_table ??= StringTable.Load(new ResourceLoader(Path.Combine(AppContext.BaseDirectory, "Resources")), SystemLocale.Unknown, _ => { }, BuiltInContent.English);
         set => s_table = value;
     }
 

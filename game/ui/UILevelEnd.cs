@@ -148,6 +148,12 @@ public sealed class UILevelEnd : UIElement
             t = null;
             isAnimationRunning = false;
         }
+        // The button's slide from the last showing would end by itself later: the button would answer during the
+        // new slide and stop wherever the new one began.
+        if (buttonRt is not null)
+        {
+            engine.Tweens.Kill(buttonRt);
+        }
         MoveFlagIn();
         if (Config?.levelEndUiPop ?? true)
         {
@@ -200,7 +206,8 @@ public sealed class UILevelEnd : UIElement
             EnableInput();
             return;
         }
-        var p = rt.anchoredPosition;
+        // From its place in the layout, wherever an interrupted slide left it.
+        var p = buttonInitialPos;
         var canvasSize = CanvasSize();
         Debug.Log("CanvasSize" + canvasSize.ToString());
         // Measured in the button's own units, so it starts off screen even on a card the layout drew smaller.

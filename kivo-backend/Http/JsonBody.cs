@@ -6,7 +6,7 @@ namespace Kivo.Backend;
 
 /// <summary>
 /// Parses a request body as one JSON object, refusing what the node model would only trip over later: invalid
-/// UTF-8, strings that escape a lone surrogate, and objects that repeat a key.
+/// UTF-8, strings that escape a lone surrogate, numbers past a double's range, and objects that repeat a key.
 /// </summary>
 public static class JsonBody
 {
@@ -61,6 +61,14 @@ public static class JsonBody
                         break;
                     case JsonTokenType.String:
                         _ = reader.GetString();
+                        break;
+                    case JsonTokenType.Number:
+                        // A client reads every number as a double; one past its range would come back as Infinity.
+                        if (!reader.TryGetDouble(out double number) || !double.IsFinite(number))
+                        {
+                            reason = "a number does not fit a double";
+                            return false;
+                        }
                         break;
                 }
             }

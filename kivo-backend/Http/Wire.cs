@@ -8,7 +8,7 @@ namespace Kivo.Backend;
 
 /// <summary>
 /// Reads a request body in the form it came (plain JSON, or the envelope as text/plain) and answers in the same form.
-/// A body that cannot be read is the client's fault: 400, 413 or 415 with the reason, never an exception.
+/// A body that cannot be read is the client's fault: 400, 408, 413 or 415 with the reason, never an exception.
 /// </summary>
 public sealed class Wire(Envelope envelope, IOptions<BackendOptions> options, ILogger<Wire> log)
 {
@@ -30,13 +30,21 @@ public sealed class Wire(Envelope envelope, IOptions<BackendOptions> options, IL
             sizeLimit.MaxRequestBodySize = limit + 1L;
         }
         RequestBody.Read body;
+        using var time = CancellationTokenSource.CreateLinkedTokenSource(request.HttpContext.RequestAborted);
+        time.CancelAfter(options.Value.BodyTimeout);
         try
         {
-            body = await RequestBody.ReadAsync(request.Body, request.ContentLength, limit, request.HttpContext.RequestAborted);
+            body = await RequestBody.ReadAsync(request.Body, request.ContentLength, limit, time.Token);
         }
         catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
             return (null, TooLarge(limit));
+        }
+        catch (OperationCanceledException) when (time.IsCancellationRequested && !request.HttpContext.RequestAborted.IsCancellationRequested)
+        {
+            // The rest of the body is not coming in time; the connection cannot be reused after it.
+            request.HttpContext.Response.Headers.Connection = "close";
+            return (null, Refuse(StatusCodes.Status408RequestTimeout, "the body did not arrive within " + options.Value.BodyTimeout.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s"));
         }
         catch (Exception ex) when (ex is IOException or BadHttpRequestException or OperationCanceledException)
         {
@@ -83,8 +91,8 @@ public sealed class Wire(Envelope envelope, IOptions<BackendOptions> options, IL
         return Results.Text(envelope.Seal(json), MediaType.Envelope, Encoding.UTF8);
     }
 
-    /// <summary>A refusal with its reason as plain text.</summary>
-    public static IResult Refuse(int status, string reason) => Results.Text(reason, MediaType.Envelope, Encoding.UTF8, status);
+    /// <summary>A refusal with its reason, as a problem document.</summary>
+    public static IResult Refuse(int status, string reason) => Problem.Result(status, reason);
 
     private static IResult TooLarge(int limit) =>
         Refuse(StatusCodes.Status413PayloadTooLarge, "body over " + limit.ToString(System.Globalization.CultureInfo.InvariantCulture) + " bytes");

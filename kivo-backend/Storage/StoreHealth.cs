@@ -6,7 +6,10 @@ namespace Kivo.Backend;
 /// </summary>
 public sealed class StoreHealth(ILogger<StoreHealth> log)
 {
-    private int _down;
+    private readonly Lock _gate = new();
+    private bool _down;
+    // Counts the changes of state; a call says something about the store only if none came while it ran.
+    private long _changes;
 
     public static async Task Guard(HttpContext context, RequestDelegate next)
     {
@@ -25,22 +28,40 @@ public sealed class StoreHealth(ILogger<StoreHealth> log)
     /// <summary>Runs one store call, noting whether the store answered.</summary>
     public async Task<T> Watch<T>(Task<T> call)
     {
+        long seen = Volatile.Read(ref _changes);
         try
         {
             var result = await call.ConfigureAwait(false);
-            if (Interlocked.Exchange(ref _down, 0) == 1)
-            {
-                log.LogWarning("Store reachable again.");
-            }
+            Note(down: false, seen, "");
             return result;
         }
         catch (StoreUnavailableException ex)
         {
-            if (Interlocked.Exchange(ref _down, 1) == 0)
-            {
-                log.LogWarning("Store unavailable, answering 503 until it is back: {Reason}", ex.Message);
-            }
+            Note(down: true, seen, ex.Message);
             throw;
+        }
+    }
+
+    private void Note(bool down, long seen, string reason)
+    {
+        lock (_gate)
+        {
+            // A call sent before the last change (one in flight when the store went, or when it came back)
+            // tells of the store as it was then, and would flip the state back and forth.
+            if (_down == down || _changes != seen)
+            {
+                return;
+            }
+            _down = down;
+            Volatile.Write(ref _changes, _changes + 1);
+        }
+        if (down)
+        {
+            log.LogWarning("Store unavailable, answering 503 until it is back: {Reason}", reason);
+        }
+        else
+        {
+            log.LogWarning("Store reachable again.");
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace DipDye.Platform;
 
@@ -7,6 +8,7 @@ namespace DipDye.Platform;
 /// Awake, OnEnable, Start (before the first Update), Update, LateUpdate, OnDisable, OnDestroy,
 /// plus OnApplicationPause and OnApplicationQuit.
 /// </summary>
+[DynamicallyAccessedMembers(Lifecycle.TickMethods)]
 public abstract class Component
 {
     private bool _enabled = true;

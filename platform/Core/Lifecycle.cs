@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace DipDye.Platform;
@@ -9,6 +10,9 @@ namespace DipDye.Platform;
 /// </summary>
 internal sealed class Lifecycle
 {
+    // What the tick check looks up on a component's type; the type's annotation keeps them in a trimmed build.
+    internal const DynamicallyAccessedMemberTypes TickMethods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private static readonly ConcurrentDictionary<Type, (bool Update, bool Late)> TickKinds = new();
 
     private readonly Engine _engine;
@@ -168,7 +172,11 @@ internal sealed class Lifecycle
 
     private void Register(Component c)
     {
-        var kinds = TickKinds.GetOrAdd(c.GetType(), static t => (Overrides(t, "Update"), Overrides(t, "LateUpdate")));
+        var type = c.GetType();
+        if (!TickKinds.TryGetValue(type, out var kinds))
+        {
+            kinds = TickKinds.GetOrAdd(type, (Overrides(type, "Update"), Overrides(type, "LateUpdate")));
+        }
         if (kinds.Update || kinds.Late)
         {
             c.updateSlot = _ticking.Count;
@@ -176,7 +184,7 @@ internal sealed class Lifecycle
         }
     }
 
-    private static bool Overrides(Type t, string method) =>
+    private static bool Overrides([DynamicallyAccessedMembers(TickMethods)] Type t, string method) =>
         t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)
             ?.DeclaringType != typeof(Component);
 

@@ -44,7 +44,15 @@ public sealed class FileRemoteConfigSource(string path) : IRemoteConfigSource
         {
             throw new InvalidDataException($"remote configuration file '{path}' is larger than {MaxBytes / (1 << 20)} MiB; it is not read");
         }
-        return new System.Text.UTF8Encoding(false).GetString(buffer, 0, total).TrimStart('\uFEFF');
+        try
+        {
+            // Strict: a stray byte would otherwise turn into U+FFFD in a key's name and the rest be taken as sound.
+            return new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(buffer, 0, total).TrimStart('\uFEFF');
+        }
+        catch (System.Text.DecoderFallbackException ex)
+        {
+            throw new InvalidDataException($"remote configuration file '{path}' is not valid UTF-8 (at byte {ex.Index}); none of its values are taken", ex);
+        }
     }
 
     public static IReadOnlyDictionary<string, string> Parse(string text, string origin)
@@ -65,15 +73,23 @@ public sealed class FileRemoteConfigSource(string path) : IRemoteConfigSource
                 throw new InvalidDataException($"remote configuration file '{origin}' must hold one JSON object of key → value.");
             }
             var result = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (var p in doc.RootElement.EnumerateObject())
+            try
             {
-                result[p.Name] = p.Value.ValueKind switch
+                foreach (var p in doc.RootElement.EnumerateObject())
                 {
-                    JsonValueKind.String => p.Value.GetString() ?? "",
-                    JsonValueKind.True => "true",
-                    JsonValueKind.False => "false",
-                    _ => p.Value.GetRawText(),
-                };
+                    result[p.Name] = p.Value.ValueKind switch
+                    {
+                        JsonValueKind.String => p.Value.GetString() ?? "",
+                        JsonValueKind.True => "true",
+                        JsonValueKind.False => "false",
+                        _ => p.Value.GetRawText(),
+                    };
+                }
+            }
+            catch (InvalidOperationException ex)
+            {
+                // An escaped lone surrogate ("\ud800") has no UTF-8 form either.
+                throw new InvalidDataException($"remote configuration file '{origin}' is not valid UTF-8 ({ex.Message}); none of its values are taken", ex);
             }
             return result;
         }

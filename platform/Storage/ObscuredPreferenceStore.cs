@@ -7,29 +7,22 @@ namespace DipDye.Platform;
 /// </summary>
 public sealed class ObscuredPreferenceStore : TypedPreferenceStore
 {
-    private const string StoreName = "obscured";
+    private const string StoreName = PreferenceDatabase.ObscuredStore;
     private readonly PreferenceDatabase _database;
-    private readonly ObscuredValueCipher _cipher;
 
-    internal ObscuredPreferenceStore(PreferenceDatabase database, ObscuredValueCipher cipher)
+    internal ObscuredPreferenceStore(PreferenceDatabase database) => _database = database;
+
+    public override void DeleteKey(string key)
     {
-        _database = database;
-        _cipher = cipher;
+        if (key is not null)
+        {
+            _database.WriteValue(StoreName, key, null);
+        }
     }
 
-    public override void DeleteKey(string key) => _database.Run("delete", key, 0, c =>
-    {
-        using var cmd = PreferenceDatabase.Command(c, "DELETE FROM obscured WHERE key = $key", ("$key", key));
-        return cmd.ExecuteNonQuery();
-    });
+    public override void DeleteAll() => _database.DeleteEntries(StoreName);
 
-    public override void DeleteAll() => _database.Run("delete all obscured preferences", null, 0, c =>
-    {
-        using var cmd = PreferenceDatabase.Command(c, "DELETE FROM obscured");
-        return cmd.ExecuteNonQuery();
-    });
-
-    /// <summary>Nothing to do: every set is already committed.</summary>
+    /// <summary>Nothing to do: every change is saved as it is made (or waits for the next save that can be).</summary>
     public override void Save()
     {
     }
@@ -37,7 +30,7 @@ public sealed class ObscuredPreferenceStore : TypedPreferenceStore
     /// <summary>One commit for the writes of both stores of the file until the scope ends.</summary>
     public override IDisposable Batch() => _database.Batch();
 
-    private protected override PreferenceValue? Read(string key) => _database.Run<PreferenceValue?>("read", key, null, c =>
+    private protected override PreferenceValue? Read(string key) => key is null ? null : _database.ReadValue(StoreName, key, c =>
     {
         using var cmd = PreferenceDatabase.Command(c, "SELECT sealed FROM obscured WHERE key = $key", ("$key", key));
         var raw = cmd.ExecuteScalar();
@@ -45,7 +38,7 @@ public sealed class ObscuredPreferenceStore : TypedPreferenceStore
         {
             return null;
         }
-        if (raw is byte[] sealedValue && _cipher.TryOpen(key, sealedValue, out var value))
+        if (raw is byte[] sealedValue && _database.Cipher!.TryOpen(key, sealedValue, out var value))
         {
             return value;
         }
@@ -54,11 +47,11 @@ public sealed class ObscuredPreferenceStore : TypedPreferenceStore
         return null;
     });
 
-    private protected override void Write(string key, PreferenceValue value) => _database.Run("save", key, 0, c =>
+    private protected override void Write(string key, PreferenceValue value)
     {
-        using var cmd = PreferenceDatabase.Command(c,
-            "INSERT INTO obscured(key, sealed) VALUES($key, $sealed) ON CONFLICT(key) DO UPDATE SET sealed = excluded.sealed",
-            ("$key", key), ("$sealed", _cipher.Seal(key, value)));
-        return cmd.ExecuteNonQuery();
-    });
+        if (key is not null)
+        {
+            _database.WriteValue(StoreName, key, value);
+        }
+    }
 }

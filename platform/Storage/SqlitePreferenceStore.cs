@@ -3,21 +3,23 @@ namespace DipDye.Platform;
 /// <summary>The plain preferences store: each value in its own row of the prefs table, with its kind.</summary>
 public sealed class SqlitePreferenceStore : TypedPreferenceStore
 {
-    private const string StoreName = "plain";
+    private const string StoreName = PreferenceDatabase.PlainStore;
     private readonly PreferenceDatabase _database;
 
     internal SqlitePreferenceStore(PreferenceDatabase database) => _database = database;
 
-    public override void DeleteKey(string key) => _database.Run("delete", key, 0, c =>
+    public override void DeleteKey(string key)
     {
-        using var cmd = PreferenceDatabase.Command(c, "DELETE FROM prefs WHERE key = $key", ("$key", key));
-        return cmd.ExecuteNonQuery();
-    });
+        if (key is not null)
+        {
+            _database.WriteValue(StoreName, key, null);
+        }
+    }
 
     /// <summary>Empties this store and the obscured one, which lives in the same file.</summary>
     public override void DeleteAll() => _database.DeleteAllEntries();
 
-    /// <summary>Nothing to do: every set is already committed.</summary>
+    /// <summary>Nothing to do: every change is saved as it is made (or waits for the next save that can be).</summary>
     public override void Save()
     {
     }
@@ -25,7 +27,7 @@ public sealed class SqlitePreferenceStore : TypedPreferenceStore
     /// <summary>One commit for the writes of both stores of the file until the scope ends.</summary>
     public override IDisposable Batch() => _database.Batch();
 
-    private protected override PreferenceValue? Read(string key) => _database.Run<PreferenceValue?>("read", key, null, c =>
+    private protected override PreferenceValue? Read(string key) => key is null ? null : _database.ReadValue(StoreName, key, c =>
     {
         using var cmd = PreferenceDatabase.Command(c, "SELECT kind, value FROM prefs WHERE key = $key", ("$key", key));
         using var reader = cmd.ExecuteReader();
@@ -49,11 +51,11 @@ public sealed class SqlitePreferenceStore : TypedPreferenceStore
         return null;
     });
 
-    private protected override void Write(string key, PreferenceValue value) => _database.Run("save", key, 0, c =>
+    private protected override void Write(string key, PreferenceValue value)
     {
-        using var cmd = PreferenceDatabase.Command(c,
-            "INSERT INTO prefs(key, kind, value) VALUES($key, $kind, $value) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value",
-            ("$key", key), ("$kind", (long)value.Kind), ("$value", value.Text));
-        return cmd.ExecuteNonQuery();
-    });
+        if (key is not null)
+        {
+            _database.WriteValue(StoreName, key, value);
+        }
+    }
 }

@@ -106,21 +106,9 @@ public sealed class ParagraphAnalysis
 
     private static ParagraphAnalysis WithIcu(string paragraph, string language)
     {
-        byte[] levels;
-        byte baseLevel;
-        using (var bidi = new Icu.BiDi())
-        {
-            bidi.SetPara(paragraph, FirstStrongOrLeftToRight, null);
-            levels = [.. bidi.GetLevels()];
-            baseLevel = bidi.GetParaLevel();
-        }
-        var locale = new Icu.Locale(string.IsNullOrEmpty(language) ? "en" : language);
-        var segments = Icu.BreakIterator.GetBoundaries(Icu.BreakIterator.UBreakIteratorType.LINE, locale, paragraph);
-        var breaks = new List<int>(segments.Count());
-        foreach (var s in segments)
-        {
-            breaks.Add(s.End);
-        }
+        var icu = IcuLibrary.Load();
+        var (levels, baseLevel) = icu.Levels(paragraph, FirstStrongOrLeftToRight);
+        var breaks = icu.LineBreaksOf(paragraph, string.IsNullOrEmpty(language) ? "en" : language);
         if (breaks.Count == 0 || breaks[^1] != paragraph.Length)
         {
             breaks.Add(paragraph.Length);

@@ -206,7 +206,7 @@ public sealed class EventQueue : AutoSingletonMono<EventQueue>
 
     private void OnQuitting()
     {
-        foreach (var id in LastChanceDelivery.Deliver(_undelivered.Events, Settings.Instance, LastChanceDelivery.Budget))
+        foreach (var id in LastChanceDelivery.Deliver(_undelivered.Events, Settings.Instance, Settings.Instance.QuitDeliveryBudget))
         {
             _undelivered.Forget(id);
             RemoveFailed(id);

@@ -115,7 +115,7 @@ public sealed class KivoAnalytics : AutoSingletonMono<KivoAnalytics>
     {
         try
         {
-            var user = JsonSerializer.Deserialize<UserData>(json, KivoJson.Options);
+            var user = JsonSerializer.Deserialize(json, KivoJsonContext.Default.UserData);
             if (user is not { UserId.Length: > 0 })
             {
                 return null;
@@ -146,7 +146,7 @@ public sealed class KivoAnalytics : AutoSingletonMono<KivoAnalytics>
         }
         try
         {
-            PrefsStorage.Instance.SetString(Constants.AnalyticsData, JsonSerializer.Serialize(UserData, KivoJson.Options));
+            PrefsStorage.Instance.SetString(Constants.AnalyticsData, JsonSerializer.Serialize(UserData, KivoJsonContext.Default.UserData));
         }
         catch (Exception ex)
         {

@@ -29,7 +29,7 @@ internal static class LastChanceDelivery
             string json;
             try
             {
-                json = JsonSerializer.Serialize(new PushBatchRequest { Data = [item] }, KivoJson.Options);
+                json = JsonSerializer.Serialize(new PushBatchRequest { Data = [item] }, KivoJsonContext.Default.PushBatchRequest);
             }
             catch (Exception ex) when (ex is NotSupportedException or InvalidOperationException or JsonException)
             {
@@ -56,7 +56,7 @@ internal static class LastChanceDelivery
     {
         var request = new HttpRequestMessage(NetHttpMethod.Post, url) { Content = new ByteArrayContent(Encoding.UTF8.GetBytes(body)) };
         request.Content.Headers.TryAddWithoutValidation("Content-Type", encrypted ? "text/plain" : "application/json");
-        var outcome = await KivoHttp.SendAsync(request, budget).ConfigureAwait(false);
+        var outcome = await KivoHttp.SendAsync(request, budget, TimeProvider.System).ConfigureAwait(false);
         if (outcome.Error is not null || outcome.StatusCode != 200 || outcome.Body is null)
         {
             return false;
@@ -68,7 +68,7 @@ internal static class LastChanceDelivery
         }
         try
         {
-            return JsonSerializer.Deserialize<PushBatchResponse>(text, KivoJson.Options) is not null;
+            return JsonSerializer.Deserialize(text, KivoJsonContext.Default.PushBatchResponse) is not null;
         }
         catch (JsonException)
         {

@@ -74,7 +74,7 @@ public sealed class UndeliveredEvents
         List<EventBase>? stored = null;
         try
         {
-            stored = JsonSerializer.Deserialize<List<EventBase>>(prefs.GetString(Constants.UndeliveredEvents), KivoJson.Options);
+            stored = JsonSerializer.Deserialize(prefs.GetString(Constants.UndeliveredEvents), KivoJsonContext.Default.ListEventBase);
         }
         catch (JsonException ex)
         {
@@ -108,7 +108,7 @@ public sealed class UndeliveredEvents
             }
             else
             {
-                prefs.SetString(Constants.UndeliveredEvents, JsonSerializer.Serialize(_events.Values, KivoJson.Options));
+                prefs.SetString(Constants.UndeliveredEvents, JsonSerializer.Serialize([.. _events.Values], KivoJsonContext.Default.ListEventBase));
             }
         }
         catch (Exception ex)

@@ -48,7 +48,7 @@ public static class AttributionSdk
             }
             try
             {
-                return JsonSerializer.Deserialize<AttributionRecord>(prefs.GetString(RecordKey), KivoJson.Options);
+                return JsonSerializer.Deserialize(prefs.GetString(RecordKey), KivoJsonContext.Default.AttributionRecord);
             }
             catch (JsonException)
             {
@@ -86,7 +86,7 @@ public static class AttributionSdk
         // The store belongs to the frame loop; the record is written there.
         if (KivoRuntime.Current is { } engine)
         {
-            var json = JsonSerializer.Serialize(record, KivoJson.Options);
+            var json = JsonSerializer.Serialize(record, KivoJsonContext.Default.AttributionRecord);
             engine.MainThread.Enqueue(() =>
             {
                 engine.Prefs.SetString(RecordKey, json);

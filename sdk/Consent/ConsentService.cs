@@ -130,7 +130,7 @@ public sealed class ConsentService : AutoSingleton<ConsentService>
         }
         try
         {
-            PrefsStorage.Instance.SetString(Constants.GDPRPrefKey, JsonSerializer.Serialize(texts, KivoJson.Options));
+            PrefsStorage.Instance.SetString(Constants.GDPRPrefKey, JsonSerializer.Serialize(texts, KivoJsonContext.Default.GDPRLocalization));
         }
         catch (Exception ex) when (ex is NotSupportedException or JsonException or InvalidOperationException)
         {

@@ -1,10 +1,13 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace KivoSdk;
 
 /// <summary>
 /// A component singleton on its own scene object ("_Kivo_" + type name) that survives scene loads.
 /// A component placed by a template registers itself when it wakes, so first access never makes a second one.
 /// </summary>
-public abstract class AutoSingletonMono<T> : KivoBehaviour where T : AutoSingletonMono<T>
+public abstract class AutoSingletonMono<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.NonPublicConstructors)] T>
+    : KivoBehaviour where T : AutoSingletonMono<T>
 {
     private static T? s_instance;
 

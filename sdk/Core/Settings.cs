@@ -89,6 +89,21 @@ public sealed class Settings
 
     public int LocalAnalyticsPort { get; set; } = 3004;
 
+    /// <summary>
+    /// How long a request to the backend may take before it fails as a time-out. Not read from the asset: the
+    /// composition root or a test sets it.
+    /// </summary>
+    [JsonIgnore]
+    public TimeSpan RequestTimeout { get; set; } = KivoHttp.DefaultRequestTimeout;
+
+    /// <summary>How long a quit waits for the events still unconfirmed (<see cref="LastChanceDelivery"/>).</summary>
+    [JsonIgnore]
+    public TimeSpan QuitDeliveryBudget { get; set; } = LastChanceDelivery.Budget;
+
+    /// <summary>The clock request time-outs are measured by.</summary>
+    [JsonIgnore]
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
     /// <summary>True when neither build flag is set: bodies and answers travel enciphered.</summary>
     [JsonIgnore]
     public bool IsProduction => !DebugMode && !DevelopmentMode;
@@ -148,7 +163,7 @@ public sealed class Settings
         }
         try
         {
-            return JsonSerializer.Deserialize<Settings>(File.ReadAllText(path));
+            return JsonSerializer.Deserialize(File.ReadAllText(path), KivoJsonContext.Default.Settings);
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {

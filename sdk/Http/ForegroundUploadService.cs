@@ -15,12 +15,13 @@ public sealed class ForegroundUploadService : IBackgroundUploadService
             Content = new ByteArrayContent(Encoding.UTF8.GetBytes(data)),
         };
         request.Content.Headers.TryAddWithoutValidation("Content-Type", contentType);
-        _ = Upload(request);
+        var settings = Settings.Instance;
+        _ = Upload(request, settings.RequestTimeout, settings.Clock);
     }
 
-    private static async Task Upload(System.Net.Http.HttpRequestMessage request)
+    private static async Task Upload(System.Net.Http.HttpRequestMessage request, TimeSpan timeout, TimeProvider clock)
     {
-        var outcome = await KivoHttp.SendAsync(request, KivoHttp.RequestTimeout).ConfigureAwait(false);
+        var outcome = await KivoHttp.SendAsync(request, timeout, clock).ConfigureAwait(false);
         if (outcome.Error is null && outcome.StatusCode == 200)
         {
             Log.Instance.Debug("Background upload delivered.", "StartKivoService");

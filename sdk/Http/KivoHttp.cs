@@ -5,13 +5,14 @@ namespace KivoSdk;
 /// <summary>The one HTTP client of the SDK: a shared handler with pooled, recycled connections.</summary>
 internal static class KivoHttp
 {
-    public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(5);
+    /// <summary>How long a request may take unless the settings say otherwise.</summary>
+    public static readonly TimeSpan DefaultRequestTimeout = TimeSpan.FromSeconds(5);
 
     public static readonly HttpClient Client = new(new SocketsHttpHandler
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(2),
         AutomaticDecompression = DecompressionMethods.All,
-        ConnectTimeout = RequestTimeout,
+        ConnectTimeout = DefaultRequestTimeout,
     })
     {
         // Each request sets its own limit (or none, for downloads).
@@ -22,13 +23,10 @@ internal static class KivoHttp
     public readonly record struct Outcome(long StatusCode, byte[]? Body, string? Error);
 
     /// <summary>Sends and reads the whole answer. Never throws: every failure becomes an error text.</summary>
-    public static async Task<Outcome> SendAsync(HttpRequestMessage request, TimeSpan? timeout)
+    /// <param name="clock">What the time-out is measured by.</param>
+    public static async Task<Outcome> SendAsync(HttpRequestMessage request, TimeSpan? timeout, TimeProvider clock)
     {
-        using var cts = new CancellationTokenSource();
-        if (timeout is TimeSpan t)
-        {
-            cts.CancelAfter(t);
-        }
+        using var cts = timeout is TimeSpan t ? new CancellationTokenSource(t, clock) : new CancellationTokenSource();
         long status = 0;
         try
         {

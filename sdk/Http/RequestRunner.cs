@@ -52,7 +52,7 @@ public sealed class RequestRunner : AutoSingletonMono<RequestRunner>
             string json;
             try
             {
-                json = JsonSerializer.Serialize(data, KivoJson.Options);
+                json = JsonSerializer.Serialize(data!, KivoJson.Info<TRequest>());
             }
             catch (Exception ex) when (ex is NotSupportedException or InvalidOperationException or JsonException or ArgumentException)
             {
@@ -103,7 +103,7 @@ public sealed class RequestRunner : AutoSingletonMono<RequestRunner>
             return;
         }
 
-        var worker = StartRoutine(InternalHttpWorker(url, method, encrypted, body, settings.CryptoKey, success, error));
+        var worker = StartRoutine(InternalHttpWorker(url, method, encrypted, body, settings, success, error));
         if (worker.IsRunning)
         {
             InFlight++;
@@ -114,9 +114,10 @@ public sealed class RequestRunner : AutoSingletonMono<RequestRunner>
     /// <summary>Requests sent and not yet answered (or timed out); a run that quits on its own waits for them.</summary>
     public int InFlight { get; private set; }
 
-    private IEnumerator InternalHttpWorker<TResponse>(string url, HttpMethod method, bool encrypted, string body, string key,
+    private IEnumerator InternalHttpWorker<TResponse>(string url, HttpMethod method, bool encrypted, string body, Settings settings,
         Action<TResponse?>? success, Action<RequestError>? error)
     {
+        var key = settings.CryptoKey;
         var id = Guid.NewGuid().ToString("D");
         Log.Instance.Debug("Making " + method + " request to " + url + ". Id: " + id);
 
@@ -128,7 +129,7 @@ public sealed class RequestRunner : AutoSingletonMono<RequestRunner>
         request.Content.Headers.TryAddWithoutValidation("Content-Type", encrypted ? EncryptedContentType : JsonContentType);
 
         double sentAt = Time.timeAsDouble;
-        var sending = KivoHttp.SendAsync(request, KivoHttp.RequestTimeout);
+        var sending = KivoHttp.SendAsync(request, settings.RequestTimeout, settings.Clock);
         yield return sending;
         var outcome = sending.Result;
 
@@ -157,13 +158,13 @@ public sealed class RequestRunner : AutoSingletonMono<RequestRunner>
                         Report(error, new RequestError(SDKError.DecryptionError, new HttpError(outcome.StatusCode, "")));
                         yield break;
                     }
-                    var answer = JsonSerializer.Deserialize<TResponse>(plain, KivoJson.Options);
+                    var answer = JsonSerializer.Deserialize(plain, KivoJson.Info<TResponse>());
                     Log.Instance.Debug("Invoking request success callback for " + id + ".");
                     success?.Invoke(answer);
                 }
                 else
                 {
-                    var answer = JsonSerializer.Deserialize<TResponse>(text, KivoJson.Options);
+                    var answer = JsonSerializer.Deserialize(text, KivoJson.Info<TResponse>());
                     Log.Instance.Debug("Invoking request success callback for " + id + ".");
                     Log.Instance.Debug(text);
                     success?.Invoke(answer);
@@ -201,7 +202,8 @@ public sealed class RequestRunner : AutoSingletonMono<RequestRunner>
 
     private IEnumerator TrackWorker(string url)
     {
-        var sending = KivoHttp.SendAsync(new HttpRequestMessage(NetHttpMethod.Get, url), KivoHttp.RequestTimeout);
+        var settings = Settings.Instance;
+        var sending = KivoHttp.SendAsync(new HttpRequestMessage(NetHttpMethod.Get, url), settings.RequestTimeout, settings.Clock);
         yield return sending;
         var outcome = sending.Result;
         if (outcome.Error is null && outcome.StatusCode == 200)
@@ -229,7 +231,7 @@ public sealed class RequestRunner : AutoSingletonMono<RequestRunner>
 
     private IEnumerator DownloadWorker(string url, Action<byte[]>? onComplete, Action? onError)
     {
-        var sending = KivoHttp.SendAsync(new HttpRequestMessage(NetHttpMethod.Get, url), timeout: null);
+        var sending = KivoHttp.SendAsync(new HttpRequestMessage(NetHttpMethod.Get, url), timeout: null, TimeProvider.System);
         yield return sending;
         var outcome = sending.Result;
         if (outcome.Error is not null || outcome.Body is null)

@@ -66,9 +66,13 @@ public sealed class DesktopDeviceFacts : IDeviceFacts
 
     public string Carrier => Unknown;
 
-    public NetworkReachability Reachability
+    // The engine's probe answers from its last look; asking the system here would cost every frame that asks.
+    public NetworkReachability Reachability => KivoRuntime.Current is { } engine
+        ? (NetworkReachability)(int)engine.Application.internetReachability
+        : ProbeNow();
+
+    private static NetworkReachability ProbeNow()
     {
-        get
         {
             try
             {

@@ -30,7 +30,7 @@ public class FramingWindowTests
     {
         { "540x960", 0f, 0.22f, true },
         { "720x1280", 0f, 0.22f, true },
-        { "320x480", 0f, 0.22f, true },
+        { "360x640", 0f, 0.22f, true },
         { "1280x720", 0.70f, 0.25f, false },
         { "1920x1080", 0.70f, 0.25f, false },
         { "2560x1080", 0.60f, 0.25f, false },

@@ -13,6 +13,11 @@ internal sealed class RunningGame : IDisposable
     private readonly Task<string> _stderr;
 
     public RunningGame(string dataDir, params string[] args)
+        : this(null, dataDir, args)
+    {
+    }
+
+    private RunningGame(string? display, string dataDir, string[] args)
     {
         DataDir = dataDir;
         Log = GameLog.Mark(dataDir);
@@ -24,10 +29,18 @@ internal sealed class RunningGame : IDisposable
         psi.Environment[AppProcess.NoBrowser] = "1";
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is not null)
+        {
+            psi.Environment["DISPLAY"] = display;
+            psi.Environment["LC_ALL"] = "C.UTF-8";
+        }
         _process = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
         _stdout = _process.StandardOutput.ReadToEndAsync();
         _stderr = _process.StandardError.ReadToEndAsync();
     }
+
+    /// <summary>A game in a window on the given X display.</summary>
+    public static RunningGame OnDisplay(string display, string dataDir, params string[] args) => new(display, dataDir, args);
 
     public string DataDir { get; }
 

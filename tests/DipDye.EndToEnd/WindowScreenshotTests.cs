@@ -17,7 +17,7 @@ public class WindowScreenshotTests
         var dir = TempDir();
         var file = Path.Combine(dir, "test.png");
         var run = AppProcess.RunWindowed("--scene", "test", "--size", "540x960", "--data-dir", dir,
-            "--screenshot", file, "--quit-after-seconds", "2.5");
+            "--screenshot", file, "--fixed-step", "--quit-after-seconds", "2.5");
         Assert.True(run.exitCode == 0, run.stdout + run.stderr);
         // Every shader compiled and the TTF font was found.
         Assert.DoesNotContain(run.log.Split('\n'), line => line.Contains("shader") || line.Contains("font"));
@@ -60,7 +60,7 @@ public class WindowScreenshotTests
         var dir = TempDir();
         var file = Path.Combine(dir, "splash.png");
         var shots = Path.Combine(dir, "shots");
-        var run = AppProcess.RunWindowed("--scene", "splash", "--data-dir", dir, "--screenshot", file, "--screenshots", shots, "--quit-after-seconds", "2");
+        var run = AppProcess.RunWindowed("--scene", "splash", "--data-dir", dir, "--screenshot", file, "--screenshots", shots, "--fixed-step", "--quit-after-seconds", "2");
         Assert.True(run.exitCode == 0, run.stdout + run.stderr);
         var pic = new Picture(file);
 
@@ -85,7 +85,7 @@ public class WindowScreenshotTests
     {
         var dir = TempDir();
         var file = Path.Combine(dir, "consent.png");
-        var run = AppProcess.RunWindowed("--data-dir", dir, "--screenshot", file, "--quit-after-seconds", "2");
+        var run = AppProcess.RunWindowed("--data-dir", dir, "--screenshot", file, "--fixed-step", "--quit-after-seconds", "2");
         Assert.True(run.exitCode == 0, run.stdout + run.stderr);
         var pic = new Picture(file);
 
@@ -109,7 +109,7 @@ public class WindowScreenshotTests
         File.WriteAllText(conf, $"<?xml version=\"1.0\"?>\n<fontconfig><cachedir>{Path.Combine(dir, "fc-cache")}</cachedir></fontconfig>\n");
         var file = Path.Combine(dir, "consent.png");
         var run = AppProcess.RunWindowed(new Dictionary<string, string> { ["FONTCONFIG_FILE"] = conf },
-            "--data-dir", dir, "--screenshot", file, "--quit-after-seconds", "2.5");
+            "--data-dir", dir, "--screenshot", file, "--fixed-step", "--quit-after-seconds", "2.5");
         Assert.True(run.exitCode == 0, run.stdout + run.stderr);
         Assert.Single(run.log.Split('\n'), l => l.Contains("using the built-in font"));
         // The consent card still reads: dark title letters and the white label on the green accept button.

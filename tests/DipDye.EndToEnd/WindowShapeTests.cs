@@ -4,8 +4,9 @@ using DipDye.Testing;
 namespace DipDye.EndToEnd;
 
 /// <summary>
-/// In every window shape from a small phone to a landscape desktop, the demo sells its first city and buys the next,
-/// and every control of every screen it opens lies inside the window above the banner: checked from the canvas tree
+/// In every window shape from the smallest window to a landscape desktop, the demo sells its first city and buys the
+/// next, every text it shows is at least 11 px high, and every control of every screen it opens lies inside the window
+/// above the banner: checked from the canvas tree
 /// every frame (the demo logs any control outside) and, in each screenshot, from the controls listed beside it, whose
 /// faces must show in the picture where the tree says they are.
 /// </summary>
@@ -16,7 +17,9 @@ public class WindowShapeTests
 
     public static TheoryData<string, string?> Shapes => new()
     {
-        { "320x480", null },
+        // The smallest windows there are, portrait and landscape: below them texts would drop under 11 px.
+        { "360x640", null },
+        { "642x640", null },
         { "540x960", null },
         { "720x1280", null },
         { "1280x720", null },
@@ -53,6 +56,8 @@ public class WindowShapeTests
         // The basket of finished eggs, checked by the demo whenever the camera rests on the level or on the basket.
         var basket = log.Where(l => l.Contains("layout: the basket")).ToList();
         Assert.True(basket.Count == 0, string.Join(Environment.NewLine, basket));
+        var small = log.Where(l => l.Contains("layout: text")).ToList();
+        Assert.True(small.Count == 0, string.Join(Environment.NewLine, small));
         foreach (var screen in ScreensOfASale.Concat(["UiSettings"]))
         {
             Assert.Contains(log, l => l.Contains($"layout: {screen} shown at {size}"));

@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using System.Text.Json;
 using KivoSdk.Tests.Support;
+using Microsoft.Extensions.Time.Testing;
 using static KivoSdk.Tests.Support.CannedHttpServer;
 
 namespace KivoSdk.Tests;
@@ -118,6 +118,8 @@ public sealed class RequestRunnerTests
     {
         { "200 with an empty body in production", true, new Reply(Kind.Answer, 200, ""), SDKError.DecryptionError, 200, "" },
         { "500 with a body", true, new Reply(Kind.Answer, 500, "database on fire", "text/plain"), SDKError.RequestError, 500, "database on fire" },
+        { "201 with an answer", false, new Reply(Kind.Answer, 201, "{\"ok\":true}"), SDKError.RequestError, 201, "{\"ok\":true}" },
+        { "204 without a body", false, new Reply(Kind.Answer, 204, ""), SDKError.RequestError, 204, "" },
         { "404 without a body", false, new Reply(Kind.Answer, 404, ""), SDKError.RequestError, 404, "HTTP/1.1 404 Status" },
         { "truncated Base64 answer", true, new Reply(Kind.Answer, 200, "q83v", "text/plain"), SDKError.DecryptionError, 200, "" },
         { "HTML where JSON was due", false, new Reply(Kind.Answer, 200, "<html>oops</html>", "text/html"), SDKError.Exception, 200, "" },
@@ -149,15 +151,41 @@ public sealed class RequestRunnerTests
     }
 
     [Fact]
-    public void AServerThatNeverAnswersTimesOutAfterFiveSeconds()
+    public void ARequestTakesFiveSecondsToTimeOutUnlessTheSettingsSayOtherwise()
+    {
+        Assert.Equal(TimeSpan.FromSeconds(5), new Settings().RequestTimeout);
+        var json = JsonSerializer.Deserialize<Settings>("{\"RequestTimeout\":\"00:00:01\"}")!;
+        Assert.Equal(TimeSpan.FromSeconds(5), json.RequestTimeout);
+    }
+
+    public static TheoryData<string, double> TimeOuts => new()
+    {
+        { "the default", 5 },
+        { "a shortened one", 0.5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(TimeOuts))]
+    public void AServerThatNeverAnswersFailsAsATimeOutWhenItsTimeIsUpAndNotBefore(string what, double seconds)
     {
         using var server = new CannedHttpServer(_ => Reply.Hang());
-        using var sdk = new SdkEngine(For(server));
-        var clock = Stopwatch.StartNew();
+        var clock = new ArmedClock();
+        var settings = For(server);
+        settings.Clock = clock;
+        if (what != "the default")
+        {
+            settings.RequestTimeout = TimeSpan.FromSeconds(seconds);
+        }
+        using var sdk = new SdkEngine(settings);
+        var outcome = new Outcome<Ack>();
+        RequestRunner.Instance!.Post<object, Ack>(RequestType.Analytics, PushBatch.Of(new SampleEvent()), false, outcome.Success, outcome.Fail);
+        sdk.StepUntil(() => !server.Requests.IsEmpty);
 
-        var outcome = Post(sdk, RequestType.Analytics, PushBatch.Of(new SampleEvent()));
+        Assert.Equal([TimeSpan.FromSeconds(seconds)], clock.Armed);
+        Assert.False(outcome.Done, what);
 
-        Assert.InRange(clock.Elapsed.TotalSeconds, 4.8, 12);
+        clock.Advance(TimeSpan.FromSeconds(seconds));
+        sdk.StepUntil(() => outcome.Done);
         Assert.Equal(SDKError.RequestError, outcome.Error!.SDKError);
         Assert.Equal(0, outcome.Error.Error!.StatusCode);
         Assert.Equal("Request timeout", outcome.Error.Error.Message);
@@ -166,10 +194,21 @@ public sealed class RequestRunnerTests
     [Fact]
     public void SeveralRequestsAreInFlightAtOnce()
     {
-        using var server = new CannedHttpServer(r => Mirror(r) with { DelayMs = 300 });
-        using var sdk = new SdkEngine(For(server, dev: true));
+        // No request is answered until all four have arrived: one after another would never get there.
+        var allArrived = new TaskCompletionSource();
+        CannedHttpServer? server = null;
+        using var serving = server = new CannedHttpServer(r =>
+        {
+            if (server!.Requests.Count >= 4)
+            {
+                allArrived.TrySetResult();
+            }
+            return Mirror(r) with { After = allArrived.Task };
+        });
+        var settings = For(server, dev: true);
+        settings.RequestTimeout = TimeSpan.FromMinutes(10);
+        using var sdk = new SdkEngine(settings);
         var outcomes = Enumerable.Range(0, 4).Select(_ => new Outcome<Ack>()).ToArray();
-        var clock = Stopwatch.StartNew();
 
         foreach (var o in outcomes)
         {
@@ -178,7 +217,6 @@ public sealed class RequestRunnerTests
         sdk.StepUntil(() => outcomes.All(o => o.Done));
 
         Assert.All(outcomes, o => Assert.True(o.Succeeded));
-        Assert.True(clock.Elapsed.TotalSeconds < 4 * 0.3, "the requests ran one after another");
     }
 
     [Fact]

@@ -6,20 +6,37 @@ public sealed class SingletonTests
 {
     private sealed class Counted : AutoSingleton<Counted>
     {
+        public const int Callers = 16;
+
         public static int Made;
+
+        public static int Arrived;
 
         private Counted()
         {
             Interlocked.Increment(ref Made);
-            Thread.Sleep(20);
+            // The first build lasts until every caller has come for the instance, so they all ask while it is under way.
+            SpinWait.SpinUntil(() => Volatile.Read(ref Arrived) == Callers, TimeSpan.FromMinutes(1));
         }
     }
 
     [Fact]
     public void ConcurrentFirstAccessBuildsOneInstance()
     {
-        var seen = new Counted[16];
-        Parallel.For(0, seen.Length, i => seen[i] = Counted.Instance);
+        var seen = new Counted[Counted.Callers];
+        var callers = Enumerable.Range(0, seen.Length).Select(i => new Thread(() =>
+        {
+            Interlocked.Increment(ref Counted.Arrived);
+            seen[i] = Counted.Instance;
+        })).ToArray();
+        foreach (var t in callers)
+        {
+            t.Start();
+        }
+        foreach (var t in callers)
+        {
+            Assert.True(t.Join(TimeSpan.FromMinutes(2)), "a caller never got the instance");
+        }
         Assert.Equal(1, Counted.Made);
         Assert.All(seen, s => Assert.Same(seen[0], s));
     }

@@ -26,7 +26,7 @@ public sealed class ConsentScreenshotTests
         using var world = new ConsentWorld(headless: false, language: language);
         world.Engine.Scenes.Register(0, scene, ConsentPreviewScenes.For(scene)!);
         world.Engine.Scenes.LoadSceneNow(0);
-        var host = new WindowHost(world.Engine, new WindowHostOptions { Width = 540, Height = 960, Screenshot = file, QuitAfterSeconds = 2.0, ScreenshotAfterSeconds = 0.8 });
+        var host = new WindowHost(world.Engine, new WindowHostOptions { Size = (540, 960), Screenshot = file, QuitAfterSeconds = 2.0, ScreenshotAfterSeconds = 0.8 });
         Assert.True(host.Run() > 0, "no frame was drawn");
         var pic = new Picture(file);
         Assert.Equal((540, 960), (pic.width, pic.height));

@@ -12,19 +12,19 @@ public static class GDPRBuiltInTexts
 {
     public const string AssetName = "GDPRLocalizations";
 
-    private sealed class Set
+    internal sealed class Set
     {
         public List<GDPRLocalization> localizations = [];
     }
 
     // The words of two links that the backend's record has no field for; kept beside it in the same entry.
-    private sealed class LinkWords
+    internal sealed class LinkWords
     {
         public string? link_privacy_policy { get; set; }
         public string? link_terms { get; set; }
     }
 
-    private sealed class LinkSet
+    internal sealed class LinkSet
     {
         public List<LinkWords> localizations = [];
     }
@@ -45,8 +45,8 @@ public static class GDPRBuiltInTexts
         List<LinkWords> links;
         try
         {
-            all = JsonSerializer.Deserialize<Set>(asset.text, KivoJson.Options)?.localizations ?? [];
-            links = JsonSerializer.Deserialize<LinkSet>(asset.text, KivoJson.Options)?.localizations ?? [];
+            all = JsonSerializer.Deserialize(asset.text, KivoJsonContext.Default.Set)?.localizations ?? [];
+            links = JsonSerializer.Deserialize(asset.text, KivoJsonContext.Default.LinkSet)?.localizations ?? [];
         }
         catch (JsonException ex)
         {

@@ -18,7 +18,7 @@ public static class GDPRTexts
         }
         try
         {
-            return JsonSerializer.Deserialize<GDPRLocalization>(json, KivoJson.Options);
+            return JsonSerializer.Deserialize(json, KivoJsonContext.Default.GDPRLocalization);
         }
         catch (JsonException)
         {

@@ -147,4 +147,49 @@ public sealed class AllCitiesTests : IDisposable
 
         Assert.Equal("Paris,Rome,Tokyo", string.Join(",", cities.GetAllCityNamesByOrder()));
     }
+
+    public static TheoryData<string, string?> DamagedCatalogues => new()
+    {
+        { "missing", null },
+        { "empty", "" },
+        { "random", "\u0007\u00ff{[<<é)" },
+        { "wrong-typed names", """{"Path": "Cities/", "CityNames": [1, 2]}""" },
+        { "wrong-typed document", """["Paris", "Rome"]""" },
+        { "null", "null" },
+        { "no names", """{"Path": "Cities/", "CityNames": []}""" },
+        { "an empty name", """{"Path": "Cities/", "CityNames": ["Paris", null]}""" },
+        { "no city that exists", """{"Path": "Cities/", "CityNames": ["Atlantis", "Avalon"]}""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedCatalogues))]
+    public void A_damaged_city_catalogue_plays_the_one_built_into_the_game_with_one_line(string damage, string? text)
+    {
+        var shipped = LevelAssets.FolderText(AuthoredResources.Root);
+        var assets = new LevelAssets(p => p == "Catalogue/AllCities" ? text : shipped(p), _ => null, _world.Engine.Console);
+
+        var catalogue = assets.LoadCityCatalogue("Catalogue/AllCities");
+
+        var line = Assert.Single(_world.Lines);
+        Assert.True(line.Type == LogType.Error, damage);
+        Assert.StartsWith("City catalogue Catalogue/AllCities.json cannot be used (", line.Message);
+        Assert.EndsWith("playing the 12 cities built into the game.", line.Message);
+        Assert.Equal(AuthoredCatalogue(), catalogue.CityNames);
+        Assert.Equal("Cities/", catalogue.Path);
+    }
+
+    [Fact]
+    public void A_sound_catalogue_is_read_as_it_is_without_a_line()
+    {
+        var shipped = LevelAssets.FolderText(AuthoredResources.Root);
+        var assets = new LevelAssets(p => p == "Catalogue/AllCities" ? """{"CityNames": ["Rome", "Atlantis"]}""" : shipped(p), _ => null, _world.Engine.Console);
+
+        var catalogue = assets.LoadCityCatalogue("Catalogue/AllCities");
+
+        Assert.Equal(["Rome", "Atlantis"], catalogue.CityNames);
+        Assert.Empty(_world.Lines);
+    }
+
+    private static string[] AuthoredCatalogue() =>
+        System.Text.Json.JsonSerializer.Deserialize<AllCities>(File.ReadAllText(Path.Combine(AuthoredResources.Root, "Catalogue", "AllCities.json")), new System.Text.Json.JsonSerializerOptions { IncludeFields = true })!.CityNames;
 }

@@ -41,6 +41,38 @@ public sealed class MarketStorageTests
     }
 
     [Theory]
+    // How the list was lost, cities passed, the city in play → the cities that stay sold
+    [InlineData("absent", 2, "Paris", "Rome,London")]
+    [InlineData("unreadable", 2, "Paris", "Rome,London")]
+    [InlineData("absent", 2, null, "Rome,London")]
+    // Bought out of the play order: the city in play is never marked sold, the next one of the order is.
+    [InlineData("absent", 2, "London", "Rome,Paris")]
+    [InlineData("absent", 0, "Rome", "")]
+    public void A_lost_list_of_a_set_up_market_is_rebuilt_from_the_progress_and_never_sells_a_city_again(string lost, int passed, string? playing, string sold)
+    {
+        using var f = new MarketFixture(coins: 640);
+        f.Player.Model.CitiesPassed = passed;
+        f.Player.Model.LevelsPassed = passed * 5 + 1;
+        f.Market.SelectedCity = playing is null ? null : new DipDye.Game.UnlockableCityModel { city = playing, price = 150 };
+        f.World.Engine.ObscuredPrefs.DeleteKey("market_data");
+        if (lost == "unreadable")
+        {
+            f.World.Engine.ObscuredPrefs.SetString("market_data", "\u0001garbage");
+        }
+        f.World.Lines.Clear();
+
+        f.Cities.Setup(f.Player);
+
+        Assert.Equal(sold, string.Join(",", f.Cities.unlockableCities.Where(c => c.isSold).Select(c => c.city)));
+        Assert.Equal(playing, f.Market.SelectedCity?.city);
+        Assert.Equal(640, f.Market.Coins);
+        var line = Assert.Single(f.World.Lines, l => l.Type == DipDye.Platform.LogType.Error);
+        Assert.Contains("rebuilt from the progress", line.Message);
+        var stored = JsonSerializer.Deserialize(f.World.Engine.ObscuredPrefs.GetString("market_data"), GameJson.Default.ListUnlockableCityModel)!;
+        Assert.Equal(sold, string.Join(",", stored.Where(c => c.isSold).Select(c => c.city)));
+    }
+
+    [Theory]
     // What the stored list holds in place of its first entry, or how it ends → the repair named in the line.
     [InlineData("null", "entry 0 null")]
     [InlineData("17", "entry 0 unreadable")]
@@ -149,6 +181,9 @@ public sealed class MarketStorageTests
         { "PagePriceMultiplier", e => e.PagePriceMultiplier = float.NaN, e => e.PagePriceMultiplier, 2f },
         { "BestOfferPrice", e => e.BestOfferPrice = new Vector2(1.5f, 1e9f), e => e.BestOfferPrice, new Vector2(1.5f, 2f) },
         { "GoodOfferChance", e => e.GoodOfferChance = 500, e => e.GoodOfferChance, 45 },
+        // A missing band reads as (0, 0) and would be stored so.
+        { "RewardedOfferPrice", e => e.RewardedOfferPrice = default, e => e.RewardedOfferPrice, new Vector2(2f, 2.4f) },
+        { "RewardedOfferPrice", e => e.RewardedOfferPrice = new Vector2(3f, 1f), e => e.RewardedOfferPrice, new Vector2(2f, 2.4f) },
     };
 
     [Theory]

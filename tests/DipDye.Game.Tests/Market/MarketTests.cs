@@ -96,6 +96,21 @@ public sealed class MarketTests
         Assert.Equal((true, false, false), Buttons(f));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void A_market_without_a_next_page_never_opens_one_for_nothing(int cities)
+    {
+        using var f = new MarketFixture(coins: 5000, cities: cities);
+        f.Screen.Activate();
+
+        Assert.False(f.Screen.UnlockNextPageButton!.gameObject.activeSelf);
+        f.Screen.TryToPurchasePage(1);
+
+        Assert.Equal((0, 5000), (f.Market.unlockedPageCount, f.Market.Coins));
+        Assert.DoesNotContain(f.Store.Writes, w => w.key == PlayerData.StoreKey);
+    }
+
     [Fact]
     public void A_page_that_cannot_be_paid_is_not_bought()
     {

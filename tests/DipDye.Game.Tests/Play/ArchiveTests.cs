@@ -53,20 +53,25 @@ public class ArchiveTests
         Assert.Contains(w.World.Lines, l => l.Type == LogType.Error && l.Message.StartsWith("played_levels"));
     }
 
-    [Fact]
-    public void PicturesWrapAroundAndAnEmptyArchiveGivesTheDefault()
+    [Theory]
+    [InlineData(0, 10)]
+    [InlineData(2, 40)]
+    [InlineData(3, 10)]
+    [InlineData(4, 20)]
+    [InlineData(8, 40)]
+    public void PicturesWrapAroundAndAnEmptyArchiveGivesTheDefault(int level, byte red)
     {
         using var w = new PlayWorld();
         var root = w.Engine.Resources.Root;
         Write(root, "1024Textures/level_1", new Color32(10, 0, 0, 255));
         Write(root, "1024Textures/level_2", new Color32(20, 0, 0, 255));
+        Write(root, "1024Textures/level_3", new Color32(40, 0, 0, 255));
         Write(root, "1024Textures/DefaultTexture", new Color32(30, 0, 0, 255));
 
-        Assert.Equal(30, w.Archive.GetTexture(5)!.GetPixel(0, 0).r);
-        w.Archive.lastPlayedLevels = ["1024Textures/level_1", "1024Textures/level_2"];
-        Assert.Equal(10, w.Archive.GetTexture(0)!.GetPixel(0, 0).r);
-        Assert.Equal(20, w.Archive.GetTexture(3)!.GetPixel(0, 0).r);
-        Assert.Contains("asked level3", w.Messages);
+        Assert.Equal(30, w.Archive.GetTexture(level)!.GetPixel(0, 0).r);
+        w.Archive.lastPlayedLevels = ["1024Textures/level_1", "1024Textures/level_2", "1024Textures/level_3"];
+        Assert.Equal(red, w.Archive.GetTexture(level)!.GetPixel(0, 0).r);
+        Assert.Contains("asked level" + level, w.Messages);
     }
 
     private static void Write(string root, string path, Color32 c)

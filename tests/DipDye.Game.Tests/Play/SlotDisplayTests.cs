@@ -19,6 +19,27 @@ public class SlotDisplayTests
         Assert.All(Enumerable.Range(0, 5), i => Assert.False(slots.QuadAt(i)!.activeSelf));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void ATappedStencilShowsInTheSlotOfItsRackPlaceUntilItComesOff(int rackIndex)
+    {
+        using var w = new PlayWorld();
+        var stencils = Enumerable.Range(0, 3).Select(i => TestLevels.Band("S" + i, ModelType.Top, i / 3f, (i + 0.5f) / 3f)).ToList();
+        var lc = w.Start(TestLevels.Make([BucketColor.Red], stencils, [new(MoveType.Stencil, rackIndex)]));
+        var slots = lc.stencilManager!.stencilSpriteController!;
+
+        lc.stencilManager.stencils[rackIndex].OnClickUp();
+        w.Settle();
+
+        Assert.Equal(Enumerable.Range(0, 5).Select(i => i == rackIndex), Enumerable.Range(0, 5).Select(i => slots.QuadAt(i)!.activeSelf));
+        Assert.Same(lc.stencilManager.stencils[rackIndex].stencil, slots.StencilAt(rackIndex));
+
+        lc.stencilManager.stencils[rackIndex].OnClickUp();
+        w.Settle();
+        Assert.All(Enumerable.Range(0, 5), i => Assert.False(slots.QuadAt(i)!.activeSelf));
+    }
+
     [Fact]
     public void RemovingClearsOnlyItsOwnSlot()
     {

@@ -93,6 +93,29 @@ public class StencilAnimationTests
         Assert.False(anim.TopMaterial!.Floats.ContainsKey("_ColorLerp"));
     }
 
+    [Fact]
+    public void AFlownStencilTakenOffFliesHomeAndItsPiecesHide()
+    {
+        var (w, lc, s) = OneStencil(moveStencil: true);
+        using var _ = w;
+        var anim = s.stencilAnimationManager!;
+        var sphereAt = anim.SphereObject!.transform.position;
+        s.OnClickUp();
+        w.Settle();
+        Assert.True(anim.TopObject!.activeSelf);
+        Assert.False(s.modelController!.TopModel!.activeSelf);
+
+        s.OnClickUp();
+        w.Settle();
+
+        Assert.False(anim.TopObject.activeSelf);
+        Assert.True(s.modelController.TopModel.activeSelf);
+        Assert.True(Vector3.Distance(sphereAt, anim.SphereObject.transform.position) < 1e-3f);
+        Assert.Same(anim.transform, anim.SphereObject.transform.parent);
+        Assert.False(s.IsStencilApplied);
+        Assert.False(lc.isAnimating);
+    }
+
     [Theory]
     [InlineData(1, 0.5f, 0.525f, 0.4935f)]
     [InlineData(2, 0.5f, 0.5115f, 0.504f)]

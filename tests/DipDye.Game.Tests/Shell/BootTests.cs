@@ -112,7 +112,23 @@ public sealed class BootTests : IDisposable
         Assert.True(lines.IndexOf("sceneloader finished") > lines.FindIndex(l => l.StartsWith("ConfigToString()=", StringComparison.Ordinal)));
     }
 
-    private void StartWithStoredConfigAndFailedFetch(string storedVersion)
+    [Theory]
+    [InlineData(2.0)]
+    [InlineData(7.5)]
+    public void ConsentBeforeTheEighthSecondWithoutAnAnswerLoadsRightAfterIt(double consentAt)
+    {
+        Start();
+        RunUntil(consentAt);
+        _gate.Accept();
+        RunUntil(8.0 - 1.0 / 60);
+        Assert.Null(_game);
+        Assert.InRange(LoadedAt(), 8.0, 8.0 + 2.5 / 60);
+    }
+
+    private void StartWithStoredConfigAndFailedFetch(string storedVersion) =>
+        StartWithStoredConfig(storedVersion, fetched: null);
+
+    private void StartWithStoredConfig(string storedVersion, IReadOnlyDictionary<string, string>? fetched)
     {
         var stored = GameConfigModel.CreateDefault();
         stored.NumberOfLevelsInCity = 4;
@@ -120,8 +136,22 @@ public sealed class BootTests : IDisposable
         _world.Engine.ObscuredPrefs.SetString("PlayerData", "{\"CurrentVersion\":\"" + storedVersion + "\"}");
         Start();
         _gate.Accept();
-        _source.Answer.SetException(new IOException("offline"));
+        if (fetched is null)
+        {
+            _source.Answer.SetException(new IOException("offline"));
+        }
+        else
+        {
+            _source.Answer.SetResult(fetched);
+        }
         LoadedAt();
+    }
+
+    [Fact]
+    public void AValueFetchedOnALaterStartReplacesTheStoredOne()
+    {
+        StartWithStoredConfig(storedVersion: "2.0.0", new Dictionary<string, string> { ["NumberOfLevelsInCity"] = "3" });
+        Assert.Equal(3, Store.Config!.NumberOfLevelsInCity);
     }
 
     [Fact]

@@ -93,4 +93,69 @@ public sealed partial class GameTextTests : IDisposable
         Assert.Contains(_lines, l => l.StartsWith("Game texts: 'a' in 'de' is not a usable pattern", StringComparison.Ordinal));
         Assert.Contains(_lines, l => l.StartsWith("Game texts: Strings/ja does not parse", StringComparison.Ordinal));
     }
+
+    public static TheoryData<string, string> Damage()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var language in new[] { "en", "fr", "ja" })
+        {
+            foreach (var damage in new[] { "empty", "random", "wrong-typed", "null", "array", "no texts", "missing", "one text lost" })
+            {
+                data.Add(language, damage);
+            }
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_table_shows_English_for_every_key_with_one_line(string language, string damage)
+    {
+        var strings = Path.Combine(_folder, StringTable.Folder);
+        Directory.CreateDirectory(strings);
+        foreach (var file in Directory.GetFiles(Path.Combine(Shipped, StringTable.Folder)))
+        {
+            System.IO.File.Copy(file, Path.Combine(strings, Path.GetFileName(file)));
+        }
+        var target = Path.Combine(strings, language + ".json");
+        var sound = File(language);
+        switch (damage)
+        {
+            case "missing":
+                System.IO.File.Delete(target);
+                break;
+            case "one text lost":
+                sound.Remove(GameText.MarketTitle);
+                System.IO.File.WriteAllText(target, JsonSerializer.Serialize(sound));
+                break;
+            case "random":
+                System.IO.File.WriteAllBytes(target, [.. Enumerable.Range(0, 700).Select(i => (byte)(i * 131 % 251))]);
+                break;
+            default:
+                System.IO.File.WriteAllText(target, damage switch
+                {
+                    "empty" => "",
+                    "wrong-typed" => """{"in_game.level": 5, "market.title": ["MARKET"]}""",
+                    "null" => "null",
+                    "array" => "[]",
+                    _ => "{}",
+                });
+                break;
+        }
+
+        var table = StringTable.Load(new ResourceLoader(_folder), SystemLocale.Parse(language == "en" ? "en_GB" : language), _lines.Add, BuiltInContent.English);
+        var english = File("en");
+        var shown = GameText.Keys.Select(k => (k, table[k])).ToList();
+
+        foreach (var (key, text) in shown)
+        {
+            Assert.NotEqual(key, text);
+        }
+        Assert.Equal(english[GameText.MarketTitle], table[GameText.MarketTitle]);
+        if (damage != "one text lost")
+        {
+            Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, english[GameText.Page], 12), table.Format(GameText.Page, 12));
+        }
+        Assert.Single(_lines);
+    }
 }

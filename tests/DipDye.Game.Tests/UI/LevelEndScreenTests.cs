@@ -70,8 +70,11 @@ public sealed class LevelEndScreenTests : IDisposable
         Assert.False(_screen.enabled || _screen.IsCanvasActive());
     }
 
-    [Fact]
-    public void Showing_again_after_the_slides_puts_bar_and_button_back_in_their_places()
+    [Theory]
+    [InlineData(0.7f)]
+    [InlineData(0.2f)]
+    [InlineData(0.05f)]
+    public void Showing_again_after_or_during_the_slides_puts_bar_and_button_back_in_their_places(float shownFor)
     {
         _igniter.gameConfig.Model.levelEndUiPop = false;
         var button = _button.GetComponent<RectTransform>()!;
@@ -79,13 +82,18 @@ public sealed class LevelEndScreenTests : IDisposable
         var (b0, p0) = (button.anchoredPosition, bar.anchoredPosition);
 
         _screen.Activate();
-        Seconds(0.7f);
+        Seconds(shownFor);
         _screen.Deactivate();
         _screen.Activate();
-        Seconds(0.7f);
+        Seconds(0.3f);
+        _screen.NextLevelButtonClicked();
+        Assert.Equal(0, _presses);
+        Seconds(0.4f);
 
         Assert.Equal(b0, button.anchoredPosition);
         Assert.Equal(p0, bar.anchoredPosition);
+        _screen.NextLevelButtonClicked();
+        Assert.Equal(1, _presses);
     }
 
     [Fact]

@@ -74,7 +74,10 @@ public sealed class SettingsAndRatingTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0, "FEEEE", false)]
+    [InlineData(1, "FFEEE", false)]
     [InlineData(2, "FFFEE", false)]
+    [InlineData(3, "FFFFE", false)]
     [InlineData(4, "FFFFF", true)]
     public void A_star_lights_the_stars_up_to_it_and_only_the_fifth_opens_the_store(int index, string lit, bool store)
     {

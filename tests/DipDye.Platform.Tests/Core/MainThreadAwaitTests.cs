@@ -88,7 +88,7 @@ public class MainThreadAwaitTests
         }, frames: 3);
         release.Set();
         // The pool thread posts the continuation a moment after the task completes.
-        Assert.True(SpinWait.SpinUntil(() => background!.IsCompleted && engine.MainThread.PendingCount > 0, TimeSpan.FromSeconds(10)));
+        Assert.True(SpinWait.SpinUntil(() => background!.IsCompleted && engine.MainThread.PendingCount > 0, TimeSpan.FromMinutes(1)));
         Assert.Empty(resumes);
 
         // The continuation waits for the next frame and runs before its Update.
@@ -103,7 +103,7 @@ public class MainThreadAwaitTests
         var ran = new List<(int Frame, bool Main)>();
         engine.Steps(1);
         var post = Task.Run(() => engine.MainThread.Enqueue(() => ran.Add((engine.Time.frameCount, engine.MainThread.IsMainThread))), TestContext.Current.CancellationToken);
-        SpinWait.SpinUntil(() => post.IsCompleted);
+        Assert.True(SpinWait.SpinUntil(() => post.IsCompleted, TimeSpan.FromMinutes(1)), "the post never finished");
         Assert.Empty(ran);
 
         engine.Steps(2);

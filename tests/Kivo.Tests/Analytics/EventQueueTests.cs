@@ -47,6 +47,31 @@ public sealed class EventQueueTests
     }
 
     [Fact]
+    public void AFailingBackendIsAskedAgainOnlyOnceEachRetryPause()
+    {
+        using var rig = new AnalyticsRig(_ => new Reply(Kind.Answer, 500, "busy", "text/plain"));
+        var retriedAt = new List<double>();
+
+        EventQueue.Instance!.Add(new GenericEvent("probe"), false);
+        rig.StepUntil(() =>
+        {
+            if (rig.Lines.Count(l => l.EndsWith(" failed events", StringComparison.Ordinal)) > retriedAt.Count)
+            {
+                retriedAt.Add(rig.Sdk.Engine.Time.timeAsDouble);
+            }
+            return retriedAt.Count == 3;
+        });
+
+        // Game time between two tries, whatever the answers cost in frames.
+        for (int i = 1; i < retriedAt.Count; i++)
+        {
+            Assert.True(retriedAt[i] - retriedAt[i - 1] >= EventQueue.RetryPauseSeconds - 1e-3,
+                $"tries at {string.Join(", ", retriedAt)} s");
+        }
+        rig.StepUntil(() => rig.Posted("probe").Count == 4);
+    }
+
+    [Fact]
     public void WithoutNetworkTheRetryWaitsForIt()
     {
         bool up = false;
@@ -56,6 +81,8 @@ public sealed class EventQueueTests
         EventQueue.Instance!.Add(new GenericEvent("probe"), false);
         rig.StepUntil(() => EventQueue.Instance.FailedEvents.Count == 1);
         rig.Step(ThreeRetryPauses);
+        // The queue's own word: frames outrun the loopback, so the server's count alone could miss a try.
+        Assert.DoesNotContain(rig.Lines, l => l.EndsWith(" failed events", StringComparison.Ordinal));
         Assert.Single(rig.Posted("probe"));
 
         Volatile.Write(ref up, true);
@@ -176,7 +203,19 @@ public sealed class EventQueueTests
     [Fact]
     public void AQuitWaitsBrieflyForTheEventsStillOnTheirWay()
     {
-        using var rig = new AnalyticsRig(_ => new Reply(Kind.Answer, 200, "{\"ok\":true}", DelayMs: 200));
+        // The first send is still on its way at the quit: the backend answers only once the quit's own send has come.
+        var quitSent = new TaskCompletionSource();
+        AnalyticsRig? rig = null;
+        using var rigged = rig = new AnalyticsRig(_ =>
+        {
+            if (rig!.Server.Requests.Count >= 2)
+            {
+                quitSent.TrySetResult();
+            }
+            return new Reply(Kind.Answer, 200, "{\"ok\":true}", After: quitSent.Task);
+        });
+        // A budget only a hang uses up.
+        Settings.Instance.QuitDeliveryBudget = TimeSpan.FromSeconds(SdkEngine.HangSeconds);
         var e = new GenericEvent("last_words");
 
         EventQueue.Instance!.Add(e, false);

@@ -62,7 +62,7 @@ public sealed class AnalyticsRig : IDisposable
         }
     }
 
-    public void StepUntil(Func<bool> done, double limitSeconds = 15) => Sdk.StepUntil(done, limitSeconds);
+    public void StepUntil(Func<bool> done, double limitSeconds = SdkEngine.HangSeconds) => Sdk.StepUntil(done, limitSeconds);
 
     public void Dispose()
     {

@@ -37,7 +37,8 @@ public sealed class CannedHttpServer : IDisposable
         Drop,
     }
 
-    public sealed record Reply(Kind Kind, int Status = 200, string Body = "", string ContentType = "application/json", int DelayMs = 0)
+    /// <param name="After">The answer waits for this task first: the test says when it may go.</param>
+    public sealed record Reply(Kind Kind, int Status = 200, string Body = "", string ContentType = "application/json", Task? After = null)
     {
         public static Reply Hang() => new(Kind.Hang);
 
@@ -69,9 +70,9 @@ public sealed class CannedHttpServer : IDisposable
                 var received = await ReadRequest(stream);
                 Requests.Enqueue(received);
                 var reply = _reply(received);
-                if (reply.DelayMs > 0)
+                if (reply.After is { } after)
                 {
-                    await Task.Delay(reply.DelayMs, _stop.Token);
+                    await after.WaitAsync(_stop.Token);
                 }
                 switch (reply.Kind)
                 {

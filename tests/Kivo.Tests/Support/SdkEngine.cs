@@ -51,8 +51,11 @@ public sealed class SdkEngine : IDisposable
 
     public static string NewKey() => RandomNumberGenerator.GetString("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789", 32);
 
-    /// <summary>Steps frames until <paramref name="done"/> holds; fails the test after <paramref name="limitSeconds"/> of wall time.</summary>
-    public void StepUntil(Func<bool> done, double limitSeconds = 15)
+    /// <summary>Wall seconds after which a wait on the SDK's state counts as a hang.</summary>
+    public const double HangSeconds = 60;
+
+    /// <summary>Steps frames until <paramref name="done"/> holds; fails the test after <paramref name="limitSeconds"/> of wall time, which only a hang reaches.</summary>
+    public void StepUntil(Func<bool> done, double limitSeconds = HangSeconds)
     {
         var clock = Stopwatch.StartNew();
         while (!done())
@@ -63,6 +66,15 @@ public sealed class SdkEngine : IDisposable
             }
             Engine.Step(1 / 60.0);
             Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Steps <paramref name="frames"/> frames of 1/60 s.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Engine.Step(1 / 60.0);
         }
     }
 

@@ -38,7 +38,7 @@ public class AdvertWindowTests
         using (var rig = new AdsRig(sim: sim))
         {
             AdsShowcase.Build(rig.Engine, rig.Sdk, folder, quitWhenDone: true);
-            var frames = new WindowHost(rig.Engine, new WindowHostOptions { Width = 540, Height = 960, QuitAfterSeconds = 40, Msaa = false, TimeScale = 4 }).Run();
+            var frames = new WindowHost(rig.Engine, new WindowHostOptions { Size = (540, 960), QuitAfterSeconds = 40, Msaa = false, TimeScale = 4 }).Run();
             Assert.True(frames > 0);
             Assert.Contains(rig.Lines, l => l == "Showcase: rewarded video paid out: True");
         }

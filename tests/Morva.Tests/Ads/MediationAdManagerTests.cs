@@ -2,20 +2,29 @@ namespace Morva.Tests.Ads;
 
 public class MediationAdManagerTests
 {
-    [Fact]
-    public void AFailedLoadIsRetriedOnceThreeSecondsLaterAgainAndAgain()
+    [Theory]
+    [InlineData("rewarded:reward")]
+    [InlineData("interstitial:inter")]
+    public void AFailedLoadIsRetriedOnceThreeSecondsLaterAgainAndAgain(string unit)
     {
         using var rig = new AdsRig(sim: new SimulatedAdsOptions { FailLoads = true });
         KivoAds.Initialize();
         var manager = KivoAds.Manager!;
         var failedAt = new List<float>();
         var requestedAt = new List<float>();
-        manager.RewardedFailedToLoad += _ => failedAt.Add(rig.Now);
+        if (unit.StartsWith("rewarded", StringComparison.Ordinal))
+        {
+            manager.RewardedFailedToLoad += _ => failedAt.Add(rig.Now);
+        }
+        else
+        {
+            manager.InterstitialFailedToLoad += _ => failedAt.Add(rig.Now);
+        }
         int seen = 0;
         for (int frame = 0; frame < 60 * 12; frame++)
         {
             rig.Frames(1);
-            var requests = rig.Sdk!.LoadRequests.Where(r => r == "rewarded:reward").Count();
+            var requests = rig.Sdk!.LoadRequests.Where(r => r == unit).Count();
             for (; seen < requests; seen++)
             {
                 requestedAt.Add(rig.Now);
@@ -94,5 +103,22 @@ public class MediationAdManagerTests
         rig.Engine.SetPaused(false);
         Assert.Empty(rig.Sdk!.LoadRequests);
         Assert.DoesNotContain(rig.Lines, l => l.Contains("application paused", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AFollowedVideoWhoseLoadFailsEndsAsFailed()
+    {
+        using var rig = new AdsRig(sim: new SimulatedAdsOptions { FailLoads = true, InitSeconds = 0 });
+        var process = new MediationRewardProcess(rig.Sdk!, "reward");
+        rig.Sdk!.LoadRewardedAd("other");
+        rig.Seconds(1);
+        Assert.Equal(RewardProcessResult.None, process.Result);
+
+        rig.Sdk.LoadRewardedAd("reward");
+
+        Assert.True(rig.Until(() => process.Result != RewardProcessResult.None));
+        Assert.Equal(RewardProcessResult.Failed, process.Result);
+        Assert.False(process.IsLoaded);
+        Assert.False(process.keepWaiting);
     }
 }

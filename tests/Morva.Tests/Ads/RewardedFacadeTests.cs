@@ -59,6 +59,22 @@ public class RewardedFacadeTests
     }
 
     [Fact]
+    public void TheRewardsLabelAndAmountReachTheListenerAndTheLine()
+    {
+        using var rig = new AdsRig(sim: new SimulatedAdsOptions { RewardedAutoCloseSeconds = 1.5f, RewardLabel = "gems", RewardAmount = 7 }).Started();
+        var received = new List<AdInfo>();
+        KivoAds.Manager!.RewardedReceived += received.Add;
+        bool? paid = null;
+
+        KivoAds.ShowRewardedVideo(ok => paid = ok, "hint");
+
+        Assert.True(rig.Until(() => paid is not null));
+        Assert.True(paid);
+        Assert.Equal([new AdInfo("hint", "gems", 7)], received);
+        Assert.Contains("Rewarded advert paid out: gems x7", rig.Lines);
+    }
+
+    [Fact]
     public void APaidOutVideoQuietsInterstitialsForTheGracePeriodAndTheNextVideoLoadsAgain()
     {
         var prefs = new DipDye.Platform.MemoryPreferenceStore();

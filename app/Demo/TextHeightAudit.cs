@@ -1,0 +1,60 @@
+using System.Globalization;
+using DipDye.Platform;
+
+namespace DipDye;
+
+/// <summary>
+/// The demo's check that every text it is shown stays readable: each text's height on the screen (the font's pixel
+/// size) is counted as the demo plays, and at quit one "layout:" warning names each text that stood below
+/// <see cref="Least"/> pixels at rest in a window of that size. A height held for only a few looks is a text
+/// growing in or out with its card, not one at rest.
+/// </summary>
+public sealed class TextHeightAudit : Component
+{
+    /// <summary>The least pixel size a text must reach to count as readable.</summary>
+    public const float Least = 11;
+
+    // Every text at rest stays up for many frames; a look every few frames sees each of them.
+    private const int FramesPerCheck = 5;
+
+    private readonly UIDrawList _list = new();
+    // Looks at one height that make a text at rest there: a third of a second of play.
+    private const int LooksAtRest = 4;
+
+    private readonly Dictionary<(string Size, string Text, int Tenths), int> _looks = [];
+
+    protected override void OnEnable() => engine.FrameReady += Check;
+
+    protected override void OnDisable() => engine.FrameReady -= Check;
+
+    private void Check()
+    {
+        if (engine.Time.frameCount % FramesPerCheck != 0)
+        {
+            return;
+        }
+        var ui = engine.UI;
+        string size = ui.screenWidth.ToString(CultureInfo.InvariantCulture) + "x" + ui.screenHeight.ToString(CultureInfo.InvariantCulture);
+        ui.BuildDrawList(_list);
+        foreach (var command in _list.commands)
+        {
+            // A run of marks alone (the "$" drawn on a coin) is part of a picture, not a text to read.
+            if (command.text is { } run && run.text.Any(char.IsLetterOrDigit))
+            {
+                var key = (size, run.text, (int)MathF.Round(run.pixelSize * 10));
+                _looks[key] = _looks.GetValueOrDefault(key) + 1;
+            }
+        }
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        var small = _looks.Where(l => l.Value >= LooksAtRest && l.Key.Tenths < Least * 10)
+            .GroupBy(l => (l.Key.Size, l.Key.Text), l => l.Key.Tenths / 10f);
+        foreach (var text in small.OrderBy(g => g.Min()))
+        {
+            Debug.LogWarning(string.Create(CultureInfo.InvariantCulture,
+                $"layout: text \"{text.Key.Text}\" is {text.Min():0.0} px high at {text.Key.Size}, under {Least:0}"));
+        }
+    }
+}

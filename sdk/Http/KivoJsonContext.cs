@@ -1,0 +1,41 @@
+using System.Text.Json.Serialization;
+using KivoSdk.UI.GDPR;
+
+namespace KivoSdk;
+
+/// <summary>Every document the SDK writes or reads: requests, answers, and what it keeps in the store.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(Settings))]
+[JsonSerializable(typeof(UserData))]
+[JsonSerializable(typeof(EventBase))]
+[JsonSerializable(typeof(List<EventBase>))]
+[JsonSerializable(typeof(AdLoadEvent))]
+[JsonSerializable(typeof(AdRequestEvent))]
+[JsonSerializable(typeof(AppUpdateEvent))]
+[JsonSerializable(typeof(CrossPromoClickEvent))]
+[JsonSerializable(typeof(CrossPromoImpressionEvent))]
+[JsonSerializable(typeof(FirstOpenEvent))]
+[JsonSerializable(typeof(GDPRGaveConsentEvent))]
+[JsonSerializable(typeof(GenericEvent))]
+[JsonSerializable(typeof(GenericEventWithParams))]
+[JsonSerializable(typeof(ImpressionEvent))]
+[JsonSerializable(typeof(InAppPurchaseEvent))]
+[JsonSerializable(typeof(LevelEvent))]
+[JsonSerializable(typeof(MarketEvent))]
+[JsonSerializable(typeof(MissedOpportunityEvent))]
+[JsonSerializable(typeof(SessionStartEvent))]
+[JsonSerializable(typeof(UserEngagement))]
+[JsonSerializable(typeof(PushBatchRequest))]
+[JsonSerializable(typeof(PushBatchResponse))]
+[JsonSerializable(typeof(AttributionRecord))]
+[JsonSerializable(typeof(GDPRLocalization))]
+[JsonSerializable(typeof(GetConsentRequest))]
+[JsonSerializable(typeof(GetConsentResponse))]
+[JsonSerializable(typeof(SetConsentRequest))]
+[JsonSerializable(typeof(SetConsentResponse))]
+[JsonSerializable(typeof(GameConfigRequest))]
+[JsonSerializable(typeof(GameConfigResponse))]
+[JsonSerializable(typeof(GetLocationResponse))]
+[JsonSerializable(typeof(GDPRBuiltInTexts.Set))]
+[JsonSerializable(typeof(GDPRBuiltInTexts.LinkSet))]
+internal sealed partial class KivoJsonContext : JsonSerializerContext;
