@@ -36,6 +36,7 @@ public static class BackendHost
             }
         }
         configure?.Invoke(options);
+        RemoteValuesCheck.Run(builder.Configuration.GetSection(BackendOptions.Section + ":" + nameof(BackendOptions.RemoteValues)), options.RemoteValues);
         if (options.Database.Length == 0)
         {
             options.Database = Path.Combine(DipDyeDataDirectory(), "kivo-backend.db");

@@ -45,6 +45,19 @@ public sealed class BackendOptions
     /// <summary>Whether a user without a recorded consent is asked for one.</summary>
     public bool NeedsConsent { get; set; } = true;
 
+    /// <summary>
+    /// The consent screens' texts by language ("fr", "pt-BR" …), each a record of the screens' keys. The query's answer
+    /// carries the set for the language the request names (the same code, else the same language) and no texts for a
+    /// language missing here, so that the SDK's own translations stand. None are shipped.
+    /// </summary>
+    public Dictionary<string, Dictionary<string, string>> ConsentTexts { get; set; } = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// The game's remote values, key → text as the game reads them (JSON-valued keys written as a string); served on
+    /// the configuration port at /remote-values and checked by the game's own ranges when the backend starts.
+    /// </summary>
+    public Dictionary<string, string> RemoteValues { get; set; } = new(StringComparer.Ordinal);
+
     public GeoOptions Geo { get; set; } = new();
 
     public GameConfigOptions GameConfig { get; set; } = new();

@@ -47,7 +47,7 @@ public static class Endpoints
         var storeName = options.Value.Store is "postgres" or "postgresql" ? "PostgreSQL" : "SQLite";
         context.Response.Headers.ContentSecurityPolicy = DashboardPage.Policy;
         context.Response.Headers.XContentTypeOptions = "nosniff";
-        return Results.Text(DashboardPage.Render(figures, DateTimeOffset.UtcNow, storeName), "text/html", System.Text.Encoding.UTF8);
+        return Results.Text(DashboardPage.Render(figures, DateTimeOffset.UtcNow, storeName, options.Value.RemoteValues), "text/html", System.Text.Encoding.UTF8);
     }
 
     private static async Task<IResult> GetConsent(HttpRequest request, Wire wire, IStore store, IOptions<BackendOptions> options)
@@ -57,7 +57,7 @@ public static class Endpoints
         {
             return failure;
         }
-        if (!TryStrings(body!, out var deviceId, out var idfa, out var pelluId))
+        if (!TryStrings(body!, out var deviceId, out var idfa, out var pelluId) || Str(body!, "lang", out bool langIsText) is var lang && !langIsText)
         {
             return Wire.Refuse(StatusCodes.Status400BadRequest, "consent request fields must be strings");
         }
@@ -67,7 +67,7 @@ public static class Endpoints
             ["needs_consent"] = recorded is null && options.Value.NeedsConsent,
             ["has_consent"] = recorded is not null,
             ["ads_consent"] = recorded ?? true,
-            ["text"] = ConsentTexts(),
+            ["text"] = ConsentTexts(options.Value.ConsentTexts, lang),
         };
         return wire.Answer(request, answer);
     }
@@ -148,12 +148,28 @@ public static class Endpoints
         return ok ? node.GetValue<string>() : null;
     }
 
-    // The screens fall back on their built-in words for every text left out.
-    private static JsonObject ConsentTexts() => new()
+    // Texts in another language would replace the SDK's translations with words the player may not read: the answer
+    // carries the requested language's set, or none at all.
+    private static JsonObject? ConsentTexts(Dictionary<string, Dictionary<string, string>> texts, string? lang)
     {
-        ["lang"] = "en",
-        ["initial_text_title"] = "Your privacy",
-        ["initial_text_desc"] = "We use your data to show ads and improve the game.\\nYou can change your choice at any time in Settings.",
-        ["initial_text_accept_button"] = "Accept",
-    };
+        if (string.IsNullOrWhiteSpace(lang) || texts.Count == 0)
+        {
+            return null;
+        }
+        var languages = texts.Keys.ToArray();
+        int best = DipDye.Platform.LanguageMatch.Best(languages, lang.Trim().Replace('_', '-'));
+        if (best < 0)
+        {
+            return null;
+        }
+        var record = new JsonObject { ["lang"] = languages[best] };
+        foreach (var (key, value) in texts[languages[best]])
+        {
+            if (key != "lang")
+            {
+                record[key] = value;
+            }
+        }
+        return record;
+    }
 }

@@ -30,7 +30,6 @@ public sealed class GameServices : IDisposable
         engine.Sound.effectsVolume = GameSounds.EffectsLevel;
         GameSettings.ApplyStoredSoundSwitches(engine);
         GameHost.Reset(engine, options.Seed);
-        GameHost.remoteConfig = new RemoteConfigService(engine, RemoteSource(engine, options));
         GameHost.platformAnalytics = new PlatformAnalytics(engine);
         // What the game logs on the platform service reaches the publisher's backend as well.
         PlatformAnalyticsBridge.Connect(GameHost.platformAnalytics);
@@ -40,6 +39,8 @@ public sealed class GameServices : IDisposable
         {
             SettingsOverrides.UseDevBackend(Settings.Instance);
         }
+        // After the SDK's settings: with --dev-backend the values come from the backend's configuration port.
+        GameHost.remoteConfig = new RemoteConfigService(engine, RemoteSource(engine, options));
         if (options.LogLevel == "debug")
         {
             Settings.Instance.LogLevel = KivoSdk.LogLevel.Debug;
@@ -54,11 +55,15 @@ public sealed class GameServices : IDisposable
     /// <summary>The simulated mediation SDK, when adverts are simulated.</summary>
     public Morva.SimulatedMediationSdk? SimulatedAds { get; private init; }
 
+    /// <summary>How long the boot waits for the backend's remote values before it goes on with the stored ones.</summary>
+    public static readonly TimeSpan BackendValuesTimeout = TimeSpan.FromSeconds(3);
+
+    // A file given on the command line wins; else, with --dev-backend, the backend serves the values; else none.
     private static IRemoteConfigSource? RemoteSource(Engine engine, LaunchOptions options)
     {
         if (options.RemoteConfig is not { } file)
         {
-            return null;
+            return options.DevBackend ? BackendSource() : null;
         }
         var path = Path.GetFullPath(file);
         const string fallback = "the stored configuration (or the last fetched values, or the built-in defaults) is used.";
@@ -73,6 +78,15 @@ public sealed class GameServices : IDisposable
             return null;
         }
         return new FileRemoteConfigSource(path);
+    }
+
+    private static IRemoteConfigSource? BackendSource()
+    {
+        // The SDK's own rules for the local server's address (plain HTTP only to this machine unless allowed).
+        var config = HttpPaths.GetUrl(RequestType.GetGameConfig, Settings.Instance);
+        return config.Length > 0 && Uri.TryCreate(config + "remote-values", UriKind.Absolute, out var url)
+            ? new HttpRemoteConfigSource(url, BackendValuesTimeout)
+            : null;
     }
 
     public void Dispose()

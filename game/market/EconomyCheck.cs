@@ -11,10 +11,10 @@ namespace DipDye.Game;
 public static class EconomyCheck
 {
     /// <summary>The highest starting price.</summary>
-    public const int MaxStartingPrice = 1_000_000;
+    public const int MaxStartingPrice = RemoteValueRules.MaxStartingPrice;
 
     /// <summary>The highest price, page and offer multiplier.</summary>
-    public const float MaxMultiplier = 10f;
+    public const float MaxMultiplier = RemoteValueRules.MaxMultiplier;
 
     /// <summary>No city costs more; with offers at most ten times the price every amount stays within an int.</summary>
     public const int MaxCityPrice = 100_000_000;
@@ -35,7 +35,7 @@ public static class EconomyCheck
             return d;
         }
         var bad = new List<string>();
-        if (model.StartingPrice is <= 0 or > MaxStartingPrice)
+        if (!RemoteValueRules.StartingPrice(model.StartingPrice))
         {
             bad.Add(nameof(model.StartingPrice));
             model.StartingPrice = d.StartingPrice;
@@ -43,12 +43,12 @@ public static class EconomyCheck
         model.PagePriceMultiplier = Positive(model.PagePriceMultiplier, d.PagePriceMultiplier, nameof(model.PagePriceMultiplier), bad);
         model.CityPriceMultiplier = Positive(model.CityPriceMultiplier, d.CityPriceMultiplier, nameof(model.CityPriceMultiplier), bad);
         model.NextPagePriceMultiplier = Positive(model.NextPagePriceMultiplier, d.NextPagePriceMultiplier, nameof(model.NextPagePriceMultiplier), bad);
-        if (model.BestOfferChance is < 0 or > 100)
+        if (!RemoteValueRules.Chance(model.BestOfferChance))
         {
             bad.Add(nameof(model.BestOfferChance));
             model.BestOfferChance = d.BestOfferChance;
         }
-        if (model.AverageOfferChance < 0 || model.GoodOfferChance > 100 || model.AverageOfferChance > model.GoodOfferChance)
+        if (!RemoteValueRules.Chances(model.AverageOfferChance, model.GoodOfferChance))
         {
             bad.Add(nameof(model.AverageOfferChance) + "/" + nameof(model.GoodOfferChance));
             model.AverageOfferChance = d.AverageOfferChance;
@@ -69,7 +69,7 @@ public static class EconomyCheck
 
     private static float Positive(float value, float fallback, string name, List<string> bad)
     {
-        if (value > 0 && value <= MaxMultiplier)
+        if (RemoteValueRules.Multiplier(value))
         {
             return value;
         }
@@ -77,10 +77,9 @@ public static class EconomyCheck
         return fallback;
     }
 
-    // A band of (0, 0) is what a missing band reads as; a reversed band is as unusable as a negative one.
     private static Vector2 Band(Vector2 value, Vector2 fallback, string name, List<string> bad)
     {
-        if (value.X > 0 && value.Y >= value.X && value.Y <= MaxMultiplier)
+        if (RemoteValueRules.Band(value.X, value.Y))
         {
             return value;
         }

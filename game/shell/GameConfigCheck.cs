@@ -7,19 +7,20 @@ namespace DipDye.Game;
 /// Every remote value has a range. A value outside it would break every later start once stored (a city of a
 /// million levels freezes the progress bar, a pass ratio of 1000 makes every level impossible, an animation of
 /// 1e30 seconds stops play), so it falls back to its built-in default with one line per key, and the default is
-/// what gets stored. The ranges are listed in the README's table of remote keys.
+/// what gets stored. The ranges are <see cref="RemoteValueRules"/>'s, which the backend checks its values by too,
+/// and are listed in the README's table of remote keys.
 /// </summary>
 public static class GameConfigCheck
 {
-    public const int MaxLevelOrder = 1000;
-    public const int MaxLevelIndex = 999;
-    public const int MaxLevelsInCity = 5;
-    public const float MinAnimationSeconds = 0.01f;
-    public const float MaxAnimationSeconds = 3f;
-    public const float MinRatio = 99f;
-    public const float MaxRatio = 100f;
-    public const int MaxInterstitialSeconds = 3600;
-    public const int MaxCityOrder = 500;
+    public const int MaxLevelOrder = RemoteValueRules.MaxLevelOrder;
+    public const int MaxLevelIndex = RemoteValueRules.MaxLevelIndex;
+    public const int MaxLevelsInCity = RemoteValueRules.MaxLevelsInCity;
+    public const float MinAnimationSeconds = RemoteValueRules.MinAnimationSeconds;
+    public const float MaxAnimationSeconds = RemoteValueRules.MaxAnimationSeconds;
+    public const float MinRatio = RemoteValueRules.MinRatio;
+    public const float MaxRatio = RemoteValueRules.MaxRatio;
+    public const int MaxInterstitialSeconds = RemoteValueRules.MaxInterstitialSeconds;
+    public const int MaxCityOrder = RemoteValueRules.MaxCityOrder;
 
     /// <summary>Puts every out-of-range field of <paramref name="m"/> back to its default; returns the keys that fell back.</summary>
     public static List<string> Mend(GameConfigModel m, EngineConsole? console)
@@ -27,14 +28,14 @@ public static class GameConfigCheck
         var d = GameConfigModel.CreateDefault();
         var fell = new List<string>();
 
-        if (m.levelOrder is not { Length: >= 1 and <= MaxLevelOrder } order || order.Any(i => i is < 0 or > MaxLevelIndex))
+        if (RemoteValueRules.LevelOrder(m.levelOrder) is { } levelRange)
         {
-            Report("level_order", Shown(m.levelOrder), "1 to " + MaxLevelOrder + " level numbers from 0 to " + MaxLevelIndex);
+            Report("level_order", Shown(m.levelOrder), levelRange);
             m.levelOrder = d.levelOrder;
         }
-        if (m.NumberOfLevelsInCity is < 1 or > MaxLevelsInCity)
+        if (RemoteValueRules.LevelsInCity(m.NumberOfLevelsInCity) is { } cityRange)
         {
-            Report("NumberOfLevelsInCity", Text(m.NumberOfLevelsInCity), "1 to " + MaxLevelsInCity + " (the basket holds five eggs)");
+            Report("NumberOfLevelsInCity", Text(m.NumberOfLevelsInCity), cityRange);
             m.NumberOfLevelsInCity = d.NumberOfLevelsInCity;
         }
         m.DipAnimationMoveTime = Seconds("DipAnimationMoveTime", m.DipAnimationMoveTime, d.DipAnimationMoveTime);
@@ -43,14 +44,14 @@ public static class GameConfigCheck
         m.StencilMoveAnimationTime = Seconds("StencilMoveAnimationTime", m.StencilMoveAnimationTime, d.StencilMoveAnimationTime);
         m.ratioToPass = Ratio("ratioToPass", m.ratioToPass, d.ratioToPass);
         m.ratioToPassPerfect = Ratio("ratioToPassPerfect", m.ratioToPassPerfect, d.ratioToPassPerfect);
-        if (m.inter_show_seconds is < 0 or > MaxInterstitialSeconds)
+        if (RemoteValueRules.InterstitialSeconds(m.inter_show_seconds) is { } interRange)
         {
-            Report("inter_show_seconds", Text(m.inter_show_seconds), "0 to " + MaxInterstitialSeconds + " seconds");
+            Report("inter_show_seconds", Text(m.inter_show_seconds), interRange);
             m.inter_show_seconds = d.inter_show_seconds;
         }
-        if (m.newCityOrder is not { Length: >= 1 and <= MaxCityOrder } cities || cities.Any(c => c is null || c.cityNo < 0 || c.cityType is null))
+        if (RemoteValueRules.CityOrder(m.newCityOrder?.Select(c => c is null ? ((int, string?)?)null : (c.cityNo, c.cityType)).ToArray()) is { } orderRange)
         {
-            Report("new_city_order", Shown(m.newCityOrder), "1 to " + MaxCityOrder + " entries, none empty, each with a cityNo of 0 or more and a cityType");
+            Report("new_city_order", Shown(m.newCityOrder), orderRange);
             m.newCityOrder = d.newCityOrder;
         }
         m.EconomyModel = EconomyCheck.Validated(m.EconomyModel, console);
@@ -64,21 +65,21 @@ public static class GameConfigCheck
 
         float Seconds(string key, float value, float fallback)
         {
-            if (value is >= MinAnimationSeconds and <= MaxAnimationSeconds)
+            if (RemoteValueRules.AnimationSeconds(value) is not { } range)
             {
                 return value;
             }
-            Report(key, Text(value), MinAnimationSeconds.ToString(CultureInfo.InvariantCulture) + " to " + MaxAnimationSeconds.ToString(CultureInfo.InvariantCulture) + " seconds");
+            Report(key, Text(value), range);
             return fallback;
         }
 
         float Ratio(string key, float value, float fallback)
         {
-            if (value is >= MinRatio and <= MaxRatio)
+            if (RemoteValueRules.Ratio(value) is not { } range)
             {
                 return value;
             }
-            Report(key, Text(value), "99 to 100 percent; below 99 every painting would pass, above 100 none");
+            Report(key, Text(value), range);
             return fallback;
         }
     }

@@ -12,7 +12,7 @@ public static class DashboardPage
     /// <summary>No script runs and nothing loads from elsewhere, whatever an event name smuggles in.</summary>
     public const string Policy = "default-src 'none'; style-src 'unsafe-inline'; img-src 'self' data:; base-uri 'none'; form-action 'none'; frame-ancestors 'none'";
 
-    public static string Render(DashboardFigures figures, DateTimeOffset now, string storeName)
+    public static string Render(DashboardFigures figures, DateTimeOffset now, string storeName, IReadOnlyDictionary<string, string>? remoteValues = null)
     {
         var html = new StringBuilder(32 * 1024);
         html.Append("""
@@ -72,6 +72,23 @@ public static class DashboardPage
         }
         retention.Append("</table>");
         Section(html, "Day-1 retention", "Of the players whose first start fell on a day, the share seen again the next day (UTC).", retention.ToString());
+
+        var values = new StringBuilder();
+        if (remoteValues is not { Count: > 0 })
+        {
+            values.Append("<p>None set: the game plays on its built-in values (and the ones it fetched last).</p>");
+        }
+        else
+        {
+            values.Append("<table><tr><th>key</th><th>value</th></tr>");
+            foreach (var (key, text) in remoteValues.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+            {
+                values.Append("<tr><td>").Append(SvgChart.Escape(key)).Append("</td><td style=\"text-align:left;word-break:break-all\">")
+                    .Append(SvgChart.Escape(text)).Append("</td></tr>");
+            }
+            values.Append("</table>");
+        }
+        Section(html, "Remote values", "What the game is served at boot (the settings' RemoteValues, checked by the game's ranges at start).", values.ToString());
 
         return html.Append("</div></body></html>").ToString();
     }

@@ -5,7 +5,8 @@ namespace Kivo.Backend;
 
 /// <summary>
 /// The SDK-configuration port: POST "/" answers the SDK configuration from the settings' "GameConfig"
-/// section; GET "/?locale=CC" answers where the device is from <see cref="GeoTable"/>.
+/// section; GET "/?locale=CC" answers where the device is from <see cref="GeoTable"/>; GET "/remote-values" the game's
+/// remote values from the "RemoteValues" section.
 /// </summary>
 public static class IdentityEndpoints
 {
@@ -15,6 +16,7 @@ public static class IdentityEndpoints
     {
         app.MapPost(Endpoints.Prefix(BackendService.Config) + "/", GameConfig);
         app.MapGet(Endpoints.Prefix(BackendService.Config) + "/", GeoLocation);
+        app.MapGet(Endpoints.Prefix(BackendService.Config) + "/remote-values", RemoteValues);
     }
 
     private static async Task<IResult> GameConfig(HttpRequest request, Wire wire, IOptions<BackendOptions> options)
@@ -34,6 +36,17 @@ public static class IdentityEndpoints
             ["engagement_tracker_seconds"] = c.EngagementTrackerSeconds,
             ["use_cross_promotion"] = c.UseCrossPromotion,
         });
+    }
+
+    // The same document as the game's --remote-config file: one object of key → text, in plain JSON.
+    private static IResult RemoteValues(IOptions<BackendOptions> options)
+    {
+        var values = new JsonObject();
+        foreach (var (key, text) in options.Value.RemoteValues.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+        {
+            values[key] = text;
+        }
+        return Results.Text(values.ToJsonString(), "application/json", System.Text.Encoding.UTF8);
     }
 
     private static IResult GeoLocation(HttpRequest request, Wire wire, IOptions<BackendOptions> options)

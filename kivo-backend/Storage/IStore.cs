@@ -18,7 +18,10 @@ public interface IStore
 
     Task AddConsent(string? deviceId, string? idfa, string? pelluId, bool adsConsent, string json, CancellationToken cancel = default);
 
-    /// <summary>The latest recorded advertising choice of this device (or advertising id) for this game.</summary>
+    /// <summary>
+    /// The latest recorded advertising choice of this device (or advertising id) for this game. An id that names no
+    /// one (the all-zero advertising id, an empty one) matches nothing (<see cref="DeviceKeys"/>).
+    /// </summary>
     Task<bool?> LatestConsent(string? deviceId, string? idfa, string? pelluId, CancellationToken cancel = default);
 
     /// <summary>Up to <paramref name="limit"/> consent records after row <paramref name="after"/>, oldest first.</summary>

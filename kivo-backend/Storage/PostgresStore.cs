@@ -133,8 +133,8 @@ public sealed class PostgresStore : IStore, IAsyncDisposable
                   AND pellu_id IS NOT DISTINCT FROM @p
                 ORDER BY id DESC LIMIT 1
                 """, db);
-            cmd.Parameters.Add(Text("d", deviceId));
-            cmd.Parameters.Add(Text("i", idfa));
+            cmd.Parameters.Add(Text("d", DeviceKeys.DeviceId(deviceId)));
+            cmd.Parameters.Add(Text("i", DeviceKeys.AdvertisingId(idfa)));
             cmd.Parameters.Add(Text("p", pelluId));
             return await cmd.ExecuteScalarAsync(cancel).ConfigureAwait(false) is bool v ? v : null;
         }, cancel);

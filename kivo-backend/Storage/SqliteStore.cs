@@ -87,8 +87,8 @@ public sealed class SqliteStore : IStore
               AND (pellu_id IS $p)
             ORDER BY id DESC LIMIT 1
             """;
-        cmd.Parameters.AddWithValue("$d", (object?)deviceId ?? DBNull.Value);
-        cmd.Parameters.AddWithValue("$i", (object?)idfa ?? DBNull.Value);
+        cmd.Parameters.AddWithValue("$d", (object?)DeviceKeys.DeviceId(deviceId) ?? DBNull.Value);
+        cmd.Parameters.AddWithValue("$i", (object?)DeviceKeys.AdvertisingId(idfa) ?? DBNull.Value);
         cmd.Parameters.AddWithValue("$p", (object?)pelluId ?? DBNull.Value);
         return cmd.ExecuteScalar() is long v ? v != 0 : null;
     }));

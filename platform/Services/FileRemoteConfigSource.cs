@@ -10,6 +10,8 @@ public sealed class FileRemoteConfigSource(string path) : IRemoteConfigSource
 
     public string Path { get; } = path;
 
+    public string Origin => "the file " + Path;
+
     // Read at once: the file is small, and an answer on the engine's own clock keeps headless runs repeatable.
     public Task<IReadOnlyDictionary<string, string>> FetchAsync(CancellationToken token)
     {
@@ -22,7 +24,7 @@ public sealed class FileRemoteConfigSource(string path) : IRemoteConfigSource
         {
             throw new InvalidDataException($"cannot read remote configuration file '{Path}': {ex.Message}", ex);
         }
-        return Task.FromResult(Parse(text, Path));
+        return Task.FromResult(Parse(text, $"remote configuration file '{Path}'"));
     }
 
     // Read up to the cap and no further: a device such as /dev/zero, or a huge file, never ends otherwise.
@@ -55,6 +57,7 @@ public sealed class FileRemoteConfigSource(string path) : IRemoteConfigSource
         }
     }
 
+    /// <summary>One JSON object of key → value; <paramref name="origin"/> names where it came from in the error.</summary>
     public static IReadOnlyDictionary<string, string> Parse(string text, string origin)
     {
         JsonDocument doc;
@@ -64,13 +67,13 @@ public sealed class FileRemoteConfigSource(string path) : IRemoteConfigSource
         }
         catch (JsonException ex)
         {
-            throw new InvalidDataException($"remote configuration file '{origin}' is not valid JSON: {ex.Message}", ex);
+            throw new InvalidDataException($"{origin} is not valid JSON: {ex.Message}", ex);
         }
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                throw new InvalidDataException($"remote configuration file '{origin}' must hold one JSON object of key → value.");
+                throw new InvalidDataException($"{origin} must hold one JSON object of key → value.");
             }
             var result = new Dictionary<string, string>(StringComparer.Ordinal);
             try

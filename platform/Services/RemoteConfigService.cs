@@ -22,6 +22,12 @@ public interface IRemoteConfigSource
 {
     /// <summary>Returns key → text, or throws when the source cannot answer.</summary>
     Task<IReadOnlyDictionary<string, string>> FetchAsync(CancellationToken token);
+
+    /// <summary>Where the values come from, for the person at the console ("the file …", "the backend at …").</summary>
+    string Origin => GetType().Name;
+
+    /// <summary>Whether the answer comes over the network, in its own (wall-clock) time.</summary>
+    bool OverTheNetwork => false;
 }
 
 /// <summary>
@@ -126,9 +132,16 @@ public sealed class RemoteConfigService
         }
         try
         {
-            var values = await _source.FetchAsync(CancellationToken.None);
+            // A headless run steps its clocks far faster than any network answers, and would give up on the answer
+            // before it came: it waits for it in place (the source bounds the wait), so that the run repeats.
+            var values = _engine.Options.Headless && _source.OverTheNetwork
+                ? _source.FetchAsync(CancellationToken.None).GetAwaiter().GetResult()
+                : await _source.FetchAsync(CancellationToken.None);
             _fetched = new Dictionary<string, string>(values, StringComparer.Ordinal);
             lastFetchStatus = LastFetchStatus.Success;
+            _engine.Console.Tell(values.Count == 0
+                ? "remote values: none from " + _source.Origin + "; using built-in settings"
+                : string.Create(CultureInfo.InvariantCulture, $"remote values: {values.Count} from {_source.Origin}"));
         }
         catch (Exception ex)
         {

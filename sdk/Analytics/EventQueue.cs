@@ -24,6 +24,8 @@ public sealed class EventQueue : AutoSingletonMono<EventQueue>
     private long? _lastSaveMs;
     private bool _toldNoEndpoint;
     private bool _toldNoKey;
+    private string _endpoint = "";
+    private bool _endpointOnThisMachine;
 
     /// <summary>Set by the SDK remote configuration; sending does not use it.</summary>
     public int BatchWindow { get; set; } = 10;
@@ -57,6 +59,7 @@ public sealed class EventQueue : AutoSingletonMono<EventQueue>
         s_live = this;
         // After every component's quit handler, so that events they log on the way out are kept too.
         engine.Quitting += OnQuitting;
+        Aim(HttpPaths.GetUrl(RequestType.Analytics, Settings.Instance));
         var restored = _undelivered.Load();
         foreach (var item in restored)
         {
@@ -103,7 +106,7 @@ public sealed class EventQueue : AutoSingletonMono<EventQueue>
             return;
         }
         var settings = Settings.Instance;
-        if (HttpPaths.GetUrl(RequestType.Analytics, settings).Length == 0)
+        if (Aim(HttpPaths.GetUrl(RequestType.Analytics, settings)).Length == 0)
         {
             // Playing offline: nowhere to send to, so the events wait in the store for a run that has an endpoint.
             if (!_toldNoEndpoint)
@@ -159,7 +162,7 @@ public sealed class EventQueue : AutoSingletonMono<EventQueue>
     {
         while (true)
         {
-            yield return new WaitUntil(() => _failed.Count > 0 && InternetConnectionUtils.IsConnected());
+            yield return new WaitUntil(ReadyToRetry);
             Log.Instance.Debug(string.Format(CultureInfo.InvariantCulture, "Retrying {0} failed events", _failed.Count));
             var retry = _failed.ToArray();
             _failed.Clear();
@@ -170,6 +173,22 @@ public sealed class EventQueue : AutoSingletonMono<EventQueue>
             }
             yield return new WaitForSeconds(RetryPauseSeconds);
         }
+    }
+
+    // Tested every frame while waiting, so it reads only what is at hand: where the events go was worked out when
+    // they were sent, and the network state is the engine's, probed at most once a second. Without an endpoint
+    // (offline play) the events only wait in the store, and the network is not even asked.
+    private bool ReadyToRetry() =>
+        _failed.Count > 0 && _endpoint.Length > 0 && (_endpointOnThisMachine || InternetConnectionUtils.IsConnected());
+
+    private string Aim(string url)
+    {
+        if (!string.Equals(url, _endpoint, StringComparison.Ordinal))
+        {
+            _endpoint = url;
+            _endpointOnThisMachine = InternetConnectionUtils.IsOnThisMachine(url);
+        }
+        return url;
     }
 
     private void AddFailed(EventBase item)

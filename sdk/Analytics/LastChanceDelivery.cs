@@ -18,7 +18,7 @@ internal static class LastChanceDelivery
     {
         var url = HttpPaths.GetUrl(RequestType.Analytics, settings);
         bool encrypted = settings.IsProduction;
-        if (events.Count == 0 || url.Length == 0 || (encrypted && EnvelopeKey.Problem(settings) is not null) || !InternetConnectionUtils.IsConnected())
+        if (events.Count == 0 || url.Length == 0 || (encrypted && EnvelopeKey.Problem(settings) is not null) || !InternetConnectionUtils.CanReach(url))
         {
             return [];
         }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using DipDye.Platform;
 using KivoSdk.UI.GDPR;
 
 namespace KivoSdk;
@@ -13,11 +14,13 @@ public sealed class ConsentService : AutoSingleton<ConsentService>
 {
     private Action<SessionConsentResult>? _onComplete;
     private string _advertisingId = "";
+    private string _language = "";
 
     private ConsentService() => KivoRuntime.OnReset(() =>
     {
         _onComplete = null;
         _advertisingId = "";
+        _language = "";
         SessionConsentResult = null;
     });
 
@@ -60,6 +63,8 @@ public sealed class ConsentService : AutoSingleton<ConsentService>
     private void Query()
     {
         var request = new GetConsentRequest().Fill<GetConsentRequest>(_advertisingId);
+        request.Lang = KivoRuntime.Current is { } engine ? GDPRBuiltInTexts.DeviceLanguage(engine) : "";
+        _language = request.Lang;
         var runner = RequestRunner.Instance;
         if (runner is null)
         {
@@ -107,7 +112,7 @@ public sealed class ConsentService : AutoSingleton<ConsentService>
         {
             // Asked again even with a choice stored here (a choice not taken is sent again before the query):
             // the backend's word holds, and the user answers anew.
-            StoreTexts(answer.Text);
+            StoreTexts(answer.Text, _language);
             GDPRUI.Instance?.ActivateInitialScreen();
             KivoAnalytics.LogGenericEvent("gdpr_consent_screen_show");
             return;
@@ -121,11 +126,19 @@ public sealed class ConsentService : AutoSingleton<ConsentService>
         Deliver(new SessionConsentResult(false, true));
     }
 
-    private static void StoreTexts(GDPRLocalization? texts)
+    // Texts replace the screens' own translations label by label, so only texts in the device's language are taken.
+    // Without them the screens keep their own, and texts an earlier answer left (in whatever language) go too.
+    private static void StoreTexts(GDPRLocalization? texts, string language)
     {
-        if (texts is null)
+        if (texts is null || (texts.lang is { Length: > 0 } lang && language.Length > 0 && LanguageMatch.Best([lang], language) < 0))
         {
-            Log.Instance.Warn("Consent answer has no texts; the screens keep their own.", nameof(StoreTexts));
+            Log.Instance.Info(texts is null
+                ? "Consent answer has no texts for this language; the screens keep their own."
+                : "Consent answer has texts in '" + texts.lang + "', not in '" + language + "'; the screens keep their own.", nameof(StoreTexts));
+            if (PrefsStorage.Instance.HasKey(Constants.GDPRPrefKey))
+            {
+                PrefsStorage.Instance.Delete(Constants.GDPRPrefKey);
+            }
             return;
         }
         try

@@ -1,11 +1,12 @@
-using System.Net.NetworkInformation;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
-using System.Text;
 
 namespace KivoSdk;
 
-/// <summary>Device facts of a desktop computer; the locale comes from LC_ALL / LC_MESSAGES / LANG.</summary>
+/// <summary>
+/// Device facts of a desktop computer; the locale comes from LC_ALL / LC_MESSAGES / LANG. The device id and the
+/// network state are the engine's: one id per install (data folder), the one the SDK's requests carry too, and the
+/// engine's reachability probe, which is read at most once a second however often it is asked.
+/// </summary>
 public sealed class DesktopDeviceFacts : IDeviceFacts
 {
     private const string Unknown = "unknown";
@@ -42,14 +43,11 @@ public sealed class DesktopDeviceFacts : IDeviceFacts
         ["zh"] = "Chinese",
     };
 
-    private readonly Lazy<string> _deviceId;
     private readonly Func<string, string?> _environment;
 
-    public DesktopDeviceFacts(string appIdentifier = "com.dipdye.game", Func<string, string?>? environment = null,
-        int screenWidth = 540, int screenHeight = 960)
+    public DesktopDeviceFacts(Func<string, string?>? environment = null, int screenWidth = 540, int screenHeight = 960)
     {
         _environment = environment ?? Environment.GetEnvironmentVariable;
-        _deviceId = new Lazy<string>(() => MakeDeviceId(appIdentifier));
         ScreenWidth = screenWidth;
         ScreenHeight = screenHeight;
     }
@@ -60,30 +58,15 @@ public sealed class DesktopDeviceFacts : IDeviceFacts
 
     public string Language => s_languages.GetValueOrDefault(LocaleParts().Language, "Unknown");
 
-    public string DeviceId => _deviceId.Value;
+    public string DeviceId => KivoRuntime.Current?.Application.deviceUniqueIdentifier ?? Unknown;
 
     public string CountryCode => LocaleParts().Country is { Length: > 0 } c ? c : Unknown;
 
     public string Carrier => Unknown;
 
     // The engine's probe answers from its last look; asking the system here would cost every frame that asks.
-    public NetworkReachability Reachability => KivoRuntime.Current is { } engine
-        ? (NetworkReachability)(int)engine.Application.internetReachability
-        : ProbeNow();
-
-    private static NetworkReachability ProbeNow()
-    {
-        {
-            try
-            {
-                return NetworkInterface.GetIsNetworkAvailable() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
-            }
-            catch (NetworkInformationException)
-            {
-                return NetworkReachability.NotReachable;
-            }
-        }
-    }
+    public NetworkReachability Reachability =>
+        KivoRuntime.Current is { } engine ? (NetworkReachability)(int)engine.Application.internetReachability : NetworkReachability.NotReachable;
 
     public bool IsMobilePlatform => false;
 
@@ -105,18 +88,6 @@ public sealed class DesktopDeviceFacts : IDeviceFacts
         var parts = core.Split('_', '-');
         var country = parts.Length > 1 && parts[1].Length == 2 ? parts[1].ToUpperInvariant() : "";
         return (parts[0], country);
-    }
-
-    // An id stable for this machine and this game, that does not reveal the machine id itself.
-    private static string MakeDeviceId(string appIdentifier)
-    {
-        var machine = ReadFirstLine("/etc/machine-id") ?? ReadFirstLine("/var/lib/dbus/machine-id");
-        if (machine is null)
-        {
-            return Unknown;
-        }
-        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(machine + "/" + appIdentifier));
-        return Convert.ToHexStringLower(hash.AsSpan(0, 16));
     }
 
     private static string? ReadFirstLine(string path)

@@ -93,6 +93,51 @@ public sealed class IdentityChainEndToEndTests
         }
     }
 
+    // Two installs (data folders) on one machine, both limiting ad tracking, so both send the all-zero advertising
+    // id: two devices at the backend, each with one id in all it sends, and each asked for its own consent.
+    [Fact]
+    public async Task TwoInstallsOnOneMachineAreTwoDevicesWithOneIdEachAndEachIsAskedItself()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "dipdye-e2e-two-installs-" + Guid.NewGuid().ToString("N")[..8]);
+        await using var backend = await InProcessBackend.Start(Path.Combine(dir, "backend.db"), o => o.NeedsConsent = true);
+        var env = Environment(backend);
+        env["DIPDYE_LIMIT_AD_TRACKING"] = "1";
+        try
+        {
+            foreach (var install in new[] { "one", "two" })
+            {
+                var run = AppProcess.RunWithoutDisplay(env, "--headless", "--demo", "--dev-backend", "--quit-after-levels", "1",
+                    "--data-dir", Path.Combine(dir, install));
+                Assert.True(run.exitCode == 0, run.stdout + run.stderr);
+                Assert.Contains("demo: tapping StartButton on the consent screen InitialScreen", run.log);
+            }
+
+            var consents = await backend.Get(BackendService.Consent, "consents");
+            Assert.Equal(2, consents.Length);
+            Assert.All(consents, c => Assert.Equal("00000000-0000-0000-0000-000000000000", c.GetProperty("idfa").GetString()));
+            var consentDevices = consents.Select(c => c.GetProperty("device_id").GetString()).ToHashSet();
+            Assert.Equal(2, consentDevices.Count);
+
+            var events = await backend.Get(BackendService.Analytics, "events");
+            var devicesOfUsers = events.GroupBy(e => e.GetProperty("user_id").GetString())
+                .Select(user => user.Select(e => e.GetProperty("device").GetProperty("device_id").GetString()).Distinct().ToArray())
+                .ToArray();
+            Assert.Equal(2, devicesOfUsers.Length);
+            Assert.All(devicesOfUsers, ids => Assert.Single(ids));
+            Assert.Equal(consentDevices.Order(), devicesOfUsers.Select(ids => ids[0]).Order());
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
     [Fact]
     public async Task InAWindowTheConsentScreenComesUpOverTheDimmedGameAndTheDemoTapsItAway()
     {

@@ -95,6 +95,31 @@ public abstract class StoreContract
         Assert.Equal(["{\"n\":3}"], (await store.Consents((await store.Consents(0, 2, cancel))[^1].Id, 10, cancel)).Select(r => r.Json));
     }
 
+    public static TheoryData<string?> NoOneIds => new()
+    {
+        "00000000-0000-0000-0000-000000000000",
+        "00000000000000000000000000000000",
+        "{00000000-0000-0000-0000-000000000000}",
+        "",
+        "  ",
+    };
+
+    // Every limited-tracking device sends the all-zero advertising id: one device's choice must never answer for another.
+    [Theory]
+    [MemberData(nameof(NoOneIds))]
+    public async Task AnAdvertisingIdThatNamesNoOneNeverFindsAnotherDevicesChoice(string? noOne)
+    {
+        var store = await NewStore();
+        var cancel = TestContext.Current.CancellationToken;
+        await store.AddConsent("device-a", noOne, "dipdye", false, "{\"n\":1}", cancel);
+        await store.AddConsent("", noOne, "dipdye", true, "{\"n\":2}", cancel);
+
+        Assert.Null(await store.LatestConsent("device-b", noOne, "dipdye", cancel));
+        Assert.Null(await store.LatestConsent("device-b", "00000000-0000-0000-0000-000000000000", "dipdye", cancel));
+        Assert.Null(await store.LatestConsent("", noOne, "dipdye", cancel));
+        Assert.False(await store.LatestConsent("device-a", noOne, "dipdye", cancel));
+    }
+
     private static string Id(string json) => System.Text.Json.JsonDocument.Parse(json).RootElement.GetProperty("event_id").GetString()!;
 }
 

@@ -1,3 +1,5 @@
+using KivoSdk.Tests.Support;
+
 namespace KivoSdk.Tests;
 
 public sealed class DeviceUtilsTests
@@ -75,6 +77,38 @@ public sealed class DeviceUtilsTests
         {
             DeviceUtils.Facts = saved;
         }
+    }
+
+    // One install is one device: its events and its requests name it alike, and another data folder is another device.
+    [Fact]
+    public void EventsAndRequestsOfOneDataFolderCarryItsOneDeviceId()
+    {
+        string first;
+        using (var sdk = new SdkEngine())
+        {
+            var request = new GetConsentRequest().Fill<GetConsentRequest>("idfa");
+            first = new GenericEvent("probe").Device.DeviceId!;
+            Assert.Equal(sdk.Engine.Application.deviceUniqueIdentifier, first);
+            Assert.Equal(request.DeviceId, first);
+        }
+        using (var other = new SdkEngine())
+        {
+            var second = new GenericEvent("probe").Device.DeviceId!;
+            Assert.Equal(other.Engine.Application.deviceUniqueIdentifier, second);
+            Assert.NotEqual(first, second);
+        }
+    }
+
+    // The SDK asks the engine, whose probe is read at most once a second, never the operating system itself.
+    [Theory]
+    [InlineData(NetworkReachability.NotReachable, false, false)]
+    [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, true, true)]
+    [InlineData(NetworkReachability.ReachableViaCarrierDataNetwork, true, false)]
+    public void ReachabilityIsTheEnginesOwn(NetworkReachability engineSays, bool connected, bool wifi)
+    {
+        using var sdk = new SdkEngine();
+        sdk.Engine.Application.reachabilityOverride = (DipDye.Platform.NetworkReachability)(int)engineSays;
+        Assert.Equal((connected, wifi), (InternetConnectionUtils.IsConnected(), NetworkUtils.IsConnectedViaWifi()));
     }
 
     [Theory]

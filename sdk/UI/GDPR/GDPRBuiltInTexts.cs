@@ -29,14 +29,20 @@ public static class GDPRBuiltInTexts
         public List<LinkWords> localizations = [];
     }
 
+    /// <summary>The device's language code as the screens pick their texts by it ("en" when the desktop names none).</summary>
+    public static string DeviceLanguage(Engine engine)
+    {
+        var locale = engine.Application.systemLocale;
+        return locale.Language.Length == 0 ? "en" : locale.Name.ToLowerInvariant();
+    }
+
     /// <summary>The texts for the device's language, or null when the asset is missing or unreadable.</summary>
     public static GDPRLocalization? For(Engine engine) => Choose(engine)?.texts;
 
     /// <summary>The texts for the device's language with the words of the privacy and terms links.</summary>
     public static (GDPRLocalization texts, string? privacyLink, string? termsLink)? Choose(Engine engine)
     {
-        var locale = engine.Application.systemLocale;
-        var code = locale.Language.Length == 0 ? "en" : locale.Name.ToLowerInvariant();
+        var code = DeviceLanguage(engine);
         if (!engine.Resources.Exists<TextAsset>(AssetName) || engine.Resources.Load<TextAsset>(AssetName) is not { } asset)
         {
             return null;

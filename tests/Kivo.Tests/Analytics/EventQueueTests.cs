@@ -46,6 +46,22 @@ public sealed class EventQueueTests
         Assert.Equal(3, rig.Posted("probe").Count);
     }
 
+    // Events left by a run that had no endpoint, in the store for the next.
+    private static DipDye.Platform.MemoryPreferenceStore KeptEvents(params string[] names)
+    {
+        var prefs = new DipDye.Platform.MemoryPreferenceStore();
+        using var before = new AnalyticsRig(prefs: prefs);
+        Settings.Instance.AnalyticsUrl = "";
+        Settings.Instance.DevelopmentMode = false;
+        foreach (var name in names)
+        {
+            KivoAnalytics.LogGenericEvent(name);
+        }
+        before.Step();
+        before.Sdk.Engine.Shutdown();
+        return prefs;
+    }
+
     [Fact]
     public void AFailingBackendIsAskedAgainOnlyOnceEachRetryPause()
     {
@@ -72,23 +88,67 @@ public sealed class EventQueueTests
     }
 
     [Fact]
-    public void WithoutNetworkTheRetryWaitsForIt()
+    public void WithoutNetworkTheRetryToARemoteEndpointWaitsForIt()
+    {
+        var prefs = KeptEvents("probe");
+        using var rig = new AnalyticsRig(prefs: prefs, analyticsUrl: "https://analytics.example/");
+        rig.Online = false;
+
+        Assert.Single(EventQueue.Instance!.FailedEvents);
+        rig.Step(ThreeRetryPauses);
+        Assert.DoesNotContain(rig.Lines, l => l.Contains("Retrying", StringComparison.Ordinal));
+
+        // The same events then go wherever the endpoint is by the time the network is back.
+        Settings.Instance.AnalyticsUrl = rig.Server.Url();
+        rig.Online = true;
+        rig.StepUntil(() => EventQueue.Instance.UndeliveredCount == 0);
+        Assert.Single(rig.Posted("probe"));
+    }
+
+    // A backend on this machine needs no network: it is reachable when it answers.
+    [Fact]
+    public void OnThisMachineTheRetryDoesNotWaitForTheNetwork()
     {
         bool up = false;
         using var rig = new AnalyticsRig(_ => Volatile.Read(ref up) ? Ok() : new Reply(Kind.Answer, 503, "", "text/plain"));
         rig.Online = false;
 
         EventQueue.Instance!.Add(new GenericEvent("probe"), false);
-        rig.StepUntil(() => EventQueue.Instance.FailedEvents.Count == 1);
-        rig.Step(ThreeRetryPauses);
-        // The queue's own word: frames outrun the loopback, so the server's count alone could miss a try.
-        Assert.DoesNotContain(rig.Lines, l => l.EndsWith(" failed events", StringComparison.Ordinal));
-        Assert.Single(rig.Posted("probe"));
+        rig.StepUntil(() => rig.Posted("probe").Count >= 2);
 
         Volatile.Write(ref up, true);
-        rig.Online = true;
         rig.StepUntil(() => EventQueue.Instance.UndeliveredCount == 0);
-        Assert.Equal(2, rig.Posted("probe").Count);
+        Assert.Empty(EventQueue.Instance.FailedEvents);
+    }
+
+    [Fact]
+    public void EventsKeptByAnEarlierRunReachABackendOnThisMachineWithoutNetwork()
+    {
+        var prefs = KeptEvents("probe", "other");
+        using var rig = new AnalyticsRig(prefs: prefs);
+        rig.Online = false;
+
+        _ = EventQueue.Instance;
+        rig.StepUntil(() => EventQueue.Instance!.UndeliveredCount == 0);
+        Assert.Equal(["other", "probe"], rig.Posted().Select(e => e.GetProperty("event_type").GetString()).Order());
+    }
+
+    // Offline play with events kept from before: nothing can be sent, so nothing asks the system every frame.
+    [Fact]
+    public void WithoutAnEndpointTheNetworkIsNotAskedFrameByFrame()
+    {
+        var prefs = KeptEvents("probe");
+        using var rig = new AnalyticsRig(prefs: prefs);
+        Settings.Instance.AnalyticsUrl = "";
+        Settings.Instance.DevelopmentMode = false;
+        rig.Online = false;
+
+        _ = EventQueue.Instance;
+        int before = rig.NetworkAsked;
+        rig.Step(600);
+
+        Assert.InRange(rig.NetworkAsked - before, 0, 1);
+        Assert.Equal(1, EventQueue.Instance!.UndeliveredCount);
     }
 
     public static TheoryData<string, bool, Reply> Unfixable => new()
@@ -200,8 +260,10 @@ public sealed class EventQueueTests
         Assert.Contains("\"other\"", kept);
     }
 
-    [Fact]
-    public void AQuitWaitsBrieflyForTheEventsStillOnTheirWay()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AQuitWaitsBrieflyForTheEventsStillOnTheirWay(bool online)
     {
         // The first send is still on its way at the quit: the backend answers only once the quit's own send has come.
         var quitSent = new TaskCompletionSource();
@@ -216,6 +278,8 @@ public sealed class EventQueueTests
         });
         // A budget only a hang uses up.
         Settings.Instance.QuitDeliveryBudget = TimeSpan.FromSeconds(SdkEngine.HangSeconds);
+        // Offline too: the backend is on this machine.
+        rigged.Online = online;
         var e = new GenericEvent("last_words");
 
         EventQueue.Instance!.Add(e, false);

@@ -27,6 +27,52 @@ public sealed class ConsentScreenLanguageTests
         return (t.gameObject.GetComponent<Text>() ?? t.FindDeep("Label")!.gameObject.GetComponent<Text>()!).text;
     }
 
+    // The backend's texts replace the screens' own translations only in the device's language; texts an earlier
+    // answer left in another language go as well.
+    [Theory]
+    [InlineData("fr", "Titre du serveur")]
+    [InlineData("fr-CA", "Titre du serveur")]
+    [InlineData("de", null)]
+    [InlineData("ja", null)]
+    public async Task TheBackendsTextsStandInOnlyForTheDevicesLanguage(string language, string? fromBackend)
+    {
+        await using var backend = await LocalBackend.Start(SdkEngine.NewKey(), o => o.ConsentTexts = new()
+        {
+            ["fr"] = new() { ["initial_text_title"] = "Titre du serveur" },
+        });
+        var (sdk, ui) = Screens(language, _ => PrefsStorage.Instance.SetString(Constants.GDPRPrefKey, "{\"lang\":\"en\",\"initial_text_title\":\"Your privacy\"}"));
+        using (sdk)
+        {
+            Settings.Use(backend.Settings());
+            var builtIn = GDPRBuiltInTexts.For(sdk.Engine)!.initial_text_title!.Replace(GDPRTexts.GameNamePlaceholder, "Dip & Dye", StringComparison.Ordinal);
+
+            GDPR.Start("idfa-1", _ => { });
+            sdk.StepUntil(() => ui.InitialScreen!.gameObject.activeSelf);
+
+            Assert.Equal(fromBackend ?? builtIn, ui.InitialScreen!.TitleText!.text);
+            Assert.Equal(fromBackend is null, GDPRTexts.Read() is null);
+        }
+    }
+
+    [Fact]
+    public void TextsInAnotherLanguageThanAskedForAreNotTaken()
+    {
+        using var server = new CannedHttpServer(_ => new CannedHttpServer.Reply(CannedHttpServer.Kind.Answer, 200,
+            """{"needs_consent":true,"has_consent":false,"ads_consent":false,"text":{"lang":"en","initial_text_title":"Your privacy"}}"""));
+        var (sdk, ui) = Screens("de");
+        using (sdk)
+        {
+            Settings.Use(new Settings { DebugMode = true, ConsentDevUrl = server.Url(), ConsentUrl = server.Url() });
+            var builtIn = GDPRBuiltInTexts.For(sdk.Engine)!.initial_text_title!.Replace(GDPRTexts.GameNamePlaceholder, "Dip & Dye", StringComparison.Ordinal);
+
+            GDPR.Start("idfa-1", _ => { });
+            sdk.StepUntil(() => ui.InitialScreen!.gameObject.activeSelf);
+
+            Assert.Equal(builtIn, ui.InitialScreen!.TitleText!.text);
+            Assert.Contains("\"lang\":\"de\"", server.Requests.Single().Body, StringComparison.Ordinal);
+        }
+    }
+
     // Every text a screen shows, for every language: none left empty, none left in English but English itself.
     public static TheoryData<string> Languages() => ["en", "fr", "de", "es", "it", "pt", "nl", "ar", "he", "hi", "th", "ru", "tr", "pl", "ja"];
 

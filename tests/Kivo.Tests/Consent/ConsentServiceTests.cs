@@ -24,8 +24,12 @@ public sealed class ConsentServiceTests
     [Fact]
     public async Task QueryOpensTheScreensThenTheChoiceIsRecordedKeptAndAnsweredOnTheNextQuery()
     {
-        await using var backend = await LocalBackend.Start(SdkEngine.NewKey());
+        await using var backend = await LocalBackend.Start(SdkEngine.NewKey(), o => o.ConsentTexts = new()
+        {
+            ["en"] = new() { ["initial_text_title"] = "Your privacy", ["initial_text_desc"] = "We use your data to improve the game.\\nYou can change it." },
+        });
         using var sdk = new SdkEngine(backend.Settings());
+        sdk.Engine.Application.localeOverride = DipDye.Platform.SystemLocale.Parse("en");
         var ui = Screens(sdk);
         var results = new List<SessionConsentResult>();
 

@@ -44,6 +44,9 @@ public sealed class AnalyticsRig : IDisposable
         set => _network.Online = value;
     }
 
+    /// <summary>How often the SDK asked for the network state.</summary>
+    public int NetworkAsked => _network.Asked;
+
     public IReadOnlyList<string> Lines => Sdk.Lines;
 
     /// <summary>Every event posted to the analytics path so far, in arrival order.</summary>

@@ -11,7 +11,7 @@ public sealed class LocalBackend : IAsyncDisposable
     private readonly IReadOnlyDictionary<BackendService, ListenOptions> _listeners;
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "kivo-backend-" + Guid.NewGuid().ToString("N"));
 
-    private LocalBackend(string key)
+    private LocalBackend(string key, Action<BackendOptions>? configure)
     {
         Key = key;
         (_app, _listeners) = BackendHost.Build([], o =>
@@ -20,14 +20,15 @@ public sealed class LocalBackend : IAsyncDisposable
             o.ConsentPort = o.ConfigPort = o.CrossPromoPort = o.AnalyticsPort = 0;
             o.Database = Path.Combine(_dir, "kivo.db");
             o.CryptoKey = key;
+            configure?.Invoke(o);
         });
     }
 
     public string Key { get; }
 
-    public static async Task<LocalBackend> Start(string key)
+    public static async Task<LocalBackend> Start(string key, Action<BackendOptions>? configure = null)
     {
-        var backend = new LocalBackend(key);
+        var backend = new LocalBackend(key, configure);
         await backend._app.StartAsync(TestContext.Current.CancellationToken);
         return backend;
     }

@@ -21,7 +21,17 @@ public sealed class SwitchableNetwork : IDeviceFacts, IDisposable
 
     public string Carrier => "unknown";
 
-    public NetworkReachability Reachability => Online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+    /// <summary>How often the network state was asked for.</summary>
+    public int Asked { get; private set; }
+
+    public NetworkReachability Reachability
+    {
+        get
+        {
+            Asked++;
+            return Online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+        }
+    }
 
     public bool IsMobilePlatform => false;
 
