@@ -17,6 +17,7 @@ public sealed class DemoPlayer : Component
     private const float RetrySeconds = 2f;
 
     private LevelController? _level;
+    private DemoHands? _hands;
     private float _idleFor;
     private int _tappedAt = -1;
     private bool _restShot;
@@ -53,6 +54,8 @@ public sealed class DemoPlayer : Component
         }
     }
 
+    private DemoHands Hands => _hands ??= GetComponent<DemoHands>() ?? gameObject.AddComponent<DemoHands>();
+
     private bool DrawsPictures => !engine.Options.Headless && engine.Screenshots.directory is not null;
 
     private void ShotWithLog(string name, LevelController level, Camera camera, Action<LevelController, Camera> write)
@@ -79,9 +82,9 @@ public sealed class DemoPlayer : Component
 
     protected override void Update()
     {
-        if (DemoGdpr.ScreenUp || DemoSight.LevelCovered())
+        if (DemoGdpr.ScreenUp || DemoSight.LevelCovered() || AdvertUp())
         {
-            // A consent screen or a window over the level takes every tap; its own hand answers it first.
+            // A consent screen, a window or an advert over the level takes every tap; its own hand answers it first.
             _idleFor = 0;
             return;
         }
@@ -142,10 +145,18 @@ public sealed class DemoPlayer : Component
             return;
         }
         int next = level.movesMade.Count;
-        if (_idleFor < PauseSeconds || (next == _tappedAt && _idleFor < RetrySeconds) || NextMove(level, data) is not { } move)
+        if (_idleFor < PauseSeconds || (next == _tappedAt && _idleFor < RetrySeconds) || NextMove(level, data, readTheEgg: false) is not { } move)
         {
             return;
         }
+        var seen = "level " + shown + " moves " + next;
+        // The solution's move did nothing a few times: the egg says what to do instead. With nothing else to do the
+        // same move is tried again, since a tap can also be lost under a passing advert.
+        if (Hands.GaveUp(move.ToString(), seen) && NextMove(level, data, readTheEgg: true) is { } instead && !Hands.GaveUp(instead.ToString(), seen))
+        {
+            move = instead;
+        }
+        Hands.Count(move.ToString(), seen);
         var piece = PieceOf(level, move);
         if (piece is null)
         {
@@ -228,14 +239,14 @@ public sealed class DemoPlayer : Component
 
     /// <summary>
     /// The next move: the solution's own while play has followed it. When the game made moves of its own (the
-    /// stencils coming off after each dip), the egg is read instead: a stencil the solution does not want on before
+    /// stencils coming off after each dip), or <paramref name="readTheEgg"/> asks for it, the egg is read instead: a stencil the solution does not want on before
     /// its next dip comes off, one it wants goes on, and then that dip.
     /// </summary>
-    internal static Move? NextMove(LevelController level, Level data)
+    internal static Move? NextMove(LevelController level, Level data, bool readTheEgg)
     {
         var made = level.movesMade;
         var solution = data.Solution;
-        bool followed = made.Count <= solution.Count;
+        bool followed = !readTheEgg && made.Count <= solution.Count;
         for (int i = 0; followed && i < made.Count; i++)
         {
             followed = made[i] == solution[i];

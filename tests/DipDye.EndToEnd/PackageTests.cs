@@ -168,7 +168,8 @@ public sealed class PackageTests(PackageTests.Release release) : IClassFixture<P
         Assert.Contains("This run: 1 level passed.", run.stdout);
         Assert.True(AppProcess.WindowFrames(run.stdout).frames > 0);
         var picture = new Picture(shot);
-        Assert.Equal((540, 960), (picture.width, picture.height));
+        // The first window fits the 1280x1024 screen: 540x960 scaled to its height less a margin of 51 px at each edge.
+        Assert.Equal((518, 922), (picture.width, picture.height));
         // The splash's cream background with the title and the shaded egg on it: a drawn frame, not a blank window.
         int cream = picture.Count(0, 0, picture.width, picture.height, p => p.r > 230 && p.g > 200 && p.b > 170 && p.r > p.b);
         int ink = picture.Count(0, 0, picture.width, picture.height, p => p.r < 200 && p.g < 120 && p.b < 120);
