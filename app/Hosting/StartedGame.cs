@@ -45,7 +45,7 @@ public sealed class StartedGame : IDisposable
             var services = GameServices.Install(engine, options);
             held.Push(services);
             engine.Scenes
-                .Register(0, "Boot", options.Scene switch { "test" => TestScene.Build, "splash" => BootScene.BuildLook, "egg-front" => EggFrontScene.Build, "rack" => RackScene.Build, "slant" => SlantScene.Build, _ => BootScene.Build })
+                .Register(0, "Boot", options.Scene switch { "test" => TestScene.Build, "splash" => BootScene.BuildLook, "egg-front" => EggFrontScene.Build, "rack" => RackScene.Build, "rack-all" => RackScene.BuildEvery, "slant" => SlantScene.Build, _ => BootScene.Build })
                 .Register(1, "Game", e => GameScene.Build(e, options));
 
             if (options.Screenshots is { } dir)

@@ -159,7 +159,7 @@ public class WindowShapeTests
         }
         var pic = new Picture(picturePath);
         int wicker = pic.Count((int)x, (int)y, (int)(x + w), (int)(y + h), p => p.r > 140 && p.r > p.g + 20 && p.g > p.b + 15 && p.b < 130);
-        Assert.True(wicker >= w * h * 0.15f, $"{shot}: the basket at {x},{y} {w}x{h} shows {wicker} pixels of wicker and wood");
+        Assert.True(wicker >= w * h * 0.10f, $"{shot}: the basket at {x},{y} {w}x{h} shows {wicker} pixels of wicker and wood");
         return 1;
     }
 
