@@ -18,12 +18,7 @@ internal sealed class HeadlessLevelScene
         GameHost.Reset(Engine);
         var e = Engine;
         e.Create("GameIgniter").AddComponent<GameIgniter>();
-        e.Create("MaterialUtility").AddComponent<MaterialUtility>();
-        var prefabs = e.Create("PrefabUtils").AddComponent<PrefabUtils>();
-        var particles = e.Create("ParticleManager").AddComponent<ParticleManager>();
-        e.Create("LayerMaskUtility").AddComponent<LayerMaskUtility>();
-        e.Create("TextureSaveHelper").AddComponent<TextureSaveHelper>();
-        PieceTemplates.Register(e, prefabs, particles);
+        var scene = LevelScene.Build(e);
 
         var cam = e.Create("Main Camera");
         cam.tag = "MainCamera";
@@ -32,24 +27,12 @@ internal sealed class HeadlessLevelScene
         cam.AddComponent<Camera>(c => c.fieldOfView = 50);
         cam.AddComponent<InputManager>();
 
-        var lm = e.Create("LevelManager");
-        var manager = lm.AddComponent<LevelManager>();
-        var calculation = new RenderTexture(PaintSurface.DefaultSize, PaintSurface.DefaultSize) { name = "FinalCalculation" };
-        var calculator = lm.AddComponent<PixelCalculatorWithJob>(c => c.CalculationTexture = calculation);
-        var pass = e.Create("Comparison");
-        var material = new Material("unlit") { name = "Comparison" };
-        pass.AddComponent<ComparisonPass>(p =>
-        {
-            p.material = material;
-            p.target = calculation;
-        });
-        manager.pixelCalculator = calculator;
-        manager.pixelCalculatorMaterial = material;
-        manager.pixelCalculatorTextureObject = pass;
+        var manager = e.Create("LevelManager").AddComponent<LevelManager>();
+        var material = scene.WireComparison(e, manager).comparisonMaterial!;
 
         var assets = new LevelAssets(LevelAssets.FolderText(e.Resources.Root), path => e.Resources.Load<Texture2D>(path), e.Console);
         var level = assets.LoadLevel("Levels/Level0") ?? throw new InvalidOperationException("Levels/Level0 did not load");
-        Level = e.Instantiate(PrefabUtils.existing!.LevelPrefab!, null).GetComponent<LevelController>()!;
+        Level = e.Instantiate(scene.prefabs.LevelPrefab!, null).GetComponent<LevelController>()!;
         material.SetTexture("_GoalTex", level.TargetTexture);
         Level.Init(level, manager);
         material.SetTexture("_CurrentTex", Level.eggController!.PaintableTexture!.current);

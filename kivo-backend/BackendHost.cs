@@ -75,6 +75,7 @@ public static class BackendHost
         // Resolved now so that the host owns them and releases them when it is disposed.
         _ = app.Services.GetService<DatabaseLock>();
         _ = app.Services.GetService<PostgresStore>();
+        _ = app.Services.GetService<SqliteStore>();
         if (options.CryptoKey.Length == 0)
         {
             app.Logger.LogWarning("No envelope key configured (Kivo__CryptoKey or KIVO_CRYPTO_KEY): only plain JSON requests are served.");
@@ -118,13 +119,15 @@ public static class BackendHost
                 var held = DatabaseLock.Take(options.Database);
                 // Registered through a factory so that the host releases it when it is disposed.
                 services.AddSingleton(_ => held);
-                return new SqliteStore(options.Database);
+                var sqlite = new SqliteStore(options.Database);
+                services.AddSingleton(_ => sqlite);
+                return sqlite;
             case "postgres" or "postgresql":
                 if (options.ConnectionString.Length == 0)
                 {
                     throw new BackendStartException("kivo-backend: the postgres store needs Kivo:ConnectionString or KIVO_BACKEND_DB", ExitCodes.CannotStart);
                 }
-                var postgres = PostgresStore.Open(PostgresUrl.ToConnectionString(options.ConnectionString)).GetAwaiter().GetResult();
+                var postgres = PostgresStore.Open(PostgresUrl.ToConnectionString(options.ConnectionString), retentionMonths: options.RetentionMonths).GetAwaiter().GetResult();
                 services.AddSingleton(_ => postgres);
                 return postgres;
             default:

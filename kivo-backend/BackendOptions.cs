@@ -25,6 +25,12 @@ public sealed class BackendOptions
     /// <summary>The PostgreSQL connection string (keywords or a postgres:// URL) when the store is "postgres". Never logged.</summary>
     public string ConnectionString { get; set; } = "";
 
+    /// <summary>
+    /// On PostgreSQL, the months of events kept before the current one (by each event's own timestamp); older
+    /// monthly partitions are dropped at start and every hour. 0 keeps every month. The dashboard's totals stay.
+    /// </summary>
+    public int RetentionMonths { get; set; }
+
     /// <summary>The 32-character envelope key shared with the game. Never logged.</summary>
     public string CryptoKey { get; set; } = "";
 

@@ -43,7 +43,7 @@ public static class Endpoints
 
     private static async Task<IResult> Dashboard(HttpContext context, IStore store, IOptions<BackendOptions> options)
     {
-        var figures = await DashboardFigures.Count(store, context.RequestAborted);
+        var figures = await store.Totals(context.RequestAborted);
         var storeName = options.Value.Store is "postgres" or "postgresql" ? "PostgreSQL" : "SQLite";
         context.Response.Headers.ContentSecurityPolicy = DashboardPage.Policy;
         context.Response.Headers.XContentTypeOptions = "nosniff";

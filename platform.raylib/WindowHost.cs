@@ -34,9 +34,12 @@ public sealed class WindowHost
         _engine = engine;
         _options = options;
         Pointer = new PointerFeed(engine);
+        Keys = new KeyFeed(engine);
     }
 
     public PointerFeed Pointer { get; }
+
+    public KeyFeed Keys { get; }
 
     /// <summary>Times the scene was drawn (shown frames, plus the odd extra draw a screenshot asked for).</summary>
     public int FramesDrawn { get; private set; }
@@ -121,6 +124,7 @@ public sealed class WindowHost
                 if (wasFocused && !focused)
                 {
                     Pointer.CancelAll();
+                    Keys.ReleaseAll();
                 }
                 wasFocused = focused;
                 // A minimised window is the desktop's application in the background: it pauses, and its sound with it.
@@ -131,6 +135,7 @@ public sealed class WindowHost
                     _engine.SetPaused(minimised);
                 }
                 Pointer.Poll();
+                Keys.Poll();
                 ApplyFrameRate();
                 double dt = first || _options.FixedStep ? 1.0 / 60 : Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0.0, 0.25);
                 first = false;

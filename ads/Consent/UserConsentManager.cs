@@ -79,13 +79,18 @@ public sealed class UserConsentManager : IConsentGate
     /// <summary>Shows the window; accepting stores the answer and then runs <paramref name="onConfirmed"/>.</summary>
     public void ShowPopup(Action onConfirmed)
     {
-        var go = _engine.Instantiate(Settings.popupPrefab);
+        // Asked first, so that a missing template is one line, this one, rather than the engine's as well.
+        var go = _engine.Templates.Contains(Settings.popupPrefab) ? _engine.Instantiate(Settings.popupPrefab) : null;
         var window = go?.GetComponentInChildren<UserConsentWindow>(includeInactive: true);
         if (window is null)
         {
             // Without a window the game could never start, but an answer nobody gave is not stored:
-            // the game goes on without consent, and the next start asks again.
-            _engine.Console.LogError($"Consent window template '{Settings.popupPrefab}' is missing; going on without consent.");
+            // the game goes on without ads consent, and the next start asks again.
+            if (go is not null)
+            {
+                _engine.Destroy(go);
+            }
+            _engine.Console.LogError($"Consent window template '{Settings.popupPrefab}' is missing; the game goes on without ads consent.");
             _hasUserConsent = false;
             onConfirmed();
             return;

@@ -12,6 +12,9 @@ public sealed class AdvertDemoTapper : Component
 
     public SimulatedMediationSdk? Sdk { get; set; }
 
+    /// <summary>Taps at the point by default; the demo played by keys hands in its own.</summary>
+    public IDemoHands? Hands { get; set; }
+
     /// <summary>How long a person takes to find the close button.</summary>
     public float ReactionSeconds { get; set; } = 0.6f;
 
@@ -30,7 +33,7 @@ public sealed class AdvertDemoTapper : Component
         _seenAt ??= now;
         if (now - _seenAt.Value >= ReactionSeconds)
         {
-            engine.Input.TapScreen(point);
+            (Hands ?? new PointerHands(engine.Input)).Press("the advert", point);
             Taps++;
             _seenAt = null;
         }

@@ -48,6 +48,7 @@ public sealed class InterstitialAdView : Component
         view._countdown.rectTransform.Place(new Vector2(0, 1), new Vector2(90, -80), new Vector2(120, 120));
         var close = UiBuild.Button(engine, "Close", t, "X", Color.FromHex(0x222831), new Vector2(110, 110), Color.white, 56);
         close.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(90, -80), new Vector2(110, 110));
+        close.gameObject.AddComponent<EscapeTarget>();
         close.onClick.AddListener(view.Close);
         close.gameObject.SetActive(false);
         view.CloseButton = close;

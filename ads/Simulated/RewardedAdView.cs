@@ -72,6 +72,7 @@ public sealed class RewardedAdView : Component
         // Top left, where the game keeps no button: a tap that lands after the video is gone hits nothing.
         var close = UiBuild.Button(engine, "Close", t, "X", Color.FromHex(0x1A1224), new Vector2(110, 110), Color.white, 56);
         close.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(90, -80), new Vector2(110, 110));
+        close.gameObject.AddComponent<EscapeTarget>();
         close.onClick.AddListener(view.Close);
         view.CloseButton = close;
         view.Refresh();

@@ -17,7 +17,7 @@ public sealed class RunControl : Component
     /// <summary>The run has passed the levels it was asked to play and is on its way out.</summary>
     public bool LevelsDone => _quitAt is not null;
 
-    public static void Install(Engine engine, LaunchOptions options, Morva.SimulatedMediationSdk? ads = null)
+    public static void Install(Engine engine, LaunchOptions options, IDemoHands hands, Morva.SimulatedMediationSdk? ads = null)
     {
         var go = engine.Create("RunControl");
         engine.DontDestroyOnLoad(go);
@@ -26,9 +26,13 @@ public sealed class RunControl : Component
         {
             // The demo taps the store's star and the privacy links as a player would; it says where they lead instead.
             engine.Application.urlLauncher = new LoggingUrlLauncher(engine.Console);
-            go.AddComponent<DemoConsent>();
-            go.AddComponent<DemoGdpr>();
-            go.AddComponent<Morva.AdvertDemoTapper>(t => t.Sdk = ads);
+            go.AddComponent<DemoConsent>(d => d.hands = hands);
+            go.AddComponent<DemoGdpr>(d => d.hands = hands);
+            go.AddComponent<Morva.AdvertDemoTapper>(t =>
+            {
+                t.Sdk = ads;
+                t.Hands = hands;
+            });
             go.AddComponent<LayoutAudit>();
             go.AddComponent<TextHeightAudit>();
         }

@@ -6,6 +6,9 @@ namespace DipDye;
 /// <summary>The demo player's first job: read the consent window and tap its accept button like a person.</summary>
 public sealed class DemoConsent : Component
 {
+    /// <summary>Taps, or with --demo-keys key presses through the focus ring.</summary>
+    public IDemoHands? hands;
+
     private const float ReadingSeconds = 0.8f;
     private float _seenFor;
     private bool _tapped;
@@ -32,6 +35,6 @@ public sealed class DemoConsent : Component
         }
         _tapped = true;
         Debug.Log("demo: tapping accept");
-        engine.Input.TapScreen(button.ScreenCenter());
+        (hands ?? new PointerHands(engine.Input)).Press("accept", button.ScreenCenter());
     }
 }

@@ -10,6 +10,9 @@ namespace DipDye;
 /// </summary>
 public sealed class DemoGdpr : Component
 {
+    /// <summary>Taps, or with --demo-keys key presses through the focus ring.</summary>
+    public IDemoHands? hands;
+
     private const float ReadingSeconds = 0.6f;
 
     private Component? _looking;
@@ -59,7 +62,7 @@ public sealed class DemoGdpr : Component
         }
         _seenFor = 0;
         Debug.Log("demo: tapping " + what + " on the consent screen " + screen.gameObject.name);
-        engine.Input.TapScreen(target.ScreenCenter());
+        (hands ?? new PointerHands(engine.Input)).Press(what, target.ScreenCenter());
     }
 
     // Privacy, advertising and age all on, then start; any detour leads back to sharing and saving.

@@ -14,6 +14,9 @@ public sealed class DemoHands : Component
     /// <summary>Taps of one thing on one unchanged screen before the demo tries something else.</summary>
     public const int Tries = 3;
 
+    /// <summary>Taps, or with --demo-keys key presses through the focus ring.</summary>
+    public IDemoHands? press;
+
     // What was tapped → the screen it was last tapped on and how often on that screen.
     private readonly Dictionary<string, (string Seen, int Count)> _taps = new(StringComparer.Ordinal);
 
@@ -21,11 +24,11 @@ public sealed class DemoHands : Component
     public bool GaveUp(string what, string seen) =>
         _taps.TryGetValue(what, out var taps) && taps.Seen == seen && taps.Count >= Tries;
 
-    /// <summary>Taps <paramref name="at"/> (screen pixels) as a finger does, counting the taps made on an unchanged screen.</summary>
+    /// <summary>Taps <paramref name="at"/> (screen pixels) as a finger does (or presses it by keys), counting the taps made on an unchanged screen.</summary>
     public void Tap(string what, string seen, Vector2 at)
     {
         Debug.Log("demo: tapping " + what);
-        engine.Input.TapScreen(at);
+        (press ?? new PointerHands(engine.Input)).Press(what, at);
         Count(what, seen);
     }
 

@@ -70,6 +70,10 @@ public sealed class DemoMarket : Component
         {
             Shot("tutorial");
         }
+        if (level?.tutorialController is { Tip.activeSelf: true })
+        {
+            Shot("tutorial-tip");
+        }
         if (!_settingsSeen && DemoSight.Shown<UIInGame>() is { } inGame && inGame.SettingsButton is { } gear
             && GameIgniter.existing?.playerData.Model.LevelsPassed == 3 && level is { isLevelComplete: false, movesMade.Count: >= 1 })
         {
@@ -164,7 +168,8 @@ public sealed class DemoMarket : Component
         {
             if (offer.NoThanksButton is { gameObject.activeInHierarchy: true })
             {
-                Shot(Nth("offer-sold", Sale + 1));
+                // The sale is already counted once the sold stage is open.
+                Shot(Nth("offer-sold", Sale));
             }
             return offer.NoThanksButton is { gameObject.activeInHierarchy: true } no
                 ? (no, LeaveTheSale(offer, no))

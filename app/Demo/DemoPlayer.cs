@@ -13,6 +13,9 @@ namespace DipDye;
 /// </summary>
 public sealed class DemoPlayer : Component
 {
+    /// <summary>Taps, or with --demo-keys key presses through the focus ring.</summary>
+    public IDemoHands? hands;
+
     private const float PauseSeconds = 0.45f;
     private const float RetrySeconds = 2f;
 
@@ -168,7 +171,7 @@ public sealed class DemoPlayer : Component
         _tappedAt = next;
         _idleFor = 0;
         Debug.Log("demo: " + move + " at " + Window(camera, piece.Value));
-        engine.Input.TapScreen(new Vector2(screen.X, screen.Y));
+        Press(move.ToString(), new Vector2(screen.X, screen.Y));
         var model = GameSettings.model;
         if (move.moveType == MoveType.Paint && !_dipShot)
         {
@@ -181,6 +184,8 @@ public sealed class DemoPlayer : Component
             StartRoutine(ShotAfter(model.StencilMoveAnimationTime * 1.2f, "stencil-puton"));
         }
     }
+
+    private void Press(string what, Vector2 at) => (hands ?? new PointerHands(engine.Input)).Press(what, at);
 
     // An advert on its way or on the screen hides the level.
     private bool AdvertUp() =>

@@ -25,6 +25,10 @@ public static class CommandLine
             o => o with { Headless = true }),
         LaunchOption.Flag("--demo", "Let the built-in demo player play the game.",
             o => o with { Demo = true }),
+        LaunchOption.Flag("--demo-keys", "With --demo: the demo player plays with the keyboard only (Tab, Shift+Tab, Enter), never the pointer.",
+            o => o with { DemoKeys = true }),
+        LaunchOption.Flag("--dev-keys", "Development shortcuts: Space passes the level being played, Q reloads the market's cards.",
+            o => o with { DevKeys = true }),
         LaunchOption.Value<int>("--seed", "N", "Seed for the game's random choices (default 1).",
             WholeNumber(int.MinValue), "a whole number", (o, v) => o with { Seed = v }),
         LaunchOption.Value<int>("--quit-after-levels", "N", "Quit once N levels have been passed in this run.",
@@ -73,6 +77,7 @@ public static class CommandLine
     [
         (o => o.TimeScale == 1 || o.Demo, "--time-scale is for demo runs; add --demo."),
         (o => o.DemoResize is null || o.Demo, "--demo-resize is for demo runs; add --demo."),
+        (o => !o.DemoKeys || o.Demo, "--demo-keys is for demo runs; add --demo."),
         (o => o.FrameRate is null || !o.Headless, "--frame-rate is for a window; a headless run steps at its own fixed rate."),
     ];
 

@@ -11,6 +11,12 @@ public sealed record LaunchOptions
 
     public bool Demo { get; init; }
 
+    /// <summary>With --demo: the demo player presses keys only, through the focus ring, and never the pointer.</summary>
+    public bool DemoKeys { get; init; }
+
+    /// <summary>Development shortcuts: Space passes a level, Q reloads the market's cards.</summary>
+    public bool DevKeys { get; init; }
+
     public int Seed { get; init; } = 1;
 
     public int? QuitAfterLevels { get; init; }

@@ -44,16 +44,18 @@ public sealed class StartedGame : IDisposable
 
             var services = GameServices.Install(engine, options);
             held.Push(services);
+            var focus = KeyboardPlay.Install(engine);
+            var hands = KeyboardPlay.Hands(engine, options, focus);
             engine.Scenes
                 .Register(0, "Boot", options.Scene switch { "test" => TestScene.Build, "splash" => BootScene.BuildLook, "egg-front" => EggFrontScene.Build, "rack" => RackScene.Build, "rack-all" => RackScene.BuildEvery, "slant" => SlantScene.Build, _ => BootScene.Build })
-                .Register(1, "Game", e => GameScene.Build(e, options));
+                .Register(1, "Game", e => GameScene.Build(e, options, hands));
 
             if (options.Screenshots is { } dir)
             {
                 engine.Screenshots.directory = Path.GetFullPath(dir);
             }
             AutoInitialize.OnLoadBeforeScene(engine);
-            RunControl.Install(engine, options, services.SimulatedAds);
+            RunControl.Install(engine, options, hands, services.SimulatedAds);
             RunSummary.Install(engine, services.Database);
             if (options.FrameStats)
             {

@@ -4,13 +4,13 @@ using DipDye.Platform;
 namespace DipDye;
 
 /// <summary>
-/// Stands a control in one corner place in a tall window and another in a wide one, following live resizes: the
-/// in-game display's hint sits at the left in a tall window (the right holds the basket) and under settings in a wide
-/// one, beside settings in the top row (the room below the row is all the level's).
+/// Stands a control in one place (and size) in a tall window and another in a wide one, following live resizes: the
+/// in-game display's hint keeps to the top row in both, at the left of a tall window, beside restart in a wide one,
+/// so the room below the row is all the level's.
 /// </summary>
 public sealed class PlaceByShape : Component
 {
-    public Vector2 tallAnchor, tallPosition, wideAnchor, widePosition, size;
+    public Vector2 tallAnchor, tallPosition, tallSize, wideAnchor, widePosition, wideSize;
 
     private bool? _wide;
 
@@ -23,7 +23,7 @@ public sealed class PlaceByShape : Component
             return;
         }
         _wide = wide;
-        rt.Place(wide ? wideAnchor : tallAnchor, wide ? widePosition : tallPosition, size);
+        rt.Place(wide ? wideAnchor : tallAnchor, wide ? widePosition : tallPosition, wide ? wideSize : tallSize);
     }
 
     // Before any late update: the level's framing reads this place when it frames for the new window.

@@ -64,6 +64,21 @@ public static class SpriteArt
         return outline <= 0 ? new Color(0, 0, 0, 0) : Color.Lerp(edge, white, inside).WithAlpha(outline);
     });
 
+    /// <summary>An arrow going round three quarters of a circle, white, to be tinted: start over.</summary>
+    public static Sprite Restart(int size = 128) => Draw(size, size, "restart", (x, y) =>
+    {
+        var p = new Vector2(x - 0.5f, y - 0.5f);
+        float r = p.Length();
+        float a = MathF.Atan2(p.Y, p.X);
+        // The band leaves a gap at the upper right, where the arrow's head points into it.
+        bool onArc = a < 0.2f || a > 1.35f;
+        float band = onArc ? 0.06f - MathF.Abs(r - 0.3f) : -1;
+        var tip = new Vector2(0.3f * MathF.Cos(0.2f), 0.3f * MathF.Sin(0.2f));
+        Vector2[] head = [tip + new Vector2(-0.15f, 0.03f), tip + new Vector2(0.15f, 0.03f), tip + new Vector2(0.02f, 0.2f)];
+        float inside = MathF.Max(Cover(band, size), Contains(head, p) ? 1 : 0);
+        return new Color(1, 1, 1, inside);
+    });
+
     /// <summary>A square that is opaque white except for a soft round hole in the middle: the spotlight.</summary>
     public static Sprite Hole(int size = 256) => Draw(size, size, "hole", (x, y) =>
     {

@@ -38,12 +38,7 @@ public sealed class LevelStage
 
     public static LevelStage Build(Engine engine)
     {
-        var singletons = engine.Create("Level Singletons");
-        singletons.AddComponent<MaterialUtility>();
-        var prefabs = singletons.AddComponent<PrefabUtils>();
-        var particles = singletons.AddComponent<ParticleManager>();
-        singletons.AddComponent<LayerMaskUtility>(m => m.AllClickableObjects = 1 << PieceTemplates.ClickableLayer);
-        PieceTemplates.Register(engine, prefabs, particles);
+        var prefabs = LevelScene.Build(engine).prefabs;
         var camera = GameScene.BuildCameraAndLight(engine);
         var room = RoomBuilder.Build(engine);
         GameScene.FrameLevels(camera, room, hud: null);

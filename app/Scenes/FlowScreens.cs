@@ -43,8 +43,8 @@ public static class FlowScreens
     private static UIInGame BuildInGame(Engine engine)
     {
         var (go, _) = UiBuild.Canvas(engine, "UIInGame", 10);
-        // The level in the middle of the top, settings at the right; the hint below the corner an advert's close
-        // button takes at the left of a tall window (the basket stands at the right), beside settings in a wide one.
+        // One row along the top: the level in the middle, restart and settings at the right, the hint at the left of a
+        // tall window (between the corner an advert's close button takes and the level) and beside restart in a wide one.
         var safe = go.transform.AddSafeArea();
 
         var pill = UiBuild.Panel(engine, "Level Pill", safe.transform, Palette.tomato, 60);
@@ -69,12 +69,32 @@ public static class FlowScreens
         settings.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(-90, -110), new Vector2(124, 124));
         GearIcon(engine, settings.transform);
 
+        // Start over, beside the settings: always there while a level is played, and clear of the corner where an
+        // advert's close button appears, so a quick tap after an advert does not throw the level away.
+        var restart = ScreenParts.RoundButton(safe.transform, "RestartButton", Color.white, 124);
+        restart.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(-240, -110), new Vector2(124, 124));
+        var arrow = UiBuild.Panel(engine, "Arrow", restart.transform, Palette.cocoa);
+        arrow.sprite = SpriteArt.Restart();
+        arrow.raycastTarget = false;
+        arrow.rectTransform.Stretch(14);
+
+        // The answer to a finished egg that does not match: the words and how much matched, one above the other.
+        var notQuite = UiBuild.Panel(engine, "NotQuite", safe.transform, Palette.paper, 50);
+        notQuite.raycastTarget = false;
+        // At the left edge, half way down: beside the egg, under the goal card, clear of the buttons and the rack.
+        notQuite.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(400, 180), new Vector2(0, 0.5f));
+        var lines = notQuite.transform.AddColumn("Lines", 4, UIInsets.All(16), stretch: true).Stretch();
+        var notQuiteWord = ScreenParts.Label(lines.transform, "NotQuiteText", GameText.Get(GameText.NotQuite), 64, Palette.tomato);
+        notQuiteWord.rectTransform.Prefer(new Vector2(368, 84));
+        var match = ScreenParts.Label(lines.transform, "MatchText", GameText.Format(GameText.Match, 0), 50, Palette.ink);
+        match.rectTransform.Prefer(new Vector2(368, 64));
+        notQuite.gameObject.SetActive(false);
+
         var hint = ScreenParts.PillButton(safe.transform, "HintButton", GameText.Get(GameText.Hint), Palette.butter, Palette.ink, new Vector2(260, 120), 56);
         hint.gameObject.AddComponent<PlaceByShape>(p =>
         {
-            (p.tallAnchor, p.tallPosition) = (new Vector2(0, 1), new Vector2(170, -210));
-            (p.wideAnchor, p.widePosition) = (new Vector2(1, 1), new Vector2(-330, -110));
-            p.size = new Vector2(260, 120);
+            (p.tallAnchor, p.tallPosition, p.tallSize) = (new Vector2(0, 1), new Vector2(250, -110), new Vector2(196, 120));
+            (p.wideAnchor, p.widePosition, p.wideSize) = (new Vector2(1, 1), new Vector2(-460, -110), new Vector2(260, 120));
         }).Apply();
         ScreenParts.AdBadge(hint.transform, 52);
         hint.gameObject.SetActive(false);
@@ -85,6 +105,9 @@ public static class FlowScreens
             s.LevelNumber = number;
             s.HintButton = hint;
             s.SettingsButton = settings;
+            s.RestartButton = restart;
+            s.NotQuite = notQuite.gameObject;
+            s.MatchText = match;
         });
     }
 

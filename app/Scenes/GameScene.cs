@@ -10,29 +10,25 @@ namespace DipDye;
 /// </summary>
 public static class GameScene
 {
-    public const int CalculationSize = PaintSurface.DefaultSize;
+    public const int CalculationSize = LevelScene.CalculationSize;
 
-    public static void Build(Engine engine, LaunchOptions options)
+    public static void Build(Engine engine, LaunchOptions options, IDemoHands? hands = null)
     {
         // The market listens for the igniter's start order, so it is made first.
         engine.Create("UnlockableCityManager").AddComponent<UnlockableCityManager>();
         ShellScene.Build(engine);
         var levelManager = engine.FindObjectOfType<LevelManager>(includeInactive: true)!;
+        levelManager.devKeys = options.DevKeys;
 
-        var singletons = engine.Create("Level Singletons");
-        singletons.AddComponent<MaterialUtility>();
-        var prefabs = singletons.AddComponent<PrefabUtils>();
-        var particles = singletons.AddComponent<ParticleManager>();
-        singletons.AddComponent<LayerMaskUtility>(m => m.AllClickableObjects = 1 << PieceTemplates.ClickableLayer);
-        singletons.AddComponent<TextureSaveHelper>();
-        PieceTemplates.Register(engine, prefabs, particles);
+        var level = LevelScene.Build(engine);
+        var prefabs = level.prefabs;
 
         var camera = BuildCameraAndLight(engine);
         camera.gameObject.AddComponent<InputManager>();
 
         var room = RoomBuilder.Build(engine);
         levelManager.basketController = room.basket;
-        BuildComparison(engine, levelManager);
+        level.WireComparison(engine, levelManager);
 
         WireRoom(engine, levelManager, room);
         engine.Create("Game Audio").AddComponent<GameSceneAudio>();
@@ -43,8 +39,10 @@ public static class GameScene
         prefabs.TutorialPrefab = TutorialTemplate.Register(engine);
         if (options.Demo)
         {
+            // The screens' hands, which remember their taps, press through the keys with --demo-keys.
+            levelManager.gameObject.AddComponent<DemoHands>(h => h.press = hands);
             levelManager.gameObject.AddComponent<DemoMarket>(d => d.resizeAtMarket = options.DemoResize);
-            levelManager.gameObject.AddComponent<DemoPlayer>();
+            levelManager.gameObject.AddComponent<DemoPlayer>(d => d.hands = hands);
             levelManager.gameObject.AddComponent<DemoScreens>();
         }
     }
@@ -76,6 +74,7 @@ public static class GameScene
                 hud.LevelText?.transform.parent?.gameObject.GetComponent<RectTransform>(),
                 hud.SettingsButton?.GetComponent<RectTransform>(),
                 hud.HintButton?.GetComponent<RectTransform>(),
+                hud.RestartButton?.GetComponent<RectTransform>(),
             ];
             framing.keepClear.AddRange(buttons.OfType<RectTransform>());
         }
@@ -110,21 +109,4 @@ public static class GameScene
 
     public static readonly Vector3 CameraPlace = new(0, 6.4f, -10.6f);
     public static readonly Vector3 CameraAim = new(0, 2.1f, 1.2f);
-
-    /// <summary>The comparison: its material holds the goal and the painted egg, and its pass fills the calculation texture.</summary>
-    private static void BuildComparison(Engine engine, LevelManager levelManager)
-    {
-        var calculation = new RenderTexture(CalculationSize, CalculationSize) { name = "FinalCalculation", filterMode = FilterMode.Point };
-        var material = new Material("compare") { name = "Comparison" };
-        var pass = engine.Create("PixelCalculatorTexture");
-        pass.AddComponent<ComparisonPass>(p =>
-        {
-            p.material = material;
-            p.target = calculation;
-        });
-        var calculator = engine.Create("PixelCalculator").AddComponent<PixelCalculatorWithJob>(c => c.CalculationTexture = calculation);
-        levelManager.pixelCalculator = calculator;
-        levelManager.pixelCalculatorTextureObject = pass;
-        levelManager.pixelCalculatorMaterial = material;
-    }
 }

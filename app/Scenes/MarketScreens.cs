@@ -24,7 +24,9 @@ public static class MarketScreens
 
     public static void Build(Engine engine, LevelManager levelManager)
     {
-        BuildMarket(engine).Hide();
+        var market = BuildMarket(engine);
+        market.devKeys = levelManager.devKeys;
+        market.Hide();
         BuildOffer(engine).Deactivate();
         BuildSettings(engine).Deactivate();
         levelManager.RateUsPrefab = engine.Templates.Register(RateUsTemplate, BuildRateUs);
@@ -270,6 +272,10 @@ public static class MarketScreens
             o.Sell = sell;
             o.Buy = buy;
             o.Profit = profit;
+            o.ProfitWord = profitWord;
+            o.ProfitBox = profitBox;
+            o.ProfitColor = Palette.mint;
+            o.LossColor = Palette.coral;
             o.EarnDoubleButton = doubleIt;
             o.NoThanksButton = noThanksButton;
         });
@@ -312,6 +318,7 @@ public static class MarketScreens
         privacy.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 130));
 
         var close = ScreenParts.CloseButton(window.transform, "CloseWindowButton");
+        close.gameObject.AddComponent<EscapeTarget>();
         close.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(20, 20), new Vector2(120, 120), new Vector2(1, 1)).IgnoreLayout();
 
         return go.AddComponent<UiSettings>(s =>
@@ -345,6 +352,7 @@ public static class MarketScreens
         empty.name = "empty star";
         var stars = new List<Image>();
         var close = ScreenParts.CloseButton(card.transform, "CloseButton");
+        close.gameObject.AddComponent<EscapeTarget>();
         close.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(20, 20), new Vector2(120, 120), new Vector2(1, 1));
         var prompt = go.AddComponent<UIRateUs>(r =>
         {

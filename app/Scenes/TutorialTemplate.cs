@@ -39,11 +39,22 @@ public static class TutorialTemplate
         hand.sprite = SpriteArt.Hand();
         hand.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(230, 230), new Vector2(0.43f, 0.92f));
 
+        // The lesson of the step, on a plate under the buttons at the right: clear of the goal card and the pieces.
+        var tips = canvasGo.transform.AddSafeArea().transform.AddColumn("Tips", 0, new UIInsets(40, 0, 40, 220), TextAnchor.UpperRight, stretch: false).Stretch();
+        var tip = UiBuild.Panel(engine, "Tip", tips.transform, Palette.paper.WithAlpha(0.94f), 40);
+        tip.raycastTarget = false;
+        tip.rectTransform.Prefer(new Vector2(600, 200));
+        var tipText = ScreenParts.Label(tip.transform, "Tip Text", "", 46, Palette.ink);
+        tipText.rectTransform.Stretch(24);
+        tip.gameObject.SetActive(false);
+
         root.AddComponent<TutorialController>(t =>
         {
             t.Mask = mask;
             t.Background = hole;
             t.Hand = hand;
+            t.Tip = tip.gameObject;
+            t.TipText = tipText;
         });
         root.AddComponent<TutorialSpotlight>(s =>
         {

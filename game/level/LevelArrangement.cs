@@ -16,7 +16,7 @@ public readonly record struct LevelArrangement(
     /// <summary>The stack of a tall window.</summary>
     public static readonly LevelArrangement Tall = new(
         bucketRow: BucketRowFor(0.74f), bucketScale: 0.74f, bucketSpread: 0.95f, bucketRowWidth: 0, egg: new Vector3(0, 0, -1.25f),
-        rack: PieceTemplates.RackPlace, shelfWidth: 0.9f, sidePlaces: 2.1f, slots: PieceTemplates.SlotRowPlace + new Vector3(0.3f, 0, 0),
+        rack: PieceTemplates.RackPlace, shelfWidth: 0.9f, sidePlaces: 2.1f, slots: PieceTemplates.SlotRowPlace + new Vector3(0.55f, 0, 0),
         goal: new Vector3(-2.2f, 3.7f, 4.2f), goalScale: 1.2f, basket: new Vector3(-0.35f, 0, 0));
 
     /// <summary>The row of a wide window.</summary>

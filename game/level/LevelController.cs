@@ -36,6 +36,12 @@ public sealed class LevelController : Component
     /// <summary>When above zero, the outer buckets stand this far apart (centre to centre), however many there are.</summary>
     public float bucketRowWidth;
 
+    /// <summary>Development shortcuts (Space passes the level); off unless the game was started with them.</summary>
+    public bool devKeys;
+
+    /// <summary>The share (0 to 1) of the egg that matched its goal at the last comparison.</summary>
+    public float matchedShare;
+
     /// <summary>How many comparisons this level asked for (the demo and tests watch it).</summary>
     public int comparisonsAsked { get; private set; }
 
@@ -145,12 +151,11 @@ public sealed class LevelController : Component
         && m.moveNumber == currentLevel.GetStencilOrder(stencil.stencil);
 
     /// <summary>
-    /// A tap on the egg or on a stencil piece lying on it (<paramref name="piece"/>): takes off the stencil the next
-    /// move of the solution takes off, through that stencil's own tap and so the same turn rule. Off the solution
-    /// (free play only) it takes off the tapped piece, or else the stencil put on last. A tap with nothing to take
-    /// off, or that the turn rule refuses, shakes what was tapped.
+    /// A tap on the bare egg (no stencil piece under it): takes off the stencil the next move of the solution takes off,
+    /// through that stencil's own tap and so the same turn rule. Off the solution (free play only) it takes off the
+    /// stencil put on last. A tap with nothing to take off, or that the turn rule refuses, shakes the egg.
     /// </summary>
-    public void TapOnEgg(StencilController? piece, GameObject tapped)
+    public void TapOnEgg(GameObject tapped)
     {
         if (isLevelComplete || isAnimating)
         {
@@ -159,7 +164,7 @@ public sealed class LevelController : Component
         var target = NextRemoval();
         if (target is null && !(isTutorial || PlayHint))
         {
-            target = piece is { IsStencilApplied: true } ? piece : LastPutOn();
+            target = LastPutOn();
         }
         if (target is null)
         {
@@ -305,7 +310,24 @@ public sealed class LevelController : Component
         else
         {
             Debug.Log("NOT COMPLETE");
+            NotQuite();
         }
+    }
+
+    /// <summary>
+    /// A finished egg that does not match answers: it wobbles, a "no" sounds and the display shows how much of it
+    /// matched, beside the way to start the level over. Play goes on as before.
+    /// </summary>
+    private void NotQuite()
+    {
+        int percent = (int)MathF.Floor(Math.Clamp(matchedShare, 0f, 1f) * 100f);
+        Debug.Log("not quite: " + percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + "% of the egg matches");
+        if (eggController is not null)
+        {
+            TapRefusal.Shake(eggController.transform);
+        }
+        engine.Sound.Play(GameSounds.Refusal);
+        GameEventManager.EggNotMatched(matchedShare);
     }
 
     public void LevelComplete()
@@ -379,11 +401,9 @@ public sealed class LevelController : Component
 
     protected override void Update()
     {
-        if (engine.Input.GetKeyDown(KeyCode.Space))
+        if (devKeys && engine.Input.GetKeyDown(KeyCode.Space))
         {
             LevelComplete();
         }
-        _ = engine.Input.GetKeyDown(KeyCode.N);
-        _ = engine.Input.GetKeyDown(KeyCode.S);
     }
 }

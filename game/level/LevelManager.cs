@@ -55,8 +55,6 @@ public class LevelManager : Component, ILevelPickHost
     private readonly HashSet<string> _skippedLevels = new(StringComparer.Ordinal);
     // The level last played in place of a broken one, until the next pick.
     private string? _standIn;
-    private int[]? _levelOrderChecked;
-    private int[]? _levelOrderInUse;
 
     /// <summary>Index of the last level taken from the level catalogue.</summary>
     public int currentLevelIndex { get; set; } = -1;
@@ -113,6 +111,9 @@ public class LevelManager : Component, ILevelPickHost
     }
 
     public City? LoadCity(string path) => levelAssets?.LoadCity(path);
+
+    /// <summary>Development shortcuts for the levels it builds (started with --dev-keys).</summary>
+    public bool devKeys;
 
     public void Init()
     {
@@ -424,6 +425,7 @@ public class LevelManager : Component, ILevelPickHost
         }
         _currentLevelController = controller;
         controller.PlayHint = hintMode;
+        controller.devKeys = devKeys;
         Framing?.Arrange(controller);
         controller.Init(_currentLevel, this);
         Framing?.Frame(controller);
@@ -450,6 +452,27 @@ public class LevelManager : Component, ILevelPickHost
             pixelCalculatorMaterial.SetTexture("_CurrentTex", current);
         }
         levelStartTime = Now;
+    }
+
+    /// <summary>
+    /// Builds the level in play again as it was at its start: bare egg, every stencil in the rack, no moves. It costs
+    /// nothing and passes nothing; the level's clock keeps running from its first start, and a hint being played
+    /// stays a hint.
+    /// </summary>
+    public void RestartLevel()
+    {
+        if (_currentLevelController is not { isDestroyed: false, isLevelComplete: false } playing)
+        {
+            Debug.Log("Restart asked for with no level in play; nothing to start over.");
+            return;
+        }
+        var startedAt = levelStartTime;
+        bool hint = playing.PlayHint;
+        Debug.Log("restarting the level");
+        DestroyOldLevel();
+        CreateLevel(hint);
+        levelStartTime = startedAt;
+        _currentLevelController?.LevelStarted();
     }
 
     public void DestroyOldLevel()
@@ -751,26 +774,9 @@ public class LevelManager : Component, ILevelPickHost
         }
     }
 
-    // The level catalogue's pickers read the remote order and the random source through this.
-    int[]? ILevelPickHost.levelOrder
-    {
-        get
-        {
-            var order = Model.levelOrder;
-            if (ReferenceEquals(order, _levelOrderChecked))
-            {
-                return _levelOrderInUse;
-            }
-            _levelOrderChecked = order;
-            _levelOrderInUse = order;
-            if (order is not { Length: > 0 })
-            {
-                Debug.LogError("level_order is empty; the built-in level order is used.");
-                _levelOrderInUse = GameConfigModel.CreateDefault().levelOrder;
-            }
-            return _levelOrderInUse;
-        }
-    }
+    // The level catalogue's pickers read the remote order and the random source through this; with no order
+    // they play the levels by the progress.
+    int[]? ILevelPickHost.levelOrder => Model.levelOrder;
 
     bool ILevelPickHost.RandomAfterFinished => Model.RandomAfterFinished;
 

@@ -101,6 +101,10 @@ public sealed class PixelCalculatorWithJob : PixelCalculator
         }
         _calculateJob = null;
         pixels = ReadOnlyMemory<Color32>.Empty;
+        if (currentLevelController is not null)
+        {
+            currentLevelController.matchedShare = r + g == 0 ? 0 : (float)g / (r + g);
+        }
         currentLevelController?.ProcessFinished(complete);
     }
 

@@ -48,8 +48,10 @@ public sealed class AllCities
         }
 
         // Doubled on every start, not only the first: a later fetch stores the single order again, and the
-        // market list made from the doubled one would lose half its pages. An order already doubled stays.
-        if (twice && model.newCityOrder is { Length: > 0 } order && order.All(o => o is not null) && !IsDoubled(order))
+        // market list made from the doubled one would lose half its pages. An order already doubled stays; the
+        // configuration records it, since a plain order (0, 1, 2, 3 …) can look doubled. Only a configuration
+        // stored before the record existed is judged by its shape.
+        if (twice && model.newCityOrder is { Length: > 0 } order && order.All(o => o is not null) && !(model.newCityOrderDoubled ?? IsDoubled(order)))
         {
             int m = order.Length;
             var doubled = new CityOrderModel[2 * m];
@@ -59,6 +61,8 @@ public sealed class AllCities
                 doubled[m + i] = new CityOrderModel { cityType = order[i].cityType, cityNo = order[i].cityNo + m };
             }
             model.newCityOrder = doubled;
+            model.newCityOrderDoubled = true;
+            Log("city order doubled: every city is offered a second time");
             _config!.SaveData();
         }
 

@@ -324,9 +324,12 @@ public sealed class UIMarket : UIElement
         }
     }
 
+    /// <summary>Development shortcut: Q reloads the cards (started with --dev-keys).</summary>
+    public bool devKeys;
+
     protected override void Update()
     {
-        if (engine.Input.GetKeyDown(KeyCode.Q))
+        if (devKeys && engine.Input.GetKeyDown(KeyCode.Q))
         {
             LoadCities();
         }

@@ -34,6 +34,12 @@ public sealed class UIOffer : UIElement
     public Text? Sell;
     public Text? Buy;
     public Text? Profit;
+
+    /// <summary>The word before the amount and the box round both: a sale below the purchase price reads as a loss.</summary>
+    public Text? ProfitWord;
+    public Image? ProfitBox;
+    public Color ProfitColor = Color.green;
+    public Color LossColor = Color.red;
     public Button? EarnDoubleButton;
     public Button? NoThanksButton;
 
@@ -56,6 +62,7 @@ public sealed class UIOffer : UIElement
     private bool _bound;
     private bool _saleDone;
     private bool _accepted;
+    private bool _finished;
     private long _shownCoins;
 
     private PlayerData PlayerData => GameIgniter.instance!.playerData;
@@ -123,6 +130,7 @@ public sealed class UIOffer : UIElement
         SetPositions();
         _saleDone = false;
         _accepted = false;
+        _finished = false;
         bought = SelectedPrice;
         SetText(CityNameText, CityLabel.For(Market.SelectedCity?.city));
         Reset();
@@ -299,18 +307,30 @@ public sealed class UIOffer : UIElement
             engine.Tweens.Kill(card);
             card.anchoredPosition = CenterPos + new Vector2(0, 1);
         }
+        long coinsBefore = Market.Coins;
+        // The sale is kept the moment the sold stage opens, at the single offer: a quit there loses nothing,
+        // and a video that does not pay leaves the player free to choose again.
+        StoreSale();
         _accepted = true;
         secondStage?.SetActive(true);
         SetText(Sell, GameText.Format(GameText.SellAmount, currentOffer));
         SetText(Buy, GameText.Format(GameText.BuyAmount, bought));
+        // A loss has its own word and colour, and counts up its size: "LOSS 18", never "PROFIT -18".
+        bool loss = currentProfit < 0;
+        SetText(ProfitWord, GameText.Get(loss ? GameText.LossTitle : GameText.ProfitTitle));
+        if (ProfitBox is not null)
+        {
+            ProfitBox.color = loss ? LossColor : ProfitColor;
+        }
         if (Profit is { } profit)
         {
             profit.text = "0";
-            engine.Tweens.To(() => int.Parse(profit.text, CultureInfo.InvariantCulture), v => profit.text = v.ToString(CultureInfo.InvariantCulture), currentProfit, 0.5f).WithTarget(profit);
+            engine.Tweens.To(() => int.Parse(profit.text, CultureInfo.InvariantCulture), v => profit.text = v.ToString(CultureInfo.InvariantCulture),
+                Math.Abs(currentProfit), 0.5f).WithTarget(profit);
         }
         if (Money is { } money)
         {
-            long from = Market.Coins;
+            long from = coinsBefore;
             int amount = currentOffer;
             _shownCoins = from;
             // Counted as a share of the offer: the coins may be beyond what an int tween can hold.
@@ -347,49 +367,77 @@ public sealed class UIOffer : UIElement
         KivoAds.ShowRewardedVideo(OnRewardedFinished, "doubleAmount");
     }
 
-    /// <summary>
-    /// A video that did not pay out still completes the sale at the single offer: left open, the accepted
-    /// offer would be lost to a quit, since the next start draws new buyers.
-    /// </summary>
-    public void OnRewardedFinished(bool finishedVideo) => AddMoney(finishedVideo);
+    /// <summary>A paid-out video adds the second amount and ends the sale; one that did not pay leaves the sold stage open.</summary>
+    public void OnRewardedFinished(bool finishedVideo)
+    {
+        if (finishedVideo)
+        {
+            AddMoney(true);
+        }
+    }
 
     public void NoThanksButtonClicked() => AddMoney(false);
 
     /// <summary>
-    /// Completes the sale once. The market list (the city sold) and the player data (coins, no city, cities
-    /// passed) are stored in one commit, so a crash can neither pay twice nor leave a sold city being played.
+    /// Ends the sale, kept since the offer was accepted; <paramref name="doubleAmount"/> adds the offer once more.
     /// </summary>
     public void AddMoney(bool doubleAmount)
     {
-        if (_saleDone || Market.SelectedCity is not { } sold)
+        if (_finished)
         {
             return;
         }
-        _saleDone = true;
-        GameManager.existing?.CityCompleted(sold);
-        var data = PlayerData;
-        sold.isSold = true;
-        sold.sellPrice = currentOffer;
-        var manager = UnlockableCityManager.existing;
-        if (manager?.GetUnlockableCity(sold.city) is { } listed && !ReferenceEquals(listed, sold))
+        StoreSale();
+        if (!_saleDone)
         {
-            listed.isSold = true;
-            listed.sellPrice = currentOffer;
+            return;
         }
-        using (engine.ObscuredPrefs.Batch())
+        _finished = true;
+        if (doubleAmount)
         {
-            manager?.SaveData();
-            Market.Coins = Wallet.Add(Market.Coins, doubleAmount ? 2L * currentOffer : currentOffer);
-            data.Model.cityWillChange = false;
-            Market.SelectedCity = null;
-            data.Model.CitiesPassed++;
-            data.SaveData();
+            using (engine.ObscuredPrefs.Batch())
+            {
+                Market.Coins = Wallet.Add(Market.Coins, currentOffer);
+                PlayerData.SaveData();
+            }
         }
         Debug.Log("city sold for " + currentOffer.ToString(CultureInfo.InvariantCulture) + (doubleAmount ? " (doubled)" : ""));
 
         UIContext.GetElement<UIMarket>()?.Activate();
         Deactivate();
         offerNo = 1;
+    }
+
+    /// <summary>
+    /// Stores the sale once, at the single offer. The market list (the city sold) and the player data (coins, no
+    /// city, cities passed) are stored in one commit, so a crash can neither pay twice nor leave a sold city being played.
+    /// </summary>
+    private void StoreSale()
+    {
+        if (_saleDone || Market.SelectedCity is not { } sold)
+        {
+            return;
+        }
+        var data = PlayerData;
+        var manager = UnlockableCityManager.existing;
+        using (engine.ObscuredPrefs.Batch())
+        {
+            sold.isSold = true;
+            sold.sellPrice = currentOffer;
+            if (manager?.GetUnlockableCity(sold.city) is { } listed && !ReferenceEquals(listed, sold))
+            {
+                listed.isSold = true;
+                listed.sellPrice = currentOffer;
+            }
+            manager?.SaveData();
+            Market.Coins = Wallet.Add(Market.Coins, currentOffer);
+            data.Model.cityWillChange = false;
+            Market.SelectedCity = null;
+            data.Model.CitiesPassed++;
+            data.SaveData();
+        }
+        _saleDone = true;
+        GameManager.existing?.CityCompleted(sold);
     }
 
     private void SetBackground(Sprite? sprite)

@@ -70,8 +70,8 @@ public sealed class EggController : Component, IClickable
     {
     }
 
-    /// <summary>A tap on the egg takes off the stencil the next move needs (see <see cref="LevelController.TapOnEgg"/>).</summary>
-    public void OnClickUp() => levelController?.TapOnEgg(null, gameObject);
+    /// <summary>A tap on the bare egg takes off the stencil the next move needs (see <see cref="LevelController.TapOnEgg"/>).</summary>
+    public void OnClickUp() => levelController?.TapOnEgg(gameObject);
 
     public void OnHoverEnter()
     {

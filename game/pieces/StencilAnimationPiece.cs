@@ -9,16 +9,8 @@ public sealed class StencilAnimationPiece : Component, IClickable
 
     public void Init(StencilController p) => parent = p;
 
-    /// <summary>On the egg a tap on the piece is a tap on the egg, which takes off what the next move needs; in the rack it is its stencil's.</summary>
-    public void OnClickUp()
-    {
-        if (parent is { IsStencilApplied: true, levelController: { } lc })
-        {
-            lc.TapOnEgg(parent, lc.eggController?.gameObject ?? gameObject);
-            return;
-        }
-        parent?.OnClickUp();
-    }
+    /// <summary>In the rack or on the egg, a tap on the piece is a tap on its own stencil, with its turn rule.</summary>
+    public void OnClickUp() => parent?.OnClickUp();
 
     public void OnClickCancel()
     {

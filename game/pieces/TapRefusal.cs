@@ -19,10 +19,15 @@ public static class TapRefusal
     /// <summary>Shakes <paramref name="shaken"/> (the tapped piece or the part of it that shows) and reports <paramref name="piece"/>.</summary>
     public static void Refuse(GameObject piece, Transform? shaken = null)
     {
-        shaken ??= piece.transform;
-        var id = new ShakeOf(shaken);
-        piece.engine.Tweens.Kill(id, complete: true);
-        shaken.PunchRotation(new Vector3(0, 0, Degrees), Seconds, vibrato: 8, elasticity: 0.6f).WithId(id);
+        Shake(shaken ?? piece.transform);
         GameEventManager.TapRefused(piece);
+    }
+
+    /// <summary>The wobble alone: the egg gives it when it is finished and does not match.</summary>
+    public static void Shake(Transform shaken)
+    {
+        var id = new ShakeOf(shaken);
+        shaken.gameObject.engine.Tweens.Kill(id, complete: true);
+        shaken.PunchRotation(new Vector3(0, 0, Degrees), Seconds, vibrato: 8, elasticity: 0.6f).WithId(id);
     }
 }

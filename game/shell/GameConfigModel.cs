@@ -24,6 +24,12 @@ public sealed class GameConfigModel
     public int inter_show_seconds;
     public EconomyModel? EconomyModel;
     public CityOrderModel[]? newCityOrder;
+
+    /// <summary>
+    /// True once the catalogue has added the second showing of every city to <see cref="newCityOrder"/>; false for
+    /// an order fresh from the remote values; none in a configuration stored before this was recorded.
+    /// </summary>
+    public bool? newCityOrderDoubled;
     public bool isTarget3D;
 
     /// <summary>The configuration the game ships with: the remote defaults, already parsed.</summary>

@@ -23,6 +23,8 @@ public static class GameEventManager
 
     public delegate void MoveEvent(GameObject gameObject);
 
+    public delegate void ShareEvent(float matchedShare);
+
     public static event GameEvent? OnFirstMoveMade;
 
     public static event StateEvent? OnStateChanged;
@@ -44,6 +46,9 @@ public static class GameEventManager
     /// <summary>A tap the turn rule refused, with the piece tapped; the piece shakes, and a sound may listen here.</summary>
     public static event MoveEvent? OnTapRefused;
 
+    /// <summary>A finished egg did not match its goal, with the share of it (0 to 1) that did.</summary>
+    public static event ShareEvent? OnEggNotMatched;
+
     public static void FirstMoveMade() => OnFirstMoveMade?.Invoke();
 
     public static void StateChanged(State currentState) => OnStateChanged?.Invoke(currentState);
@@ -64,6 +69,8 @@ public static class GameEventManager
 
     public static void TapRefused(GameObject piece) => OnTapRefused?.Invoke(piece);
 
+    public static void EggNotMatched(float matchedShare) => OnEggNotMatched?.Invoke(matchedShare);
+
     /// <summary>Drops every subscription; the game never does this, tests and restarts do.</summary>
     public static void ClearAll()
     {
@@ -77,5 +84,6 @@ public static class GameEventManager
         OnHintButtonPressed = null;
         OnMoveMade = null;
         OnTapRefused = null;
+        OnEggNotMatched = null;
     }
 }

@@ -48,6 +48,7 @@ public static class RemoteConfigDefaults
     {
         m.levelOrder = JsonSerializer.Deserialize(read("level_order"), GameJson.Default.Int32Array);
         m.newCityOrder = JsonSerializer.Deserialize(read("new_city_order"), GameJson.Default.CityOrderModelArray);
+        m.newCityOrderDoubled = false;
         m.stencilsOnSingleRow = Bool(read("stencilsOnSingleRow"));
         m.levelEndUiPop = Bool(read("level_end_ui_pop"));
         m.DipAnimationMoveTime = Float(read("DipAnimationMoveTime"));

@@ -33,10 +33,11 @@ public static class RemoteValueRules
     private static readonly string[] s_animationKeys = ["DipAnimationMoveTime", "DipAnimationMoveBackTime", "DipAnimationDipTime", "StencilMoveAnimationTime"];
     private static readonly string[] s_ratioKeys = ["ratioToPass", "ratioToPassPerfect"];
 
+    // No order at all is a setting of its own: the levels are played by the progress (the picker says so).
     public static string? LevelOrder(IReadOnlyList<int>? order) =>
-        order is { Count: >= 1 and <= MaxLevelOrder } && order.All(i => i is >= 0 and <= MaxLevelIndex)
+        order is null || (order.Count <= MaxLevelOrder && order.All(i => i is >= 0 and <= MaxLevelIndex))
             ? null
-            : "1 to " + MaxLevelOrder + " level numbers from 0 to " + MaxLevelIndex;
+            : "up to " + MaxLevelOrder + " level numbers from 0 to " + MaxLevelIndex;
 
     public static string? LevelsInCity(int levels) =>
         levels is >= 1 and <= MaxLevelsInCity ? null : "1 to " + MaxLevelsInCity + " (the basket holds five eggs)";

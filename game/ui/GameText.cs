@@ -11,6 +11,9 @@ public static class GameText
 {
     public const string Level = "in_game.level";
     public const string Hint = "in_game.hint";
+    public const string NotQuite = "in_game.not_quite";
+    public const string Match = "in_game.match";
+    public const string Restart = "in_game.restart";
     public const string AdBadge = "ad_badge";
     public const string WellDone = "level_end.well_done";
     public const string CityComplete = "level_end.city_complete";
@@ -34,6 +37,7 @@ public static class GameText
     public const string SellAmount = "offer.sell_amount";
     public const string BuyAmount = "offer.buy_amount";
     public const string ProfitTitle = "offer.profit";
+    public const string LossTitle = "offer.loss";
     public const string DoubleCoins = "offer.double";
     public const string NoThanks = "offer.no_thanks";
     public const string SettingsTitle = "settings.title";
@@ -47,6 +51,8 @@ public static class GameText
     public const string RateLine = "rate.line";
     public const string Loading = "boot.loading";
     public const string Tagline = "boot.tagline";
+    public const string TutorialCover = "tutorial.cover";
+    public const string TutorialOrder = "tutorial.order";
 
     private static StringTable? s_table;
 

@@ -24,6 +24,16 @@ public class TutorialController : Component
     public Image? Background;
     public Image? Hand;
 
+    /// <summary>The lesson of the step (a stencil covers what lies under it; the order of dips matters), each shown once.</summary>
+    public GameObject? Tip;
+    public Text? TipText;
+
+    /// <summary>The saved lessons already shown, one bit each.</summary>
+    public const string TipsShownKey = "TutorialTipsShown";
+
+    private const int CoverTip = 1, OrderTip = 2;
+    private int _tipShown;
+
     private bool _subscribed;
 
     private static GameConfigModel? Config => GameIgniter.existing?.gameConfig.Model;
@@ -70,6 +80,40 @@ public class TutorialController : Component
             Mask.transform.position = TargetOf(go, mt);
             Mask.transform.localScale = SizeOf(go, mt);
         }
+        ShowTip();
+    }
+
+    // Before a dip with a stencil on the egg: the stencil keeps the paint off. After a dip over an earlier one: each
+    // dip paints over the last, so the order matters. Each lesson once for the player, in the step it belongs to.
+    private void ShowTip()
+    {
+        if (levelController is not { isDestroyed: false } lc || hintMode || Tip is null)
+        {
+            return;
+        }
+        int paints = lc.movesMade.Count(m => m.moveType == MoveType.Paint);
+        bool stencilOn = lc.eggController is { appliedStencils.Count: > 0 };
+        int tip = lc.GetNextMoveObject() is null ? 0
+            : lc.GetNextMoveType() == MoveType.Paint && stencilOn ? CoverTip
+            : lc.movesMade is [.., { moveType: MoveType.Paint }] && paints >= 2 ? OrderTip
+            : 0;
+        if (tip != _tipShown && _tipShown != 0)
+        {
+            Tip.SetActive(false);
+            _tipShown = 0;
+        }
+        int seen = engine.Prefs.GetInt(TipsShownKey);
+        if (tip == 0 || (seen & tip) != 0)
+        {
+            return;
+        }
+        engine.Prefs.SetInt(TipsShownKey, seen | tip);
+        _tipShown = tip;
+        if (TipText is not null)
+        {
+            TipText.text = GameText.Get(tip == CoverTip ? GameText.TutorialCover : GameText.TutorialOrder);
+        }
+        Tip.SetActive(true);
     }
 
     public void MoveMade(GameObject go)
@@ -87,9 +131,12 @@ public class TutorialController : Component
         {
             StartRoutine(LevelCompleteAfterSeconds());
             FadeOut();
+            Tip?.SetActive(false);
             return;
         }
         ToggleHand(false);
+        Tip?.SetActive(false);
+        _tipShown = 0;
         if (Mask is not { } mask)
         {
             return;
@@ -97,10 +144,40 @@ public class TutorialController : Component
         // A move made while the mask still travels starts a new trip from wherever the mask is.
         StopRoutine(_trip);
         mask.transform.KillTweens();
+        _travelling = true;
         _trip = StartRoutine(Trip(mask.transform, go, mt));
     }
 
     private Routine? _trip;
+    private bool _travelling;
+    private bool _hiddenForMove;
+
+    // The hand and its ring hide for the whole of a move (the egg in the bucket or up at the rack is not where they
+    // pointed) and come back when it is over: on the next piece once the light has got there, or where they were when
+    // the move made nothing.
+    protected override void Update()
+    {
+        if (levelController is not { isDestroyed: false } lc)
+        {
+            return;
+        }
+        if (lc.isAnimating)
+        {
+            if (Hand is { gameObject.activeSelf: true })
+            {
+                ToggleHand(false);
+            }
+            _hiddenForMove = true;
+        }
+        else if (_hiddenForMove && !_travelling)
+        {
+            _hiddenForMove = false;
+            if (lc.GetNextMoveObject() is not null)
+            {
+                ToggleHand(true);
+            }
+        }
+    }
 
     // The light sets off once the move's pieces are back at rest (the egg home from its dip, a stencil in its cup or
     // on the egg), so it lands on the piece where the player will find it.
@@ -113,9 +190,15 @@ public class TutorialController : Component
         }
         if (go.isDestroyed)
         {
+            _travelling = false;
             yield break;
         }
-        mask.MoveTo(TargetOf(go, mt), moveTime).OnComplete(() => ToggleHand(true));
+        mask.MoveTo(TargetOf(go, mt), moveTime).OnComplete(() =>
+        {
+            _travelling = false;
+            ToggleHand(true);
+            ShowTip();
+        });
         mask.ScaleTo(SizeOf(go, mt), moveTime);
     }
 

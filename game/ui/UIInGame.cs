@@ -5,13 +5,24 @@ using Morva;
 
 namespace DipDye.Game;
 
-/// <summary>The screen shown while a level is played: level number, hint button, settings button.</summary>
+/// <summary>
+/// The screen shown while a level is played: level number, restart, hint and settings buttons, and the "not quite"
+/// card that answers a finished egg that does not match.
+/// </summary>
 public sealed class UIInGame : UIElement
 {
+    /// <summary>How long the "not quite" card stays up.</summary>
+    public const float NotQuiteSeconds = 2.5f;
+
     public Text? LevelText;
     public Text? LevelNumber;
     public Button? HintButton;
     public Button? SettingsButton;
+    public Button? RestartButton;
+    public GameObject? NotQuite;
+    public Text? MatchText;
+
+    private Routine? _notQuiteShown;
 
     private bool _bound;
 
@@ -35,18 +46,72 @@ public sealed class UIInGame : UIElement
         }
         HintButton?.onClick.AddListener(HintModePressed);
         SettingsButton?.onClick.AddListener(SettingsButtonPressed);
+        RestartButton?.onClick.AddListener(RestartPressed);
+        NotQuite?.SetActive(false);
         KivoAds.OnRewardedVideoLoadedEvent += RewardedLoaded;
         GameEventManager.OnLevelPassed += HideHintOnPass;
+        GameEventManager.OnEggNotMatched += ShowNotQuite;
     }
 
     protected override void OnDestroy()
     {
         KivoAds.OnRewardedVideoLoadedEvent -= RewardedLoaded;
         GameEventManager.OnLevelPassed -= HideHintOnPass;
+        GameEventManager.OnEggNotMatched -= ShowNotQuite;
     }
 
-    // The egg still flies to the basket for a while: a hint bought then would have no level to play on.
-    private void HideHintOnPass(int level) => SetHintVisible(false);
+    // The egg still flies to the basket for a while: a hint bought then would have no level to play on, nor a
+    // restart a level to start over.
+    private void HideHintOnPass(int level)
+    {
+        SetHintVisible(false);
+        RestartButton?.gameObject.SetActive(false);
+        HideNotQuite();
+    }
+
+    /// <summary>Shows how much of the finished egg matched, for a moment, and nods at the restart button.</summary>
+    public void ShowNotQuite(float matchedShare)
+    {
+        if (NotQuite is null)
+        {
+            return;
+        }
+        int percent = (int)MathF.Floor(Math.Clamp(matchedShare, 0f, 1f) * 100f);
+        if (MatchText is not null)
+        {
+            MatchText.text = GameText.Format(GameText.Match, percent);
+        }
+        NotQuite.SetActive(true);
+        NotQuite.transform.KillTweens(complete: true);
+        NotQuite.transform.PunchScale(new System.Numerics.Vector3(0.12f), 0.35f, 6);
+        if (RestartButton is { } restart)
+        {
+            restart.transform.KillTweens(complete: true);
+            restart.transform.PunchScale(new System.Numerics.Vector3(0.25f), 0.6f, 4);
+        }
+        StopRoutine(_notQuiteShown);
+        _notQuiteShown = StartRoutine(HideNotQuiteLater());
+    }
+
+    private System.Collections.IEnumerator HideNotQuiteLater()
+    {
+        yield return new WaitForSeconds(NotQuiteSeconds);
+        HideNotQuite();
+    }
+
+    private void HideNotQuite()
+    {
+        StopRoutine(_notQuiteShown);
+        _notQuiteShown = null;
+        NotQuite?.SetActive(false);
+    }
+
+    /// <summary>Starts the level in play over, as it was at its start.</summary>
+    public void RestartPressed()
+    {
+        HideNotQuite();
+        levelManager?.RestartLevel();
+    }
 
     private static LevelController? LevelInPlay =>
         levelManager?._currentLevelController is { isDestroyed: false, isLevelComplete: false } live ? live : null;
@@ -64,6 +129,8 @@ public sealed class UIInGame : UIElement
         bool hinting = LevelInPlay is { PlayHint: true } || player?.HintOwed == true;
         // The rewarded check goes last so early levels never ask the ads layer.
         SetHintVisible(passed > 1 && hasSolution && !hinting && KivoAds.IsRewardedLoaded(false));
+        RestartButton?.gameObject.SetActive(true);
+        HideNotQuite();
         base.Activate();
     }
 

@@ -114,6 +114,25 @@ public sealed class DashboardFigures
         [.. _firstDay.GroupBy(f => f.Value).OrderBy(g => g.Key).Select(g =>
             (g.Key, g.Count(), g.Count(f => _activeDays.TryGetValue(f.Key, out var days) && days.Contains(g.Key.AddDays(1)))))];
 
+    /// <summary>The same figures in the form the store keeps them, to set a recount beside the running totals.</summary>
+    public DashboardTotals ToTotals()
+    {
+        var counts = new List<(string, string, long)> { (TotalsDelta.Events, "", Events), (TotalsDelta.Players, "", Players) };
+        foreach (var (level, reached, passed) in Funnel())
+        {
+            counts.Add((TotalsDelta.Reached, level.ToString(CultureInfo.InvariantCulture), reached));
+            counts.Add((TotalsDelta.Passed, level.ToString(CultureInfo.InvariantCulture), passed));
+        }
+        foreach (var (city, bought, sold) in Cities())
+        {
+            counts.Add((TotalsDelta.Bought, city, bought));
+            counts.Add((TotalsDelta.Sold, city, sold));
+        }
+        counts.AddRange(Impressions().Select(i => (TotalsDelta.Impressions, i.Kind, (long)i.Count)));
+        counts.AddRange(SessionsPerDay().Select(s => (TotalsDelta.Sessions, TotalsDelta.DayKey(s.Day), (long)s.Sessions)));
+        return new DashboardTotals(counts, DayOneRetention());
+    }
+
     private (HashSet<string> Reached, HashSet<string> Passed) Level(int level)
     {
         if (!_levels.TryGetValue(level, out var sets))

@@ -12,7 +12,7 @@ public static class DashboardPage
     /// <summary>No script runs and nothing loads from elsewhere, whatever an event name smuggles in.</summary>
     public const string Policy = "default-src 'none'; style-src 'unsafe-inline'; img-src 'self' data:; base-uri 'none'; form-action 'none'; frame-ancestors 'none'";
 
-    public static string Render(DashboardFigures figures, DateTimeOffset now, string storeName, IReadOnlyDictionary<string, string>? remoteValues = null)
+    public static string Render(DashboardTotals figures, DateTimeOffset now, string storeName, IReadOnlyDictionary<string, string>? remoteValues = null)
     {
         var html = new StringBuilder(32 * 1024);
         html.Append("""
@@ -93,7 +93,7 @@ public static class DashboardPage
         return html.Append("</div></body></html>").ToString();
     }
 
-    private static string Total(string name, int value) =>
+    private static string Total(string name, long value) =>
         "<span>" + name + " <b>" + value.ToString("N0", CultureInfo.InvariantCulture) + "</b></span>";
 
     private static void Section(StringBuilder html, string title, string note, string body) =>

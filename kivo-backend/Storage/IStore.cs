@@ -26,6 +26,9 @@ public interface IStore
 
     /// <summary>Up to <paramref name="limit"/> consent records after row <paramref name="after"/>, oldest first.</summary>
     Task<IReadOnlyList<StoredRow>> Consents(long after, int limit, CancellationToken cancel = default);
+
+    /// <summary>The dashboard's running totals, kept in the same transaction as each stored event.</summary>
+    Task<DashboardTotals> Totals(CancellationToken cancel = default);
 }
 
 /// <summary>The store cannot be reached right now (connection lost, server restarting, disk busy): answered 503.</summary>

@@ -1,11 +1,25 @@
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Kivo.Backend;
 
-/// <summary>The embedded store: one SQLite file (WAL), served by one backend process (see <see cref="DatabaseLock"/>).</summary>
-public sealed class SqliteStore : IStore
+/// <summary>
+/// The embedded store: one SQLite file (WAL), served by one backend process (see <see cref="DatabaseLock"/>).
+/// Events are written by one writer thread in group commits: the writes that arrive while a commit is being
+/// synced go together into the next transaction and its one fsync, and each request is answered once the commit
+/// that holds its write is on disk.
+/// </summary>
+public sealed class SqliteStore : IStore, IDisposable
 {
+    /// <summary>Writes taken into one transaction at most, so that one commit never grows without bound.</summary>
+    private const int MaxGroup = 2_000;
+
     private readonly string _connectionString;
+    private readonly Channel<PendingWrite> _writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Thread _writer;
+
+    /// <summary>Called on the writer thread with the number of writes in a transaction, just before it commits.</summary>
+    internal Action<int>? BeforeCommit { get; set; }
 
     public SqliteStore(string path)
     {
@@ -15,12 +29,15 @@ public sealed class SqliteStore : IStore
             Directory.CreateDirectory(dir);
         }
         _connectionString = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true }.ToString();
-        Run(() =>
+        var writer = Run(() =>
         {
-            using var db = Open();
+            var db = Open();
             using var cmd = db.CreateCommand();
+            cmd.CommandText = "SELECT count(*) FROM sqlite_master WHERE name = 'dash_counts'";
+            bool hadTotals = (long)cmd.ExecuteScalar()! > 0;
             cmd.CommandText = """
                 PRAGMA journal_mode = WAL;
+                PRAGMA synchronous = FULL;
                 CREATE TABLE IF NOT EXISTS events (
                     event_id TEXT PRIMARY KEY,
                     body TEXT NOT NULL,
@@ -33,31 +50,194 @@ public sealed class SqliteStore : IStore
                     ads_consent INTEGER NOT NULL,
                     body TEXT NOT NULL,
                     received_at TEXT NOT NULL);
+                CREATE TABLE IF NOT EXISTS dash_counts (kind TEXT NOT NULL, key TEXT NOT NULL, n INTEGER NOT NULL, PRIMARY KEY (kind, key)) WITHOUT ROWID;
+                CREATE TABLE IF NOT EXISTS dash_seen (kind TEXT NOT NULL, key TEXT NOT NULL, user_id TEXT NOT NULL, PRIMARY KEY (kind, key, user_id)) WITHOUT ROWID;
+                CREATE TABLE IF NOT EXISTS dash_first_day (user_id TEXT PRIMARY KEY, day TEXT NOT NULL) WITHOUT ROWID;
                 """;
             cmd.ExecuteNonQuery();
-            return 0;
+            if (!hadTotals)
+            {
+                CountStoredEvents(db);
+            }
+            return db;
         });
+        _writer = new Thread(() => WriteLoop(writer)) { IsBackground = true, Name = "sqlite group commit" };
+        _writer.Start();
     }
 
-    public Task<int> AddEvents(IReadOnlyList<(string Id, string Json)> events, CancellationToken cancel = default) => Task.FromResult(Run(() =>
+    public Task<int> AddEvents(IReadOnlyList<(string Id, string Json)> events, CancellationToken cancel = default)
+    {
+        var write = new PendingWrite(events);
+        if (!_writes.Writer.TryWrite(write))
+        {
+            throw new StoreUnavailableException("SQLite: the store is closing");
+        }
+        return write.Done.Task;
+    }
+
+    public Task<DashboardTotals> Totals(CancellationToken cancel = default) => Task.FromResult(Run(() =>
     {
         using var db = Open();
+        using var tx = db.BeginTransaction();
+        var counts = new List<(string, string, long)>();
+        using (var cmd = db.CreateCommand())
+        {
+            cmd.CommandText = "SELECT kind, key, n FROM dash_counts";
+            using var reader = cmd.ExecuteReader();
+            while (reader.Read())
+            {
+                counts.Add((reader.GetString(0), reader.GetString(1), reader.GetInt64(2)));
+            }
+        }
+        var cohorts = new List<(DateOnly, int, int)>();
+        using (var cmd = db.CreateCommand())
+        {
+            cmd.CommandText = """
+                SELECT f.day, count(*), sum(EXISTS (SELECT 1 FROM dash_seen s WHERE s.kind = 'day' AND s.key = date(f.day, '+1 day') AND s.user_id = f.user_id))
+                FROM dash_first_day f GROUP BY f.day
+                """;
+            using var reader = cmd.ExecuteReader();
+            while (reader.Read())
+            {
+                cohorts.Add((DateOnly.ParseExact(reader.GetString(0), "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture), reader.GetInt32(1), reader.GetInt32(2)));
+            }
+        }
+        return new DashboardTotals(counts, cohorts);
+    }));
+
+    public void Dispose()
+    {
+        _writes.Writer.TryComplete();
+        _writer.Join();
+    }
+
+    private void WriteLoop(SqliteConnection db)
+    {
+        using (db)
+        {
+            var group = new List<PendingWrite>();
+            while (_writes.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+            {
+                while (group.Count < MaxGroup && _writes.Reader.TryRead(out var write))
+                {
+                    group.Add(write);
+                }
+                try
+                {
+                    var added = Run(() => Commit(db, group, BeforeCommit));
+                    for (int i = 0; i < group.Count; i++)
+                    {
+                        group[i].Done.TrySetResult(added[i]);
+                    }
+                }
+                catch (Exception ex)
+                {
+                    foreach (var write in group)
+                    {
+                        write.Done.TrySetException(ex);
+                    }
+                }
+                group.Clear();
+            }
+        }
+    }
+
+    /// <summary>One transaction for every waiting write, with the dashboard's totals of what was new; one fsync at its commit.</summary>
+    private static int[] Commit(SqliteConnection db, List<PendingWrite> group, Action<int>? beforeCommit)
+    {
         using var tx = db.BeginTransaction();
         using var cmd = db.CreateCommand();
         cmd.CommandText = "INSERT OR IGNORE INTO events (event_id, body, received_at) VALUES ($id, $body, $at)";
         var id = cmd.Parameters.Add("$id", SqliteType.Text);
         var body = cmd.Parameters.Add("$body", SqliteType.Text);
         cmd.Parameters.AddWithValue("$at", DateTimeOffset.UtcNow.ToString("O"));
-        int added = 0;
-        foreach (var (eventId, json) in events)
+        var added = new int[group.Count];
+        var fresh = new List<string>();
+        for (int i = 0; i < group.Count; i++)
         {
-            id.Value = eventId;
-            body.Value = json;
-            added += cmd.ExecuteNonQuery();
+            foreach (var (eventId, json) in group[i].Events)
+            {
+                id.Value = eventId;
+                body.Value = json;
+                if (cmd.ExecuteNonQuery() == 1)
+                {
+                    added[i]++;
+                    fresh.Add(json);
+                }
+            }
         }
+        AddTotals(db, TotalsDelta.Of(fresh));
+        beforeCommit?.Invoke(group.Count);
         tx.Commit();
         return added;
-    }));
+    }
+
+    private static void AddTotals(SqliteConnection db, TotalsDelta delta)
+    {
+        if (delta.IsEmpty)
+        {
+            return;
+        }
+        var newlySeen = new List<Seen>();
+        using (var cmd = db.CreateCommand())
+        {
+            cmd.CommandText = "INSERT OR IGNORE INTO dash_seen (kind, key, user_id) VALUES ($k, $key, $u)";
+            var (k, key, u) = (cmd.Parameters.Add("$k", SqliteType.Text), cmd.Parameters.Add("$key", SqliteType.Text), cmd.Parameters.Add("$u", SqliteType.Text));
+            foreach (var seen in delta.Seen)
+            {
+                (k.Value, key.Value, u.Value) = (seen.Kind, seen.Key, seen.User);
+                if (cmd.ExecuteNonQuery() == 1)
+                {
+                    newlySeen.Add(seen);
+                }
+            }
+        }
+        using (var cmd = db.CreateCommand())
+        {
+            cmd.CommandText = "INSERT INTO dash_counts (kind, key, n) VALUES ($k, $key, $n) ON CONFLICT (kind, key) DO UPDATE SET n = n + excluded.n";
+            var (k, key, n) = (cmd.Parameters.Add("$k", SqliteType.Text), cmd.Parameters.Add("$key", SqliteType.Text), cmd.Parameters.Add("$n", SqliteType.Integer));
+            foreach (var (kind, counter, count) in delta.Counts(newlySeen))
+            {
+                (k.Value, key.Value, n.Value) = (kind, counter, count);
+                cmd.ExecuteNonQuery();
+            }
+        }
+        using (var cmd = db.CreateCommand())
+        {
+            cmd.CommandText = "INSERT INTO dash_first_day (user_id, day) VALUES ($u, $d) ON CONFLICT (user_id) DO UPDATE SET day = excluded.day WHERE excluded.day < day";
+            var (u, d) = (cmd.Parameters.Add("$u", SqliteType.Text), cmd.Parameters.Add("$d", SqliteType.Text));
+            foreach (var (user, day) in delta.FirstDays)
+            {
+                (u.Value, d.Value) = (user, TotalsDelta.DayKey(day));
+                cmd.ExecuteNonQuery();
+            }
+        }
+    }
+
+    /// <summary>A file from before the running totals: they start from a count of the events it already holds.</summary>
+    private static void CountStoredEvents(SqliteConnection db)
+    {
+        using var tx = db.BeginTransaction();
+        var all = new List<string>();
+        using (var cmd = db.CreateCommand())
+        {
+            cmd.CommandText = "SELECT body FROM events ORDER BY rowid";
+            using var reader = cmd.ExecuteReader();
+            while (reader.Read())
+            {
+                all.Add(reader.GetString(0));
+            }
+        }
+        AddTotals(db, TotalsDelta.Of(all));
+        tx.Commit();
+    }
+
+    private sealed class PendingWrite(IReadOnlyList<(string Id, string Json)> events)
+    {
+        public IReadOnlyList<(string Id, string Json)> Events { get; } = events;
+
+        public TaskCompletionSource<int> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
 
     // The events table keys rows by event id; SQLite's rowid gives the arrival order to page by.
     public Task<IReadOnlyList<StoredRow>> Events(long after, int limit, CancellationToken cancel = default) =>

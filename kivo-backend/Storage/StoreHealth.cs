@@ -84,6 +84,8 @@ public sealed class WatchedStore(IStore inner, StoreHealth health) : IStore
     public Task<IReadOnlyList<StoredRow>> Consents(long after, int limit, CancellationToken cancel = default) =>
         health.Watch(inner.Consents(after, limit, cancel));
 
+    public Task<DashboardTotals> Totals(CancellationToken cancel = default) => health.Watch(inner.Totals(cancel));
+
     private static async Task<bool> Done(Task call)
     {
         await call.ConfigureAwait(false);

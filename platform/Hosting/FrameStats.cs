@@ -26,7 +26,14 @@ public sealed class FrameStats
     private int _restFrames;
     private bool _restWholeFrame;
 
-    public FrameStats(int capacity = 1 << 18) => _settled = new float[capacity];
+    private readonly Func<double> _sinceStart;
+
+    /// <param name="sinceStart">Seconds since the process started; the process's own clock unless a test gives one.</param>
+    public FrameStats(int capacity = 1 << 18, Func<double>? sinceStart = null)
+    {
+        _settled = new float[capacity];
+        _sinceStart = sinceStart ?? SinceProcessStart;
+    }
 
     /// <summary>Set by the game each frame: a level is on the table and nothing moves but idle animation.</summary>
     public bool atRest { get; set; }
@@ -53,7 +60,7 @@ public sealed class FrameStats
     {
         if (firstFrameSeconds is null)
         {
-            firstFrameSeconds = SinceProcessStart();
+            firstFrameSeconds = _sinceStart();
             _lastLoadAt = playSeconds;
             _loadedThisFrame = false;
             _frames++;

@@ -19,6 +19,7 @@ public sealed class InputState
     private readonly object _gate = new();
     private readonly Queue<Pending> _queue = new();
     private readonly HashSet<(int Kind, int Id)> _changedThisFrame = [];
+    private bool _keyWentDownThisFrame;
     private readonly bool[] _buttonHeld = new bool[MouseButtonCount];
     private readonly bool[] _buttonDown = new bool[MouseButtonCount];
     private readonly bool[] _buttonUp = new bool[MouseButtonCount];
@@ -54,6 +55,12 @@ public sealed class InputState
 
     /// <summary>Whether the last press of the primary pointer landed on a screen element.</summary>
     public bool pressBeganOverUI { get; private set; }
+
+    /// <summary>Presses of any pointer (a mouse button or a finger) taken since the start.</summary>
+    public int pointerPresses { get; private set; }
+
+    /// <summary>Key presses taken since the start.</summary>
+    public int keyPresses { get; private set; }
 
     /// <summary>The primary pointer's last release was a cancel (it left the window or was interrupted), not a tap.</summary>
     public bool releaseCanceled { get; private set; }
@@ -149,6 +156,7 @@ public sealed class InputState
         _keysDown.Clear();
         _keysUp.Clear();
         _changedThisFrame.Clear();
+        _keyWentDownThisFrame = false;
         _touches.RemoveAll(t => t.phase is TouchPhase.Ended or TouchPhase.Canceled);
         for (int i = 0; i < _touches.Count; i++)
         {
@@ -176,14 +184,18 @@ public sealed class InputState
         {
             return true;
         }
-        if (!_changedThisFrame.Add((KeyControl, (int)e.key)))
+        // A key let go after another went down waits for the next frame, so a modifier typed with a key (Shift+Tab)
+        // is still held in the frame that key goes down.
+        if ((!e.down && _keyWentDownThisFrame) || !_changedThisFrame.Add((KeyControl, (int)e.key)))
         {
             return false;
         }
+        _keyWentDownThisFrame |= e.down;
         if (e.down)
         {
             _keysHeld.Add(e.key);
             _keysDown.Add(e.key);
+            keyPresses++;
         }
         else
         {
@@ -248,6 +260,10 @@ public sealed class InputState
         if (e.pointerId == 0)
         {
             mousePosition = screen;
+        }
+        if (press && (mouseChanges || touchChanges))
+        {
+            pointerPresses++;
         }
         if (mouseChanges)
         {

@@ -63,7 +63,7 @@ public sealed class DashboardTests
 
         figures.Add(json);
 
-        Assert.Contains("<svg", DashboardPage.Render(figures, Day1.AddDays(5), "SQLite"), StringComparison.Ordinal);
+        Assert.Contains("<svg", DashboardPage.Render(figures.ToTotals(), Day1.AddDays(5), "SQLite"), StringComparison.Ordinal);
         Assert.Equal(4, figures.Funnel().Count);
     }
 

@@ -40,6 +40,20 @@ public sealed class PostgresFaultTests(PostgresServer server)
         Assert.DoesNotContain(cluster.Password, line, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("Host=127.0.0.1;Port=5432;Username=kivo;Password=secret-pw;Target Session Attributes=primary")]
+    [InlineData("Host=127.0.0.1;Port=5432;Username=kivo;Password=secret-pw;No Such Keyword=1")]
+    public async Task AConnectionStringNpgsqlRefusesIsOneLineAndExitCode1(string connection)
+    {
+        await using var backend = BackendProcess.Start(["--Kivo:Store=postgres"], new Dictionary<string, string> { ["KIVO_BACKEND_DB"] = connection });
+        int code = await backend.WaitForExit(Limit, TestContext.Current.CancellationToken);
+
+        Assert.True(code == ExitCodes.CannotStart, $"exit {code}\n{string.Join('\n', backend.Lines)}");
+        var line = Assert.Single(backend.Lines);
+        Assert.StartsWith("kivo-backend: the PostgreSQL connection string is not readable: ", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("secret-pw", line, StringComparison.Ordinal);
+    }
+
     [Fact]
     public async Task ALostConnectionAnswers503AndTheBackendRecoversWhenTheServerIsBack()
     {

@@ -25,6 +25,16 @@ public abstract class StoreContract
     }
 
     [Fact]
+    public async Task TheEventsOfOneRequestKeepTheOrderTheyCameIn()
+    {
+        var store = await NewStore();
+
+        await store.AddEvents([Ev("zulu"), Ev("alpha"), Ev("mike"), Ev("alpha", "again")], TestContext.Current.CancellationToken);
+
+        Assert.Equal(["zulu", "alpha", "mike"], (await store.Events(0, 10, TestContext.Current.CancellationToken)).Select(r => Id(r.Json)));
+    }
+
+    [Fact]
     public async Task PagesWalkEveryEventOnceInArrivalOrder()
     {
         var store = await NewStore();
@@ -95,6 +105,34 @@ public abstract class StoreContract
         Assert.Equal(["{\"n\":3}"], (await store.Consents((await store.Consents(0, 2, cancel))[^1].Id, 10, cancel)).Select(r => r.Json));
     }
 
+    [Fact]
+    public async Task TheRunningTotalsAfterALoadWithRepeatsEqualARecountFromTheEvents()
+    {
+        var store = await NewStore();
+        var cancel = TestContext.Current.CancellationToken;
+        var sends = TotalsLoad.Sends(writers: 8, perWriter: 60);
+
+        await Task.WhenAll(sends.Select(batches => Task.Run(async () =>
+        {
+            foreach (var batch in batches)
+            {
+                await store.AddEvents(batch, cancel);
+            }
+        }, cancel)));
+        var totals = await store.Totals(cancel);
+        var recount = (await DashboardFigures.Count(store, cancel)).ToTotals();
+
+        Assert.Equal(TotalsLoad.DistinctIds(sends), totals.Events);
+        Assert.Equal(recount.Events, totals.Events);
+        Assert.Equal(recount.Players, totals.Players);
+        Assert.Equal(recount.Funnel(), totals.Funnel());
+        Assert.Equal(recount.Cities(), totals.Cities());
+        Assert.Equal(recount.Impressions(), totals.Impressions());
+        Assert.Equal(recount.SessionsPerDay(), totals.SessionsPerDay());
+        Assert.Equal(recount.DayOneRetention(), totals.DayOneRetention());
+        Assert.True(totals.Funnel().Count > 3 && totals.Cities().Count > 1 && totals.DayOneRetention().Count > 1, "the load touches every figure");
+    }
+
     public static TheoryData<string?> NoOneIds => new()
     {
         "00000000-0000-0000-0000-000000000000",
@@ -126,11 +164,21 @@ public abstract class StoreContract
 public sealed class SqliteStoreTests : StoreContract, IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "kivo-sqlite-" + Guid.NewGuid().ToString("N"));
+    private readonly List<SqliteStore> _stores = [];
 
-    protected override Task<IStore> NewStore() => Task.FromResult<IStore>(new SqliteStore(Path.Combine(_dir, "store.db")));
+    protected override Task<IStore> NewStore()
+    {
+        var store = new SqliteStore(Path.Combine(_dir, "store.db"));
+        _stores.Add(store);
+        return Task.FromResult<IStore>(store);
+    }
 
     public void Dispose()
     {
+        foreach (var store in _stores)
+        {
+            store.Dispose();
+        }
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try
         {

@@ -51,6 +51,25 @@ public sealed class ConsentPopupTests
     }
 
     [Fact]
+    public void WithoutItsWindowTemplateTheGameGoesOnWithoutAdsConsentAndSaysSoOnce()
+    {
+        using var world = new ConsentWorld();
+        UserConsentManager.Instance.Settings.popupPrefab = "NoSuchConsentWindow";
+        var events = Listen();
+
+        Kivo.Init();
+        world.Engine.Step(1 / 60.0);
+
+        Assert.Equal(["OnSDKInitComplete", "UserConcentAccepted"], events);
+        var line = Assert.Single(world.Lines, l => l.Contains("NoSuchConsentWindow", StringComparison.Ordinal));
+        Assert.Contains("without ads consent", line);
+        Assert.False(UserConsentManager.Instance.HasUserConsent);
+        Assert.False(Kivo.ConsentGate!.HasUserConsent);
+        Assert.False(world.Engine.Prefs.HasKey(UserConsentManager.ConsentKey));
+        Assert.Null(UserConsentManager.Instance.Window);
+    }
+
+    [Fact]
     public void OnALaterLaunchBothEventsComeBeforeInitReturnsAndNoWindowIsShown()
     {
         using var world = new ConsentWorld(prefs => prefs.SetInt(UserConsentManager.ConsentKey, 1));

@@ -24,13 +24,17 @@ public class ConsentTextTests
         Assert.Equal(chosen, l.Current!.languageIso);
     }
 
-    [Fact]
-    public void TheHebrewDescriptionIsTheFixedSentenceWithTheCompanyName()
+    [Theory]
+    [InlineData("iw-IL")]
+    [InlineData("he")]
+    public void TheHebrewDescriptionIsTheFixedSentenceWithTheCompanyName(string iso)
     {
-        var entry = new UserConsentLanguage { languageIso = "iw-IL", GDPRDescription = "<companyname> something else" };
-        var text = ConsentTexts.Description(entry, "Dip Studio", "iw-IL");
-        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, ConsentTexts.HebrewDescription, "Dip Studio"), text);
-        Assert.StartsWith("החברה Dip Studio", text);
+        var entry = new UserConsentLanguage { languageIso = iso, GDPRDescription = "<companyname> something else" };
+
+        var text = ConsentTexts.Description(entry, "Dip {Studio}", iso);
+
+        Assert.Equal("החברה Dip {Studio} ושותפיה משתמשים בנתונים מהמכשיר שלך כדי להציג מודעות, למדוד אותן ולשפר את המשחק. "
+            + "הקשה על \"אישור\" מהווה הסכמה לתנאי השימוש ולמדיניות הפרטיות שלנו.", text);
     }
 
     [Theory]

@@ -7,19 +7,39 @@ namespace Kivo.Backend.Load;
 /// What the simulated clients send: each client a run of analytics events of its own, some of them sent twice
 /// (as a client does when an answer is lost), spread over the backends the way a load balancer would.
 /// </summary>
-public sealed record LoadPlan(int Clients, int Events, double Duplicates, int Backends, int Seed)
+/// <param name="Store">"postgres" (a throw-away server of its own), "sqlite" (one backend on a file) or "cluster" (a running tools/cluster/up).</param>
+/// <param name="KillPrimaryAt">After this many acknowledged events, kill -9 the cluster's primary node (0: never).</param>
+/// <param name="LimitSeconds">The run stops by itself after this long, finished or not.</param>
+/// <param name="KillBackendAt">After this many acknowledged events, kill -9 one backend (0: never); on SQLite it is started again on its file.</param>
+public sealed record LoadPlan(int Clients, int Events, double Duplicates, int Backends, int Seed, string Store, string? Cluster, int KillPrimaryAt, int KillBackendAt, int LimitSeconds)
 {
     public static LoadPlan FromArgs(string[] args)
     {
-        int Get(string name, int fallback)
+        string? Text(string name)
         {
             int i = Array.IndexOf(args, "--" + name);
-            return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], CultureInfo.InvariantCulture) : fallback;
+            return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
         }
-        var plan = new LoadPlan(Get("clients", 200), Get("events", 20_000), Get("duplicate-percent", 10) / 100.0, Get("backends", 3), Get("seed", 1));
+        int Get(string name, int fallback) => Text(name) is { } text ? int.Parse(text, CultureInfo.InvariantCulture) : fallback;
+        var cluster = Text("cluster");
+        var store = cluster is not null ? "cluster" : Text("store") ?? "postgres";
+        var plan = new LoadPlan(Get("clients", 200), Get("events", 20_000), Get("duplicate-percent", 10) / 100.0, Get("backends", store == "sqlite" ? 1 : 3),
+            Get("seed", 1), store, cluster, Get("kill-primary-at", 0), Get("kill-backend-at", 0), Get("limit", 300));
+        if (plan.LimitSeconds is < 1 or > 300)
+        {
+            throw new ArgumentException("--limit is 1 to 300 seconds");
+        }
         if (plan.Clients < 1 || plan.Events < plan.Clients || plan.Duplicates is < 0 or >= 1 || plan.Backends < 1)
         {
             throw new ArgumentException("need clients >= 1, events >= clients, 0 <= duplicate-percent < 100, backends >= 1");
+        }
+        if (store is not ("postgres" or "sqlite" or "cluster") || (store == "sqlite" && plan.Backends != 1))
+        {
+            throw new ArgumentException("--store is postgres or sqlite (one backend), or --cluster FOLDER");
+        }
+        if (plan.KillPrimaryAt > 0 && store != "cluster")
+        {
+            throw new ArgumentException("--kill-primary-at needs --cluster FOLDER (tools/cluster/up)");
         }
         return plan;
     }

@@ -45,7 +45,7 @@ public sealed class BrokenLevelTests : IDisposable
     [MemberData(nameof(Corruptions))]
     public void A_level_that_cannot_be_played_is_skipped_with_one_line_and_the_next_level_plays(string file, string member, string value, string reason)
     {
-        var run = Start(file, member, value);
+        using var run = Start(file, member, value);
 
         var skip = Assert.Single(run.Lines, l => l.Message.Contains("cannot be played", StringComparison.Ordinal));
         Assert.Equal(LogType.Error, skip.Type);
@@ -61,17 +61,15 @@ public sealed class BrokenLevelTests : IDisposable
         // The level the progress picks now is the one that stood in: the game moves on instead of playing it again.
         run.PressNext();
         Assert.Equal("Levels/Level2", run.Manager._currentLevel?.name);
-        run.Dispose();
     }
 
     [Fact]
     public void Lists_the_game_never_reads_may_be_null_and_the_level_still_plays()
     {
-        var run = Start("Levels/Level0", "_stencils", "null");
+        using var run = Start("Levels/Level0", "_stencils", "null");
 
         Assert.DoesNotContain(run.Lines, l => l.Message.Contains("cannot be played", StringComparison.Ordinal));
         Assert.Equal("Levels/Level0", run.Manager._currentLevel?.name);
-        run.Dispose();
     }
 
     private FlowWorld Start(string file, string member, string value)

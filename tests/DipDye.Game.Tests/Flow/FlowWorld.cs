@@ -30,29 +30,13 @@ public sealed class FlowWorld : IDisposable
         var managers = e.Create("GameManager");
         Manager = managers.AddComponent<LevelManager>();
         managers.AddComponent<GameManager>(g => g.levelManager = Manager);
-        e.Create("MaterialUtility").AddComponent<MaterialUtility>();
-        var prefabs = e.Create("PrefabUtils").AddComponent<PrefabUtils>();
-        var particles = e.Create("ParticleManager").AddComponent<ParticleManager>();
-        e.Create("LayerMaskUtility").AddComponent<LayerMaskUtility>();
-        e.Create("TextureSaveHelper").AddComponent<TextureSaveHelper>();
-        PieceTemplates.Register(e, prefabs, particles);
+        // The game scene's own set-up of the level's singletons, templates and comparison.
+        LevelScene.Build(e).WireComparison(e, Manager);
 
         var cam = e.Create("Main Camera");
         cam.tag = "MainCamera";
         cam.transform.localPosition = new Vector3(0, 6.5f, -9.5f);
         Camera = cam.AddComponent<Camera>(c => c.fieldOfView = 50);
-
-        var calculation = new RenderTexture(PaintSurface.DefaultSize, PaintSurface.DefaultSize) { name = "FinalCalculation" };
-        var material = new Material("unlit") { name = "Comparison" };
-        var pass = e.Create("Comparison");
-        pass.AddComponent<ComparisonPass>(p =>
-        {
-            p.material = material;
-            p.target = calculation;
-        });
-        Manager.pixelCalculator = e.Create("PixelCalculator").AddComponent<PixelCalculatorWithJob>(c => c.CalculationTexture = calculation);
-        Manager.pixelCalculatorMaterial = material;
-        Manager.pixelCalculatorTextureObject = pass;
 
         var basket = e.Create("Basket").AddComponent<EggBasketController>();
         for (int i = 0; i < 5; i++)
@@ -73,6 +57,9 @@ public sealed class FlowWorld : IDisposable
             s.LevelNumber = e.Create("Number", go.transform).AddComponent<Text>();
             s.HintButton = e.Create("Hint", go.transform).AddComponent<Button>();
             s.SettingsButton = e.Create("Settings", go.transform).AddComponent<Button>();
+            s.RestartButton = e.Create("Restart", go.transform).AddComponent<Button>();
+            s.NotQuite = e.Create("NotQuite", go.transform);
+            s.MatchText = e.Create("Match", s.NotQuite.transform).AddComponent<Text>();
         });
         Settings = Screen<UiSettings>("UiSettings", (go, s) =>
         {

@@ -121,15 +121,16 @@ public sealed class LevelKindTests : IDisposable
     }
 
     [Fact]
-    public void An_empty_level_order_is_reported_once_and_the_built_in_order_is_used()
+    public void An_empty_level_order_plays_the_levels_by_the_progress_and_says_so_each_time()
     {
         _manager._config!.Model.levelOrder = [];
-
-        static bool Reported(string m) => m.StartsWith("level_order is empty", StringComparison.Ordinal);
+        _manager._config.Model.RandomAfterFinished = false;
 
         Assert.Equal("Levels/Level2", Pick(2).name);
-        Assert.Single(_world.Messages, Reported);
-        Assert.Equal("Levels/Level3", Pick(3).name);
-        Assert.DoesNotContain(_world.Messages, Reported);
+        Assert.Single(_world.Messages, m => m == "WTF sdfdsf");
+        // The 44th generic level, past all 41: the progress wraps round the levels.
+        Assert.Equal("Levels/Level2", Pick(71).name);
+        Assert.Single(_world.Messages, m => m == "WTF sdfdsf");
+        Assert.DoesNotContain(_world.Lines, l => l.Type == DipDye.Platform.LogType.Error);
     }
 }

@@ -98,6 +98,39 @@ public sealed class AllCitiesTests : IDisposable
     }
 
     [Fact]
+    public void A_plain_order_that_looks_doubled_is_still_doubled_so_every_city_shows_twice()
+    {
+        var names = Enumerable.Range(0, 12).Select(i => "C" + i).ToArray();
+        _config.Model = GameConfigModel.CreateDefault();
+        _config.Model.newCityOrder = [.. Enumerable.Range(0, 12).Select(i => new CityOrderModel { cityNo = i, cityType = "a" })];
+        var cities = new AllCities { CityNames = names }.Bind(_config, _player, p => new City { CityName = p }, _world.Engine.Console);
+
+        cities.Init();
+
+        Assert.Equal(names.Concat(names.Select(n => n + "2")), cities.GetAllCityNamesByOrder());
+        Assert.Equal(24, StoredOrder().Split(',').Length);
+    }
+
+    [Fact]
+    public void An_order_stored_doubled_by_an_earlier_version_is_not_doubled_again()
+    {
+        var names = Enumerable.Range(0, 12).Select(i => "C" + i).ToArray();
+        var model = GameConfigModel.CreateDefault();
+        var single = model.newCityOrder!;
+        model.newCityOrder = [.. single, .. single.Select(o => new CityOrderModel { cityNo = o.cityNo + 12, cityType = o.cityType })];
+        var json = System.Text.Json.Nodes.JsonNode.Parse(System.Text.Json.JsonSerializer.Serialize(model, GameJson.Default.GameConfigModel))!.AsObject();
+        json.Remove("newCityOrderDoubled");
+        _world.Engine.ObscuredPrefs.SetString(GameConfig.StoreKey, json.ToJsonString());
+        var stored = new GameConfig();
+        stored.LoadData();
+        var cities = new AllCities { CityNames = names }.Bind(stored, _player, p => new City { CityName = p }, _world.Engine.Console);
+
+        cities.Init();
+
+        Assert.Equal(24, stored.Model.newCityOrder!.Length);
+    }
+
+    [Fact]
     public void A_second_name_loads_the_same_asset_and_no_name_loads_nothing()
     {
         var cities = Catalogue(true, true, (0, "a"));

@@ -45,6 +45,8 @@ public sealed class OfferScreenTests : IDisposable
             o.Sell = Label("Sell");
             o.Buy = Label("Buy");
             o.Profit = Label("Profit");
+            o.ProfitWord = Label("Profit Word");
+            o.ProfitBox = e.Create("Profit Box", go.transform).AddComponent<Image>();
             o.AcceptButton = e.Create("Accept", go.transform).AddComponent<Button>();
             o.AcceptButton.gameObject.AddComponent<RectTransform>();
             o.NextOfferButton = e.Create("NextOffer", go.transform).AddComponent<Button>();
@@ -124,7 +126,27 @@ public sealed class OfferScreenTests : IDisposable
         Assert.False(_offer.NoThanksButton!.gameObject.activeSelf);
         Seconds(0.2f);
         Assert.True(_offer.NoThanksButton.gameObject.activeSelf);
-        Assert.Equal(40, Player.Model.MarketData.Coins);
+        // The single sale is kept from the accept on.
+        Assert.Equal(40 + _offer.currentOffer, Player.Model.MarketData.Coins);
+    }
+
+    // 82 for a city bought at 100 is a loss of 18, in the loss colour; break-even and above are a profit.
+    [Theory]
+    [InlineData(82, "LOSS", "18", true)]
+    [InlineData(100, "PROFIT", "0", false)]
+    [InlineData(150, "PROFIT", "50", false)]
+    public void A_sale_below_the_purchase_price_shows_as_a_loss_in_its_own_word_and_colour(int offer, string word, string amount, bool loss)
+    {
+        _offer.ProfitColor = Color.green;
+        _offer.LossColor = Color.red;
+        _offer.Activate();
+        _offer.currentOffer = offer;
+        _offer.currentProfit = offer - _offer.bought;
+        _offer.AcceptButtonClicked();
+        Seconds(0.6f);
+
+        Assert.Equal((word, amount), (_offer.ProfitWord!.text, _offer.Profit!.text));
+        Assert.Equal(loss ? Color.red : Color.green, _offer.ProfitBox!.color);
     }
 
     [Fact]
@@ -148,7 +170,7 @@ public sealed class OfferScreenTests : IDisposable
     // open would lose the accepted offer to a quit, since the next start draws new buyers.
     [Theory]
     [InlineData("video finished", 2)]
-    [InlineData("video not finished", 1)]
+    [InlineData("video not finished, then no thanks", 1)]
     [InlineData("no thanks", 1)]
     public void Completing_the_sale_pays_once_records_the_single_offer_and_opens_the_market(string how, int times)
     {
@@ -161,8 +183,9 @@ public sealed class OfferScreenTests : IDisposable
             case "video finished":
                 _offer.OnRewardedFinished(true);
                 break;
-            case "video not finished":
+            case "video not finished, then no thanks":
                 _offer.OnRewardedFinished(false);
+                _offer.NoThanksButtonClicked();
                 break;
             default:
                 _offer.NoThanksButtonClicked();
@@ -178,6 +201,37 @@ public sealed class OfferScreenTests : IDisposable
         Assert.Null(market.SelectedCity);
         Assert.False(Player.Model.cityWillChange);
         Assert.Equal(1, Player.Model.CitiesPassed);
+        Assert.True(_market.enabled);
+        Assert.False(_offer.enabled);
+    }
+
+    [Fact]
+    public void A_double_video_that_does_not_pay_leaves_the_sold_stage_open_with_the_single_sale_already_kept()
+    {
+        _offer.Activate();
+        int offer = _offer.currentOffer;
+        _offer.AcceptButtonClicked();
+
+        // Kept from the moment the sold stage opens: a quit there loses nothing.
+        var kept = new PlayerData();
+        kept.LoadData();
+        Assert.Equal((40L + offer, (string?)null, 1, false), (kept.Model.MarketData.Coins, kept.Model.MarketData.SelectedCity?.city, kept.Model.CitiesPassed, kept.Model.cityWillChange));
+
+        _offer.OnRewardedFinished(false);
+        Assert.True(_offer.enabled, "the player can still choose");
+        Assert.True(_offer.secondStage!.activeSelf);
+        Assert.False(_market.enabled);
+        Assert.Equal(40 + offer, Player.Model.MarketData.Coins);
+
+        // A second video that pays adds the second amount, once.
+        _offer.OnRewardedFinished(true);
+        _offer.OnRewardedFinished(true);
+        _offer.NoThanksButtonClicked();
+        var stored = new PlayerData();
+        stored.LoadData();
+        Assert.Equal(40 + 2L * offer, stored.Model.MarketData.Coins);
+        Assert.Equal(1, stored.Model.CitiesPassed);
+        Assert.Equal((true, offer), (Rome.isSold, Rome.sellPrice));
         Assert.True(_market.enabled);
         Assert.False(_offer.enabled);
     }
@@ -202,7 +256,7 @@ public sealed class OfferScreenTests : IDisposable
 
         Assert.Equal((counter, shown), (_offer.offerCount!.text, OfferOnCard()));
         Assert.Equal("SELL: " + shown, _offer.Sell!.text);
-        Assert.Equal((shown - 100).ToString(System.Globalization.CultureInfo.InvariantCulture), _offer.Profit!.text);
+        Assert.Equal(Math.Abs(shown - 100).ToString(System.Globalization.CultureInfo.InvariantCulture), _offer.Profit!.text);
         Assert.Equal((40 + shown).ToString(System.Globalization.CultureInfo.InvariantCulture), _offer.Money!.text);
         if (doubled)
         {
@@ -239,9 +293,8 @@ public sealed class OfferScreenTests : IDisposable
     public void A_crash_between_the_list_and_the_player_data_brings_the_offers_back_and_the_coins_are_paid_once()
     {
         _offer.Activate();
-        _offer.AcceptButtonClicked();
         _store.CrashOnWriteOf = PlayerData.StoreKey;
-        Assert.Throws<IOException>(() => _offer.NoThanksButtonClicked());
+        Assert.Throws<IOException>(() => _offer.AcceptButtonClicked());
         _store.CrashOnWriteOf = null;
 
         // The next start reads what reached the store.

@@ -33,12 +33,44 @@ public class EggTapTests
         return refused;
     }
 
-    // The dots' piece lies under the tap on the lower half, yet the next move takes the cap off: the cap comes off.
+    // The dots' piece lies under a tap on the lower half, the cap's under one on the upper half. A tap on a piece is a
+    // tap on that piece's stencil: in free play it comes off whatever the solution would take next; in the tutorial and
+    // in hint mode, where the next move takes the cap off, a tap on the dots shakes them and takes nothing off.
+    [Theory]
+    [InlineData("free", true)]
+    [InlineData("tutorial", false)]
+    [InlineData("hint", false)]
+    public void ATapOnAStencilsPieceOnTheEggIsATapOnThatStencil(string mode, bool dotsComeOff)
+    {
+        using var w = new PlayWorld();
+        var level = CapAndDots(tutorial: mode == "tutorial");
+        var lc = w.Start(level, hint: mode == "hint");
+        foreach (var m in level.Solution.Take(4))
+        {
+            TapPiece(w, m);
+        }
+        var (cap, dots) = (lc.stencilManager!.stencils[0], lc.stencilManager.stencils[1]);
+        Assert.True(cap.IsStencilApplied && dots.IsStencilApplied);
+        var refused = Refusals();
+
+        w.Tap(lc.eggController!.transform.position + LowerHalf);
+        w.Settle();
+        Assert.Equal((true, !dotsComeOff), (cap.IsStencilApplied, dots.IsStencilApplied));
+        Assert.Equal(dotsComeOff ? [] : [dots.gameObject], refused);
+        Assert.Equal(dotsComeOff ? 5 : 4, lc.movesMade.Count);
+
+        // The cap's piece is the cap's: it comes off in every mode, as the solution's next move or as the one tapped.
+        w.Tap(lc.eggController.transform.position + UpperHalf);
+        w.Settle();
+        Assert.False(cap.IsStencilApplied);
+    }
+
+    // A tap on the bare egg, where no piece lies, takes off the stencil the solution takes off next.
     [Theory]
     [InlineData("free")]
     [InlineData("tutorial")]
     [InlineData("hint")]
-    public void ATapOnTheEggTakesOffTheStencilTheNextMoveNeeds(string mode)
+    public void ATapOnTheBareEggTakesOffTheStencilTheNextMoveNeeds(string mode)
     {
         using var w = new PlayWorld();
         var level = CapAndDots(tutorial: mode == "tutorial");
@@ -49,14 +81,11 @@ public class EggTapTests
             TapPiece(w, m);
         }
         var (cap, dots) = (lc.stencilManager!.stencils[0], lc.stencilManager.stencils[1]);
-        Assert.True(cap.IsStencilApplied && dots.IsStencilApplied);
 
-        w.Tap(lc.eggController!.transform.position + LowerHalf);
+        lc.eggController!.OnClickUp();
         w.Settle();
-        Assert.False(cap.IsStencilApplied, "the cap should have come off first");
-        Assert.True(dots.IsStencilApplied);
-
-        w.Tap(lc.eggController.transform.position + UpperHalf);
+        Assert.Equal((false, true), (cap.IsStencilApplied, dots.IsStencilApplied));
+        lc.eggController.OnClickUp();
         w.Settle();
         w.Frames(3);
         Assert.False(dots.IsStencilApplied);
@@ -65,7 +94,7 @@ public class EggTapTests
         Assert.Empty(refused);
     }
 
-    // Off the stored solution the tapped piece comes off, or else the stencil put on last.
+    // Off the stored solution the tapped piece comes off, and a tap on the bare egg takes off the stencil put on last.
     [Fact]
     public void OffTheSolutionATapOnTheEggTakesOffWhatWasTappedOrElseTheLastStencilPutOn()
     {
@@ -80,11 +109,11 @@ public class EggTapTests
         w.Settle();
         Assert.Equal((true, false), (cap.IsStencilApplied, dots.IsStencilApplied));
 
-        // The lower half is bare now: the tap lands on the egg, and the cap, the only stencil left, comes off.
-        w.Tap(lc.eggController.transform.position + LowerHalf);
+        TapPiece(w, new Move(MoveType.Stencil, 1));
+        lc.eggController.OnClickUp();
         w.Settle();
-        Assert.Equal((false, false), (cap.IsStencilApplied, dots.IsStencilApplied));
-        Assert.Equal(4, lc.movesMade.Count);
+        Assert.Equal((true, false), (cap.IsStencilApplied, dots.IsStencilApplied));
+        Assert.Equal(5, lc.movesMade.Count);
     }
 
     private static Dictionary<Transform, Quaternion> Rotations(GameObject go)

@@ -24,9 +24,11 @@ public class InputTests
         public void OnHoverExit() => calls.Add("exit");
     }
 
-    private static Recorder Piece(PlayWorld w, Vector3 at)
+    // On the layer taps are cast against, as every piece of the game is.
+    private static Recorder Piece(PlayWorld w, Vector3 at, int layer = PieceTemplates.ClickableLayer)
     {
         var go = w.Engine.Create("Piece");
+        go.layer = layer;
         go.transform.position = at;
         go.AddComponent<SphereCollider>(c => c.radius = 0.4f);
         return go.AddComponent<Recorder>();
@@ -58,6 +60,16 @@ public class InputTests
         Press(w, Where(releaseOn), PointerPhase.Up);
         Assert.Equal(calls, string.Join(",", a.calls));
         Assert.Empty(b.calls);
+    }
+
+    [Fact]
+    public void APieceOffTheClickableLayerIsNeverTapped()
+    {
+        using var w = new PlayWorld();
+        var off = Piece(w, new Vector3(-1.5f, 1, -2), layer: 0);
+        Press(w, Screen(w, off.transform.position), PointerPhase.Down);
+        Press(w, Screen(w, off.transform.position), PointerPhase.Up);
+        Assert.Empty(off.calls);
     }
 
     // Each step is a pointer event over a piece ("a", "b") or over nothing ("none"). A release over nothing

@@ -251,22 +251,26 @@ public class LevelControllerTests
         Assert.True(covered > 1000);
     }
 
-    [Fact]
-    public void TheSpaceKeyCompletesTheLevelOnce()
+    // Space is a development shortcut: without --dev-keys it passes nothing and sends no pass event.
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void TheSpaceKeyCompletesTheLevelOnceAndOnlyWithDevelopmentKeys(bool devKeys, int passes)
     {
         using var w = new PlayWorld();
         var lc = w.Start(TestLevels.OneStencil());
+        lc.devKeys = devKeys;
         int passed = 0;
         GameEventManager.OnLevelPassed += _ => passed++;
 
         w.Engine.Input.PressKey(KeyCode.Space);
         w.Frames(2);
-        Assert.True(lc.isLevelComplete);
+        Assert.Equal(devKeys, lc.isLevelComplete);
         w.Engine.Input.PressKey(KeyCode.Space);
         w.Frames(2);
 
-        Assert.Equal(1, passed);
-        Assert.Single(w.Archive.lastPlayedLevels);
+        Assert.Equal(passes, passed);
+        Assert.Equal(passes, w.Archive.lastPlayedLevels.Count);
         Assert.Empty(lc.movesMade);
     }
 }

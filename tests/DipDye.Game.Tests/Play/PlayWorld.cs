@@ -16,12 +16,9 @@ public sealed class PlayWorld : IDisposable
         World = new GameTestWorld(ownResources: true);
         var e = Engine;
         Igniter = e.Create("GameIgniter").AddComponent<GameIgniter>();
-        e.Create("MaterialUtility").AddComponent<MaterialUtility>();
-        var prefabs = e.Create("PrefabUtils").AddComponent<PrefabUtils>();
-        var particles = e.Create("ParticleManager").AddComponent<ParticleManager>();
-        e.Create("LayerMaskUtility").AddComponent<LayerMaskUtility>();
-        Archive = e.Create("TextureSaveHelper").AddComponent<TextureSaveHelper>();
-        PieceTemplates.Register(e, prefabs, particles);
+        // The game scene's own set-up of the level's singletons, templates and comparison.
+        var scene = LevelScene.Build(e);
+        Archive = scene.archive;
 
         var cam = e.Create("Main Camera");
         cam.tag = "MainCamera";
@@ -30,20 +27,12 @@ public sealed class PlayWorld : IDisposable
         Camera = cam.AddComponent<Camera>(c => c.fieldOfView = 50);
         Input = cam.AddComponent<InputManager>();
 
-        var lm = e.Create("LevelManager");
-        Manager = lm.AddComponent<LevelManager>();
-        Calculation = new RenderTexture(PaintSurface.DefaultSize, PaintSurface.DefaultSize) { name = "FinalCalculation" };
-        Calculator = lm.AddComponent<PixelCalculatorWithJob>(c => c.CalculationTexture = Calculation);
-        var pass = e.Create("Comparison");
-        Material = new Material("unlit") { name = "Comparison" };
-        Pass = pass.AddComponent<ComparisonPass>(p =>
-        {
-            p.material = Material;
-            p.target = Calculation;
-        });
-        Manager.pixelCalculator = Calculator;
-        Manager.pixelCalculatorMaterial = Material;
-        Manager.pixelCalculatorTextureObject = pass;
+        Manager = e.Create("LevelManager").AddComponent<LevelManager>();
+        scene.WireComparison(e, Manager);
+        Calculation = scene.calculation!;
+        Calculator = scene.calculator!;
+        Pass = scene.comparison!;
+        Material = scene.comparisonMaterial!;
     }
 
     public GameTestWorld World { get; }

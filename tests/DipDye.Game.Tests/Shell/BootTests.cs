@@ -170,6 +170,18 @@ public sealed class BootTests : IDisposable
         Assert.Contains("version change config deleted", _world.Messages);
     }
 
+    [Fact]
+    public void AnEmptyLevelOrderIsKeptAsTheRemoteValueSaysWithoutAFallback()
+    {
+        Start();
+        _gate.Accept();
+        _source.Answer.SetResult(new Dictionary<string, string> { ["level_order"] = "[]" });
+        LoadedAt();
+
+        Assert.Equal([], Store.Config!.levelOrder!);
+        Assert.DoesNotContain(_world.Lines, l => l.Type == LogType.Error);
+    }
+
     [Theory]
     [InlineData("NumberOfLevelsInCity", "1000000")]
     [InlineData("NumberOfLevelsInCity", "0")]
@@ -178,7 +190,6 @@ public sealed class BootTests : IDisposable
     [InlineData("DipAnimationDipTime", "1e30")]
     [InlineData("StencilMoveAnimationTime", "NaN")]
     [InlineData("inter_show_seconds", "-30")]
-    [InlineData("level_order", "[]")]
     [InlineData("level_order", "[0,-4,2]")]
     [InlineData("new_city_order", "[null,{\"cityNo\":1,\"cityType\":\"a\"}]")]
     [InlineData("new_city_order", "[{\"cityNo\":-1,\"cityType\":\"a\"}]")]

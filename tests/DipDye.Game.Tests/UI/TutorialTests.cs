@@ -17,6 +17,9 @@ public sealed class TutorialTests : IDisposable
             tutorial.Mask = e.Create("Mask", root.transform);
             tutorial.Background = e.Create("Background", root.transform).AddComponent<Image>(i => i.color = new Color(0.1f, 0.05f, 0.1f, 1));
             tutorial.Hand = e.Create("Hand", root.transform).AddComponent<Image>(i => i.color = Color.white.WithAlpha(0));
+            tutorial.Tip = e.Create("Tip", root.transform);
+            tutorial.TipText = e.Create("Tip Text", tutorial.Tip.transform).AddComponent<Text>();
+            tutorial.Tip.SetActive(false);
             return root;
         });
     }
@@ -90,6 +93,77 @@ public sealed class TutorialTests : IDisposable
             Assert.Same(after[i].piece, lc.GetNextMoveObject());
             AssertOn(after[i].shown(), t, "after move " + (i + 1));
             Assert.True(t.Hand!.gameObject.activeSelf, "hand back after move " + (i + 1));
+        }
+    }
+
+    // While the egg dips or a stencil travels, the hand (and the ring drawn with it) is not left pointing at a piece
+    // that has moved away; it comes back once the move is over, on the next piece to touch.
+    [Fact]
+    public void The_hand_hides_for_the_whole_of_each_move_and_comes_back_on_the_next_piece()
+    {
+        var lc = _w.Start(TestLevels.OneStencil(tutorial: true));
+        var t = lc.tutorialController!;
+        lc.LevelStarted();
+        _w.Seconds(1.1f);
+        var solution = lc.currentLevel!.Solution;
+        for (int i = 0; i < solution.Count - 1; i++)
+        {
+            var move = solution[i];
+            Assert.True(t.Hand!.gameObject.activeSelf, "the hand shows before move " + (i + 1));
+            if (move.moveType == MoveType.Paint)
+            {
+                lc.paintBuckets[move.moveNumber].OnClickUp();
+            }
+            else
+            {
+                lc.stencilManager!.stencils[move.moveNumber].OnClickUp();
+            }
+            int frames = 0;
+            for (; lc.isAnimating && frames < 2000; frames++)
+            {
+                _w.Frames(1);
+                Assert.False(t.Hand.gameObject.activeSelf, $"the hand shows in frame {frames} of move {i + 1}");
+            }
+            Assert.True(frames > 5, "the move took a few frames");
+            for (int wait = 0; !t.Hand.gameObject.activeSelf && wait < 2000; wait++)
+            {
+                _w.Frames(1);
+            }
+            Assert.True(t.Hand.gameObject.activeSelf, "the hand comes back after move " + (i + 1));
+            var next = lc.GetNextMoveObject()!;
+            AssertNear(t.TargetOf(next, lc.GetNextMoveType()), t.Mask!.transform.position, "the light on the next piece after move " + (i + 1));
+        }
+    }
+
+    // Paint, cap on, paint, cap off: the second dip is made with the cap on (it keeps the paint off), and paints over
+    // the first (the order matters). Each lesson is shown once for the player: a second tutorial level shows none.
+    [Fact]
+    public void The_tutorial_shows_once_that_a_stencil_covers_and_that_the_order_of_dips_matters()
+    {
+        var tips = new List<string?>();
+        var lc = _w.Start(TestLevels.OneStencil(tutorial: true));
+        var t = lc.tutorialController!;
+        lc.LevelStarted();
+        _w.Seconds(1.1f);
+        string? Tip() => t.Tip!.activeSelf ? t.TipText!.text : null;
+        tips.Add(Tip());
+        foreach (var move in lc.currentLevel!.Solution)
+        {
+            _w.Play(move);
+            _w.Seconds(0.6f);
+            tips.Add(Tip());
+        }
+        Assert.Equal([null, null, "A stencil keeps the paint off what it covers", "The order of dips matters: each dip paints over the last", null], tips);
+
+        _w.Engine.Destroy(lc.gameObject);
+        _w.Frames(1);
+        var again = _w.Start(TestLevels.OneStencil(tutorial: true));
+        again.LevelStarted();
+        foreach (var move in again.currentLevel!.Solution)
+        {
+            _w.Play(move);
+            _w.Seconds(0.6f);
+            Assert.False(again.tutorialController!.Tip!.activeSelf);
         }
     }
 

@@ -137,15 +137,24 @@ public class ApplicationFactsTests
         Assert.Equal(answered, engine.Prefs.GetString(ApplicationFacts.AdvertisingIdKey));
     }
 
-    [Fact]
-    public void HapticsLogOneLinePerPlay()
+    [Theory]
+    [InlineData(new[] { HapticType.LightImpact })]
+    [InlineData(new[] { HapticType.LightImpact, HapticType.Success, HapticType.LightImpact })]
+    public void EachHapticPlayedIsCountedRememberedAndLoggedInOrder(HapticType[] played)
     {
         var engine = new Engine();
         var lines = new List<string>();
         engine.Console.LineWritten += l => lines.Add(l.Message);
-        engine.Application.haptics.Play(HapticType.LightImpact);
-        engine.Application.haptics.Play(HapticType.Success);
-        Assert.Equal(["Haptic: LightImpact", "Haptic: Success"], lines);
+        Assert.Null(engine.Application.haptics.LastPlayed);
+
+        foreach (var type in played)
+        {
+            engine.Application.haptics.Play(type);
+        }
+
+        Assert.Equal(played.Length, engine.Application.haptics.PlayedCount);
+        Assert.Equal(played[^1], engine.Application.haptics.LastPlayed);
+        Assert.Equal(played.Select(t => "Haptic: " + t), lines);
     }
 
     [Fact]

@@ -74,11 +74,35 @@ public class FrameStatsTests
     }
 
     [Fact]
-    public void TheFirstFrameIsTimedFromTheProcessStart()
+    public void TheFirstFrameIsTimedFromTheProcessStartWhenItIsShownAndOnlyThen()
     {
-        var stats = Run([]);
+        double sinceStart = 0.1;
+        var stats = new FrameStats(capacity: 100, sinceStart: () => sinceStart);
+        sinceStart = 0.37;
+        Assert.Null(stats.firstFrameSeconds);
+        Assert.Equal("frame stats: no frame shown", stats.Summary().ElementAt(2));
 
-        Assert.InRange(stats.firstFrameSeconds!.Value, 0.0, (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds);
+        stats.BeginFrame();
+        stats.FrameShown(0.02, 0);
+        sinceStart = 5;
+        stats.BeginFrame();
+        stats.FrameShown(0.02, 1.0 / 60);
+
+        Assert.Equal(0.37, stats.firstFrameSeconds);
+        Assert.Equal("frame stats: first frame shown 0.37 s after the start", stats.Summary().ElementAt(2));
         Assert.Equal("frame stats: no frame of a level at rest to count allocations over", stats.Summary().ElementAt(1));
+    }
+
+    [Fact]
+    public void ByDefaultTheFirstFrameIsTimedByTheProcesssOwnStart()
+    {
+        var stats = new FrameStats(capacity: 10);
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        double before = (DateTime.Now - self.StartTime).TotalSeconds;
+        stats.BeginFrame();
+        stats.FrameShown(0.02, 0);
+        double after = (DateTime.Now - self.StartTime).TotalSeconds;
+
+        Assert.InRange(stats.firstFrameSeconds!.Value, before, after);
     }
 }

@@ -90,6 +90,36 @@ public class InputStateTests
         Assert.False(input.GetKeyDown(KeyCode.A));
     }
 
+    // Shift+Tab typed quickly: the shift goes down, the tab goes down, and the shift is let go before the frame that
+    // takes the tab. In the frame the tab goes down the shift is still held; it is let go in the next.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AKeyLetGoAfterAnotherWentDownIsStillHeldInTheFrameThatOneGoesDown(bool tabWasJustLetGo)
+    {
+        var engine = NewEngine();
+        var input = engine.Input;
+        if (tabWasJustLetGo)
+        {
+            // The tab before it: its release is still waiting when the next shift+tab comes in.
+            input.PressKey(KeyCode.Tab);
+            engine.Step(1 / 60.0);
+        }
+        input.Feed(KeyEvent.Press(KeyCode.LeftShift));
+        input.Feed(KeyEvent.Press(KeyCode.Tab));
+        input.Feed(KeyEvent.Release(KeyCode.LeftShift));
+        input.Feed(KeyEvent.Release(KeyCode.Tab));
+        var seen = new List<(bool tabDown, bool shiftHeld)>();
+        for (int i = 0; i < 4; i++)
+        {
+            engine.Step(1 / 60.0);
+            seen.Add((input.GetKeyDown(KeyCode.Tab), input.GetKey(KeyCode.LeftShift)));
+        }
+        Assert.Contains((true, true), seen);
+        Assert.DoesNotContain((true, false), seen);
+        Assert.False(input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.Tab));
+    }
+
     [Fact]
     public void TouchesFollowFingersThroughTheirPhases()
     {

@@ -104,14 +104,20 @@ public sealed class KivoStartTests : IDisposable
     }
 
     [Fact]
-    public void WithNetworkThereIsNoConnectivityCheck()
+    public void WithNetworkThereIsNoConnectivityCheckAtAll()
     {
         CreateKivo();
         Log.Instance.Level = LogLevel.Info;
-        new Recorder(answeredBefore: true).Wire();
+        var r = new Recorder(answeredBefore: true).Wire();
         Kivo.Init();
-        _sdk.Engine.Step(1 / 60.0);
-        Assert.DoesNotContain(_sdk.Lines, l => l.Contains("Checking internet connection..."));
+        Assert.Contains("UserConcentAccepted", r.Calls);
+
+        // As long as the offline start above takes to say "Not connected..." three times.
+        for (int i = 0; i < 150; i++)
+        {
+            _sdk.Engine.Step(1 / 60.0);
+        }
+        Assert.DoesNotContain(_sdk.Lines, l => l.Contains("Checking internet connection...") || l.Contains("Not connected...") || l.Contains("Connected to the internet!"));
     }
 
     public static TheoryData<string?, LogLevel, LogLevel, bool> StoredLevels => new()

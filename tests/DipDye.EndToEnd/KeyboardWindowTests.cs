@@ -1,0 +1,94 @@
+using System.Text.RegularExpressions;
+
+namespace DipDye.EndToEnd;
+
+/// <summary>
+/// The game played with the keyboard in a window: real X key presses move the focus ring in reading order (right to
+/// left in Arabic), press what it is on, close a pop-up with Esc and dip the egg; and the demo plays a whole city by
+/// keys, selling it and buying the next, without one pointer press.
+/// </summary>
+[Collection(WindowedPlayCollection.Name)]
+public sealed class KeyboardWindowTests
+{
+    private static string NewDataDir(string what) => Path.Combine(Path.GetTempPath(), $"dipdye-e2e-{what}-" + Guid.NewGuid().ToString("N")[..8]);
+
+    [Fact]
+    public void The_demo_played_by_keys_sells_a_city_and_buys_the_next_without_a_pointer_press()
+    {
+        var dir = NewDataDir("demo-keys");
+        var run = AppProcess.RunWindowed("--demo", "--demo-keys", "--time-scale", AppProcess.WindowTimeScale, "--quit-after-levels", "6", "--data-dir", dir);
+
+        Assert.True(run.exitCode == 0, run.stdout + run.stderr);
+        Assert.Contains("city sold for ", run.log);
+        Assert.Matches(@"demo: pressing card \w+ with Enter", run.log);
+        Assert.Matches(@"Progress: 6 levels and 1 city in all, \d+ coins, playing (?!Rome)", run.stdout);
+        var keys = Regex.Match(run.log, @"demo keys: (\d+) key presses, (\d+) pointer presses");
+        Assert.True(keys.Success, run.log);
+        Assert.True(int.Parse(keys.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) > 50, keys.Value);
+        Assert.Equal("0", keys.Groups[2].Value);
+    }
+
+    private static readonly string[] SettingsControls = ["CloseWindowButton", "Sound", "Music", "Vibration", "PrivacyButton"];
+
+    [Theory]
+    [InlineData("en", new[] { "RestartButton", "SettingsButton" })]
+    [InlineData("ar", new[] { "SettingsButton", "RestartButton" })]
+    public void Real_key_presses_move_the_ring_in_reading_order_press_close_with_escape_and_dip(string language, string[] topRow)
+    {
+        // Past the consent and the two tutorial levels, played by the demo.
+        var dir = NewDataDir("keys");
+        var warm = AppProcess.RunWithoutDisplay("--headless", "--demo", "--quit-after-levels", "2", "--data-dir", dir);
+        Assert.True(warm.exitCode == 0, warm.stdout + warm.stderr);
+
+        using var screen = new VirtualScreen();
+        using var game = screen.Start(dir, "--size", "540x960", "--language", language, "--quit-after-seconds", "600");
+        // The game scene's music starts with its first frame, the level and its display built.
+        game.WaitForLog(t => t.Contains("music: Music/GameLoop", StringComparison.Ordinal), "the third level");
+        var window = screen.WindowOf(game);
+        screen.Xdo("windowfocus", "--sync", window);
+
+        string Focus(params string[] keys)
+        {
+            int before = Focused(game.Log.Read()).Count;
+            screen.Xdo(["key", .. keys]);
+            var log = game.WaitForLog(t => Focused(t).Count > before, "the ring to move on " + string.Join(' ', keys));
+            return Focused(log)[before];
+        }
+
+        var firstTwo = new[] { Focus("Tab"), Focus("Tab") };
+        Assert.True(topRow.SequenceEqual(firstTwo), string.Join(", ", firstTwo) + "\n" + game.Log.Read());
+        var back = Focus("shift+Tab");
+        Assert.True(back == topRow[0], back + "\n" + game.Log.Read());
+        if (topRow[0] != "SettingsButton")
+        {
+            Focus("Tab");
+        }
+        screen.Xdo("key", "Return");
+        game.WaitForLog(t => t.Contains("keys: pressing SettingsButton", StringComparison.Ordinal), "Enter to open the settings");
+        // Only the pop-up in front takes the ring now.
+        Assert.Contains(Focus("Tab"), SettingsControls);
+        screen.Xdo("key", "Escape");
+        game.WaitForLog(t => t.Contains("keys: escape presses CloseWindowButton", StringComparison.Ordinal), "Esc to close the settings");
+
+        // On through the level's pieces to a bucket, and Space dips the egg in it.
+        string on = "";
+        for (int i = 0; i < 12 && on != "Bucket"; i++)
+        {
+            on = Focus("Tab");
+        }
+        Assert.Equal("Bucket", on);
+        int dips = Regex.Matches(game.Log.Read(), "sound: Sounds/Dip").Count;
+        screen.Xdo("key", "space");
+        game.WaitForLog(t => Regex.Matches(t, "sound: Sounds/Dip").Count > dips, "Space to dip the egg");
+
+        // Alt+Enter turns the window to fullscreen and back; it presses nothing in the game.
+        int presses = Regex.Matches(game.Log.Read(), "keys: pressing").Count;
+        screen.Xdo("key", "alt+Return");
+        game.WaitForLog(t => t.Contains("window: fullscreen", StringComparison.Ordinal), "Alt+Enter to go fullscreen");
+        screen.Xdo("key", "alt+Return");
+        var log = game.WaitForLog(t => t.Contains("window: back to", StringComparison.Ordinal), "Alt+Enter to come back");
+        Assert.Equal(presses, Regex.Matches(log, "keys: pressing").Count);
+    }
+
+    private static List<string> Focused(string log) => [.. Regex.Matches(log, @"keys: focus on (\S+)").Select(m => m.Groups[1].Value)];
+}

@@ -1,0 +1,93 @@
+using DipDye.Platform;
+
+namespace DipDye.Game.Tests.Flow;
+
+/// <summary>A level that went wrong can be started over from the in-game display, for nothing.</summary>
+public sealed class RestartTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "dipdye-restart-" + Guid.NewGuid().ToString("N"));
+    private FlowWorld? _run;
+
+    public void Dispose()
+    {
+        _run?.Dispose();
+        GameHost.Reset();
+        if (Directory.Exists(_dataDir))
+        {
+            Directory.Delete(_dataDir, recursive: true);
+        }
+    }
+
+    /// <summary>The third level with its first stencil put on and taken off again and no dip: finished, and wrong.</summary>
+    private (FlowWorld run, LevelController wrong) FinishTheThirdLevelWrong()
+    {
+        _run = FlowWorld.StartedAt(_dataDir, levelsPassed: 2);
+        var lc = _run.Manager._currentLevelController!;
+        Assert.False(lc.isTutorial);
+        var stencil = lc.stencilManager!.stencils[0];
+        stencil.OnClickUp();
+        _run.Seconds(1f);
+        stencil.OnClickUp();
+        _run.Seconds(1f);
+        Assert.False(lc.isLevelComplete);
+        return (_run, lc);
+    }
+
+    [Fact]
+    public void A_wrong_egg_shows_how_much_matched_for_a_moment_beside_the_restart_button()
+    {
+        var (run, wrong) = FinishTheThirdLevelWrong();
+        Assert.True(run.InGame.NotQuite!.activeSelf, "the not quite card is up");
+        int percent = (int)MathF.Floor(wrong.matchedShare * 100);
+        // No texel of this goal is the bare egg's colour.
+        Assert.Equal(0, percent);
+        Assert.Equal(percent + "% MATCH", run.InGame.MatchText!.text);
+        Assert.True(run.InGame.RestartButton!.gameObject.activeInHierarchy);
+
+        run.Seconds(UIInGame.NotQuiteSeconds);
+        Assert.False(run.InGame.NotQuite.activeSelf, "the card goes after a moment");
+    }
+
+    [Fact]
+    public void Restart_rebuilds_the_level_as_at_its_start_costs_nothing_and_passes_nothing()
+    {
+        var (run, wrong) = FinishTheThirdLevelWrong();
+        var level = wrong.currentLevel;
+        int passedEvents = 0;
+        GameEventManager.OnLevelPassed += _ => passedEvents++;
+        var (coins, passed, started) = (run.Player.MarketData.Coins, run.Player.LevelsPassed, run.Manager.levelStartTime);
+
+        run.InGame.RestartButton!.onClick.Invoke();
+        run.Seconds(0.5f);
+
+        var fresh = run.Manager._currentLevelController!;
+        Assert.NotSame(wrong, fresh);
+        Assert.True(wrong.isDestroyed);
+        Assert.Same(level, fresh.currentLevel);
+        Assert.Empty(fresh.movesMade);
+        Assert.All(fresh.stencilManager!.stencils, s => Assert.False(s.IsStencilApplied));
+        Assert.Empty(fresh.eggController!.appliedStencils);
+        var bare = PaintColors.Of(BucketColor.Egg);
+        var egg = fresh.eggController.PaintableTexture!.current;
+        Assert.Equal(bare, egg.GetPixel(egg.width / 2, egg.height / 2));
+        Assert.False(run.InGame.NotQuite!.activeSelf);
+        Assert.Equal((coins, passed, started, 0), (run.Player.MarketData.Coins, run.Player.LevelsPassed, run.Manager.levelStartTime, passedEvents));
+        Assert.DoesNotContain(run.Messages, m => m.Contains("level_event", StringComparison.Ordinal) && m.Contains("success", StringComparison.OrdinalIgnoreCase));
+
+        // The fresh level plays on to its pass as any level does.
+        foreach (var m in level!.Solution)
+        {
+            if (m.moveType == MoveType.Paint)
+            {
+                fresh.paintBuckets[m.moveNumber].OnClickUp();
+            }
+            else
+            {
+                fresh.stencilManager.stencils[m.moveNumber].OnClickUp();
+            }
+            run.Seconds(1.5f);
+        }
+        Assert.True(fresh.isLevelComplete);
+        Assert.Equal(1, passedEvents);
+    }
+}
