@@ -432,6 +432,9 @@ public sealed class LevelFraming : Component
 
     private readonly List<(float x0, float y0, float x1, float y1)> _buttons = [];
 
+    // Pixels a fitted place may reach into a button's margin by rounding alone.
+    private const float EdgeSlack = 0.5f;
+
     // Each button's screen box (pixels from the bottom left), grown by the margin.
     private List<(float x0, float y0, float x1, float y1)> ButtonRects(float gap)
     {
@@ -463,7 +466,8 @@ public sealed class LevelFraming : Component
             var (x0, y0, x1, y1) = OnScreen(camera, place, rotation, tan, CollectionsMarshal.AsSpan(_corners).Slice(box * 8, 8));
             foreach (var b in buttons)
             {
-                if (x0 < b.x1 && b.x0 < x1 && y0 < b.y1 && b.y0 < y1)
+                // A place fitted up to a button's edge meets it there within rounding: that is clear of it, not under it.
+                if (x0 < b.x1 - EdgeSlack && b.x0 + EdgeSlack < x1 && y0 < b.y1 - EdgeSlack && b.y0 + EdgeSlack < y1)
                 {
                     return false;
                 }
