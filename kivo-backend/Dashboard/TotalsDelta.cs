@@ -6,8 +6,11 @@ namespace Kivo.Backend;
 /// <summary>One player's membership of a set the dashboard counts distinct players of.</summary>
 public readonly record struct Seen(string Kind, string Key, string User);
 
-/// <summary>What one stored event adds to the totals: the sets it puts its player in, its own counters, its player's first day.</summary>
-public sealed record EventFacts(IReadOnlyList<Seen> Seen, IReadOnlyList<(string Kind, string Key)> Counts, string User, DateOnly? FirstDay);
+/// <summary>
+/// What one stored event adds to the totals: the sets it puts its player in, its own counters, its player's first
+/// day; and the day of its own timestamp.
+/// </summary>
+public sealed record EventFacts(IReadOnlyList<Seen> Seen, IReadOnlyList<(string Kind, string Key)> Counts, string User, DateOnly? FirstDay, DateOnly? Day);
 
 /// <summary>
 /// What a batch of newly stored events adds to the dashboard's running totals. A store writes it in the same
@@ -133,7 +136,7 @@ public sealed class TotalsDelta
                     counts.Add((Impressions, impression[..^"_impression".Length]));
                     break;
             }
-            return new EventFacts(seen, counts, user, DayOf(e, "first_event_timestamp"));
+            return new EventFacts(seen, counts, user, DayOf(e, "first_event_timestamp"), day);
         }
     }
 

@@ -1,4 +1,4 @@
-using DipDye.Platform.Storage;
+using DipDye.Platform;
 
 namespace Kivo.Backend;
 

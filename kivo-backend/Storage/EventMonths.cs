@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 
 namespace Kivo.Backend;
 
@@ -14,22 +13,9 @@ public static class EventMonths
     public static readonly DateOnly First = new(2000, 1, 1);
     public static readonly DateOnly Last = new(2100, 1, 1);
 
-    public static DateOnly Of(string json)
-    {
-        try
-        {
-            using var document = JsonDocument.Parse(json);
-            if (document.RootElement.ValueKind == JsonValueKind.Object && TotalsDelta.DayOf(document.RootElement, "event_timestamp") is { } day
-                && day >= First && day < Last)
-            {
-                return Month(day);
-            }
-        }
-        catch (JsonException)
-        {
-        }
-        return Undated;
-    }
+    /// <summary>The month of an event already read for its totals (null: not a JSON object).</summary>
+    public static DateOnly Of(EventFacts? facts) =>
+        facts?.Day is { } day && day >= First && day < Last ? Month(day) : Undated;
 
     public static DateOnly Month(DateOnly day) => new(day.Year, day.Month, 1);
 

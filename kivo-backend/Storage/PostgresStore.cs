@@ -122,18 +122,20 @@ public sealed class PostgresStore : IStore, IAsyncDisposable
         }
         var ids = kept.Select(e => e.Id).ToArray();
         var bodies = kept.Select(e => e.Json).ToArray();
-        var months = bodies.Select(EventMonths.Of).ToArray();
+        // Each event is read once: for its month and for what it adds to the totals.
+        var facts = bodies.Select(TotalsDelta.Facts).ToArray();
+        var months = facts.Select(EventMonths.Of).ToArray();
         await EnsurePartitions(months.Distinct(), cancel).ConfigureAwait(false);
         try
         {
-            return await Insert(ids, months, bodies, cancel).ConfigureAwait(false);
+            return await Insert(ids, months, bodies, facts, cancel).ConfigureAwait(false);
         }
         catch (PostgresException ex) when (ex.SqlState == "23514")
         {
             // Another process dropped an old month this one still knew: make it again.
             _partitions.Clear();
             await EnsurePartitions(months.Distinct(), cancel).ConfigureAwait(false);
-            return await Insert(ids, months, bodies, cancel).ConfigureAwait(false);
+            return await Insert(ids, months, bodies, facts, cancel).ConfigureAwait(false);
         }
     }
 
@@ -168,14 +170,14 @@ public sealed class PostgresStore : IStore, IAsyncDisposable
         SELECT count(*)::int FROM fresh
         """;
 
-    private Task<int> Insert(string[] ids, DateOnly[] months, string[] bodies, CancellationToken cancel)
+    private Task<int> Insert(string[] ids, DateOnly[] months, string[] bodies, EventFacts?[] read, CancellationToken cancel)
     {
         var seen = new List<(string Ev, Seen Seen)>();
         var counts = new List<(string Ev, string Kind, string Key)>();
         var firsts = new List<(string Ev, string User, DateOnly Day)>();
         for (int i = 0; i < ids.Length; i++)
         {
-            if (TotalsDelta.Facts(bodies[i]) is not { } facts)
+            if (read[i] is not { } facts)
             {
                 continue;
             }

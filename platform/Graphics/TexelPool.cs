@@ -7,7 +7,8 @@ namespace DipDye.Platform;
 /// </summary>
 internal static class TexelPool
 {
-    private const int KeptPerSize = 4;
+    // A level lets go of a dozen stencil halves of one size and more; fewer kept meant new 2 MB arrays every level.
+    private const int KeptPerSize = 16;
     private const long KeptBytes = 48L << 20;
 
     private static readonly Dictionary<int, Stack<Color32[]>> Free = [];

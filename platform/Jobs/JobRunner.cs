@@ -54,7 +54,14 @@ public sealed class JobRunner
 {
     private readonly Stack<ScheduledJob> _idle = new();
 
-    public int WorkerCount { get; init; } = Math.Max(1, Environment.ProcessorCount - 1);
+    /// <summary>
+    /// Workers one job is handed to, at most. The game's jobs are a millisecond or less of memory-bound work: three
+    /// helpers already bring it to the memory's pace, and on a busy machine every further worker is one more thread to
+    /// wake and wait for, which cost more than its share (the comparison step took four times as long with fourteen).
+    /// </summary>
+    public int WorkerCount { get; init; } = Math.Clamp(Environment.ProcessorCount - 1, 1, MostHelpersPerJob);
+
+    public const int MostHelpersPerJob = 3;
 
     /// <summary>Where failing jobs are reported; without one, Complete rethrows.</summary>
     internal EngineConsole? console { get; init; }

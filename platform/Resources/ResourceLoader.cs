@@ -1,3 +1,4 @@
+using System.Runtime;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 
@@ -118,6 +119,10 @@ public sealed class ResourceLoader
                 entry.Release();
             }
         }
+        // The level's pictures and paint are large objects the collector would otherwise keep as holes between
+        // levels; collecting and compacting here, where a level is being built anyway, keeps the heap at one level's size.
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     private T? LoadUncached<T>(string key) where T : class

@@ -46,14 +46,20 @@ public sealed class FileRemoteConfigSource(string path) : IRemoteConfigSource
         {
             throw new InvalidDataException($"remote configuration file '{path}' is larger than {MaxBytes / (1 << 20)} MiB; it is not read");
         }
+        return Decode(buffer, total, $"remote configuration file '{path}'");
+    }
+
+    /// <summary>The document's text; bytes that are not UTF-8 refuse it whole (<paramref name="origin"/> names it in the error).</summary>
+    public static string Decode(byte[] bytes, int count, string origin)
+    {
         try
         {
             // Strict: a stray byte would otherwise turn into U+FFFD in a key's name and the rest be taken as sound.
-            return new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(buffer, 0, total).TrimStart('\uFEFF');
+            return new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes, 0, count).TrimStart('\uFEFF');
         }
         catch (System.Text.DecoderFallbackException ex)
         {
-            throw new InvalidDataException($"remote configuration file '{path}' is not valid UTF-8 (at byte {ex.Index}); none of its values are taken", ex);
+            throw new InvalidDataException($"{origin} is not valid UTF-8 (at byte {ex.Index}); none of its values are taken", ex);
         }
     }
 
@@ -92,7 +98,7 @@ public sealed class FileRemoteConfigSource(string path) : IRemoteConfigSource
             catch (InvalidOperationException ex)
             {
                 // An escaped lone surrogate ("\ud800") has no UTF-8 form either.
-                throw new InvalidDataException($"remote configuration file '{origin}' is not valid UTF-8 ({ex.Message}); none of its values are taken", ex);
+                throw new InvalidDataException($"{origin} is not valid UTF-8 ({ex.Message}); none of its values are taken", ex);
             }
             return result;
         }

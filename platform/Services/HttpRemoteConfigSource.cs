@@ -53,6 +53,6 @@ public sealed class HttpRemoteConfigSource(Uri url, TimeSpan timeout) : IRemoteC
                 throw new InvalidDataException($"the remote values from the backend are larger than {FileRemoteConfigSource.MaxBytes / (1 << 20)} MiB; they are not read");
             }
         }
-        return new System.Text.UTF8Encoding(false).GetString(body.GetBuffer(), 0, (int)body.Length).TrimStart('\uFEFF');
+        return FileRemoteConfigSource.Decode(body.GetBuffer(), (int)body.Length, $"the remote values from {response.RequestMessage?.RequestUri}");
     }
 }

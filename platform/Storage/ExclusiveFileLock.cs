@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
 
-namespace DipDye.Platform.Storage;
+namespace DipDye.Platform;
 
 /// <summary>
 /// An exclusive flock on one file, which the OS drops when the holder ends in any way, so a kill -9 never leaves a

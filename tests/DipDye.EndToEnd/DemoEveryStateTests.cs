@@ -86,6 +86,16 @@ public class DemoEveryStateTests
         { "isTarget3D", ["true", "false"] },
     };
 
+    [Fact]
+    public void Every_key_the_game_reads_has_its_range_ends_played()
+    {
+        // The backend compiles the same rules file in, so the game's copy is named through its own assembly.
+        var rules = typeof(DipDye.Game.GameConfig).Assembly.GetType("DipDye.Game.RemoteValueRules", throwOnError: true)!;
+        var keys = (IReadOnlyList<string>)rules.GetField("Keys")!.GetValue(null)!;
+        var played = RangeEnds().Select(row => row.Data.Item1).Order(StringComparer.Ordinal);
+        Assert.Equal(keys.Order(StringComparer.Ordinal), played);
+    }
+
     [Theory]
     [MemberData(nameof(RangeEnds))]
     public void The_demo_plays_twelve_levels_at_each_end_of_a_remote_keys_range(string key, string[] values)

@@ -46,6 +46,30 @@ public sealed class InstantClickTests
         Assert.Equal(Clicks, Count(log, tapped));
     }
 
+    /// <summary>
+    /// Clicks that alternate between the bucket and the button, moving between them with no pause, at ten frames a
+    /// second: each click is a tap where it happened, not where the pointer stood when the frame began or ended.
+    /// </summary>
+    [Fact]
+    public void Each_instant_click_lands_where_it_was_made()
+    {
+        const int pairs = 20;
+        using var screen = new VirtualScreen();
+        var dir = Path.Combine(Path.GetTempPath(), "dipdye-e2e-clicks-" + Guid.NewGuid().ToString("N")[..8]);
+        using var game = screen.Start(dir, "--scene", "test", "--size", "540x960", "--quit-after-seconds", "600", "--frame-rate", "10");
+        var log = game.WaitForLog(t => t.Contains("test bucket at"), "the test scene's first frame");
+        var bucket = Regex.Match(log, @"test bucket at (\d+),(\d+)");
+        var window = screen.WindowOf(game);
+        var clicks = Enumerable.Range(0, pairs).SelectMany(_ => new[]
+        {
+            "mousemove", "--window", window, bucket.Groups[1].Value, bucket.Groups[2].Value, "mousedown", "1", "mouseup", "1",
+            "mousemove", "--window", window, "270", "835", "mousedown", "1", "mouseup", "1",
+        });
+        screen.Xdo([.. clicks]);
+        log = game.WaitForLog(t => Count(t, "test bucket tapped") >= pairs && Count(t, "test button clicked") >= pairs, $"{pairs} taps on each");
+        Assert.Equal((pairs, pairs), (Count(log, "test bucket tapped"), Count(log, "test button clicked")));
+    }
+
     [Fact]
     public void Where_the_window_system_s_events_cannot_be_had_the_game_says_so_once_and_polls()
     {

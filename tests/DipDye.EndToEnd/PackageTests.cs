@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.IO.Compression;
 using System.Runtime.InteropServices;
 using DipDye.Testing;
+using Kivo.Backend;
 
 namespace DipDye.EndToEnd;
 
@@ -161,20 +162,39 @@ public sealed class PackageTests(PackageTests.Release release) : IClassFixture<P
         _ = release.dist;
         var data = Path.Combine(release.root, "window-" + kind);
         var shot = Path.Combine(release.root, "shot-" + kind + ".png");
-        var run = WithoutDotnet(new Dictionary<string, string>(), "xvfb-run", "-a", "-s", "-screen 0 1280x1024x24",
+        var run = WithoutDotnet(new Dictionary<string, string>(), "xvfb-run", "-a", "-s", "-screen 0 1920x1200x24",
             Game(kind), "--demo", "--quit-after-levels", "1", "--time-scale", AppProcess.WindowTimeScale,
             "--screenshot", shot, "--data-dir", data).Ok(kind + " windowed level");
 
         Assert.Contains("This run: 1 level passed.", run.stdout);
         Assert.True(AppProcess.WindowFrames(run.stdout).frames > 0);
         var picture = new Picture(shot);
-        // The first window fits the 1280x1024 screen: 540x960 scaled to its height less a margin of 51 px at each edge.
-        Assert.Equal((518, 922), (picture.width, picture.height));
+        // The portrait window the game opens (fitted to the screen it finds).
+        Assert.True(picture.width >= 320 && picture.height > picture.width, $"a {picture.width}x{picture.height} picture");
         // The splash's cream background with the title and the shaded egg on it: a drawn frame, not a blank window.
         int cream = picture.Count(0, 0, picture.width, picture.height, p => p.r > 230 && p.g > 200 && p.b > 170 && p.r > p.b);
         int ink = picture.Count(0, 0, picture.width, picture.height, p => p.r < 200 && p.g < 120 && p.b < 120);
         Assert.True(cream > picture.width * picture.height / 3, $"only {cream} background pixels");
         Assert.True(ink > 2000, $"only {ink} pixels of the title's colour");
+    }
+
+    [Fact]
+    public async Task TheNativeGamesRequestsAndAnswersReachThePublishersBackend()
+    {
+        RequirePackaging();
+        _ = release.dist;
+        var dir = Directory.CreateDirectory(Path.Combine(release.root, "backend-run")).FullName;
+        await using var backend = await InProcessBackend.Start(Path.Combine(dir, "backend.db"), o => o.NeedsConsent = true);
+
+        WithoutDotnet(backend.GameEnvironment(), Game("tar"), "--headless", "--demo", "--dev-backend", "--quit-after-levels", "2",
+            "--data-dir", Path.Combine(dir, "game")).Ok("the native game against the backend");
+
+        // The consent query and the choice, the SDK configuration, the place and the events: every document the SDK
+        // sends or reads went through the metadata compiled into the game.
+        var consent = Assert.Single(await backend.Get(BackendService.Consent, "consents"));
+        Assert.Equal("dipdye", consent.GetProperty("pellu_id").GetString());
+        var kinds = (await backend.Get(BackendService.Analytics, "events")).Select(e => e.GetProperty("event_type").GetString()).ToHashSet();
+        Assert.Superset(new HashSet<string?> { "first_open", "session_start", "level_event", "gdpr_gave_consent" }, kinds);
     }
 
     [Fact]

@@ -28,6 +28,7 @@ public sealed class RemoteValuesSourceTests
         { "not JSON", "is not valid JSON" },
         { "too large", "larger than 1 MiB" },
         { "a dropped connection", "cannot reach the backend" },
+        { "a key name that is no text", "is not valid UTF-8" },
     };
 
     private static Reply Answer(string what) => what switch
@@ -36,6 +37,7 @@ public sealed class RemoteValuesSourceTests
         "not one object" => new Reply(Kind.Answer, 200, "[1,2]"),
         "not JSON" => new Reply(Kind.Answer, 200, "<html>", "text/html"),
         "too large" => new Reply(Kind.Answer, 200, "{\"level_order\":\"" + new string(' ', 2 << 20) + "\"}"),
+        "a key name that is no text" => new Reply(Kind.Answer, 200, """{"NumberOfLevelsInCity":"4","ratio\ud800ToPass":"99.5"}"""),
         _ => Reply.Drop(),
     };
 

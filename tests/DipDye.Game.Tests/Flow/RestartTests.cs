@@ -90,4 +90,40 @@ public sealed class RestartTests : IDisposable
         Assert.True(fresh.isLevelComplete);
         Assert.Equal(1, passedEvents);
     }
+
+    // Pressed while the egg is in a bucket or a stencil flies: the half-made move goes with the old level, nothing of it
+    // reaches the new one, and nothing goes wrong on the way.
+    [Theory]
+    [InlineData("dip", 0.3f)]
+    [InlineData("stencil", 0.1f)]
+    public void Restart_in_the_middle_of_a_move_starts_clean(string move, float after)
+    {
+        _run = FlowWorld.StartedAt(_dataDir, levelsPassed: 2);
+        var run = _run;
+        var lc = run.Manager._currentLevelController!;
+        if (move == "dip")
+        {
+            lc.paintBuckets[0].OnClickUp();
+        }
+        else
+        {
+            lc.stencilManager!.stencils[0].OnClickUp();
+        }
+        run.Seconds(after);
+        Assert.True(lc.isAnimating);
+        int errorsBefore = run.Lines.Count(l => l.Type == LogType.Error);
+
+        run.InGame.RestartPressed();
+        run.Seconds(2f);
+
+        var fresh = run.Manager._currentLevelController!;
+        Assert.NotSame(lc, fresh);
+        Assert.Equal((false, 0), (fresh.isAnimating, fresh.movesMade.Count));
+        Assert.Empty(fresh.eggController!.appliedStencils);
+        Assert.Equal(PaintColors.Of(BucketColor.Egg), fresh.eggController.PaintableTexture!.current.GetPixel(512, 512));
+        Assert.Equal(errorsBefore, run.Lines.Count(l => l.Type == LogType.Error));
+        fresh.paintBuckets[0].OnClickUp();
+        run.Seconds(1.5f);
+        Assert.Single(fresh.movesMade);
+    }
 }

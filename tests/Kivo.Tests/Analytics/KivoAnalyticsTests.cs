@@ -90,6 +90,21 @@ public sealed class KivoAnalyticsTests
         Assert.Equal(lookups == 1, prefs.GetString(Constants.AnalyticsData).Contains("Porto", StringComparison.Ordinal));
     }
 
+    // A user record kept by an earlier version goes on as it was; only the events' device id becomes the install's.
+    [Fact]
+    public void AUserRecordFromBeforeKeepsItsUserAndItsEventsCarryTheInstallsDeviceId()
+    {
+        using var sdk = new SdkEngine();
+        PrefsStorage.Instance.SetString(Constants.AnalyticsData, "{\"user_id\":\"u-before\",\"first_touch_timestamp\":5,\"amount_session\":3,\"geo\":{}}");
+
+        _ = KivoAnalytics.Instance;
+        var e = new GenericEvent("probe");
+
+        Assert.Equal(("u-before", 5L), (e.UserId, e.FirstEventTimestamp));
+        Assert.Equal(sdk.Engine.Application.deviceUniqueIdentifier, e.Device.DeviceId);
+        Assert.Contains("u-before", PrefsStorage.Instance.GetString(Constants.AnalyticsData), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void AChangedVersionIsReportedOnceAndRemembered()
     {
