@@ -57,6 +57,42 @@ public sealed class ClusterEnv
     }
 
     /// <summary>
+    /// Waits until the monitor has a primary with its standby in sync (a standby still catching up would not be
+    /// promoted), up to a cap that only a cluster that never settles reaches.
+    /// </summary>
+    public async Task<bool> WaitUntilInSync(TimeSpan cap, CancellationToken cancel)
+    {
+        var monitor = new NpgsqlConnectionStringBuilder
+        {
+            Host = "127.0.0.1",
+            Port = int.Parse(_values["MONITOR_PORT"], CultureInfo.InvariantCulture),
+            Username = "autoctl_node",
+            Database = "pg_auto_failover",
+            Timeout = 3,
+            Pooling = false,
+        }.ConnectionString;
+        var deadline = DateTime.UtcNow + cap;
+        while (DateTime.UtcNow < deadline)
+        {
+            try
+            {
+                await using var db = new NpgsqlConnection(monitor);
+                await db.OpenAsync(cancel);
+                await using var cmd = new NpgsqlCommand("SELECT string_agg(reportedstate::text, ' ' ORDER BY reportedstate::text) FROM pgautofailover.node", db);
+                if (await cmd.ExecuteScalarAsync(cancel) is "primary secondary")
+                {
+                    return true;
+                }
+            }
+            catch (NpgsqlException)
+            {
+            }
+            await Task.Delay(TimeSpan.FromMilliseconds(100), cancel);
+        }
+        return false;
+    }
+
+    /// <summary>
     /// kill -9 of a node, as a lost machine: its PostgreSQL first, then its pg_autoctl with the rest of its process
     /// group, so that nothing on it starts PostgreSQL again.
     /// </summary>

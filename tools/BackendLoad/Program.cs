@@ -110,7 +110,11 @@ try
     {
         faults.Add(("primary", 0, plan.KillPrimaryAt, async () =>
         {
-            killedPrimary = await cluster!.Primary(overall.Token);
+            if (!await cluster!.WaitUntilInSync(TimeSpan.FromMinutes(1), overall.Token))
+            {
+                Console.WriteLine("the standby did not come in sync within a minute; killing the primary all the same");
+            }
+            killedPrimary = await cluster.Primary(overall.Token);
             cluster.KillNode(killedPrimary);
             Killed();
             Console.WriteLine($"killed the primary node{killedPrimary} (kill -9 of its PostgreSQL and its pg_autoctl)");
