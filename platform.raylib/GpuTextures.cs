@@ -15,7 +15,11 @@ internal sealed unsafe class GpuTextures : IDisposable
         public int height;
         public FilterMode filter = (FilterMode)(-1);
         public TextureWrapMode wrap = (TextureWrapMode)(-1);
+        public bool mips;
     }
+
+    // A texture drawn through a mip chain: one that keeps its own, or one filtered between levels.
+    private static bool Mipped(Texture2D tex) => tex.hasMipChain || tex.filterMode == FilterMode.Trilinear;
 
     private readonly Dictionary<Texture2D, Entry> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
@@ -51,7 +55,7 @@ internal sealed unsafe class GpuTextures : IDisposable
             e = new Entry();
             _textures[tex] = e;
         }
-        if (e.version != tex.version || e.width != tex.width || e.height != tex.height)
+        if (e.version != tex.version || e.width != tex.width || e.height != tex.height || e.mips != Mipped(tex))
         {
             Upload(tex, e);
         }
@@ -59,7 +63,12 @@ internal sealed unsafe class GpuTextures : IDisposable
         {
             e.filter = tex.filterMode;
             Raylib_cs.Raylib.SetTextureFilter(e.gpu, tex.filterMode == FilterMode.Point ? TextureFilter.Point
-                : tex.hasMipChain ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+                : e.mips ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+            if (tex.filterMode == FilterMode.Trilinear)
+            {
+                // On top of the levels' blend: sharper along the slant of a floor or a hanging cloth.
+                Raylib_cs.Raylib.SetTextureFilter(e.gpu, TextureFilter.Anisotropic4X);
+            }
         }
         if (e.wrap != tex.wrapMode)
         {
@@ -74,7 +83,8 @@ internal sealed unsafe class GpuTextures : IDisposable
         var px = tex.PixelArray;
         fixed (Color32* p = px)
         {
-            if (e.gpu.Id != 0 && e.width == tex.width && e.height == tex.height && !tex.hasMipChain)
+            bool mips = Mipped(tex);
+            if (e.gpu.Id != 0 && e.width == tex.width && e.height == tex.height && !mips && !e.mips)
             {
                 Raylib_cs.Raylib.UpdateTexture(e.gpu, p);
             }
@@ -86,10 +96,11 @@ internal sealed unsafe class GpuTextures : IDisposable
                 }
                 var img = new Raylib_cs.Image { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 e.gpu = Raylib_cs.Raylib.LoadTextureFromImage(img);
-                if (tex.hasMipChain)
+                if (mips)
                 {
                     Raylib_cs.Raylib.GenTextureMipmaps(ref e.gpu);
                 }
+                e.mips = mips;
                 e.filter = (FilterMode)(-1);
                 e.wrap = (TextureWrapMode)(-1);
             }

@@ -40,7 +40,13 @@ public static class FramingLog
         {
             Piece(engine, camera, prefix, "goal", goal.gameObject, includeHidden: false);
         }
-        if (camera.GetComponent<LevelFraming>() is { } framing)
+        var framing = camera.GetComponent<LevelFraming>();
+        if (framing?.basket is { } basket)
+        {
+            // Every place of the basket, filled or still empty, with its shelf.
+            Piece(engine, camera, prefix, "basket", basket.transform.parent?.gameObject ?? basket.gameObject, includeHidden: true);
+        }
+        if (framing is not null)
         {
             foreach (var rt in framing.keepClear)
             {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using DipDye.Game;
 using DipDye.Platform;
 
 namespace DipDye;
@@ -57,6 +58,7 @@ public sealed class LayoutAudit : Component
                 Debug.LogWarning($"layout: {c.path} at {Rect(c.screenRect)} is outside the safe area {Rect(safe)} of {size}");
             }
         }
+        CheckBasket(size);
         foreach (var (canvas, count) in _perCanvas)
         {
             if (_seen.Add(canvas.name + " " + size))
@@ -64,6 +66,118 @@ public sealed class LayoutAudit : Component
                 Debug.Log($"layout: {canvas.name} shown at {size} with {count} controls; safe area {Rect(safe)}");
             }
         }
+    }
+
+    // The basket of finished eggs, while the camera rests on the level or on the basket with only the in-game display
+    // or the level end card up: inside the safe area and under none of their controls (nor the card).
+    private void CheckBasket(string size)
+    {
+        if (_framing is { isDestroyed: true })
+        {
+            _framing = null;
+        }
+        _framing ??= engine.FindObjectOfType<LevelFraming>();
+        if (_framing is not { } framing || framing.GetComponent<Camera>() is not { } camera
+            || framing.basket is not { } basket || BasketBox(camera, basket) is not { } box)
+        {
+            _restingAt = null;
+            return;
+        }
+        var pose = (camera.transform.position, camera.transform.rotation);
+        bool resting = _restingAt == pose;
+        _restingAt = pose;
+        if (!resting)
+        {
+            return;
+        }
+        var obstacles = _obstacles;
+        obstacles.Clear();
+        bool levelEnd = false;
+        foreach (var c in _controls)
+        {
+            if (c.canvas.drawsOutsideSafeArea)
+            {
+                continue;
+            }
+            if (c.canvas.name is not ("UIInGame" or "UILevelEnd"))
+            {
+                return;
+            }
+            levelEnd |= c.canvas.name == "UILevelEnd";
+            obstacles.Add((c.path, c.screenRect));
+        }
+        // At home on the level, or looking at the basket with the level end card up; not on the way between.
+        if (!framing.settled && !levelEnd)
+        {
+            return;
+        }
+        if (levelEnd && framing.basketSpace?.transform.parent?.FindDeep("Panel")?.gameObject is { activeInHierarchy: true } panel
+            && panel.GetComponentInParent<Canvas>() is { } endCanvas && panel.GetComponent<RectTransform>() is { } panelRect)
+        {
+            var frame = UILayout.Resolve(panelRect);
+            var a = frame.ToCanvas(frame.rect.min) * endCanvas.scaleFactor;
+            var b = frame.ToCanvas(frame.rect.max) * endCanvas.scaleFactor;
+            obstacles.Add(("UILevelEnd card", new UIRect(Vector2.Min(a, b), Vector2.Abs(b - a))));
+        }
+        var safe = engine.UI.safeArea;
+        if (box.min.X < safe.min.X - 1 || box.min.Y < safe.min.Y - 1 || box.max.X > safe.max.X + 1 || box.max.Y > safe.max.Y + 1)
+        {
+            Report($"layout: the basket at {Rect(box)} leaves the safe area {Rect(safe)} of {size}");
+        }
+        foreach (var (path, rect) in obstacles)
+        {
+            if (box.min.X < rect.max.X && rect.min.X < box.max.X && box.min.Y < rect.max.Y && rect.min.Y < box.max.Y)
+            {
+                Report($"layout: the basket at {Rect(box)} lies under {path} at {Rect(rect)} of {size}");
+            }
+        }
+    }
+
+    private void Report(string line)
+    {
+        if (_reported.Add(line))
+        {
+            Debug.LogWarning(line);
+        }
+    }
+
+    private LevelFraming? _framing;
+    private (Vector3, Quaternion)? _restingAt;
+    private readonly List<(string path, UIRect rect)> _obstacles = [];
+    private readonly List<Vector3> _corners = [];
+
+    /// <summary>The basket's box on screen (pixels from the bottom left): its shelf, bowl and the eggs in it.</summary>
+    private UIRect? BasketBox(Camera camera, EggBasketController basket)
+    {
+        var root = basket.transform.parent ?? basket.transform;
+        if (!root.gameObject.activeInHierarchy)
+        {
+            return null;
+        }
+        _corners.Clear();
+        foreach (var r in root.gameObject.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (r.mesh is not null && r.enabled && r.gameObject.activeInHierarchy)
+            {
+                r.AddWorldCorners(_corners);
+            }
+        }
+        if (_corners.Count == 0)
+        {
+            return null;
+        }
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var corner in _corners)
+        {
+            var s = camera.WorldToScreenPoint(corner);
+            if (s.Z <= 0)
+            {
+                return null;
+            }
+            (min, max) = (Vector2.Min(min, new Vector2(s.X, s.Y)), Vector2.Max(max, new Vector2(s.X, s.Y)));
+        }
+        return new UIRect(min, max - min);
     }
 
     private static string Rect(UIRect r) => string.Create(CultureInfo.InvariantCulture, $"{r.min.X:0},{r.min.Y:0} {r.width:0}x{r.height:0}");
@@ -83,6 +197,11 @@ public sealed class LayoutAudit : Component
             json.WriteNumber("width", ui.screenWidth);
             json.WriteNumber("height", h);
             WriteRect(json, "safeArea", ui.safeArea, h);
+            if (engine.FindObjectOfType<LevelFraming>() is { basket: { } basket } framing && framing.GetComponent<Camera>() is { } camera
+                && BasketBox(camera, basket) is { } box)
+            {
+                WriteRect(json, "basket", box, h);
+            }
             json.WriteStartArray("controls");
             foreach (var c in _controls)
             {

@@ -68,8 +68,8 @@ public static class CommandLine
         LaunchOption.Flag("--fixed-step", "In a window: every frame is 1/60 s of play, drawn as fast as the machine allows.",
             o => o with { FixedStep = true }).Hidden(),
         // For the window tests: a still scene with known colours.
-        LaunchOption.Value<string>("--scene", "NAME", "Scene to start with (boot, splash, test, egg-front, rack).",
-            OneOf(["boot", "splash", "test", "egg-front", "rack"]), "boot, splash, test, egg-front or rack", (o, v) => o with { Scene = v }).Hidden(),
+        LaunchOption.Value<string>("--scene", "NAME", "Scene to start with (boot, splash, test, egg-front, rack, rack-all, slant).",
+            OneOf(["boot", "splash", "test", "egg-front", "rack", "rack-all", "slant"]), "boot, splash, test, egg-front, rack, rack-all or slant", (o, v) => o with { Scene = v }).Hidden(),
     ];
 
     /// <summary>Checks across options, each giving the error line when it fails.</summary>

@@ -4,27 +4,39 @@ using DipDye.Platform;
 
 namespace DipDye;
 
-/// <summary>Rows of the settings window: a caption on the left, its control on the right; the window grows by each row.</summary>
+/// <summary>
+/// Rows of the settings window: a caption at the start of the row, its control at the end (left to right, or mirrored
+/// for a language read from the right, as the consent screens are); the window grows by each row.
+/// </summary>
 public static class SettingsRows
 {
     public const float RowHeight = 130;
 
+    /// <summary>The switch's size, its knob's, and the room kept round them.</summary>
+    public const float SwitchWidth = 230, SwitchHeight = 120, KnobSize = 100, KnobInset = 10, WordInset = 18;
+
     /// <summary>An on/off switch row; returns the tappable switch and its two faces (the game shows one of them).</summary>
-    public static (Button toggle, GameObject on, GameObject off) Switch(Transform window, string name, string caption)
+    public static (Button toggle, GameObject on, GameObject off) Switch(Transform window, string name, string caption) =>
+        Switch(window, name, caption, GameText.RightToLeft);
+
+    /// <summary>The same row, mirrored when <paramref name="rightToLeft"/>: the caption at the right, the switch at the left.</summary>
+    public static (Button toggle, GameObject on, GameObject off) Switch(Transform window, string name, string caption, bool rightToLeft)
     {
         var engine = window.gameObject.engine;
         var row = UiBuild.Rect(engine, name + " Row", window).Prefer(new Vector2(0, RowHeight));
         var label = ScreenParts.Label(row.transform, name, caption, 60);
         label.rectTransform.Stretch();
-        label.rectTransform.offsetMin = new Vector2(50, 0);
-        label.rectTransform.offsetMax = new Vector2(-300, 0);
-        label.alignment = TextAnchor.MiddleLeft;
+        label.rectTransform.offsetMin = new Vector2(rightToLeft ? 300 : 50, 0);
+        label.rectTransform.offsetMax = new Vector2(rightToLeft ? -50 : -300, 0);
+        label.alignment = rightToLeft ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft;
 
         var track = UiBuild.Panel(engine, name + "Toggle", row.transform, Color.white.WithAlpha(0), 60);
-        track.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-50, 0), new Vector2(230, 120), new Vector2(1, 0.5f));
+        float end = rightToLeft ? 0 : 1;
+        track.rectTransform.Place(new Vector2(end, 0.5f), new Vector2(rightToLeft ? 50 : -50, 0), new Vector2(SwitchWidth, SwitchHeight), new Vector2(end, 0.5f));
         var toggle = track.gameObject.AddComponent<Button>();
-        var on = Face(track.transform, name + "OnImage", Palette.mint, knobRight: true, GameText.Get(GameText.On));
-        var off = Face(track.transform, name + "OffImage", Palette.locked, knobRight: false, GameText.Get(GameText.Off));
+        // On, the knob sits at the row's end; off, at its start.
+        var on = Face(track.transform, name + "OnImage", Palette.mint, knobRight: !rightToLeft, GameText.Get(GameText.On));
+        var off = Face(track.transform, name + "OffImage", Palette.locked, knobRight: rightToLeft, GameText.Get(GameText.Off));
         return (toggle, on, off);
     }
 
@@ -37,9 +49,15 @@ public static class SettingsRows
         var knob = UiBuild.Panel(engine, "Knob", pill.transform, Color.white);
         knob.sprite = UISprites.Circle();
         knob.raycastTarget = false;
-        knob.rectTransform.Place(new Vector2(knobRight ? 1 : 0, 0.5f), new Vector2(knobRight ? -10 : 10, 0), new Vector2(100, 100), new Vector2(knobRight ? 1 : 0, 0.5f));
+        knob.rectTransform.Place(new Vector2(knobRight ? 1 : 0, 0.5f), new Vector2(knobRight ? -KnobInset : KnobInset, 0), new Vector2(KnobSize),
+            new Vector2(knobRight ? 1 : 0, 0.5f));
+        // The word takes the pill beside the knob, never under it; a longer word shrinks to fit there.
         var label = ScreenParts.Label(pill.transform, "Word", word, 40);
-        label.rectTransform.Place(new Vector2(knobRight ? 0 : 1, 0.5f), new Vector2(knobRight ? 22 : -22, 0), new Vector2(100, 80), new Vector2(knobRight ? 0 : 1, 0.5f));
+        label.rectTransform.Stretch();
+        float free = KnobInset + KnobSize + WordInset / 2;
+        label.rectTransform.offsetMin = new Vector2(knobRight ? WordInset : free, 20);
+        label.rectTransform.offsetMax = new Vector2(knobRight ? -free : -WordInset, -20);
+        label.wrap = false;
         return pill.gameObject;
     }
 }

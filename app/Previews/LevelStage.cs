@@ -61,6 +61,7 @@ public sealed class LevelStage
         }
         var go = _engine.Instantiate(_prefabs.LevelPrefab!, null);
         level = go.GetComponent<LevelController>()!;
+        framing.Arrange(level);
         level.Init(next, manager);
         framing.Frame(level);
         framing.Hold();

@@ -24,18 +24,30 @@ public static class RackScene
         "Levels/Level2",
     ];
 
-    public static void Build(Engine engine)
+    public static void Build(Engine engine) => Build(engine, Levels, badges: true);
+
+    /// <summary>Every authored level's rack at rest, one picture each ("rack-N"), its stencils logged as above.</summary>
+    public static void BuildEvery(Engine engine) => Build(engine, EveryLevel(engine.Resources.Root), badges: false);
+
+    private static void Build(Engine engine, string[] levels, bool badges)
     {
         var stage = LevelStage.Build(engine);
-        engine.Create("Rack Check").AddComponent<Runner>(r => r.run = Run(engine, stage));
+        engine.Create("Rack Check").AddComponent<Runner>(r => r.run = Run(engine, stage, levels, badges));
         engine.Console.Log("rack scene ready");
     }
 
-    private static IEnumerator Run(Engine engine, LevelStage stage)
+    // Every level file under Levels/, generic and city ones, by resource path.
+    private static string[] EveryLevel(string root) =>
+        [.. Directory.GetFiles(Path.Combine(root, "Levels"), "*.json", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(root, f)[..^5].Replace('\\', '/'))
+            .Order(StringComparer.Ordinal)];
+
+    private static IEnumerator Run(Engine engine, LevelStage stage, string[] levels, bool badges)
     {
-        for (int n = 0; n < Levels.Length; n++)
+        for (int n = 0; n < levels.Length; n++)
         {
-            var level = stage.Show(stage.Load(Levels[n]));
+            var level = stage.Show(stage.Load(levels[n]));
+            engine.Console.Log(string.Create(CultureInfo.InvariantCulture, $"rack {n} is {levels[n]}"));
             // Built, painted and laid out: a few frames for the stencils to stand still.
             for (int i = 0; i < 4; i++)
             {
@@ -50,6 +62,10 @@ public static class RackScene
             }
             engine.Screenshots.Request("rack-" + n);
             yield return null;
+            if (!badges)
+            {
+                continue;
+            }
 
             foreach (var controller in rack.stencils)
             {
@@ -66,8 +82,15 @@ public static class RackScene
             yield return null;
         }
 
+        if (!badges)
+        {
+            yield return null;
+            engine.Quit();
+            yield break;
+        }
+
         // The first level's stencils all put on the egg, through their own taps: the pieces wear the pattern.
-        var dressed = stage.Show(stage.Load(Levels[0]));
+        var dressed = stage.Show(stage.Load(levels[0]));
         for (int i = 0; i < 4; i++)
         {
             yield return null;

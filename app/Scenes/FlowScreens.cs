@@ -16,6 +16,9 @@ public static class FlowScreens
     /// <summary>The level end card as drawn for a tall window; shorter windows scale it down whole.</summary>
     public static readonly Vector2 LevelEndCard = new(880, 920);
 
+    /// <summary>The least room the level end screen keeps for the basket.</summary>
+    public static readonly Vector2 BasketSpace = new(760, 330);
+
     public static (UIInGame inGame, UILevelEnd levelEnd) Build(Engine engine)
     {
         var egg = EggSprite();
@@ -40,7 +43,8 @@ public static class FlowScreens
     private static UIInGame BuildInGame(Engine engine)
     {
         var (go, _) = UiBuild.Canvas(engine, "UIInGame", 10);
-        // Corners of the safe area: the level in the middle of the top, settings and hint at the right.
+        // One row along the top: the level in the middle, restart and settings at the right, the hint at the left of a
+        // tall window (between the corner an advert's close button takes and the level) and beside restart in a wide one.
         var safe = go.transform.AddSafeArea();
 
         var pill = UiBuild.Panel(engine, "Level Pill", safe.transform, Palette.tomato, 60);
@@ -87,7 +91,11 @@ public static class FlowScreens
         notQuite.gameObject.SetActive(false);
 
         var hint = ScreenParts.PillButton(safe.transform, "HintButton", GameText.Get(GameText.Hint), Palette.butter, Palette.ink, new Vector2(260, 120), 56);
-        hint.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(-170, -270), new Vector2(260, 120));
+        hint.gameObject.AddComponent<PlaceByShape>(p =>
+        {
+            (p.tallAnchor, p.tallPosition, p.tallSize) = (new Vector2(0, 1), new Vector2(250, -110), new Vector2(196, 120));
+            (p.wideAnchor, p.widePosition, p.wideSize) = (new Vector2(1, 1), new Vector2(-460, -110), new Vector2(260, 120));
+        }).Apply();
         ScreenParts.AdBadge(hint.transform, 52);
         hint.gameObject.SetActive(false);
 
@@ -118,8 +126,13 @@ public static class FlowScreens
         var coinText = ScreenParts.CoinPill(top.transform);
         var body = column.transform.AddStack("Body", 40, stretch: true, rowAspect: 1.3f).Prefer(Vector2.Zero, new Vector2(1, 1));
 
+        // The room the basket is shown in, above the card on a tall window and beside it on a wide one: the camera
+        // frames the basket inside it, so the card and its button never cover the eggs.
+        body.transform.AddFill("Basket Space").Prefer(BasketSpace, new Vector2(1, 1));
+
         // Neither part stretches: together they stay one centred block, and shrink as one in a short window.
-        var card = body.transform.AddFit("Card", LevelEndCard);
+        var panel = body.transform.AddColumn("Panel", 40, stretch: true).Prefer(new Vector2(LevelEndCard.X, LevelEndCard.Y + 210));
+        var card = panel.transform.AddFit("Card", LevelEndCard);
         var face = card.gameObject.AddComponent<Image>(i =>
         {
             i.color = Palette.cream;
@@ -164,7 +177,7 @@ public static class FlowScreens
         });
 
         var nextSize = new Vector2(560, 170);
-        var next = ScreenParts.PillButton(body.transform.AddFit("NextLevel", nextSize).transform, "NextLevelButton", GameText.Get(GameText.Next),
+        var next = ScreenParts.PillButton(panel.transform.AddFit("NextLevel", nextSize).transform, "NextLevelButton", GameText.Get(GameText.Next),
             Palette.mint, Palette.ink, nextSize, 84);
         next.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, nextSize);
         var nextLabel = next.GetComponentInChildren<Text>()!;

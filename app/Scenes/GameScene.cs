@@ -32,8 +32,9 @@ public static class GameScene
 
         WireRoom(engine, levelManager, room);
         engine.Create("Game Audio").AddComponent<GameSceneAudio>();
-        var (inGame, _) = FlowScreens.Build(engine);
-        FrameLevels(camera, room, inGame);
+        var (inGame, levelEnd) = FlowScreens.Build(engine);
+        var framing = FrameLevels(camera, room, inGame);
+        framing.basketSpace = levelEnd.transform.FindDeep("Basket Space")?.gameObject.GetComponent<RectTransform>();
         MarketScreens.Build(engine, levelManager);
         prefabs.TutorialPrefab = TutorialTemplate.Register(engine);
         if (options.Demo)
@@ -64,6 +65,8 @@ public static class GameScene
     {
         var framing = camera.gameObject.GetComponent<LevelFraming>() ?? camera.gameObject.AddComponent<LevelFraming>();
         framing.alwaysInView.Add(room.goal.gameObject);
+        framing.goalCard = room.goal.transform;
+        framing.basket = room.basket;
         if (hud is not null)
         {
             RectTransform?[] buttons =

@@ -73,18 +73,21 @@ public static class RoomBuilder
             return;
         }
         texture.wrapMode = TextureWrapMode.Repeat;
+        texture.filterMode = FilterMode.Trilinear;
         m.mainTexture = texture;
     }
 
     private static EggBasketController BuildBasket(Engine engine, GameObject room)
     {
+        // The shelf and its basket move together: the level's arrangement stands them where the window shows them.
+        var corner = engine.Create("Basket Corner", room.transform);
         var wood = new Material("lit") { name = "Shelf Wood", color = Color.FromHex(0xC98F5A) };
-        var shelf = Part(engine, room, "Basket Shelf", Meshes.Box(new Vector3(3.6f, 0.16f, 1.2f)), wood, new Vector3(2.35f, 4.55f, 5.9f));
-        Part(engine, room, "Shelf Bracket", Meshes.Box(new Vector3(0.12f, 0.5f, 0.8f)), wood, new Vector3(1.2f, 4.25f, 6.0f));
-        Part(engine, room, "Shelf Bracket", Meshes.Box(new Vector3(0.12f, 0.5f, 0.8f)), wood, new Vector3(3.5f, 4.25f, 6.0f));
+        var shelf = Part(engine, corner, "Basket Shelf", Meshes.Box(new Vector3(3.6f, 0.16f, 1.2f)), wood, new Vector3(2.35f, 4.55f, 5.9f));
+        Part(engine, corner, "Shelf Bracket", Meshes.Box(new Vector3(0.12f, 0.5f, 0.8f)), wood, new Vector3(1.2f, 4.25f, 6.0f));
+        Part(engine, corner, "Shelf Bracket", Meshes.Box(new Vector3(0.12f, 0.5f, 0.8f)), wood, new Vector3(3.5f, 4.25f, 6.0f));
 
         // Places are local to this root; the three-level layout lifts them to 5.111.
-        var basketRoot = engine.Create("EggBasket", room.transform);
+        var basketRoot = engine.Create("EggBasket", corner.transform);
         basketRoot.transform.localPosition = new Vector3(2.35f, -0.45f, 5.75f);
         var controller = basketRoot.AddComponent<EggBasketController>();
         controller.Shelf = shelf;

@@ -30,6 +30,12 @@ public sealed class LevelController : Component
     public bool keepRemoving;
     public bool isRemovingStencils;
 
+    /// <summary>How far apart the buckets stand, as a share of the configured gap (a wide window spreads them).</summary>
+    public float bucketSpread = 1f;
+
+    /// <summary>When above zero, the outer buckets stand this far apart (centre to centre), however many there are.</summary>
+    public float bucketRowWidth;
+
     /// <summary>Development shortcuts (Space passes the level); off unless the game was started with them.</summary>
     public bool devKeys;
 
@@ -97,8 +103,16 @@ public sealed class LevelController : Component
             paintBuckets.Add(bucket);
             bucket.Init(this, color);
         }
-        PlaceBuckets(paintBuckets.Select(b => b.transform).ToList(), GameSettings.asset.gapBetweenBuckets);
+        float gap = GameSettings.asset.gapBetweenBuckets * bucketSpread;
+        if (bucketRowWidth > 0 && paintBuckets.Count > 1)
+        {
+            gap = MathF.Max(gap, bucketRowWidth / (paintBuckets.Count - 1));
+        }
+        PlaceBuckets(paintBuckets.Select(b => b.transform).ToList(), gap);
     }
+
+    /// <summary>Where the bucket row stands in front of its parent.</summary>
+    public const float BucketRowZ = -5.6f;
 
     /// <summary>The bucket row: centred on x, all at z −5.6, each keeping its height.</summary>
     public static void PlaceBuckets(IReadOnlyList<Transform> buckets, float gap)
@@ -107,7 +121,7 @@ public sealed class LevelController : Component
         for (int i = 0; i < n; i++)
         {
             var p = buckets[i].localPosition;
-            buckets[i].localPosition = new Vector3(gap * i - (n - 1) * 0.5f * gap, p.Y, -5.6f);
+            buckets[i].localPosition = new Vector3(gap * i - (n - 1) * 0.5f * gap, p.Y, BucketRowZ);
         }
     }
 
@@ -332,6 +346,7 @@ public sealed class LevelController : Component
         }
         GameSettings.Haptic(engine, HapticType.Success);
         engine.Sound.Play(GameSounds.LevelPassed);
+        LiftEgg();
         SpinEgg();
         // The basket's picture and the progress it belongs to reach the store in one commit.
         using (engine.ObscuredPrefs.Batch())
@@ -340,6 +355,17 @@ public sealed class LevelController : Component
             GameEventManager.LevelPassed(0);
         }
     }
+
+    /// <summary>How far the finished egg rises off its cup, so its lowest motifs show whole as it turns.</summary>
+    public const float FinishedLift = 0.32f;
+
+    public const float FinishedLiftSeconds = 0.35f;
+
+    /// <summary>The finished egg rises clear of its cup.</summary>
+    public Tween? LiftEgg() =>
+        eggController?.transform is { } egg
+            ? egg.MoveLocalTo(egg.localPosition + new Vector3(0, FinishedLift, 0), FinishedLiftSeconds).WithEase(Ease.OutBack).WithId(TweenId)
+            : null;
 
     /// <summary>The finished egg's endless turn on its stand, starting from the front it rests with.</summary>
     public Tween? SpinEgg() =>

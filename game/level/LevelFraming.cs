@@ -27,6 +27,18 @@ public sealed class LevelFraming : Component
     /// <summary>Screen controls the pieces must stay clear of (the level pill, the settings and hint buttons).</summary>
     public List<RectTransform> keepClear = [];
 
+    /// <summary>The goal card, stood where the window's arrangement has it.</summary>
+    public Transform? goalCard;
+
+    /// <summary>The basket of finished eggs: framed with every level, all its places (filled or not), with its shelf.</summary>
+    public EggBasketController? basket;
+
+    /// <summary>The part of the level end screen left for the basket; without it the basket gets the whole free view.</summary>
+    public RectTransform? basketSpace;
+
+    /// <summary>The arrangement the level framed last was built in.</summary>
+    public LevelArrangement arrangement { get; private set; } = LevelArrangement.Tall;
+
     private LevelController? _level;
     private bool _holding;
     private Quaternion _rotation;
@@ -70,6 +82,44 @@ public sealed class LevelFraming : Component
             Apply();
         }
     }
+
+    /// <summary>
+    /// Stands a level about to be built, the goal card and the basket for the window's shape: laid out for the width
+    /// in a wide window, stacked in a tall one. A level keeps the arrangement it was built in until the next.
+    /// </summary>
+    public void Arrange(LevelController lc)
+    {
+        arrangement = ForWindow();
+        _room = arrangement;
+        arrangement.Apply(lc, goalCard, BasketCorner);
+    }
+
+    // The window's own shape, not the safe area's: a banner coming a moment after the level was built changes nothing.
+    private LevelArrangement ForWindow() => LevelArrangement.For(engine.Screen.width, engine.Screen.height);
+
+    private LevelArrangement? _room;
+
+    // A window turned between tall and wide mid-level: the goal card and the basket follow at once (the level's own
+    // pieces keep their places until the next level), and the level is framed with them where they now stand.
+    private void FitRoomToWindow()
+    {
+        var shape = ForWindow();
+        if (_room == shape)
+        {
+            return;
+        }
+        _room = shape;
+        shape.ApplyRoom(goalCard, BasketCorner);
+        if (_level is { isDestroyed: false, isAnimating: false } lc)
+        {
+            _boxes.Clear();
+            _rackParts.Clear();
+            _card.Clear();
+            CollectBoxes(lc);
+        }
+    }
+
+    private Transform? BasketCorner => basket?.transform.parent is { } corner && corner.gameObject.name == "Basket Corner" ? corner : null;
 
     /// <summary>The camera is home: it stays on the framing through resizes and new levels.</summary>
     public void Hold()
@@ -148,6 +198,7 @@ public sealed class LevelFraming : Component
             return;
         }
         StopGlide();
+        FitRoomToWindow();
         var (position, rotation) = Home();
         transform.position = position;
         transform.rotation = rotation;
@@ -177,8 +228,18 @@ public sealed class LevelFraming : Component
     {
         var place = basket.BasketCameraPlaceHolder?.transform ?? basket.transform;
         _basketBoxes.Clear();
-        AddRenderers(basket.gameObject, includeInactive: true, _basketBoxes);
-        if (Cam is not { } camera || _basketBoxes.Count == 0 || Fit(camera, _basketBoxes, place.rotation, 0) is not { } fitted)
+        // The basket with its shelf, every place in it (filled or not) and its star.
+        AddRenderers((BasketCorner ?? basket.transform).gameObject, includeInactive: true, _basketBoxes);
+        if (Cam is not { } camera || _basketBoxes.Count == 0)
+        {
+            return (place.position, place.rotation);
+        }
+        // Into the room the level end screen leaves it, as large as that room allows.
+        if (SpaceOf(basketSpace) is { } space && Fit(camera, _basketBoxes, place.rotation, 0, space) is { } framed)
+        {
+            return (framed, place.rotation);
+        }
+        if (Fit(camera, _basketBoxes, place.rotation, 0) is not { } fitted)
         {
             return (place.position, place.rotation);
         }
@@ -215,6 +276,10 @@ public sealed class LevelFraming : Component
                     }
                 }
             }
+        }
+        if (BasketCorner is { } corner)
+        {
+            AddRenderers(corner.gameObject, includeInactive: true);
         }
         foreach (var go in alwaysInView)
         {
@@ -258,7 +323,7 @@ public sealed class LevelFraming : Component
     /// is tried, with and without stepping aside, and the nearest place whose pieces touch no button wins.
     /// </summary>
     /// <param name="drop">Pixels taken off the top of the room, to see the pieces from higher up.</param>
-    private Vector3? Fit(Camera camera, List<(Vector3 min, Vector3 max)> boxes, Quaternion rotation, float drop)
+    private Vector3? Fit(Camera camera, List<(Vector3 min, Vector3 max)> boxes, Quaternion rotation, float drop, UIRect? within = null)
     {
         _corners.Clear();
         foreach (var (min, max) in boxes)
@@ -270,11 +335,15 @@ public sealed class LevelFraming : Component
         }
         var view = camera.pixelRect;
         // The part of the view the screens leave free: inside the safe area (above the banner), with a margin.
-        var safe = engine.UI.safeArea;
+        var safe = within ?? engine.UI.safeArea;
         float freeLeft = MathF.Max(view.X, safe.min.X), freeRight = MathF.Min(view.X + view.Z, safe.max.X);
         float freeBottom = MathF.Max(view.Y, safe.min.Y), freeTop = MathF.Min(view.Y + view.W, safe.max.Y);
         float gap = margin * MathF.Min(freeRight - freeLeft, freeTop - freeBottom);
         var buttons = ButtonRects(gap);
+        if (within is not null)
+        {
+            buttons.Clear();
+        }
         float tan = MathF.Tan(camera.effectiveFieldOfView * 0.5f * Rotation.Deg2Rad);
         Vector3? best = null;
         float bestDepth = float.MinValue;
@@ -344,9 +413,27 @@ public sealed class LevelFraming : Component
         return best;
     }
 
+    // A screen rectangle's box in pixels from the bottom left, once it has been laid out to a useful size.
+    private static UIRect? SpaceOf(RectTransform? rt)
+    {
+        if (rt is null || rt.isDestroyed || rt.GetComponentInParent<Canvas>() is not { } canvas)
+        {
+            return null;
+        }
+        var frame = UILayout.Resolve(rt);
+        float k = canvas.scaleFactor;
+        var a = frame.ToCanvas(frame.rect.min) * k;
+        var b = frame.ToCanvas(frame.rect.max) * k;
+        var box = new UIRect(Vector2.Min(a, b), Vector2.Abs(b - a));
+        return box.width >= 40 && box.height >= 20 ? box : null;
+    }
+
     private static float Ndc(float pixel, float start, float size) => (pixel - start) / size * 2 - 1;
 
     private readonly List<(float x0, float y0, float x1, float y1)> _buttons = [];
+
+    // Pixels a fitted place may reach into a button's margin by rounding alone.
+    private const float EdgeSlack = 0.5f;
 
     // Each button's screen box (pixels from the bottom left), grown by the margin.
     private List<(float x0, float y0, float x1, float y1)> ButtonRects(float gap)
@@ -379,7 +466,8 @@ public sealed class LevelFraming : Component
             var (x0, y0, x1, y1) = OnScreen(camera, place, rotation, tan, CollectionsMarshal.AsSpan(_corners).Slice(box * 8, 8));
             foreach (var b in buttons)
             {
-                if (x0 < b.x1 && b.x0 < x1 && y0 < b.y1 && b.y0 < y1)
+                // A place fitted up to a button's edge meets it there within rounding: that is clear of it, not under it.
+                if (x0 < b.x1 - EdgeSlack && b.x0 + EdgeSlack < x1 && y0 < b.y1 - EdgeSlack && b.y0 + EdgeSlack < y1)
                 {
                     return false;
                 }

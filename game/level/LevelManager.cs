@@ -369,18 +369,28 @@ public class LevelManager : Component, ILevelPickHost
             }
             else
             {
-                wallMat.mainTexture = city.backgroundPattern;
+                wallMat.mainTexture = Slanted(city.backgroundPattern);
                 wallMat.color = Color.white;
             }
         }
         if (clothMat is not null && city.TableCloths.Length > 0)
         {
-            clothMat.mainTexture = city.TableCloths[0];
+            clothMat.mainTexture = Slanted(city.TableCloths[0]);
         }
         if (windowMat is not null)
         {
-            windowMat.mainTexture = city.View;
+            windowMat.mainTexture = Slanted(city.View);
         }
+    }
+
+    // The room's patterns are seen small and at a slant: drawn through mip levels, their fine lines do not shimmer.
+    private static Texture2D? Slanted(Texture2D? texture)
+    {
+        if (texture is not null)
+        {
+            texture.filterMode = FilterMode.Trilinear;
+        }
+        return texture;
     }
 
     private static Material? SharedMaterial(GameObject? go) =>
@@ -416,6 +426,7 @@ public class LevelManager : Component, ILevelPickHost
         _currentLevelController = controller;
         controller.PlayHint = hintMode;
         controller.devKeys = devKeys;
+        Framing?.Arrange(controller);
         controller.Init(_currentLevel, this);
         Framing?.Frame(controller);
 

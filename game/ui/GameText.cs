@@ -63,6 +63,13 @@ public static class GameText
         set => s_table = value;
     }
 
+    /// <summary>Whether the player's language reads from the right (Arabic, Hebrew): rows of a label and its control mirror.</summary>
+    public static bool RightToLeft => IsRightToLeft(table.language);
+
+    /// <summary>Whether a language code ("ar", "he-IL", the old "iw") names a language written from the right.</summary>
+    public static bool IsRightToLeft(string language) =>
+        language.Split('-', '_')[0].ToLowerInvariant() is "ar" or "he" or "iw" or "fa" or "ur";
+
     /// <summary>Every key above, for the check that each language file has them all.</summary>
     public static IReadOnlyList<string> Keys { get; } =
         [.. typeof(GameText).GetFields().Where(f => f.IsLiteral && f.FieldType == typeof(string)).Select(f => (string)f.GetRawConstantValue()!)];

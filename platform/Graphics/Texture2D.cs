@@ -4,6 +4,12 @@ public enum FilterMode
 {
     Point = 0,
     Bilinear = 1,
+
+    /// <summary>
+    /// Between the levels of a mip chain the window host builds from the texels, sharpened along a slant: for a
+    /// pattern seen small and at a grazing angle (the room's wall and cloth), whose fine lines would otherwise shimmer.
+    /// </summary>
+    Trilinear = 2,
 }
 
 public enum TextureWrapMode

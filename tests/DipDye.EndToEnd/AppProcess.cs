@@ -70,6 +70,23 @@ internal static class AppProcess
         return Run("xvfb-run", ["-a", "-s", "-screen 0 1920x1200x24", "dotnet", Dll.Value, .. args], env);
     }
 
+    /// <summary>
+    /// Runs in a window of <paramref name="size"/> ("WxH"): on the display when the window fits the test display,
+    /// else on a virtual display of its own, large enough for it.
+    /// </summary>
+    public static Result RunWindowedSized(string size, params string[] args)
+    {
+        var parts = size.Split('x');
+        int w = int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), h = int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+        string[] all = ["--size", size, .. args];
+        if (w <= 1920 && h <= 1200)
+        {
+            return RunWindowed(all);
+        }
+        RequireDisplay();
+        return Run("xvfb-run", ["-a", "-s", $"-screen 0 {w + 64}x{h + 64}x24", "dotnet", Dll.Value, .. all], null);
+    }
+
     /// <summary>Runs with no display at all, as on a server.</summary>
     public static Result RunWithoutDisplay(params string[] args) => RunWithoutDisplay(new Dictionary<string, string>(), args);
 

@@ -76,13 +76,15 @@ public class CityFlowEndToEndTests
         Assert.True(inGame.Count(470, 30, 520, 80, c => c.r > 240 && c.g > 240 && c.b > 240) > 400, "settings button");
 
         var end = new Picture(Shot("level-end-next"));
-        // The cream card in the middle, the mint NEXT button just below it, its dark label.
-        Assert.True(Picture.Near(end[80, 600], Cream, 12), $"card {end[80, 600]}");
-        Assert.True(Picture.Near(end[160, 715], Mint, 16), $"next button {end[160, 715]}");
-        Assert.True(end.Count(225, 700, 315, 730, c => c.r < 110 && c.g < 80 && c.b < 70) > 150, "NEXT label");
+        // The cream card below the basket, the mint NEXT button just below it, its dark label.
+        Assert.True(Picture.Near(end[80, 712], Cream, 12), $"card {end[80, 712]}");
+        Assert.True(Picture.Near(end[160, 827], Mint, 16), $"next button {end[160, 827]}");
+        Assert.True(end.Count(225, 812, 315, 842, c => c.r < 110 && c.g < 80 && c.b < 70) > 150, "NEXT label");
         // The first egg marker is lit coral after the first level of the city; the second is still white.
-        Assert.True(end.Count(120, 560, 160, 600, c => Picture.Near(c, Coral, 30)) > 300, "first marker");
-        Assert.True(end.Count(185, 560, 225, 600, c => c.r > 240 && c.g > 240 && c.b > 240) > 300, "second marker");
+        Assert.True(end.Count(120, 672, 160, 712, c => Picture.Near(c, Coral, 30)) > 300, "first marker");
+        Assert.True(end.Count(185, 672, 225, 712, c => c.r > 240 && c.g > 240 && c.b > 240) > 300, "second marker");
+        // Above the card, the basket's wicker with the finished egg in it.
+        Assert.True(end.Count(60, 100, 480, 290, c => c.r > 140 && c.r > c.g + 20 && c.g > c.b + 15 && c.b < 130) > 4000, "the basket above the card");
         // The room behind the card is dimmed.
         Assert.Contains("demo: tapping NEXT", run.log);
 

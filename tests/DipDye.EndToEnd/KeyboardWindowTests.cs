@@ -55,7 +55,10 @@ public sealed class KeyboardWindowTests
             return Focused(log)[before];
         }
 
-        var firstTwo = new[] { Focus("Tab"), Focus("Tab") };
+        // The hint, when its video has loaded, stands first in a tall window's top row: the ring passes it here.
+        string PastHint(string key) => Focus(key) is var name && name == "HintButton" ? Focus(key) : name;
+
+        var firstTwo = new[] { PastHint("Tab"), PastHint("Tab") };
         Assert.True(topRow.SequenceEqual(firstTwo), string.Join(", ", firstTwo) + "\n" + game.Log.Read());
         var back = Focus("shift+Tab");
         Assert.True(back == topRow[0], back + "\n" + game.Log.Read());

@@ -6,9 +6,9 @@ namespace DipDye.EndToEnd;
 
 /// <summary>
 /// The level's camera framing in the game's room under the game's camera, with the in-game display and the banner
-/// as the game has them: in every window shape each bucket, rack stencil, slot badge, the egg and the goal card lie
-/// inside the window, above the banner and clear of the level pill, settings and hint buttons, and together they
-/// fill the room they have; the view never runs past the room.
+/// as the game has them: in every window shape each bucket, rack stencil, slot badge, the egg, the goal card and the
+/// basket lie inside the window, above the banner and clear of the level pill, settings and hint buttons, and together
+/// they fill the room they have; the view never runs past the room.
 /// </summary>
 [Collection(InProcessGameCollection.Name)]
 public class LevelFramingTests
@@ -118,7 +118,7 @@ public class LevelFramingTests
             return new(x0, y0, x1, y1);
         }
 
-        /// <summary>Every piece a player must see: buckets, rack stencils, the badges they will show, the egg, the goal card.</summary>
+        /// <summary>Every piece a player must see: buckets, rack stencils, the badges they will show, the egg, the goal card, the basket.</summary>
         public IEnumerable<(string name, PixelBox box)> Pieces(LevelController level)
         {
             for (int i = 0; i < level.paintBuckets.Count; i++)
@@ -136,6 +136,8 @@ public class LevelFramingTests
             }
             yield return ("egg on its stand", WorldBox(level.EggParent!));
             yield return ("goal card", WorldBox(stage.room.goal.gameObject));
+            // The basket with every place in it, filled or not, and its shelf.
+            yield return ("basket", WorldBox(stage.room.basket.transform.parent!.gameObject, includeHidden: true));
         }
 
         /// <summary>What is wrong with the framing of the level on the table now; nothing when it is right.</summary>

@@ -80,7 +80,21 @@ public class TutorialSpotlightTests
         var rack = level.stencilManager!.stencils[0];
         var faults = new List<string>();
 
-        void Check(string what, int movesMade, Func<PixelBox> shown)
+        // Everything the player can press: the buckets, the stencils in the rack, the egg.
+        IEnumerable<(string name, GameObject piece)> Pressable()
+        {
+            for (int i = 0; i < level.paintBuckets.Count; i++)
+            {
+                yield return ($"bucket {i}", level.paintBuckets[i].gameObject);
+            }
+            foreach (var stencil in level.stencilManager!.stencils)
+            {
+                yield return ($"stencil {stencil.stencil!.name}", stencil.gameObject);
+            }
+            yield return ("egg", level.eggController!.gameObject);
+        }
+
+        void Check(string what, int movesMade, Func<PixelBox> shown, GameObject target)
         {
             // Until the move is made and the light has come to rest on the next piece, the hand back beside it.
             for (int i = 0; i < 600 && !(level.movesMade.Count == movesMade && !level.isAnimating && tutorial.Hand!.gameObject.activeSelf); i++)
@@ -114,6 +128,29 @@ public class TutorialSpotlightTests
             {
                 faults.Add($"{width}x{height} {what}: the hand is shrunk to {spotlight.handAnchor.transform.localScale.X:0.00} to fit");
             }
+            // The hand lies over no other piece the player could press: points across its middle, through a press.
+            var others = Pressable().Where(p => p.piece != target && !(target == level.eggController!.gameObject && p.piece.transform.IsChildOf(target.transform)))
+                .Select(p => (p.name, box: ScreenBox(camera, p.piece, (p.piece.GetComponent<StencilController>() is { } st) ? st.Shelf : null))).ToList();
+            var over = new HashSet<string>();
+            for (int f = 0; f < 60; f += 6)
+            {
+                var c = HandCorners(tutorial.Hand!.rectTransform).ToArray();
+                for (float u = 0.25f; u <= 0.75f; u += 0.125f)
+                {
+                    for (float v = 0.25f; v <= 0.75f; v += 0.125f)
+                    {
+                        var p = Vector2.Lerp(Vector2.Lerp(c[0], c[1], u), Vector2.Lerp(c[3], c[2], u), v);
+                        foreach (var (name, box) in others)
+                        {
+                            if (p.X > box.x0 && p.X < box.x1 && p.Y > box.y0 && p.Y < box.y1 && over.Add(name))
+                            {
+                                faults.Add($"{width}x{height} {what}: the hand lies over {name} {box} at {p}");
+                            }
+                        }
+                    }
+                }
+                Frames(engine, 0.1f);
+            }
             var safe = engine.UI.safeArea;
             for (int f = 0; f < 60; f++)
             {
@@ -128,13 +165,13 @@ public class TutorialSpotlightTests
         }
 
         // The first level's solution: paint, the cap on, paint again, the cap off.
-        Check("first bucket", 0, () => ScreenBox(camera, level.paintBuckets[0].gameObject));
+        Check("first bucket", 0, () => ScreenBox(camera, level.paintBuckets[0].gameObject), level.paintBuckets[0].gameObject);
         level.paintBuckets[0].OnClickUp();
-        Check("cap in its cup", 1, () => ScreenBox(camera, rack.gameObject, rack.Shelf));
+        Check("cap in its cup", 1, () => ScreenBox(camera, rack.gameObject, rack.Shelf), rack.gameObject);
         rack.OnClickUp();
-        Check("second bucket", 2, () => ScreenBox(camera, level.paintBuckets[1].gameObject));
+        Check("second bucket", 2, () => ScreenBox(camera, level.paintBuckets[1].gameObject), level.paintBuckets[1].gameObject);
         level.paintBuckets[1].OnClickUp();
-        Check("the egg wearing the cap", 3, () => ScreenBox(camera, level.eggController!.gameObject));
+        Check("the egg wearing the cap", 3, () => ScreenBox(camera, level.eggController!.gameObject), level.eggController!.gameObject);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 }

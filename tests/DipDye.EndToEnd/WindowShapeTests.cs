@@ -24,6 +24,8 @@ public class WindowShapeTests
         { "720x1280", null },
         { "1280x720", null },
         { "1920x1080", null },
+        { "2560x1080", null },
+        { "1024x768", null },
         // Turned from portrait to landscape while the market is open.
         { "540x960", "1280x720" },
     };
@@ -34,13 +36,13 @@ public class WindowShapeTests
     {
         var dir = Path.Combine(Path.GetTempPath(), "dipdye-e2e-shape-" + Guid.NewGuid().ToString("N")[..8]);
         var shots = Path.Combine(dir, "shots");
-        var args = new List<string> { "--demo", "--quit-after-levels", "6", "--size", size, "--data-dir", dir, "--screenshots", shots,
+        var args = new List<string> { "--demo", "--quit-after-levels", "6", "--data-dir", dir, "--screenshots", shots,
             "--time-scale", AppProcess.WindowTimeScale };
         if (resizeTo is not null)
         {
             args.AddRange(["--demo-resize", resizeTo]);
         }
-        var run = AppProcess.RunWindowed([.. args]);
+        var run = AppProcess.RunWindowedSized(size, [.. args]);
         Assert.True(run.exitCode == 0, run.stdout + run.stderr);
         var log = File.ReadAllLines(Path.Combine(dir, "logs", "dipdye.log"));
 
@@ -51,6 +53,9 @@ public class WindowShapeTests
 
         var outside = log.Where(l => l.Contains("layout:") && l.Contains("outside the safe area")).ToList();
         Assert.True(outside.Count == 0, string.Join(Environment.NewLine, outside));
+        // The basket of finished eggs, checked by the demo whenever the camera rests on the level or on the basket.
+        var basket = log.Where(l => l.Contains("layout: the basket")).ToList();
+        Assert.True(basket.Count == 0, string.Join(Environment.NewLine, basket));
         var small = log.Where(l => l.Contains("layout: text")).ToList();
         Assert.True(small.Count == 0, string.Join(Environment.NewLine, small));
         foreach (var screen in ScreensOfASale.Concat(["UiSettings"]))
@@ -69,11 +74,19 @@ public class WindowShapeTests
         {
             Assert.Contains(pictures, p => p.EndsWith("-" + name + ".png", StringComparison.Ordinal));
         }
-        int checkedFaces = 0;
+        int checkedFaces = 0, basketShots = 0;
         foreach (var picture in pictures)
         {
             checkedFaces += CheckShot(picture);
+            var name = Path.GetFileNameWithoutExtension(picture);
+            if (name.Contains("-in-game-", StringComparison.Ordinal) || name.Contains("-level-end-", StringComparison.Ordinal))
+            {
+                // Under the tutorial's shade the wicker darkens: its place is checked, not its colour.
+                bool shaded = name.Split("-in-game-") is [_, var level] && log.Any(l => l.Contains($"demo: level {level} tutorial framed"));
+                basketShots += CheckBasket(picture, wickerShows: !shaded);
+            }
         }
+        Assert.True(basketShots >= 6, $"the basket was listed in only {basketShots} pictures of play and level ends");
         Assert.True(checkedFaces >= 10, $"only {checkedFaces} control faces were found in the pictures");
     }
 
@@ -111,6 +124,43 @@ public class WindowShapeTests
             faces++;
         }
         return faces;
+    }
+
+    /// <summary>
+    /// The basket listed beside a picture of play or of a level end lies inside the picture above the banner, under
+    /// none of the controls listed with it, and shows its wicker where it is listed.
+    /// </summary>
+    private static int CheckBasket(string picturePath, bool wickerShows)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.ChangeExtension(picturePath, ".controls.json")));
+        var root = doc.RootElement;
+        if (!root.TryGetProperty("basket", out var b))
+        {
+            return 0;
+        }
+        string shot = Path.GetFileName(picturePath);
+        var (x, y, w, h) = Rect(b);
+        var safe = Rect(root.GetProperty("safeArea"));
+        Assert.True(x >= safe.x - 1 && y >= safe.y - 1 && x + w <= safe.x + safe.w + 1 && y + h <= safe.y + safe.h + 1,
+            $"{shot}: the basket at {x},{y} {w}x{h} leaves the safe area {safe}");
+        foreach (var c in root.GetProperty("controls").EnumerateArray())
+        {
+            if (c.GetProperty("banner").GetBoolean())
+            {
+                continue;
+            }
+            var (cx, cy, cw, ch) = Rect(c.GetProperty("rect"));
+            Assert.False(x < cx + cw && cx < x + w && y < cy + ch && cy < y + h,
+                $"{shot}: the basket at {x},{y} {w}x{h} lies under {c.GetProperty("path").GetString()} at {cx},{cy} {cw}x{ch}");
+        }
+        if (!wickerShows)
+        {
+            return 1;
+        }
+        var pic = new Picture(picturePath);
+        int wicker = pic.Count((int)x, (int)y, (int)(x + w), (int)(y + h), p => p.r > 140 && p.r > p.g + 20 && p.g > p.b + 15 && p.b < 130);
+        Assert.True(wicker >= w * h * 0.10f, $"{shot}: the basket at {x},{y} {w}x{h} shows {wicker} pixels of wicker and wood");
+        return 1;
     }
 
     private static (float x, float y, float w, float h) Rect(JsonElement r) =>

@@ -189,6 +189,23 @@ public class LevelControllerTests
     }
 
     [Fact]
+    public void TheFinishedEggRisesClearOfItsCup()
+    {
+        using var w = new PlayWorld();
+        var lc = w.Start(TestLevels.OneStencil());
+        var egg = lc.eggController!.GetComponent<MeshRenderer>()!;
+        var cup = lc.EggParent!.transform.Find("Egg Stand")!.gameObject.GetComponent<MeshRenderer>()!;
+        Assert.True(egg.WorldBounds().min.Y < cup.WorldBounds().max.Y, "the egg at play rests in its cup");
+
+        lc.LevelComplete();
+        // Engine time for the rise, not the wall clock.
+        w.Frames((int)MathF.Ceiling(LevelController.FinishedLiftSeconds / PlayWorld.Frame) + 2);
+
+        // Its lowest motifs, turning, show whole above the cup's rim.
+        Assert.True(egg.WorldBounds().min.Y > cup.WorldBounds().max.Y, $"the finished egg's foot {egg.WorldBounds().min.Y} is below the cup's rim {cup.WorldBounds().max.Y}");
+    }
+
+    [Fact]
     public void TapsDuringAMoveAndAfterCompletionDoNothing()
     {
         using var w = new PlayWorld();
