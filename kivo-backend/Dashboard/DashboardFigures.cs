@@ -52,30 +52,30 @@ public sealed class DashboardFigures
                 return;
             }
             Events++;
-            var type = Text(e, "event_type") ?? "";
-            var user = Text(e, "user_id") ?? "(no user id)";
-            var day = Day(e, "event_timestamp");
+            var type = EventFields.Text(e, "event_type") ?? "";
+            var user = EventFields.Text(e, "user_id") ?? "(no user id)";
+            var day = EventFields.Day(e, "event_timestamp");
             if (day is { } active)
             {
                 Days(user).Add(active);
             }
-            if (Day(e, "first_event_timestamp") is { } first && (!_firstDay.TryGetValue(user, out var known) || first < known))
+            if (EventFields.Day(e, "first_event_timestamp") is { } first && (!_firstDay.TryGetValue(user, out var known) || first < known))
             {
                 _firstDay[user] = first;
             }
 
             switch (type)
             {
-                case "level_event" when int.TryParse(Param(e, "progress"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var level) && level is > 0 and <= 100_000:
+                case "level_event" when int.TryParse(EventFields.Param(e, "progress"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var level) && level is > 0 and <= 100_000:
                     var (reached, passed) = Level(level);
                     reached.Add(user);
-                    if (Param(e, "status") == "1")
+                    if (EventFields.Param(e, "status") == "1")
                     {
                         passed.Add(user);
                         Level(level + 1).Reached.Add(user);
                     }
                     break;
-                case "city_unlocked" or "city_completed" when Param(e, "city") is { Length: > 0 } city:
+                case "city_unlocked" or "city_completed" when EventFields.Param(e, "city") is { Length: > 0 } city:
                     var (bought, sold) = _cities.GetValueOrDefault(city);
                     _cities[city] = type == "city_unlocked" ? (bought + 1, sold) : (bought, sold + 1);
                     break;
@@ -151,34 +151,5 @@ public sealed class DashboardFigures
             _activeDays[user] = days;
         }
         return days;
-    }
-
-    private static string? Text(JsonElement e, string key) =>
-        e.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
-
-    private static DateOnly? Day(JsonElement e, string key)
-    {
-        if (!e.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.Number || !v.TryGetInt64(out var ms)
-            || ms < 0 || ms > 253_402_300_799_999)
-        {
-            return null;
-        }
-        return DateOnly.FromDateTime(DateTimeOffset.FromUnixTimeMilliseconds(ms).UtcDateTime);
-    }
-
-    private static string? Param(JsonElement e, string key)
-    {
-        if (!e.TryGetProperty("event_data", out var data) || data.ValueKind != JsonValueKind.Array)
-        {
-            return null;
-        }
-        foreach (var p in data.EnumerateArray())
-        {
-            if (p.ValueKind == JsonValueKind.Object && Text(p, "key") == key)
-            {
-                return Text(p, "value");
-            }
-        }
-        return null;
     }
 }

@@ -106,9 +106,9 @@ public sealed class TotalsDelta
             }
             var seen = new List<Seen>(4);
             var counts = new List<(string, string)>(2) { (Events, "") };
-            var type = Text(e, "event_type") ?? "";
-            var user = Text(e, "user_id") ?? "(no user id)";
-            var day = DayOf(e, "event_timestamp");
+            var type = EventFields.Text(e, "event_type") ?? "";
+            var user = EventFields.Text(e, "user_id") ?? "(no user id)";
+            var day = EventFields.Day(e, "event_timestamp");
             if (day is { } active)
             {
                 // Every player seen has reached the first level.
@@ -118,15 +118,15 @@ public sealed class TotalsDelta
             }
             switch (type)
             {
-                case "level_event" when int.TryParse(Param(e, "progress"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var level) && level is > 0 and <= 100_000:
+                case "level_event" when int.TryParse(EventFields.Param(e, "progress"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var level) && level is > 0 and <= 100_000:
                     seen.Add(new(Reached, Level(level), user));
-                    if (Param(e, "status") == "1")
+                    if (EventFields.Param(e, "status") == "1")
                     {
                         seen.Add(new(Passed, Level(level), user));
                         seen.Add(new(Reached, Level(level + 1), user));
                     }
                     break;
-                case "city_unlocked" or "city_completed" when Param(e, "city") is { Length: > 0 } city:
+                case "city_unlocked" or "city_completed" when EventFields.Param(e, "city") is { Length: > 0 } city:
                     counts.Add((type == "city_unlocked" ? Bought : Sold, city));
                     break;
                 case "session_start" when day is { } sessionDay:
@@ -136,7 +136,7 @@ public sealed class TotalsDelta
                     counts.Add((Impressions, impression[..^"_impression".Length]));
                     break;
             }
-            return new EventFacts(seen, counts, user, DayOf(e, "first_event_timestamp"), day);
+            return new EventFacts(seen, counts, user, EventFields.Day(e, "first_event_timestamp"), day);
         }
     }
 
@@ -156,34 +156,5 @@ public sealed class TotalsDelta
     {
         int c = string.CompareOrdinal(a.Kind, b.Kind);
         return c != 0 ? c : string.CompareOrdinal(a.Key, b.Key);
-    }
-
-    private static string? Text(JsonElement e, string key) =>
-        e.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
-
-    internal static DateOnly? DayOf(JsonElement e, string key)
-    {
-        if (!e.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.Number || !v.TryGetInt64(out var ms)
-            || ms < 0 || ms > 253_402_300_799_999)
-        {
-            return null;
-        }
-        return DateOnly.FromDateTime(DateTimeOffset.FromUnixTimeMilliseconds(ms).UtcDateTime);
-    }
-
-    private static string? Param(JsonElement e, string key)
-    {
-        if (!e.TryGetProperty("event_data", out var data) || data.ValueKind != JsonValueKind.Array)
-        {
-            return null;
-        }
-        foreach (var p in data.EnumerateArray())
-        {
-            if (p.ValueKind == JsonValueKind.Object && Text(p, "key") == key)
-            {
-                return Text(p, "value");
-            }
-        }
-        return null;
     }
 }
