@@ -274,12 +274,5 @@ public sealed class TutorialSpotlight : Component
         return Math.Clamp(piece * HoleOverPiece, LeastHole, MostHole);
     }
 
-    private static void Put(RectTransform rt, Vector2 bottomLeft, Vector2 size)
-    {
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.Zero;
-        rt.pivot = Vector2.Zero;
-        rt.anchoredPosition = bottomLeft;
-        rt.sizeDelta = size;
-    }
+    private static void Put(RectTransform rt, Vector2 bottomLeft, Vector2 size) => rt.Place(Vector2.Zero, bottomLeft, size, Vector2.Zero);
 }
