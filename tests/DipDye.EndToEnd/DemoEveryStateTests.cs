@@ -87,7 +87,7 @@ public class DemoEveryStateTests
     };
 
     [Fact]
-    public void Every_key_the_game_reads_has_its_range_ends_played()
+    public void EveryKeyTheGameReadsHasItsRangeEndsPlayed()
     {
         // The backend compiles the same rules file in, so the game's copy is named through its own assembly.
         var rules = typeof(DipDye.Game.GameConfig).Assembly.GetType("DipDye.Game.RemoteValueRules", throwOnError: true)!;
@@ -98,7 +98,7 @@ public class DemoEveryStateTests
 
     [Theory]
     [MemberData(nameof(RangeEnds))]
-    public void The_demo_plays_twelve_levels_at_each_end_of_a_remote_keys_range(string key, string[] values)
+    public void TheDemoPlaysTwelveLevelsAtEachEndOfARemoteKeysRange(string key, string[] values)
     {
         var failures = RunAll(values.Select(value => (Label: key + " = " + Shown(value), Start: (Func<string, AppProcess.Result>)(dir =>
         {
@@ -130,7 +130,7 @@ public class DemoEveryStateTests
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void The_demo_plays_twelve_levels_with_a_damaged_content_file(string file, string damage)
+    public void TheDemoPlaysTwelveLevelsWithADamagedContentFile(string file, string damage)
     {
         var install = Directory.CreateTempSubdirectory("dipdye-install-").FullName;
         try

@@ -48,7 +48,7 @@ public sealed class DesktopWindowTests : IDisposable
 
     [Theory]
     [MemberData(nameof(FirstWindows))]
-    public void The_first_window_fits_the_screen_s_work_area(int width, int height, int panel, (int, int, int, int) expected)
+    public void TheFirstWindowFitsTheScreensWorkArea(int width, int height, int panel, (int, int, int, int) expected)
     {
         using var screen = new VirtualScreen(width, height);
         if (panel > 0)
@@ -66,7 +66,7 @@ public sealed class DesktopWindowTests : IDisposable
     [Theory]
     [InlineData("F11")]
     [InlineData("alt+Return")]
-    public void The_key_toggles_fullscreen_and_back(string key)
+    public void TheKeyTogglesFullscreenAndBack(string key)
     {
         using var screen = new VirtualScreen(1366, 768);
         using var game = Start(screen);
@@ -79,7 +79,7 @@ public sealed class DesktopWindowTests : IDisposable
     }
 
     [Fact]
-    public void Place_size_and_fullscreen_come_back_at_the_next_start()
+    public void PlaceSizeAndFullscreenComeBackAtTheNextStart()
     {
         using var screen = new VirtualScreen(1366, 768);
         using (var first = Start(screen))
@@ -109,7 +109,7 @@ public sealed class DesktopWindowTests : IDisposable
     }
 
     [Fact]
-    public void A_window_last_seen_off_every_screen_opens_centred_on_the_first()
+    public void AWindowLastSeenOffEveryScreenOpensCentredOnTheFirst()
     {
         Directory.CreateDirectory(_dir);
         File.WriteAllText(StateFile, "{\"x\": 3000, \"y\": 2000, \"width\": 400, \"height\": 660, \"fullscreen\": false}");
@@ -119,7 +119,7 @@ public sealed class DesktopWindowTests : IDisposable
     }
 
     [Fact]
-    public void The_window_does_not_stay_smaller_than_the_readable_size()
+    public void TheWindowDoesNotStaySmallerThanTheReadableSize()
     {
         using var screen = new VirtualScreen(1366, 768);
         using var game = Start(screen);
@@ -131,7 +131,7 @@ public sealed class DesktopWindowTests : IDisposable
     [Theory]
     [InlineData("320x480", 360, 640, true)]
     [InlineData("1280x720", 1280, 720, false)]
-    public void An_asked_size_wins_down_to_the_readable_size(string size, int width, int height, bool raised)
+    public void AnAskedSizeWinsDownToTheReadableSize(string size, int width, int height, bool raised)
     {
         using var screen = new VirtualScreen(1366, 768);
         using var game = Start(screen, "--size", size);

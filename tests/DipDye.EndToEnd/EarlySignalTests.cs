@@ -26,7 +26,7 @@ public class EarlySignalTests
 
     [Theory]
     [MemberData(nameof(Moments))]
-    public void A_signal_while_the_game_starts_quits_it_with_exit_0(string signal, string moment, bool windowed)
+    public void ASignalWhileTheGameStartsQuitsItWithExit0(string signal, string moment, bool windowed)
     {
         if (windowed && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {

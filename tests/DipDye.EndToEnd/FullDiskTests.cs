@@ -36,7 +36,7 @@ public class FullDiskTests
     [InlineData(0)]
     [InlineData(8 << 10)]
     [InlineData(24 << 10)]
-    public void A_full_disk_at_start_plays_on_from_the_saved_progress_and_saves_once_there_is_room(long free)
+    public void AFullDiskAtStartPlaysOnFromTheSavedProgressAndSavesOnceThereIsRoom(long free)
     {
         using var disk = SmallDisk.Mount(Roomy);
         var dir = Path.Combine(disk.Root, "data");
@@ -68,7 +68,7 @@ public class FullDiskTests
     }
 
     [Fact]
-    public void A_disk_that_fills_during_the_run_gives_a_summary_of_what_is_stored()
+    public void ADiskThatFillsDuringTheRunGivesASummaryOfWhatIsStored()
     {
         using var disk = SmallDisk.Mount(Roomy);
         var dir = Path.Combine(disk.Root, "data");
@@ -93,7 +93,7 @@ public class FullDiskTests
     }
 
     [Fact]
-    public void A_folder_too_small_for_the_store_says_so_once_and_saves_everything_once_it_has_room()
+    public void AFolderTooSmallForTheStoreSaysSoOnceAndSavesEverythingOnceItHasRoom()
     {
         using var disk = SmallDisk.Mount(64 << 10);
         var dir = Path.Combine(disk.Root, "data");

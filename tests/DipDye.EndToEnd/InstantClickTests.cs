@@ -21,7 +21,7 @@ public sealed class InstantClickTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Every_instant_click_is_a_tap(string target, string? frameRate)
+    public void EveryInstantClickIsATap(string target, string? frameRate)
     {
         using var screen = new VirtualScreen();
         var dir = Path.Combine(Path.GetTempPath(), "dipdye-e2e-clicks-" + Guid.NewGuid().ToString("N")[..8]);
@@ -51,7 +51,7 @@ public sealed class InstantClickTests
     /// second: each click is a tap where it happened, not where the pointer stood when the frame began or ended.
     /// </summary>
     [Fact]
-    public void Each_instant_click_lands_where_it_was_made()
+    public void EachInstantClickLandsWhereItWasMade()
     {
         const int pairs = 20;
         using var screen = new VirtualScreen();
@@ -71,7 +71,7 @@ public sealed class InstantClickTests
     }
 
     [Fact]
-    public void Where_the_window_system_s_events_cannot_be_had_the_game_says_so_once_and_polls()
+    public void WhereTheWindowSystemsEventsCannotBeHadTheGameSaysSoOnceAndPolls()
     {
         var dir = Path.Combine(Path.GetTempPath(), "dipdye-e2e-poll-" + Guid.NewGuid().ToString("N")[..8]);
         var run = AppProcess.RunWindowed("--scene", "test", "--poll-pointer", "--quit-after-seconds", "1", "--data-dir", dir);

@@ -13,7 +13,7 @@ public sealed class KeyboardWindowTests
     private static string NewDataDir(string what) => Path.Combine(Path.GetTempPath(), $"dipdye-e2e-{what}-" + Guid.NewGuid().ToString("N")[..8]);
 
     [Fact]
-    public void The_demo_played_by_keys_sells_a_city_and_buys_the_next_without_a_pointer_press()
+    public void TheDemoPlayedByKeysSellsACityAndBuysTheNextWithoutAPointerPress()
     {
         var dir = NewDataDir("demo-keys");
         var run = AppProcess.RunWindowed("--demo", "--demo-keys", "--time-scale", AppProcess.WindowTimeScale, "--quit-after-levels", "6", "--data-dir", dir);
@@ -33,7 +33,7 @@ public sealed class KeyboardWindowTests
     [Theory]
     [InlineData("en", new[] { "RestartButton", "SettingsButton" })]
     [InlineData("ar", new[] { "SettingsButton", "RestartButton" })]
-    public void Real_key_presses_move_the_ring_in_reading_order_press_close_with_escape_and_dip(string language, string[] topRow)
+    public void RealKeyPressesMoveTheRingInReadingOrderPressCloseWithEscapeAndDip(string language, string[] topRow)
     {
         // Past the consent and the two tutorial levels, played by the demo.
         var dir = NewDataDir("keys");

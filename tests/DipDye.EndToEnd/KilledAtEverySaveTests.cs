@@ -17,7 +17,7 @@ public class KilledAtEverySaveTests
     private const int StartingCoins = 100;
 
     [Fact]
-    public void A_kill_at_any_save_of_a_six_level_run_leaves_a_save_that_holds_together_and_plays_on()
+    public void AKillAtAnySaveOfASixLevelRunLeavesASaveThatHoldsTogetherAndPlaysOn()
     {
         var strace = FindStrace();
         int points = CountFsyncs(strace);

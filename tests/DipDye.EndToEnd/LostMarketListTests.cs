@@ -7,7 +7,7 @@ namespace DipDye.EndToEnd;
 public class LostMarketListTests
 {
     [Fact]
-    public void A_damaged_market_list_keeps_the_cities_already_sold_out_of_the_market()
+    public void ADamagedMarketListKeepsTheCitiesAlreadySoldOutOfTheMarket()
     {
         var dir = Path.Combine(Path.GetTempPath(), "dipdye-market-lost-" + Guid.NewGuid().ToString("N")[..8]);
         var first = AppProcess.RunWithoutDisplay("--headless", "--demo", "--quit-after-levels", "12", "--data-dir", dir);

@@ -7,7 +7,7 @@ namespace DipDye.EndToEnd;
 public class MarketEndToEndTests
 {
     [Fact]
-    public void Twelve_levels_play_two_full_cities_with_a_sale_and_a_purchase_between_and_the_coins_add_up()
+    public void TwelveLevelsPlayTwoFullCitiesWithASaleAndAPurchaseBetweenAndTheCoinsAddUp()
     {
         var dir = Path.Combine(Path.GetTempPath(), "dipdye-e2e-market-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dir);

@@ -32,7 +32,7 @@ public class MarketWayForwardTests
 
     [Theory]
     [MemberData(nameof(States))]
-    public void Every_market_state_leads_to_a_level_within_a_few_taps(string state, long coins, string sold, int unlockedPages, string ads)
+    public void EveryMarketStateLeadsToALevelWithinAFewTaps(string state, long coins, string sold, int unlockedPages, string ads)
     {
         var dir = CopyOf(Template.Value);
         Seed(dir, coins, Indices(sold), unlockedPages);
@@ -48,7 +48,7 @@ public class MarketWayForwardTests
     }
 
     [Fact]
-    public void The_demo_plays_sixty_levels_through_twelve_cities_and_quits()
+    public void TheDemoPlaysSixtyLevelsThroughTwelveCitiesAndQuits()
     {
         var dir = NewDir();
 

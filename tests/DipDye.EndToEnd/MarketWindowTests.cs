@@ -17,7 +17,7 @@ public class MarketWindowTests
     private const uint Mint = 0x8EDCC0;
 
     [Fact]
-    public void The_window_shows_the_tutorial_the_settings_the_offers_the_sold_stage_and_the_market()
+    public void TheWindowShowsTheTutorialTheSettingsTheOffersTheSoldStageAndTheMarket()
     {
         var dir = Path.Combine(Path.GetTempPath(), "dipdye-e2e-shop-" + Guid.NewGuid().ToString("N")[..8]);
         var shots = Path.Combine(dir, "shots");

@@ -159,7 +159,7 @@ public sealed class ScreenReadabilityTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void Every_text_of_the_screen_reads_at_four_and_a_half_to_one(string screen)
+    public void EveryTextOfTheScreenReadsAtFourAndAHalfToOne(string screen)
     {
         var bad = screen switch
         {

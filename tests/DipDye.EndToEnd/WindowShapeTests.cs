@@ -32,7 +32,7 @@ public class WindowShapeTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void The_demo_sells_a_city_and_buys_the_next_with_every_control_inside_the_window_above_the_banner(string size, string? resizeTo)
+    public void TheDemoSellsACityAndBuysTheNextWithEveryControlInsideTheWindowAboveTheBanner(string size, string? resizeTo)
     {
         var dir = Path.Combine(Path.GetTempPath(), "dipdye-e2e-shape-" + Guid.NewGuid().ToString("N")[..8]);
         var shots = Path.Combine(dir, "shots");

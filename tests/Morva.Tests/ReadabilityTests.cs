@@ -28,7 +28,7 @@ public sealed class ReadabilityTests
     [InlineData("gdpr-warning")]
     [InlineData("gdpr-settings")]
     [InlineData("gdpr-banner")]
-    public void The_consent_pop_up_and_screens_read(string scene)
+    public void TheConsentPopUpAndScreensRead(string scene)
     {
         using var world = new ConsentWorld();
         ConsentPreviewScenes.Build(world.Engine, scene);
@@ -45,7 +45,7 @@ public sealed class ReadabilityTests
     [InlineData("banner")]
     [InlineData("interstitial")]
     [InlineData("rewarded")]
-    public void The_simulated_adverts_read(string advert)
+    public void TheSimulatedAdvertsRead(string advert)
     {
         var engine = new Engine(new EngineOptions { Headless = true, ScreenWidth = 540, ScreenHeight = 960 });
         _ = advert switch

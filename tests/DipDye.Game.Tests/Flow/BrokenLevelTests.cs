@@ -43,7 +43,7 @@ public sealed class BrokenLevelTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Corruptions))]
-    public void A_level_that_cannot_be_played_is_skipped_with_one_line_and_the_next_level_plays(string file, string member, string value, string reason)
+    public void ALevelThatCannotBePlayedIsSkippedWithOneLineAndTheNextLevelPlays(string file, string member, string value, string reason)
     {
         using var run = Start(file, member, value);
 
@@ -64,7 +64,7 @@ public sealed class BrokenLevelTests : IDisposable
     }
 
     [Fact]
-    public void Lists_the_game_never_reads_may_be_null_and_the_level_still_plays()
+    public void ListsTheGameNeverReadsMayBeNullAndTheLevelStillPlays()
     {
         using var run = Start("Levels/Level0", "_stencils", "null");
 

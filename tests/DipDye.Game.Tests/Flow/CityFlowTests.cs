@@ -14,7 +14,7 @@ public sealed class CityFlowTests : IDisposable
     }
 
     [Fact]
-    public void A_city_of_five_levels_ends_in_sell_the_sale_and_the_market_lead_to_the_next_city_which_goes_on_after_a_restart()
+    public void ACityOfFiveLevelsEndsInSellTheSaleAndTheMarketLeadToTheNextCityWhichGoesOnAfterARestart()
     {
         FlowWorld run = new(_dataDir);
         run.Seconds(0.5f);
@@ -70,7 +70,7 @@ public sealed class CityFlowTests : IDisposable
     }
 
     [Fact]
-    public void A_game_closed_at_the_end_of_a_city_opens_the_offers_on_start_and_goes_on_through_the_market()
+    public void AGameClosedAtTheEndOfACityOpensTheOffersOnStartAndGoesOnThroughTheMarket()
     {
         FlowWorld run = new(_dataDir);
         run.Seconds(0.5f);
@@ -103,7 +103,7 @@ public sealed class CityFlowTests : IDisposable
     }
 
     [Fact]
-    public void A_selected_city_without_an_asset_keeps_its_record_and_the_market_offers_the_cities_that_can_be_played()
+    public void ASelectedCityWithoutAnAssetKeepsItsRecordAndTheMarketOffersTheCitiesThatCanBePlayed()
     {
         FlowWorld first = new(_dataDir, market: true);
         first.Seconds(0.2f);
@@ -142,7 +142,7 @@ public sealed class CityFlowTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_paid_out_hint_rebuilds_the_same_level_in_hint_mode_and_a_missed_one_changes_nothing(bool finished)
+    public void APaidOutHintRebuildsTheSameLevelInHintModeAndAMissedOneChangesNothing(bool finished)
     {
         FlowWorld run = new(_dataDir);
         run.Seconds(0.5f);

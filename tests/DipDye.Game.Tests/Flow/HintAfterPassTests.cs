@@ -29,7 +29,7 @@ public sealed class HintAfterPassTests : IDisposable
     [Theory]
     [InlineData(0.5f)] // the egg is flying to the basket
     [InlineData(3f)] // the level end screen is open
-    public void A_hint_paid_for_after_the_pass_is_played_on_the_next_level(float paidAfter)
+    public void AHintPaidForAfterThePassIsPlayedOnTheNextLevel(float paidAfter)
     {
         var (run, ads) = StartAtThirdLevel();
         var passed = run.Manager._currentLevel;
@@ -81,7 +81,7 @@ public sealed class HintAfterPassTests : IDisposable
     [InlineData(false, false)] // on the level end screen
     [InlineData(true, false)] // on the level end screen, and the game comes back updated
     [InlineData(false, true)] // and again while the hinted level is played, before it is passed
-    public void A_hint_paid_for_after_the_pass_survives_a_restart_and_is_played_once(bool update, bool againInHintedLevel)
+    public void AHintPaidForAfterThePassSurvivesARestartAndIsPlayedOnce(bool update, bool againInHintedLevel)
     {
         var (run, ads) = StartAtThirdLevel();
         run.InGame.HintModePressed();
@@ -117,7 +117,7 @@ public sealed class HintAfterPassTests : IDisposable
     }
 
     [Fact]
-    public void A_video_closed_early_after_the_pass_owes_no_hint()
+    public void AVideoClosedEarlyAfterThePassOwesNoHint()
     {
         var (run, ads) = StartAtThirdLevel();
         run.InGame.HintModePressed();
@@ -131,7 +131,7 @@ public sealed class HintAfterPassTests : IDisposable
     }
 
     [Fact]
-    public void Once_the_level_is_passed_the_hint_is_neither_offered_nor_charged()
+    public void OnceTheLevelIsPassedTheHintIsNeitherOfferedNorCharged()
     {
         var (run, ads) = StartAtThirdLevel();
         Assert.True(HintShown(run));

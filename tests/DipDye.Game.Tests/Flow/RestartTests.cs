@@ -34,7 +34,7 @@ public sealed class RestartTests : IDisposable
     }
 
     [Fact]
-    public void A_wrong_egg_shows_how_much_matched_for_a_moment_beside_the_restart_button()
+    public void AWrongEggShowsHowMuchMatchedForAMomentBesideTheRestartButton()
     {
         var (run, wrong) = FinishTheThirdLevelWrong();
         Assert.True(run.InGame.NotQuite!.activeSelf, "the not quite card is up");
@@ -49,7 +49,7 @@ public sealed class RestartTests : IDisposable
     }
 
     [Fact]
-    public void Restart_rebuilds_the_level_as_at_its_start_costs_nothing_and_passes_nothing()
+    public void RestartRebuildsTheLevelAsAtItsStartCostsNothingAndPassesNothing()
     {
         var (run, wrong) = FinishTheThirdLevelWrong();
         var level = wrong.currentLevel;
@@ -96,7 +96,7 @@ public sealed class RestartTests : IDisposable
     [Theory]
     [InlineData("dip", 0.3f)]
     [InlineData("stencil", 0.1f)]
-    public void Restart_in_the_middle_of_a_move_starts_clean(string move, float after)
+    public void RestartInTheMiddleOfAMoveStartsClean(string move, float after)
     {
         _run = FlowWorld.StartedAt(_dataDir, levelsPassed: 2);
         var run = _run;

@@ -14,7 +14,7 @@ public sealed class AllLevelsPickerTests
     [InlineData(41, false, true, new[] { 0 }, "Levels/Level9")]
     [InlineData(42, true, false, new int[0], "Levels/Level12")]
     [InlineData(43, true, false, new int[0], "Levels/Level7")]
-    public void GetLevel_follows_the_order_then_the_after_finished_rules(int progress, bool finished, bool random, int[] draws, string expected)
+    public void GetLevelFollowsTheOrderThenTheAfterFinishedRules(int progress, bool finished, bool random, int[] draws, string expected)
     {
         var all = new AllLevels { finishedAllLevels = finished };
         var host = new FakePickHost(DefaultOrder, random, draws);
@@ -26,7 +26,7 @@ public sealed class AllLevelsPickerTests
     }
 
     [Fact]
-    public void GetLevel_without_an_order_plays_progress_mod_count()
+    public void GetLevelWithoutAnOrderPlaysProgressModCount()
     {
         var host = new FakePickHost([]);
         new AllLevels().GetLevel(host, 45);
@@ -39,7 +39,7 @@ public sealed class AllLevelsPickerTests
     [InlineData(-1, 0, 16)]
     [InlineData(16, 1, 7)]
     [InlineData(20, 20, 7)]
-    public void GetRandomLevel_skips_the_tutorials_and_the_level_just_played(int current, int draw, int expected)
+    public void GetRandomLevelSkipsTheTutorialsAndTheLevelJustPlayed(int current, int draw, int expected)
     {
         // The draw lands on entry 3 of an order whose entry 3 is the level drawn.
         var order = (int[])DefaultOrder.Clone();
@@ -54,7 +54,7 @@ public sealed class AllLevelsPickerTests
     [InlineData(new[] { 2, 5, 9 }, 1, "Level order too short for a random level, drawing from all of it", 5)]
     [InlineData(new[] { 0 }, 0, "Level order too short for a random level, drawing from all of it", 16)]
     [InlineData(new int[0], 30, "No level order for a random level, drawing from all levels", 30)]
-    public void GetRandomLevel_on_a_short_order_draws_from_what_there_is(int[] order, int draw, string line, int expected)
+    public void GetRandomLevelOnAShortOrderDrawsFromWhatThereIs(int[] order, int draw, string line, int expected)
     {
         var host = new FakePickHost(order, draws: [draw]);
         new AllLevels().GetRandomLevel(host);
@@ -63,7 +63,7 @@ public sealed class AllLevelsPickerTests
     }
 
     [Fact]
-    public void GetEasyLevel_draws_again_until_it_leaves_the_current_level()
+    public void GetEasyLevelDrawsAgainUntilItLeavesTheCurrentLevel()
     {
         var all = new AllLevels { easyLevels = [4, 6, 9] };
         var host = new FakePickHost(DefaultOrder, draws: [1, 1, 2]) { currentLevelIndex = 6 };
@@ -76,7 +76,7 @@ public sealed class AllLevelsPickerTests
     [Theory]
     [InlineData(new int[0])]
     [InlineData(new[] { 6, 6 })]
-    public void GetEasyLevel_with_no_other_easy_level_plays_a_random_one(int[] easy)
+    public void GetEasyLevelWithNoOtherEasyLevelPlaysARandomOne(int[] easy)
     {
         var all = new AllLevels { easyLevels = easy };
         var host = new FakePickHost(DefaultOrder, draws: [10]) { currentLevelIndex = 6 };

@@ -14,7 +14,7 @@ public sealed class AuthoredLevelTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Loads_with_every_solution_move_naming_a_stencil_or_bucket_of_the_level(string path)
+    public void LoadsWithEverySolutionMoveNamingAStencilOrBucketOfTheLevel(string path)
     {
         var level = Assets.LoadLevel(path);
         Assert.NotNull(level);
@@ -36,7 +36,7 @@ public sealed class AuthoredLevelTests
     // through the input manager and the real level controller, buckets dipping and stencils moving.
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Its_solution_tapped_through_the_level_controller_passes_and_no_earlier_state_does(string path)
+    public void ItsSolutionTappedThroughTheLevelControllerPassesAndNoEarlierStateDoes(string path)
     {
         var level = Assets.LoadLevel(path)!;
         using var w = new PlayWorld();
@@ -84,7 +84,7 @@ public sealed class AuthoredLevelTests
         : lc.stencilManager!.stencils[move.moveNumber].transform.position;
 
     [Fact]
-    public void Catalogues_name_every_level_and_city()
+    public void CataloguesNameEveryLevelAndCity()
     {
         var all = Assets.LoadAllLevels("Catalogue/AllLevels")!;
         Assert.Equal(41, all.levelsCount);

@@ -5,7 +5,7 @@ namespace DipDye.Game.Tests;
 public sealed class ForgeDeterminismTests
 {
     [Fact]
-    public void Two_forge_runs_write_the_same_bytes()
+    public void TwoForgeRunsWriteTheSameBytes()
     {
         // A few levels and one city keep this quick; the full run uses the same code paths.
         var scope = new ForgeScope(Levels: 3, Cities: 1, Scenery: true);

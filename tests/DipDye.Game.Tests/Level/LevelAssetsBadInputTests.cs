@@ -26,7 +26,7 @@ public sealed class LevelAssetsBadInputTests : IDisposable
     }
 
     [Fact]
-    public void A_level_naming_a_missing_stencil_and_texture_still_loads_and_says_so()
+    public void ALevelNamingAMissingStencilAndTextureStillLoadsAndSaysSo()
     {
         Write("Levels/Level0", """{ "buckets": [0, 2], "Stencils": ["Stencils/Gone"], "TargetTexture": "1024Textures/level_0" }""");
         var level = AuthoredResources.Open(_root, _engine.Console).LoadLevel("Levels/Level0");
@@ -42,7 +42,7 @@ public sealed class LevelAssetsBadInputTests : IDisposable
     [InlineData("{ \"buckets\": [0, ")]
     [InlineData("null")]
     [InlineData("{ \"buckets\": \"red\" }")]
-    public void A_corrupt_level_file_is_one_error_naming_it(string json)
+    public void ACorruptLevelFileIsOneErrorNamingIt(string json)
     {
         Write("Levels/Level3", json);
         Assert.Null(AuthoredResources.Open(_root, _engine.Console).LoadLevel("Levels/Level3"));

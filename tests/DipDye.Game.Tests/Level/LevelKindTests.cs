@@ -63,7 +63,7 @@ public sealed class LevelKindTests : IDisposable
     [InlineData(9, "easy character")]
     [InlineData(10, "landmark")]
     [InlineData(11, "Levels/Level7")]
-    public void Progress_walks_generic_levels_with_a_landmark_first_and_a_character_last(int progress, string expected)
+    public void ProgressWalksGenericLevelsWithALandmarkFirstAndACharacterLast(int progress, string expected)
     {
         Assert.Equal(expected, Pick(progress).name);
     }
@@ -73,7 +73,7 @@ public sealed class LevelKindTests : IDisposable
     [InlineData("b", "hard character", "LevelTYPE b")]
     [InlineData("c", null, "LevelTYPE c,LevelTYPE Random")]
     [InlineData("zz", null, "LevelTYPE Random")]
-    public void The_last_level_of_a_city_follows_its_type(string type, string? expected, string lines)
+    public void TheLastLevelOfACityFollowsItsType(string type, string? expected, string lines)
     {
         var (name, kinds) = Pick(9, type);
 
@@ -91,7 +91,7 @@ public sealed class LevelKindTests : IDisposable
     }
 
     [Fact]
-    public void Type_d_plays_an_easy_level_of_the_catalogue()
+    public void TypeDPlaysAnEasyLevelOfTheCatalogue()
     {
         var (name, kinds) = Pick(4, "d");
 
@@ -101,7 +101,7 @@ public sealed class LevelKindTests : IDisposable
     }
 
     [Fact]
-    public void A_character_level_keeps_the_index_of_the_last_catalogue_level()
+    public void ACharacterLevelKeepsTheIndexOfTheLastCatalogueLevel()
     {
         Pick(3);
         Assert.Equal(3, _manager.currentLevelIndex);
@@ -110,7 +110,7 @@ public sealed class LevelKindTests : IDisposable
     }
 
     [Fact]
-    public void A_city_without_levels_plays_a_random_level_in_place_of_its_landmark()
+    public void ACityWithoutLevelsPlaysARandomLevelInPlaceOfItsLandmark()
     {
         _city.levels = [];
 
@@ -121,7 +121,7 @@ public sealed class LevelKindTests : IDisposable
     }
 
     [Fact]
-    public void An_empty_level_order_plays_the_levels_by_the_progress_and_says_so_each_time()
+    public void AnEmptyLevelOrderPlaysTheLevelsByTheProgressAndSaysSoEachTime()
     {
         _manager._config!.Model.levelOrder = [];
         _manager._config.Model.RandomAfterFinished = false;

@@ -15,7 +15,7 @@ public sealed class LevelLookupTests
     }
 
     [Fact]
-    public void Stencils_are_found_by_identity_and_a_stranger_logs_and_gives_minus_one()
+    public void StencilsAreFoundByIdentityAndAStrangerLogsAndGivesMinusOne()
     {
         var (level, lines) = NewLevel();
         Assert.Equal(1, level.GetStencilOrder(level.Stencils[1]));
@@ -28,7 +28,7 @@ public sealed class LevelLookupTests
     [InlineData(BucketColor.Red, 0)]
     [InlineData(BucketColor.Blue, 1)]
     [InlineData(BucketColor.Green, -1)]
-    public void Bucket_order_is_the_first_match_or_minus_one_with_the_error(BucketColor color, int expected)
+    public void BucketOrderIsTheFirstMatchOrMinusOneWithTheError(BucketColor color, int expected)
     {
         var (level, lines) = NewLevel();
         Assert.Equal(expected, level.GetBucketOrder(color));

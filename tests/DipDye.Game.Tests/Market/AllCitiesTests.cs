@@ -47,7 +47,7 @@ public sealed class AllCitiesTests : IDisposable
     [InlineData(true, false, "Paris,Rome,Tokyo,Paris2,Rome2,Tokyo2", "Tokyo,Paris,Rome2,Tokyo", "2-b,0-c,4-b,2-c")]
     // A later start doubles too: a fetched configuration brings the single order back.
     [InlineData(true, true, "Paris,Rome,Tokyo,Paris2,Rome2,Tokyo2", "Tokyo,Paris,Rome2,Tokyo", "2-b,0-c,4-b,2-c")]
-    public void Doubling_follows_the_setting_on_every_start(bool twice, bool marketSetup, string working, string byOrder, string stored)
+    public void DoublingFollowsTheSettingOnEveryStart(bool twice, bool marketSetup, string working, string byOrder, string stored)
     {
         var cities = Catalogue(twice, marketSetup, (2, "b"), (0, "c"));
 
@@ -58,7 +58,7 @@ public sealed class AllCitiesTests : IDisposable
     }
 
     [Fact]
-    public void Default_order_doubles_onto_the_second_names_of_the_same_cities()
+    public void DefaultOrderDoublesOntoTheSecondNamesOfTheSameCities()
     {
         var model = GameConfigModel.CreateDefault();
         var names = new[] { "C0", "C1", "C2", "C3", "C4", "C5", "C6", "C7", "C8", "C9", "C10", "C11" };
@@ -76,7 +76,7 @@ public sealed class AllCitiesTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void An_order_doubled_before_is_not_doubled_again_after_a_crash_or_a_new_player(bool marketSetup)
+    public void AnOrderDoubledBeforeIsNotDoubledAgainAfterACrashOrANewPlayer(bool marketSetup)
     {
         var names = Enumerable.Range(0, 12).Select(i => "C" + i).ToArray();
         _config.Model = GameConfigModel.CreateDefault();
@@ -98,7 +98,7 @@ public sealed class AllCitiesTests : IDisposable
     }
 
     [Fact]
-    public void A_plain_order_that_looks_doubled_is_still_doubled_so_every_city_shows_twice()
+    public void APlainOrderThatLooksDoubledIsStillDoubledSoEveryCityShowsTwice()
     {
         var names = Enumerable.Range(0, 12).Select(i => "C" + i).ToArray();
         _config.Model = GameConfigModel.CreateDefault();
@@ -112,7 +112,7 @@ public sealed class AllCitiesTests : IDisposable
     }
 
     [Fact]
-    public void An_order_stored_doubled_by_an_earlier_version_is_not_doubled_again()
+    public void AnOrderStoredDoubledByAnEarlierVersionIsNotDoubledAgain()
     {
         var names = Enumerable.Range(0, 12).Select(i => "C" + i).ToArray();
         var model = GameConfigModel.CreateDefault();
@@ -136,7 +136,7 @@ public sealed class AllCitiesTests : IDisposable
     [InlineData("0-a,1-b,2-a", 6)]
     [InlineData("0-a,1-a,2-b,3-a", 8)]
     [InlineData("0-a,1-a,3-a,3-a", 8)]
-    public void An_older_stored_order_is_doubled_unless_it_is_shaped_as_doubled(string stored, int length)
+    public void AnOlderStoredOrderIsDoubledUnlessItIsShapedAsDoubled(string stored, int length)
     {
         var names = Enumerable.Range(0, 12).Select(i => "C" + i).ToArray();
         var model = GameConfigModel.CreateDefault();
@@ -156,7 +156,7 @@ public sealed class AllCitiesTests : IDisposable
     [Theory]
     [InlineData(0)]
     [InlineData(-3)]
-    public void Levels_per_city_below_one_count_as_the_default_five(int configured)
+    public void LevelsPerCityBelowOneCountAsTheDefaultFive(int configured)
     {
         var cities = Catalogue(false, true, (0, "a"), (1, "b"), (2, "d"));
         _config.Model.NumberOfLevelsInCity = configured;
@@ -166,7 +166,7 @@ public sealed class AllCitiesTests : IDisposable
     }
 
     [Fact]
-    public void A_second_name_loads_the_same_asset_and_no_name_loads_nothing()
+    public void ASecondNameLoadsTheSameAssetAndNoNameLoadsNothing()
     {
         var cities = Catalogue(true, true, (0, "a"));
 
@@ -178,7 +178,7 @@ public sealed class AllCitiesTests : IDisposable
     }
 
     [Fact]
-    public void Level_type_follows_the_number_of_cities_played_not_the_selected_city()
+    public void LevelTypeFollowsTheNumberOfCitiesPlayedNotTheSelectedCity()
     {
         var cities = Catalogue(false, true, (0, "a"), (1, "b"), (2, "d"));
         _player.Model.MarketData.SelectedCity = new UnlockableCityModel { city = "Paris" };
@@ -195,7 +195,7 @@ public sealed class AllCitiesTests : IDisposable
     [InlineData(7)]
     [InlineData(-1)]
     [InlineData(null)]
-    public void An_unusable_order_is_reported_and_the_built_in_order_is_played(int? badNo)
+    public void AnUnusableOrderIsReportedAndTheBuiltInOrderIsPlayed(int? badNo)
     {
         var names = Enumerable.Range(0, 12).Select(i => "C" + i).ToArray();
         _config.Model.ShowCitiesTwice = false;
@@ -209,7 +209,7 @@ public sealed class AllCitiesTests : IDisposable
     }
 
     [Fact]
-    public void A_short_catalogue_with_a_bad_order_plays_its_cities_as_listed()
+    public void AShortCatalogueWithABadOrderPlaysItsCitiesAsListed()
     {
         var cities = Catalogue(false, true, (9, "a"));
 
@@ -231,7 +231,7 @@ public sealed class AllCitiesTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DamagedCatalogues))]
-    public void A_damaged_city_catalogue_plays_the_one_built_into_the_game_with_one_line(string damage, string? text)
+    public void ADamagedCityCataloguePlaysTheOneBuiltIntoTheGameWithOneLine(string damage, string? text)
     {
         var shipped = LevelAssets.FolderText(AuthoredResources.Root);
         var assets = new LevelAssets(p => p == "Catalogue/AllCities" ? text : shipped(p), _ => null, _world.Engine.Console);
@@ -247,7 +247,7 @@ public sealed class AllCitiesTests : IDisposable
     }
 
     [Fact]
-    public void A_sound_catalogue_is_read_as_it_is_without_a_line()
+    public void ASoundCatalogueIsReadAsItIsWithoutALine()
     {
         var shipped = LevelAssets.FolderText(AuthoredResources.Root);
         var assets = new LevelAssets(p => p == "Catalogue/AllCities" ? """{"CityNames": ["Rome", "Atlantis"]}""" : shipped(p), _ => null, _world.Engine.Console);

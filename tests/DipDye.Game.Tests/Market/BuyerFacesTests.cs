@@ -12,7 +12,7 @@ public class BuyerFacesTests
     private static Color32 Skin(Texture2D face) => face.GetPixel(128, 138);
 
     [Fact]
-    public void The_buyers_show_at_least_five_skin_tones()
+    public void TheBuyersShowAtLeastFiveSkinTones()
     {
         var faces = Faces();
         Assert.True(faces.Count >= 8, $"{faces.Count} faces");
@@ -20,7 +20,7 @@ public class BuyerFacesTests
     }
 
     [Fact]
-    public void Every_two_buyers_differ_in_the_face_itself_not_only_in_the_ground_behind_it()
+    public void EveryTwoBuyersDifferInTheFaceItselfNotOnlyInTheGroundBehindIt()
     {
         var faces = Faces();
         for (int a = 0; a < faces.Count; a++)

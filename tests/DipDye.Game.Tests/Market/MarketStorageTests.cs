@@ -6,7 +6,7 @@ namespace DipDye.Game.Tests;
 public sealed class MarketStorageTests
 {
     [Fact]
-    public void A_stored_list_with_entries_is_loaded_unchanged_and_not_rewritten()
+    public void AStoredListWithEntriesIsLoadedUnchangedAndNotRewritten()
     {
         using var f = new MarketFixture(coins: 100);
         f.Cities.unlockableCities[2].isSold = true;
@@ -22,7 +22,7 @@ public sealed class MarketStorageTests
     }
 
     [Fact]
-    public void An_unreadable_list_is_kept_aside_and_rebuilt_with_prices_while_the_coins_stay()
+    public void AnUnreadableListIsKeptAsideAndRebuiltWithPricesWhileTheCoinsStay()
     {
         using var f = new MarketFixture(coins: 777);
         f.World.Engine.ObscuredPrefs.SetString("market_data", "[{\"price\":1,");
@@ -48,7 +48,7 @@ public sealed class MarketStorageTests
     // Bought out of the play order: the city in play is never marked sold, the next one of the order is.
     [InlineData("absent", 2, "London", "Rome,Paris")]
     [InlineData("absent", 0, "Rome", "")]
-    public void A_lost_list_of_a_set_up_market_is_rebuilt_from_the_progress_and_never_sells_a_city_again(string lost, int passed, string? playing, string sold)
+    public void ALostListOfASetUpMarketIsRebuiltFromTheProgressAndNeverSellsACityAgain(string lost, int passed, string? playing, string sold)
     {
         using var f = new MarketFixture(coins: 640);
         f.Player.Model.CitiesPassed = passed;
@@ -79,7 +79,7 @@ public sealed class MarketStorageTests
     [InlineData("{\"price\":100,\"city\":\"\",\"isSold\":false,\"sellPrice\":0}", "entry 0 unreadable")]
     [InlineData("{\"price\":-5,\"city\":\"Rome\",\"isSold\":false,\"sellPrice\":0}", "entry 0 price -5")]
     [InlineData("short", "4 cities of the play order missing")]
-    public void A_list_with_gaps_or_too_few_cities_is_mended_entry_by_entry_and_keeps_its_sales(string first, string repair)
+    public void AListWithGapsOrTooFewCitiesIsMendedEntryByEntryAndKeepsItsSales(string first, string repair)
     {
         using var f = new MarketFixture(coins: 500);
         f.Cities.unlockableCities[3].isSold = true;
@@ -110,7 +110,7 @@ public sealed class MarketStorageTests
     [InlineData(99, 1)]
     [InlineData(2, 1)]
     [InlineData(1, 1)]
-    public void A_page_count_beyond_the_market_opens_its_last_page(int stored, int opened)
+    public void APageCountBeyondTheMarketOpensItsLastPage(int stored, int opened)
     {
         using var f = new MarketFixture(coins: 500);
         f.Market.unlockedPageCount = stored;
@@ -122,7 +122,7 @@ public sealed class MarketStorageTests
     }
 
     [Fact]
-    public void A_new_player_over_a_market_set_up_before_keeps_its_sales_and_is_not_given_a_sold_city()
+    public void ANewPlayerOverAMarketSetUpBeforeKeepsItsSalesAndIsNotGivenASoldCity()
     {
         using var f = new MarketFixture(coins: 500);
         f.Cities.unlockableCities[0].isSold = true;
@@ -141,7 +141,7 @@ public sealed class MarketStorageTests
     [Theory]
     [InlineData(false, "Paris", 100)]
     [InlineData(true, "Rome", 200)]
-    public void A_forced_set_up_prices_the_list_anew_and_selects_the_first_city_keeping_the_coins(bool force, string selected, int firstPrice)
+    public void AForcedSetUpPricesTheListAnewAndSelectsTheFirstCityKeepingTheCoins(bool force, string selected, int firstPrice)
     {
         using var f = new MarketFixture(coins: 640);
         f.Market.SelectedCity = f.Cities.GetUnlockableCity("Paris");
@@ -156,7 +156,7 @@ public sealed class MarketStorageTests
     }
 
     [Fact]
-    public void A_later_start_links_the_selected_city_to_its_list_entry_by_name()
+    public void ALaterStartLinksTheSelectedCityToItsListEntryByName()
     {
         using var f = new MarketFixture(coins: 1000);
         f.Market.SelectedCity = new UnlockableCityModel { city = "Paris", price = 225 };
@@ -188,7 +188,7 @@ public sealed class MarketStorageTests
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void Economy_fields_that_are_missing_negative_or_too_large_take_their_defaults_with_one_error_line(string field, Action<EconomyModel> spoil, Func<EconomyModel, object> read, object expected)
+    public void EconomyFieldsThatAreMissingNegativeOrTooLargeTakeTheirDefaultsWithOneErrorLine(string field, Action<EconomyModel> spoil, Func<EconomyModel, object> read, object expected)
     {
         using var world = new GameTestWorld();
         var model = EconomyCheck.Defaults();
@@ -202,7 +202,7 @@ public sealed class MarketStorageTests
     }
 
     [Fact]
-    public void A_sound_economy_passes_without_an_error_and_a_missing_one_is_replaced()
+    public void ASoundEconomyPassesWithoutAnErrorAndAMissingOneIsReplaced()
     {
         using var world = new GameTestWorld();
         var model = EconomyCheck.Defaults();

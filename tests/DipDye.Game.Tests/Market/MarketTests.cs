@@ -17,13 +17,13 @@ public sealed class MarketTests
     [InlineData(9, 675)]
     [InlineData(10, 1012)]
     [InlineData(11, 1518)]
-    public void Default_economy_prices_the_first_two_pages(int index, int price)
+    public void DefaultEconomyPricesTheFirstTwoPages(int index, int price)
     {
         Assert.Equal(price, UnlockableCityManager.CityPrice(index, EconomyCheck.Defaults()));
     }
 
     [Fact]
-    public void A_long_list_stops_growing_at_the_highest_price_instead_of_wrapping_round()
+    public void ALongListStopsGrowingAtTheHighestPriceInsteadOfWrappingRound()
     {
         var e = EconomyCheck.Defaults();
         (e.StartingPrice, e.PagePriceMultiplier) = (EconomyCheck.MaxStartingPrice, EconomyCheck.MaxMultiplier);
@@ -32,7 +32,7 @@ public sealed class MarketTests
     }
 
     [Fact]
-    public void First_start_prices_the_list_selects_the_first_city_for_free_and_writes_marketsetup()
+    public void FirstStartPricesTheListSelectsTheFirstCityForFreeAndWritesMarketsetup()
     {
         using var f = new MarketFixture(coins: 100);
 
@@ -43,7 +43,7 @@ public sealed class MarketTests
     }
 
     [Fact]
-    public void With_200_coins_each_price_is_judged_alone_and_the_first_dearer_card_is_the_rewarded_one()
+    public void With200CoinsEachPriceIsJudgedAloneAndTheFirstDearerCardIsTheRewardedOne()
     {
         using var f = new MarketFixture(coins: 200);
         f.Screen.Activate();
@@ -55,7 +55,7 @@ public sealed class MarketTests
     }
 
     [Fact]
-    public void Second_page_shows_list_entries_six_to_eleven_and_a_short_last_page_hides_its_empty_cards()
+    public void SecondPageShowsListEntriesSixToElevenAndAShortLastPageHidesItsEmptyCards()
     {
         using var f = new MarketFixture(coins: 5000, cities: 8, unlockedPages: 1);
         f.Screen.Activate();
@@ -66,7 +66,7 @@ public sealed class MarketTests
     }
 
     [Fact]
-    public void The_pages_follow_the_stored_list_even_when_this_start_orders_fewer_cities()
+    public void ThePagesFollowTheStoredListEvenWhenThisStartOrdersFewerCities()
     {
         using var f = new MarketFixture(coins: 2000);
         // A later fetch stored a shorter order than the one the list was made from.
@@ -78,7 +78,7 @@ public sealed class MarketTests
     }
 
     [Fact]
-    public void Buying_the_second_page_moves_to_it_hides_next_shows_previous_and_takes_the_exact_price()
+    public void BuyingTheSecondPageMovesToItHidesNextShowsPreviousAndTakesTheExactPrice()
     {
         using var f = new MarketFixture(coins: 2000);
         f.Screen.Activate();
@@ -99,7 +99,7 @@ public sealed class MarketTests
     [Theory]
     [InlineData(0)]
     [InlineData(3)]
-    public void A_market_without_a_next_page_never_opens_one_for_nothing(int cities)
+    public void AMarketWithoutANextPageNeverOpensOneForNothing(int cities)
     {
         using var f = new MarketFixture(coins: 5000, cities: cities);
         f.Screen.Activate();
@@ -112,7 +112,7 @@ public sealed class MarketTests
     }
 
     [Fact]
-    public void A_page_that_cannot_be_paid_is_not_bought()
+    public void APageThatCannotBePaidIsNotBought()
     {
         using var f = new MarketFixture(coins: 1517);
         f.Screen.Activate();
@@ -126,7 +126,7 @@ public sealed class MarketTests
     [Theory]
     [InlineData(50, 1518)]
     [InlineData(4000, 4000)]
-    public void A_page_of_sold_cities_gives_at_least_the_page_price_and_allows_a_video_unlock(int coins, int after)
+    public void APageOfSoldCitiesGivesAtLeastThePagePriceAndAllowsAVideoUnlock(int coins, int after)
     {
         using var f = new MarketFixture(coins: coins);
         foreach (var c in f.Cities.unlockableCities.Take(6))
@@ -144,7 +144,7 @@ public sealed class MarketTests
     [InlineData(336, false, 336)]
     [InlineData(337, true, 0)]
     [InlineData(1000, true, 663)]
-    public void A_purchase_needs_the_whole_price_and_never_leaves_coins_below_zero(int coins, bool bought, int left)
+    public void APurchaseNeedsTheWholePriceAndNeverLeavesCoinsBelowZero(int coins, bool bought, int left)
     {
         using var f = new MarketFixture(coins: coins);
         f.Screen.Activate();
@@ -158,7 +158,7 @@ public sealed class MarketTests
     }
 
     [Fact]
-    public void A_tap_on_a_card_that_cannot_be_paid_buys_nothing_and_writes_nothing()
+    public void ATapOnACardThatCannotBePaidBuysNothingAndWritesNothing()
     {
         using var f = new MarketFixture(coins: 200);
         f.Screen.Activate();
@@ -173,7 +173,7 @@ public sealed class MarketTests
     }
 
     [Fact]
-    public void A_purchase_is_one_write_that_carries_both_the_coins_and_the_city_and_it_reloads()
+    public void APurchaseIsOneWriteThatCarriesBothTheCoinsAndTheCityAndItReloads()
     {
         using var f = new MarketFixture(coins: 500);
         f.Screen.Activate();
@@ -192,7 +192,7 @@ public sealed class MarketTests
     }
 
     [Fact]
-    public void The_rewarded_card_gives_its_city_only_for_a_paid_out_video_and_takes_no_coins()
+    public void TheRewardedCardGivesItsCityOnlyForAPaidOutVideoAndTakesNoCoins()
     {
         using var f = new MarketFixture(coins: 200);
         f.Screen.Activate();
@@ -220,7 +220,7 @@ public sealed class MarketTests
     // Enough for the next page is a way on too.
     [InlineData(1518, "0-4", 0, "sold,sold,sold,sold,sold,active", true)]
     [InlineData(758, "0-4", 0, "sold,sold,sold,sold,sold,rewarded", false)]
-    public void The_video_card_lands_on_an_unsold_city_and_the_market_knows_when_it_is_the_only_way_on(int coins, string sold, int page, string faces, bool withoutVideo)
+    public void TheVideoCardLandsOnAnUnsoldCityAndTheMarketKnowsWhenItIsTheOnlyWayOn(int coins, string sold, int page, string faces, bool withoutVideo)
     {
         using var f = new MarketFixture(coins: coins, unlockedPages: page);
         foreach (var i in Indices(sold))
@@ -234,7 +234,7 @@ public sealed class MarketTests
     }
 
     [Fact]
-    public void Without_a_video_the_only_way_on_is_the_video_cards_city_for_free_and_only_then()
+    public void WithoutAVideoTheOnlyWayOnIsTheVideoCardsCityForFreeAndOnlyThen()
     {
         using var f = new MarketFixture(coins: 392);
         foreach (var c in f.Cities.unlockableCities.Take(5))
@@ -259,7 +259,7 @@ public sealed class MarketTests
     }
 
     [Fact]
-    public void When_every_city_is_sold_the_market_opens_again_with_all_of_them_for_sale()
+    public void WhenEveryCityIsSoldTheMarketOpensAgainWithAllOfThemForSale()
     {
         using var f = new MarketFixture(coins: 50, unlockedPages: 1);
         foreach (var c in f.Cities.unlockableCities)

@@ -10,7 +10,7 @@ public sealed class OfferDrawTests
     [InlineData(44, "average")]
     [InlineData(45, "good")]
     [InlineData(99, "good")]
-    public void A_roll_picks_its_band_and_exactly_the_average_chance_is_good(int roll, string band)
+    public void ARollPicksItsBandAndExactlyTheAverageChanceIsGood(int roll, string band)
     {
         var e = EconomyCheck.Defaults();
         var bands = new Dictionary<string, System.Numerics.Vector2> { ["bad"] = e.BadOfferPrice, ["average"] = e.AverageOfferPrice, ["good"] = e.GoodOfferPrice };
@@ -19,7 +19,7 @@ public sealed class OfferDrawTests
     }
 
     [Fact]
-    public void Seeded_offers_stay_in_their_bands_and_follow_the_chances()
+    public void SeededOffersStayInTheirBandsAndFollowTheChances()
     {
         var e = EconomyCheck.Defaults();
         var random = new Random(42);
@@ -39,7 +39,7 @@ public sealed class OfferDrawTests
     }
 
     [Fact]
-    public void The_special_offer_is_drawn_from_the_best_band_only()
+    public void TheSpecialOfferIsDrawnFromTheBestBandOnly()
     {
         var e = EconomyCheck.Defaults();
         var random = new Random(7);
@@ -50,7 +50,7 @@ public sealed class OfferDrawTests
     }
 
     [Fact]
-    public void The_same_seed_gives_the_same_buyers()
+    public void TheSameSeedGivesTheSameBuyers()
     {
         var e = EconomyCheck.Defaults();
         var a = new Random(9);

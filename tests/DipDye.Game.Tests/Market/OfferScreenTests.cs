@@ -75,7 +75,7 @@ public sealed class OfferScreenTests : IDisposable
     }
 
     [Fact]
-    public void Three_offers_then_the_best_offer_button_and_without_a_video_the_third_is_accepted()
+    public void ThreeOffersThenTheBestOfferButtonAndWithoutAVideoTheThirdIsAccepted()
     {
         _offer.Activate();
         Assert.Equal(("OFFER 1/3", true, false), (_offer.offerCount!.text, _offer.NextOfferButton!.gameObject.activeSelf, _offer.BestOfferButton!.gameObject.activeSelf));
@@ -96,7 +96,7 @@ public sealed class OfferScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_special_offer_hides_both_buttons_centres_accept_and_comes_from_the_best_band()
+    public void TheSpecialOfferHidesBothButtonsCentresAcceptAndComesFromTheBestBand()
     {
         _offer.Activate();
         NextOffer();
@@ -113,7 +113,7 @@ public sealed class OfferScreenTests : IDisposable
     }
 
     [Fact]
-    public void Accepting_counts_the_profit_and_coins_up_shows_double_at_once_and_no_thanks_after_one_and_a_half_seconds()
+    public void AcceptingCountsTheProfitAndCoinsUpShowsDoubleAtOnceAndNoThanksAfterOneAndAHalfSeconds()
     {
         _offer.Activate();
         _offer.AcceptButtonClicked();
@@ -135,7 +135,7 @@ public sealed class OfferScreenTests : IDisposable
     [InlineData(82, "LOSS", "18", true)]
     [InlineData(100, "PROFIT", "0", false)]
     [InlineData(150, "PROFIT", "50", false)]
-    public void A_sale_below_the_purchase_price_shows_as_a_loss_in_its_own_word_and_colour(int offer, string word, string amount, bool loss)
+    public void ASaleBelowThePurchasePriceShowsAsALossInItsOwnWordAndColour(int offer, string word, string amount, bool loss)
     {
         _offer.ProfitColor = Color.green;
         _offer.LossColor = Color.red;
@@ -150,7 +150,7 @@ public sealed class OfferScreenTests : IDisposable
     }
 
     [Fact]
-    public void Accepting_ticks_a_coin_as_the_coins_count_up_and_falls_silent_when_they_stop()
+    public void AcceptingTicksACoinAsTheCoinsCountUpAndFallsSilentWhenTheyStop()
     {
         _offer.Activate();
         var sound = _world.Engine.Sound;
@@ -172,7 +172,7 @@ public sealed class OfferScreenTests : IDisposable
     [InlineData("video finished", 2)]
     [InlineData("video not finished, then no thanks", 1)]
     [InlineData("no thanks", 1)]
-    public void Completing_the_sale_pays_once_records_the_single_offer_and_opens_the_market(string how, int times)
+    public void CompletingTheSalePaysOnceRecordsTheSingleOfferAndOpensTheMarket(string how, int times)
     {
         _offer.Activate();
         int offer = _offer.currentOffer;
@@ -206,7 +206,7 @@ public sealed class OfferScreenTests : IDisposable
     }
 
     [Fact]
-    public void A_double_video_that_does_not_pay_leaves_the_sold_stage_open_with_the_single_sale_already_kept()
+    public void ADoubleVideoThatDoesNotPayLeavesTheSoldStageOpenWithTheSingleSaleAlreadyKept()
     {
         _offer.Activate();
         int offer = _offer.currentOffer;
@@ -249,7 +249,7 @@ public sealed class OfferScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_offers_open_on_the_first_buyer_the_buttons_answer_taps_and_a_second_sale_starts_over()
+    public void TheOffersOpenOnTheFirstBuyerTheButtonsAnswerTapsAndASecondSaleStartsOver()
     {
         _offer.Activate();
         AssertTheFirstBuyerIsShown(Rome.price);
@@ -280,7 +280,7 @@ public sealed class OfferScreenTests : IDisposable
     [InlineData(0.1f, false, "OFFER 1/3")]
     [InlineData(0.1f, true, "OFFER 1/3")]
     [InlineData(0.45f, false, "OFFER 2/3")]
-    public void Accepting_while_the_card_moves_pays_exactly_the_offer_on_the_card_and_stops_the_change(float pressedAfter, bool doubled, string counter)
+    public void AcceptingWhileTheCardMovesPaysExactlyTheOfferOnTheCardAndStopsTheChange(float pressedAfter, bool doubled, string counter)
     {
         _offer.Activate();
         Seconds(0.5f);
@@ -311,7 +311,7 @@ public sealed class OfferScreenTests : IDisposable
     // More than an int holds: the sale once wrapped round to a negative amount and the next start reset it to 0.
     [InlineData(2_147_483_600L, false)]
     [InlineData(Wallet.Max - 5, true)]
-    public void A_sale_on_top_of_huge_coins_is_stored_whole_and_a_full_purse_stays_full(long coins, bool full)
+    public void ASaleOnTopOfHugeCoinsIsStoredWholeAndAFullPurseStaysFull(long coins, bool full)
     {
         Player.Model.MarketData.Coins = coins;
         _offer.Activate();
@@ -327,7 +327,7 @@ public sealed class OfferScreenTests : IDisposable
     }
 
     [Fact]
-    public void A_crash_between_the_list_and_the_player_data_brings_the_offers_back_and_the_coins_are_paid_once()
+    public void ACrashBetweenTheListAndThePlayerDataBringsTheOffersBackAndTheCoinsArePaidOnce()
     {
         _offer.Activate();
         _store.CrashOnWriteOf = PlayerData.StoreKey;

@@ -22,7 +22,7 @@ public class PlayerDataTests
     [InlineData("MarketData.unlockedPageCount", "-2", "7,1,250,0,London,False,True")]
     [InlineData("MarketData.SelectedCity", "17", "7,1,250,1,,False,True")]
     [InlineData("cityWillChange", "\"yes\"", "7,1,250,1,London,False,True")]
-    public void An_unusable_field_is_reset_with_one_line_and_every_sound_field_is_kept(string field, string value, string expected)
+    public void AnUnusableFieldIsResetWithOneLineAndEverySoundFieldIsKept(string field, string value, string expected)
     {
         using var world = new GameTestWorld();
         var doc = JsonNode.Parse(Sound)!;

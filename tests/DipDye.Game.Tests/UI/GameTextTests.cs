@@ -109,7 +109,7 @@ public sealed partial class GameTextTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Damage))]
-    public void A_damaged_table_shows_English_for_every_key_with_one_line(string language, string damage)
+    public void ADamagedTableShowsEnglishForEveryKeyWithOneLine(string language, string damage)
     {
         var strings = Path.Combine(_folder, StringTable.Folder);
         Directory.CreateDirectory(strings);

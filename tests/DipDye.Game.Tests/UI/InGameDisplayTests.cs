@@ -34,7 +34,7 @@ public sealed class InGameDisplayTests : IDisposable
     [InlineData(0, "1", "2")]
     [InlineData(3, "4", "5")]
     [InlineData(7, "8", "9")]
-    public void The_level_number_is_the_count_of_passed_levels_plus_one_and_rises_with_each_pass(int passed, string shown, string next)
+    public void TheLevelNumberIsTheCountOfPassedLevelsPlusOneAndRisesWithEachPass(int passed, string shown, string next)
     {
         var run = StartAt(passed);
         Assert.True(run.InGame.enabled);
@@ -55,7 +55,7 @@ public sealed class InGameDisplayTests : IDisposable
     [InlineData(6, true, true, true)]
     [InlineData(2, false, true, false)]
     [InlineData(2, true, false, false)]
-    public void The_hint_is_offered_only_after_two_levels_with_a_video_loaded_and_a_solution_to_show(int passed, bool loaded, bool hasSolution, bool offered)
+    public void TheHintIsOfferedOnlyAfterTwoLevelsWithAVideoLoadedAndASolutionToShow(int passed, bool loaded, bool hasSolution, bool offered)
     {
         var run = StartAt(passed, loaded);
         if (!hasSolution)
@@ -71,7 +71,7 @@ public sealed class InGameDisplayTests : IDisposable
     [InlineData("ordinary level", true)]
     [InlineData("tutorial level", false)]
     [InlineData("hint playing", false)]
-    public void A_video_that_loads_during_play_offers_the_hint_except_on_tutorials_and_hints(string playing, bool offered)
+    public void AVideoThatLoadsDuringPlayOffersTheHintExceptOnTutorialsAndHints(string playing, bool offered)
     {
         var run = StartAt(playing == "tutorial level" ? 1 : 2, rewardedLoaded: false);
         Assert.False(HintShown(run));
@@ -89,7 +89,7 @@ public sealed class InGameDisplayTests : IDisposable
     }
 
     [Fact]
-    public void Pressing_the_hint_hides_it_shows_the_hint_video_and_a_paid_video_replays_the_level_as_its_hint()
+    public void PressingTheHintHidesItShowsTheHintVideoAndAPaidVideoReplaysTheLevelAsItsHint()
     {
         var run = StartAt(2);
         var level = run.Manager._currentLevelController!;
@@ -109,7 +109,7 @@ public sealed class InGameDisplayTests : IDisposable
     }
 
     [Fact]
-    public void The_settings_button_opens_the_settings_window_over_the_level()
+    public void TheSettingsButtonOpensTheSettingsWindowOverTheLevel()
     {
         var run = StartAt(0);
         Assert.False(run.Settings.enabled);

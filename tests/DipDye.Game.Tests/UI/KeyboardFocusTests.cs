@@ -19,7 +19,7 @@ public sealed class KeyboardFocusTests : IDisposable
     [Theory]
     [InlineData(false, "restart settings hint egg left right")]
     [InlineData(true, "settings restart hint egg right left")]
-    public void Reading_order_is_rows_from_the_top_and_in_a_row_from_the_side_the_language_starts(bool rightToLeft, string order)
+    public void ReadingOrderIsRowsFromTheTopAndInARowFromTheSideTheLanguageStarts(bool rightToLeft, string order)
     {
         List<Focusable> items =
         [
@@ -35,7 +35,7 @@ public sealed class KeyboardFocusTests : IDisposable
     [InlineData("he-IL", true)]
     [InlineData("en", false)]
     [InlineData("ja", false)]
-    public void Arabic_and_Hebrew_read_from_the_right(string language, bool rightToLeft) =>
+    public void ArabicAndHebrewReadFromTheRight(string language, bool rightToLeft) =>
         Assert.Equal(rightToLeft, ReadingOrder.IsRightToLeft(language));
 
     private (KeyboardFocus focus, LevelController level, Button hud, int[] hudPresses) Start()
@@ -69,7 +69,7 @@ public sealed class KeyboardFocusTests : IDisposable
     }
 
     [Fact]
-    public void Tab_walks_the_screen_and_the_level_s_pieces_and_Enter_dips_the_egg_in_the_focused_bucket()
+    public void TabWalksTheScreenAndTheLevelsPiecesAndEnterDipsTheEggInTheFocusedBucket()
     {
         var (focus, level, _, _) = Start();
         Assert.Null(focus.focused);
@@ -91,7 +91,7 @@ public sealed class KeyboardFocusTests : IDisposable
     }
 
     [Fact]
-    public void Enter_presses_a_button_and_the_arrows_move_to_the_nearest_thing_that_way()
+    public void EnterPressesAButtonAndTheArrowsMoveToTheNearestThingThatWay()
     {
         var (focus, level, hud, presses) = Start();
         Assert.Equal("HudButton", Press(KeyCode.Tab));
@@ -107,7 +107,7 @@ public sealed class KeyboardFocusTests : IDisposable
     }
 
     [Fact]
-    public void With_a_pop_up_in_front_only_its_controls_take_the_ring_and_Esc_presses_its_close_button()
+    public void WithAPopUpInFrontOnlyItsControlsTakeTheRingAndEscPressesItsCloseButton()
     {
         var (focus, level, _, hudPresses) = Start();
         var e = _w.Engine;
@@ -139,7 +139,7 @@ public sealed class KeyboardFocusTests : IDisposable
     }
 
     [Fact]
-    public void A_pointer_press_puts_the_ring_away_and_the_next_Enter_brings_it_back_before_pressing()
+    public void APointerPressPutsTheRingAwayAndTheNextEnterBringsItBackBeforePressing()
     {
         var (focus, _, _, presses) = Start();
         Press(KeyCode.Tab);

@@ -52,7 +52,7 @@ public sealed class LevelEndScreenTests : IDisposable
     private void Seconds(float s) => _world.Frames((int)MathF.Round(s * 60));
 
     [Fact]
-    public void Slide_variant_ignores_the_button_until_the_slides_end_then_answers_once()
+    public void SlideVariantIgnoresTheButtonUntilTheSlidesEndThenAnswersOnce()
     {
         _igniter.gameConfig.Model.levelEndUiPop = false;
         _screen.Activate();
@@ -74,7 +74,7 @@ public sealed class LevelEndScreenTests : IDisposable
     [InlineData(0.7f)]
     [InlineData(0.2f)]
     [InlineData(0.05f)]
-    public void Showing_again_after_or_during_the_slides_puts_bar_and_button_back_in_their_places(float shownFor)
+    public void ShowingAgainAfterOrDuringTheSlidesPutsBarAndButtonBackInTheirPlaces(float shownFor)
     {
         _igniter.gameConfig.Model.levelEndUiPop = false;
         var button = _button.GetComponent<RectTransform>()!;
@@ -97,7 +97,7 @@ public sealed class LevelEndScreenTests : IDisposable
     }
 
     [Fact]
-    public void Pop_variant_hides_the_button_for_half_a_second_then_scales_it_in_from_forty_percent()
+    public void PopVariantHidesTheButtonForHalfASecondThenScalesItInFromFortyPercent()
     {
         _igniter.gameConfig.Model.levelEndUiPop = true;
         _screen.Activate();
@@ -115,7 +115,7 @@ public sealed class LevelEndScreenTests : IDisposable
     [Theory]
     [InlineData(true, "SELL")]
     [InlineData(false, "NEXT")]
-    public void The_button_and_badge_follow_the_city_change(bool cityWillChange, string text)
+    public void TheButtonAndBadgeFollowTheCityChange(bool cityWillChange, string text)
     {
         _screen.Activate();
         _screen.CityWillChange(cityWillChange);
@@ -128,7 +128,7 @@ public sealed class LevelEndScreenTests : IDisposable
     [InlineData(0, 5)]
     [InlineData(1, 1)]
     [InlineData(4, 4)]
-    public void Progress_lights_the_markers_up_to_the_level_just_passed_the_last_after_the_delay(int progress, int lit)
+    public void ProgressLightsTheMarkersUpToTheLevelJustPassedTheLastAfterTheDelay(int progress, int lit)
     {
         _bar.SetProgress(progress, 0.5f);
         int Lit() => _bar.allImages!.Count(i => i.color == Color.red);

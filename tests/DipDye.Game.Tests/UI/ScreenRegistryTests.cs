@@ -21,7 +21,7 @@ public sealed class ScreenRegistryTests : IDisposable
     }
 
     [Fact]
-    public void Screens_are_handed_out_by_type_and_an_unknown_type_gives_none()
+    public void ScreensAreHandedOutByTypeAndAnUnknownTypeGivesNone()
     {
         var shop = Screen<Shop>("Shop");
         UIContext.UpdateElements();
@@ -32,7 +32,7 @@ public sealed class ScreenRegistryTests : IDisposable
     }
 
     [Fact]
-    public void A_hidden_screen_is_still_found_and_comes_back_with_input()
+    public void AHiddenScreenIsStillFoundAndComesBackWithInput()
     {
         var shop = Screen<Shop>("Shop");
         UIContext.UpdateElements();
@@ -51,7 +51,7 @@ public sealed class ScreenRegistryTests : IDisposable
     }
 
     [Fact]
-    public void Hiding_every_screen_switches_off_each_canvas_and_raycaster()
+    public void HidingEveryScreenSwitchesOffEachCanvasAndRaycaster()
     {
         Screen<Shop>("Shop");
         Screen<Prompt>("Prompt").Activate();
@@ -70,7 +70,7 @@ public sealed class ScreenRegistryTests : IDisposable
     }
 
     [Fact]
-    public void A_screen_on_an_inactive_object_waits_for_the_next_refresh()
+    public void AScreenOnAnInactiveObjectWaitsForTheNextRefresh()
     {
         var prompt = Screen<Prompt>("Prompt");
         prompt.gameObject.SetActive(false);
@@ -84,7 +84,7 @@ public sealed class ScreenRegistryTests : IDisposable
     }
 
     [Fact]
-    public void Missing_raycaster_is_tolerated_when_showing_and_reported_when_switching_input()
+    public void MissingRaycasterIsToleratedWhenShowingAndReportedWhenSwitchingInput()
     {
         var go = _world.Engine.Create("Bare");
         go.AddComponent<Canvas>();
@@ -102,7 +102,7 @@ public sealed class ScreenRegistryTests : IDisposable
     [InlineData(State.LevelPass, "success")]
     [InlineData(State.LevelInit, "start")]
     [InlineData(State.LevelFail, "")]
-    public void The_panel_switcher_shows_one_panel_per_state(State state, string visible)
+    public void ThePanelSwitcherShowsOnePanelPerState(State state, string visible)
     {
         var manager = _world.Engine.Create("UI Manager").AddComponent<UIManager>(m =>
         {

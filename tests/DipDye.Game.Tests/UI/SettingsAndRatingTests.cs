@@ -27,7 +27,7 @@ public sealed class SettingsAndRatingTests : IDisposable
     }
 
     [Fact]
-    public void Vibration_turned_off_is_stored_and_shows_the_off_face_after_a_restart()
+    public void VibrationTurnedOffIsStoredAndShowsTheOffFaceAfterARestart()
     {
         _world.Engine.Create("GameIgniter").AddComponent<GameIgniter>();
         var settings = Settings();
@@ -54,7 +54,7 @@ public sealed class SettingsAndRatingTests : IDisposable
     }
 
     [Fact]
-    public void The_privacy_button_opens_the_policy_page_on_the_one_site_of_the_games_pages()
+    public void ThePrivacyButtonOpensThePolicyPageOnTheOneSiteOfTheGamesPages()
     {
         KivoSdk.Settings.Use(new KivoSdk.Settings { PrivacySiteUrl = "https://pages.test/" });
         try
@@ -79,7 +79,7 @@ public sealed class SettingsAndRatingTests : IDisposable
     [InlineData(2, "FFFEE", false)]
     [InlineData(3, "FFFFE", false)]
     [InlineData(4, "FFFFF", true)]
-    public void A_star_lights_the_stars_up_to_it_and_only_the_fifth_opens_the_store(int index, string lit, bool store)
+    public void AStarLightsTheStarsUpToItAndOnlyTheFifthOpensTheStore(int index, string lit, bool store)
     {
         var e = _world.Engine;
         var root = e.Create("RateUs");
@@ -114,7 +114,7 @@ public sealed class SettingsAndRatingTests : IDisposable
     }
 
     [Fact]
-    public void The_rating_prompt_closes_on_its_close_button_without_a_rating_or_the_store()
+    public void TheRatingPromptClosesOnItsCloseButtonWithoutARatingOrTheStore()
     {
         var e = _world.Engine;
         var root = e.Create("RateUs");

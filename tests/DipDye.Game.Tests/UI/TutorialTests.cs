@@ -56,7 +56,7 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
-    public void The_mask_follows_the_solution_piece_by_piece_and_the_hand_returns_after_each_trip()
+    public void TheMaskFollowsTheSolutionPieceByPieceAndTheHandReturnsAfterEachTrip()
     {
         var lc = _w.Start(TestLevels.OneStencil(tutorial: true));
         var t = lc.tutorialController!;
@@ -99,7 +99,7 @@ public sealed class TutorialTests : IDisposable
     // While the egg dips or a stencil travels, the hand (and the ring drawn with it) is not left pointing at a piece
     // that has moved away; it comes back once the move is over, on the next piece to touch.
     [Fact]
-    public void The_hand_hides_for_the_whole_of_each_move_and_comes_back_on_the_next_piece()
+    public void TheHandHidesForTheWholeOfEachMoveAndComesBackOnTheNextPiece()
     {
         var lc = _w.Start(TestLevels.OneStencil(tutorial: true));
         var t = lc.tutorialController!;
@@ -138,7 +138,7 @@ public sealed class TutorialTests : IDisposable
     // Paint, cap on, paint, cap off: the second dip is made with the cap on (it keeps the paint off), and paints over
     // the first (the order matters). Each lesson is shown once for the player: a second tutorial level shows none.
     [Fact]
-    public void The_tutorial_shows_once_that_a_stencil_covers_and_that_the_order_of_dips_matters()
+    public void TheTutorialShowsOnceThatAStencilCoversAndThatTheOrderOfDipsMatters()
     {
         var tips = new List<string?>();
         var lc = _w.Start(TestLevels.OneStencil(tutorial: true));
@@ -168,7 +168,7 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
-    public void After_the_last_move_an_unpassed_level_is_passed_four_seconds_later_and_only_once()
+    public void AfterTheLastMoveAnUnpassedLevelIsPassedFourSecondsLaterAndOnlyOnce()
     {
         var lc = _w.Start(TestLevels.OneStencil(tutorial: true));
         int passes = 0;
@@ -190,7 +190,7 @@ public sealed class TutorialTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Hint_mode_keeps_the_background_clear_and_gives_the_setting_back_when_the_level_goes(bool before)
+    public void HintModeKeepsTheBackgroundClearAndGivesTheSettingBackWhenTheLevelGoes(bool before)
     {
         _w.Config.removeStencilsAfterPaint = before;
         var lc = _w.Start(TestLevels.OneStencil(), hint: true);
@@ -207,7 +207,7 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
-    public void A_tutorial_level_without_a_solution_gets_no_overlay()
+    public void ATutorialLevelWithoutASolutionGetsNoOverlay()
     {
         var empty = TestLevels.Make([BucketColor.Red], [], [], tutorial: true);
 

@@ -38,13 +38,13 @@ public sealed class WindowPlacementTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void The_window_opens_where_and_as_large_as_it_should(string why, DesktopScreen[] screens, WindowState? saved, (int, int)? asked, WindowState expected)
+    public void TheWindowOpensWhereAndAsLargeAsItShould(string why, DesktopScreen[] screens, WindowState? saved, (int, int)? asked, WindowState expected)
     {
         Assert.True(expected == WindowPlacement.Choose(screens, 0, saved, asked), why + ": " + WindowPlacement.Choose(screens, 0, saved, asked));
     }
 
     [Fact]
-    public void A_new_window_opens_on_the_screen_the_window_system_chose()
+    public void ANewWindowOpensOnTheScreenTheWindowSystemChose()
     {
         var placed = WindowPlacement.Choose([Laptop, Right], 1, null, null);
         // 1280x1024 less 51 px on each edge: 922 high.
@@ -58,7 +58,7 @@ public sealed class WindowPlacementTests
     [InlineData(641, 640)]
     [InlineData(360, 2000)]
     [InlineData(3000, 640)]
-    public void The_least_size_draws_the_canvases_at_a_third_or_more(int w, int h)
+    public void TheLeastSizeDrawsTheCanvasesAtAThirdOrMore(int w, int h)
     {
         Assert.True(w >= WindowPlacement.MinimumWidth && h >= WindowPlacement.MinimumHeight);
         float scale = w > h ? MathF.Min(w / 1920f, h / 1080f) : MathF.Min(w / 1080f, h / 1920f);

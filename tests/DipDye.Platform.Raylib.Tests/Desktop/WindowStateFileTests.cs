@@ -13,7 +13,7 @@ public sealed class WindowStateFileTests : IDisposable
     [Theory]
     [InlineData(10, 20, 389, 692, false)]
     [InlineData(-1200, -5, 1280, 720, true)]
-    public void What_is_kept_is_what_is_read_back(int x, int y, int w, int h, bool fullscreen)
+    public void WhatIsKeptIsWhatIsReadBack(int x, int y, int w, int h, bool fullscreen)
     {
         var state = new WindowState(new PixelRect(x, y, w, h), fullscreen);
         Assert.Null(WindowStateFile.Save(File0, state));
@@ -23,7 +23,7 @@ public sealed class WindowStateFileTests : IDisposable
     }
 
     [Fact]
-    public void No_file_is_a_new_window_without_a_complaint()
+    public void NoFileIsANewWindowWithoutAComplaint()
     {
         Assert.Null(WindowStateFile.Load(File0, out var problem));
         Assert.Null(problem);
@@ -37,7 +37,7 @@ public sealed class WindowStateFileTests : IDisposable
     [InlineData("{\"x\": 1e40, \"y\": 2, \"width\": 400, \"height\": 600}")]
     [InlineData("{\"x\": \"left\", \"y\": 2, \"width\": 400, \"height\": 600}")]
     [InlineData("{\"x\": 1, \"y\": 2, \"width\": 99999999, \"height\": 600}")]
-    public void An_unusable_file_is_said_and_opens_a_new_window(string text)
+    public void AnUnusableFileIsSaidAndOpensANewWindow(string text)
     {
         File.WriteAllText(File0, text);
         Assert.Null(WindowStateFile.Load(File0, out var problem));
@@ -45,7 +45,7 @@ public sealed class WindowStateFileTests : IDisposable
     }
 
     [Fact]
-    public void A_file_too_large_to_be_a_window_s_state_is_not_read()
+    public void AFileTooLargeToBeAWindowsStateIsNotRead()
     {
         File.WriteAllText(File0, "{\"x\": 1, \"y\": 2, \"width\": 400, \"height\": 600, \"pad\": \"" + new string('a', 5000) + "\"}");
         Assert.Null(WindowStateFile.Load(File0, out var problem));

@@ -24,7 +24,7 @@ public class FileRemoteConfigSourceTests
 
     [Theory]
     [MemberData(nameof(NotUtf8))]
-    public async Task A_file_that_is_not_valid_UTF8_is_refused_whole_with_one_reason(string where, byte[] bytes)
+    public async Task AFileThatIsNotValidUTF8IsRefusedWholeWithOneReason(string where, byte[] bytes)
     {
         var path = Written(bytes);
         try
@@ -44,7 +44,7 @@ public class FileRemoteConfigSourceTests
     }
 
     [Fact]
-    public async Task Sound_text_in_every_script_is_read()
+    public async Task SoundTextInEveryScriptIsRead()
     {
         var path = Written(Bytes("{\"名前\": \"مرحبا\", \"NumberOfLevelsInCity\": 4}"));
         try

@@ -235,7 +235,7 @@ public sealed class EventQueueTests
     }
 
     [Fact]
-    public void EventsKeptFromTheLastRunAreThisRunsToo_AndAFreshStartRestoresNothing()
+    public void EventsKeptFromTheLastRunAreThisRunsTooAndAFreshStartRestoresNothing()
     {
         var prefs = new DipDye.Platform.MemoryPreferenceStore();
         var kept = new GenericEvent("from_last_run");
