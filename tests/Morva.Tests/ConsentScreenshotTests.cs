@@ -114,7 +114,9 @@ public sealed class ConsentScreenshotTests
         var pic = Shoot(scene, language, (_, _, _) => { });
         Assert.True(Dimmed(pic[10, 10]), $"backdrop {pic[10, 10]}");
         int shade = pic.Count(100, 700, 440, 830, c => Picture.Near(c, button, 14));
-        int off = pic.Count(385, 380, 480, 580, c => Picture.Near(c, 0xC7C7CC, 10));
+        // The switches end their rows: at the right, or at the left in a language read from the right.
+        int switches = LanguageMatch.ReadsFromTheRight(language ?? "") ? 540 - 480 : 385;
+        int off = pic.Count(switches, 380, switches + 95, 580, c => Picture.Near(c, 0xC7C7CC, 10));
         int ink = pic.Count(60, 130, 480, 330, c => c.r < 140 && c.g < 140 && c.b < 150);
         Assert.True(shade > 4000 && off > 500 && ink > 500, $"button {shade}, switches off {off}, text {ink}");
     }
