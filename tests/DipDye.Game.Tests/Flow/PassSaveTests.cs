@@ -45,6 +45,37 @@ public sealed class PassSaveTests : IDisposable
         Assert.Equal((passedBefore + 1, false, cityEnds), (stored.LevelsPassed, stored.hintOwed, stored.cityWillChange));
     }
 
+    [Theory]
+    [InlineData(2, "1024Textures/level_")]
+    [InlineData(5, "1024Textures/LandMarkTexture/level_{0}LandMark")]
+    public void ThePassArchivesTheEggUnderTheLevelsNumberAndCity(int passedBefore, string path)
+    {
+        using var run = FlowWorld.StartedAt(_dataDir, passedBefore);
+        var manager = run.Manager;
+        int index = manager.currentLevelIndex;
+        string city = manager.CurrentCity!.CityName;
+
+        run.PassLevel();
+
+        var expected = string.Format(System.Globalization.CultureInfo.InvariantCulture, path, city);
+        Assert.Equal(expected == "1024Textures/level_" ? expected + index : expected, TextureSaveHelper.instance!.lastPlayedLevels[^1]);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void TheLevelPassedEventCarriesTheProgressTheLevelWasPlayedAt(int passedBefore)
+    {
+        using var run = FlowWorld.StartedAt(_dataDir, passedBefore);
+        var heard = new List<int>();
+        GameEventManager.OnLevelPassed += heard.Add;
+
+        run.PassLevel();
+
+        Assert.Equal([passedBefore], heard);
+    }
+
     [Fact]
     public void NestedBatchesWriteOnceAtTheOutermostAndNotAtAllWithoutASave()
     {
