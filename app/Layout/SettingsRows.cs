@@ -57,7 +57,6 @@ public static class SettingsRows
         float free = KnobInset + KnobSize + WordInset / 2;
         label.rectTransform.offsetMin = new Vector2(knobRight ? WordInset : free, 20);
         label.rectTransform.offsetMax = new Vector2(knobRight ? -free : -WordInset, -20);
-        label.wrap = false;
         return pill.gameObject;
     }
 }

@@ -146,9 +146,10 @@ public sealed class Text : Graphic
         var layout = Layout(ui.textShaper, width, size, ui.textLanguage);
         var lines = layout.lines;
         float widest = 0;
-        foreach (var line in lines)
+        // By index: a foreach over the list's interface would allocate every frame.
+        for (int i = 0; i < lines.Count; i++)
         {
-            widest = MathF.Max(widest, line.width * size);
+            widest = MathF.Max(widest, lines[i].width * size);
         }
         float lineHeight = size * lineSpacing;
         float blockHeight = size + lineHeight * (lines.Count - 1);

@@ -33,7 +33,8 @@ public sealed class ScreenLabelFitTests
                 {
                     Headless = true,
                     DataDirectory = dir,
-                    ResourcesRoot = Path.Combine(AppProcess.RepoRoot, "app", "Resources"),
+                    // The built game's resources: the texts of every language are copied there beside the assets.
+                    ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources"),
                     ScreenWidth = w,
                     ScreenHeight = h,
                 });
@@ -43,6 +44,7 @@ public sealed class ScreenLabelFitTests
                     engine.UI.textLanguage = engine.Application.systemLocale.Language;
                     engine.UI.textShaper = s_shaper.Value;
                     GameText.table = StringTable.Load(engine.Resources, engine.Application.systemLocale, _ => { }, BuiltInContent.English);
+                    Assert.StartsWith(language[..2], GameText.table.language, StringComparison.OrdinalIgnoreCase);
                     GameHost.Reset(engine);
                     var levelManager = engine.Create("LevelManager").AddComponent<LevelManager>();
                     FlowScreens.Build(engine);
