@@ -294,7 +294,7 @@ public class LevelManager : Component, ILevelPickHost
                 return levels.GetRandomLevel(this);
             }
             Debug.Log("LevelTYPE LAndmark");
-            return _currentCity.LandMarkLevel;
+            return CityLevel(_currentCity.LandMarkLevel);
         }
         if (p > 0 && p % n == n - 1)
         {
@@ -303,11 +303,11 @@ public class LevelManager : Component, ILevelPickHost
             {
                 case "a":
                     Debug.Log("LevelTYPE a");
-                    level = _currentCity?.EasyCharacterLevel;
+                    level = CityLevel(_currentCity?.EasyCharacterLevel);
                     break;
                 case "b":
                     Debug.Log("LevelTYPE b");
-                    level = _currentCity?.HardCharacterLevel;
+                    level = CityLevel(_currentCity?.HardCharacterLevel);
                     break;
                 case "c":
                     Debug.Log("LevelTYPE c");
@@ -325,6 +325,17 @@ public class LevelManager : Component, ILevelPickHost
             return level;
         }
         return levels.GetLevel(this, p - (_levelProgress / n * 2));
+    }
+
+    // A city's own levels are held by the city, not loaded from the catalogue, so picking one let go of nothing: the
+    // last levels' pictures stayed decoded beside it, four levels' worth at a city's end. It lets go as a catalogue pick does.
+    private Level? CityLevel(Level? level)
+    {
+        if (level is not null)
+        {
+            ((ILevelPickHost)this).UnloadUnusedAssets();
+        }
+        return level;
     }
 
     public void CurrentCityChanged()
