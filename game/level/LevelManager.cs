@@ -426,7 +426,7 @@ public class LevelManager : Component, ILevelPickHost
         {
             Moves.FlyToBasket(egg.transform, basket, (playerData!.Model.LevelsPassed - 1) % N % basket.placeholders.Count);
         }
-        yield return new WaitForSeconds(0.7f);
+        yield return new WaitForSeconds(CameraMoves.FlightSeconds);
 
         basket?.SetEggTexture();
         DestroyOldLevel();
