@@ -40,11 +40,7 @@ public class AdvertCloseButtonTests
     }
 
     [Theory]
-    [InlineData(320, 480)]
-    [InlineData(540, 960)]
-    [InlineData(720, 1280)]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
+    [MemberData(nameof(WindowSizes.Common), MemberType = typeof(WindowSizes))]
     public void NoCloseButtonOfAnAdvertLiesOverAButtonOfTheGame(int width, int height)
     {
         KivoRuntime.Reset();
