@@ -9,7 +9,10 @@ namespace DipDye.Game;
 /// <summary>
 /// Runs the levels one after another through the cities: picks the level for the saved progress, sets
 /// up the room, builds and removes levels, flies the finished egg into the basket and opens the level
-/// end screen.
+/// end screen. It keeps the scene's fields and the order of things; each job is a class of its own it
+/// calls (<see cref="LevelPicker"/>, <see cref="LevelChooser"/>, <see cref="RoomDresser"/>,
+/// <see cref="LevelBuilder"/>, <see cref="CameraMoves"/>, <see cref="CityFlow"/>, <see cref="HintVideos"/>,
+/// <see cref="ProgressSaver"/>).
 /// </summary>
 public class LevelManager : Component, ILevelPickHost
 {
@@ -40,6 +43,7 @@ public class LevelManager : Component, ILevelPickHost
     public AllCities? allCities;
     public Level? _currentLevel;
     public LevelController? _currentLevelController;
+
     public GameObject? WallObject
     {
         get => _room.WallObject;
