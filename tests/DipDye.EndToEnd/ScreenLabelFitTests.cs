@@ -23,48 +23,41 @@ public sealed class ScreenLabelFitTests
     public void EveryLabelOfEveryScreenFitsItsControlAndReads(string language)
     {
         var bad = new List<string>();
-        var table = GameText.table;
-        try
+        foreach (var (w, h) in new[] { (360, 640), (540, 960) })
         {
-            foreach (var (w, h) in new[] { (360, 640), (540, 960) })
+            var dir = Path.Combine(Path.GetTempPath(), "dipdye-labelfit-" + Guid.NewGuid().ToString("N")[..8]);
+            var engine = new Engine(new EngineOptions
             {
-                var dir = Path.Combine(Path.GetTempPath(), "dipdye-labelfit-" + Guid.NewGuid().ToString("N")[..8]);
-                var engine = new Engine(new EngineOptions
+                Headless = true,
+                DataDirectory = dir,
+                // The built game's resources: the texts of every language are copied there beside the assets.
+                ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources"),
+                ScreenWidth = w,
+                ScreenHeight = h,
+            });
+            try
+            {
+                engine.Application.localeOverride = SystemLocale.Parse(language);
+                engine.UI.textLanguage = engine.Application.systemLocale.Language;
+                engine.UI.textShaper = s_shaper.Value;
+                // The texts belong to the run, so they are set once its scope is there, as the game sets them.
+                GameHost.Reset(engine);
+                GameText.table = StringTable.Load(engine.Resources, engine.Application.systemLocale, _ => { }, BuiltInContent.English);
+                Assert.StartsWith(language[..2], GameText.table.language, StringComparison.OrdinalIgnoreCase);
+                var levelManager = engine.Create("LevelManager").AddComponent<LevelManager>();
+                FlowScreens.Build(engine);
+                MarketScreens.Build(engine, levelManager);
+                engine.Step(1.0 / 60);
+                EveryState(engine, $"{w}x{h}", bad);
+            }
+            finally
+            {
+                GameHost.Reset();
+                if (Directory.Exists(dir))
                 {
-                    Headless = true,
-                    DataDirectory = dir,
-                    // The built game's resources: the texts of every language are copied there beside the assets.
-                    ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources"),
-                    ScreenWidth = w,
-                    ScreenHeight = h,
-                });
-                try
-                {
-                    engine.Application.localeOverride = SystemLocale.Parse(language);
-                    engine.UI.textLanguage = engine.Application.systemLocale.Language;
-                    engine.UI.textShaper = s_shaper.Value;
-                    GameText.table = StringTable.Load(engine.Resources, engine.Application.systemLocale, _ => { }, BuiltInContent.English);
-                    Assert.StartsWith(language[..2], GameText.table.language, StringComparison.OrdinalIgnoreCase);
-                    GameHost.Reset(engine);
-                    var levelManager = engine.Create("LevelManager").AddComponent<LevelManager>();
-                    FlowScreens.Build(engine);
-                    MarketScreens.Build(engine, levelManager);
-                    engine.Step(1.0 / 60);
-                    EveryState(engine, $"{w}x{h}", bad);
-                }
-                finally
-                {
-                    GameHost.Reset();
-                    if (Directory.Exists(dir))
-                    {
-                        Directory.Delete(dir, recursive: true);
-                    }
+                    Directory.Delete(dir, recursive: true);
                 }
             }
-        }
-        finally
-        {
-            GameText.table = table;
         }
         Assert.True(bad.Count == 0, language + ":" + Environment.NewLine + string.Join(Environment.NewLine, bad));
     }
