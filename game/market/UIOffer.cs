@@ -233,16 +233,22 @@ public sealed class UIOffer : UIElement
         static bool Same(Vector2 a, Vector2 b) => Vector2.DistanceSquared(a, b) < 1e-10f;
     }
 
+    // Like MoveCardOut, a callback given is called once the card has arrived (the screen's own calls pass none).
     public void MoveCardIn(Action? onComplete)
     {
         if (CardObject is not { } card)
         {
+            onComplete?.Invoke();
             return;
         }
         engine.Tweens.Kill(card);
         SetSidePositions();
         card.anchoredPosition = RightPos;
-        engine.Tweens.To(() => card.anchoredPosition, p => card.anchoredPosition = p, CenterPos + new Vector2(0, 1), cardMoveTime).WithTarget(card);
+        var tween = engine.Tweens.To(() => card.anchoredPosition, p => card.anchoredPosition = p, CenterPos + new Vector2(0, 1), cardMoveTime).WithTarget(card);
+        if (onComplete is not null)
+        {
+            tween.OnComplete(onComplete);
+        }
     }
 
     public void MoveCardOut(Action? onComplete)
