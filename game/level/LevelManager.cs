@@ -51,10 +51,6 @@ public class LevelManager : Component, ILevelPickHost
     public bool initialized;
 
     private bool _reportedLevelsPerCity;
-    private readonly Dictionary<Level, string?> _levelFaults = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<string> _skippedLevels = new(StringComparer.Ordinal);
-    // The level last played in place of a broken one, until the next pick.
-    private string? _standIn;
 
     /// <summary>Index of the last level taken from the level catalogue.</summary>
     public int currentLevelIndex { get; set; } = -1;
@@ -187,76 +183,11 @@ public class LevelManager : Component, ILevelPickHost
         }
     }
 
-    /// <summary>
-    /// The picked level, or, when its data cannot be played to the end, the next level of the catalogue that
-    /// can: a broken file must not leave the player in front of a level that never passes. Each file skipped
-    /// gets one error line per run. The level that stood in is the one the progress picks next; then the walk
-    /// goes on past it too, so it does not play twice in a row.
-    /// </summary>
-    private Level? Playable(Level? picked)
-    {
-        if (picked is null)
-        {
-            return null;
-        }
-        var fault = FaultOf(picked);
-        bool again = picked.name == _standIn;
-        _standIn = null;
-        if (fault is null && !again)
-        {
-            return picked;
-        }
-        if (fault is not null)
-        {
-            Skipped(picked, fault);
-        }
-        var catalogue = allLevels!;
-        int count = Math.Max(1, catalogue.levelsCount);
-        int from = currentLevelIndex;
-        for (int k = 1; k <= count; k++)
-        {
-            int index = ((from + k) % count + count) % count;
-            var next = catalogue.GetLevelFromResources(this, index);
-            if (next is null || next.name == picked.name)
-            {
-                continue;
-            }
-            if (FaultOf(next) is { } other)
-            {
-                Skipped(next, other);
-                continue;
-            }
-            currentLevelIndex = index;
-            _standIn = next.name;
-            return next;
-        }
-        if (fault is null)
-        {
-            return picked;
-        }
-        Debug.LogError("No level of the catalogue can be played.");
-        return null;
-    }
+    private LevelChooser Chooser => _chooser ??= new LevelChooser(this, Debug, shown: !engine.Options.Headless);
 
-    private string? FaultOf(Level level)
-    {
-        // The check and the level's first frames read its pictures: they decode on the workers, side by side.
-        level.PrefetchPictures(shown: !engine.Options.Headless);
-        if (!_levelFaults.TryGetValue(level, out var fault))
-        {
-            fault = LevelCheck.FaultOf(level);
-            _levelFaults[level] = fault;
-        }
-        return fault;
-    }
+    private LevelChooser? _chooser;
 
-    private void Skipped(Level level, string fault)
-    {
-        if (_skippedLevels.Add(level.name))
-        {
-            Debug.LogError("Level file " + level.name + ".json cannot be played (" + fault + "); the next level is played instead.");
-        }
-    }
+    private Level? Playable(Level? picked) => Chooser.Playable(picked, allLevels!);
 
     private City? FindCurrentCity()
     {
@@ -280,51 +211,12 @@ public class LevelManager : Component, ILevelPickHost
     public Level? GetCurrentLevel()
     {
         var data = playerData!;
-        if (data.Model.MarketData?.SelectedCity is null)
-        {
-            return null;
-        }
-        int p = data.Model.LevelsPassed;
-        int n = N;
-        var levels = allLevels!;
-        if (p > 0 && p % n == 0)
-        {
-            if (_currentCity is null || _currentCity.levels.Length == 0)
-            {
-                return levels.GetRandomLevel(this);
-            }
-            Debug.Log("LevelTYPE LAndmark");
-            return _currentCity.LandMarkLevel;
-        }
-        if (p > 0 && p % n == n - 1)
-        {
-            Level? level = null;
-            switch (allCities!.GetCurrentCityLevelType())
-            {
-                case "a":
-                    Debug.Log("LevelTYPE a");
-                    level = _currentCity?.EasyCharacterLevel;
-                    break;
-                case "b":
-                    Debug.Log("LevelTYPE b");
-                    level = _currentCity?.HardCharacterLevel;
-                    break;
-                case "c":
-                    Debug.Log("LevelTYPE c");
-                    break;
-                case "d":
-                    Debug.Log("LevelTYPE d");
-                    level = levels.GetEasyLevel(this);
-                    break;
-            }
-            if (level is null)
-            {
-                Debug.Log("LevelTYPE Random");
-                level = levels.GetRandomLevel(this);
-            }
-            return level;
-        }
-        return levels.GetLevel(this, p - (_levelProgress / n * 2));
+        bool selected = data.Model.MarketData?.SelectedCity is not null;
+        int p = data.Model.LevelsPassed, n = N;
+        // The city order is read only where it decides.
+        var type = selected && LevelPicker.IsLastOfCity(p, n) ? CityLevelTypes.Parse(allCities!.GetCurrentCityLevelType()) : CityLevelType.Unknown;
+        var pick = LevelPicker.Choose(p, n, _levelProgress, selected, _currentCity is { levels.Length: > 0 }, type);
+        return Chooser.Fetch(pick, allLevels!, _currentCity);
     }
 
     public void CurrentCityChanged()
