@@ -42,12 +42,15 @@ public sealed class EventQueue : AutoSingletonMono<EventQueue>
     /// <summary>Events sent but not yet confirmed (in flight or failed), as the store holds them.</summary>
     public int UndeliveredCount => _undelivered.Count;
 
-    private static EventQueue? s_live;
-
-    static EventQueue() => KivoRuntime.OnReset(() => s_live = null);
+    // Unlike the singleton's registration, kept while the engine quits: the last events still go out.
+    private sealed class Alive
+    {
+        public EventQueue? queue;
+    }
 
     /// <summary>The queue if it exists; unlike <see cref="AutoSingletonMono{T}.Instance"/> this never makes one, also not while quitting.</summary>
-    internal static EventQueue? Live => s_live is { isDestroyed: false } live && ReferenceEquals(live.engine, KivoRuntime.Current) ? live : null;
+    internal static EventQueue? Live =>
+        KivoRuntime.Context is var context && context.Part<Alive>().queue is { isDestroyed: false } live && ReferenceEquals(live.engine, context.Engine) ? live : null;
 
     protected override void Awake()
     {
@@ -56,7 +59,7 @@ public sealed class EventQueue : AutoSingletonMono<EventQueue>
         {
             return;
         }
-        s_live = this;
+        KivoRuntime.For(engine)?.Part<Alive>().queue = this;
         // After every component's quit handler, so that events they log on the way out are kept too.
         engine.Quitting += OnQuitting;
         Aim(HttpPaths.GetUrl(RequestType.Analytics, Settings.Instance));

@@ -43,11 +43,7 @@ public class AdvertCloseButtonTests
         a.x0 < b.x1 && b.x0 < a.x1 && a.y0 < b.y1 && b.y0 < a.y1;
 
     [Theory]
-    [InlineData(320, 480)]
-    [InlineData(540, 960)]
-    [InlineData(720, 1280)]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
+    [MemberData(nameof(WindowSizes.Common), MemberType = typeof(WindowSizes))]
     public void NoCloseButtonOfAnAdvertLiesOverAButtonOfTheGame(int width, int height)
     {
         KivoRuntime.Reset();

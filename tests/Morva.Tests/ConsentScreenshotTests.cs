@@ -7,6 +7,7 @@ using Morva.Tests.Support;
 namespace Morva.Tests;
 
 /// <summary>The pop-up and the consent screens drawn in a real window (under xvfb-run when there is no display).</summary>
+[Collection(OneWindowCollection.Name)]
 public sealed class ConsentScreenshotTests
 {
     private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
