@@ -12,6 +12,16 @@ public static class ScreenParts
     /// <summary>The element an amount or a label was built in (the coin row of <see cref="CoinAmount"/>, the pill of <see cref="CoinPill"/>).</summary>
     public static RectTransform Holder(this Component part) => part.transform.parent!.gameObject.GetComponent<RectTransform>()!;
 
+    /// <summary>
+    /// Keeps a row whose ends mean something (a coin before its amount, a word before its number, a caption before its
+    /// switch) the same way round in every language, instead of running from the right in Arabic and Hebrew.
+    /// </summary>
+    public static RectTransform LeftToRight(this RectTransform row)
+    {
+        row.GetComponent<HorizontalLayoutGroup>()!.followReadingDirection = false;
+        return row;
+    }
+
     /// <summary>A heading in <see cref="Palette.berry"/> with a white rim, sized to its rect.</summary>
     public static Text Heading(Transform parent, string name, string text, float size)
     {
@@ -64,7 +74,11 @@ public static class ScreenParts
         var pill = UiBuild.Panel(EngineOf(parent), name, parent, Color.white.WithAlpha(0.95f), 50);
         pill.raycastTarget = false;
         pill.rectTransform.sizeDelta = CoinPillSize;
-        pill.gameObject.AddComponent<HorizontalLayoutGroup>(g => g.padding = new UIInsets(14, 0, 30, 0));
+        pill.gameObject.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            g.padding = new UIInsets(14, 0, 30, 0);
+            g.followReadingDirection = false;
+        });
         Coin(pill.transform, "Coin", 76);
         var text = Label(pill.transform, "MoneyText", "0", 60);
         text.rectTransform.Prefer(new Vector2(200, 90));

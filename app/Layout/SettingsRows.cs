@@ -26,7 +26,7 @@ public static class SettingsRows
     public static (Button toggle, GameObject on, GameObject off) Switch(Transform window, string name, string caption, bool rightToLeft)
     {
         var engine = window.gameObject.engine;
-        var row = window.AddRow(name + " Row", CaptionGap, new UIInsets(RowInset, 0, RowInset, 0)).Prefer(new Vector2(0, RowHeight));
+        var row = window.AddRow(name + " Row", CaptionGap, new UIInsets(RowInset, 0, RowInset, 0)).LeftToRight().Prefer(new Vector2(0, RowHeight));
         var label = ScreenParts.Label(row.transform, name, caption, 60);
         label.rectTransform.Prefer(new Vector2(0, RowHeight), new Vector2(1, 0));
         label.alignment = rightToLeft ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft;
@@ -51,7 +51,7 @@ public static class SettingsRows
         pill.raycastTarget = false;
         pill.rectTransform.Stretch();
         // The word takes the pill beside the knob, never under it; a longer word shrinks to fit there.
-        var row = pill.transform.AddRow("Row", WordInset / 2, new UIInsets(knobRight ? WordInset : KnobInset, 0, knobRight ? KnobInset : WordInset, 0));
+        var row = pill.transform.AddRow("Row", WordInset / 2, new UIInsets(knobRight ? WordInset : KnobInset, 0, knobRight ? KnobInset : WordInset, 0)).LeftToRight();
         var label = ScreenParts.Label(row.transform, "Word", word, 40);
         label.rectTransform.Prefer(new Vector2(0, SwitchHeight - 40), new Vector2(1, 0));
         label.wrap = false;

@@ -58,6 +58,7 @@ public static class FlowScreens
         {
             g.padding = new UIInsets(40, 0, 40, 0);
             g.spacing = -40;
+            g.followReadingDirection = false;
         });
         var caption = ScreenParts.Label(pill.transform, "LevelText", GameText.Get(GameText.Level), 54, Color.white);
         caption.rectTransform.Prefer(new Vector2(190, 100));

@@ -115,4 +115,27 @@ public sealed class CardLayoutTests : IDisposable
         }
         Assert.True(faults.Count == 0, $"{canvas}/{name} at {height}x its height:\n" + string.Join("\n", faults));
     }
+
+    // Rows run from the right in Arabic; these rows' ends mean something and stay as they are.
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ar")]
+    public void ACoinStandsBeforeItsAmountAndAWordBeforeItsNumberInEveryLanguage(string language)
+    {
+        _engine.UI.textLanguage = language;
+        (string canvas, string holder, string[] parts)[] rows =
+        [
+            ("UIMarket", "Coins", ["Coin", "MoneyText"]),
+            ("UIMarket", "SoldBasketImage", ["ProfitText", "Coin", "ProfitAmount"]),
+            ("UIOffer", "Profit Box", ["Profit Word", "Profit Row"]),
+            ("UIInGame", "Level Pill", ["LevelText", "LevelNumber"]),
+        ];
+        foreach (var (canvas, holder, parts) in rows)
+        {
+            var root = _engine.FindObjectsOfType<Canvas>(includeInactive: true).Single(c => c.gameObject.name == canvas).transform;
+            var row = Below(root).First(t => t.gameObject.name == holder);
+            var xs = parts.Select(p => Box(Below(row).First(t => t.gameObject.name == p).gameObject.GetComponent<RectTransform>()!).min.X).ToList();
+            Assert.True(xs.SequenceEqual(xs.Order()), $"{language} {canvas}/{holder}: {string.Join(", ", parts.Zip(xs, (p, x) => p + " at " + x))}");
+        }
+    }
 }
