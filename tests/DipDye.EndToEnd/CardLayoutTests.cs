@@ -11,35 +11,17 @@ namespace DipDye.EndToEnd;
 [Collection(InProcessGameCollection.Name)]
 public sealed class CardLayoutTests : IDisposable
 {
+    private readonly BuiltScreens _screens = new();
     private readonly Engine _engine;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "dipdye-cards-" + Guid.NewGuid().ToString("N")[..8]);
 
     public CardLayoutTests()
     {
-        _engine = new Engine(new EngineOptions
-        {
-            Headless = true,
-            DataDirectory = _dir,
-            ResourcesRoot = Path.Combine(AppProcess.RepoRoot, "app", "Resources"),
-            ScreenWidth = 540,
-            ScreenHeight = 960,
-        });
-        GameHost.Reset(_engine);
-        var levelManager = _engine.Create("LevelManager").AddComponent<LevelManager>();
-        FlowScreens.Build(_engine);
-        MarketScreens.Build(_engine, levelManager);
+        _engine = _screens.Engine;
         _engine.Templates.Instantiate(MarketScreens.RateUsTemplate);
         _engine.Step(1.0 / 60);
     }
 
-    public void Dispose()
-    {
-        GameHost.Reset();
-        if (Directory.Exists(_dir))
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-    }
+    public void Dispose() => _screens.Dispose();
 
     /// <summary>The first card named <paramref name="card"/> on the canvas <paramref name="canvas"/>; its parts are the children of its column.</summary>
     private RectTransform Card(string canvas, string card)
