@@ -86,9 +86,8 @@ public sealed class EggController : Component, IClickable
     {
     }
 
-    public void ChangeColor(Color c)
-    {
-    }
+    // The egg keeps its colours when hovered; the bucket is the piece that tints.
+    public void ChangeColor(Color c) => _ = c;
 
     public void SetOriginalColor()
     {
