@@ -92,8 +92,10 @@ public static class ScreenParts
         var button = UiBuild.Button(EngineOf(parent), name, parent, text, face, size, labelColor, textSize ?? size.Y * 0.4f);
         var label = button.GetComponentInChildren<Text>()!;
         label.rectTransform.Stretch();
-        label.rectTransform.offsetMin = new Vector2(size.Y * 0.3f, 0);
-        label.rectTransform.offsetMax = new Vector2(-size.Y * 0.3f, 0);
+        // A line of capitals stands in the middle third of the pill's height, where its round ends are nearly upright:
+        // a tenth of the height in keeps the word clear of them and leaves a narrow pill room for a long word.
+        label.rectTransform.offsetMin = new Vector2(size.Y * 0.1f, 0);
+        label.rectTransform.offsetMax = new Vector2(-size.Y * 0.1f, 0);
         return button;
     }
 

@@ -54,7 +54,6 @@ public static class SettingsRows
         var row = pill.transform.AddRow("Row", WordInset / 2, new UIInsets(knobRight ? WordInset : KnobInset, 0, knobRight ? KnobInset : WordInset, 0)).LeftToRight();
         var label = ScreenParts.Label(row.transform, "Word", word, 40);
         label.rectTransform.Prefer(new Vector2(0, SwitchHeight - 40), new Vector2(1, 0));
-        label.wrap = false;
         var knob = UiBuild.Panel(engine, "Knob", row.transform, Color.white);
         knob.sprite = UISprites.Circle();
         knob.raycastTarget = false;
