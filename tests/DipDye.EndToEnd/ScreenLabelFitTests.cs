@@ -1,6 +1,7 @@
 using DipDye.Game;
 using DipDye.Platform;
 using DipDye.Platform.Raylib;
+using DipDye.Testing;
 
 namespace DipDye.EndToEnd;
 
@@ -12,8 +13,6 @@ namespace DipDye.EndToEnd;
 [Collection(InProcessGameCollection.Name)]
 public sealed class ScreenLabelFitTests
 {
-    private const float Readable = 11;
-
     private static readonly Lazy<SystemTextShaper> s_shaper = new(() => new SystemTextShaper(_ => { }));
 
     public static TheoryData<string> Languages => new("en", "fr", "de", "es", "it", "pt-BR", "nl", "ar", "he", "hi", "th", "ru", "tr", "pl", "ja");
@@ -132,27 +131,6 @@ public sealed class ScreenLabelFitTests
             engine.Step(1.0 / 60);
         }
         engine.UI.BuildDrawList(new UIDrawList());
-        var canvas = canvasObject.GetComponent<Canvas>()!;
-        foreach (var label in canvasObject.GetComponentsInChildren<Text>())
-        {
-            if (label.text.Length == 0 || !label.isActiveAndEnabled || !label.text.Any(char.IsLetterOrDigit))
-            {
-                continue;
-            }
-            var (widest, room, tall, roomHeight, drawnSize) = label.drawn;
-            float pixels = drawnSize * canvas.scaleFactor;
-            if (widest > room + 0.5f)
-            {
-                bad.Add($"{where}: {label.gameObject.name} \"{label.text}\" is {widest:0} wide in {room:0}");
-            }
-            if (tall > roomHeight + 0.5f)
-            {
-                bad.Add($"{where}: {label.gameObject.name} \"{label.text}\" is {tall:0} tall in {roomHeight:0}");
-            }
-            if (pixels < Readable)
-            {
-                bad.Add($"{where}: {label.gameObject.name} \"{label.text}\" is {pixels:0.0} px high");
-            }
-        }
+        LabelFit.Check(canvasObject.GetComponent<Canvas>()!, where, bad, lettersOnly: true);
     }
 }

@@ -1,5 +1,6 @@
 using DipDye.Platform;
 using DipDye.Platform.Raylib;
+using DipDye.Testing;
 using KivoSdk.UI.GDPR;
 using Morva.Tests.Support;
 
@@ -12,8 +13,6 @@ namespace Morva.Tests;
 /// </summary>
 public sealed class ConsentLabelFitTests
 {
-    private const float Readable = 11;
-
     public static TheoryData<string> Languages => new("en", "fr", "de", "es", "it", "pt-BR", "nl", "ar", "he", "hi", "th", "ru", "tr", "pl", "ja");
 
     private static readonly Lazy<SystemTextShaper> s_shaper = new(() => new SystemTextShaper(_ => { }));
@@ -52,27 +51,7 @@ public sealed class ConsentLabelFitTests
         engine.UI.BuildDrawList(new UIDrawList());
         foreach (var canvas in engine.FindObjectsOfType<Canvas>())
         {
-            foreach (var label in canvas.gameObject.GetComponentsInChildren<Text>())
-            {
-                if (label.text.Length == 0 || !label.isActiveAndEnabled)
-                {
-                    continue;
-                }
-                var (widest, room, tall, roomHeight, size) = label.drawn;
-                float pixels = size * canvas.scaleFactor;
-                if (widest > room + 0.5f)
-                {
-                    bad.Add($"{where}: {label.gameObject.name} \"{label.text}\" is {widest:0} wide in {room:0}");
-                }
-                if (tall > roomHeight + 0.5f)
-                {
-                    bad.Add($"{where}: {label.gameObject.name} \"{label.text}\" is {tall:0} tall in {roomHeight:0}");
-                }
-                if (pixels < Readable)
-                {
-                    bad.Add($"{where}: {label.gameObject.name} \"{label.text}\" is {pixels:0.0} px high");
-                }
-            }
+            LabelFit.Check(canvas, where, bad);
         }
     }
 }
