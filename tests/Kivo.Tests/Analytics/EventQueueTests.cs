@@ -28,6 +28,19 @@ public sealed class EventQueueTests
     }
 
     [Fact]
+    public void NothingHandedInIsNothingSent()
+    {
+        using var rig = new AnalyticsRig();
+
+        EventQueue.Instance!.Add(null, false);
+        EventQueue.Instance.Add(new GenericEvent("after"), false);
+        rig.StepUntil(() => EventQueue.Instance.UndeliveredCount == 0);
+
+        Assert.Equal(["after"], rig.Posted().Select(e => e.GetProperty("event_type").GetString()));
+        Assert.Single(EventQueue.Instance.SessionEvents);
+    }
+
+    [Fact]
     public void AFailedDeliveryIsRetriedUntilTheBackendAnswers()
     {
         int calls = 0;

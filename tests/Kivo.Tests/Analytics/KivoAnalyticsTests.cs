@@ -262,6 +262,37 @@ public sealed class KivoAnalyticsTests
         Assert.Equal(2, rig.Lines.Count(l => l.Contains("An analytics event needs a name", StringComparison.Ordinal)));
     }
 
+    // A first run that ends before the identity step (a crash, a quick quit) is still the same player next time.
+    [Fact]
+    public void ANewUserIsKeptEvenWhenTheFirstRunEndsBeforeTheIdentityStep()
+    {
+        var prefs = new MemoryPreferenceStore();
+        string userId;
+        using (var first = new AnalyticsRig(prefs: prefs))
+        {
+            userId = KivoAnalytics.Instance!.UserData!.UserId!;
+            first.Sdk.Engine.Shutdown();
+        }
+        using var second = new AnalyticsRig(prefs: prefs);
+
+        Assert.Equal(userId, KivoAnalytics.Instance!.UserData!.UserId);
+    }
+
+    [Fact]
+    public void APauseBeforeTheAnalyticsStartReportsNoEngagement()
+    {
+        using var rig = new AnalyticsRig();
+        Assert.False(KivoAnalytics.Instance!.IsInitialized);
+
+        rig.Sdk.Engine.SetPaused(true);
+        rig.Step(10);
+        rig.Sdk.Engine.SetPaused(false);
+        KivoAnalytics.LogGenericEvent("after");
+        Settle(rig);
+
+        Assert.Equal(["after"], rig.Posted().Select(e => e.GetProperty("event_type").GetString()));
+    }
+
     private sealed class Disconnect : IDisposable
     {
         public void Dispose() => PlatformAnalyticsBridge.Connect(null);
