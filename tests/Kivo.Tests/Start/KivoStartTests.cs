@@ -162,6 +162,8 @@ public sealed class KivoStartTests : IDisposable
         Assert.False(AttributionSdk.IsStarted);
         Assert.True(SocialSdk.IsInitialized);
         Assert.Equal(1, SocialSdk.Activations);
+        // The social SDK is started with its automatic app events not limited.
+        Assert.False(SocialSdk.AutoLogAppEventsLimited);
     }
 
     [Fact]
