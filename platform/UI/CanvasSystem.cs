@@ -134,8 +134,11 @@ public sealed class CanvasSystem : IPointerTarget
         }
     }
 
-    /// <summary>Fills <paramref name="list"/> with this frame's canvas drawing.</summary>
-    public void BuildDrawList(UIDrawList list)
+    /// <summary>
+    /// Fills <paramref name="list"/> with this frame's canvas drawing; returns the graphics it walked, in draw order
+    /// (the same list as <see cref="Collect"/>, good until the next walk).
+    /// </summary>
+    public IReadOnlyList<Entry> BuildDrawList(UIDrawList list)
     {
         list.Clear();
         Canvas? current = null;
@@ -156,6 +159,7 @@ public sealed class CanvasSystem : IPointerTarget
             }
             e.graphic.Populate(list, e.frame, c);
         }
+        return entries;
     }
 
     /// <summary>The topmost graphic that takes taps at this screen point, or null.</summary>
