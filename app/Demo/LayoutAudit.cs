@@ -170,9 +170,10 @@ public sealed class LayoutAudit : Component
         }
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
+        var projection = camera.screenProjection;
         foreach (var corner in _corners)
         {
-            var s = camera.WorldToScreenPoint(corner);
+            var s = projection.WorldToScreenPoint(corner);
             if (s.Z <= 0)
             {
                 return null;
