@@ -102,7 +102,20 @@ public class Texture2D
         if (_texels is null && _pendingTexels is not null)
         {
             _texelsPrefetched = true;
-            ThreadPool.UnsafeQueueUserWorkItem(static t => t.MakePendingTexels(), this, preferLocal: false);
+            ThreadPool.UnsafeQueueUserWorkItem(static t => t.MakePrefetchedTexels(), this, preferLocal: false);
+        }
+    }
+
+    // A prefetch a level change let go of before a worker ran it decodes nothing: the texels would stay made
+    // beside the next level's until the change after it.
+    private void MakePrefetchedTexels()
+    {
+        lock (_pendingGate!)
+        {
+            if (_texelsPrefetched)
+            {
+                MakePendingTexels();
+            }
         }
     }
 
