@@ -74,4 +74,35 @@ public class RackWindowTests
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
+
+    // The least share of its box a stencil's pattern covers in the rack, to be seen at a glance.
+    private const float PatternShare = 0.04f;
+
+    [Fact]
+    public void EveryStencilOfEveryAuthoredLevelShowsItsPatternAtAGlanceInTheRack()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "dipdye-e2e-rack-all-" + Guid.NewGuid().ToString("N")[..8]);
+        var shots = Path.Combine(dir, "shots");
+        var run = AppProcess.RunWindowed("--scene", "rack-all", "--size", "540x960", "--data-dir", dir, "--screenshots", shots);
+        Assert.True(run.exitCode == 0, run.stdout + run.stderr);
+        var names = Regex.Matches(run.log, @"rack (\d+) is (\S+)").ToDictionary(m => m.Groups[1].Value, m => m.Groups[2].Value);
+        var levels = Directory.GetFiles(Path.Combine(AppProcess.RepoRoot, "app", "Resources", "Levels"), "*.json", SearchOption.AllDirectories);
+        Assert.Equal(levels.Length, names.Count);
+        var stencils = Regex.Matches(run.log, @"rack (\d+) stencil (\d+) (\S+) at (-?\d+),(-?\d+),(-?\d+),(-?\d+)").ToList();
+        var faults = new List<string>();
+        foreach (var m in stencils)
+        {
+            var picture = new Picture(Directory.GetFiles(shots, $"*-rack-{m.Groups[1].Value}.png").Single());
+            int x0 = Math.Max(0, int.Parse(m.Groups[4].Value)), y0 = Math.Max(0, int.Parse(m.Groups[5].Value));
+            int x1 = Math.Min(picture.width, int.Parse(m.Groups[6].Value)), y1 = Math.Min(picture.height, int.Parse(m.Groups[7].Value));
+            int area = Math.Max(1, (x1 - x0) * (y1 - y0));
+            int plastic = picture.Count(x0, y0, x1, y1, Plastic);
+            if (plastic < Math.Max(12, PatternShare * area))
+            {
+                faults.Add($"{names[m.Groups[1].Value]}: stencil {m.Groups[2].Value} {m.Groups[3].Value} shows its pattern in {plastic} of {area} pixels ({100f * plastic / area:0.0} %)");
+            }
+        }
+        Assert.True(stencils.Count >= levels.Length, $"only {stencils.Count} stencils were logged for {levels.Length} levels");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
 }
