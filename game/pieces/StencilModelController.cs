@@ -25,6 +25,9 @@ public sealed class StencilModelController : Component
     /// <summary>Where the models' holder rests, local to the stencil; the egg picks the model up at the origin.</summary>
     public Vector3 restPlace;
 
+    /// <summary>How the holder is turned at rest: towards the player, so a pattern low on a bowl is not seen edge-on.</summary>
+    public Quaternion restTurn = Quaternion.Identity;
+
     private const string LiftTweenId = "rack model lift";
 
     public void Init(Stencil s)
@@ -80,20 +83,53 @@ public sealed class StencilModelController : Component
         }
         holder.KillTweens();
         holder.localPosition = Vector3.Zero;
-        var (lowest, footprint) = Foot(shown, holder);
+        holder.localRotation = Quaternion.Identity;
+        var (lowest, footprint) = Foot(shown, holder, Quaternion.Identity);
         // A bowl sits on its cup's rim; a dome, wider than the cup, stands on the shelf around it.
         float rest = footprint <= cupRadius ? cupTop : height;
+        restTurn = stencil is { isModel: false } s ? TurnToPlayer(s, holder) : Quaternion.Identity;
         restPlace = new Vector3(0, rest - lowest, 0);
+        if (restTurn != Quaternion.Identity)
+        {
+            // Turned about the point it stands on, then raised where the turn would sink it into the shelf.
+            var foot = new Vector3(0, rest, 0);
+            restPlace = foot + Vector3.Transform(restPlace - foot, restTurn);
+            float sunk = height - (restPlace.Y + Foot(shown, holder, restTurn).lowest);
+            if (sunk > 0)
+            {
+                restPlace.Y += sunk;
+            }
+        }
         holder.localPosition = restPlace;
+        holder.localRotation = restTurn;
     }
 
-    /// <summary>Raises the model from its cup to where the egg takes it, in <paramref name="seconds"/>.</summary>
-    public void Lift(float seconds) => MoveHolder(Vector3.Zero, seconds);
+    // Seen from the front and a little above, as the game's camera looks at the table, when no camera is up yet.
+    private static readonly Vector3 DefaultView = new(0, 0.34f, -0.94f);
 
-    /// <summary>Lowers the model back into its cup, in <paramref name="seconds"/>.</summary>
-    public void Settle(float seconds) => MoveHolder(restPlace, seconds);
+    /// <summary>
+    /// The turn that shows the player the stencil's pattern; none in a headless run, where nothing is drawn and
+    /// the pictures are never decoded.
+    /// </summary>
+    private Quaternion TurnToPlayer(Stencil s, Transform holder)
+    {
+        if (engine.Options.Headless || s.texture is not { } picture)
+        {
+            return Quaternion.Identity;
+        }
+        var view = Camera.Main(engine) is { } camera ? -camera.transform.forward : DefaultView;
+        var toPlayer = holder.parent is { } parent ? parent.InverseTransformDirection(view) : view;
+        float degrees = RackTurn.Degrees(picture, s.modelType, toPlayer);
+        return degrees == 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * MathF.PI / 180f);
+    }
 
-    private void MoveHolder(Vector3 to, float seconds)
+    /// <summary>Raises the model from its cup to where the egg takes it, upright as the egg wears it, in <paramref name="seconds"/>.</summary>
+    public void Lift(float seconds) => MoveHolder(Vector3.Zero, Quaternion.Identity, seconds);
+
+    /// <summary>Lowers the model back into its cup, turned to the player again, in <paramref name="seconds"/>.</summary>
+    public void Settle(float seconds) => MoveHolder(restPlace, restTurn, seconds);
+
+    private void MoveHolder(Vector3 to, Quaternion turn, float seconds)
     {
         if (Holder is not { } holder)
         {
@@ -103,9 +139,11 @@ public sealed class StencilModelController : Component
         if (seconds <= 0)
         {
             holder.localPosition = to;
+            holder.localRotation = turn;
             return;
         }
         holder.MoveLocalTo(to, seconds).WithId(LiftTweenId);
+        holder.RotateLocalTo(turn, seconds).WithId(LiftTweenId);
     }
 
     private GameObject? Shown() => modelType == ModelType.Top ? TopModel : modelType == ModelType.Bottom ? BottomModel : null;
@@ -114,10 +152,11 @@ public sealed class StencilModelController : Component
     /// The lowest height of the model's drawn meshes (local to the holder) and how close to the middle its lowest
     /// part comes: a bowl's pole or a small clip finds the cup there, a dome's rim or a belt passes round it.
     /// </summary>
-    private static (float lowest, float footprint) Foot(GameObject model, Transform holder)
+    private static (float lowest, float footprint) Foot(GameObject model, Transform holder, Quaternion turn)
     {
         const float Band = 0.04f;
-        var toHolder = holder.worldToLocalMatrix;
+        // The holder's own frame, then turned as it will rest.
+        var toHolder = holder.worldToLocalMatrix * Matrix4x4.CreateFromQuaternion(turn);
         var renderers = model.GetComponentsInChildren<MeshRenderer>(true);
         // Two passes over the vertices rather than a list of thousands of them every level: the lowest first,
         // then the narrowest point of the band above it.
