@@ -8,8 +8,9 @@ namespace DipDye;
 /// <summary>
 /// Plays the running level's stored solution like a person: a tap at the screen point of each move's piece,
 /// through the same pointer queue a finger uses, with a short pause to look between moves. With --screenshots
-/// it keeps the level at rest, the middle of the first dip and of the first stencil put-on, and each level as it is
-/// framed before its first move, with its in-game display once the camera is at rest.
+/// it keeps the level at rest, the middle of the first dip and of the first stencil put-on, the first egg that does
+/// not match, and each level as it is framed before its first move, with its in-game display once the camera is at
+/// rest.
 /// </summary>
 public sealed class DemoPlayer : Component
 {
@@ -31,17 +32,20 @@ public sealed class DemoPlayer : Component
     private readonly List<(string name, Action write)> _onSaved = [];
     private bool _dipShot;
     private bool _stencilShot;
+    private bool _notQuiteShot;
     private (Vector3 position, Quaternion rotation, float fov)? _cameraPose;
 
     protected override void OnEnable()
     {
         GameEventManager.OnLevelPassed += OnLevelPassed;
+        GameEventManager.OnEggNotMatched += OnEggNotMatched;
         engine.Screenshots.Saved += OnScreenshotSaved;
     }
 
     protected override void OnDisable()
     {
         GameEventManager.OnLevelPassed -= OnLevelPassed;
+        GameEventManager.OnEggNotMatched -= OnEggNotMatched;
         engine.Screenshots.Saved -= OnScreenshotSaved;
     }
 
@@ -82,6 +86,16 @@ public sealed class DemoPlayer : Component
     }
 
     private void OnLevelPassed(int _) => StartRoutine(ShotAfter(0.4f, "level-complete"));
+
+    // The first finished egg that does not match, its card shown once its pop has played.
+    private void OnEggNotMatched(float _)
+    {
+        if (DrawsPictures && !_notQuiteShot)
+        {
+            _notQuiteShot = true;
+            StartRoutine(ShotAfter(0.5f, "not-quite"));
+        }
+    }
 
     protected override void Update()
     {

@@ -20,6 +20,7 @@ public sealed class KeyHands : Component, IDemoHands
     private string _what = "";
     private int _keys;
     private int _nextKeyAt;
+    private bool _ringShot;
 
     public void Press(string what, Vector2 screenPoint)
     {
@@ -64,6 +65,14 @@ public sealed class KeyHands : Component, IDemoHands
         }
         _nextKeyAt = Time.frameCount + FramesPerKey;
         _keys++;
+        if (at == want && focus.ringShown && !_ringShot && engine.Screenshots.directory is not null && _what.StartsWith("Stencil", StringComparison.Ordinal))
+        {
+            // With --screenshots, once: the ring on the first stencil it is about to press; Enter comes a look later.
+            _ringShot = true;
+            _keys--;
+            engine.Screenshots.Request("focus-ring");
+            return;
+        }
         if (at == want && focus.ringShown)
         {
             Debug.Log("demo: pressing " + _what + " with Enter after " + (_keys - 1) + " keys");

@@ -42,6 +42,14 @@ public sealed class DashboardBrowserTests : IAsyncDisposable
             var run = AppProcess.RunWithoutDisplay(ports, "--headless", "--demo", "--dev-backend", "--quit-after-levels", levels, "--data-dir", Path.Combine(_dir, "game"));
             Assert.True(run.exitCode == 0, run.stdout + run.stderr);
         }
+        // The picture of the demo's runs (the README's), before a hostile city name joins them.
+        var shot = Path.Combine(_dir, "dashboard.png");
+        HeadlessBrowser.Screenshot(analytics, shot, 1440, 1500);
+        if (Environment.GetEnvironmentVariable("DIPDYE_KEEP_SCREENSHOTS") is { Length: > 0 } keep)
+        {
+            Directory.CreateDirectory(keep);
+            File.Copy(shot, Path.Combine(keep, "dashboard.png"), overwrite: true);
+        }
         const string hostile = "<img src=x onerror=alert(1)>";
         using (var http = new HttpClient())
         {
@@ -52,13 +60,6 @@ public sealed class DashboardBrowserTests : IAsyncDisposable
         }
 
         var dom = HeadlessBrowser.Dom(analytics);
-        var shot = Path.Combine(_dir, "dashboard.png");
-        HeadlessBrowser.Screenshot(analytics, shot, 1440, 1500);
-        if (Environment.GetEnvironmentVariable("DIPDYE_KEEP_SCREENSHOTS") is { Length: > 0 } keep)
-        {
-            Directory.CreateDirectory(keep);
-            File.Copy(shot, Path.Combine(keep, "dashboard.png"), overwrite: true);
-        }
 
         Assert.Contains("Levels: reached and passed", dom, StringComparison.Ordinal);
         Assert.Equal(5, CountOf(dom, "<svg"));
