@@ -116,7 +116,7 @@ public static class RoomBuilder
             controller.placeholders.Add(place.transform);
         }
         var star = Part(engine, basketRoot, "Basket Star", Meshes.Quad(0.6f, 0.6f),
-            new Material("unlit") { name = "Basket Star", mainTexture = PieceTemplates.StarPicture(64), blendMode = BlendMode.Transparent, renderQueue = 3000 },
+            new Material("unlit") { name = "Basket Star", mainTexture = ProceduralTextures.StarPicture(64), blendMode = BlendMode.Transparent, renderQueue = 3000 },
             new Vector3(0, 6.05f, -0.2f));
         star.AddComponent<RotateAround>(r => r.axis = Vector3.UnitZ);
         controller.StarObject = star;

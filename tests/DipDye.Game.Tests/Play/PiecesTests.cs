@@ -45,7 +45,7 @@ public class PiecesTests
         var goal = go.AddComponent<GoalDisplay>();
         goal.flatTarget = Quad(w, "targetEgg");
         goal.target3D = Quad(w, "Target3D");
-        var level = new Level { targetEgg = PieceTemplates.Solid("flat", new Color32(1, 2, 3, 255)), TargetTexture = PieceTemplates.Solid("goal", new Color32(4, 5, 6, 255)) };
+        var level = new Level { targetEgg = ProceduralTextures.Solid("flat", new Color32(1, 2, 3, 255)), TargetTexture = ProceduralTextures.Solid("goal", new Color32(4, 5, 6, 255)) };
         goal.Show(level);
         var on = shown == "targetEgg" ? goal.flatTarget : goal.target3D;
         var off = shown == "targetEgg" ? goal.target3D : goal.flatTarget;

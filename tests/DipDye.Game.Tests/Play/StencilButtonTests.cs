@@ -15,8 +15,8 @@ public class StencilButtonTests
         var level = TestLevels.OneStencil(tutorial: state == "not its turn");
         var lc = w.Start(level);
         var stencil = level.Stencils[0];
-        stencil.ButtonSprite = Sprite.Create(PieceTemplates.Solid("normal", new Color32(1, 1, 1, 255)));
-        stencil.ButtonSpriteSelected = Sprite.Create(PieceTemplates.Solid("selected", new Color32(2, 2, 2, 255)));
+        stencil.ButtonSprite = Sprite.Create(ProceduralTextures.Solid("normal", new Color32(1, 1, 1, 255)));
+        stencil.ButtonSpriteSelected = Sprite.Create(ProceduralTextures.Solid("selected", new Color32(2, 2, 2, 255)));
         var go = w.Engine.Create("Canvas Stencil");
         go.AddComponent<Button>();
         var image = go.AddComponent<Image>();
