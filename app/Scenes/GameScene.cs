@@ -37,6 +37,7 @@ public static class GameScene
         framing.basketSpace = levelEnd.transform.FindDeep("Basket Space")?.gameObject.GetComponent<RectTransform>();
         MarketScreens.Build(engine, levelManager);
         prefabs.TutorialPrefab = TutorialTemplate.Register(engine);
+        levelManager.gameObject.AddComponent<ScreenPictures>();
         if (options.Demo)
         {
             // The screens' hands, which remember their taps, press through the keys with --demo-keys.

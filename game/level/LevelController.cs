@@ -352,7 +352,7 @@ public sealed class LevelController : Component
         using (engine.ObscuredPrefs.Batch())
         {
             eggController?.SaveTexture();
-            GameEventManager.LevelPassed(0);
+            GameEventManager.LevelPassed(levelManager?._levelProgress ?? 0);
         }
     }
 

@@ -13,23 +13,69 @@ namespace DipDye.Game;
 /// </summary>
 public class LevelManager : Component, ILevelPickHost
 {
-    public const string OldEggTweenId = "oldEgg";
+    public const string OldEggTweenId = CameraMoves.OldEggTweenId;
 
     public Template? RateUsPrefab;
     public GameObject? MainCanvas;
-    public Vector3 camInitialPos;
-    public float camInitalFov;
-    public Quaternion caminitialRot = Quaternion.Identity;
+
+    public Vector3 camInitialPos
+    {
+        get => Moves.homePosition;
+        set => Moves.homePosition = value;
+    }
+
+    public float camInitalFov
+    {
+        get => Moves.homeFov;
+        set => Moves.homeFov = value;
+    }
+
+    public Quaternion caminitialRot
+    {
+        get => Moves.homeRotation;
+        set => Moves.homeRotation = value;
+    }
+
     public AllLevels? allLevels;
     public AllCities? allCities;
     public Level? _currentLevel;
     public LevelController? _currentLevelController;
-    public GameObject? WallObject;
-    public GameObject? ClothObject;
-    public GameObject? WindowObject;
-    public Material? wallMat;
-    public Material? clothMat;
-    public Material? windowMat;
+    public GameObject? WallObject
+    {
+        get => _room.WallObject;
+        set => _room.WallObject = value;
+    }
+
+    public GameObject? ClothObject
+    {
+        get => _room.ClothObject;
+        set => _room.ClothObject = value;
+    }
+
+    public GameObject? WindowObject
+    {
+        get => _room.WindowObject;
+        set => _room.WindowObject = value;
+    }
+
+    public Material? wallMat
+    {
+        get => _room.wallMat;
+        set => _room.wallMat = value;
+    }
+
+    public Material? clothMat
+    {
+        get => _room.clothMat;
+        set => _room.clothMat = value;
+    }
+
+    public Material? windowMat
+    {
+        get => _room.windowMat;
+        set => _room.windowMat = value;
+    }
+
     public GameObject? TargetTexture;
     public GameObject? TargetTexture3D;
     public int _levelProgress;
@@ -39,7 +85,12 @@ public class LevelManager : Component, ILevelPickHost
     public Material? pixelCalculatorMaterial;
     public PlayerData? playerData;
     public GameConfig? _config;
-    public Camera? _camera;
+    public Camera? _camera
+    {
+        get => Moves.camera;
+        set => Moves.camera = value;
+    }
+
     public Material? targetMat;
     protected City? _currentCity;
     public float levelStartTime;
@@ -51,10 +102,23 @@ public class LevelManager : Component, ILevelPickHost
     public bool initialized;
 
     private bool _reportedLevelsPerCity;
-    private readonly Dictionary<Level, string?> _levelFaults = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<string> _skippedLevels = new(StringComparer.Ordinal);
-    // The level last played in place of a broken one, until the next pick.
-    private string? _standIn;
+
+    private readonly RoomDresser _room = new();
+    private CameraMoves? _moves;
+    private CityFlow? _flow;
+    private HintVideos? _hints;
+    private ProgressSaver? _progress;
+
+    private CameraMoves Moves => _moves ??= new CameraMoves(engine.Tweens);
+
+    private CityFlow Flow => _flow ??= new CityFlow(Debug, (screen, settleSeconds) => ScreenOpened?.Invoke(screen, settleSeconds));
+
+    private HintVideos Hints => _hints ??= new HintVideos(Debug);
+
+    private ProgressSaver Progress => _progress ??= new ProgressSaver(() => engine.ObscuredPrefs, Debug);
+
+    /// <summary>A screen opened (its name, and the seconds until it is at rest): who takes pictures of the screens listens.</summary>
+    public event Action<string, float>? ScreenOpened;
 
     /// <summary>Index of the last level taken from the level catalogue.</summary>
     public int currentLevelIndex { get; set; } = -1;
@@ -137,13 +201,7 @@ public class LevelManager : Component, ILevelPickHost
 
         SyncProgress();
 
-        _camera = Camera.Main(engine);
-        if (_camera is not null)
-        {
-            camInitialPos = _camera.transform.position;
-            camInitalFov = _camera.fieldOfView;
-            caminitialRot = _camera.transform.rotation;
-        }
+        Moves.Take(Camera.Main(engine));
         ResetCam(false, 1.5f);
 
         basketController?.Init(_levelProgress);
@@ -187,76 +245,11 @@ public class LevelManager : Component, ILevelPickHost
         }
     }
 
-    /// <summary>
-    /// The picked level, or, when its data cannot be played to the end, the next level of the catalogue that
-    /// can: a broken file must not leave the player in front of a level that never passes. Each file skipped
-    /// gets one error line per run. The level that stood in is the one the progress picks next; then the walk
-    /// goes on past it too, so it does not play twice in a row.
-    /// </summary>
-    private Level? Playable(Level? picked)
-    {
-        if (picked is null)
-        {
-            return null;
-        }
-        var fault = FaultOf(picked);
-        bool again = picked.name == _standIn;
-        _standIn = null;
-        if (fault is null && !again)
-        {
-            return picked;
-        }
-        if (fault is not null)
-        {
-            Skipped(picked, fault);
-        }
-        var catalogue = allLevels!;
-        int count = Math.Max(1, catalogue.levelsCount);
-        int from = currentLevelIndex;
-        for (int k = 1; k <= count; k++)
-        {
-            int index = ((from + k) % count + count) % count;
-            var next = catalogue.GetLevelFromResources(this, index);
-            if (next is null || next.name == picked.name)
-            {
-                continue;
-            }
-            if (FaultOf(next) is { } other)
-            {
-                Skipped(next, other);
-                continue;
-            }
-            currentLevelIndex = index;
-            _standIn = next.name;
-            return next;
-        }
-        if (fault is null)
-        {
-            return picked;
-        }
-        Debug.LogError("No level of the catalogue can be played.");
-        return null;
-    }
+    private LevelChooser Chooser => _chooser ??= new LevelChooser(this, Debug, shown: !engine.Options.Headless);
 
-    private string? FaultOf(Level level)
-    {
-        // The check and the level's first frames read its pictures: they decode on the workers, side by side.
-        level.PrefetchPictures(shown: !engine.Options.Headless);
-        if (!_levelFaults.TryGetValue(level, out var fault))
-        {
-            fault = LevelCheck.FaultOf(level);
-            _levelFaults[level] = fault;
-        }
-        return fault;
-    }
+    private LevelChooser? _chooser;
 
-    private void Skipped(Level level, string fault)
-    {
-        if (_skippedLevels.Add(level.name))
-        {
-            Debug.LogError("Level file " + level.name + ".json cannot be played (" + fault + "); the next level is played instead.");
-        }
-    }
+    private Level? Playable(Level? picked) => Chooser.Playable(picked, allLevels!);
 
     private City? FindCurrentCity()
     {
@@ -280,51 +273,12 @@ public class LevelManager : Component, ILevelPickHost
     public Level? GetCurrentLevel()
     {
         var data = playerData!;
-        if (data.Model.MarketData?.SelectedCity is null)
-        {
-            return null;
-        }
-        int p = data.Model.LevelsPassed;
-        int n = N;
-        var levels = allLevels!;
-        if (p > 0 && p % n == 0)
-        {
-            if (_currentCity is null || _currentCity.levels.Length == 0)
-            {
-                return levels.GetRandomLevel(this);
-            }
-            Debug.Log("LevelTYPE LAndmark");
-            return _currentCity.LandMarkLevel;
-        }
-        if (p > 0 && p % n == n - 1)
-        {
-            Level? level = null;
-            switch (allCities!.GetCurrentCityLevelType())
-            {
-                case "a":
-                    Debug.Log("LevelTYPE a");
-                    level = _currentCity?.EasyCharacterLevel;
-                    break;
-                case "b":
-                    Debug.Log("LevelTYPE b");
-                    level = _currentCity?.HardCharacterLevel;
-                    break;
-                case "c":
-                    Debug.Log("LevelTYPE c");
-                    break;
-                case "d":
-                    Debug.Log("LevelTYPE d");
-                    level = levels.GetEasyLevel(this);
-                    break;
-            }
-            if (level is null)
-            {
-                Debug.Log("LevelTYPE Random");
-                level = levels.GetRandomLevel(this);
-            }
-            return level;
-        }
-        return levels.GetLevel(this, p - (_levelProgress / n * 2));
+        bool selected = data.Model.MarketData?.SelectedCity is not null;
+        int p = data.Model.LevelsPassed, n = N;
+        // The city order is read only where it decides.
+        var type = selected && LevelPicker.IsLastOfCity(p, n) ? CityLevelTypes.Parse(allCities!.GetCurrentCityLevelType()) : CityLevelType.Unknown;
+        var pick = LevelPicker.Choose(p, n, _levelProgress, selected, _currentCity is { levels.Length: > 0 }, type);
+        return Chooser.Fetch(pick, allLevels!, _currentCity);
     }
 
     public void CurrentCityChanged()
@@ -348,53 +302,11 @@ public class LevelManager : Component, ILevelPickHost
 
     private void SetRoomTextures()
     {
-        if (_currentCity is not { } city)
+        if (_currentCity is { } city)
         {
-            return;
-        }
-        wallMat ??= SharedMaterial(WallObject);
-        clothMat ??= SharedMaterial(ClothObject);
-        windowMat ??= SharedMaterial(WindowObject);
-        if (wallMat is not null)
-        {
-            if (Model.alwaysGreyBg)
-            {
-                var grey = _config!.GreyWallColor;
-                wallMat.mainTexture = null;
-                wallMat.color = grey;
-                if (MaterialUtility.existing?.PlaceholderMat is { } placeholder)
-                {
-                    placeholder.color = grey;
-                }
-            }
-            else
-            {
-                wallMat.mainTexture = Slanted(city.backgroundPattern);
-                wallMat.color = Color.white;
-            }
-        }
-        if (clothMat is not null && city.TableCloths.Length > 0)
-        {
-            clothMat.mainTexture = Slanted(city.TableCloths[0]);
-        }
-        if (windowMat is not null)
-        {
-            windowMat.mainTexture = Slanted(city.View);
+            _room.Dress(city, Model.alwaysGreyBg, Model.alwaysGreyBg ? _config!.GreyWallColor : default, MaterialUtility.existing?.PlaceholderMat);
         }
     }
-
-    // The room's patterns are seen small and at a slant: drawn through mip levels, their fine lines do not shimmer.
-    private static Texture2D? Slanted(Texture2D? texture)
-    {
-        if (texture is not null)
-        {
-            texture.filterMode = FilterMode.Trilinear;
-        }
-        return texture;
-    }
-
-    private static Material? SharedMaterial(GameObject? go) =>
-        go?.GetComponent<MeshRenderer>()?.sharedMaterial ?? go?.GetComponentInChildren<MeshRenderer>()?.sharedMaterial;
 
     public void CreateLevel(bool hintMode)
     {
@@ -409,11 +321,9 @@ public class LevelManager : Component, ILevelPickHost
                 return;
             }
         }
-        // The owed hint stays saved until this level is passed, so a restart in between plays it again here.
-        if (!hintMode && HintOwed && HasHintToPlay(_currentLevel))
+        if (!hintMode && Hints.OwedTo(_currentLevel, playerData))
         {
             hintMode = true;
-            Debug.Log("Playing the hint paid for on the last level");
         }
         var template = PrefabUtils.existing?.LevelPrefab;
         var go = template is null ? null : engine.Instantiate(template);
@@ -433,12 +343,12 @@ public class LevelManager : Component, ILevelPickHost
         var level = _currentLevel;
         if (Model.isTarget3D)
         {
-            targetMat ??= SharedMaterial(TargetTexture3D);
+            targetMat ??= RoomDresser.SharedMaterial(TargetTexture3D);
             targetMat?.SetTexture(Material.MainTex, level.TargetTexture);
         }
         else
         {
-            targetMat ??= SharedMaterial(TargetTexture);
+            targetMat ??= RoomDresser.SharedMaterial(TargetTexture);
             targetMat?.SetTexture(Material.MainTex, level.targetEgg ?? level.TargetTexture);
         }
         if (pixelCalculatorMaterial is not null)
@@ -488,39 +398,14 @@ public class LevelManager : Component, ILevelPickHost
         _currentLevelController = null;
     }
 
-    /// <summary>
-    /// A hint was paid for after its level was passed (the video outlasted the last move); the next level
-    /// that has a hint to play plays it. Saved with the progress, so a restart before that level keeps it.
-    /// </summary>
-    private bool HintOwed => playerData?.HintOwed ?? false;
-
     private bool LevelInPlay => _currentLevelController is { isDestroyed: false, isLevelComplete: false };
 
-    public void HintRequested()
-    {
-        // A passed level has nothing left to hint: no video is shown, so none is charged.
-        if (!LevelInPlay)
-        {
-            Debug.Log("Hint asked for with no level in play; no video is shown.");
-            return;
-        }
-        KivoAds.ShowRewardedVideo(OnRewardedFinished, "hint");
-    }
+    public void HintRequested() => Hints.Request(LevelInPlay, OnRewardedFinished);
 
     public void OnRewardedFinished(bool finishedVideo)
     {
-        if (!finishedVideo)
+        if (!Hints.Answered(finishedVideo, LevelInPlay, playerData))
         {
-            return;
-        }
-        if (!LevelInPlay)
-        {
-            // Rebuilding now would hint the next level only for the egg's flight to destroy it.
-            if (playerData is { } data)
-            {
-                data.HintOwed = true;
-            }
-            Debug.Log("The hint was paid for after the level was passed; the next level plays it.");
             return;
         }
         DestroyOldLevel();
@@ -528,20 +413,12 @@ public class LevelManager : Component, ILevelPickHost
         _currentLevelController?.LevelStarted();
     }
 
-    private static bool HasHintToPlay(Level? level) => level is { isTutorial: false, Solution.Count: > 0 };
-
     public void LevelPassed(int currentLevel)
     {
         var controller = _currentLevelController;
         bool hinted = controller?.PlayHint ?? false;
         // The count and the end of the city are one commit: between two, a crash would replay the city and sell it late.
-        using var save = engine.ObscuredPrefs.Batch();
-        playerData!.IncreaseProgress();
-        if (hinted && playerData.HintOwed)
-        {
-            // Spent in the same commit as the pass: a restart can neither lose it nor play it twice.
-            playerData.HintOwed = false;
-        }
+        using var save = Progress.Pass(playerData!, hinted);
         SyncProgress();
 
         KivoAnalytics.LogLevelEvent(_levelProgress, currentLevelIndex, LevelStatus.Success, Now - levelStartTime, new Dictionary<string, object>
@@ -554,8 +431,7 @@ public class LevelManager : Component, ILevelPickHost
 
         if (_levelProgress % N == 0)
         {
-            Debug.Log("playerData.CityWillChange");
-            playerData.CityWillChange = true;
+            Progress.CityDone(playerData!);
         }
         StartRoutine(EggToBasket(controller));
     }
@@ -568,20 +444,7 @@ public class LevelManager : Component, ILevelPickHost
         var basket = basketController;
         if (basket is not null && controller?.eggController is { } egg && basket.placeholders.Count > 0)
         {
-            int slotIndex = (playerData!.Model.LevelsPassed - 1) % N % basket.placeholders.Count;
-            var slot = basket.placeholders[slotIndex];
-            if (_camera is not null && basket.BasketCameraPlaceHolder is { } camPlace)
-            {
-                // The basket's place, moved back as far as this window needs to show the whole basket.
-                var framing = Framing;
-                framing?.Release();
-                var (position, rotation) = framing?.BasketView(basket) ?? (camPlace.transform.position, camPlace.transform.rotation);
-                _camera.transform.MoveTo(position, 0.7f).WithEase(Ease.Linear);
-                _camera.transform.RotateTo(Rotation.ToEuler(rotation), 0.7f).WithEase(Ease.Linear);
-            }
-            var from = egg.transform.position;
-            var mid = (from + slot.position) / 2 + Vector3.UnitY * 2;
-            egg.transform.MoveAlongPath([mid, slot.position], 0.7f, 10).WithEase(Ease.Linear).WithId(OldEggTweenId);
+            Moves.FlyToBasket(egg.transform, basket, (playerData!.Model.LevelsPassed - 1) % N % basket.placeholders.Count);
         }
         yield return new WaitForSeconds(0.7f);
 
@@ -601,14 +464,7 @@ public class LevelManager : Component, ILevelPickHost
         ShowLevelEnd(false);
     }
 
-    private void ShowLevelEnd(bool cityWillChange)
-    {
-        var levelEnd = UIContext.GetElement<UILevelEnd>();
-        levelEnd?.Activate();
-        levelEnd?.CityWillChange(cityWillChange);
-        UIContext.GetElement<UIInGame>()?.Deactivate();
-        RequestScreenshot(cityWillChange ? "level-end-sell" : "level-end-next", 1.3f);
-    }
+    private void ShowLevelEnd(bool cityWillChange) => Flow.ShowLevelEnd(cityWillChange);
 
     public void AskReview()
     {
@@ -633,60 +489,12 @@ public class LevelManager : Component, ILevelPickHost
         ActivateInGame();
     }
 
-    public void ResetCam(bool tween, float time)
-    {
-        if (_camera is null)
-        {
-            ShowInter();
-            return;
-        }
-        var cam = _camera;
-        // Home is where the level's framing puts the camera for this window; without one, the pose the scene started with.
-        var framing = Framing;
-        if (framing is not null)
-        {
-            (camInitialPos, caminitialRot) = framing.Home();
-        }
-        if (tween)
-        {
-            cam.transform.MoveTo(camInitialPos, time).OnComplete(() =>
-            {
-                framing?.Hold();
-                ShowInter();
-            });
-            engine.Tweens.To(() => cam.fieldOfView, f => cam.fieldOfView = f, camInitalFov, time).WithTarget(cam);
-            cam.transform.RotateTo(Rotation.ToEuler(caminitialRot), time);
-            return;
-        }
-        cam.transform.position = camInitialPos;
-        cam.fieldOfView = camInitalFov;
-        cam.transform.rotation = caminitialRot;
-        framing?.Hold();
-        ShowInter();
-    }
+    public void ResetCam(bool tween, float time) => Moves.Home(tween, time, ShowInter);
 
-    private LevelFraming? Framing => _camera?.GetComponent<LevelFraming>();
+    private LevelFraming? Framing => Moves.Framing;
 
-    public void ShowInter()
-    {
-        if (_currentLevelController is not { isDestroyed: false } controller)
-        {
-            return;
-        }
-        if (_currentLevel?.isTutorial == true)
-        {
-            controller.LevelStarted();
-            return;
-        }
-        KivoAds.ShowInterstitial(() =>
-        {
-            levelStartTime = Now;
-            if (!controller.isDestroyed)
-            {
-                controller.LevelStarted();
-            }
-        });
-    }
+    public void ShowInter() =>
+        Flow.StartAfterInterstitial(_currentLevelController, _currentLevel?.isTutorial == true, () => levelStartTime = Now);
 
     public void NewCityStarted()
     {
@@ -703,76 +511,12 @@ public class LevelManager : Component, ILevelPickHost
         _currentLevelController?.LevelStarted();
     }
 
-    /// <summary>
-    /// The market screen; a scene without one takes the next city of the play order at once, the way the
-    /// market's first start does.
-    /// </summary>
-    private void OpenMarket()
-    {
-        if (UIContext.GetElement<UIMarket>() is { } market)
-        {
-            UIContext.GetElement<UIInGame>()?.Deactivate();
-            market.Activate();
-            RequestScreenshot("market", 0.8f);
-            return;
-        }
-        var data = playerData!;
-        var names = allCities!.GetAllCityNamesByOrder();
-        if (names.Length == 0)
-        {
-            Debug.LogError("No city to play: the city catalogue is empty.");
-            return;
-        }
-        var name = names[data.Model.CitiesPassed % names.Length];
-        Debug.Log("Market screen not built yet: going straight on to " + name);
-        data.Model.MarketData.SelectedCity = new UnlockableCityModel { city = name };
-        data.Model.MarketData.isMarketSetup = true;
-        data.SaveData();
-        NewCityStarted();
-    }
+    private void OpenMarket() => Flow.OpenMarket(playerData!, allCities!, NewCityStarted);
 
-    /// <summary>The offer screen; in a scene without one the city counts as sold and the market takes over.</summary>
-    private void OpenOffers()
-    {
-        if (UIContext.GetElement<UIOffer>() is { } offers)
-        {
-            UIContext.GetElement<UILevelEnd>()?.Deactivate();
-            UIContext.GetElement<UIInGame>()?.Deactivate();
-            offers.Activate();
-            RequestScreenshot("offer", 0.6f);
-            return;
-        }
-        var data = playerData!;
-        Debug.Log("Offer screen not built yet: the city is sold and the next city starts");
-        if (data.Model.MarketData.SelectedCity is { } sold)
-        {
-            sold.isSold = true;
-        }
-        data.Model.CitiesPassed++;
-        data.CityWillChange = false;
-        OpenMarket();
-    }
+    private void OpenOffers() => Flow.OpenOffers(playerData!, allCities!, NewCityStarted);
 
-    private void ActivateInGame()
-    {
-        // Its picture is the demo's, taken once the camera is at rest.
-        UIContext.GetElement<UIInGame>()?.Activate();
-    }
-
-    private void RequestScreenshot(string name, float delay)
-    {
-        if (engine.Screenshots.directory is null)
-        {
-            return;
-        }
-        StartRoutine(Later());
-
-        IEnumerator Later()
-        {
-            yield return new WaitForSeconds(delay);
-            engine.Screenshots.Request(name);
-        }
-    }
+    // Its picture is the demo's, taken once the camera is at rest.
+    private void ActivateInGame() => Flow.ActivateInGame();
 
     // The level catalogue's pickers read the remote order and the random source through this; with no order
     // they play the levels by the progress.

@@ -59,16 +59,16 @@ public sealed class TextureSaveHelper : MonoSingleton<TextureSaveHelper>
         store.Save();
     }
 
-    public void SaveTexture(Level level, int levelNumber)
+    /// <summary>Appends the picture of <paramref name="level"/>, played as catalogue level <paramref name="levelNumber"/> in <paramref name="cityName"/>.</summary>
+    public void SaveTexture(Level level, int levelNumber, string? cityName = null)
     {
-        var manager = GameManager.existing?.levelManager ?? engine.FindObjectOfType<LevelManager>();
         if (!dataLoaded)
         {
             // Appending to an unloaded list would overwrite the stored archive with this one entry.
             LoadData();
             Debug.Log("loaded Data");
         }
-        lastPlayedLevels.Add(PathOf(level.levelType, manager?.currentLevelIndex ?? levelNumber, manager?.CurrentCity?.CityName ?? ""));
+        lastPlayedLevels.Add(PathOf(level.levelType, levelNumber, cityName ?? ""));
         Debug.Log("saved texture");
         SaveData();
     }

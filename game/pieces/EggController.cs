@@ -55,7 +55,8 @@ public sealed class EggController : Component, IClickable
         {
             return;
         }
-        TextureSaveHelper.instance?.SaveTexture(level, levelController!.levelManager?.currentLevelIndex ?? 0);
+        var manager = levelController!.levelManager;
+        TextureSaveHelper.instance?.SaveTexture(level, manager?.currentLevelIndex ?? 0, manager?.CurrentCity?.CityName);
     }
 
     public void OnClickCancel()

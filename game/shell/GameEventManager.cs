@@ -57,6 +57,7 @@ public static class GameEventManager
 
     public static void LevelCreated(Level level) => OnLevelCreated?.Invoke(level);
 
+    /// <summary>A level was passed; <paramref name="currentLevel"/> is the progress it was played at (the levels passed before it).</summary>
     public static void LevelPassed(int currentLevel) => OnLevelPassed?.Invoke(currentLevel);
 
     public static void LevelFailed(int currentLevel) => OnLevelFailed?.Invoke(currentLevel);

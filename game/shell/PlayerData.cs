@@ -70,9 +70,56 @@ public sealed class PlayerData
 
     public void SaveData()
     {
+        if (_batchDepth > 0)
+        {
+            _unsaved = true;
+            return;
+        }
+        Write();
+    }
+
+    private void Write()
+    {
         var store = Engine.ObscuredPrefs;
         store.SetString(StoreKey, JsonSerializer.Serialize(Model, GameJson.Default.PlayerDataModel));
         store.Save();
+    }
+
+    private int _batchDepth;
+    private bool _unsaved;
+
+    /// <summary>
+    /// Holds every save until the returned scope is disposed, then writes the document once if any was asked for.
+    /// Scopes nest; the outermost one writes. Open it inside the store's own batch so the write joins that commit.
+    /// </summary>
+    public IDisposable Batch()
+    {
+        _batchDepth++;
+        return new SaveScope(this);
+    }
+
+    private void EndBatch()
+    {
+        if (--_batchDepth > 0 || !_unsaved)
+        {
+            return;
+        }
+        _unsaved = false;
+        Write();
+    }
+
+    private sealed class SaveScope(PlayerData data) : IDisposable
+    {
+        private bool _disposed;
+
+        public void Dispose()
+        {
+            if (!_disposed)
+            {
+                _disposed = true;
+                data.EndBatch();
+            }
+        }
     }
 
     public void IncreaseProgress()

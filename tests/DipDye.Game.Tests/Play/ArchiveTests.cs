@@ -14,13 +14,14 @@ public class ArchiveTests
         Assert.Equal(expected, TextureSaveHelper.PathOf(type, index, city));
 
     [Fact]
-    public void SavingUsesTheManagersIndexAndCityAndStoresTheList()
+    public void SavingUsesTheIndexAndCityItIsGivenAndStoresTheList()
     {
         using var w = new PlayWorld();
-        w.Manager.currentLevelIndex = 12;
-        w.Manager.CurrentCity = new City { CityName = "Paris" };
-        w.Archive.SaveTexture(new Level { levelType = LevelType.GenericLevel }, 99);
-        w.Archive.SaveTexture(new Level { levelType = LevelType.LandmarkLevel }, 99);
+        // The manager's own numbers are not looked up: the archive keeps what it is handed.
+        w.Manager.currentLevelIndex = 99;
+        w.Manager.CurrentCity = new City { CityName = "Rome" };
+        w.Archive.SaveTexture(new Level { levelType = LevelType.GenericLevel }, 12, "Paris");
+        w.Archive.SaveTexture(new Level { levelType = LevelType.LandmarkLevel }, 12, "Paris");
 
         Assert.Equal("[\"1024Textures/level_12\",\"1024Textures/LandMarkTexture/level_ParisLandMark\"]",
             w.Engine.ObscuredPrefs.GetString(TextureSaveHelper.StoreKey));
@@ -37,9 +38,9 @@ public class ArchiveTests
         w.Archive.LoadData();
         Assert.Equal(Enumerable.Repeat(TextureSaveHelper.DefaultTexturePath, passed), w.Archive.lastPlayedLevels);
 
-        w.Archive.SaveTexture(new Level(), 0);
+        w.Archive.SaveTexture(new Level(), 3);
         Assert.Equal(passed + 1, w.Archive.lastPlayedLevels.Count);
-        Assert.Equal("1024Textures/level_-1", w.Archive.lastPlayedLevels[passed]);
+        Assert.Equal("1024Textures/level_3", w.Archive.lastPlayedLevels[passed]);
     }
 
     [Fact]
