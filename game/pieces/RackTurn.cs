@@ -11,8 +11,8 @@ namespace DipDye.Game;
 /// </summary>
 public static class RackTurn
 {
-    /// <summary>The most a model is turned, in degrees; more would tip a bowl onto its side.</summary>
-    public const float MostDegrees = 70f;
+    /// <summary>The most a model is turned, in degrees; more would tip a bowl onto its side, and shrink it to keep its height.</summary>
+    public const float MostDegrees = 45f;
 
     private const float StepDegrees = 2.5f;
 

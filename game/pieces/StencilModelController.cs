@@ -28,6 +28,9 @@ public sealed class StencilModelController : Component
     /// <summary>How the holder is turned at rest: towards the player, so a pattern low on a bowl is not seen edge-on.</summary>
     public Quaternion restTurn = Quaternion.Identity;
 
+    /// <summary>The holder's scale at rest: a turned model is drawn no taller than it stands upright.</summary>
+    public float restScale = 1;
+
     private const string LiftTweenId = "rack model lift";
 
     public void Init(Stencil s)
@@ -84,17 +87,23 @@ public sealed class StencilModelController : Component
         holder.KillTweens();
         holder.localPosition = Vector3.Zero;
         holder.localRotation = Quaternion.Identity;
+        holder.localScale = Vector3.One;
         var (lowest, footprint) = Foot(shown, holder, Quaternion.Identity);
         // A bowl sits on its cup's rim; a dome, wider than the cup, stands on the shelf around it.
         float rest = footprint <= cupRadius ? cupTop : height;
         restTurn = stencil is { isModel: false } s ? TurnToPlayer(s, holder) : Quaternion.Identity;
+        restScale = 1;
         restPlace = new Vector3(0, rest - lowest, 0);
         if (restTurn != Quaternion.Identity)
         {
-            // Turned about the point it stands on, then raised where the turn would sink it into the shelf.
+            // No taller than upright, so the level is framed as before; turned about the point it stands on, then
+            // raised where the turn would sink it into the shelf.
+            var (low, high) = Span(shown, holder, Quaternion.Identity);
+            var (turnedLow, turnedHigh) = Span(shown, holder, restTurn);
+            restScale = MathF.Min(1, (high - low) / MathF.Max(1e-3f, turnedHigh - turnedLow));
             var foot = new Vector3(0, rest, 0);
-            restPlace = foot + Vector3.Transform(restPlace - foot, restTurn);
-            float sunk = height - (restPlace.Y + Foot(shown, holder, restTurn).lowest);
+            restPlace = foot + restScale * Vector3.Transform(restPlace - foot, restTurn);
+            float sunk = height - (restPlace.Y + restScale * turnedLow);
             if (sunk > 0)
             {
                 restPlace.Y += sunk;
@@ -102,6 +111,29 @@ public sealed class StencilModelController : Component
         }
         holder.localPosition = restPlace;
         holder.localRotation = restTurn;
+        holder.localScale = new Vector3(restScale);
+    }
+
+    // The lowest and highest heights of the model's drawn meshes, local to the holder turned as given.
+    private static (float low, float high) Span(GameObject model, Transform holder, Quaternion turn)
+    {
+        var toHolder = holder.worldToLocalMatrix * Matrix4x4.CreateFromQuaternion(turn);
+        float low = float.PositiveInfinity, high = float.NegativeInfinity;
+        foreach (var r in model.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (r.mesh is not { } mesh || !r.gameObject.activeSelf)
+            {
+                continue;
+            }
+            var toLocal = r.transform.localToWorldMatrix * toHolder;
+            foreach (var v in mesh.vertices)
+            {
+                float y = Vector3.Transform(v, toLocal).Y;
+                low = MathF.Min(low, y);
+                high = MathF.Max(high, y);
+            }
+        }
+        return float.IsPositiveInfinity(low) ? (0, 0) : (low, high);
     }
 
     // Seen from the front and a little above, as the game's camera looks at the table, when no camera is up yet.
@@ -124,12 +156,12 @@ public sealed class StencilModelController : Component
     }
 
     /// <summary>Raises the model from its cup to where the egg takes it, upright as the egg wears it, in <paramref name="seconds"/>.</summary>
-    public void Lift(float seconds) => MoveHolder(Vector3.Zero, Quaternion.Identity, seconds);
+    public void Lift(float seconds) => MoveHolder(Vector3.Zero, Quaternion.Identity, 1, seconds);
 
     /// <summary>Lowers the model back into its cup, turned to the player again, in <paramref name="seconds"/>.</summary>
-    public void Settle(float seconds) => MoveHolder(restPlace, restTurn, seconds);
+    public void Settle(float seconds) => MoveHolder(restPlace, restTurn, restScale, seconds);
 
-    private void MoveHolder(Vector3 to, Quaternion turn, float seconds)
+    private void MoveHolder(Vector3 to, Quaternion turn, float scale, float seconds)
     {
         if (Holder is not { } holder)
         {
@@ -140,10 +172,12 @@ public sealed class StencilModelController : Component
         {
             holder.localPosition = to;
             holder.localRotation = turn;
+            holder.localScale = new Vector3(scale);
             return;
         }
         holder.MoveLocalTo(to, seconds).WithId(LiftTweenId);
         holder.RotateLocalTo(turn, seconds).WithId(LiftTweenId);
+        holder.ScaleTo(scale, seconds).WithId(LiftTweenId);
     }
 
     private GameObject? Shown() => modelType == ModelType.Top ? TopModel : modelType == ModelType.Bottom ? BottomModel : null;

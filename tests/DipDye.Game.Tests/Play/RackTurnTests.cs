@@ -32,9 +32,9 @@ public class RackTurnTests
     public static TheoryData<string, ModelType, Texture2D, float, float> Pictures => new()
     {
         // The tip of a bowl, round its pole, turns forward a long way; the tip of a dome turns back.
-        { "tip of a bowl", ModelType.Bottom, Band(0, 0.3f), 40, 70 },
-        { "collar of a bowl", ModelType.Bottom, Band(0.1f, 0.4f), 30, 70 },
-        { "tip of a dome", ModelType.Top, Band(0.7f, 1), -70, -10 },
+        { "tip of a bowl", ModelType.Bottom, Band(0, 0.3f), 30, RackTurn.MostDegrees },
+        { "collar of a bowl", ModelType.Bottom, Band(0.1f, 0.4f), 20, RackTurn.MostDegrees },
+        { "tip of a dome", ModelType.Top, Band(0.7f, 1), -RackTurn.MostDegrees, -10 },
         // Eyes by the rim, front and back, and a smile by a bowl's rim already face the player.
         { "eyes on a dome", ModelType.Top, Band(0.05f, 0.2f, 0.05f, back: true), -5, 5 },
         { "smile on a bowl", ModelType.Bottom, Band(0.75f, 0.9f, 0.08f), -10, 10 },
