@@ -3,8 +3,10 @@ using Raylib_cs;
 namespace DipDye.Platform.Raylib;
 
 /// <summary>
-/// Feeds the window's key presses and releases to the engine's input. Presses come from the window's queue of keys
-/// pressed since the last frame, so a key pressed and let go between two frames still arrives, followed by its release.
+/// Feeds the window's key presses and releases to the engine's input. Where the window system's own key events can
+/// be had they come in the order they were typed, so a Shift let go just before the next Tab never turns that Tab
+/// backwards. Otherwise presses come from the window's queue of keys pressed since the last frame, so a key pressed
+/// and let go between two frames still arrives, followed by its release; only the releases are guessed then.
 /// </summary>
 public sealed class KeyFeed(Engine engine)
 {
@@ -12,7 +14,59 @@ public sealed class KeyFeed(Engine engine)
 
     private readonly HashSet<KeyboardKey> _held = [];
     private readonly List<KeyboardKey> _gone = [];
+    private readonly HashSet<nuint> _heldSymbols = [];
     private bool _altAtLastPoll;
+
+    /// <summary>
+    /// The keys since the last frame in the order they went down and up, as X key symbols; they count only while the
+    /// window has the keyboard. A key already held when it goes down again is the keyboard's repeat, not a press.
+    /// </summary>
+    internal void Feed(IReadOnlyList<(nuint Keysym, bool Down)> keys, bool focused)
+    {
+        if (!focused)
+        {
+            return;
+        }
+        foreach (var (keysym, down) in keys)
+        {
+            if (down)
+            {
+                bool alt = _heldSymbols.Any(X11.KeySymbols.IsAlt);
+                // Alt+Enter is the window's (fullscreen), not a press of what the game has in focus.
+                if (alt && X11.KeySymbols.IsEnter(keysym))
+                {
+                    continue;
+                }
+                bool codeHeld = HeldCode(keysym, out var code);
+                if (_heldSymbols.Add(keysym) && code != KeyCode.None && !codeHeld)
+                {
+                    engine.Input.Feed(KeyEvent.Press(code));
+                }
+            }
+            else if (_heldSymbols.Remove(keysym) && !HeldCode(keysym, out var code) && code != KeyCode.None)
+            {
+                engine.Input.Feed(KeyEvent.Release(code));
+            }
+        }
+    }
+
+    /// <summary>The game's code for a key symbol, and whether another held key (the other hand's Shift) gives it too.</summary>
+    private bool HeldCode(nuint keysym, out KeyCode code)
+    {
+        if (!X11.KeySymbols.TryGetCode(keysym, out code))
+        {
+            code = KeyCode.None;
+            return false;
+        }
+        foreach (var other in _heldSymbols)
+        {
+            if (other != keysym && X11.KeySymbols.TryGetCode(other, out var otherCode) && otherCode == code)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     public void Poll()
     {
@@ -59,6 +113,15 @@ public sealed class KeyFeed(Engine engine)
             engine.Input.Feed(KeyEvent.Release(Codes[key]));
         }
         _held.Clear();
+        var codes = new HashSet<KeyCode>();
+        foreach (var keysym in _heldSymbols)
+        {
+            if (X11.KeySymbols.TryGetCode(keysym, out var code) && codes.Add(code))
+            {
+                engine.Input.Feed(KeyEvent.Release(code));
+            }
+        }
+        _heldSymbols.Clear();
     }
 
     private static Dictionary<KeyboardKey, KeyCode> BuildCodes()

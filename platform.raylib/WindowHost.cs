@@ -97,6 +97,8 @@ public sealed class WindowHost
         _firstScene = _engine.Scenes.activeScene;
         _clock.Start();
         bool first = true;
+        // The window system's keys of each frame, in order, where it has them.
+        var keys = pointerEvents is null ? null : new List<(nuint Keysym, bool Down)>();
         bool wasFocused = true;
         bool wasMinimised = false;
         try
@@ -112,7 +114,12 @@ public sealed class WindowHost
                 {
                     Raylib_cs.Raylib.SetWindowSize(wantW, wantH);
                 }
-                keeper.Frame(pointerEvents);
+                if (keys is not null)
+                {
+                    keys.Clear();
+                    pointerEvents!.TakeKeys(keys);
+                }
+                keeper.Frame(keys);
                 int screenW = Raylib_cs.Raylib.GetScreenWidth(), screenH = Raylib_cs.Raylib.GetScreenHeight();
                 if (screenW != _engine.Screen.width || screenH != _engine.Screen.height)
                 {
@@ -135,7 +142,14 @@ public sealed class WindowHost
                     _engine.SetPaused(minimised);
                 }
                 Pointer.Poll();
-                Keys.Poll();
+                if (keys is not null)
+                {
+                    Keys.Feed(keys, focused);
+                }
+                else
+                {
+                    Keys.Poll();
+                }
                 ApplyFrameRate();
                 double dt = first || _options.FixedStep ? 1.0 / 60 : Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0.0, 0.25);
                 first = false;

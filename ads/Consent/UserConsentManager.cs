@@ -12,12 +12,9 @@ public sealed class UserConsentManager : IConsentGate
     public const string ConsentKey = "cons";
     public const string PackageVersion = "1.4.0";
 
-    private static UserConsentManager? s_instance;
     private readonly Engine _engine;
     private bool _hasUserConsent;
     private readonly bool _noAnsweredBefore;
-
-    static UserConsentManager() => KivoRuntime.OnReset(static () => s_instance = null);
 
     private UserConsentManager(Engine engine)
     {
@@ -34,11 +31,19 @@ public sealed class UserConsentManager : IConsentGate
     }
 
     /// <summary>True once the manager of this run exists (without making it).</summary>
-    public static bool HasInstance => s_instance is not null;
+    public static bool HasInstance => Held.manager is not null;
 
     /// <summary>The one manager of this run, made on first access.</summary>
     public static UserConsentManager Instance =>
-        s_instance ??= new UserConsentManager(KivoRuntime.Current ?? throw new InvalidOperationException("The SDK is not bound to an engine."));
+        Held.manager ??= new UserConsentManager(KivoRuntime.Current ?? throw new InvalidOperationException("The SDK is not bound to an engine."));
+
+    // One manager per binding of the SDK.
+    private sealed class Slot
+    {
+        public UserConsentManager? manager;
+    }
+
+    private static Slot Held => KivoRuntime.Context.Part<Slot>();
 
     public UserConsentSettings Settings { get; }
 

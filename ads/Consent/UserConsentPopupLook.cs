@@ -5,7 +5,11 @@ namespace Morva;
 /// <summary>The consent window's look: puts the filled texts, fonts and logo on the labels of the card.</summary>
 public sealed class UserConsentPopupLook : Component
 {
-    public const float ThaiMaxFontSize = 40;
+    /// <summary>
+    /// No Thai text is set larger than the title's size: its marks stack above and below the letters, and a bigger
+    /// text would run them out of its box. A lower cap drew the title and the accept word at half the others' height.
+    /// </summary>
+    public const float ThaiMaxFontSize = 62;
     public const string HindiFont = "Noto Sans Devanagari";
     public const string ThaiFont = "Noto Sans Thai";
 

@@ -27,27 +27,43 @@ public static class UserConsentPopupTemplate
 
         var backdrop = Backdrop(engine, "Backdrop", go.transform);
         var card = FittedCard(engine, backdrop.transform, new Vector2(940, 1320)).transform;
+        // One column inside the card: the logo's place, the texts, then the links and the button at its bottom.
+        var column = Column(card, 60, 30, 10);
 
-        var logo = Panel(engine, "Logo", card, Color.white);
-        logo.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(160, 160));
+        var logoSlot = Centred(column, "Logo Slot", 160);
+        var logo = Panel(engine, "Logo", logoSlot, Color.white);
+        logo.rectTransform.sizeDelta = new Vector2(160, 160);
         logo.preserveAspect = true;
         logo.gameObject.SetActive(false);
         look.Logo = logo;
-
-        look.Title = Label(engine, "Title", card, "", 62, Ink, 210, 120);
-        look.Description = Label(engine, "Description", card, "", 38, Muted, 350, 420);
-        look.CompanyBlock = Label(engine, "Company", card, "", 40, Ink, 780, 70);
+        Gap(column, 20);
+        look.Title = Line(engine, "Title", column, "", 62, Ink, 120);
+        Gap(column, 20);
+        look.Description = Line(engine, "Description", column, "", 38, Muted, 420);
+        Gap(column, 10);
+        // The company's own line keeps its place while it is hidden.
+        var companySlot = Centred(column, "Company Slot", 60);
+        look.CompanyBlock = Line(engine, "Company", companySlot, "", 40, Ink, 60);
+        look.CompanyBlock.rectTransform.Prefer(new Vector2(0, 60), new Vector2(1, 0));
         look.CompanyBlock.gameObject.SetActive(false);
+        Spring(column);
 
-        look.TermsLabel = Link(engine, "TermsButton", card, "", new Vector2(400, 120), 420, window.OpenTerms, -210).label;
-        look.PrivacyLabel = Link(engine, "PrivacyButton", card, "", new Vector2(400, 120), 420, window.OpenPrivacy, 210).label;
+        // Side by side, in the reading order of the language.
+        var links = Centred(column, "Links", 120, 20);
+        look.TermsLabel = Link(engine, "TermsButton", links, "", new Vector2(400, 120), 0, window.OpenTerms).label;
+        look.PrivacyLabel = Link(engine, "PrivacyButton", links, "", new Vector2(400, 120), 0, window.OpenPrivacy).label;
         foreach (var l in new[] { look.TermsLabel, look.PrivacyLabel })
         {
             l.fontSize = 36;
         }
-        look.AcceptLabel = Button(engine, AcceptButtonName, card, "", AcceptColor, Color.white, new Vector2(760, 170), 190, window.Accept).label;
+        Gap(column, 85);
+        look.AcceptLabel = Button(engine, AcceptButtonName, Centred(column, "Accept Row", 170), "", AcceptColor, Color.white, new Vector2(760, 170), 0,
+            window.Accept).label;
+        Gap(column, 55);
 #if DEBUG
-        look.LanguageLabel = Label(engine, "Language", card, "", 24, Muted, 1270, 40);
+        look.LanguageLabel = Line(engine, "Language", column, "", 24, Muted, 40);
+#else
+        Gap(column, 40);
 #endif
         go.AddComponent(look);
         return go;

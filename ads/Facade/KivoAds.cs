@@ -25,27 +25,50 @@ public sealed class KivoAds : AutoSingleton<KivoAds>
     private InterstitialRequest? _pendingInterstitial;
     private bool _rewardedInFlight;
     private string _currentRewardedPlace = "";
-
-    static KivoAds() => KivoRuntime.OnReset(static () => Instance.Forget());
+    private Action<AdInfo>? _rewardedLoaded;
+    private Action<int>? _bannerHeightChanged;
+    private Func<GameObject, AdManager>? _managerFactory;
+    private Func<bool>? _consentSource;
+    private IAdAnalytics? _analytics;
 
     private KivoAds()
     {
     }
 
     /// <summary>Raised each time a rewarded advert has loaded.</summary>
-    public static event Action<AdInfo>? OnRewardedVideoLoadedEvent;
+    public static event Action<AdInfo>? OnRewardedVideoLoadedEvent
+    {
+        add => Instance._rewardedLoaded += value;
+        remove => Instance._rewardedLoaded -= value;
+    }
 
     /// <summary>Raised when the banner's height on screen changes; the game shrinks its camera view by it.</summary>
-    public static event Action<int>? BannerHeightChanged;
+    public static event Action<int>? BannerHeightChanged
+    {
+        add => Instance._bannerHeightChanged += value;
+        remove => Instance._bannerHeightChanged -= value;
+    }
 
     /// <summary>Builds the concrete ad manager on the "AdManager" object; set by the wiring.</summary>
-    public static Func<GameObject, AdManager>? ManagerFactory { get; set; }
+    public static Func<GameObject, AdManager>? ManagerFactory
+    {
+        get => Instance._managerFactory;
+        set => Instance._managerFactory = value;
+    }
 
     /// <summary>The user's advertising consent, read when the adverts start; set by the wiring.</summary>
-    public static Func<bool>? ConsentSource { get; set; }
+    public static Func<bool>? ConsentSource
+    {
+        get => Instance._consentSource;
+        set => Instance._consentSource = value;
+    }
 
     /// <summary>Where ad requests, impressions and missed opportunities go; none means they are only logged.</summary>
-    public static IAdAnalytics? Analytics { get; set; }
+    public static IAdAnalytics? Analytics
+    {
+        get => Instance._analytics;
+        set => Instance._analytics = value;
+    }
 
     public static AdManager? Manager => Instance._adManager;
 
@@ -152,7 +175,7 @@ public sealed class KivoAds : AutoSingleton<KivoAds>
             return;
         }
         var engine = KivoRuntime.Current;
-        var factory = ManagerFactory;
+        var factory = _managerFactory;
         if (engine is null || factory is null)
         {
             Log.Instance.Warn("No ad manager is wired; the game runs without adverts.", "Initialize");
@@ -163,7 +186,7 @@ public sealed class KivoAds : AutoSingleton<KivoAds>
         try
         {
             manager = factory(go);
-            manager.SetConsent(ConsentSource?.Invoke() ?? false);
+            manager.SetConsent(_consentSource?.Invoke() ?? false);
             manager.Initialize();
         }
         catch (Exception ex)
@@ -173,7 +196,7 @@ public sealed class KivoAds : AutoSingleton<KivoAds>
             return;
         }
         _adManager = manager;
-        manager.RewardedLoaded += info => OnRewardedVideoLoadedEvent?.Invoke(info);
+        manager.RewardedLoaded += info => _rewardedLoaded?.Invoke(info);
         manager.InterstitialShowed += _ =>
         {
             if (_pendingInterstitial is { } request)
@@ -190,7 +213,7 @@ public sealed class KivoAds : AutoSingleton<KivoAds>
         manager.InterstitialFailedToShow += _ => FinishInterstitial();
         manager.BannerHeightChanged += _ => RaiseBannerHeight();
         manager.ImpressionRecorded += OnImpression;
-        manager.AdLoadTimed += (type, seconds) => Analytics?.LogAdStatistics(type, seconds);
+        manager.AdLoadTimed += (type, seconds) => _analytics?.LogAdStatistics(type, seconds);
         _initComplete = true;
         ShowBanner();
     }
@@ -209,7 +232,7 @@ public sealed class KivoAds : AutoSingleton<KivoAds>
         }
         var request = new InterstitialRequest(onComplete);
         _pendingInterstitial = request;
-        Analytics?.LogAdRequest(AdUnitType.Interstitial);
+        _analytics?.LogAdRequest(AdUnitType.Interstitial);
         EnsureConditions().InterstitialDisplayed();
         _adManager.StartRoutine(WatchInterstitial(request));
         _adManager.ShowInterstitial("");
@@ -273,14 +296,14 @@ public sealed class KivoAds : AutoSingleton<KivoAds>
         if (_adManager.IsRewardedReady())
         {
             Log.Instance.Info("Displaying rewarded video...", "ShowRewardedVideo");
-            Analytics?.LogAdRequest(AdUnitType.Rewarded);
+            _analytics?.LogAdRequest(AdUnitType.Rewarded);
             _rewardedInFlight = true;
             _currentRewardedPlace = rewardedPlace ?? "";
             var process = _adManager.ShowRewarded(_currentRewardedPlace);
             _adManager.StartRoutine(WatchRewarded(process, onResult));
             return;
         }
-        Analytics?.LogMissedOpportunity(AdUnitType.Rewarded);
+        _analytics?.LogMissedOpportunity(AdUnitType.Rewarded);
         Log.Instance.Info("Rewarded Video is not loaded yet!", "ShowRewardedVideo");
         onResult?.Invoke(RewardProcessResult.Failed);
     }
@@ -329,14 +352,14 @@ public sealed class KivoAds : AutoSingleton<KivoAds>
         }
         if (logMissedOpportunity)
         {
-            Analytics?.LogMissedOpportunity(AdUnitType.Rewarded);
+            _analytics?.LogMissedOpportunity(AdUnitType.Rewarded);
         }
         Log.Instance.Info("Rewarded Video is not loaded yet!", "IsRewardedLoaded");
         return false;
     }
 
     private void OnImpression(AdImpression impression) =>
-        Analytics?.LogImpression(impression.Type, impression.Network, impression.Placement, impression.Revenue,
+        _analytics?.LogImpression(impression.Type, impression.Network, impression.Placement, impression.Revenue,
             impression.Type == AdUnitType.Rewarded ? _currentRewardedPlace : "");
 
     private AdConditions EnsureConditions()
@@ -356,22 +379,6 @@ public sealed class KivoAds : AutoSingleton<KivoAds>
     {
         int height = BannerHeightPixels;
         KivoRuntime.Current?.UI.Reserve(BannerInset, new UIInsets(0, height, 0, 0));
-        BannerHeightChanged?.Invoke(height);
-    }
-
-    private void Forget()
-    {
-        _adManager = null;
-        _interstitialAd = _rewardedAd = _bannerAd = false;
-        _adConditions = null;
-        _initComplete = false;
-        _pendingInterstitial = null;
-        _rewardedInFlight = false;
-        _currentRewardedPlace = "";
-        OnRewardedVideoLoadedEvent = null;
-        BannerHeightChanged = null;
-        ManagerFactory = null;
-        ConsentSource = null;
-        Analytics = null;
+        _bannerHeightChanged?.Invoke(height);
     }
 }

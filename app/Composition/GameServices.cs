@@ -30,11 +30,10 @@ public sealed class GameServices : IDisposable
         engine.Sound.effectsVolume = GameSounds.EffectsLevel;
         GameSettings.ApplyStoredSoundSwitches(engine);
         GameHost.Reset(engine, options.Seed);
+        KivoRuntime.Bind(engine);
         GameHost.platformAnalytics = new PlatformAnalytics(engine);
         // What the game logs on the platform service reaches the publisher's backend as well.
         PlatformAnalyticsBridge.Connect(GameHost.platformAnalytics);
-
-        KivoRuntime.Bind(engine);
         if (options.DevBackend)
         {
             SettingsOverrides.UseDevBackend(Settings.Instance);

@@ -39,7 +39,9 @@ public sealed class TextHeightAudit : Component
         foreach (var command in _list.commands)
         {
             // A run of marks alone (the "$" drawn on a coin) is part of a picture, not a text to read.
-            if (command.text is { } run && run.text.Any(char.IsLetterOrDigit))
+            // Only the small heights are counted: counting every text at every height (coin totals and level
+            // numbers change with play) grew with each level of a long demo.
+            if (command.text is { } run && run.pixelSize * 10 < Least * 10 - 0.5f && run.text.Any(char.IsLetterOrDigit))
             {
                 var key = (size, run.text, (int)MathF.Round(run.pixelSize * 10));
                 _looks[key] = _looks.GetValueOrDefault(key) + 1;

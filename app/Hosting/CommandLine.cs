@@ -67,6 +67,9 @@ public static class CommandLine
         // For the window tests: the run's pictures and its end follow frames, not the wall clock.
         LaunchOption.Flag("--fixed-step", "In a window: every frame is 1/60 s of play, drawn as fast as the machine allows.",
             o => o with { FixedStep = true }).Hidden(),
+        // For the memory tests and measurements: what a run keeps from level to level.
+        LaunchOption.Flag("--memory-log", "After each level passed, log the heap as the last level change's full collection left it, and the peak resident set.",
+            o => o with { MemoryLog = true }).Hidden(),
         // For the window tests: a still scene with known colours.
         LaunchOption.Value<string>("--scene", "NAME", "Scene to start with (boot, splash, test, egg-front, rack, rack-all, slant).",
             OneOf(["boot", "splash", "test", "egg-front", "rack", "rack-all", "slant"]), "boot, splash, test, egg-front, rack, rack-all or slant", (o, v) => o with { Scene = v }).Hidden(),

@@ -89,11 +89,14 @@ public static class GameRunner
         // both at once: this thread waits for the start before it touches the engine.
         StartedGame? started = null;
         System.Runtime.ExceptionServices.ExceptionDispatchInfo? failed = null;
+        // The game's services are bound to the flow that started it; the frames run in that flow too.
+        ExecutionContext? gameFlow = null;
         void Start()
         {
             try
             {
                 started = StartedGame.Start(dataDir, kept, options, signals);
+                gameFlow = ExecutionContext.Capture();
             }
             catch (Exception ex)
             {
@@ -109,6 +112,7 @@ public static class GameRunner
             window.Close();
             failed.Throw();
         }
+        ExecutionContext.Restore(gameFlow!);
         using var game = started!;
         var engine = game.Engine;
         var host = new Platform.Raylib.WindowHost(engine, hostOptions);

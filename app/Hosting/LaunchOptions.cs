@@ -56,6 +56,9 @@ public sealed record LaunchOptions
     /// <summary>Print frame times, allocations per frame at rest and the time to the first frame at quit.</summary>
     public bool FrameStats { get; init; }
 
+    /// <summary>Log the heap's sizes after each level passed (memory tests and measurements).</summary>
+    public bool MemoryLog { get; init; }
+
     /// <summary>"ar", "pt-BR" …: the game's language instead of the desktop's.</summary>
     public string? Language { get; init; }
 

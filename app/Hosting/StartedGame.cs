@@ -57,6 +57,10 @@ public sealed class StartedGame : IDisposable
             AutoInitialize.OnLoadBeforeScene(engine);
             RunControl.Install(engine, options, hands, services.SimulatedAds);
             RunSummary.Install(engine, services.Database);
+            if (options.MemoryLog)
+            {
+                MemoryLog.Install(engine);
+            }
             if (options.FrameStats)
             {
                 engine.FrameStats = new FrameStats();

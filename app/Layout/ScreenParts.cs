@@ -46,6 +46,8 @@ public static class ScreenParts
         {
             g.spacing = size * 0.25f;
             g.childAlignment = alignment;
+            // An amount held to one end of a row whose parts are placed by hand keeps to that end in every language.
+            g.followReadingDirection = alignment == TextAnchor.MiddleCenter;
         });
         Coin(row.transform, "Coin", size * 0.95f);
         var label = UiBuild.Label(E(parent), name, row.transform, "0", size, color, outline: 0);

@@ -11,7 +11,8 @@ public sealed class CameraMoves
 {
     public const string OldEggTweenId = "oldEgg";
 
-    private const float FlightSeconds = 0.7f;
+    /// <summary>How long the egg flies and the camera turns to the basket.</summary>
+    public const float FlightSeconds = 0.7f;
 
     private readonly TweenRunner _tweens;
 

@@ -36,9 +36,9 @@ public sealed class LevelChooser
         {
             LevelSource.Generic => levels.GetLevel(_host, pick.genericProgress),
             LevelSource.Random => levels.GetRandomLevel(_host),
-            LevelSource.Landmark => city?.LandMarkLevel,
-            LevelSource.EasyCharacter => city?.EasyCharacterLevel,
-            LevelSource.HardCharacter => city?.HardCharacterLevel,
+            LevelSource.Landmark => CityLevel(city?.LandMarkLevel),
+            LevelSource.EasyCharacter => CityLevel(city?.EasyCharacterLevel),
+            LevelSource.HardCharacter => CityLevel(city?.HardCharacterLevel),
             LevelSource.EasyLevel => levels.GetEasyLevel(_host),
             _ => null,
         };
@@ -46,6 +46,17 @@ public sealed class LevelChooser
         {
             _log.Log("LevelTYPE Random");
             level = levels.GetRandomLevel(_host);
+        }
+        return level;
+    }
+
+    // A city's own levels are held by the city, not loaded from the catalogue, so taking one let go of nothing: the
+    // last levels' pictures stayed decoded beside it, four levels' worth at a city's end. It lets go as a catalogue pick does.
+    private Level? CityLevel(Level? level)
+    {
+        if (level is not null)
+        {
+            _host.UnloadUnusedAssets();
         }
         return level;
     }

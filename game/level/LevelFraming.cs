@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using DipDye.Platform;
 
 namespace DipDye.Game;
@@ -52,7 +51,7 @@ public sealed class LevelFraming : Component
     // The corners of each one's models, a list apiece.
     private readonly List<List<Vector3>> _rackParts = [];
     private readonly List<Vector3> _card = [];
-    private readonly List<Vector3> _corners = [];
+    private readonly FramingSolver _solver = new();
     private FrameKey _framedFor;
 
     private readonly record struct FrameKey(int width, int height, Vector4 rect, UIRect safe, float fov, LevelController? level);
@@ -144,9 +143,9 @@ public sealed class LevelFraming : Component
             _home = place;
             // Seen from nearer or lower, the rack in front can come up over the card on the wall behind it: the view
             // then gives up a little height, so the camera rises and looks down between them.
-            float tan = MathF.Tan(camera.effectiveFieldOfView * 0.5f * Rotation.Deg2Rad);
+            var view = ViewOf(camera);
             float step = SeparationStep * camera.pixelRect.W;
-            for (int i = 1; i <= SeparationSteps && Overlap(camera, place, _rotation, tan, _rackParts, _card); i++)
+            for (int i = 1; i <= SeparationSteps && FramingSolver.Overlap(view, place, _rotation, _rackParts, _card); i++)
             {
                 if (Fit(camera, _boxes, _rotation, i * step) is not { } lower)
                 {
@@ -154,7 +153,7 @@ public sealed class LevelFraming : Component
                 }
                 (place, _home) = (lower, lower);
             }
-            if (Overlap(camera, place, _rotation, tan, _rackParts, _card))
+            if (FramingSolver.Overlap(view, place, _rotation, _rackParts, _card))
             {
                 _home = Fit(camera, _boxes, _rotation, 0);
             }
@@ -317,101 +316,13 @@ public sealed class LevelFraming : Component
     private static bool Drawn(MeshRenderer r, bool includeInactive) =>
         r.mesh is not null && r.enabled && (includeInactive || r.gameObject.activeInHierarchy);
 
-    /// <summary>
-    /// The nearest place that fits every piece in the free part of the view. The buttons along the top leave two
-    /// shapes of room: below all of them, or below the highest ones beside the others (narrower, but taller); each
-    /// is tried, with and without stepping aside, and the nearest place whose pieces touch no button wins.
-    /// </summary>
-    /// <param name="drop">Pixels taken off the top of the room, to see the pieces from higher up.</param>
-    private Vector3? Fit(Camera camera, List<(Vector3 min, Vector3 max)> boxes, Quaternion rotation, float drop, UIRect? within = null)
-    {
-        _corners.Clear();
-        foreach (var (min, max) in boxes)
-        {
-            for (int i = 0; i < 8; i++)
-            {
-                _corners.Add(MeshRendererBounds.Corner(min, max, i));
-            }
-        }
-        var view = camera.pixelRect;
-        // The part of the view the screens leave free: inside the safe area (above the banner), with a margin.
-        var safe = within ?? engine.UI.safeArea;
-        float freeLeft = MathF.Max(view.X, safe.min.X), freeRight = MathF.Min(view.X + view.Z, safe.max.X);
-        float freeBottom = MathF.Max(view.Y, safe.min.Y), freeTop = MathF.Min(view.Y + view.W, safe.max.Y);
-        float gap = margin * MathF.Min(freeRight - freeLeft, freeTop - freeBottom);
-        var buttons = ButtonRects(gap);
-        if (within is not null)
-        {
-            buttons.Clear();
-        }
-        float tan = MathF.Tan(camera.effectiveFieldOfView * 0.5f * Rotation.Deg2Rad);
-        Vector3? best = null;
-        float bestDepth = float.MinValue;
-        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+    // The nearest place that fits every piece in the free part of the view: inside the safe area (above the banner), or
+    // in the room given, clear of the buttons (none in a room given).
+    private Vector3? Fit(Camera camera, List<(Vector3 min, Vector3 max)> boxes, Quaternion rotation, float drop, UIRect? within = null) =>
+        _solver.Fit(ViewOf(camera), boxes, rotation, within ?? engine.UI.safeArea, margin, within is null ? ButtonRects() : [], drop);
 
-        // The region's top: under the view's top edge, or under each button; a button reaching lower is stepped around.
-        Span<float> tops = stackalloc float[buttons.Count + 1];
-        tops[0] = freeTop - gap;
-        for (int i = 0; i < buttons.Count; i++)
-        {
-            tops[i + 1] = MathF.Min(buttons[i].y0, tops[0]) - drop;
-        }
-        tops[0] -= drop;
-        // Lowest first: under all the buttons, the pieces sit centred between them and the banner, and a taller
-        // room is taken only when it lets the pieces come nearer.
-        tops.Sort();
-        foreach (float top in tops)
-        {
-            for (int aside = 0; aside < 2; aside++)
-            {
-                float left = freeLeft + gap, right = freeRight - gap;
-                bool possible = true;
-                if (aside == 1)
-                {
-                    foreach (var b in buttons)
-                    {
-                        if (b.y0 >= top)
-                        {
-                            continue;
-                        }
-                        float middle = (freeLeft + freeRight) * 0.5f;
-                        if (b.x0 >= middle)
-                        {
-                            right = MathF.Min(right, b.x0);
-                        }
-                        else if (b.x1 <= middle)
-                        {
-                            left = MathF.Max(left, b.x1);
-                        }
-                        else
-                        {
-                            possible = false;
-                        }
-                    }
-                    // Stepped aside on both sides alike, so the level stays in the middle of the window.
-                    float half = MathF.Min((freeLeft + freeRight) * 0.5f - left, right - (freeLeft + freeRight) * 0.5f);
-                    (left, right) = ((freeLeft + freeRight) * 0.5f - half, (freeLeft + freeRight) * 0.5f + half);
-                }
-                float bottom = freeBottom + gap;
-                if (!possible || right - left < (freeRight - freeLeft) * 0.3f || top - bottom < (freeTop - freeBottom) * 0.3f)
-                {
-                    continue;
-                }
-                var region = new ViewRegion(Ndc(left, view.X, view.Z), Ndc(right, view.X, view.Z), Ndc(bottom, view.Y, view.W), Ndc(top, view.Y, view.W));
-                if (CameraFit.Position(CollectionsMarshal.AsSpan(_corners), rotation, tan, camera.aspect, region) is not { } place)
-                {
-                    continue;
-                }
-                float depth = Vector3.Dot(forward, place);
-                if (depth > bestDepth + 0.01f && ClearOfButtons(camera, place, rotation, tan, buttons))
-                {
-                    best = place;
-                    bestDepth = depth;
-                }
-            }
-        }
-        return best;
-    }
+    private static FramingView ViewOf(Camera camera) =>
+        new(camera.pixelRect, camera.aspect, MathF.Tan(camera.effectiveFieldOfView * 0.5f * Rotation.Deg2Rad));
 
     // A screen rectangle's box in pixels from the bottom left, once it has been laid out to a useful size.
     private static UIRect? SpaceOf(RectTransform? rt)
@@ -428,15 +339,10 @@ public sealed class LevelFraming : Component
         return box.width >= 40 && box.height >= 20 ? box : null;
     }
 
-    private static float Ndc(float pixel, float start, float size) => (pixel - start) / size * 2 - 1;
+    private readonly List<ScreenRect> _buttons = [];
 
-    private readonly List<(float x0, float y0, float x1, float y1)> _buttons = [];
-
-    // Pixels a fitted place may reach into a button's margin by rounding alone.
-    private const float EdgeSlack = 0.5f;
-
-    // Each button's screen box (pixels from the bottom left), grown by the margin.
-    private List<(float x0, float y0, float x1, float y1)> ButtonRects(float gap)
+    // Each button's screen box (pixels from the bottom left).
+    private List<ScreenRect> ButtonRects()
     {
         _buttons.Clear();
         foreach (var rt in keepClear)
@@ -449,73 +355,8 @@ public sealed class LevelFraming : Component
             float k = canvas.scaleFactor;
             var a = frame.ToCanvas(frame.rect.min) * k;
             var b = frame.ToCanvas(frame.rect.max) * k;
-            _buttons.Add((MathF.Min(a.X, b.X) - gap, MathF.Min(a.Y, b.Y) - gap, MathF.Max(a.X, b.X) + gap, MathF.Max(a.Y, b.Y) + gap));
+            _buttons.Add(new ScreenRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
         }
         return _buttons;
-    }
-
-    // No piece's screen box, seen from the place, touches a button.
-    private bool ClearOfButtons(Camera camera, Vector3 place, Quaternion rotation, float tan, List<(float x0, float y0, float x1, float y1)> buttons)
-    {
-        if (buttons.Count == 0)
-        {
-            return true;
-        }
-        for (int box = 0; box < _corners.Count / 8; box++)
-        {
-            var (x0, y0, x1, y1) = OnScreen(camera, place, rotation, tan, CollectionsMarshal.AsSpan(_corners).Slice(box * 8, 8));
-            foreach (var b in buttons)
-            {
-                // A place fitted up to a button's edge meets it there within rounding: that is clear of it, not under it.
-                if (x0 < b.x1 - EdgeSlack && b.x0 + EdgeSlack < x1 && y0 < b.y1 - EdgeSlack && b.y0 + EdgeSlack < y1)
-                {
-                    return false;
-                }
-            }
-        }
-        return true;
-    }
-
-    /// <summary>Whether, seen from the place, any of the parts lies over the card on screen.</summary>
-    private static bool Overlap(Camera camera, Vector3 place, Quaternion rotation, float tan, List<List<Vector3>> parts, List<Vector3> card)
-    {
-        if (card.Count == 0)
-        {
-            return false;
-        }
-        var (bx0, by0, bx1, by1) = OnScreen(camera, place, rotation, tan, CollectionsMarshal.AsSpan(card));
-        foreach (var part in parts)
-        {
-            if (part.Count == 0)
-            {
-                continue;
-            }
-            var (ax0, ay0, ax1, ay1) = OnScreen(camera, place, rotation, tan, CollectionsMarshal.AsSpan(part));
-            if (ax0 < bx1 && bx0 < ax1 && ay0 < by1 && by0 < ay1)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
-
-    // The screen box (pixels from the bottom left) of points seen from the place.
-    private static (float x0, float y0, float x1, float y1) OnScreen(Camera camera, Vector3 place, Quaternion rotation, float tan, ReadOnlySpan<Vector3> points)
-    {
-        var view = camera.pixelRect;
-        var right = Vector3.Transform(Vector3.UnitX, rotation);
-        var up = Vector3.Transform(Vector3.UnitY, rotation);
-        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
-        float tanAcross = tan * camera.aspect;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (var p in points)
-        {
-            var d = p - place;
-            float z = Vector3.Dot(forward, d);
-            float sx = view.X + (Vector3.Dot(right, d) / (z * tanAcross) + 1) * 0.5f * view.Z;
-            float sy = view.Y + (Vector3.Dot(up, d) / (z * tan) + 1) * 0.5f * view.W;
-            (x0, y0, x1, y1) = (MathF.Min(x0, sx), MathF.Min(y0, sy), MathF.Max(x1, sx), MathF.Max(y1, sy));
-        }
-        return (x0, y0, x1, y1);
     }
 }

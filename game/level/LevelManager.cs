@@ -9,7 +9,10 @@ namespace DipDye.Game;
 /// <summary>
 /// Runs the levels one after another through the cities: picks the level for the saved progress, sets
 /// up the room, builds and removes levels, flies the finished egg into the basket and opens the level
-/// end screen.
+/// end screen. It keeps the scene's fields and the order of things; each job is a class of its own it
+/// calls (<see cref="LevelPicker"/>, <see cref="LevelChooser"/>, <see cref="RoomDresser"/>,
+/// <see cref="LevelBuilder"/>, <see cref="CameraMoves"/>, <see cref="CityFlow"/>, <see cref="HintVideos"/>,
+/// <see cref="ProgressSaver"/>).
 /// </summary>
 public class LevelManager : Component, ILevelPickHost
 {
@@ -40,6 +43,7 @@ public class LevelManager : Component, ILevelPickHost
     public AllCities? allCities;
     public Level? _currentLevel;
     public LevelController? _currentLevelController;
+
     public GameObject? WallObject
     {
         get => _room.WallObject;
@@ -91,7 +95,11 @@ public class LevelManager : Component, ILevelPickHost
         set => Moves.camera = value;
     }
 
-    public Material? targetMat;
+    public Material? targetMat
+    {
+        get => Builder.targetMat;
+        set => Builder.targetMat = value;
+    }
     protected City? _currentCity;
     public float levelStartTime;
     public readonly WaitForSeconds oneSecond = new(1f);
@@ -104,10 +112,13 @@ public class LevelManager : Component, ILevelPickHost
     private bool _reportedLevelsPerCity;
 
     private readonly RoomDresser _room = new();
+    private LevelBuilder? _builder;
     private CameraMoves? _moves;
     private CityFlow? _flow;
     private HintVideos? _hints;
     private ProgressSaver? _progress;
+
+    private LevelBuilder Builder => _builder ??= new LevelBuilder(template => engine.Instantiate(template), Debug);
 
     private CameraMoves Moves => _moves ??= new CameraMoves(engine.Tweens);
 
@@ -325,42 +336,15 @@ public class LevelManager : Component, ILevelPickHost
         {
             hintMode = true;
         }
-        var template = PrefabUtils.existing?.LevelPrefab;
-        var go = template is null ? null : engine.Instantiate(template);
-        var controller = go?.GetComponent<LevelController>();
-        if (controller is null)
+        if (Builder.Instantiate(PrefabUtils.existing?.LevelPrefab) is not { } controller)
         {
-            Debug.LogError("The level template is missing or has no level controller; no level is built.");
             return;
         }
+        // The level is the live one while it builds: what its set-up wakes may ask for it.
         _currentLevelController = controller;
-        controller.PlayHint = hintMode;
-        controller.devKeys = devKeys;
-        Framing?.Arrange(controller);
-        controller.Init(_currentLevel, this);
-        Framing?.Frame(controller);
-
-        var level = _currentLevel;
-        if (Model.isTarget3D)
-        {
-            targetMat ??= RoomDresser.SharedMaterial(TargetTexture3D);
-            targetMat?.SetTexture(Material.MainTex, level.TargetTexture);
-        }
-        else
-        {
-            targetMat ??= RoomDresser.SharedMaterial(TargetTexture);
-            targetMat?.SetTexture(Material.MainTex, level.targetEgg ?? level.TargetTexture);
-        }
-        if (pixelCalculatorMaterial is not null)
-        {
-            pixelCalculatorMaterial.SetTexture("_GoalTex", level.TargetTexture);
-            var current = controller.eggController?.PaintableTexture?.current;
-            if (current is not null)
-            {
-                current.filterMode = FilterMode.Point;
-            }
-            pixelCalculatorMaterial.SetTexture("_CurrentTex", current);
-        }
+        LevelBuilder.Build(controller, _currentLevel, hintMode, devKeys, Framing, this);
+        Builder.ShowGoal(_currentLevel, Model.isTarget3D, TargetTexture, TargetTexture3D);
+        LevelBuilder.Compare(pixelCalculatorMaterial, _currentLevel, controller);
         levelStartTime = Now;
     }
 
@@ -446,7 +430,7 @@ public class LevelManager : Component, ILevelPickHost
         {
             Moves.FlyToBasket(egg.transform, basket, (playerData!.Model.LevelsPassed - 1) % N % basket.placeholders.Count);
         }
-        yield return new WaitForSeconds(0.7f);
+        yield return new WaitForSeconds(CameraMoves.FlightSeconds);
 
         basket?.SetEggTexture();
         DestroyOldLevel();

@@ -49,21 +49,34 @@ public sealed class UIOffer : UIElement
     public float cardMoveTime = 0.3f;
     public int offerNo = 1;
     public bool isLastOffer;
-    public int currentOffer = 300;
-    public int bought = 100;
-    public Vector2 profitRate;
     public bool centerSet;
     public int bestOffer;
-    public int currentProfit;
+
+    /// <summary>The offer on the card.</summary>
+    public int currentOffer
+    {
+        get => Sale.Offer;
+        set => Sale.Offer = value;
+    }
+
+    /// <summary>What the city on sale was bought for.</summary>
+    public int bought
+    {
+        get => Sale.Bought;
+        set => Sale.Bought = value;
+    }
+
+    public Vector2 profitRate => Sale.Band;
+
+    public int currentProfit => Sale.Profit;
 
     /// <summary>Tint of each card background; the sprites share one shape.</summary>
     public Dictionary<Sprite, Color> cardColors = [];
 
     private bool _bound;
-    private bool _saleDone;
     private bool _accepted;
-    private bool _finished;
     private long _shownCoins;
+    private CitySale? _sale;
 
     private PlayerData PlayerData => GameIgniter.instance!.playerData;
 
@@ -71,7 +84,11 @@ public sealed class UIOffer : UIElement
 
     private EconomyModel Economy => UnlockableCityManager.existing?.economy ?? EconomyCheck.Validated(GameIgniter.instance!.gameConfig.Model.EconomyModel, null);
 
-    private int SelectedPrice => Market.SelectedCity?.price ?? 0;
+    /// <summary>The sale of the city on screen; each activation opens a new one.</summary>
+    private CitySale Sale => _sale ??= OpenSale();
+
+    private CitySale OpenSale() =>
+        new(PlayerData, () => Economy, UnlockableCityManager.existing, engine.ObscuredPrefs, GameHost.random, sold => GameManager.existing?.CityCompleted(sold));
 
     protected override void OnEnable() => Bind();
 
@@ -128,10 +145,8 @@ public sealed class UIOffer : UIElement
     {
         canvas ??= GetComponent<Canvas>();
         SetPositions();
-        _saleDone = false;
+        _sale = OpenSale();
         _accepted = false;
-        _finished = false;
-        bought = SelectedPrice;
         SetText(CityNameText, CityLabel.For(Market.SelectedCity?.city));
         Reset();
         offerNo = 1;
@@ -155,7 +170,6 @@ public sealed class UIOffer : UIElement
         SetText(BoughtAmount, GameText.Format(GameText.Bought, bought));
         EarnDoubleButton?.gameObject.SetActive(false);
         NoThanksButton?.gameObject.SetActive(false);
-        currentProfit = currentOffer - bought;
         _shownCoins = Market.Coins;
         SetText(Money, _shownCoins.ToString(CultureInfo.InvariantCulture));
     }
@@ -188,7 +202,6 @@ public sealed class UIOffer : UIElement
             BestOfferButton?.gameObject.SetActive(false);
             SetBackground(Cards[3]);
         }
-        currentProfit = currentOffer - bought;
         if (AvatarImage is not null)
         {
             var faces = engine.Resources.LoadAll<Sprite>(AvatarPath);
@@ -199,39 +212,17 @@ public sealed class UIOffer : UIElement
 
     public int GetOffer()
     {
-        int price = SelectedPrice;
-        var draw = OfferDraw.Regular(GameHost.random, Economy, price);
-        profitRate = draw.band;
+        var draw = Sale.DrawRegular();
+        int price = Sale.Price;
         Debug.Log("rnd" + draw.multiplier.ToString(CultureInfo.InvariantCulture));
         Debug.Log("price" + (draw.multiplier * price).ToString(CultureInfo.InvariantCulture));
         Debug.Log("GameIgniter.instance.playerData.Model.MarketData.SelectedCity.price" + price.ToString(CultureInfo.InvariantCulture));
-        currentOffer = draw.amount;
-        return currentOffer;
+        return draw.amount;
     }
 
-    public int GetRewardedOffer()
-    {
-        var draw = OfferDraw.Special(GameHost.random, Economy, SelectedPrice);
-        profitRate = draw.band;
-        currentOffer = draw.amount;
-        return currentOffer;
-    }
+    public int GetRewardedOffer() => Sale.DrawSpecial().amount;
 
-    public Sprite? GetCardBasedOnOffer()
-    {
-        var e = Economy;
-        if (Same(profitRate, e.BestOfferPrice))
-        {
-            return Cards[3];
-        }
-        if (Same(profitRate, e.AverageOfferPrice))
-        {
-            return Cards[1];
-        }
-        return Same(profitRate, e.GoodOfferPrice) ? Cards[2] : Cards[0];
-
-        static bool Same(Vector2 a, Vector2 b) => Vector2.DistanceSquared(a, b) < 1e-10f;
-    }
+    public Sprite? GetCardBasedOnOffer() => Cards[Sale.Face()];
 
     public void MoveCardIn(Action? onComplete)
     {
@@ -292,7 +283,7 @@ public sealed class UIOffer : UIElement
     }, "bestOffer");
 
     /// <summary>The sold stage is open: the offer on the card is the one being sold.</summary>
-    private bool Accepted => _accepted || _saleDone;
+    private bool Accepted => _accepted || Sale.IsStored;
 
     public void AcceptButtonClicked()
     {
@@ -310,7 +301,7 @@ public sealed class UIOffer : UIElement
         long coinsBefore = Market.Coins;
         // The sale is kept the moment the sold stage opens, at the single offer: a quit there loses nothing,
         // and a video that does not pay leaves the player free to choose again.
-        StoreSale();
+        Sale.Store();
         _accepted = true;
         secondStage?.SetActive(true);
         SetText(Sell, GameText.Format(GameText.SellAmount, currentOffer));
@@ -383,61 +374,15 @@ public sealed class UIOffer : UIElement
     /// </summary>
     public void AddMoney(bool doubleAmount)
     {
-        if (_finished)
+        if (!Sale.Finish(doubleAmount))
         {
             return;
-        }
-        StoreSale();
-        if (!_saleDone)
-        {
-            return;
-        }
-        _finished = true;
-        if (doubleAmount)
-        {
-            using (engine.ObscuredPrefs.Batch())
-            {
-                Market.Coins = Wallet.Add(Market.Coins, currentOffer);
-                PlayerData.SaveData();
-            }
         }
         Debug.Log("city sold for " + currentOffer.ToString(CultureInfo.InvariantCulture) + (doubleAmount ? " (doubled)" : ""));
 
         UIContext.GetElement<UIMarket>()?.Activate();
         Deactivate();
         offerNo = 1;
-    }
-
-    /// <summary>
-    /// Stores the sale once, at the single offer. The market list (the city sold) and the player data (coins, no
-    /// city, cities passed) are stored in one commit, so a crash can neither pay twice nor leave a sold city being played.
-    /// </summary>
-    private void StoreSale()
-    {
-        if (_saleDone || Market.SelectedCity is not { } sold)
-        {
-            return;
-        }
-        var data = PlayerData;
-        var manager = UnlockableCityManager.existing;
-        using (engine.ObscuredPrefs.Batch())
-        {
-            sold.isSold = true;
-            sold.sellPrice = currentOffer;
-            if (manager?.GetUnlockableCity(sold.city) is { } listed && !ReferenceEquals(listed, sold))
-            {
-                listed.isSold = true;
-                listed.sellPrice = currentOffer;
-            }
-            manager?.SaveData();
-            Market.Coins = Wallet.Add(Market.Coins, currentOffer);
-            data.Model.cityWillChange = false;
-            Market.SelectedCity = null;
-            data.Model.CitiesPassed++;
-            data.SaveData();
-        }
-        _saleDone = true;
-        GameManager.existing?.CityCompleted(sold);
     }
 
     private void SetBackground(Sprite? sprite)

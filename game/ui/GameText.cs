@@ -67,8 +67,7 @@ public static class GameText
     public static bool RightToLeft => IsRightToLeft(table.language);
 
     /// <summary>Whether a language code ("ar", "he-IL", the old "iw") names a language written from the right.</summary>
-    public static bool IsRightToLeft(string language) =>
-        language.Split('-', '_')[0].ToLowerInvariant() is "ar" or "he" or "iw" or "fa" or "ur";
+    public static bool IsRightToLeft(string language) => LanguageMatch.ReadsFromTheRight(language);
 
     /// <summary>Every key above, for the check that each language file has them all.</summary>
     public static IReadOnlyList<string> Keys { get; } =

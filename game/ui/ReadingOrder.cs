@@ -8,7 +8,7 @@ namespace DipDye.Game;
 /// </summary>
 public static class ReadingOrder
 {
-    public static bool IsRightToLeft(string language) => language.Split('-', '_')[0] is "ar" or "he" or "iw" or "fa" or "ur";
+    public static bool IsRightToLeft(string language) => LanguageMatch.ReadsFromTheRight(language);
 
     public static void Sort(List<Focusable> items, bool rightToLeft)
     {

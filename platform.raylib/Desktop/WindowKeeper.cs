@@ -9,22 +9,18 @@ namespace DipDye.Platform.Raylib.Desktop;
 /// </summary>
 internal sealed class WindowKeeper(Engine engine, string? stateFile, PixelRect placed)
 {
-    // X key symbols.
-    private const nuint F11 = 0xFFC8;
-    private const nuint Return = 0xFF0D;
-    private const nuint KeypadEnter = 0xFF8D;
-    private static readonly nuint[] AltKeys = [0xFFE9, 0xFFEA, 0xFFE7, 0xFFE8];
-
-    private readonly List<(nuint Keysym, bool Down)> _keys = [];
     private readonly HashSet<nuint> _held = [];
     private PixelRect _windowed = placed;
 
     public static bool IsFullscreen => Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
-    /// <summary>Once a frame, before the engine steps: the keys since the last frame, then the size.</summary>
-    public void Frame(X11.XInputEvents? events)
+    /// <summary>
+    /// Once a frame, before the engine steps: the keys since the last frame (the window system's, in order, or null
+    /// where it has none), then the size.
+    /// </summary>
+    public void Frame(IReadOnlyList<(nuint Keysym, bool Down)>? keys)
     {
-        if (FullscreenAsked(events))
+        if (FullscreenAsked(keys))
         {
             Raylib_cs.Raylib.ToggleBorderlessWindowed();
             engine.Console.Log(IsFullscreen ? "window: fullscreen" : $"window: back to {_windowed}");
@@ -46,20 +42,18 @@ internal sealed class WindowKeeper(Engine engine, string? stateFile, PixelRect p
     }
 
     /// <summary>Whether F11 or Alt+Enter was pressed (not repeated) in the window since the last frame, an odd number of times.</summary>
-    private bool FullscreenAsked(X11.XInputEvents? events)
+    private bool FullscreenAsked(IReadOnlyList<(nuint Keysym, bool Down)>? keys)
     {
-        if (events is null)
+        if (keys is null)
         {
             // Once-a-frame state: a key pressed and let go between two frames is missed here.
             bool alt = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightAlt);
             return Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)
                 || (alt && (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.KpEnter)));
         }
-        _keys.Clear();
-        events.TakeKeys(_keys);
         bool focused = Raylib_cs.Raylib.IsWindowFocused();
         bool toggle = false;
-        foreach (var (key, down) in _keys)
+        foreach (var (key, down) in keys)
         {
             bool repeat = down && !_held.Add(key);
             if (!down)
@@ -70,7 +64,7 @@ internal sealed class WindowKeeper(Engine engine, string? stateFile, PixelRect p
             {
                 continue;
             }
-            if (key == F11 || ((key == Return || key == KeypadEnter) && AltKeys.Any(_held.Contains)))
+            if (key == X11.KeySymbols.F11 || (X11.KeySymbols.IsEnter(key) && _held.Any(X11.KeySymbols.IsAlt)))
             {
                 toggle = !toggle;
             }

@@ -6,8 +6,10 @@ namespace DipDye.Platform.Raylib;
 /// <summary>
 /// Shapes runs with HarfBuzz. A run is split where its script changes (characters common to all scripts
 /// stay with their neighbours); each piece is shaped with the label's font, or, when that font lacks some
-/// of its characters, with the face fontconfig finds for them. Every face is sized by the label font's
-/// line height, so fallback glyphs sit at the same size. Without any font the built-in one stands in.
+/// of its characters, with the face fontconfig finds for them. Every face is sized by the line height of the
+/// face that draws the label font's Latin letters, so fallback glyphs sit at the same size, and a script's own
+/// family (a Thai face, whose line is made tall for its stacked marks) draws its letters as big as the others
+/// instead of shrinking them by its taller line. Without any font the built-in one stands in.
 /// </summary>
 internal sealed class HarfBuzzShaper(FontCatalog fonts, ITextShaper builtIn) : ITextShaper, IDisposable
 {
@@ -16,6 +18,7 @@ internal sealed class HarfBuzzShaper(FontCatalog fonts, ITextShaper builtIn) : I
     private readonly List<(int start, int end, Script script)> _pieces = [];
     private readonly HashSet<int> _missing = [];
     private readonly List<(int start, int end, FontFace face)> _runs = [];
+    private readonly Dictionary<string, FontFace> _basis = new(StringComparer.Ordinal);
 
     public ShapedGlyph[] Shape(string font, string text, int start, int length, bool rightToLeft, string language)
     {
@@ -23,7 +26,8 @@ internal sealed class HarfBuzzShaper(FontCatalog fonts, ITextShaper builtIn) : I
         {
             return builtIn.Shape(font, text, start, length, rightToLeft, language);
         }
-        float em = 1f / ((primary.ascender - primary.descender) / primary.unitsPerEm);
+        var basis = Basis(font, primary);
+        float em = 1f / ((basis.ascender - basis.descender) / basis.unitsPerEm);
         Split(text, start, start + length);
         var glyphs = new List<ShapedGlyph>(length);
         for (int k = 0; k < _pieces.Count; k++)
@@ -36,7 +40,18 @@ internal sealed class HarfBuzzShaper(FontCatalog fonts, ITextShaper builtIn) : I
     }
 
     public float Ascent(string font) =>
-        fonts.Primary(font) is { } f ? f.ascender / (f.ascender - f.descender) : builtIn.Ascent(font);
+        fonts.Primary(font) is { } primary && Basis(font, primary) is var f ? f.ascender / (f.ascender - f.descender) : builtIn.Ascent(font);
+
+    // The face whose line sizes the label: its own when it has Latin letters, else the one the family draws them with.
+    private FontFace Basis(string font, FontFace primary)
+    {
+        if (!_basis.TryGetValue(font, out var basis))
+        {
+            basis = primary.Has('x') ? primary : fonts.Covering(font, "", ['x']) ?? primary;
+            _basis[font] = basis;
+        }
+        return basis;
+    }
 
     private void Split(string text, int start, int end)
     {

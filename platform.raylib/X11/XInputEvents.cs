@@ -71,7 +71,8 @@ internal sealed unsafe class XInputEvents : IWindowPointerEvents, IDisposable
         {
             return "libXi.so.6 cannot be loaded";
         }
-        nuint window = FindWindow(display, Xlib.XDefaultRootWindow(display), Environment.ProcessId, depth: 0);
+        // Windows come and go while they are listed: one closed in between is skipped, not an error that ends the game.
+        nuint window = XErrors.Counted(display, () => FindWindow(display, Xlib.XDefaultRootWindow(display), Environment.ProcessId, depth: 0), out _);
         if (window == 0)
         {
             return "the game's window was not found on the X display";
@@ -120,36 +121,19 @@ internal sealed unsafe class XInputEvents : IWindowPointerEvents, IDisposable
         }
     }
 
-    private static int _errors;
-
-    [UnmanagedCallersOnly]
-    private static int CountError(IntPtr display, IntPtr error)
-    {
-        _errors++;
-        return 0;
-    }
-
     /// <summary>
     /// Asks for the master pointer's presses, releases and moves over the window, and the raw keys on the root window;
     /// false when the server answers with an error.
     /// </summary>
     private static bool Select(IntPtr display, nuint window)
     {
-        // An error would otherwise end the process: count it instead, for these requests, then put the old handler back.
-        _errors = 0;
-        delegate* unmanaged<IntPtr, IntPtr, int> count = &CountError;
-        IntPtr previous = Xlib.XSetErrorHandler((IntPtr)count);
-        try
+        XErrors.Counted(display, () =>
         {
             SelectOn(display, window, Xlib.XI_ButtonPress, Xlib.XI_ButtonRelease, Xlib.XI_Motion);
             SelectOn(display, Xlib.XDefaultRootWindow(display), Xlib.XI_RawKeyPress, Xlib.XI_RawKeyRelease);
-            Xlib.XSync(display, 0);
-        }
-        finally
-        {
-            Xlib.XSetErrorHandler(previous);
-        }
-        return _errors == 0;
+            return true;
+        }, out int errors);
+        return errors == 0;
     }
 
     private static void SelectOn(IntPtr display, nuint window, params int[] types)

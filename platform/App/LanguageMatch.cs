@@ -29,6 +29,9 @@ public static class LanguageMatch
         return -1;
     }
 
+    /// <summary>Whether a language code ("ar", "he-IL", the old "iw") names a language written from the right.</summary>
+    public static bool ReadsFromTheRight(string code) => LanguagePart(code) is "ar" or "he" or "fa" or "ur";
+
     /// <summary>"pt-br" → "pt", "iw-il" → "he".</summary>
     public static string LanguagePart(string code)
     {

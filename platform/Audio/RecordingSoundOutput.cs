@@ -1,16 +1,16 @@
 namespace DipDye.Platform;
 
 /// <summary>
-/// The output of runs without speakers (headless, or no audio device): plays nothing and keeps every request
-/// with its time, so tests can see which sounds played and when.
+/// The output of runs without speakers (headless, or no audio device): plays nothing and keeps the recent
+/// requests with their times, so tests can see which sounds played and when.
 /// </summary>
 public sealed class RecordingSoundOutput : ISoundOutput
 {
-    // A long silent run keeps the most recent requests; the oldest half goes when the list is full.
-    private const int Capacity = 100_000;
+    /// <summary>Requests kept: a level makes a few dozen, and a long silent run must not grow with every one.</summary>
+    public const int Capacity = 4096;
 
     private readonly GameTime _time;
-    private readonly List<SoundCue> _cues = [];
+    private readonly RecentItems<SoundCue> _cues = new(Capacity);
 
     public RecordingSoundOutput(GameTime time) => _time = time;
 
@@ -41,10 +41,6 @@ public sealed class RecordingSoundOutput : ISoundOutput
 
     private void Add(SoundAction action, string clip, float volume)
     {
-        if (_cues.Count >= Capacity)
-        {
-            _cues.RemoveRange(0, Capacity / 2);
-        }
         _cues.Add(new SoundCue(action, clip, volume, _time.unscaledTimeAsDouble, _time.frameCount));
     }
 }

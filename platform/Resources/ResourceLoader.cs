@@ -119,6 +119,7 @@ public sealed class ResourceLoader
                 entry.Release();
             }
         }
+        TexelPool.NextLevel();
         // The level's pictures and paint are large objects the collector would otherwise keep as holes between
         // levels; collecting and compacting here, where a level is being built anyway, keeps the heap at one level's size.
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
@@ -185,20 +186,22 @@ public sealed class ResourceLoader
     }
 
     // A picture in the shipped layout is decoded when first read; anything else is decoded (or refused) now.
+    // The file is read again for each decoding rather than kept: every level's and city's pictures stay
+    // loaded once met (for their identity), and their compressed bytes grew the heap with each new one.
     private Texture2D ReadTexture(byte[] png, string name, string file)
     {
         if (!PngRgba8Decoder.TryReadSize(png, out int width, out int height))
         {
             return TextureIO.DecodePng(png, name);
         }
-        return new Texture2D(width, height, () => DecodeLater(png, width, height, file)) { name = name };
+        return new Texture2D(width, height, () => DecodeLater(width, height, file)) { name = name };
     }
 
-    private Color32[] DecodeLater(byte[] png, int width, int height, string file)
+    private Color32[] DecodeLater(int width, int height, string file)
     {
         try
         {
-            var decoded = TextureIO.DecodePng(png);
+            var decoded = TextureIO.DecodePng(File.ReadAllBytes(file));
             if (decoded.width == width && decoded.height == height)
             {
                 return decoded.PixelArray;

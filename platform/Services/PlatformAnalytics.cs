@@ -1,9 +1,12 @@
 namespace DipDye.Platform;
 
-/// <summary>The platform's analytics service: named events with typed parameters, recorded and logged.</summary>
+/// <summary>The platform's analytics service: named events with typed parameters, logged, the recent ones recorded.</summary>
 public sealed class PlatformAnalytics(Engine engine)
 {
-    private readonly List<(string Name, IReadOnlyDictionary<string, object?> Parameters)> _events = [];
+    /// <summary>Events recorded for looking back; a long run keeps only these last ones.</summary>
+    public const int EventsKept = 256;
+
+    private readonly RecentItems<(string Name, IReadOnlyDictionary<string, object?> Parameters)> _events = new(EventsKept);
 
     /// <summary>Raised for each event; the publisher layer forwards them to its backend.</summary>
     public event Action<string, IReadOnlyDictionary<string, object?>>? EventLogged;

@@ -7,16 +7,6 @@ namespace KivoSdk;
 /// <summary>Which application and SDK sent the event; read once per run.</summary>
 public sealed class AppInfo
 {
-    private static readonly object s_gate = new();
-    private static AppInfo? s_current;
-
-    static AppInfo() => KivoRuntime.OnReset(() =>
-    {
-        lock (s_gate)
-        {
-            s_current = null;
-        }
-    });
 
     [JsonPropertyName("id")]
     public string? Id { get; set; }
@@ -34,16 +24,9 @@ public sealed class AppInfo
     [JsonPropertyName("game_id")]
     public string? GameId { get; set; }
 
-    public static AppInfo Current
-    {
-        get
-        {
-            lock (s_gate)
-            {
-                return s_current ??= Read();
-            }
-        }
-    }
+    public static AppInfo Current => KivoRuntime.Context.Part(s_read);
+
+    private static readonly Func<AppInfo> s_read = Read;
 
     private static AppInfo Read()
     {

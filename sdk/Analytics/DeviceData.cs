@@ -5,16 +5,6 @@ namespace KivoSdk;
 /// <summary>The device facts every event carries; read once per run.</summary>
 public sealed class DeviceData
 {
-    private static readonly object s_gate = new();
-    private static DeviceData? s_current;
-
-    static DeviceData() => KivoRuntime.OnReset(() =>
-    {
-        lock (s_gate)
-        {
-            s_current = null;
-        }
-    });
 
     [JsonPropertyName("model")]
     public string? Model { get; set; }
@@ -43,16 +33,9 @@ public sealed class DeviceData
     [JsonPropertyName("is_tablet")]
     public string? IsTablet { get; set; }
 
-    public static DeviceData Current
-    {
-        get
-        {
-            lock (s_gate)
-            {
-                return s_current ??= Read();
-            }
-        }
-    }
+    public static DeviceData Current => KivoRuntime.Context.Part(s_read);
+
+    private static readonly Func<DeviceData> s_read = Read;
 
     private static DeviceData Read()
     {

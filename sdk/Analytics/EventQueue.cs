@@ -5,9 +5,9 @@ using DipDye.Platform;
 namespace KivoSdk;
 
 /// <summary>
-/// Delivers analytics events, one request each, as they arrive. Every event of the run is remembered so
-/// that none goes out twice; events whose delivery failed are tried again every few seconds while the
-/// device is online, and events not yet confirmed are kept in the store for the next run.
+/// Delivers analytics events, one request each, as they arrive. The ids of the run's recent events are
+/// remembered so that none goes out twice; events whose delivery failed are tried again every few seconds
+/// while the device is online, and events not yet confirmed are kept in the store for the next run.
 /// </summary>
 public sealed class EventQueue : AutoSingletonMono<EventQueue>
 {
@@ -16,8 +16,14 @@ public sealed class EventQueue : AutoSingletonMono<EventQueue>
     // The store is written at most this often while events come and go; pause and quit write at once.
     private const long SaveIntervalMs = 1000;
 
-    private readonly List<EventBase> _session = [];
-    private readonly HashSet<string> _seen = new(StringComparer.Ordinal);
+    // A run of hours adds tens of thousands of events: keeping every one (or every id) grew the heap with each
+    // level. Ids are fresh for each event, so a repeat is an event handed in again soon after; the store keeps
+    // fewer events than the ids remembered, so an event waiting there is never taken twice.
+    public const int SessionEventsKept = 256;
+    public const int SeenIdsKept = 2048;
+
+    private readonly RecentItems<EventBase> _session = new(SessionEventsKept);
+    private readonly RecentSet<string> _seen = new(SeenIdsKept, StringComparer.Ordinal);
     private readonly List<EventBase> _failed = [];
     private readonly HashSet<string> _failedIds = new(StringComparer.Ordinal);
     private readonly UndeliveredEvents _undelivered = new();
@@ -33,7 +39,7 @@ public sealed class EventQueue : AutoSingletonMono<EventQueue>
     /// <summary>Set by the SDK remote configuration; sending does not use it.</summary>
     public int BatchSize { get; set; } = 100;
 
-    /// <summary>Every event added in this run, in order.</summary>
+    /// <summary>The run's last <see cref="SessionEventsKept"/> events, in the order they were added.</summary>
     public IReadOnlyList<EventBase> SessionEvents => _session;
 
     /// <summary>Events waiting for the retry routine.</summary>
@@ -42,12 +48,15 @@ public sealed class EventQueue : AutoSingletonMono<EventQueue>
     /// <summary>Events sent but not yet confirmed (in flight or failed), as the store holds them.</summary>
     public int UndeliveredCount => _undelivered.Count;
 
-    private static EventQueue? s_live;
-
-    static EventQueue() => KivoRuntime.OnReset(() => s_live = null);
+    // Unlike the singleton's registration, kept while the engine quits: the last events still go out.
+    private sealed class Alive
+    {
+        public EventQueue? queue;
+    }
 
     /// <summary>The queue if it exists; unlike <see cref="AutoSingletonMono{T}.Instance"/> this never makes one, also not while quitting.</summary>
-    internal static EventQueue? Live => s_live is { isDestroyed: false } live && ReferenceEquals(live.engine, KivoRuntime.Current) ? live : null;
+    internal static EventQueue? Live =>
+        KivoRuntime.Context is var context && context.Part<Alive>().queue is { isDestroyed: false } live && ReferenceEquals(live.engine, context.Engine) ? live : null;
 
     protected override void Awake()
     {
@@ -56,7 +65,7 @@ public sealed class EventQueue : AutoSingletonMono<EventQueue>
         {
             return;
         }
-        s_live = this;
+        KivoRuntime.For(engine)?.Part<Alive>().queue = this;
         // After every component's quit handler, so that events they log on the way out are kept too.
         engine.Quitting += OnQuitting;
         Aim(HttpPaths.GetUrl(RequestType.Analytics, Settings.Instance));

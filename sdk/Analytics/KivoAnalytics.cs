@@ -18,15 +18,11 @@ public sealed class KivoAnalytics : AutoSingletonMono<KivoAnalytics>
 {
     public const string BackgroundOrigin = "bg";
 
-    private static KivoAnalytics? s_live;
-
     private readonly PlatformAnalyticsBridge _bridge = new();
     private long _sessionId;
     private long _lastEngagementMark = Now();
     private bool _initialized;
     private bool _startedNewUser;
-
-    static KivoAnalytics() => KivoRuntime.OnReset(() => s_live = null);
 
     /// <summary>The attribution SDK's record, copied into every later event.</summary>
     public UserAttribution? UserAttribution { get; set; }
@@ -39,7 +35,14 @@ public sealed class KivoAnalytics : AutoSingletonMono<KivoAnalytics>
     public bool IsInitialized => _initialized;
 
     /// <summary>The core if it exists already; events read the user from here without creating it.</summary>
-    internal static KivoAnalytics? Live => s_live is { isDestroyed: false } live && ReferenceEquals(live.engine, KivoRuntime.Current) ? live : null;
+    internal static KivoAnalytics? Live =>
+        KivoRuntime.Context is var context && context.Part<Alive>().core is { isDestroyed: false } live && ReferenceEquals(live.engine, context.Engine) ? live : null;
+
+    // Unlike the singleton's registration, kept while the engine quits.
+    private sealed class Alive
+    {
+        public KivoAnalytics? core;
+    }
 
     protected override void Awake()
     {
@@ -48,7 +51,7 @@ public sealed class KivoAnalytics : AutoSingletonMono<KivoAnalytics>
         {
             return;
         }
-        s_live = this;
+        KivoRuntime.For(engine)?.Part<Alive>().core = this;
         _bridge.Start();
         _sessionId = Snowflake.Instance.Generate();
         var prefs = PrefsStorage.Instance;
@@ -67,9 +70,9 @@ public sealed class KivoAnalytics : AutoSingletonMono<KivoAnalytics>
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(s_live, this))
+        if (KivoRuntime.For(engine)?.Part<Alive>() is { } alive && ReferenceEquals(alive.core, this))
         {
-            s_live = null;
+            alive.core = null;
         }
         base.OnDestroy();
     }

@@ -8,22 +8,29 @@ namespace KivoSdk;
 /// </summary>
 public sealed class PlatformAnalyticsBridge
 {
-    private static PlatformAnalytics? s_service;
+    private sealed class Connection
+    {
+        public PlatformAnalytics? service;
+        public bool mirroring;
+    }
 
-    /// <summary>The platform service in use; set by the composition root, before or after the SDK is bound.</summary>
-    public static PlatformAnalytics? Service => s_service;
+    private static Connection Now => KivoRuntime.Context.Part<Connection>();
+
+    /// <summary>The platform service in use; set by the composition root once the SDK is bound.</summary>
+    public static PlatformAnalytics? Service => Now.service;
 
     /// <summary>True while the bridge itself is logging, so the forwarder does not send the event a second time.</summary>
-    internal static bool IsMirroring { get; private set; }
+    internal static bool IsMirroring => Now.mirroring;
 
     /// <summary>Uses <paramref name="service"/> from now on; what the game logs on it directly also goes to the backend.</summary>
     public static void Connect(PlatformAnalytics? service)
     {
-        if (s_service is not null)
+        var now = Now;
+        if (now.service is not null)
         {
-            s_service.EventLogged -= PlatformEventForwarder.Forward;
+            now.service.EventLogged -= PlatformEventForwarder.Forward;
         }
-        s_service = service;
+        now.service = service;
         if (service is not null)
         {
             service.EventLogged += PlatformEventForwarder.Forward;
@@ -134,12 +141,13 @@ public sealed class PlatformAnalyticsBridge
 
     private static void Mirror(string name, Dictionary<string, object?> parameters)
     {
-        var service = s_service;
+        var now = Now;
+        var service = now.service;
         if (service is null)
         {
             return;
         }
-        IsMirroring = true;
+        now.mirroring = true;
         try
         {
             service.LogEvent(name, parameters);
@@ -150,7 +158,7 @@ public sealed class PlatformAnalyticsBridge
         }
         finally
         {
-            IsMirroring = false;
+            now.mirroring = false;
         }
     }
 }

@@ -12,20 +12,18 @@ public static class AttributionSdk
     /// <summary>Plain preference holding the latest attribution record as JSON.</summary>
     public const string RecordKey = "Attribution.Record";
 
-    private static readonly object s_gate = new();
-    private static AttributionRecord? s_record;
-
-    static AttributionSdk() => KivoRuntime.OnReset(static () =>
+    // The record may arrive on any thread; the lock guards it.
+    private sealed class State
     {
-        Config = null;
-        lock (s_gate)
-        {
-            s_record = null;
-        }
-    });
+        public readonly object gate = new();
+        public AttributionConfig? config;
+        public AttributionRecord? record;
+    }
+
+    private static State Now => KivoRuntime.Context.Part<State>();
 
     /// <summary>The configuration of the running SDK; null when it was not started.</summary>
-    public static AttributionConfig? Config { get; private set; }
+    public static AttributionConfig? Config => Now.config;
 
     public static bool IsStarted => Config is not null;
 
@@ -34,11 +32,12 @@ public static class AttributionSdk
     {
         get
         {
-            lock (s_gate)
+            var now = Now;
+            lock (now.gate)
             {
-                if (s_record is not null)
+                if (now.record is not null)
                 {
-                    return s_record;
+                    return now.record;
                 }
             }
             var prefs = KivoRuntime.Current?.Prefs;
@@ -62,7 +61,7 @@ public static class AttributionSdk
     public static void Start(AttributionConfig config)
     {
         ArgumentNullException.ThrowIfNull(config);
-        Config = config;
+        Now.config = config;
         // The token is not secret, but it has no business in the log either.
         KivoRuntime.Current?.Console.Log($"Attribution SDK started ({config.Environment}, log {config.LogLevel}).");
     }
@@ -79,9 +78,10 @@ public static class AttributionSdk
     public static void ReportAttribution(AttributionRecord record)
     {
         ArgumentNullException.ThrowIfNull(record);
-        lock (s_gate)
+        var now = Now;
+        lock (now.gate)
         {
-            s_record = record;
+            now.record = record;
         }
         // The store belongs to the frame loop; the record is written there.
         if (KivoRuntime.Current is { } engine)

@@ -13,27 +13,46 @@ public sealed class Kivo : AutoSingletonMono<Kivo>
     public const string TemplateName = "Prefabs/Kivo";
     public const string ZeroAdvertisingId = "00000000-0000-0000-0000-000000000000";
 
-    static Kivo() => KivoRuntime.OnReset(static () =>
-    {
-        OnSDKInitComplete = null;
-        UserConcentAccepted = null;
-        ConsentGate = null;
-        Ads = null;
-    });
-
     private bool _identityChainStarted;
 
     /// <summary>Raised once the advertising layer has been started.</summary>
-    public static event Action? OnSDKInitComplete;
+    public static event Action? OnSDKInitComplete
+    {
+        add => Wiring.initComplete += value;
+        remove => Wiring.initComplete -= value;
+    }
 
     /// <summary>Raised right after <see cref="OnSDKInitComplete"/>, once the user's consent is confirmed.</summary>
-    public static event Action? UserConcentAccepted;
+    public static event Action? UserConcentAccepted
+    {
+        add => Wiring.consentAccepted += value;
+        remove => Wiring.consentAccepted -= value;
+    }
 
     /// <summary>The consent pop-up (wired by the composition root).</summary>
-    public static IConsentGate? ConsentGate { get; set; }
+    public static IConsentGate? ConsentGate
+    {
+        get => Wiring.consentGate;
+        set => Wiring.consentGate = value;
+    }
 
     /// <summary>The advertising facade (wired by the composition root; absent means no adverts).</summary>
-    public static IAdsLayer? Ads { get; set; }
+    public static IAdsLayer? Ads
+    {
+        get => Wiring.ads;
+        set => Wiring.ads = value;
+    }
+
+    // What the composition root hands this binding of the SDK.
+    private sealed class Handed
+    {
+        public Action? initComplete;
+        public Action? consentAccepted;
+        public IConsentGate? consentGate;
+        public IAdsLayer? ads;
+    }
+
+    private static Handed Wiring => KivoRuntime.Context.Part<Handed>();
 
     protected override void Awake()
     {
@@ -253,8 +272,8 @@ public sealed class Kivo : AutoSingletonMono<Kivo>
         Log.Instance.Info("<--", "OnBeforeAdsInit");
         InitAds();
         Log.Instance.Info("<--", "OnSdkInitComplete");
-        OnSDKInitComplete?.Invoke();
-        UserConcentAccepted?.Invoke();
+        Wiring.initComplete?.Invoke();
+        Wiring.consentAccepted?.Invoke();
         if (Settings.Instance.RunIdentityChain)
         {
             Instance?.StartIdentityChain();

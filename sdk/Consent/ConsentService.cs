@@ -16,13 +16,9 @@ public sealed class ConsentService : AutoSingleton<ConsentService>
     private string _advertisingId = "";
     private string _language = "";
 
-    private ConsentService() => KivoRuntime.OnReset(() =>
+    private ConsentService()
     {
-        _onComplete = null;
-        _advertisingId = "";
-        _language = "";
-        SessionConsentResult = null;
-    });
+    }
 
     public SessionConsentResult? SessionConsentResult { get; private set; }
 

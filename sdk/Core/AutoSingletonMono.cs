@@ -9,42 +9,48 @@ namespace KivoSdk;
 public abstract class AutoSingletonMono<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.NonPublicConstructors)] T>
     : KivoBehaviour where T : AutoSingletonMono<T>
 {
-    private static T? s_instance;
-
-    static AutoSingletonMono() => KivoRuntime.OnReset(() => s_instance = null);
-
     /// <summary>The instance, created on first access while the application runs; null otherwise.</summary>
     public static T? Instance
     {
         get
         {
-            if (s_instance is { } live && (live.isDestroyed || !ReferenceEquals(live.engine, KivoRuntime.Current)))
+            var context = KivoRuntime.Context;
+            var registration = context.Part<Registration>();
+            if (registration.instance is { } live && (live.isDestroyed || !ReferenceEquals(live.engine, context.Engine)))
             {
-                s_instance = null;
+                registration.instance = null;
             }
-            if (s_instance is null && KivoRuntime.IsRunning)
+            if (registration.instance is null && KivoRuntime.IsRunning)
             {
-                var go = KivoRuntime.Current!.Create("_Kivo_" + typeof(T).Name);
+                var go = context.Engine!.Create("_Kivo_" + typeof(T).Name);
                 go.AddComponent((T)Activator.CreateInstance(typeof(T), nonPublic: true)!);
             }
-            return s_instance;
+            return registration.instance;
         }
     }
 
     /// <summary>The instance if one is alive in the bound engine; unlike <see cref="Instance"/> this never makes one.</summary>
-    public static T? Existing => s_instance is { isDestroyed: false } live && ReferenceEquals(live.engine, KivoRuntime.Current) ? live : null;
+    public static T? Existing => In(KivoRuntime.Context);
+
+    /// <summary>The instance alive in <paramref name="context"/>, for code that is handed its binding; never makes one.</summary>
+    public static T? In(KivoContext context) =>
+        context.Part<Registration>().instance is { isDestroyed: false } live && ReferenceEquals(live.engine, context.Engine) ? live : null;
+
+    // The binding this component's engine belongs to, null when the engine was never bound.
+    private Registration? OwnRegistration => KivoRuntime.For(engine)?.Part<Registration>();
 
     /// <summary>True for every SDK singleton; a subclass that must die with its scene says false.</summary>
     protected virtual bool SurvivesSceneLoads => true;
 
     protected override void Awake()
     {
-        if (s_instance is { isDestroyed: false } existing && ReferenceEquals(existing.engine, engine))
+        var registration = OwnRegistration;
+        if (registration is null || registration.instance is { isDestroyed: false } existing && ReferenceEquals(existing.engine, engine))
         {
             // A second copy is left alone: neither registered nor destroyed.
             return;
         }
-        s_instance = (T)this;
+        registration.instance = (T)this;
         if (SurvivesSceneLoads)
         {
             engine.DontDestroyOnLoad(gameObject);
@@ -53,17 +59,24 @@ public abstract class AutoSingletonMono<[DynamicallyAccessedMembers(DynamicallyA
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(s_instance, this))
-        {
-            s_instance = null;
-        }
+        Forget();
     }
 
     protected override void OnApplicationQuit()
     {
-        if (ReferenceEquals(s_instance, this))
+        Forget();
+    }
+
+    private void Forget()
+    {
+        if (OwnRegistration is { } registration && ReferenceEquals(registration.instance, this))
         {
-            s_instance = null;
+            registration.instance = null;
         }
+    }
+
+    private sealed class Registration
+    {
+        public T? instance;
     }
 }

@@ -12,8 +12,14 @@ public sealed class Settings
 {
     public const string AssetName = "KivoSettings";
 
-    private static readonly object s_gate = new();
-    private static Settings? s_instance;
+    // The settings of one binding of the SDK; the lock guards the first load.
+    private sealed class InUse
+    {
+        public readonly object gate = new();
+        public Settings? settings;
+    }
+
+    private static InUse Held => KivoRuntime.Context.Part<InUse>();
 
     public string PelluGameId { get; set; } = "";
 
@@ -113,9 +119,10 @@ public sealed class Settings
     {
         get
         {
-            lock (s_gate)
+            var held = Held;
+            lock (held.gate)
             {
-                return s_instance ??= Load(KivoRuntime.Current, Environment.GetEnvironmentVariables(), Environment.GetCommandLineArgs());
+                return held.settings ??= Load(KivoRuntime.Current, Environment.GetEnvironmentVariables(), Environment.GetCommandLineArgs());
             }
         }
     }
@@ -125,11 +132,12 @@ public sealed class Settings
     {
         get
         {
-            lock (s_gate)
+            var held = Held;
+            lock (held.gate)
             {
-                if (s_instance is not null)
+                if (held.settings is not null)
                 {
-                    return s_instance;
+                    return held.settings;
                 }
             }
             return ReadAsset(KivoRuntime.Current) is null ? null : Instance;
@@ -139,9 +147,10 @@ public sealed class Settings
     /// <summary>Replaces the settings in use (composition root, tests); null reloads on next access.</summary>
     public static void Use(Settings? settings)
     {
-        lock (s_gate)
+        var held = Held;
+        lock (held.gate)
         {
-            s_instance = settings;
+            held.settings = settings;
         }
     }
 

@@ -114,21 +114,15 @@ public static class HttpPaths
             : host;
     }
 
-    private static readonly HashSet<string> s_told = [];
-
-    static HttpPaths() => KivoRuntime.OnReset(() =>
-    {
-        lock (s_told)
-        {
-            s_told.Clear();
-        }
-    });
+    // What this binding has been told once already.
+    private sealed class Told : HashSet<string>;
 
     private static void Tell(string what, Action say)
     {
-        lock (s_told)
+        var told = KivoRuntime.Context.Part<Told>();
+        lock (told)
         {
-            if (!s_told.Add(what))
+            if (!told.Add(what))
             {
                 return;
             }

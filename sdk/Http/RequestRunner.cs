@@ -12,7 +12,7 @@ namespace KivoSdk;
 /// </summary>
 public sealed class RequestRunner : AutoSingletonMono<RequestRunner>
 {
-    private static bool s_warnedUnconfigured;
+    private bool _warnedUnconfigured;
 
     private const string EncryptedContentType = "text/plain";
     private const string JsonContentType = "application/json";
@@ -35,9 +35,9 @@ public sealed class RequestRunner : AutoSingletonMono<RequestRunner>
         if (encrypted && (EnvelopeKey.Problem(settings) is not null || HttpPaths.GetUrl(type, settings).Length == 0))
         {
             // An offline build has no publisher backend at all: say so once instead of failing loudly per request.
-            if (!s_warnedUnconfigured)
+            if (!_warnedUnconfigured)
             {
-                s_warnedUnconfigured = true;
+                _warnedUnconfigured = true;
                 Log.Instance.Warn("No publisher backend is configured (" + (EnvelopeKey.Problem(settings) ?? "no host") + "); requests are not sent.");
             }
             Report(error, new RequestError(EnvelopeKey.Problem(settings) is not null ? SDKError.EncryptionError : SDKError.InvalidRequestURL));

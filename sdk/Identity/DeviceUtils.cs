@@ -5,10 +5,26 @@ public static class DeviceUtils
 {
     private const string Unknown = "unknown";
 
-    public static IDeviceFacts Facts { get; set; } = new DesktopDeviceFacts();
+    public static IDeviceFacts Facts
+    {
+        get => Now.facts;
+        set => Now.facts = value;
+    }
 
     /// <summary>Where background uploads go; the desktop default is a foreground upload nobody waits for.</summary>
-    public static IBackgroundUploadService BackgroundUploads { get; set; } = new ForegroundUploadService();
+    public static IBackgroundUploadService BackgroundUploads
+    {
+        get => Now.uploads;
+        set => Now.uploads = value;
+    }
+
+    private sealed class Services : KivoContext.IDevicePart
+    {
+        public IDeviceFacts facts = new DesktopDeviceFacts();
+        public IBackgroundUploadService uploads = new ForegroundUploadService();
+    }
+
+    private static Services Now => KivoRuntime.Context.Part<Services>();
 
     public static bool IsTablet()
     {

@@ -14,7 +14,8 @@ public sealed class Snowflake : AutoSingleton<Snowflake>
     public const int GeneratorBits = 10;
     public const int SequenceBits = 12;
 
-    private readonly IdGenerator _generator = new(0, new IdGeneratorOptions(
+    // One generator for the process: its clock starts with the first one made, and ids stay unique across bindings.
+    private static readonly IdGenerator s_generator = new(0, new IdGeneratorOptions(
         new IdStructure(TimestampBits, GeneratorBits, SequenceBits),
         new DefaultTimeSource(Epoch),
         SequenceOverflowStrategy.SpinWait));
@@ -24,5 +25,5 @@ public sealed class Snowflake : AutoSingleton<Snowflake>
     }
 
     /// <summary>The next id; ids from any thread are unique and grow over time.</summary>
-    public long Generate() => _generator.CreateId();
+    public long Generate() => s_generator.CreateId();
 }

@@ -6,38 +6,50 @@ namespace KivoSdk;
 /// </summary>
 public static class SocialSdk
 {
-    static SocialSdk() => KivoRuntime.OnReset(static () =>
+    private sealed class State
     {
-        IsInitialized = false;
-        WillInitialize = true;
-        AutoLogAppEventsLimited = true;
-        Activations = 0;
-        InitCalls = 0;
-    });
+        public bool initialized;
+        public bool willInitialize = true;
+        public bool autoLogLimited = true;
+        public int activations;
+        public int initCalls;
+    }
 
-    public static bool IsInitialized { get; private set; }
+    private static State Now => KivoRuntime.Context.Part<State>();
+
+    public static bool IsInitialized => Now.initialized;
 
     /// <summary>Whether the next start succeeds; tests and the offline demo turn it off.</summary>
-    public static bool WillInitialize { get; set; } = true;
+    public static bool WillInitialize
+    {
+        get => Now.willInitialize;
+        set => Now.willInitialize = value;
+    }
 
-    public static bool AutoLogAppEventsLimited { get; set; } = true;
+    public static bool AutoLogAppEventsLimited
+    {
+        get => Now.autoLogLimited;
+        set => Now.autoLogLimited = value;
+    }
 
-    public static int Activations { get; private set; }
+    public static int Activations => Now.activations;
 
-    public static int InitCalls { get; private set; }
+    public static int InitCalls => Now.initCalls;
 
     public static void Init(Action onInitComplete)
     {
-        InitCalls++;
-        IsInitialized = WillInitialize;
+        var now = Now;
+        now.initCalls++;
+        now.initialized = now.willInitialize;
         onInitComplete();
     }
 
     public static void ActivateApp()
     {
-        if (IsInitialized)
+        var now = Now;
+        if (now.initialized)
         {
-            Activations++;
+            now.activations++;
         }
     }
 }

@@ -46,26 +46,6 @@ public static class CanvasBuilder
         return CardPanel(engine, slot.transform, size);
     }
 
-    /// <summary>A label of the given width whose top edge sits <paramref name="top"/> below the parent's top.</summary>
-    public static Text Label(Engine engine, string name, Transform parent, string text, float size, Color color, float top, float height,
-        TextAnchor alignment = TextAnchor.MiddleCenter, float inset = 60)
-    {
-        var rt = Rect(engine, name, parent);
-        rt.anchorMin = new Vector2(0, 1);
-        rt.anchorMax = new Vector2(1, 1);
-        rt.pivot = new Vector2(0.5f, 1);
-        rt.anchoredPosition = new Vector2(0, -top);
-        rt.sizeDelta = new Vector2(-2 * inset, height);
-        return rt.gameObject.AddComponent<Text>(t =>
-        {
-            t.text = text;
-            t.fontSize = size;
-            t.color = color;
-            t.alignment = alignment;
-            t.outlineWidth = 0;
-        });
-    }
-
     /// <summary>A rounded button with a centred label, its centre <paramref name="y"/> above the parent's bottom.</summary>
     public static (Button button, Text label) Button(Engine engine, string name, Transform parent, string label, Color color, Color labelColor,
         Vector2 size, float y, Action onClick, float x = 0)
@@ -89,19 +69,46 @@ public static class CanvasBuilder
     public static (Button button, Text label) Link(Engine engine, string name, Transform parent, string label, Vector2 size, float y, Action onClick, float x = 0) =>
         Button(engine, name, parent, label, new Color(1, 1, 1, 0.01f), Primary, size, y, onClick, x);
 
-    /// <summary>A row: a label on the left, an on/off switch on the right, its top <paramref name="top"/> below the parent's top.</summary>
-    public static (Text label, UIToggleButtonParts parts) SwitchRow(Engine engine, string name, Transform parent, string text, float top, Action onClick)
+    /// <summary>
+    /// The inside of a card: a column of full-width parts, top to bottom, <paramref name="side"/> in from its sides;
+    /// the parts follow the card's size.
+    /// </summary>
+    public static Transform Column(Transform card, float side, float top, float bottom) =>
+        card.AddColumn("Content", padding: new UIInsets(side, bottom, side, top), alignment: TextAnchor.UpperCenter, stretch: true).transform;
+
+    /// <summary>A label across the column, <paramref name="height"/> tall.</summary>
+    public static Text Line(Engine engine, string name, Transform column, string text, float size, Color color, float height,
+        TextAnchor alignment = TextAnchor.MiddleCenter)
     {
-        var row = Rect(engine, name, parent);
-        row.anchorMin = new Vector2(0, 1);
-        row.anchorMax = new Vector2(1, 1);
-        row.pivot = new Vector2(0.5f, 1);
-        row.anchoredPosition = new Vector2(0, -top);
-        row.sizeDelta = new Vector2(-120, 130);
-        var labelRect = Rect(engine, "Label", row.transform);
-        labelRect.Stretch();
-        // Leave the switch its own room on the right.
-        labelRect.offsetMax = new Vector2(-200, 0);
+        var rt = Rect(engine, name, column).Prefer(new Vector2(0, height));
+        return rt.gameObject.AddComponent<Text>(t =>
+        {
+            t.text = text;
+            t.fontSize = size;
+            t.color = color;
+            t.alignment = alignment;
+            t.outlineWidth = 0;
+        });
+    }
+
+    /// <summary>A fixed gap between two parts of a column.</summary>
+    public static void Gap(Transform column, float size) => column.AddSpace(0, size);
+
+    /// <summary>The room the card has over its parts: what comes after it sits at the card's bottom.</summary>
+    public static void Spring(Transform column) => column.AddSpace(1);
+
+    /// <summary>A row of the column, <paramref name="height"/> tall, whose parts (buttons, links) are centred side by side.</summary>
+    public static Transform Centred(Transform column, string name, float height, float spacing = 0, float side = 0) =>
+        column.AddRow(name, spacing, new UIInsets(side, 0, side, 0), TextAnchor.MiddleCenter).Prefer(new Vector2(0, height)).transform;
+
+    /// <summary>
+    /// A row of the column: a label at the start, an on/off switch at the end (mirrored in a language read from the
+    /// right, as every row is).
+    /// </summary>
+    public static (Text label, UIToggleButtonParts parts) SwitchRow(Engine engine, string name, Transform column, string text, Action onClick)
+    {
+        var row = column.AddRow(name, 40, alignment: TextAnchor.MiddleLeft).Prefer(new Vector2(0, 130));
+        var labelRect = Rect(engine, "Label", row.transform).Prefer(new Vector2(0, 130), new Vector2(1, 0));
         var label = labelRect.gameObject.AddComponent<Text>(t =>
         {
             t.text = text;
@@ -111,7 +118,7 @@ public static class CanvasBuilder
             t.outlineWidth = 0;
         });
         var track = Panel(engine, "Switch", row.transform, Color.white, 40);
-        track.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-80, 0), new Vector2(160, 80));
+        track.rectTransform.Prefer(new Vector2(160, 80));
         var button = track.gameObject.AddComponent<Button>();
         button.pressScale = 1f;
         button.onClick.AddListener(onClick);

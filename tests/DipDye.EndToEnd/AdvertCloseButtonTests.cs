@@ -32,22 +32,15 @@ public class AdvertCloseButtonTests
         }
     }
 
-    private static (float x0, float y0, float x1, float y1) ScreenRect(RectTransform rt)
+    private static ScreenRect OnScreen(RectTransform rt)
     {
         var corners = UILayout.Resolve(rt).Corners();
         float k = rt.GetComponentInParent<Canvas>()!.scaleFactor;
-        return (corners.Min(c => c.X) * k, corners.Min(c => c.Y) * k, corners.Max(c => c.X) * k, corners.Max(c => c.Y) * k);
+        return new ScreenRect(corners.Min(c => c.X) * k, corners.Min(c => c.Y) * k, corners.Max(c => c.X) * k, corners.Max(c => c.Y) * k);
     }
 
-    private static bool Overlap((float x0, float y0, float x1, float y1) a, (float x0, float y0, float x1, float y1) b) =>
-        a.x0 < b.x1 && b.x0 < a.x1 && a.y0 < b.y1 && b.y0 < a.y1;
-
     [Theory]
-    [InlineData(320, 480)]
-    [InlineData(540, 960)]
-    [InlineData(720, 1280)]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
+    [MemberData(nameof(WindowSizes.Common), MemberType = typeof(WindowSizes))]
     public void NoCloseButtonOfAnAdvertLiesOverAButtonOfTheGame(int width, int height)
     {
         KivoRuntime.Reset();
@@ -66,15 +59,15 @@ public class AdvertCloseButtonTests
             KivoAds.Initialize();
             Step(engine, () => sdk.IsInterstitialReady("") || KivoAds.IsRewardedLoaded(false));
 
-            var closeButtons = new List<(string name, (float x0, float y0, float x1, float y1) rect)>();
+            var closeButtons = new List<(string name, ScreenRect rect)>();
             KivoAds.ShowInterstitial(null, ignoreConditions: true);
             Step(engine, () => sdk.Interstitial is { CanClose: true });
-            closeButtons.Add(("interstitial", ScreenRect(sdk.Interstitial!.CloseButton!.GetComponent<RectTransform>()!)));
+            closeButtons.Add(("interstitial", OnScreen(sdk.Interstitial!.CloseButton!.GetComponent<RectTransform>()!)));
             sdk.TapClose();
             Step(engine, () => KivoAds.IsRewardedLoaded(false));
             KivoAds.ShowRewardedVideo(null, "hint");
             Step(engine, () => sdk.Rewarded is not null);
-            closeButtons.Add(("rewarded video", ScreenRect(sdk.Rewarded!.CloseButton!.GetComponent<RectTransform>()!)));
+            closeButtons.Add(("rewarded video", OnScreen(sdk.Rewarded!.CloseButton!.GetComponent<RectTransform>()!)));
 
             // Every screen of the game, hidden or shown: each of their buttons could be under a late tap.
             // A window's tap-anywhere-to-close backdrop covers everything above the banner and is no button to miss.
@@ -83,7 +76,7 @@ public class AdvertCloseButtonTests
             MarketScreens.Build(engine, levelManager);
             var gameButtons = engine.FindObjectsOfType<Selectable>(includeInactive: true)
                 .Where(s => s.GetComponentInParent<Canvas>() is { sortingOrder: < 5000 })
-                .Where(s => ScreenRect(s.GetComponent<RectTransform>()!) is var r && (r.x1 - r.x0) * (r.y1 - r.y0) < 0.8f * width * height)
+                .Where(s => OnScreen(s.GetComponent<RectTransform>()!) is var r && r.width * r.height < 0.8f * width * height)
                 .ToList();
             Assert.Contains(gameButtons, b => b.gameObject.name == "SettingsButton");
             Assert.Contains(gameButtons, b => b.gameObject.name == "HintButton");
@@ -93,8 +86,8 @@ public class AdvertCloseButtonTests
                 Assert.True(x.x0 >= 0 && x.y0 >= 0 && x.x1 <= width && x.y1 <= height, $"the {name}'s close button {x} leaves the {width}x{height} window");
                 foreach (var b in gameButtons)
                 {
-                    var r = ScreenRect(b.GetComponent<RectTransform>()!);
-                    Assert.False(Overlap(x, r), $"the {name}'s close button {x} lies over {b.gameObject.name} {r} in {width}x{height}");
+                    var r = OnScreen(b.GetComponent<RectTransform>()!);
+                    Assert.False(x.Overlaps(r), $"the {name}'s close button {x} lies over {b.gameObject.name} {r} in {width}x{height}");
                 }
             }
         }

@@ -12,17 +12,10 @@ public class CityFlowEndToEndTests
     private static readonly uint Mint = 0x8EDCC0;
     private static readonly uint Cream = 0xFFF3E4;
 
-    private static string TempDir()
-    {
-        var d = Path.Combine(Path.GetTempPath(), "dipdye-e2e-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(d);
-        return d;
-    }
-
     [Fact]
     public void TheDemoPlaysACityToSellGoesOnInTheNextAndARestartContinuesAtTheSavedLevel()
     {
-        var dir = TempDir();
+        var dir = TempFolder.Create();
         var run = AppProcess.RunWithoutDisplay("--headless", "--demo", "--quit-after-levels", "6", "--data-dir", dir);
         Assert.True(run.exitCode == 0, run.stdout + run.stderr);
         var log = run.log;
@@ -52,7 +45,7 @@ public class CityFlowEndToEndTests
     [InlineData(false)]
     public void TheWindowShowsTheInGameDisplayAndTheLevelEndCard(bool pop)
     {
-        var dir = TempDir();
+        var dir = TempFolder.Create();
         var shots = Path.Combine(dir, "shots");
         var args = new List<string> { "--demo", "--quit-after-levels", "2", "--size", "540x960", "--data-dir", dir, "--screenshots", shots, "--time-scale", AppProcess.WindowTimeScale };
         if (!pop)

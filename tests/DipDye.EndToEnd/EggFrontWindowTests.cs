@@ -19,14 +19,10 @@ public class EggFrontWindowTests
         : "neither";
 
     [Theory]
-    [InlineData("540x960")]
-    [InlineData("1280x720")]
+    [MemberData(nameof(WindowSizes.TallAndWide), MemberType = typeof(WindowSizes))]
     public void TheEggShowsItsFrontToTheCameraOnTheStandTurningAtTheLevelEndAndInTheBasket(string size)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "dipdye-e2e-front-" + Guid.NewGuid().ToString("N")[..8]);
-        var shots = Path.Combine(dir, "shots");
-        var run = AppProcess.RunWindowed("--scene", "egg-front", "--size", size, "--data-dir", dir, "--screenshots", shots);
-        Assert.True(run.exitCode == 0, run.stdout + run.stderr);
+        var (run, shots) = PreviewScene.Run("egg-front", size);
         var poses = Regex.Matches(run.log, "egg-front: ([a-z-]+) at (\\d+),(\\d+)")
             .ToDictionary(m => m.Groups[1].Value, m => (x: int.Parse(m.Groups[2].Value), y: int.Parse(m.Groups[3].Value)));
         Assert.Equal(["basket", "level-end", "stand"], poses.Keys.Order());

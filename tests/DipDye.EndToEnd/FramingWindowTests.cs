@@ -13,7 +13,6 @@ namespace DipDye.EndToEnd;
 [Collection(WindowedPlayCollection.Name)]
 public class FramingWindowTests
 {
-    private static bool Plastic((int r, int g, int b) c) => c.b > c.r + 30 && c.b > c.g + 55 && c.r + c.g + c.b < 560;
 
     // A bucket's white side, the card's paper, the bare egg: light, and nearly grey.
     private static bool Light((int r, int g, int b) c) =>
@@ -94,7 +93,7 @@ public class FramingWindowTests
                 int x0 = (int)box.x0, y0 = (int)box.y0, x1 = (int)box.x1, y1 = (int)box.y1;
                 if (what.StartsWith("stencil ", StringComparison.Ordinal))
                 {
-                    int plastic = picture.Count(x0, y0, x1, y1, Plastic);
+                    int plastic = picture.Count(x0, y0, x1, y1, StencilColour.Plastic);
                     if (plastic < 12)
                     {
                         faults.Add($"{at}: {what} {box} shows {plastic} pixels of its pattern");

@@ -93,5 +93,33 @@ public sealed class KeyboardWindowTests
         Assert.Equal(presses, Regex.Matches(log, "keys: pressing").Count);
     }
 
+    [Fact]
+    public void AShiftLetGoBeforeTheNextTabTurnsOnlyItsOwnTabBack()
+    {
+        var dir = NewDataDir("keys-order");
+        var warm = AppProcess.RunWithoutDisplay("--headless", "--demo", "--quit-after-levels", "2", "--data-dir", dir);
+        Assert.True(warm.exitCode == 0, warm.stdout + warm.stderr);
+
+        using var screen = new VirtualScreen();
+        // A slow frame takes the whole burst of keys between two frames, as a busy machine does.
+        using var game = screen.Start(dir, "--size", "540x960", "--quit-after-seconds", "600", "--frame-rate", "4");
+        game.WaitForLog(t => t.Contains("music: Music/GameLoop", StringComparison.Ordinal), "the third level");
+        screen.Xdo("windowfocus", "--sync", screen.WindowOf(game));
+        for (int i = 0; i < 3; i++)
+        {
+            int count = Focused(game.Log.Read()).Count;
+            screen.Xdo("key", "Tab");
+            game.WaitForLog(t => Focused(t).Count > count, "the ring to move on Tab");
+        }
+        int before = Focused(game.Log.Read()).Count;
+        string at = Focused(game.Log.Read())[^1];
+
+        screen.Xdo("key", "--delay", "1", "shift+Tab", "Tab");
+
+        var log = game.WaitForLog(t => Focused(t).Count >= before + 2, "the ring to move back and on again");
+        var moves = Focused(log)[before..];
+        Assert.True(moves.Count == 2 && moves[0] != at && moves[1] == at, $"from {at}: {string.Join(", ", moves)}\n{log}");
+    }
+
     private static List<string> Focused(string log) => [.. Regex.Matches(log, @"keys: focus on (\S+)").Select(m => m.Groups[1].Value)];
 }

@@ -13,17 +13,8 @@ namespace DipDye.EndToEnd;
 [Collection(InProcessGameCollection.Name)]
 public class LevelFramingTests
 {
-    public static readonly TheoryData<int, int> Windows = new()
-    {
-        { 320, 480 },
-        { 540, 960 },
-        { 720, 1280 },
-        { 1280, 720 },
-        { 1920, 1080 },
-        { 320, 1080 },
-        { 1920, 480 },
-        { 1080, 1080 },
-    };
+    /// <summary>The common shapes and the extremes: a very tall, a very wide and a square window.</summary>
+    public static readonly TheoryData<int, int> Windows = WindowSizes.With((320, 1080), (1920, 480), (1080, 1080));
 
     /// <summary>
     /// Four buckets and five stencils (the most of both, two on the side shelves), a row of three stencils, a rack
@@ -52,13 +43,7 @@ public class LevelFramingTests
 
         public static Game At(int width, int height)
         {
-            var engine = new Engine(new EngineOptions { Headless = true, ScreenWidth = width, ScreenHeight = height, ResourcesRoot = Path.Combine(AppProcess.RepoRoot, "app", "Resources") });
-            var stage = LevelStage.Build(engine);
-            var (inGame, _) = FlowScreens.Build(engine);
-            inGame.Activate();
-            // The hint button may come up at any time in a level: its place is kept clear whether it shows or not.
-            inGame.HintButton!.gameObject.SetActive(true);
-            GameScene.FrameLevels(stage.camera, stage.room, inGame);
+            var (engine, stage, inGame) = FramedStage.At(width, height);
             var game = new Game { engine = engine, stage = stage, hud = inGame, bannerPixels = 0 };
             game.ShowBanner();
             return game;

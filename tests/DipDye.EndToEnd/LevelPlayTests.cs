@@ -8,13 +8,6 @@ namespace DipDye.EndToEnd;
 [Collection(WindowedPlayCollection.Name)]
 public class LevelPlayTests
 {
-    private static string TempDir()
-    {
-        var d = Path.Combine(Path.GetTempPath(), "dipdye-e2e-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(d);
-        return d;
-    }
-
     private static string PlayedLevels(string dataDir)
     {
         var engine = new Engine(new EngineOptions { Headless = true, DataDirectory = dataDir });
@@ -25,7 +18,7 @@ public class LevelPlayTests
     [Fact]
     public void TheDemoPassesTheFirstLevelThroughTapsAndArchivesIt()
     {
-        var dir = TempDir();
+        var dir = TempFolder.Create();
         var run = AppProcess.RunWithoutDisplay("--headless", "--demo", "--quit-after-levels", "1", "--data-dir", dir);
         Assert.True(run.exitCode == 0, run.stdout + run.stderr);
         var log = run.log;
@@ -42,7 +35,7 @@ public class LevelPlayTests
     [Fact]
     public void TheDemoTapsOnlyOnceTheCameraIsStillSoEveryTapLandsInTheWindow()
     {
-        var dir = TempDir();
+        var dir = TempFolder.Create();
         var run = AppProcess.RunWithoutDisplay("--headless", "--demo", "--quit-after-levels", "4", "--size", "540x960", "--data-dir", dir);
         Assert.True(run.exitCode == 0, run.stdout + run.stderr);
         var taps = Regex.Matches(run.log, "demo: (?:Paint|Stencil) \\d+ at (-?\\d+),(-?\\d+)")
@@ -54,7 +47,7 @@ public class LevelPlayTests
     [Fact]
     public void WithStencilsComingOffAfterEveryPaintTheRemovalCompares()
     {
-        var dir = TempDir();
+        var dir = TempFolder.Create();
         var config = Path.Combine(dir, "remote.json");
         File.WriteAllText(config, "{\"removeStencilsAfterPaint\": \"true\"}");
         var run = AppProcess.RunWithoutDisplay("--headless", "--demo", "--quit-after-levels", "1", "--data-dir", dir, "--remote-config", config);
@@ -84,7 +77,7 @@ public class LevelPlayTests
     [Fact]
     public void MidLevelTheWindowShowsEggBucketsRackAndGoalAndTheMovesAnimate()
     {
-        var dir = TempDir();
+        var dir = TempFolder.Create();
         var shots = Path.Combine(dir, "shots");
         var run = AppProcess.RunWindowed("--demo", "--quit-after-levels", "1", "--size", "540x960", "--data-dir", dir, "--screenshots", shots,
             "--time-scale", AppProcess.WindowTimeScale, "--frame-stats");

@@ -30,20 +30,11 @@ public class RackLayoutTests
     }
 
     [Theory]
-    [InlineData(320, 480)]
-    [InlineData(540, 960)]
-    [InlineData(720, 1280)]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
+    [MemberData(nameof(WindowSizes.Common), MemberType = typeof(WindowSizes))]
     public void NoPartOfAnyRackLiesOverTheGoalCardOrTheInGameDisplay(int width, int height)
     {
-        var engine = new Engine(new EngineOptions { Headless = true, ScreenWidth = width, ScreenHeight = height, ResourcesRoot = Path.Combine(AppProcess.RepoRoot, "app", "Resources") });
-        var stage = LevelStage.Build(engine);
-        var (inGame, _) = FlowScreens.Build(engine);
-        inGame.Activate();
-        inGame.HintButton!.gameObject.SetActive(true);
         // The level's framing keeps clear of the in-game display, as in the game.
-        GameScene.FrameLevels(stage.camera, stage.room, inGame);
+        var (_, stage, inGame) = FramedStage.At(width, height);
         float scale = inGame.GetComponent<Canvas>()!.scaleFactor;
         float banner = Morva.BannerAdView.Size.Y * scale / height;
         stage.camera.rect = new Vector4(0, banner, 1, 1 - banner);

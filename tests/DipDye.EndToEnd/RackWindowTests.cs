@@ -11,21 +11,16 @@ namespace DipDye.EndToEnd;
 [Collection(WindowedPlayCollection.Name)]
 public class RackWindowTests
 {
-    private static bool Plastic((int r, int g, int b) c) => c.b > c.r + 30 && c.b > c.g + 55 && c.r + c.g + c.b < 560;
 
     private static bool EggShell((int r, int g, int b) c) => c.r > 150 && c.g > 140 && c.b > 120 && Math.Abs(c.r - c.b) < 60 && c.g + 20 >= c.b - 40;
 
     private static bool Coral((int r, int g, int b) c) => c.r > 200 && c.g < 150 && c.b < 130;
 
     [Theory]
-    [InlineData("540x960")]
-    [InlineData("1280x720")]
+    [MemberData(nameof(WindowSizes.TallAndWide), MemberType = typeof(WindowSizes))]
     public void EveryRackStencilShowsItsPatternAndEverySlotBadgeShowsItsStencilOnAnEgg(string size)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "dipdye-e2e-rack-" + Guid.NewGuid().ToString("N")[..8]);
-        var shots = Path.Combine(dir, "shots");
-        var run = AppProcess.RunWindowed("--scene", "rack", "--size", size, "--data-dir", dir, "--screenshots", shots);
-        Assert.True(run.exitCode == 0, run.stdout + run.stderr);
+        var (run, shots) = PreviewScene.Run("rack", size);
         var boxes = Regex.Matches(run.log, @"rack (\d+) (stencil|slot) (\d+) (\S+) at (-?\d+),(-?\d+),(-?\d+),(-?\d+)")
             .Select(m => (level: m.Groups[1].Value, what: m.Groups[2].Value, name: m.Groups[4].Value,
                 box: (x0: int.Parse(m.Groups[5].Value), y0: int.Parse(m.Groups[6].Value), x1: int.Parse(m.Groups[7].Value), y1: int.Parse(m.Groups[8].Value))))
@@ -41,7 +36,7 @@ public class RackWindowTests
             if (what == "stencil")
             {
                 // Two small eyes are the least a stencil shows; the old white plastic on a pale wall showed nothing.
-                int plastic = picture.Count(x0, y0, x1, y1, Plastic);
+                int plastic = picture.Count(x0, y0, x1, y1, StencilColour.Plastic);
                 if (plastic < 12)
                 {
                     faults.Add($"{size} level {level}: {name} shows {plastic} pattern pixels in {box}");
@@ -53,9 +48,9 @@ public class RackWindowTests
             var (ix0, iy0, ix1, iy1) = (x0 + w / 4, y0 + h / 4, x1 - w / 4, y1 - h / 4);
             int area = Math.Max(1, (ix1 - ix0) * (iy1 - iy0));
             int shell = picture.Count(ix0, iy0, ix1, iy1, EggShell);
-            int pattern = picture.Count(x0, y0, x1, y1, Plastic);
+            int pattern = picture.Count(x0, y0, x1, y1, StencilColour.Plastic);
             int coral = picture.Count(x0, y0, x1, y1, Coral);
-            if (shell + picture.Count(ix0, iy0, ix1, iy1, Plastic) < area / 2 || pattern == 0 || coral > 0)
+            if (shell + picture.Count(ix0, iy0, ix1, iy1, StencilColour.Plastic) < area / 2 || pattern == 0 || coral > 0)
             {
                 faults.Add($"{size} level {level}: badge of {name} in {box}: egg {shell}/{area}, plastic {pattern}, coral {coral}");
             }
@@ -66,7 +61,7 @@ public class RackWindowTests
         Assert.True(dressed.Success, "no dressed egg in the log");
         var egg = Shot("on-egg");
         var (ex0, ey0, ex1, ey1) = (int.Parse(dressed.Groups[1].Value), int.Parse(dressed.Groups[2].Value), int.Parse(dressed.Groups[3].Value), int.Parse(dressed.Groups[4].Value));
-        int onEgg = egg.Count(Math.Max(0, ex0), Math.Max(0, ey0), Math.Min(egg.width, ex1), Math.Min(egg.height, ey1), Plastic);
+        int onEgg = egg.Count(Math.Max(0, ex0), Math.Max(0, ey0), Math.Min(egg.width, ex1), Math.Min(egg.height, ey1), StencilColour.Plastic);
         int eggArea = (ex1 - ex0) * (ey1 - ey0);
         if (onEgg < eggArea / 20)
         {
@@ -108,10 +103,7 @@ public class RackWindowTests
     [Fact]
     public void EveryStencilOfEveryAuthoredLevelShowsItsPatternAtAGlanceInTheRack()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "dipdye-e2e-rack-all-" + Guid.NewGuid().ToString("N")[..8]);
-        var shots = Path.Combine(dir, "shots");
-        var run = AppProcess.RunWindowed("--scene", "rack-all", "--size", "540x960", "--data-dir", dir, "--screenshots", shots);
-        Assert.True(run.exitCode == 0, run.stdout + run.stderr);
+        var (run, shots) = PreviewScene.Run("rack-all", "540x960");
         var names = Regex.Matches(run.log, @"rack (\d+) is (\S+)").ToDictionary(m => m.Groups[1].Value, m => m.Groups[2].Value);
         var levels = Directory.GetFiles(Path.Combine(AppProcess.RepoRoot, "app", "Resources", "Levels"), "*.json", SearchOption.AllDirectories);
         Assert.Equal(levels.Length, names.Count);
@@ -124,7 +116,7 @@ public class RackWindowTests
             int x0 = Math.Max(0, int.Parse(m.Groups[4].Value)), y0 = Math.Max(0, int.Parse(m.Groups[5].Value));
             int x1 = Math.Min(picture.width, int.Parse(m.Groups[6].Value)), y1 = Math.Min(picture.height, int.Parse(m.Groups[7].Value));
             int area = Math.Max(1, (x1 - x0) * (y1 - y0));
-            int plastic = picture.Count(x0, y0, x1, y1, Plastic);
+            int plastic = picture.Count(x0, y0, x1, y1, StencilColour.Plastic);
             // A picture smaller than that (two cheeks) cannot fill 4 % however the stencil stands: facing the player,
             // it shows at least half the share of the shell it covers, the half round the front.
             var name = m.Groups[3].Value;

@@ -42,14 +42,10 @@ public class SlantWindowTests
     }
 
     [Theory]
-    [InlineData("540x960")]
-    [InlineData("1280x720")]
+    [MemberData(nameof(WindowSizes.TallAndWide), MemberType = typeof(WindowSizes))]
     public void AFinePatternAtASlantBlendsWhereItsLinesGrowFinerThanAPixel(string size)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "dipdye-e2e-slant-" + Guid.NewGuid().ToString("N")[..8]);
-        var shots = Path.Combine(dir, "shots");
-        var run = AppProcess.RunWindowed("--scene", "slant", "--size", size, "--data-dir", dir, "--screenshots", shots);
-        Assert.True(run.exitCode == 0, run.stdout + run.stderr);
+        var (run, shots) = PreviewScene.Run("slant", size);
         var picture = new Picture(Directory.GetFiles(shots, "*-slant.png").Single());
         int top = int.MaxValue;
         for (int y = 0; y < picture.height && top == int.MaxValue; y++)

@@ -57,13 +57,11 @@ public class TutorialSpotlightTests
         return UILayout.Resolve(hand).Corners().Select(c => c * k);
     }
 
+    /// <summary>The common shapes and a squarer desktop.</summary>
+    public static TheoryData<int, int> Windows => WindowSizes.With((1024, 768));
+
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(1280, 720)]
-    [InlineData(320, 480)]
-    [InlineData(720, 1280)]
-    [InlineData(1024, 768)]
-    [InlineData(1920, 1080)]
+    [MemberData(nameof(Windows))]
     public void TheRingAndTheHandSitOnThePieceToTouchNext(int width, int height)
     {
         var engine = new Engine(new EngineOptions { Headless = true, ScreenWidth = width, ScreenHeight = height, ResourcesRoot = Path.Combine(AppProcess.RepoRoot, "app", "Resources") });

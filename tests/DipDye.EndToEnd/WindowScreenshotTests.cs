@@ -4,17 +4,10 @@ namespace DipDye.EndToEnd;
 
 public class WindowScreenshotTests
 {
-    private static string TempDir()
-    {
-        var d = Path.Combine(Path.GetTempPath(), "dipdye-e2e-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(d);
-        return d;
-    }
-
     [Fact]
     public void TheTestSceneShowsALitTwoColourEggAGreenButtonWithAWhiteLabelAndARenderTexture()
     {
-        var dir = TempDir();
+        var dir = TempFolder.Create();
         var file = Path.Combine(dir, "test.png");
         var run = AppProcess.RunWindowed("--scene", "test", "--size", "540x960", "--data-dir", dir,
             "--screenshot", file, "--fixed-step", "--quit-after-seconds", "2.5");
@@ -57,7 +50,7 @@ public class WindowScreenshotTests
     [Fact]
     public void TheSplashHasItsWarmBackdropTheTitleAPaintedEggAndASavedNamedShot()
     {
-        var dir = TempDir();
+        var dir = TempFolder.Create();
         var file = Path.Combine(dir, "splash.png");
         var shots = Path.Combine(dir, "shots");
         var run = AppProcess.RunWindowed("--scene", "splash", "--data-dir", dir, "--screenshot", file, "--screenshots", shots, "--fixed-step", "--quit-after-seconds", "2");
@@ -83,7 +76,7 @@ public class WindowScreenshotTests
     [Fact]
     public void AFirstStartShowsTheConsentCardOverTheDimmedSplash()
     {
-        var dir = TempDir();
+        var dir = TempFolder.Create();
         var file = Path.Combine(dir, "consent.png");
         var run = AppProcess.RunWindowed("--data-dir", dir, "--screenshot", file, "--fixed-step", "--quit-after-seconds", "2");
         Assert.True(run.exitCode == 0, run.stdout + run.stderr);
@@ -103,7 +96,7 @@ public class WindowScreenshotTests
     [Fact]
     public void WithoutAnyFontFileTheGameStartsAndDrawsItsTextsInTheBuiltInFontSayingSoOnce()
     {
-        var dir = TempDir();
+        var dir = TempFolder.Create();
         // A fontconfig that knows no folder of fonts, as on a machine without any installed.
         var conf = Path.Combine(dir, "fonts.conf");
         File.WriteAllText(conf, $"<?xml version=\"1.0\"?>\n<fontconfig><cachedir>{Path.Combine(dir, "fc-cache")}</cachedir></fontconfig>\n");

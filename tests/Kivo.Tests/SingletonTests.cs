@@ -23,6 +23,8 @@ public sealed class SingletonTests
     [Fact]
     public void ConcurrentFirstAccessBuildsOneInstance()
     {
+        // The threads started here share this test's binding, as the SDK's threads share the game's.
+        using var sdk = new SdkEngine();
         var seen = new Counted[Counted.Callers];
         var callers = Enumerable.Range(0, seen.Length).Select(i => new Thread(() =>
         {

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using KivoSdk.Tests.Support;
 
 namespace KivoSdk.Tests;
 
@@ -20,6 +21,8 @@ public sealed class SnowflakeTests
     [Fact]
     public void IdsFromManyThreadsAreUniqueAndGrowWithinEachThread()
     {
+        // The workers share this test's binding and so its one generator.
+        using var sdk = new SdkEngine();
         var all = new ConcurrentBag<long>();
         var increasing = new ConcurrentBag<bool>();
         Parallel.For(0, 8, _ =>

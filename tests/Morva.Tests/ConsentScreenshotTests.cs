@@ -7,6 +7,7 @@ using Morva.Tests.Support;
 namespace Morva.Tests;
 
 /// <summary>The pop-up and the consent screens drawn in a real window (under xvfb-run when there is no display).</summary>
+[Collection(OneWindowCollection.Name)]
 public sealed class ConsentScreenshotTests
 {
     private static readonly string Shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
@@ -114,8 +115,72 @@ public sealed class ConsentScreenshotTests
         var pic = Shoot(scene, language, (_, _, _) => { });
         Assert.True(Dimmed(pic[10, 10]), $"backdrop {pic[10, 10]}");
         int shade = pic.Count(100, 700, 440, 830, c => Picture.Near(c, button, 14));
-        int off = pic.Count(385, 380, 480, 580, c => Picture.Near(c, 0xC7C7CC, 10));
+        // The switches end their rows: at the right, or at the left in a language read from the right.
+        int switches = LanguageMatch.ReadsFromTheRight(language ?? "") ? 540 - 480 : 385;
+        int off = pic.Count(switches, 380, switches + 95, 580, c => Picture.Near(c, 0xC7C7CC, 10));
         int ink = pic.Count(60, 130, 480, 330, c => c.r < 140 && c.g < 140 && c.b < 150);
         Assert.True(shade > 4000 && off > 500 && ink > 500, $"button {shade}, switches off {off}, text {ink}");
+    }
+
+    // The box a label is drawn in, in the screenshot's pixels (origin top left).
+    private static (int x0, int y0, int x1, int y1) Box(Text label, int windowHeight)
+    {
+        var corners = label.rectTransform.GetWorldCorners();
+        float scale = label.GetComponentInParent<Canvas>()!.scaleFactor;
+        float left = corners.Min(c => c.X) * scale, right = corners.Max(c => c.X) * scale;
+        float bottom = corners.Min(c => c.Y) * scale, top = corners.Max(c => c.Y) * scale;
+        return ((int)left, windowHeight - (int)MathF.Ceiling(top), (int)MathF.Ceiling(right), windowHeight - (int)bottom);
+    }
+
+    // From the highest row of the box with ink to the lowest one.
+    private static int InkHeight(Picture pic, (int x0, int y0, int x1, int y1) box, Func<(int r, int g, int b), bool> ink)
+    {
+        int first = -1, last = -1;
+        for (int y = box.y0; y < box.y1; y++)
+        {
+            if (pic.Count(box.x0, y, box.x1, y + 1, ink) >= 2)
+            {
+                first = first < 0 ? y : first;
+                last = y;
+            }
+        }
+        return first < 0 ? 0 : last - first + 1;
+    }
+
+    private static (int title, int accept) TitleAndAcceptHeights(string language)
+    {
+        (int, int) heights = default;
+        Shoot("consent", language, (pic, _, world) =>
+        {
+            var look = world.Engine.FindObjectOfType<UserConsentPopupLook>()!;
+            // The button's word is white on green; the card shows white past the pill's round ends.
+            var accept = Box(look.AcceptLabel!, pic.height);
+            int end = (accept.y1 - accept.y0) / 2 + 4;
+            heights = (InkHeight(pic, Box(look.Title!, pic.height), Ink),
+                InkHeight(pic, (accept.x0 + end, accept.y0, accept.x1 - end, accept.y1), c => c.r > 200 && c.g > 200 && c.b > 200));
+        });
+        return heights;
+    }
+
+    private static readonly Lazy<(int title, int accept)> s_english = new(() => TitleAndAcceptHeights("en"));
+
+    // The title and the accept button's word stand about as tall in every script as in English: a script whose
+    // face or size rule draws it smaller reads as small print. The least share of English's heights is lower
+    // where a script's letters are shorter by their shape (Hebrew has no capitals and few ascenders or descenders).
+    [Theory]
+    [InlineData("fr", 0.8, 0.8)]
+    [InlineData("de", 0.8, 0.8)]
+    [InlineData("ar", 0.8, 0.8)]
+    [InlineData("he", 0.8, 0.5)]
+    [InlineData("hi", 0.8, 0.8)]
+    [InlineData("th", 0.8, 0.7)]
+    [InlineData("ru", 0.8, 0.8)]
+    [InlineData("ja", 0.8, 0.8)]
+    public void ThePopUpTitleAndAcceptStandAsTallAsInEnglish(string language, double titleShare, double acceptShare)
+    {
+        var english = s_english.Value;
+        var (title, accept) = TitleAndAcceptHeights(language);
+        Assert.True(title >= english.title * titleShare && accept >= english.accept * acceptShare,
+            $"{language}: title {title} px, accept {accept} px; English {english.title} px, {english.accept} px");
     }
 }

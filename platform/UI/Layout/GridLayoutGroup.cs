@@ -6,7 +6,8 @@ namespace DipDye.Platform;
 /// Lays its active children out in a grid of equal cells of <see cref="cellSize"/>'s shape. It picks the number of
 /// columns (between <see cref="minColumns"/> and <see cref="maxColumns"/>) that gives the largest cells, so six cards
 /// sit two by three in a portrait window and three by two in a landscape one; cells never grow past
-/// <see cref="maxCellScale"/> times <see cref="cellSize"/>. The block of cells is centred, children fill in reading order.
+/// <see cref="maxCellScale"/> times <see cref="cellSize"/>. The block of cells is centred, children fill in reading order
+/// (each row from the right in a language read from the right).
 /// </summary>
 public sealed class GridLayoutGroup : LayoutController
 {
@@ -50,9 +51,14 @@ public sealed class GridLayoutGroup : LayoutController
         var cell = cellSize * scale;
         var block = new Vector2(cols * cell.X + (cols - 1) * spacing.X, rows * cell.Y + (rows - 1) * spacing.Y);
         var origin = inner.center + new Vector2(-block.X / 2, block.Y / 2);
+        bool fromTheRight = LanguageMatch.ReadsFromTheRight(engine.UI.textLanguage);
         for (int i = 0; i < n; i++)
         {
             int r = i / cols, c = i % cols;
+            if (fromTheRight)
+            {
+                c = (r == rows - 1 ? n - r * cols : cols) - 1 - c;
+            }
             // A short last row is centred under the full ones.
             int inRow = r == rows - 1 ? n - r * cols : cols;
             float rowShift = (cols - inRow) * (cell.X + spacing.X) / 2;

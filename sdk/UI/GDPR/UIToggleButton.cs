@@ -11,7 +11,7 @@ public sealed class UIToggleButton : KivoBehaviour
     public Color TurnedOffColor = new(0.78f, 0.78f, 0.8f);
     public Color TurnedOnColor = new(0.2f, 0.68f, 0.42f);
 
-    /// <summary>The knob, moved to the right while on.</summary>
+    /// <summary>The knob, moved to the row's end while on (the left in a language read from the right).</summary>
     public RectTransform? Knob;
 
     public bool State;
@@ -40,7 +40,8 @@ public sealed class UIToggleButton : KivoBehaviour
         if (Knob is not null)
         {
             var p = Knob.anchoredPosition;
-            Knob.anchoredPosition = new System.Numerics.Vector2(MathF.Abs(p.X) * (State ? 1 : -1), p.Y);
+            float end = LanguageMatch.ReadsFromTheRight(engine.UI.textLanguage) ? -1 : 1;
+            Knob.anchoredPosition = new System.Numerics.Vector2(MathF.Abs(p.X) * (State ? end : -end), p.Y);
         }
     }
 }

@@ -14,6 +14,22 @@ public sealed class CityFlowTests : IDisposable
     }
 
     [Fact]
+    public void EachScreenTheWayOpensIsAnnouncedWithTheTimeItTakesToComeToRest()
+    {
+        using var run = FlowWorld.StartedAt(_dataDir, levelsPassed: 3);
+        var opened = new List<(string, float)>();
+        run.Manager.ScreenOpened += (screen, seconds) => opened.Add((screen, seconds));
+
+        run.PassLevel();
+        run.PressNext();
+        run.PassLevel();
+        run.PressNext();
+        run.SellCity();
+
+        Assert.Equal([("level-end-next", 1.3f), ("level-end-sell", 1.3f), ("offer", 0.6f)], opened);
+    }
+
+    [Fact]
     public void ACityOfFiveLevelsEndsInSellTheSaleAndTheMarketLeadToTheNextCityWhichGoesOnAfterARestart()
     {
         FlowWorld run = new(_dataDir);

@@ -3,25 +3,14 @@ namespace DipDye.Game.Tests.Flow;
 /// <summary>A hint is a rewarded video the player pays for with their time: once paid, it is never lost.</summary>
 public sealed class HintAfterPassTests : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "dipdye-hint-" + Guid.NewGuid().ToString("N"));
-    private FlowWorld? _run;
-
-    public void Dispose()
-    {
-        _run?.Dispose();
-        GameHost.Reset();
-        if (Directory.Exists(_dataDir))
-        {
-            Directory.Delete(_dataDir, recursive: true);
-        }
-    }
+    private readonly FlowRunSlot _slot = new("hint");
 
     /// <summary>A run past the two tutorial levels, with a rewarded video loaded.</summary>
     private (FlowWorld run, HeldAds ads) StartAtThirdLevel()
     {
-        _run = FlowWorld.StartedAt(_dataDir, levelsPassed: 2, withAds: true);
-        Assert.False(_run.Manager._currentLevel!.isTutorial);
-        return (_run, _run.Ads!);
+        var run = _slot.StartedAt(levelsPassed: 2, withAds: true);
+        Assert.False(run.Manager._currentLevel!.isTutorial);
+        return (run, run.Ads!);
     }
 
     private static bool HintShown(FlowWorld run) => run.InGame.HintButton!.gameObject.activeSelf;
@@ -71,9 +60,9 @@ public sealed class HintAfterPassTests : IDisposable
             doc["CurrentVersion"] = "0.9.0";
             obscured.SetString(PlayerData.StoreKey, doc.ToJsonString());
         }
-        _run = new FlowWorld(_dataDir, prefs, obscured, withAds: true);
-        _run.Seconds(0.5f);
-        return _run;
+        var again = _slot.Keep(new FlowWorld(_slot.DataDir, prefs, obscured, withAds: true));
+        again.Seconds(0.5f);
+        return again;
     }
 
     // Where the game stops after the paid video -> the hint still plays once, on the next level, and never again.
@@ -147,4 +136,6 @@ public sealed class HintAfterPassTests : IDisposable
         Assert.Empty(ads.rewardedShown);
         Assert.True(run.LevelEnd.enabled);
     }
+
+    public void Dispose() => _slot.Dispose();
 }

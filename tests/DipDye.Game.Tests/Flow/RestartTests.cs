@@ -5,32 +5,21 @@ namespace DipDye.Game.Tests.Flow;
 /// <summary>A level that went wrong can be started over from the in-game display, for nothing.</summary>
 public sealed class RestartTests : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "dipdye-restart-" + Guid.NewGuid().ToString("N"));
-    private FlowWorld? _run;
-
-    public void Dispose()
-    {
-        _run?.Dispose();
-        GameHost.Reset();
-        if (Directory.Exists(_dataDir))
-        {
-            Directory.Delete(_dataDir, recursive: true);
-        }
-    }
+    private readonly FlowRunSlot _slot = new("restart");
 
     /// <summary>The third level with its first stencil put on and taken off again and no dip: finished, and wrong.</summary>
     private (FlowWorld run, LevelController wrong) FinishTheThirdLevelWrong()
     {
-        _run = FlowWorld.StartedAt(_dataDir, levelsPassed: 2);
-        var lc = _run.Manager._currentLevelController!;
+        var run = _slot.StartedAt(levelsPassed: 2);
+        var lc = run.Manager._currentLevelController!;
         Assert.False(lc.isTutorial);
         var stencil = lc.stencilManager!.stencils[0];
         stencil.OnClickUp();
-        _run.Seconds(1f);
+        run.Seconds(1f);
         stencil.OnClickUp();
-        _run.Seconds(1f);
+        run.Seconds(1f);
         Assert.False(lc.isLevelComplete);
-        return (_run, lc);
+        return (run, lc);
     }
 
     [Fact]
@@ -98,8 +87,7 @@ public sealed class RestartTests : IDisposable
     [InlineData("stencil", 0.1f)]
     public void RestartInTheMiddleOfAMoveStartsClean(string move, float after)
     {
-        _run = FlowWorld.StartedAt(_dataDir, levelsPassed: 2);
-        var run = _run;
+        var run = _slot.StartedAt(levelsPassed: 2);
         var lc = run.Manager._currentLevelController!;
         if (move == "dip")
         {
@@ -126,4 +114,6 @@ public sealed class RestartTests : IDisposable
         run.Seconds(1.5f);
         Assert.Single(fresh.movesMade);
     }
+
+    public void Dispose() => _slot.Dispose();
 }

@@ -88,6 +88,11 @@ public sealed class RecordingStore : IPreferenceStore
 
     public List<(string key, string value)> Writes { get; } = [];
 
+    /// <summary>The keys of each commit: a batch's writes together, any other write alone.</summary>
+    public List<List<string>> Commits { get; } = [];
+
+    private List<string>? _batch;
+
     public string? CrashOnWriteOf { get; set; }
 
     public bool HasKey(string key) => _inner.HasKey(key);
@@ -101,6 +106,14 @@ public sealed class RecordingStore : IPreferenceStore
             throw new IOException("simulated crash before writing " + key);
         }
         Writes.Add((key, value));
+        if (_batch is null)
+        {
+            Commits.Add([key]);
+        }
+        else
+        {
+            _batch.Add(key);
+        }
         _inner.SetString(key, value);
     }
 
@@ -117,4 +130,23 @@ public sealed class RecordingStore : IPreferenceStore
     public void DeleteAll() => _inner.DeleteAll();
 
     public void Save() => _inner.Save();
+
+    public IDisposable Batch()
+    {
+        if (_batch is not null)
+        {
+            return new EndBatch(() => { });
+        }
+        _batch = [];
+        return new EndBatch(() =>
+        {
+            Commits.Add(_batch);
+            _batch = null;
+        });
+    }
+
+    private sealed class EndBatch(Action end) : IDisposable
+    {
+        public void Dispose() => end();
+    }
 }

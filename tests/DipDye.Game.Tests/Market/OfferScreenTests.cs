@@ -141,7 +141,6 @@ public sealed class OfferScreenTests : IDisposable
         _offer.LossColor = Color.red;
         _offer.Activate();
         _offer.currentOffer = offer;
-        _offer.currentProfit = offer - _offer.bought;
         _offer.AcceptButtonClicked();
         Seconds(0.6f);
 

@@ -5,26 +5,15 @@ namespace DipDye.Game.Tests;
 /// <summary>The display over a level in play: level number, hint button and settings button, in the real game scene.</summary>
 public sealed class InGameDisplayTests : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "dipdye-ingame-" + Guid.NewGuid().ToString("N"));
-    private FlowWorld? _run;
-
-    public void Dispose()
-    {
-        _run?.Dispose();
-        GameHost.Reset();
-        if (Directory.Exists(_dataDir))
-        {
-            Directory.Delete(_dataDir, recursive: true);
-        }
-    }
+    private readonly FlowRunSlot _slot = new("ingame");
 
     private FlowWorld StartAt(int levelsPassed, bool rewardedLoaded = true)
     {
-        _run = FlowWorld.StartedAt(_dataDir, levelsPassed, withAds: true);
-        _run.Ads!.rewardedReady = rewardedLoaded;
+        var run = _slot.StartedAt(levelsPassed, withAds: true);
+        run.Ads!.rewardedReady = rewardedLoaded;
         // The display was shown at the start with the ads as they were; show it again as they are now.
-        _run.InGame.Activate();
-        return _run;
+        run.InGame.Activate();
+        return run;
     }
 
     private static bool HintShown(FlowWorld run) => run.InGame.HintButton!.gameObject.activeSelf;
@@ -120,4 +109,6 @@ public sealed class InGameDisplayTests : IDisposable
         Assert.True(run.InGame.enabled);
         Assert.NotNull(run.Manager._currentLevelController);
     }
+
+    public void Dispose() => _slot.Dispose();
 }

@@ -1,7 +1,29 @@
 namespace DipDye.Platform.Tests.Graphics;
 
+// Level changes move the pool on for everyone: the resource loader's tests make them too.
+[Collection(TexelPoolTests.LevelChanges)]
 public sealed class TexelPoolTests
 {
+    public const string LevelChanges = "texel pool level changes";
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void AnArrayNoPictureTookThroughAWholeLevelIsLetGoAtTheNextLevelChange(int levelChanges, bool stillKept)
+    {
+        int length = 5003 + levelChanges;
+        var released = TexelPool.Rent(length);
+        TexelPool.Return(released);
+
+        for (int i = 0; i < levelChanges; i++)
+        {
+            TexelPool.NextLevel();
+        }
+
+        Assert.Equal(stillKept, ReferenceEquals(released, TexelPool.Rent(length)));
+    }
+
     [Theory]
     [InlineData(4)]
     [InlineData(12)]

@@ -10,6 +10,7 @@ public sealed record SampleStencil(int id, AssetRef<Texture2D> picture);
 [JsonSerializable(typeof(SampleStencil))]
 public sealed partial class SampleJsonContext : JsonSerializerContext;
 
+[Collection(DipDye.Platform.Tests.Graphics.TexelPoolTests.LevelChanges)]
 public sealed class ResourceLoaderTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("dipdye-res-").FullName;

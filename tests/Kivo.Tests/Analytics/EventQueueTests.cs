@@ -218,6 +218,28 @@ public sealed class EventQueueTests
     }
 
     [Fact]
+    public void ALongOfflineRunKeepsItsRecentEventsAndStillSkipsARepeat()
+    {
+        using var rig = new AnalyticsRig();
+        Settings.Instance.AnalyticsUrl = "";
+        Settings.Instance.DevelopmentMode = false;
+        var queue = EventQueue.Instance!;
+        int added = EventQueue.SeenIdsKept + EventQueue.SessionEventsKept;
+        var events = Enumerable.Range(0, added).Select(i => new GenericEvent("probe" + i)).ToList();
+
+        foreach (var e in events)
+        {
+            queue.Add(e, false);
+        }
+        queue.Add(events[^1], false);
+
+        // The session record stays at its size however long the run; a recent event handed in again is still refused.
+        Assert.Equal(events.TakeLast(EventQueue.SessionEventsKept), queue.SessionEvents);
+        Assert.Single(rig.Lines, l => l.Contains("Skipping event " + events[^1].EventId, StringComparison.Ordinal));
+        Assert.Equal(UndeliveredEvents.DefaultCapacity, queue.UndeliveredCount);
+    }
+
+    [Fact]
     public void WithoutAnEndpointNothingIsSentAndEverythingIsKept()
     {
         using var rig = new AnalyticsRig();

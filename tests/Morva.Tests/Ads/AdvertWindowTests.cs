@@ -3,6 +3,7 @@ using StbImageSharp;
 
 namespace Morva.Tests.Ads;
 
+[Collection(OneWindowCollection.Name)]
 public class AdvertWindowTests
 {
     private static double Share(ImageResult image, uint rgb, int tolerance = 24)

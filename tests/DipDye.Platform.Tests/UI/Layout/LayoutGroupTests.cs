@@ -144,4 +144,28 @@ public class LayoutGroupTests
         Assert.True(wider > width, $"{wider} after {width}");
         Assert.Equal(540 - (110 + wider) / 2, Box(coin).X, 2);
     }
+
+    // language -> the left edges of two 200x100 children of a start-aligned row (spacing 20) in a 600x1000 box, and of
+    // the first two of three cells of a grid in a row of three
+    [Theory]
+    [InlineData("en", 0, 220, 0, 200)]
+    [InlineData("fr-FR", 0, 220, 0, 200)]
+    [InlineData("ar", 400, 180, 400, 200)]
+    [InlineData("iw-IL", 400, 180, 400, 200)]
+    [InlineData("he", 400, 180, 400, 200)]
+    public void RowsAndGridsRunFromTheRightInALanguageReadFromTheRight(string language, float first, float second, float firstCell, float secondCell)
+    {
+        var f = new CanvasFixture();
+        f.Engine.UI.textLanguage = language;
+        RectTransform Box600() =>
+            f.Engine.Create("Box", f.Canvas.transform).AddComponent<RectTransform>().Place(Vector2.Zero, Vector2.Zero, new Vector2(600, 1000), Vector2.Zero);
+        var row = Box600().transform.AddRow("Row", 20, alignment: TextAnchor.MiddleLeft);
+        var a = Child(row, "a", new Vector2(200, 100));
+        var b = Child(row, "b", new Vector2(200, 100));
+        Assert.Equal((first, second), (Box(a).X, Box(b).X));
+
+        var grid = Box600().transform.AddGrid("Grid", new Vector2(200, 200), Vector2.Zero, 3, 3);
+        var cells = new[] { Child(grid, "1", Vector2.Zero), Child(grid, "2", Vector2.Zero), Child(grid, "3", Vector2.Zero) };
+        Assert.Equal((firstCell, secondCell), (Box(cells[0]).X, Box(cells[1]).X));
+    }
 }
