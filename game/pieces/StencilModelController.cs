@@ -96,14 +96,16 @@ public sealed class StencilModelController : Component
         restPlace = new Vector3(0, rest - lowest, 0);
         if (restTurn != Quaternion.Identity)
         {
-            // No taller than upright, so the level is framed as before; turned about the point it stands on, then
+            // No taller nor deeper than upright, so the level is framed as before; turned about the point it stands on, then
             // raised where the turn would sink it into the shelf.
             var (low, high) = Span(shown, holder, Quaternion.Identity);
             var (turnedLow, turnedHigh) = Span(shown, holder, restTurn);
-            restScale = MathF.Min(1, (high - low) / MathF.Max(1e-3f, turnedHigh - turnedLow));
+            var size = high - low;
+            var turned = Vector3.Max(turnedHigh - turnedLow, new Vector3(1e-3f));
+            restScale = MathF.Min(1, MathF.Min(size.Y / turned.Y, size.Z / turned.Z));
             var foot = new Vector3(0, rest, 0);
             restPlace = foot + restScale * Vector3.Transform(restPlace - foot, restTurn);
-            float sunk = height - (restPlace.Y + restScale * turnedLow);
+            float sunk = height - (restPlace.Y + restScale * turnedLow.Y);
             if (sunk > 0)
             {
                 restPlace.Y += sunk;
@@ -114,11 +116,11 @@ public sealed class StencilModelController : Component
         holder.localScale = new Vector3(restScale);
     }
 
-    // The lowest and highest heights of the model's drawn meshes, local to the holder turned as given.
-    private static (float low, float high) Span(GameObject model, Transform holder, Quaternion turn)
+    // The box of the model's drawn meshes, local to the holder turned as given.
+    private static (Vector3 low, Vector3 high) Span(GameObject model, Transform holder, Quaternion turn)
     {
         var toHolder = holder.worldToLocalMatrix * Matrix4x4.CreateFromQuaternion(turn);
-        float low = float.PositiveInfinity, high = float.NegativeInfinity;
+        Vector3 low = new(float.PositiveInfinity), high = new(float.NegativeInfinity);
         foreach (var r in model.GetComponentsInChildren<MeshRenderer>(true))
         {
             if (r.mesh is not { } mesh || !r.gameObject.activeSelf)
@@ -128,12 +130,12 @@ public sealed class StencilModelController : Component
             var toLocal = r.transform.localToWorldMatrix * toHolder;
             foreach (var v in mesh.vertices)
             {
-                float y = Vector3.Transform(v, toLocal).Y;
-                low = MathF.Min(low, y);
-                high = MathF.Max(high, y);
+                var p = Vector3.Transform(v, toLocal);
+                low = Vector3.Min(low, p);
+                high = Vector3.Max(high, p);
             }
         }
-        return float.IsPositiveInfinity(low) ? (0, 0) : (low, high);
+        return float.IsPositiveInfinity(low.X) ? (Vector3.Zero, Vector3.Zero) : (low, high);
     }
 
     // Seen from the front and a little above, as the game's camera looks at the table, when no camera is up yet.
