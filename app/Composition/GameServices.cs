@@ -24,12 +24,12 @@ public sealed class GameServices : IDisposable
         {
             engine.Application.localeOverride = SystemLocale.Parse(language);
         }
+        GameHost.Reset(engine, options.Seed);
         engine.UI.textLanguage = engine.Application.systemLocale.Language;
         Game.GameText.table = StringTable.Load(engine.Resources, engine.Application.systemLocale, engine.Console.Log, BuiltInContent.English);
         engine.Sound.buttonClick = GameSounds.ButtonClick;
         engine.Sound.effectsVolume = GameSounds.EffectsLevel;
         GameSettings.ApplyStoredSoundSwitches(engine);
-        GameHost.Reset(engine, options.Seed);
         KivoRuntime.Bind(engine);
         GameHost.platformAnalytics = new PlatformAnalytics(engine);
         // What the game logs on the platform service reaches the publisher's backend as well.

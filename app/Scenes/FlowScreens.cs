@@ -19,7 +19,8 @@ public static class FlowScreens
     /// <summary>The least room the level end screen keeps for the basket.</summary>
     public static readonly Vector2 BasketSpace = new(760, 330);
 
-    public static (UIInGame inGame, UILevelEnd levelEnd) Build(Engine engine)
+    /// <param name="shell">The managers the two screens work with; without them (a screen test) they find them.</param>
+    public static (UIInGame inGame, UILevelEnd levelEnd) Build(Engine engine, GameShell? shell = null)
     {
         var egg = EggSprite();
         engine.Templates.Register(ProgressEggTemplate, e =>
@@ -35,6 +36,7 @@ public static class FlowScreens
         });
         var inGame = BuildInGame(engine);
         var levelEnd = BuildLevelEnd(engine);
+        inGame.shell = levelEnd.shell = shell;
         inGame.Deactivate();
         levelEnd.Deactivate();
         return (inGame, levelEnd);

@@ -16,7 +16,7 @@ public static class GameScene
     {
         // The market listens for the igniter's start order, so it is made first.
         engine.Create("UnlockableCityManager").AddComponent<UnlockableCityManager>();
-        ShellScene.Build(engine);
+        var shell = ShellScene.Build(engine);
         var levelManager = engine.FindObjectOfType<LevelManager>(includeInactive: true)!;
         levelManager.devKeys = options.DevKeys;
 
@@ -32,7 +32,7 @@ public static class GameScene
 
         WireRoom(engine, levelManager, room);
         engine.Create("Game Audio").AddComponent<GameSceneAudio>();
-        var (inGame, levelEnd) = FlowScreens.Build(engine);
+        var (inGame, levelEnd) = FlowScreens.Build(engine, shell);
         var framing = FrameLevels(camera, room, inGame);
         framing.basketSpace = levelEnd.transform.FindDeep("Basket Space")?.gameObject.GetComponent<RectTransform>();
         MarketScreens.Build(engine, levelManager);

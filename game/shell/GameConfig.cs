@@ -16,9 +16,17 @@ public sealed class GameConfig
 
     public float gapBetweenStencils = 1.73f;
 
+    private Engine? _engine;
+
+    // Handed in by the igniter; a configuration made on its own uses the run's engine.
+    private Engine Engine => _engine ?? GameHost.engine;
+
+    /// <summary>Hands in the engine whose store holds the stored configuration.</summary>
+    public void Init(Engine engine) => _engine = engine;
+
     public void LoadData()
     {
-        var engine = GameHost.engine;
+        var engine = Engine;
         var store = engine.ObscuredPrefs;
         if (!store.HasKey(StoreKey))
         {
@@ -39,7 +47,7 @@ public sealed class GameConfig
 
     public void SaveData()
     {
-        var store = GameHost.engine.ObscuredPrefs;
+        var store = Engine.ObscuredPrefs;
         store.SetString(StoreKey, JsonSerializer.Serialize(Model, GameJson.Default.GameConfigModel));
         store.Save();
     }

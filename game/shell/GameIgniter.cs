@@ -10,7 +10,17 @@ public sealed class GameIgniter : MonoSingleton<GameIgniter>
     public const int TargetFrameRate = 60;
 
     /// <summary>Steps of the start order that later systems plug in (market, ad pacing).</summary>
-    public static event Action<GameIgniter>? Ignited;
+    public static event Action<GameIgniter>? Ignited
+    {
+        add => GameHost.scope.parts.Get<Listeners>().ignited += value;
+        remove => GameHost.scope.parts.Get<Listeners>().ignited -= value;
+    }
+
+    // The start order's listeners of one run (GameHost's scope).
+    private sealed class Listeners
+    {
+        public Action<GameIgniter>? ignited;
+    }
 
     protected override bool RegistersAtCreation => false;
 
@@ -23,12 +33,14 @@ public sealed class GameIgniter : MonoSingleton<GameIgniter>
         // A first start stores the player, the doubled city order and the priced market: all of them or none.
         using (engine.ObscuredPrefs.Batch())
         {
+            gameConfig.Init(engine);
+            playerData.Init(engine, gameConfig);
             gameConfig.LoadData();
             playerData.LoadData();
             GameSettings.ApplySoundSwitches(engine, playerData.Model);
             InitCityCatalogue();
             MarketSetup(false);
-            Ignited?.Invoke(this);
+            (GameHost.For(engine) ?? GameHost.scope).parts.Get<Listeners>().ignited?.Invoke(this);
         }
         var pace = gameConfig.Model.inter_show_seconds;
         Morva.KivoAds.SetAdConditions(pace, pace, 3, 5);

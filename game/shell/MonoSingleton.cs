@@ -8,17 +8,20 @@ namespace DipDye.Game;
 /// </summary>
 public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>, new()
 {
-    private static T? m_Instance;
-    private static bool _isInitialized;
-
-    static MonoSingleton() => SingletonRegistry.Add(static () =>
+    // The registration of one run (GameHost's scope).
+    private sealed class Registration
     {
-        m_Instance = null;
-        _isInitialized = false;
-        isTemporaryInstance = false;
-    });
+        public T? instance;
+        public bool initialized;
+        public bool temporary;
+    }
 
-    public static bool isTemporaryInstance { get; private set; }
+    private static Registration Held => GameHost.scope.parts.Get<Registration>();
+
+    // The run this component's engine plays, when one does.
+    private Registration? Own => GameHost.For(engine)?.parts.Get<Registration>();
+
+    public static bool isTemporaryInstance => Held.temporary;
 
     /// <summary>Whether this type records itself when created (false for types with their own creation handler).</summary>
     protected virtual bool RegistersAtCreation => true;
@@ -27,35 +30,36 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>, n
     {
         get
         {
-            if (m_Instance is null)
+            var held = Held;
+            if (held.instance is null)
             {
                 var engine = GameHost.engine;
-                m_Instance = engine.FindObjectOfType<T>();
-                if (m_Instance is null)
+                held.instance = engine.FindObjectOfType<T>();
+                if (held.instance is null)
                 {
                     engine.Console.LogWarning("No instance of " + typeof(T).Name + ", a temporary one is created.");
-                    isTemporaryInstance = true;
-                    m_Instance = engine.Create("Temp Instance of " + typeof(T).Name).AddComponent<T>();
-                    if (m_Instance is null)
+                    held.temporary = true;
+                    held.instance = engine.Create("Temp Instance of " + typeof(T).Name).AddComponent<T>();
+                    if (held.instance is null)
                     {
                         engine.Console.LogError("Problem during the creation of " + typeof(T).Name);
                     }
                 }
-                if (!_isInitialized && m_Instance is not null)
+                if (!held.initialized && held.instance is not null)
                 {
-                    _isInitialized = true;
-                    m_Instance.Init();
+                    held.initialized = true;
+                    held.instance.Init();
                 }
             }
-            return m_Instance;
+            return held.instance;
         }
     }
 
     /// <summary>The recorded instance or one found in the scenes; never creates a temporary one.</summary>
-    public static T? existing => m_Instance ?? (GameHost.hasEngine ? GameHost.engine.FindObjectOfType<T>() : null);
+    public static T? existing => Held.instance ?? (GameHost.hasEngine ? GameHost.engine.FindObjectOfType<T>() : null);
 
     /// <summary>True when an instance is recorded, without creating one.</summary>
-    public static bool hasInstance => m_Instance is not null;
+    public static bool hasInstance => Held.instance is not null;
 
     /// <summary>One-time set-up of the recorded instance.</summary>
     protected virtual void Init()
@@ -72,24 +76,25 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>, n
 
     private void Register()
     {
-        if (m_Instance is null)
+        var held = Own ?? Held;
+        if (held.instance is null)
         {
-            m_Instance = (T)this;
+            held.instance = (T)this;
         }
-        else if (!ReferenceEquals(m_Instance, this))
+        else if (!ReferenceEquals(held.instance, this))
         {
             Debug.LogError("Another instance of " + GetType().Name + " is already exist! Destroying self...");
             engine.Destroy(this);
             return;
         }
-        if (_isInitialized)
+        if (held.initialized)
         {
             return;
         }
         engine.DontDestroyOnLoad(gameObject);
-        _isInitialized = true;
+        held.initialized = true;
         Init();
     }
 
-    protected override void OnApplicationQuit() => m_Instance = null;
+    protected override void OnApplicationQuit() => (Own ?? Held).instance = null;
 }

@@ -11,14 +11,25 @@ public sealed class PlayerData
 
     public PlayerDataModel Model = new();
 
-    private Engine Engine => GameHost.engine;
+    private Engine? _engine;
+    private GameConfig? _config;
+
+    // Handed in by the igniter; a player data made on its own uses the run's engine and the igniter's configuration.
+    private Engine Engine => _engine ?? GameHost.engine;
+
+    /// <summary>Hands in the engine whose stores hold the document and the configuration it is read against.</summary>
+    public void Init(Engine engine, GameConfig config)
+    {
+        _engine = engine;
+        _config = config;
+    }
 
     public void LoadData()
     {
         var store = Engine.ObscuredPrefs;
         var v = Engine.Application.version;
         var stored = store.HasKey(StoreKey) ? store.GetString(StoreKey) : null;
-        var config = GameIgniter.existing?.gameConfig.Model;
+        var config = (_config ?? GameIgniter.existing?.gameConfig)?.Model;
         long startingCoins = config?.EconomyModel?.StartingPrice ?? 100;
         var faults = new List<string>();
         PlayerDataModel? parsed = stored is null ? null : PlayerDataReader.Read(stored, LevelsPerCity(config), startingCoins, faults);

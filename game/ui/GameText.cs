@@ -54,14 +54,22 @@ public static class GameText
     public const string TutorialCover = "tutorial.cover";
     public const string TutorialOrder = "tutorial.order";
 
-    private static StringTable? s_table;
+    // The texts of one run (GameHost's scope).
+    private sealed class Texts
+    {
+        public StringTable? table;
+    }
 
     /// <summary>The texts in the player's language; until the game sets it, English from the shipped files.</summary>
     public static StringTable table
     {
-        get => s_table ??= StringTable.Load(new ResourceLoader(Path.Combine(AppContext.BaseDirectory, "Resources")), SystemLocale.Unknown, _ => { }, BuiltInContent.English);
-        set => s_table = value;
+        get => GameHost.scope.parts.Get<Texts>().table ??= s_shipped.Value;
+        set => GameHost.scope.parts.Get<Texts>().table = value;
     }
+
+    // The shipped English texts are the same for every run: read once.
+    private static readonly Lazy<StringTable> s_shipped = new(static () =>
+        StringTable.Load(new ResourceLoader(Path.Combine(AppContext.BaseDirectory, "Resources")), SystemLocale.Unknown, _ => { }, BuiltInContent.English));
 
     /// <summary>Whether the player's language reads from the right (Arabic, Hebrew): rows of a label and its control mirror.</summary>
     public static bool RightToLeft => IsRightToLeft(table.language);

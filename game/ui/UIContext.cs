@@ -8,17 +8,23 @@ namespace DipDye.Game;
 /// </summary>
 public static class UIContext
 {
-    private static List<UIElement>? _elements;
+    // The registry of one run (GameHost's scope).
+    private sealed class Registry
+    {
+        public List<UIElement>? elements;
+    }
+
+    private static Registry Held => GameHost.scope.parts.Get<Registry>();
 
     public static List<UIElement> elements
     {
-        get => _elements ??= [.. GameHost.engine.FindObjectsOfType<UIElement>(includeInactive: true)];
-        set => _elements = value;
+        get => Held.elements ??= [.. GameHost.engine.FindObjectsOfType<UIElement>(includeInactive: true)];
+        set => Held.elements = value;
     }
 
     /// <summary>Every screen on an active object, shown or hidden.</summary>
     public static void UpdateElements() =>
-        _elements = [.. GameHost.engine.AllObjects()
+        Held.elements = [.. GameHost.engine.AllObjects()
             .Where(go => go.activeInHierarchy && !go.isDestroyed)
             .SelectMany(go => go.GetComponents<UIElement>())
             .Where(e => !e.isDestroyed)];
@@ -41,5 +47,5 @@ public static class UIContext
     public static List<UIElement> GetAll() => elements;
 
     /// <summary>Forgets the registry; the next use fills it again.</summary>
-    public static void Reset() => _elements = null;
+    public static void Reset() => Held.elements = null;
 }

@@ -26,7 +26,12 @@ public sealed class UIInGame : UIElement
 
     private bool _bound;
 
-    private static LevelManager? levelManager => GameManager.existing?.levelManager;
+    /// <summary>The managers this screen works with, handed in by the scene builder; a screen built on its own finds them.</summary>
+    public GameShell? shell;
+
+    private LevelManager? levelManager => (shell?.manager ?? GameManager.existing)?.levelManager;
+
+    private GameIgniter? Igniter => shell?.igniter ?? GameIgniter.existing;
 
     protected override void OnEnable()
     {
@@ -35,7 +40,7 @@ public sealed class UIInGame : UIElement
             return;
         }
         _bound = true;
-        var labelColor = GameIgniter.existing?.gameConfig.Model.alwaysGreyBg == true ? Color.black : Color.white;
+        var labelColor = Igniter?.gameConfig.Model.alwaysGreyBg == true ? Color.black : Color.white;
         if (LevelText is not null)
         {
             LevelText.color = labelColor;
@@ -113,12 +118,12 @@ public sealed class UIInGame : UIElement
         levelManager?.RestartLevel();
     }
 
-    private static LevelController? LevelInPlay =>
+    private LevelController? LevelInPlay =>
         levelManager?._currentLevelController is { isDestroyed: false, isLevelComplete: false } live ? live : null;
 
     public override void Activate()
     {
-        var player = GameIgniter.existing?.playerData;
+        var player = Igniter?.playerData;
         int passed = player?.Model.LevelsPassed ?? 0;
         if (LevelNumber is not null)
         {

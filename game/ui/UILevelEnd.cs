@@ -32,9 +32,14 @@ public sealed class UILevelEnd : UIElement
 
     private bool _bound;
 
-    private static LevelManager? levelManager => GameManager.existing?.levelManager;
+    /// <summary>The managers this screen works with, handed in by the scene builder; a screen built on its own finds them.</summary>
+    public GameShell? shell;
 
-    private static GameConfigModel? Config => GameIgniter.existing?.gameConfig.Model;
+    private LevelManager? levelManager => (shell?.manager ?? GameManager.existing)?.levelManager;
+
+    private GameIgniter? Igniter => shell?.igniter ?? GameIgniter.existing;
+
+    private GameConfigModel? Config => Igniter?.gameConfig.Model;
 
     protected override void OnEnable() => Bind();
 
@@ -236,7 +241,7 @@ public sealed class UILevelEnd : UIElement
 
     private void UpdateCoins()
     {
-        if (coinText is not null && GameIgniter.existing?.playerData.Model.MarketData is { } market)
+        if (coinText is not null && Igniter?.playerData.Model.MarketData is { } market)
         {
             coinText.text = market.Coins.ToString(CultureInfo.InvariantCulture);
         }

@@ -7,7 +7,7 @@ namespace DipDye.Game;
 public sealed class UIRateUs : UIElement
 {
     /// <summary>The app store's host; a setting of the build.</summary>
-    public static string StoreHost = "https://play.google.com";
+    public const string StoreHost = "https://play.google.com";
 
     public List<Image> StarImages = [];
     public Sprite? FullStarSprite;

@@ -6,7 +6,7 @@ namespace DipDye.Game;
 public sealed class UiSettings : UIElement
 {
     /// <summary>The privacy policy's page, on the one site of the game's pages (the SDK's PrivacySiteUrl setting).</summary>
-    public static string PrivacyPage = "/policy#privacy";
+    public const string PrivacyPage = "/policy#privacy";
 
     public bool isVibrationOn = true;
     public Button? VibrationToggle;

@@ -11,8 +11,7 @@ public sealed class KivoContext
     /// <summary>A part that stands for the device rather than for one binding: a new binding keeps it.</summary>
     internal interface IDevicePart;
 
-    private readonly object _gate = new();
-    private readonly Dictionary<Type, object> _parts = [];
+    private readonly PartTable _parts = new();
 
     internal KivoContext(Engine? engine) => Engine = engine;
 
@@ -26,36 +25,11 @@ public sealed class KivoContext
     /// The part of type <typeparamref name="T"/> of this binding, made by <paramref name="create"/> on first use.
     /// Concurrent first callers wait and get the same object.
     /// </summary>
-    public T Part<T>(Func<T> create) where T : class
-    {
-        ArgumentNullException.ThrowIfNull(create);
-        lock (_gate)
-        {
-            if (_parts.TryGetValue(typeof(T), out var held))
-            {
-                return (T)held;
-            }
-            var made = create();
-            _parts[typeof(T)] = made;
-            return made;
-        }
-    }
-
-    /// <summary>Takes over the parts of <paramref name="earlier"/> that were handed in for the device, not made by a binding.</summary>
-    internal void KeepDeviceParts(KivoContext earlier)
-    {
-        lock (earlier._gate)
-        {
-            foreach (var (type, part) in earlier._parts)
-            {
-                if (part is IDevicePart)
-                {
-                    _parts[type] = part;
-                }
-            }
-        }
-    }
+    public T Part<T>(Func<T> create) where T : class => _parts.Get(create);
 
     /// <summary>The part of type <typeparamref name="T"/>, made with its parameterless constructor on first use.</summary>
-    public T Part<T>() where T : class, new() => Part(static () => new T());
+    public T Part<T>() where T : class, new() => _parts.Get<T>();
+
+    /// <summary>Takes over the parts of <paramref name="earlier"/> that were handed in for the device, not made by a binding.</summary>
+    internal void KeepDeviceParts(KivoContext earlier) => _parts.Keep(earlier._parts, static part => part is IDevicePart);
 }

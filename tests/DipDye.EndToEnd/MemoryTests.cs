@@ -42,7 +42,7 @@ public sealed class MemoryTests(FortyLevelsPlayed played) : IClassFixture<FortyL
     [Fact]
     public void TheSmallObjectsKeptBetweenLevelsHardlyGrowOnceTheFirstCitiesArePlayed()
     {
-        // Every picture met stays loaded for its identity; it used to keep its compressed file too (4 MB more by level 40).
+        // Every picture met stays loaded for its identity; it used to keep its compressed file too (3.7 MB more from level 20 to 40).
         long grown = At(FortyLevelsPlayed.Levels).Small - At(20).Small;
         Assert.True(grown < 2048, $"the small objects kept between levels grew by {grown} KB from level 20 to level {FortyLevelsPlayed.Levels}");
     }
@@ -50,9 +50,11 @@ public sealed class MemoryTests(FortyLevelsPlayed played) : IClassFixture<FortyL
     [Fact]
     public void TheLargeObjectsKeptBetweenLevelsStayNearOneLevelsPictures()
     {
-        // The texel pool kept every size any level had let go of: 35 MB more by level 40.
-        long grown = At(FortyLevelsPlayed.Levels).Large - At(4).Large;
-        Assert.True(grown < 20 * 1024, $"the large objects kept between levels grew by {grown} KB from level 4 to level {FortyLevelsPlayed.Levels}");
+        // Between two levels the heap holds the pool's arrays of the last level and the run's own pictures. At a city's
+        // end it held the pictures of every level since the last catalogue pick as well: 33 MB more than at level 4.
+        var most = Enumerable.Range(5, FortyLevelsPlayed.Levels - 4).Select(level => (level, At(level).Large)).MaxBy(l => l.Large);
+        long grown = most.Large - At(4).Large;
+        Assert.True(grown < 20 * 1024, $"the large objects kept between levels were {grown} KB more at level {most.level} than at level 4");
     }
 
     [Fact]

@@ -96,29 +96,22 @@ public sealed class ConsentPopupTests
     [Fact]
     public void AFrenchDeviceReadsTheFrenchTextsNamingTheCompanyAndTheLinksOpenOurPages()
     {
-        var previous = Environment.GetEnvironmentVariable("LC_ALL");
-        Environment.SetEnvironmentVariable("LC_ALL", "fr_CA.UTF-8");
-        try
-        {
-            using var world = new ConsentWorld(headless: false);
-            // The links are pages of the one site the SDK's settings name.
-            Settings.Use(new Settings { PrivacySiteUrl = "https://pages.test" });
-            Kivo.Init();
-            var popup = UserConsentManager.Instance.Window!.gameObject;
-            string Label(string name) => popup.transform.FindDeep(name)!.gameObject.GetComponent<Text>()!.text;
-            Assert.Equal("Avant de jouer", Label("Title"));
-            Assert.StartsWith("Dip & Dye Studio et ses partenaires", Label("Description"));
-            Assert.Equal("Conditions\nd'utilisation", popup.transform.FindDeep("TermsButton")!.FindDeep("Label")!.gameObject.GetComponent<Text>()!.text);
+        // The device's locale as the engine holds it; setting the process's LC_ALL would reach the tests beside this one
+        // (reading it from LC_ALL is the platform's, tested there).
+        using var world = new ConsentWorld(headless: false, language: "fr_CA.UTF-8");
+        // The links are pages of the one site the SDK's settings name.
+        Settings.Use(new Settings { PrivacySiteUrl = "https://pages.test" });
+        Kivo.Init();
+        var popup = UserConsentManager.Instance.Window!.gameObject;
+        string Label(string name) => popup.transform.FindDeep(name)!.gameObject.GetComponent<Text>()!.text;
+        Assert.Equal("Avant de jouer", Label("Title"));
+        Assert.StartsWith("Dip & Dye Studio et ses partenaires", Label("Description"));
+        Assert.Equal("Conditions\nd'utilisation", popup.transform.FindDeep("TermsButton")!.FindDeep("Label")!.gameObject.GetComponent<Text>()!.text);
 
-            Assert.True(world.Tap(popup, "TermsButton"));
-            Assert.True(world.Tap(popup, "PrivacyButton"));
-            Assert.Equal(["https://pages.test/terms", "https://pages.test/privacy"], world.Opened.Select(u => u.AbsoluteUri));
-            Assert.False(world.Engine.Prefs.HasKey(UserConsentManager.ConsentKey));
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("LC_ALL", previous);
-        }
+        Assert.True(world.Tap(popup, "TermsButton"));
+        Assert.True(world.Tap(popup, "PrivacyButton"));
+        Assert.Equal(["https://pages.test/terms", "https://pages.test/privacy"], world.Opened.Select(u => u.AbsoluteUri));
+        Assert.False(world.Engine.Prefs.HasKey(UserConsentManager.ConsentKey));
     }
 
     private static UserConsentLocalization Shipped() =>
