@@ -12,7 +12,7 @@ namespace DipDye.Game;
 public static class RackTurn
 {
     /// <summary>The most a model is turned, in degrees; more would tip a bowl onto its side, and shrink it to keep its height.</summary>
-    public const float MostDegrees = 45f;
+    public const float MostDegrees = 38f;
 
     private const float StepDegrees = 2.5f;
 
