@@ -120,13 +120,16 @@ public static class BootScene
         band.gameObject.AddComponent<ScaleToFit>();
         var block = UiBuild.Rect(engine, "Title Block", band.transform);
         block.sizeDelta = new Vector2(1000, 320);
+        // The title at the top of the block, the tagline at its foot.
+        block.gameObject.AddComponent<VerticalLayoutGroup>(g => g.padding = new UIInsets(0, 10, 0, 0));
         var title = UiBuild.Label(engine, "Title", block.transform, "Dip & Dye", 178, Palette.berry);
-        title.rectTransform.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(1000, 220), new Vector2(0.5f, 1));
+        title.rectTransform.Prefer(new Vector2(1000, 220));
         title.outlineColor = Color.white;
         title.outlineWidth = 9;
+        block.transform.AddSpace();
 
         var tagline = UiBuild.Label(engine, "Tagline", block.transform, GameText.Get(GameText.Tagline), 50, Palette.ink);
-        tagline.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(1000, 70), new Vector2(0.5f, 0));
+        tagline.rectTransform.Prefer(new Vector2(1000, 70));
         tagline.font = "sans";
 
         var track = UiBuild.Panel(engine, "Loading Track", root, Color.white.WithAlpha(0.85f), 30);

@@ -50,7 +50,7 @@ public sealed class DemoGdpr : Component
         {
             engine.Screenshots.Request("consent-" + screen.gameObject.name);
         }
-        var (what, target) = NextTap(ui, screen);
+        var (what, target) = NextTap(screen);
         if (target is null)
         {
             if (!_toldStuck)
@@ -66,7 +66,7 @@ public sealed class DemoGdpr : Component
     }
 
     // Privacy, advertising and age all on, then start; any detour leads back to sharing and saving.
-    private static (string What, RectTransform? Target) NextTap(GDPRUI ui, Component screen)
+    private static (string What, RectTransform? Target) NextTap(Component screen)
     {
         switch (screen)
         {

@@ -180,7 +180,7 @@ public sealed class DemoMarket : Component
             return (null, null);
         }
         long coins = GameIgniter.existing?.playerData.Model.MarketData.Coins ?? 0;
-        long need = CheapestNextCity(offer);
+        long need = CheapestNextCity();
         bool enough = coins + offer.currentOffer >= need;
         var key = (offer, offer.offerNo);
         var seen = "offer " + offer.offerNo + " " + offer.currentOffer + " " + Progress;
@@ -210,7 +210,7 @@ public sealed class DemoMarket : Component
         TryTap(accept, seen, offer.AcceptButton?.GetComponent<RectTransform>());
     };
 
-    private static long CheapestNextCity(UIOffer offer)
+    private static long CheapestNextCity()
     {
         var selling = GameIgniter.existing?.playerData.Model.MarketData.SelectedCity?.city;
         var cities = UnlockableCityManager.existing?.unlockableCities ?? [];

@@ -7,7 +7,8 @@ namespace DipDye;
 /// The demo's check that every text it is shown stays readable: each text's height on the screen (the font's pixel
 /// size) is counted as the demo plays, and at quit one "layout:" warning names each text that stood below
 /// <see cref="Least"/> pixels at rest in a window of that size. A height held for only a few looks is a text
-/// growing in or out with its card, not one at rest.
+/// growing in or out with its card, not one at rest. A label whose widest line runs past its rect at rest (a word too
+/// long for its button even at its smallest size) gets a "layout:" line too.
 /// </summary>
 public sealed class TextHeightAudit : Component
 {
@@ -22,6 +23,7 @@ public sealed class TextHeightAudit : Component
     private const int LooksAtRest = 4;
 
     private readonly Dictionary<(string Size, string Text, int Tenths), int> _looks = [];
+    private readonly Dictionary<(string Size, string Path, string Text), (int Looks, float Widest, float Room)> _wide = [];
 
     protected override void OnEnable() => engine.FrameReady += Check;
 
@@ -47,6 +49,17 @@ public sealed class TextHeightAudit : Component
                 _looks[key] = _looks.GetValueOrDefault(key) + 1;
             }
         }
+        foreach (var label in engine.FindObjectsOfType<Text>())
+        {
+            var (widest, room, _, _, _) = label.drawn;
+            if (widest > room + 0.5f && label.text.Length > 0 && label.GetComponentInParent<Canvas>() is { } canvas)
+            {
+                float k = canvas.scaleFactor;
+                var key = (size, label.gameObject.name, label.text);
+                var (looks, _, _) = _wide.GetValueOrDefault(key);
+                _wide[key] = (looks + 1, widest * k, room * k);
+            }
+        }
     }
 
     protected override void OnApplicationQuit()
@@ -57,6 +70,14 @@ public sealed class TextHeightAudit : Component
         {
             Debug.LogWarning(string.Create(CultureInfo.InvariantCulture,
                 $"layout: text \"{text.Key.Text}\" is {text.Min():0.0} px high at {text.Key.Size}, under {Least:0}"));
+        }
+        foreach (var ((size, path, text), (looks, widest, room)) in _wide)
+        {
+            if (looks >= LooksAtRest)
+            {
+                Debug.LogWarning(string.Create(CultureInfo.InvariantCulture,
+                    $"layout: label {path} \"{text}\" is {widest:0} px wide in its {room:0} px control at {size}"));
+            }
         }
     }
 }

@@ -15,6 +15,9 @@ public static class SettingsRows
     /// <summary>The switch's size, its knob's, and the room kept round them.</summary>
     public const float SwitchWidth = 230, SwitchHeight = 120, KnobSize = 100, KnobInset = 10, WordInset = 18;
 
+    /// <summary>The room at either end of a row and between its caption and its switch.</summary>
+    public const float RowInset = 50, CaptionGap = 20;
+
     /// <summary>An on/off switch row; returns the tappable switch and its two faces (the game shows one of them).</summary>
     public static (Button toggle, GameObject on, GameObject off) Switch(Transform window, string name, string caption) =>
         Switch(window, name, caption, GameText.RightToLeft);
@@ -23,16 +26,17 @@ public static class SettingsRows
     public static (Button toggle, GameObject on, GameObject off) Switch(Transform window, string name, string caption, bool rightToLeft)
     {
         var engine = window.gameObject.engine;
-        var row = UiBuild.Rect(engine, name + " Row", window).Prefer(new Vector2(0, RowHeight));
+        var row = window.AddRow(name + " Row", CaptionGap, new UIInsets(RowInset, 0, RowInset, 0)).LeftToRight().Prefer(new Vector2(0, RowHeight));
         var label = ScreenParts.Label(row.transform, name, caption, 60);
-        label.rectTransform.Stretch();
-        label.rectTransform.offsetMin = new Vector2(rightToLeft ? 300 : 50, 0);
-        label.rectTransform.offsetMax = new Vector2(rightToLeft ? -50 : -300, 0);
+        label.rectTransform.Prefer(new Vector2(0, RowHeight), new Vector2(1, 0));
         label.alignment = rightToLeft ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft;
 
         var track = UiBuild.Panel(engine, name + "Toggle", row.transform, Color.white.WithAlpha(0), 60);
-        float end = rightToLeft ? 0 : 1;
-        track.rectTransform.Place(new Vector2(end, 0.5f), new Vector2(rightToLeft ? 50 : -50, 0), new Vector2(SwitchWidth, SwitchHeight), new Vector2(end, 0.5f));
+        track.rectTransform.Prefer(new Vector2(SwitchWidth, SwitchHeight));
+        if (rightToLeft)
+        {
+            track.transform.SetAsFirstSibling();
+        }
         var toggle = track.gameObject.AddComponent<Button>();
         // On, the knob sits at the row's end; off, at its start.
         var on = Face(track.transform, name + "OnImage", Palette.mint, knobRight: !rightToLeft, GameText.Get(GameText.On));
@@ -46,18 +50,18 @@ public static class SettingsRows
         var pill = UiBuild.Panel(engine, name, parent, color, 60);
         pill.raycastTarget = false;
         pill.rectTransform.Stretch();
-        var knob = UiBuild.Panel(engine, "Knob", pill.transform, Color.white);
+        // The word takes the pill beside the knob, never under it; a longer word shrinks to fit there.
+        var row = pill.transform.AddRow("Row", WordInset / 2, new UIInsets(knobRight ? WordInset : KnobInset, 0, knobRight ? KnobInset : WordInset, 0)).LeftToRight();
+        var label = ScreenParts.Label(row.transform, "Word", word, 40);
+        label.rectTransform.Prefer(new Vector2(0, SwitchHeight - 40), new Vector2(1, 0));
+        var knob = UiBuild.Panel(engine, "Knob", row.transform, Color.white);
         knob.sprite = UISprites.Circle();
         knob.raycastTarget = false;
-        knob.rectTransform.Place(new Vector2(knobRight ? 1 : 0, 0.5f), new Vector2(knobRight ? -KnobInset : KnobInset, 0), new Vector2(KnobSize),
-            new Vector2(knobRight ? 1 : 0, 0.5f));
-        // The word takes the pill beside the knob, never under it; a longer word shrinks to fit there.
-        var label = ScreenParts.Label(pill.transform, "Word", word, 40);
-        label.rectTransform.Stretch();
-        float free = KnobInset + KnobSize + WordInset / 2;
-        label.rectTransform.offsetMin = new Vector2(knobRight ? WordInset : free, 20);
-        label.rectTransform.offsetMax = new Vector2(knobRight ? -free : -WordInset, -20);
-        label.wrap = false;
+        knob.rectTransform.Prefer(new Vector2(KnobSize));
+        if (!knobRight)
+        {
+            knob.transform.SetAsFirstSibling();
+        }
         return pill.gameObject;
     }
 }

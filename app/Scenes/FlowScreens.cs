@@ -16,6 +16,9 @@ public static class FlowScreens
     /// <summary>The level end card as drawn for a tall window; shorter windows scale it down whole.</summary>
     public static readonly Vector2 LevelEndCard = new(880, 920);
 
+    /// <summary>The level end card's row of eggs, one per level of the city.</summary>
+    public static readonly Vector2 ProgressBarSize = new(720, 170);
+
     /// <summary>The least room the level end screen keeps for the basket.</summary>
     public static readonly Vector2 BasketSpace = new(760, 330);
 
@@ -52,11 +55,18 @@ public static class FlowScreens
         var pill = UiBuild.Panel(engine, "Level Pill", safe.transform, Palette.tomato, 60);
         pill.raycastTarget = false;
         pill.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(380, 120));
+        // The word at the start, the number at the end, reaching in under the word's end for a long number.
+        pill.gameObject.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            g.padding = new UIInsets(40, 0, 40, 0);
+            g.spacing = -40;
+            g.followReadingDirection = false;
+        });
         var caption = ScreenParts.Label(pill.transform, "LevelText", GameText.Get(GameText.Level), 54, Color.white);
-        caption.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(190, 100), new Vector2(0, 0.5f));
+        caption.rectTransform.Prefer(new Vector2(190, 100));
         caption.alignment = TextAnchor.MiddleLeft;
         var number = ScreenParts.Label(pill.transform, "LevelNumber", "1", 78, Color.white);
-        number.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(150, 110), new Vector2(1, 0.5f));
+        number.rectTransform.Prefer(new Vector2(150, 110));
         number.alignment = TextAnchor.MiddleRight;
         // Black labels (a grey room) get a light plate, white ones the tomato one.
         pill.gameObject.AddComponent<LabelPlate>(p =>
@@ -141,35 +151,42 @@ public static class FlowScreens
             i.sprite = UISprites.RoundedRect(70);
             i.type = ImageType.Sliced;
         });
-        var cardEdge = UiBuild.Panel(engine, "Card Edge", card.transform, Palette.peach, 60);
+        // Down the card: the peach band with the praise and the flag, the city's name and badge, and the progress
+        // row at the foot; the room between the badge and the row grows with the card.
+        var lines = card.transform.AddColumn("Lines", 4, new UIInsets(0, 55, 0, 24), TextAnchor.UpperCenter);
+        var cardEdge = UiBuild.Panel(engine, "Card Edge", lines.transform, Palette.peach, 60);
         cardEdge.raycastTarget = false;
-        cardEdge.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(832, 430), new Vector2(0.5f, 1));
+        cardEdge.rectTransform.Prefer(new Vector2(832, 430));
+        var edgeLines = cardEdge.transform.AddColumn("Lines", 42, new UIInsets(0, 0, 0, 11), TextAnchor.UpperCenter);
 
-        var well = ScreenParts.Heading(card.transform, "Well Done", GameText.Get(GameText.WellDone), 84);
-        well.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(800, 110));
+        var well = ScreenParts.Heading(edgeLines.transform, "Well Done", GameText.Get(GameText.WellDone), 84);
+        well.rectTransform.Prefer(new Vector2(800, 110));
 
-        var frame = UiBuild.Panel(engine, "Flag Frame", card.transform, Color.white, 24);
+        var frame = UiBuild.Panel(engine, "Flag Frame", edgeLines.transform, Color.white, 24);
         frame.raycastTarget = false;
-        frame.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(330, 226));
+        frame.rectTransform.Prefer(new Vector2(330, 226));
         var flag = UiBuild.Panel(engine, "Flag", frame.transform, Color.white, 0);
         flag.raycastTarget = false;
         flag.rectTransform.Stretch(14);
 
-        var city = ScreenParts.Label(card.transform, "City Name", "", 86);
-        city.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -510), new Vector2(800, 110));
+        var city = ScreenParts.Label(lines.transform, "City Name", "", 86);
+        city.rectTransform.Prefer(new Vector2(800, 110));
 
-        var badge = UiBuild.Panel(engine, "City Completed", card.transform, Palette.butter, 40);
+        var badge = UiBuild.Panel(engine, "City Completed", lines.transform, Palette.butter, 40);
         badge.raycastTarget = false;
-        badge.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -615), new Vector2(520, 84));
+        badge.rectTransform.Prefer(new Vector2(520, 84));
         var badgeText = ScreenParts.Label(badge.transform, "Label", GameText.Get(GameText.CityComplete), 48);
         badgeText.rectTransform.Stretch();
         badge.gameObject.SetActive(false);
+        lines.transform.AddSpace();
 
-        // The bar's first child is the row that holds the markers; the track is the bar's own picture.
-        var track = UiBuild.Panel(engine, "Progress", card.transform, Palette.peach, 60);
+        // The bar's first child is the row that holds the markers; the track is the bar's own picture. It slides in
+        // from the side inside its slot, so the column never moves it.
+        var progressSlot = UiBuild.Rect(engine, "Progress Slot", lines.transform).Prefer(ProgressBarSize);
+        var track = UiBuild.Panel(engine, "Progress", progressSlot.transform, Palette.peach, 60);
         track.raycastTarget = false;
         var bar = track.rectTransform;
-        bar.Place(new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(720, 170));
+        bar.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, ProgressBarSize);
         bar.transform.AddRow("Row", 34);
         bar.gameObject.AddComponent<UIProgressController>(p =>
         {

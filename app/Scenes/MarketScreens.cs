@@ -51,13 +51,18 @@ public static class MarketScreens
         // Header on top; under it the cards and the page buttons, side by side when the window is wide.
         var column = root.AddSafeArea().transform.AddColumn("Column", 20, new UIInsets(30, 20, 30, 10), stretch: true);
         // The title in the middle, the coins at the right end, however wide the window.
-        var header = UiBuild.Rect(engine, "Header", column.transform).Prefer(new Vector2(0, 300));
+        var header = column.transform.AddColumn("Header", 10, new UIInsets(0, 0, 0, 20), TextAnchor.UpperCenter, stretch: true).Prefer(new Vector2(0, 300));
         var title = ScreenParts.Heading(header.transform, "Title", GameText.Get(GameText.MarketTitle), 104);
-        title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -85), new Vector2(640, 130));
-        var page = ScreenParts.Label(header.transform, "PageText", GameText.Format(GameText.Page, 1), 46);
-        page.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -205), new Vector2(400, 70));
-        var money = ScreenParts.CoinPill(header.transform);
-        money.Holder().Place(new Vector2(1, 1), new Vector2(-20, -160), new Vector2(320, 100), new Vector2(1, 1));
+        title.rectTransform.Prefer(new Vector2(640, 130));
+        // The page in the middle of its line; the coins at its right end, reaching in under the page's side when the
+        // window is narrow rather than shrinking.
+        var pageLine = header.transform.AddRow("Page Line").LeftToRight().Prefer(new Vector2(0, 100));
+        pageLine.transform.AddSpace();
+        var page = ScreenParts.Label(pageLine.transform, "PageText", GameText.Format(GameText.Page, 1), 46);
+        page.rectTransform.Prefer(new Vector2(400, 70));
+        var coins = pageLine.transform.AddRow("Coins Slot", 0, new UIInsets(0, 0, 20, 0), TextAnchor.MiddleRight).LeftToRight().Prefer(new Vector2(0, 100), new Vector2(1, 0));
+        var money = ScreenParts.CoinPill(coins.transform);
+        money.Holder().Prefer(ScreenParts.CoinPillSize, min: ScreenParts.CoinPillSize);
 
         var body = column.transform.AddStack("Body", 30, stretch: true, rowAspect: 1.4f).Prefer(Vector2.Zero, new Vector2(1, 1));
         var grid = body.transform.AddGrid("Cards", MarketCard, new Vector2(40, 40), 1, 6, maxCellScale: 1.15f).Prefer(Vector2.Zero, new Vector2(1, 1));
@@ -74,9 +79,11 @@ public static class MarketScreens
         var unlockLabel = unlock.GetComponentInChildren<Text>()!;
         unlockLabel.text = GameText.Get(GameText.NewPage);
         unlockLabel.fontSize = 50;
-        unlockLabel.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 28), new Vector2(460, 64));
+        unlockLabel.rectTransform.Prefer(new Vector2(460, 64));
+        // The words over the price, the two as one block in the middle of the button.
+        unlock.gameObject.AddComponent<VerticalLayoutGroup>();
         var pagePrice = ScreenParts.CoinAmount(unlock.transform, "NextPagePriceText", 44, Palette.ink, 300);
-        pagePrice.Holder().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -32), new Vector2(300, 58));
+        pagePrice.Holder().Prefer(new Vector2(300, 58));
         var next = ArrowButton(pages.transform, "NextPageButton", ">");
 
         return go.AddComponent<UIMarket>(m =>
@@ -101,46 +108,50 @@ public static class MarketScreens
         var button = face.gameObject.AddComponent<Button>();
         var t = face.transform;
 
-        var frame = UiBuild.Panel(engine, "Picture Frame", t, Color.white, 40);
+        // The picture with the city's name on a white tag across its foot at the top, the price at the bottom.
+        var lines = t.AddColumn("Lines", 0, new UIInsets(0, 20 * k, 0, 22 * k), TextAnchor.UpperCenter);
+        var picture = lines.transform.AddColumn("Picture", -31 * k).Prefer(new Vector2(300, 277) * k);
+        var frame = UiBuild.Panel(engine, "Picture Frame", picture.transform, Color.white, 40);
         frame.raycastTarget = false;
-        frame.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -22 * k), new Vector2(250, 250) * k, new Vector2(0.5f, 1));
-        var picture = UiBuild.Panel(engine, "CityImage", frame.transform, Color.white);
-        picture.raycastTarget = false;
-        picture.preserveAspect = true;
-        picture.rectTransform.Stretch(6 * k);
-
-        // The city's name on a white tag across the foot of the picture.
-        var tag = UiBuild.Panel(engine, "Name Tag", t, Color.white, (int)(26 * k));
+        frame.rectTransform.Prefer(new Vector2(250, 250) * k);
+        var cityImage = UiBuild.Panel(engine, "CityImage", frame.transform, Color.white);
+        cityImage.raycastTarget = false;
+        cityImage.preserveAspect = true;
+        cityImage.rectTransform.Stretch(6 * k);
+        var tag = UiBuild.Panel(engine, "Name Tag", picture.transform, Color.white, (int)(26 * k));
         tag.raycastTarget = false;
-        tag.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -270 * k), new Vector2(300, 58) * k);
+        tag.rectTransform.Prefer(new Vector2(300, 58) * k);
         var cityName = ScreenParts.Label(tag.transform, "CityName", "", 38 * k);
         cityName.rectTransform.Stretch(8 * k);
-
-        var price = ScreenParts.CoinAmount(t, "CityPriceText", 56 * k, Palette.ink, 300 * k);
-        price.Holder().Place(new Vector2(0.5f, 0), new Vector2(0, 56 * k), new Vector2(300, 72) * k);
+        lines.transform.AddSpace();
+        var price = ScreenParts.CoinAmount(lines.transform, "CityPriceText", 56 * k, Palette.ink, 300 * k);
+        price.Holder().Prefer(new Vector2(300, 72) * k);
 
         var ad = ScreenParts.AdBadge(t, 64 * k);
         ad.anchoredPosition = new Vector2(-16 * k, -16 * k);
 
+        // Sold: the card darkened, a stamp over the picture and the profit or loss in a basket under it.
         var sold = UiBuild.Panel(engine, "SoldContainer", t, Palette.cocoa.WithAlpha(0.55f), 70);
         sold.raycastTarget = false;
         sold.rectTransform.Stretch();
-        var stamp = UiBuild.Panel(engine, "SoldImage", sold.transform, Palette.tomato, 34);
+        var soldLines = sold.transform.AddColumn("Lines", 100 * k, new UIInsets(0, 0, 0, 80 * k));
+        var stamp = UiBuild.Panel(engine, "SoldImage", soldLines.transform, Palette.tomato, 34);
         stamp.raycastTarget = false;
-        stamp.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60 * k), new Vector2(280, 100) * k);
+        stamp.rectTransform.Prefer(new Vector2(280, 100) * k);
         stamp.transform.localRotation = Rotation.Euler(0, 0, 8);
         var soldWord = ScreenParts.Label(stamp.transform, "Sold", GameText.Get(GameText.Sold), 64 * k, Color.white);
         soldWord.rectTransform.Stretch();
-        var basket = UiBuild.Panel(engine, "SoldBasketImage", sold.transform, Palette.butter, 20);
+        var basket = UiBuild.Panel(engine, "SoldBasketImage", soldLines.transform, Palette.butter, 20);
         basket.raycastTarget = false;
-        basket.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -140 * k), new Vector2(430, 100) * k);
-        var profitWord = ScreenParts.Label(basket.transform, "ProfitText", GameText.Get(GameText.Profit), 40 * k);
-        profitWord.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(24 * k, 0), new Vector2(150, 90) * k, new Vector2(0, 0.5f));
+        basket.rectTransform.Prefer(new Vector2(430, 100) * k);
+        var basketRow = basket.transform.AddRow("Row", 0, new UIInsets(24 * k, 0, 24 * k, 0)).LeftToRight();
+        var profitWord = ScreenParts.Label(basketRow.transform, "ProfitText", GameText.Get(GameText.Profit), 40 * k);
+        profitWord.rectTransform.Prefer(new Vector2(150, 90) * k);
         profitWord.alignment = TextAnchor.MiddleLeft;
-        var coin = ScreenParts.Coin(basket.transform, "Coin", 62 * k);
-        coin.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(20 * k, 0), new Vector2(62, 62) * k);
-        var amount = ScreenParts.Label(basket.transform, "ProfitAmount", "0", 48 * k);
-        amount.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-24 * k, 0), new Vector2(150, 90) * k, new Vector2(1, 0.5f));
+        basketRow.transform.AddSpace();
+        var coin = ScreenParts.Coin(basketRow.transform, "Coin", 62 * k);
+        var amount = ScreenParts.Label(basketRow.transform, "ProfitAmount", "0", 48 * k);
+        amount.rectTransform.Prefer(new Vector2(150, 90) * k);
         amount.alignment = TextAnchor.MiddleRight;
 
         var active = SpriteArt.Face("active", 70);
@@ -153,7 +164,7 @@ public static class MarketScreens
         {
             c.button = button;
             c.CardImage = face;
-            c.CityImage = picture;
+            c.CityImage = cityImage;
             c.CityPriceText = price;
             c.CityNameText = cityName;
             c.RewardedIcon = ad.gameObject;
@@ -187,10 +198,12 @@ public static class MarketScreens
         var top = column.transform.AddRow("Top Bar", alignment: TextAnchor.MiddleRight).Prefer(new Vector2(0, 100));
         var money = ScreenParts.CoinPill(top.transform);
         var heading = column.transform.AddFit("Heading", new Vector2(1000, 220));
+        heading.gameObject.AddComponent<VerticalLayoutGroup>();
         var title = ScreenParts.Heading(heading.transform, "Title", GameText.Get(GameText.OfferTitle), 86);
-        title.rectTransform.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(960, 120), new Vector2(0.5f, 1));
+        title.rectTransform.Prefer(new Vector2(960, 120));
+        heading.transform.AddSpace();
         var cityName = ScreenParts.Label(heading.transform, "CityName", "", 64);
-        cityName.rectTransform.Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(900, 96), new Vector2(0.5f, 0));
+        cityName.rectTransform.Prefer(new Vector2(900, 96));
 
         var body = column.transform.AddStack("Body", 40, stretch: true, rowAspect: 1.3f).Prefer(Vector2.Zero, new Vector2(1, 1));
         var card = UiBuild.Panel(engine, "CardObject", body.transform.AddFit("Card", OfferCard).transform, Palette.mint, 80);
@@ -198,21 +211,27 @@ public static class MarketScreens
         var inner = UiBuild.Panel(engine, "Inner", card.transform, Palette.paper, 64);
         inner.raycastTarget = false;
         inner.rectTransform.Stretch(26);
-        var count = ScreenParts.Label(card.transform, "offerCount", GameText.Format(GameText.OfferCount, 1), 56);
-        count.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(700, 90));
-        var ring = UiBuild.Panel(engine, "Avatar Ring", card.transform, Color.white);
+        // The count, the buyer's face, what they say and offer, and at the foot what the city was bought for; the
+        // room between them grows with the card.
+        var lines = card.transform.AddColumn("Lines", 0, new UIInsets(0, 55, 0, 45), TextAnchor.UpperCenter);
+        var count = ScreenParts.Label(lines.transform, "offerCount", GameText.Format(GameText.OfferCount, 1), 56);
+        count.rectTransform.Prefer(new Vector2(700, 90));
+        lines.transform.AddSpace(1, 60);
+        var ring = UiBuild.Panel(engine, "Avatar Ring", lines.transform, Color.white);
         ring.sprite = UISprites.Circle();
         ring.raycastTarget = false;
-        ring.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -360), new Vector2(330, 330));
+        ring.rectTransform.Prefer(new Vector2(330, 330));
         var avatar = UiBuild.Panel(engine, "AvatarImage", ring.transform, Color.white);
         avatar.raycastTarget = false;
         avatar.rectTransform.Stretch(12);
-        var says = ScreenParts.Label(card.transform, "Says", GameText.Get(GameText.OfferSays), 48, Palette.cocoa);
-        says.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(600, 70));
-        var offer = ScreenParts.CoinAmount(card.transform, "Offer", 110, Palette.berry, 640);
-        offer.Holder().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -215), new Vector2(640, 143));
-        var boughtFor = ScreenParts.Label(card.transform, "BoughtAmount", GameText.Format(GameText.Bought, 100), 44, Palette.cocoa);
-        boughtFor.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(700, 70));
+        lines.transform.AddSpace(1, 30);
+        var says = ScreenParts.Label(lines.transform, "Says", GameText.Get(GameText.OfferSays), 48, Palette.cocoa);
+        says.rectTransform.Prefer(new Vector2(600, 70));
+        var offer = ScreenParts.CoinAmount(lines.transform, "Offer", 110, Palette.berry, 640);
+        offer.Holder().Prefer(new Vector2(640, 143));
+        lines.transform.AddSpace(1, 67);
+        var boughtFor = ScreenParts.Label(lines.transform, "BoughtAmount", GameText.Format(GameText.Bought, 100), 44, Palette.cocoa);
+        boughtFor.rectTransform.Prefer(new Vector2(700, 70));
 
         // ACCEPT and the next or best offer side by side; alone, ACCEPT takes the middle.
         var buttons = body.transform.AddStack("Buttons", 50, rowAspect: 1.5f).Prefer(new Vector2(440, 170));
@@ -225,26 +244,33 @@ public static class MarketScreens
         second.rectTransform.Stretch();
         var sheet = UiBuild.Panel(engine, "Sold Card", second.transform.AddSafeArea().transform.AddFit("Sold", SoldCard, flexible: Vector2.One).transform, Palette.paper, 80);
         sheet.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, SoldCard);
-        var soldTitle = ScreenParts.Heading(sheet.transform, "Sold Title", GameText.Get(GameText.SoldTitle), 110);
-        soldTitle.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(700, 140));
-        var sell = ScreenParts.Label(sheet.transform, "Sell", GameText.Format(GameText.SellAmount, 0), 60);
-        sell.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -260), new Vector2(700, 80));
-        var buy = ScreenParts.Label(sheet.transform, "Buy", GameText.Format(GameText.BuyAmount, 0), 60, Palette.cocoa);
-        buy.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -345), new Vector2(700, 80));
-        var profitBox = UiBuild.Panel(engine, "Profit Box", sheet.transform, Palette.mint, 50);
+        // The title, the two prices, the profit, then the choice of doubling it or not; the choices keep their places
+        // while they appear one after the other.
+        var sheetLines = sheet.transform.AddColumn("Lines", 40, new UIInsets(0, 15, 0, 40), TextAnchor.UpperCenter);
+        var soldTitle = ScreenParts.Heading(sheetLines.transform, "Sold Title", GameText.Get(GameText.SoldTitle), 110);
+        soldTitle.rectTransform.Prefer(new Vector2(700, 140));
+        var prices = sheetLines.transform.AddColumn("Prices", 5).Prefer(new Vector2(700, 165));
+        var sell = ScreenParts.Label(prices.transform, "Sell", GameText.Format(GameText.SellAmount, 0), 60);
+        sell.rectTransform.Prefer(new Vector2(700, 80));
+        var buy = ScreenParts.Label(prices.transform, "Buy", GameText.Format(GameText.BuyAmount, 0), 60, Palette.cocoa);
+        buy.rectTransform.Prefer(new Vector2(700, 80));
+        var profitBox = UiBuild.Panel(engine, "Profit Box", sheetLines.transform, Palette.mint, 50);
         profitBox.raycastTarget = false;
-        profitBox.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -500), new Vector2(640, 150));
-        var profitWord = ScreenParts.Label(profitBox.transform, "Profit Word", GameText.Get(GameText.ProfitTitle), 50);
-        profitWord.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(240, 100), new Vector2(0, 0.5f));
+        profitBox.rectTransform.Prefer(new Vector2(640, 150));
+        var profitRow = profitBox.transform.AddRow("Row", 0, new UIInsets(40, 0, 30, 0)).LeftToRight();
+        var profitWord = ScreenParts.Label(profitRow.transform, "Profit Word", GameText.Get(GameText.ProfitTitle), 50);
+        profitWord.rectTransform.Prefer(new Vector2(240, 100));
         profitWord.alignment = TextAnchor.MiddleLeft;
-        var profit = ScreenParts.CoinAmount(profitBox.transform, "Profit", 74, Palette.ink, 330, TextAnchor.MiddleRight);
-        profit.Holder().Place(new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(330, 100), new Vector2(1, 0.5f));
-        var doubleIt = StageButton(sheet.transform, "EarnDoubleButton", GameText.Get(GameText.DoubleCoins), Palette.gold, Palette.ink);
-        doubleIt.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -250), new Vector2(520, 150));
+        profitRow.transform.AddSpace();
+        var profit = ScreenParts.CoinAmount(profitRow.transform, "Profit", 74, Palette.ink, 330, TextAnchor.MiddleRight);
+        profit.Holder().Prefer(new Vector2(330, 100));
+        var choices = sheetLines.transform.AddColumn("Choices", 20, new UIInsets(0, 0, 0, 10), TextAnchor.UpperCenter).Prefer(new Vector2(520, 270));
+        var doubleIt = StageButton(choices.transform, "EarnDoubleButton", GameText.Get(GameText.DoubleCoins), Palette.gold, Palette.ink);
+        doubleIt.GetComponent<RectTransform>()!.Prefer(new Vector2(520, 150));
         ScreenParts.AdBadge(doubleIt.transform);
-        var noThanks = ScreenParts.Label(sheet.transform, "NoThanksButton", GameText.Get(GameText.NoThanks), 48, Palette.cocoa);
+        var noThanks = ScreenParts.Label(choices.transform, "NoThanksButton", GameText.Get(GameText.NoThanks), 48, Palette.cocoa);
         noThanks.raycastTarget = true;
-        noThanks.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -390), new Vector2(420, 90));
+        noThanks.rectTransform.Prefer(new Vector2(420, 90));
         var noThanksButton = noThanks.gameObject.AddComponent<Button>();
 
         var band0 = SpriteArt.Face("bad offer", 80);
@@ -313,9 +339,8 @@ public static class MarketScreens
         var music = SettingsRows.Switch(window.transform, "Music", GameText.Get(GameText.Music));
         var (toggle, on, off) = SettingsRows.Switch(window.transform, "Vibration", GameText.Get(GameText.Vibration));
 
-        var privacyRow = UiBuild.Rect(engine, "Privacy Row", window.transform).Prefer(new Vector2(0, 150));
+        var privacyRow = window.transform.AddRow("Privacy Row").Prefer(new Vector2(0, 150));
         var privacy = ScreenParts.PillButton(privacyRow.transform, "PrivacyButton", GameText.Get(GameText.PrivacyPolicy), Palette.sky, Palette.ink, new Vector2(600, 130), 52);
-        privacy.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 130));
 
         var close = ScreenParts.CloseButton(window.transform, "CloseWindowButton");
         close.gameObject.AddComponent<EscapeTarget>();
@@ -343,10 +368,13 @@ public static class MarketScreens
         dim.rectTransform.Stretch();
         var card = UiBuild.Panel(engine, "Card", root.AddSafeArea().transform.AddFit("Card", new Vector2(900, 640), flexible: Vector2.One).transform, Palette.paper, 70);
         card.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 640));
-        var title = ScreenParts.Heading(card.transform, "Title", GameText.Get(GameText.RateTitle), 64);
-        title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(760, 100));
-        var line = ScreenParts.Label(card.transform, "Line", GameText.Get(GameText.RateLine), 48);
-        line.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -210), new Vector2(760, 80));
+        // The title and the question at the top, the stars in the room below.
+        var lines = card.transform.AddColumn("Lines", 10, new UIInsets(0, 0, 0, 60), TextAnchor.UpperCenter);
+        var title = ScreenParts.Heading(lines.transform, "Title", GameText.Get(GameText.RateTitle), 64);
+        title.rectTransform.Prefer(new Vector2(760, 100));
+        var line = ScreenParts.Label(lines.transform, "Line", GameText.Get(GameText.RateLine), 48);
+        line.rectTransform.Prefer(new Vector2(760, 80));
+        lines.transform.AddSpace(80, 80);
         var full = SpriteArt.Star();
         var empty = SpriteArt.Star();
         empty.name = "empty star";
@@ -361,8 +389,8 @@ public static class MarketScreens
             r.EmptyStarSprite = empty;
             r.CloseButton = close;
         });
-        var row = card.transform.AddRow("Stars", 14);
-        row.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(820, 160));
+        var row = lines.transform.AddRow("Stars", 14).Prefer(new Vector2(820, 160));
+        lines.transform.AddSpace(120, 120);
         var rim = SpriteArt.StarRim();
         for (int i = 0; i < 5; i++)
         {

@@ -40,20 +40,4 @@ public sealed class TapCounter : Component, IClickable
     }
 
     public void OnClickCancel() => _pressed = false;
-
-    public void OnClick()
-    {
-    }
-
-    public void OnHoverEnter()
-    {
-    }
-
-    public void OnHover()
-    {
-    }
-
-    public void OnHoverExit()
-    {
-    }
 }

@@ -37,6 +37,8 @@ public sealed class CalculateJob : IJobParallelFor, ITexelCount
     /// <summary>The mismatching texels of a run, for the read-back that counts while it builds the chain.</summary>
     int ITexelCount.Count(ReadOnlySpan<Color32> texels) => PaintComparison.CountBright(texels);
 
+    int ITexelCount.CopyAndCount(ReadOnlySpan<Color32> from, Span<Color32> to) => PaintComparison.CopyCountingBright(from, to);
+
     /// <summary>The whole count in one go.</summary>
     public void Execute() => Execute(0, colors.Length);
 

@@ -207,10 +207,17 @@ public sealed class LevelController : Component
     private Move? NextMove() =>
         currentLevel is not null && movesMade.Count < currentLevel.Solution.Count ? currentLevel.Solution[movesMade.Count] : null;
 
-    public void PaintStarted(PaintBucketController bucket) => isAnimating = true;
+    // The bucket is part of the call's shape; any bucket's dip blocks taps alike.
+    public void PaintStarted(PaintBucketController bucket)
+    {
+        _ = bucket;
+        isAnimating = true;
+    }
 
     public void ApplyPaint(BucketType bucketType, BucketColor bucketColor)
     {
+        // The kind of bucket is accepted and not used: only its colour paints.
+        _ = bucketType;
         eggController?.PaintEgg(bucketColor);
         movesMade.Add(new Move(MoveType.Paint, currentLevel?.GetBucketOrder(bucketColor) ?? -1));
         PaintEgg(bucketColor);
@@ -396,7 +403,7 @@ public sealed class LevelController : Component
             filler = GetComponentInChildren<PaintFiller>(true) ?? gameObject.AddComponent<PaintFiller>();
         }
         filler.color = MaterialUtility.MaterialOf(bucketColor).color;
-        filler.Paint(colliderToPaint, Vector3.Zero, Quaternion.Identity, false);
+        filler.Paint(colliderToPaint, false);
     }
 
     protected override void Update()

@@ -143,7 +143,7 @@ public class LevelManager : Component, ILevelPickHost
     private GameConfigModel Model => (_config ?? GameIgniter.instance!.gameConfig).Model;
 
     /// <summary>Levels per city; below 1 every modulo would divide by zero, so the built-in count stands in.</summary>
-    private int N
+    private int LevelsPerCity
     {
         get
         {
@@ -244,7 +244,7 @@ public class LevelManager : Component, ILevelPickHost
         }
     }
 
-    public int GetCityProgress() => _levelProgress % N;
+    public int GetCityProgress() => _levelProgress % LevelsPerCity;
 
     public void SyncProgress()
     {
@@ -285,7 +285,7 @@ public class LevelManager : Component, ILevelPickHost
     {
         var data = playerData!;
         bool selected = data.Model.MarketData?.SelectedCity is not null;
-        int p = data.Model.LevelsPassed, n = N;
+        int p = data.Model.LevelsPassed, n = LevelsPerCity;
         // The city order is read only where it decides.
         var type = selected && LevelPicker.IsLastOfCity(p, n) ? CityLevelTypes.Parse(allCities!.GetCurrentCityLevelType()) : CityLevelType.Unknown;
         var pick = LevelPicker.Choose(p, n, _levelProgress, selected, _currentCity is { levels.Length: > 0 }, type);
@@ -413,7 +413,7 @@ public class LevelManager : Component, ILevelPickHost
             ["hint_used"] = hinted ? 1 : 0,
         });
 
-        if (_levelProgress % N == 0)
+        if (_levelProgress % LevelsPerCity == 0)
         {
             Progress.CityDone(playerData!);
         }
@@ -428,7 +428,7 @@ public class LevelManager : Component, ILevelPickHost
         var basket = basketController;
         if (basket is not null && controller?.eggController is { } egg && basket.placeholders.Count > 0)
         {
-            Moves.FlyToBasket(egg.transform, basket, (playerData!.Model.LevelsPassed - 1) % N % basket.placeholders.Count);
+            Moves.FlyToBasket(egg.transform, basket, (playerData!.Model.LevelsPassed - 1) % LevelsPerCity % basket.placeholders.Count);
         }
         yield return new WaitForSeconds(CameraMoves.FlightSeconds);
 

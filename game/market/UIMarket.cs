@@ -178,7 +178,7 @@ public sealed class UIMarket : UIElement
         return (int)(economy.NextPagePriceMultiplier * sixth.price);
     }
 
-    public void UpdateCards(bool animate = true)
+    public void UpdateCards()
     {
         for (int i = 0; i < Cards.Length; i++)
         {

@@ -224,16 +224,22 @@ public sealed class UIOffer : UIElement
 
     public Sprite? GetCardBasedOnOffer() => Cards[Sale.Face()];
 
+    // Like MoveCardOut, a callback given is called once the card has arrived (the screen's own calls pass none).
     public void MoveCardIn(Action? onComplete)
     {
         if (CardObject is not { } card)
         {
+            onComplete?.Invoke();
             return;
         }
         engine.Tweens.Kill(card);
         SetSidePositions();
         card.anchoredPosition = RightPos;
-        engine.Tweens.To(() => card.anchoredPosition, p => card.anchoredPosition = p, CenterPos + new Vector2(0, 1), cardMoveTime).WithTarget(card);
+        var tween = engine.Tweens.To(() => card.anchoredPosition, p => card.anchoredPosition = p, CenterPos + new Vector2(0, 1), cardMoveTime).WithTarget(card);
+        if (onComplete is not null)
+        {
+            tween.OnComplete(onComplete);
+        }
     }
 
     public void MoveCardOut(Action? onComplete)

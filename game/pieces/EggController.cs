@@ -59,36 +59,11 @@ public sealed class EggController : Component, IClickable
         TextureSaveHelper.instance?.SaveTexture(level, manager?.currentLevelIndex ?? 0, manager?.CurrentCity?.CityName);
     }
 
-    public void OnClickCancel()
-    {
-    }
-
-    public void OnClickDown()
-    {
-    }
-
-    public void OnClick()
-    {
-    }
-
     /// <summary>A tap on the bare egg takes off the stencil the next move needs (see <see cref="LevelController.TapOnEgg"/>).</summary>
     public void OnClickUp() => levelController?.TapOnEgg(gameObject);
 
-    public void OnHoverEnter()
-    {
-    }
-
-    public void OnHover()
-    {
-    }
-
-    public void OnHoverExit()
-    {
-    }
-
-    public void ChangeColor(Color c)
-    {
-    }
+    // The egg keeps its colours when hovered; the bucket is the piece that tints.
+    public void ChangeColor(Color c) => _ = c;
 
     public void SetOriginalColor()
     {

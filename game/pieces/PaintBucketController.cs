@@ -81,26 +81,6 @@ public sealed class PaintBucketController : Component, IClickable
         StartDipAnimation();
     }
 
-    public void OnClick()
-    {
-    }
-
-    public void OnClickCancel()
-    {
-    }
-
-    public void OnHoverEnter()
-    {
-    }
-
-    public void OnHover()
-    {
-    }
-
-    public void OnHoverExit()
-    {
-    }
-
     public void StartDipAnimation()
     {
         eggController ??= levelController?.eggController;

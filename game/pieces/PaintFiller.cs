@@ -11,7 +11,7 @@ public sealed class PaintFiller : Component
     private readonly List<CoverageMask> _masks = [];
 
     /// <summary>Fills the paintable texture behind <paramref name="collider"/>; a preview paints nothing.</summary>
-    public bool Paint(Collider? collider, Vector3 position, Quaternion rotation, bool preview)
+    public bool Paint(Collider? collider, bool preview)
     {
         if (preview)
         {

@@ -59,7 +59,10 @@ public sealed class ParticleManager : MonoSingleton<ParticleManager>
 
     public void CreateDestroyEffect(Vector3 position) => Spawn(DestroyEffect, null, go => go.transform.position = position);
 
-    public void CreateCollectibleEffect(Transform ignored, Color color) =>
+    // The effect plays where its asset puts it; the transform is accepted and not used.
+    public void CreateCollectibleEffect(Transform ignored, Color color)
+    {
+        _ = ignored;
         Spawn(CollectibleEffect, null, go =>
         {
             if (go.GetComponentInChildren<ParticleSystem>(true) is { } ps)
@@ -67,6 +70,7 @@ public sealed class ParticleManager : MonoSingleton<ParticleManager>
                 ps.startColor = color;
             }
         });
+    }
 
     public void CreateDiscHitEffect(Vector3 position) =>
         Spawn(DiscHitEffect, null, go => go.transform.position = position - Vector3.UnitY * 0.2f);

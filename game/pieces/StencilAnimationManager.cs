@@ -36,8 +36,6 @@ public sealed class StencilAnimationManager : Component
     public float totalTime = 1f;
     public float delay = 0.25f;
 
-    private float T => moveAnimationTime;
-
     public void Init(StencilController sc, ModelType type)
     {
         modelType = type;
@@ -136,18 +134,18 @@ public sealed class StencilAnimationManager : Component
     {
         initialEgg = Egg.position;
         // The rack model rises from its cup to meet the egg, where the pieces then take its place.
-        stencilController?.modelController?.Lift(T);
-        Egg.MoveTo(Sphere.position, T).OnComplete(() =>
+        stencilController?.modelController?.Lift(moveAnimationTime);
+        Egg.MoveTo(Sphere.position, moveAnimationTime).OnComplete(() =>
         {
             Snap();
             ToggleObjects(true);
             stencilController?.modelController?.ToggleActive(false);
-            ApplyScaleAnimation(() => Egg.MoveTo(Sphere.position, T).OnComplete(() =>
+            ApplyScaleAnimation(() => Egg.MoveTo(Sphere.position, moveAnimationTime).OnComplete(() =>
             {
                 TopObject?.transform.SetParent(Egg, worldPositionStays: true);
                 BottomObject?.transform.SetParent(Egg, worldPositionStays: true);
                 RestoreScales();
-                Egg.MoveTo(initialEgg, T).OnComplete(() =>
+                Egg.MoveTo(initialEgg, moveAnimationTime).OnComplete(() =>
                 {
                     egg!.stencilAnimators.Add(this);
                     AnimationsCompleted();
@@ -159,7 +157,7 @@ public sealed class StencilAnimationManager : Component
     private void EggTakesOff()
     {
         initialEgg = Egg.position;
-        Egg.MoveTo(Sphere.position, T).OnComplete(() =>
+        Egg.MoveTo(Sphere.position, moveAnimationTime).OnComplete(() =>
         {
             Snap();
             TopObject?.transform.SetParent(transform, worldPositionStays: true);
@@ -168,12 +166,12 @@ public sealed class StencilAnimationManager : Component
             ToggleObjects(false);
             stencilController?.modelController?.ToggleActive(true);
             // Given back where the egg stands, the model sinks into its cup while the egg waits.
-            stencilController?.modelController?.Settle(T);
+            stencilController?.modelController?.Settle(moveAnimationTime);
             RestorePositions();
             egg!.stencilAnimators.Remove(this);
             ResetMat();
-            Egg.MoveTo(Sphere.position, T).OnComplete(() =>
-                Egg.MoveTo(initialEgg, T).OnComplete(AnimationsCompleted));
+            Egg.MoveTo(Sphere.position, moveAnimationTime).OnComplete(() =>
+                Egg.MoveTo(initialEgg, moveAnimationTime).OnComplete(AnimationsCompleted));
         });
     }
 
@@ -181,7 +179,7 @@ public sealed class StencilAnimationManager : Component
     {
         ToggleObjects(true);
         stencilController?.modelController?.ToggleActive(false);
-        Sphere.MoveTo(Egg.position, T).OnComplete(() =>
+        Sphere.MoveTo(Egg.position, moveAnimationTime).OnComplete(() =>
         {
             Snap();
             ApplyScaleAnimation(() =>
@@ -195,7 +193,7 @@ public sealed class StencilAnimationManager : Component
 
     private void StencilFliesOff()
     {
-        Sphere.MoveTo(sphereObjectInitialPos, T).OnComplete(() =>
+        Sphere.MoveTo(sphereObjectInitialPos, moveAnimationTime).OnComplete(() =>
         {
             Snap();
             // Back under its own stencil, so later dips do not carry the hidden carrier along.
@@ -261,13 +259,13 @@ public sealed class StencilAnimationManager : Component
     public void ApplyScaleAnimation(Action callback)
     {
         var punch = new Vector3(animationsScaleRatio);
-        TopObject?.transform.PunchScale(punch, 0.1f, 10, 0.2f).WithDelay(T / 3f);
+        TopObject?.transform.PunchScale(punch, 0.1f, 10, 0.2f).WithDelay(moveAnimationTime / 3f);
         if (BottomObject is null)
         {
             callback();
             return;
         }
-        BottomObject.transform.PunchScale(punch, 0.1f, 10, 0.2f).WithDelay(T / 3f).OnComplete(callback);
+        BottomObject.transform.PunchScale(punch, 0.1f, 10, 0.2f).WithDelay(moveAnimationTime / 3f).OnComplete(callback);
     }
 
     public void ChangeColor(BucketColor c)

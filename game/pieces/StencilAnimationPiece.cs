@@ -11,28 +11,4 @@ public sealed class StencilAnimationPiece : Component, IClickable
 
     /// <summary>In the rack or on the egg, a tap on the piece is a tap on its own stencil, with its turn rule.</summary>
     public void OnClickUp() => parent?.OnClickUp();
-
-    public void OnClickCancel()
-    {
-    }
-
-    public void OnClickDown()
-    {
-    }
-
-    public void OnClick()
-    {
-    }
-
-    public void OnHoverEnter()
-    {
-    }
-
-    public void OnHover()
-    {
-    }
-
-    public void OnHoverExit()
-    {
-    }
 }

@@ -93,28 +93,4 @@ public sealed class StencilController : Component, IClickable
             callback(false);
         }
     }
-
-    public void OnClickCancel()
-    {
-    }
-
-    public void OnClickDown()
-    {
-    }
-
-    public void OnClick()
-    {
-    }
-
-    public void OnHoverEnter()
-    {
-    }
-
-    public void OnHover()
-    {
-    }
-
-    public void OnHoverExit()
-    {
-    }
 }

@@ -134,7 +134,6 @@ public sealed class StencilManager : Component
 
     public void RemoveStencil(Stencil s) => stencilSpriteController?.RemoveStencil(s, GetIndex(s));
 
-    public void Paint(Stencil s)
-    {
-    }
+    // Painting goes through the egg; a stencil has nothing to do when its egg is dipped.
+    public void Paint(Stencil s) => _ = s;
 }

@@ -55,8 +55,10 @@ public sealed class StencilSpriteController : Component
         SetStencilAt(order, s);
     }
 
+    // The slot alone says what to clear; the stencil is accepted for the call's symmetry with SetStencil.
     public void RemoveStencil(Stencil s, int order)
     {
+        _ = s;
         if ((uint)order >= SlotCount)
         {
             return;

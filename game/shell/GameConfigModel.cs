@@ -46,26 +46,26 @@ public sealed class GameConfigModel
         var sb = new StringBuilder("ConfigToString()=\n");
         Line("levelOrder ", ArrayText(levelOrder));
         Line("newLevelOrder ", ArrayText(newCityOrder));
-        Line("stencilsOnSingleRow ", B(stencilsOnSingleRow));
+        Line("stencilsOnSingleRow ", TrueOrFalse(stencilsOnSingleRow));
         Line("DipAnimationMoveTime ", DipAnimationMoveTime.ToString(c));
         Line("DipAnimationMoveBackTime ", DipAnimationMoveBackTime.ToString(c));
         Line("DipAnimationDipTime ", DipAnimationDipTime.ToString(c));
-        Line("levelEndUiPop ", B(levelEndUiPop));
-        Line("alwaysGreyBg", B(alwaysGreyBg));
-        Line("removeStencilsAfterPaint", B(removeStencilsAfterPaint));
+        Line("levelEndUiPop ", TrueOrFalse(levelEndUiPop));
+        Line("alwaysGreyBg", TrueOrFalse(alwaysGreyBg));
+        Line("removeStencilsAfterPaint", TrueOrFalse(removeStencilsAfterPaint));
         Line("ratioToPass", ratioToPass.ToString(c));
-        Line("moveStencil", B(moveStencil));
+        Line("moveStencil", TrueOrFalse(moveStencil));
         Line("ratioToPassPerfect", ratioToPassPerfect.ToString(c));
         Line("NumberOfLevelsInCity", NumberOfLevelsInCity.ToString(c));
-        Line("isTarget3D", B(isTarget3D));
-        Line("ShowCitiesTwice: ", B(ShowCitiesTwice));
+        Line("isTarget3D", TrueOrFalse(isTarget3D));
+        Line("ShowCitiesTwice: ", TrueOrFalse(ShowCitiesTwice));
         Line("inter_show_seconds: ", inter_show_seconds.ToString(c));
         return sb.ToString();
 
         void Line(string label, string value) => sb.Append(label).Append(value).Append('\n');
     }
 
-    private static string B(bool b) => b ? "True" : "False";
+    private static string TrueOrFalse(bool b) => b ? "True" : "False";
 
     private static string ArrayText<T>(T[]? array)
     {

@@ -52,7 +52,12 @@ public sealed class UIProgressController : Component
         }
     }
 
-    public void Reset(City city) => Reset();
+    // Every city's bar starts empty alike.
+    public void Reset(City city)
+    {
+        _ = city;
+        Reset();
+    }
 
     /// <param name="currentProgress">Levels passed in the city after the one just passed, modulo the levels per city.</param>
     public void SetProgress(int currentProgress, float delay)

@@ -143,8 +143,15 @@ public sealed class MipChain
         int rows = 1 << levels;
         int first = band * rows * width;
         var top = _texels.AsSpan(first, rows * width);
-        image.Slice(first, rows * width).CopyTo(top);
-        int counted = count?.Count(top) ?? 0;
+        int counted = 0;
+        if (count is null)
+        {
+            image.Slice(first, rows * width).CopyTo(top);
+        }
+        else
+        {
+            counted = count.CopyAndCount(image.Slice(first, rows * width), top);
+        }
         for (int level = 1; level <= levels; level++)
         {
             int dw = LevelWidth(level), bandRows = rows >> level;
@@ -211,6 +218,10 @@ public sealed class MipChain
     // its halves sums them; the results sit in the even 32-bit lanes and one permute each lines them up.
     private static int DownsampleRowVector(ReadOnlySpan<uint> top, ReadOnlySpan<uint> bottom, Span<uint> row)
     {
+        if (Avx512F.IsSupported && Vector512.IsHardwareAccelerated && row.Length >= 16)
+        {
+            return DownsampleRowVector512(top, bottom, row);
+        }
         if (!Avx2.IsSupported)
         {
             return 0;
@@ -230,6 +241,36 @@ public sealed class MipChain
             result.StoreUnsafe(ref r, (nuint)x);
         }
         return x;
+    }
+
+    // Sixteen output texels at a time where the wider registers are fast; one two-source permute picks the
+    // even lanes of both halves.
+    private static int DownsampleRowVector512(ReadOnlySpan<uint> top, ReadOnlySpan<uint> bottom, Span<uint> row)
+    {
+        var lanes = Vector512.Create(0x00FF00FFu);
+        var round = Vector512.Create(0x00020002u);
+        var evens = Vector512.Create(0u, 2, 4, 6, 8, 10, 12, 14, 16, 18, 20, 22, 24, 26, 28, 30);
+        ref uint t = ref MemoryMarshal.GetReference(top);
+        ref uint b = ref MemoryMarshal.GetReference(bottom);
+        ref uint r = ref MemoryMarshal.GetReference(row);
+        int x = 0;
+        for (; x <= row.Length - 16; x += 16)
+        {
+            var first = Average16(Vector512.LoadUnsafe(ref t, (nuint)(2 * x)), Vector512.LoadUnsafe(ref b, (nuint)(2 * x)), lanes, round);
+            var second = Average16(Vector512.LoadUnsafe(ref t, (nuint)(2 * x + 16)), Vector512.LoadUnsafe(ref b, (nuint)(2 * x + 16)), lanes, round);
+            Avx512F.PermuteVar16x32x2(first, evens, second).StoreUnsafe(ref r, (nuint)x);
+        }
+        return x;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector512<uint> Average16(Vector512<uint> top, Vector512<uint> bottom, Vector512<uint> lanes, Vector512<uint> round)
+    {
+        var low = (top & lanes) + (bottom & lanes);
+        var high = ((top >> 8) & lanes) + ((bottom >> 8) & lanes);
+        low += (low.AsUInt64() >> 32).AsUInt32();
+        high += (high.AsUInt64() >> 32).AsUInt32();
+        return (((low + round) >> 2) & lanes) | ((((high + round) >> 2) & lanes) << 8);
     }
 
     // Four 2x2 averages of four texel pairs, each in the even lane of its pair.

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace DipDye.Platform;
@@ -122,21 +123,58 @@ public sealed class InputState
 
     public bool IsPointerOverUI(Vector2 screenPosition)
     {
-        foreach (var t in _targets.ToArray())
+        var targets = SnapshotTargets(out int count);
+        try
         {
-            try
+            for (int i = 0; i < count; i++)
             {
-                if (t.HitTest(screenPosition))
+                var t = targets[i];
+                try
                 {
-                    return true;
+                    if (t.HitTest(screenPosition))
+                    {
+                        return true;
+                    }
+                }
+                catch (Exception ex)
+                {
+                    _engine.Console.LogException(ex, $"{t.GetType().Name}.HitTest");
                 }
             }
-            catch (Exception ex)
+            return false;
+        }
+        finally
+        {
+            ReturnTargets(targets, count);
+        }
+    }
+
+    // Targets may come and go while they are called, so each pass walks a copy: a pooled one, since this runs
+    // for every pointer event. Passes nest (a target's answer can ask again), so each has its own.
+    private IPointerTarget[] SnapshotTargets(out int count)
+    {
+        count = _targets.Count;
+        var copy = ArrayPool<IPointerTarget>.Shared.Rent(Math.Max(1, count));
+        _targets.CopyTo(copy);
+        return copy;
+    }
+
+    private static void ReturnTargets(IPointerTarget[] copy, int count)
+    {
+        Array.Clear(copy, 0, count);
+        ArrayPool<IPointerTarget>.Shared.Return(copy);
+    }
+
+    private int TouchIndexOf(int fingerId)
+    {
+        for (int i = 0; i < _touches.Count; i++)
+        {
+            if (_touches[i].fingerId == fingerId)
             {
-                _engine.Console.LogException(ex, $"{t.GetType().Name}.HitTest");
+                return i;
             }
         }
-        return false;
+        return -1;
     }
 
     private bool IsButton(int button)
@@ -213,7 +251,7 @@ public sealed class InputState
         }
         bool drivesMouse = e.pointerId == 0 && (uint)e.button < MouseButtonCount;
         bool drivesTouch = e.button == 0;
-        int touchIndex = _touches.FindIndex(t => t.fingerId == e.pointerId);
+        int touchIndex = TouchIndexOf(e.pointerId);
         if (!_engine.Screen.ContainsWindowPoint(e.windowPosition))
         {
             // Outside the window nothing is touched: presses and moves there are dropped, and a release there
@@ -307,16 +345,25 @@ public sealed class InputState
         {
             return;
         }
-        foreach (var t in _targets.ToArray())
+        var targets = SnapshotTargets(out int count);
+        try
         {
-            try
+            for (int i = 0; i < count; i++)
             {
-                t.OnPointer(e.phase, e.pointerId, screen);
+                var t = targets[i];
+                try
+                {
+                    t.OnPointer(e.phase, e.pointerId, screen);
+                }
+                catch (Exception ex)
+                {
+                    _engine.Console.LogException(ex, $"{t.GetType().Name}.OnPointer");
+                }
             }
-            catch (Exception ex)
-            {
-                _engine.Console.LogException(ex, $"{t.GetType().Name}.OnPointer");
-            }
+        }
+        finally
+        {
+            ReturnTargets(targets, count);
         }
     }
 }

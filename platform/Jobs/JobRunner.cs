@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace DipDye.Platform;
 
 /// <summary>A parallel-for job over index ranges; <see cref="Execute"/> runs one batch.</summary>
@@ -156,6 +158,7 @@ internal static class JobWorkers
 
         private void Loop()
         {
+            ShortTimeSlice.TryApply();
             while (true)
             {
                 _signal.Wait();
@@ -265,12 +268,29 @@ internal sealed class ScheduledJob(JobRunner owner)
             return null;
         }
         RunShare(0);
-        _done.Wait();
+        WaitForHelpers();
         var failure = _failure;
         _job = null;
         Interlocked.Increment(ref _generation);
         Leave();
         return failure;
+    }
+
+    // The caller finishes its share and then spins this long for the helpers' last batches before it sleeps:
+    // they are running (a batch is a few microseconds), and a sleeping caller on a busy machine waits for its core.
+    private static readonly long HelperSpinTicks = 50 * Stopwatch.Frequency / 1_000_000;
+
+    private void WaitForHelpers()
+    {
+        if (!_done.IsSet)
+        {
+            long until = Stopwatch.GetTimestamp() + HelperSpinTicks;
+            while (!_done.IsSet && Stopwatch.GetTimestamp() < until)
+            {
+                Thread.SpinWait(8);
+            }
+        }
+        _done.Wait();
     }
 
     private void Leave()

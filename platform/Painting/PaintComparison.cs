@@ -31,7 +31,18 @@ public static class PaintComparison
         int n = painted.Length;
         int i = 0;
         uint bright = Bright.Packed, dark = Dark.Packed;
-        if (Vector256.IsHardwareAccelerated)
+        if (Vector512.IsHardwareAccelerated)
+        {
+            var rgb = Vector512.Create(RgbBits);
+            var vb = Vector512.Create(bright);
+            var vd = Vector512.Create(dark);
+            for (; i <= n - Vector512<uint>.Count; i += Vector512<uint>.Count)
+            {
+                var diff = (Vector512.LoadUnsafe(ref p, (nuint)i) ^ Vector512.LoadUnsafe(ref g, (nuint)i)) & rgb;
+                Vector512.ConditionalSelect(Vector512.Equals(diff, Vector512<uint>.Zero), vd, vb).StoreUnsafe(ref r, (nuint)i);
+            }
+        }
+        else if (Vector256.IsHardwareAccelerated)
         {
             var rgb = Vector256.Create(RgbBits);
             var vb = Vector256.Create(bright);
@@ -98,7 +109,21 @@ public static class PaintComparison
         int n = texels.Length;
         int i = 0;
         int count = 0;
-        if (Vector256.IsHardwareAccelerated && n >= 4 * Vector256<uint>.Count)
+        if (Vector512.IsHardwareAccelerated && n >= 4 * Vector512<uint>.Count)
+        {
+            var limit = Vector512.Create(BrightAbove);
+            var rgb = Vector512.Create(RgbBits);
+            Vector512<uint> a0 = default, a1 = default, a2 = default, a3 = default;
+            for (; i <= n - 4 * Vector512<uint>.Count; i += 4 * Vector512<uint>.Count)
+            {
+                a0 -= BrightLanes(Vector512.LoadUnsafe(ref t, (nuint)i), limit, rgb);
+                a1 -= BrightLanes(Vector512.LoadUnsafe(ref t, (nuint)(i + 16)), limit, rgb);
+                a2 -= BrightLanes(Vector512.LoadUnsafe(ref t, (nuint)(i + 32)), limit, rgb);
+                a3 -= BrightLanes(Vector512.LoadUnsafe(ref t, (nuint)(i + 48)), limit, rgb);
+            }
+            count += (int)Vector512.Sum(a0 + a1 + a2 + a3);
+        }
+        if (Vector256.IsHardwareAccelerated && n - i >= 4 * Vector256<uint>.Count)
         {
             var limit = Vector256.Create(BrightAbove);
             var rgb = Vector256.Create(RgbBits);
@@ -135,6 +160,57 @@ public static class PaintComparison
         return count;
     }
 
+    /// <summary>
+    /// Copies <paramref name="from"/> into <paramref name="to"/> and returns how many of the texels are bright, in
+    /// one pass: each vector is counted while it is still in a register instead of being read back.
+    /// </summary>
+    public static int CopyCountingBright(ReadOnlySpan<Color32> from, Span<Color32> to)
+    {
+        if (to.Length != from.Length)
+        {
+            throw new ArgumentException($"A copy needs equal lengths, got {from.Length} and {to.Length}.");
+        }
+        ref uint f = ref Unsafe.As<Color32, uint>(ref MemoryMarshal.GetReference(from));
+        ref uint d = ref Unsafe.As<Color32, uint>(ref MemoryMarshal.GetReference(to));
+        int n = from.Length;
+        int i = 0;
+        int count = 0;
+        if (Vector512.IsHardwareAccelerated && n >= 2 * Vector512<uint>.Count)
+        {
+            var limit = Vector512.Create(BrightAbove);
+            var rgb = Vector512.Create(RgbBits);
+            Vector512<uint> a0 = default, a1 = default;
+            for (; i <= n - 2 * Vector512<uint>.Count; i += 2 * Vector512<uint>.Count)
+            {
+                var v0 = Vector512.LoadUnsafe(ref f, (nuint)i);
+                var v1 = Vector512.LoadUnsafe(ref f, (nuint)(i + 16));
+                v0.StoreUnsafe(ref d, (nuint)i);
+                v1.StoreUnsafe(ref d, (nuint)(i + 16));
+                a0 -= BrightLanes(v0, limit, rgb);
+                a1 -= BrightLanes(v1, limit, rgb);
+            }
+            count += (int)Vector512.Sum(a0 + a1);
+        }
+        else if (Vector256.IsHardwareAccelerated && n >= 2 * Vector256<uint>.Count)
+        {
+            var limit = Vector256.Create(BrightAbove);
+            var rgb = Vector256.Create(RgbBits);
+            Vector256<uint> a0 = default, a1 = default;
+            for (; i <= n - 2 * Vector256<uint>.Count; i += 2 * Vector256<uint>.Count)
+            {
+                var v0 = Vector256.LoadUnsafe(ref f, (nuint)i);
+                var v1 = Vector256.LoadUnsafe(ref f, (nuint)(i + 8));
+                v0.StoreUnsafe(ref d, (nuint)i);
+                v1.StoreUnsafe(ref d, (nuint)(i + 8));
+                a0 -= BrightLanes(v0, limit, rgb);
+                a1 -= BrightLanes(v1, limit, rgb);
+            }
+            count += (int)Vector256.Sum(a0 + a1);
+        }
+        from[i..].CopyTo(to[i..]);
+        return count + CountBright(from[i..]);
+    }
+
     /// <summary>Bright and dark texels of a run, e.g. a calculation texture's raw data with its mip chain.</summary>
     public static MismatchCount Count(ReadOnlySpan<Color32> texels)
     {
@@ -157,6 +233,13 @@ public static class PaintComparison
     {
         var over = Vector256.GreaterThan(texels.AsByte(), limit).AsUInt32() & rgb;
         return ~Vector256.Equals(over, Vector256<uint>.Zero);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector512<uint> BrightLanes(Vector512<uint> texels, Vector512<byte> limit, Vector512<uint> rgb)
+    {
+        var over = Vector512.GreaterThan(texels.AsByte(), limit).AsUInt32() & rgb;
+        return ~Vector512.Equals(over, Vector512<uint>.Zero);
     }
 
     private static bool IsBright(uint texel) =>

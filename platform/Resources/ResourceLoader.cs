@@ -148,7 +148,7 @@ public sealed class ResourceLoader
         }
         try
         {
-            return (T?)Read(type, key, file);
+            return (T?)Read(type, file);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
@@ -157,7 +157,7 @@ public sealed class ResourceLoader
         }
     }
 
-    private object? Read(Type type, string key, string file)
+    private object? Read(Type type, string file)
     {
         string name = Path.GetFileNameWithoutExtension(file);
         if (type == typeof(Texture2D))

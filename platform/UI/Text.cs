@@ -40,6 +40,13 @@ public sealed class Text : Graphic
     /// <summary>The language the text is written in, for shaping and line breaking; empty: the canvases' language.</summary>
     public string language { get; set; } = "";
 
+    /// <summary>
+    /// What the last frame drew, in canvas units: its widest line and the width of its rect, its block of lines and the
+    /// height of its rect, and its size. A line wider or a block taller than the rect runs out of its control; a size
+    /// far under <see cref="fontSize"/> was shrunk to fit.
+    /// </summary>
+    public (float widest, float room, float tall, float roomHeight, float size) drawn { get; private set; }
+
     private (string text, string font, float width, bool wrap, bool breakLongWords, string language, ITextShaper shaper) _laidOut;
     private TextLayout? _layout;
     private (string text, string font, float width, float height, float smallest, bool wrap, string language, ITextShaper shaper) _fitted;
@@ -138,8 +145,15 @@ public sealed class Text : Graphic
         size = FittedSize(ui.textShaper, width, max.Y - min.Y, size, k, ui.textLanguage);
         var layout = Layout(ui.textShaper, width, size, ui.textLanguage);
         var lines = layout.lines;
+        float widest = 0;
+        // By index: a foreach over the list's interface would allocate every frame.
+        for (int i = 0; i < lines.Count; i++)
+        {
+            widest = MathF.Max(widest, lines[i].width * size);
+        }
         float lineHeight = size * lineSpacing;
         float blockHeight = size + lineHeight * (lines.Count - 1);
+        drawn = (widest, width, blockHeight, max.Y - min.Y, size);
         int h = (int)alignment % 3, v = (int)alignment / 3;
         float top = v switch
         {

@@ -170,9 +170,15 @@ public sealed class RequestRunner : AutoSingletonMono<RequestRunner>
                     success?.Invoke(answer);
                 }
             }
+            catch (JsonException ex)
+            {
+                // A server's answer that is not what was asked for is one line, not a stack trace.
+                Log.Instance.Warn("The answer to request " + id + " from " + url + " is not the JSON expected: " + ex.Message);
+                Report(error, new RequestError(SDKError.Exception, new HttpError(outcome.StatusCode, "")));
+            }
             catch (Exception ex)
             {
-                // A malformed answer or a throwing success callback.
+                // A throwing success callback: the game's own fault, with its trace.
                 Log.Instance.Exception(ex);
                 Report(error, new RequestError(SDKError.Exception, new HttpError(outcome.StatusCode, "")));
             }

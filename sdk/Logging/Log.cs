@@ -23,7 +23,11 @@ public sealed class Log : AutoSingleton<Log>
     public LogLevel Level { get; set; } = LogLevel.Error;
 
     /// <summary>Sets the level; <paramref name="force"/> has no effect and is kept for callers that pass it.</summary>
-    public void SetLogLevel(LogLevel level, bool force = false) => Level = level;
+    public void SetLogLevel(LogLevel level, bool force = false)
+    {
+        _ = force;
+        Level = level;
+    }
 
     public LogLevel GetLogLevel() => Level;
 
@@ -66,9 +70,10 @@ public sealed class Log : AutoSingleton<Log>
     public void Notice<T>(T message, [CallerMemberName] string tag = "") =>
         Write(LogType.Warning, Format(tag, "WARN", Text(message)));
 
-    /// <summary>Hands the exception itself to the engine's exception log; no line is formatted.</summary>
+    /// <summary>Hands the exception itself to the engine's exception log under the log's own tag; no line is formatted.</summary>
     public void Exception(Exception exception, [CallerMemberName] string tag = "")
     {
+        _ = tag;
         if (Level < LogLevel.Error)
         {
             return;

@@ -52,8 +52,17 @@ public sealed class RemoteValuesEndToEndTests
             environment = gone.GameEnvironment();
         }
         var game = Path.Combine(dir, "game");
+        // The gone backend's ports stay bound, never listening, so another test's server cannot take one meanwhile.
+        var held = environment.Where(e => e.Key.EndsWith("_PORT", StringComparison.Ordinal)).Select(e => int.Parse(e.Value, System.Globalization.CultureInfo.InvariantCulture))
+            .Distinct().Select(port =>
+            {
+                var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+                socket.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, port));
+                return socket;
+            }).ToList();
 
         var run = AppProcess.RunWithoutDisplay(environment, "--headless", "--demo", "--dev-backend", "--quit-after-levels", "1", "--data-dir", game);
+        held.ForEach(socket => socket.Dispose());
 
         Assert.True(run.exitCode == 0, run.stdout + run.stderr);
         Assert.Single(run.stderr.Split('\n'), l => l.Contains("Remote config fetch failed: cannot reach the backend", StringComparison.Ordinal));

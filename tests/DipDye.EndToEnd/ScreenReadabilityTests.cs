@@ -13,35 +13,16 @@ public sealed class ScreenReadabilityTests : IDisposable
 {
     private const double Least = 4.5;
 
+    private readonly BuiltScreens _screens = new(splash: true);
     private readonly Engine _engine;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "dipdye-readability-" + Guid.NewGuid().ToString("N")[..8]);
 
     public ScreenReadabilityTests()
     {
-        _engine = new Engine(new EngineOptions
-        {
-            Headless = true,
-            DataDirectory = _dir,
-            ResourcesRoot = Path.Combine(AppProcess.RepoRoot, "app", "Resources"),
-            ScreenWidth = 540,
-            ScreenHeight = 960,
-        });
-        GameHost.Reset(_engine);
-        var levelManager = _engine.Create("LevelManager").AddComponent<LevelManager>();
-        FlowScreens.Build(_engine);
-        MarketScreens.Build(_engine, levelManager);
-        BootScene.BuildLook(_engine);
+        _engine = _screens.Engine;
         _engine.Step(1.0 / 60);
     }
 
-    public void Dispose()
-    {
-        GameHost.Reset();
-        if (Directory.Exists(_dir))
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-    }
+    public void Dispose() => _screens.Dispose();
 
     /// <summary>Shows only this canvas, lets a frame run and reads every text on it.</summary>
     private List<string> Unreadable(string state, GameObject canvasObject, params Color[] backdrops)

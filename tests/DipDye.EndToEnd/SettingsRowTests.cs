@@ -23,12 +23,15 @@ public class SettingsRowTests
 
     private static bool Overlap(UIRect a, UIRect b) => a.min.X < b.max.X && b.min.X < a.max.X && a.min.Y < b.max.Y && b.min.Y < a.max.Y;
 
+    // The canvases' language as well: rows that run from the right by themselves in Arabic must not be mirrored twice.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void TheRowMirrorsForALanguageReadFromTheRightAndTheWordKeepsOffTheKnob(bool rightToLeft)
+    [InlineData("en", false)]
+    [InlineData("en", true)]
+    [InlineData("ar", true)]
+    public void TheRowMirrorsForALanguageReadFromTheRightAndTheWordKeepsOffTheKnob(string language, bool rightToLeft)
     {
         var engine = new Engine(new EngineOptions { Headless = true, ScreenWidth = 540, ScreenHeight = 960, ResourcesRoot = Path.Combine(AppProcess.RepoRoot, "app", "Resources") });
+        engine.UI.textLanguage = language;
         var (canvas, _) = UiBuild.Canvas(engine, "Settings Check", 0);
         var window = canvas.transform.AddSafeArea().transform.AddColumn("Window", 0, default, stretch: true);
         var (toggle, on, off) = SettingsRows.Switch(window.transform, "Sound", "SOUND", rightToLeft);

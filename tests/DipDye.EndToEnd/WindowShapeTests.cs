@@ -5,7 +5,7 @@ namespace DipDye.EndToEnd;
 
 /// <summary>
 /// In every window shape from the smallest window to a landscape desktop, the demo sells its first city and buys the
-/// next, every text it shows is at least 11 px high, and every control of every screen it opens lies inside the window
+/// next, every text it shows is at least 11 px high and no wider than its control, and every control of every screen it opens lies inside the window
 /// above the banner: checked from the canvas tree
 /// every frame (the demo logs any control outside) and, in each screenshot, from the controls listed beside it, whose
 /// faces must show in the picture where the tree says they are.
@@ -56,7 +56,7 @@ public class WindowShapeTests
         // The basket of finished eggs, checked by the demo whenever the camera rests on the level or on the basket.
         var basket = log.Where(l => l.Contains("layout: the basket")).ToList();
         Assert.True(basket.Count == 0, string.Join(Environment.NewLine, basket));
-        var small = log.Where(l => l.Contains("layout: text")).ToList();
+        var small = log.Where(l => l.Contains("layout: text") || l.Contains("layout: label")).ToList();
         Assert.True(small.Count == 0, string.Join(Environment.NewLine, small));
         foreach (var screen in ScreensOfASale.Concat(["UiSettings"]))
         {

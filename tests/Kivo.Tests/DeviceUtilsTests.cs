@@ -27,11 +27,25 @@ public sealed class DeviceUtilsTests
     [InlineData("de-AT", "AT", "German")]
     [InlineData("C.UTF-8", "unknown", "Unknown")]
     [InlineData("", "unknown", "Unknown")]
+    [InlineData("en", "unknown", "English")]
+    [InlineData("es_419.UTF-8", "unknown", "Spanish")]
+    [InlineData("sr_RS@latin", "RS", "Unknown")]
     public void DesktopLocaleGivesCountryAndLanguage(string lang, string country, string language)
     {
         var facts = new DesktopDeviceFacts(environment: v => v == "LANG" ? lang : null);
         Assert.Equal(country, facts.CountryCode);
         Assert.Equal(language, facts.Language);
+    }
+
+    [Theory]
+    [InlineData("fr_CA", "de_AT", "it_IT", "CA")]
+    [InlineData(null, "de_AT", "it_IT", "AT")]
+    [InlineData("", "", "it_IT", "IT")]
+    public void TheFirstSetOfLcAllLcMessagesAndLangNamesTheLocale(string? all, string? messages, string? lang, string country)
+    {
+        var variables = new Dictionary<string, string?> { ["LC_ALL"] = all, ["LC_MESSAGES"] = messages, ["LANG"] = lang };
+        var facts = new DesktopDeviceFacts(environment: v => variables.GetValueOrDefault(v));
+        Assert.Equal(country, facts.CountryCode);
     }
 
     private sealed class BrokenFacts : IDeviceFacts

@@ -292,6 +292,21 @@ public sealed class RequestRunnerTests
         Assert.Equal(0, RequestRunner.Instance.InFlight);
     }
 
+    [Theory]
+    [InlineData("<html>oops</html>")]
+    [InlineData("[1,2,3]")]
+    public void AnAnswerThatIsNotTheJsonExpectedIsOneLineWithoutAStackTrace(string answer)
+    {
+        using var server = new CannedHttpServer(_ => new Reply(Kind.Answer, 200, answer, "text/html"));
+        using var sdk = new SdkEngine(For(server, dev: true));
+
+        var outcome = Post(sdk, RequestType.GDPRGetConsent, new { idfa = "x" });
+
+        Assert.Equal(SDKError.Exception, outcome.Error!.SDKError);
+        Assert.Single(sdk.Lines, l => l.Contains("is not the JSON expected", StringComparison.Ordinal));
+        Assert.DoesNotContain(sdk.Lines, l => l.Contains("   at ", StringComparison.Ordinal) || l.Contains("Exception:", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void AThrowingSuccessCallbackIsReportedAsAnExceptionNotThrownIntoTheGame()
     {

@@ -81,6 +81,22 @@ public sealed class ConsentPopupTests
         Assert.Null(world.Engine.Find(UserConsentWindow.TemplateName));
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void AStoredAnswerIsReadBackOnALaterLaunchWithoutAWindow(int stored, bool consent)
+    {
+        using var world = new ConsentWorld(prefs => prefs.SetInt(UserConsentManager.ConsentKey, stored));
+        var events = Listen();
+
+        Kivo.Init();
+
+        Assert.Equal(["OnSDKInitComplete", "UserConcentAccepted"], events);
+        Assert.Null(UserConsentManager.Instance.Window);
+        Assert.Equal(consent, UserConsentManager.Instance.HasUserConsent);
+        Assert.Equal(consent, Kivo.ConsentGate!.HasUserConsent);
+    }
+
     [Fact]
     public void WithoutAWindowTheGameGoesOnWithoutConsentAndNothingIsStored()
     {

@@ -16,7 +16,10 @@ public sealed class LayoutElement : Component
     /// <summary>Weights of the spare room along each axis; 0 takes none.</summary>
     public Vector2 flexibleSize { get; set; }
 
-    /// <summary>The preferred width is that of the <see cref="Text"/> on the same object, as its font measures it (an amount beside its coin).</summary>
+    /// <summary>
+    /// The preferred width is that of the <see cref="Text"/> on the same object, as its font measures it (an amount beside
+    /// its coin), or of the label stretched across it with the room beside that label (a button as wide as its word).
+    /// </summary>
     public bool fitTextWidth { get; set; }
 
     /// <summary>Left alone by groups (a badge or an overlay placed by its own anchors).</summary>

@@ -172,10 +172,10 @@ public abstract class LinearLayoutGroup : LayoutController
 
     private float Preferred(RectTransform rt, LayoutElement? element, int axis)
     {
-        if (axis == 0 && element is { fitTextWidth: true } && rt.GetComponent<Text>() is { } text)
+        if (axis == 0 && element is { fitTextWidth: true } && FittedText(rt) is var (text, margins))
         {
             // A hair wider than the text, so rounding never breaks its line.
-            return text.PreferredWidth(engine.UI.textShaper, engine.UI.textLanguage) + text.fontSize * 0.05f;
+            return text.PreferredWidth(engine.UI.textShaper, engine.UI.textLanguage) + text.fontSize * 0.05f + margins;
         }
         if (element is not null && Axis(element.preferredSize, axis) >= 0)
         {
@@ -187,6 +187,23 @@ public abstract class LinearLayoutGroup : LayoutController
             _firstSizes[rt] = first;
         }
         return MathF.Max(0, Axis(first, axis));
+    }
+
+    // The text on the element itself, or the label stretched across it (a button's), with the room kept beside that label.
+    private static (Text text, float margins)? FittedText(RectTransform rt)
+    {
+        if (rt.GetComponent<Text>() is { } own)
+        {
+            return (own, 0);
+        }
+        foreach (var child in rt.transform.ChildList)
+        {
+            if (child.gameObject.GetComponent<Text>() is { } label && label.rectTransform is { anchorMin.X: 0, anchorMax.X: 1 } stretched)
+            {
+                return (label, stretched.offsetMin.X - stretched.offsetMax.X);
+            }
+        }
+        return null;
     }
 
     private static float Min(LayoutElement? element, int axis) => element is null ? 0 : Axis(element.minSize, axis);

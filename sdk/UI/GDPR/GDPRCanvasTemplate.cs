@@ -106,10 +106,10 @@ public static class GDPRCanvasTemplate
         Gap(column, 20);
         s.AgeToggle = Switch(engine, column, "AgeRow", "I am 16 years or older", s.OnToggleAnalytics, out s.RowAnalyticsText);
         Spring(column);
-        var links = Centred(column, "Links", 80, 10);
-        Link(engine, "PrivacyLink", links, "Privacy Policy", new Vector2(290, 80), 0, s.OnPrivacyPolicyButton);
-        Link(engine, "PartnersLink", links, "Our partners", new Vector2(290, 80), 0, s.OnAdLinkButton);
-        Link(engine, "TermsLink", links, "Terms", new Vector2(290, 80), 0, s.OnAnalyticsButton);
+        var links = Centred(column, "Links", 80, 40);
+        AsWideAsItsWord(Link(engine, "PrivacyLink", links, "Privacy Policy", new Vector2(290, 80), 0, s.OnPrivacyPolicyButton));
+        AsWideAsItsWord(Link(engine, "PartnersLink", links, "Our partners", new Vector2(290, 80), 0, s.OnAdLinkButton));
+        AsWideAsItsWord(Link(engine, "TermsLink", links, "Terms", new Vector2(290, 80), 0, s.OnAnalyticsButton));
         Gap(column, 120);
         var (start, label) = WideButton(engine, column, "StartButton", "Start playing", s.OnAcceptButton);
         s.StartButton = start;
@@ -256,8 +256,21 @@ public static class GDPRCanvasTemplate
         s.Text = Line(engine, "Text", column, "Help us keep the game free: allow data sharing", 36, Color.white, 80);
         Spring(column);
         var buttons = Centred(column, "Buttons", 80, 80);
-        s.PrivacyButtonText = Button(engine, "PrivacyButton", buttons, "Privacy settings", Primary, Color.white, new Vector2(480, 80), 0, s.OnPrivacyButtonClicked).label;
-        s.CloseButtonText = Button(engine, "CloseButton", buttons, "Close", new Color(1, 1, 1, 0.18f), Color.white, new Vector2(200, 80), 0, s.OnCloseButtonClicked).label;
+        s.PrivacyButtonText = AsWideAsItsWord(Button(engine, "PrivacyButton", buttons, "Privacy settings", Primary, Color.white, new Vector2(480, 80), 0,
+            s.OnPrivacyButtonClicked), 40);
+        s.CloseButtonText = AsWideAsItsWord(Button(engine, "CloseButton", buttons, "Close", new Color(1, 1, 1, 0.18f), Color.white, new Vector2(200, 80), 0,
+            s.OnCloseButtonClicked), 40);
         return s;
+    }
+
+    // A link or button of a row of them takes the width of its word, so a long translation takes room from a short one
+    // instead of shrinking to small print in an even share; its word is set large enough to read in a small window.
+    private static Text AsWideAsItsWord((Button button, Text label) part, float margin = 0)
+    {
+        part.label.fontSize = 36;
+        part.label.rectTransform.offsetMin = new Vector2(12 + margin, part.label.rectTransform.offsetMin.Y);
+        part.label.rectTransform.offsetMax = new Vector2(-12 - margin, part.label.rectTransform.offsetMax.Y);
+        part.button.gameObject.AddComponent<LayoutElement>(e => e.fitTextWidth = true);
+        return part.label;
     }
 }

@@ -93,16 +93,31 @@ public sealed class GDPRUI : AutoSingletonMono<GDPRUI>
 
     public void ActivateConsentScreen() => DeactivateAllScreens();
 
-    public void ActivatePartnersPanel(bool toAnalytics) => DeactivateAllScreens();
+    // This build has no partners, access or pop-up screens: these calls only clear what is shown, and what
+    // they are given has nowhere to go.
+    public void ActivatePartnersPanel(bool toAnalytics)
+    {
+        _ = toAnalytics;
+        DeactivateAllScreens();
+    }
 
-    public void ActivateAccessModifyScreen(bool adsConsent, bool analyticsConsent) => DeactivateAllScreens();
+    public void ActivateAccessModifyScreen(bool adsConsent, bool analyticsConsent)
+    {
+        _ = adsConsent;
+        _ = analyticsConsent;
+        DeactivateAllScreens();
+    }
 
     public void ActivatePopup(string title, string desc)
     {
+        _ = title;
+        _ = desc;
     }
 
     public void ShowPopup(string title, string desc)
     {
+        _ = title;
+        _ = desc;
     }
 
     /// <summary>The debug console's entry to the privacy settings.</summary>

@@ -57,6 +57,30 @@ public sealed class PlayReportTests : IDisposable
     }
 
     [Fact]
+    public void APassedLevelIsReportedWithHowLongItWasPlayedAndItsStencilsAndPaints()
+    {
+        using var run = new FlowWorld(_dataDir, withAds: true);
+        run.Seconds(0.5f);
+        run.PassLevel();
+        run.PressNext();
+        // The second level starts well after the clock's, so a start time added instead of taken away shows.
+        var level = run.Manager._currentLevelController!;
+        var (stencils, paints) = (level.stencilManager?.stencils.Count ?? 0, level.paintBuckets.Count);
+        run.Seconds(4f);
+
+        run.PassLevel();
+
+        var second = Sent("level_event").Last();
+        var duration = float.Parse(Parameter(second, "duration")!, System.Globalization.CultureInfo.InvariantCulture);
+        // Played from the press of "next" (two seconds before the four the test waits) to its pass.
+        Assert.InRange(duration, 5.5f, 6.5f);
+        Assert.True(stencils > 0 && paints > 0);
+        Assert.Equal(stencils.ToString(System.Globalization.CultureInfo.InvariantCulture), Parameter(second, "stencil_count"));
+        Assert.Equal(paints.ToString(System.Globalization.CultureInfo.InvariantCulture), Parameter(second, "paint_count"));
+        Assert.Equal("0", Parameter(second, "move_count"));
+    }
+
+    [Fact]
     public void SellingACityAndBuyingTheNextAreReportedByNameWithTheCity()
     {
         using var run = new FlowWorld(_dataDir, withAds: true);

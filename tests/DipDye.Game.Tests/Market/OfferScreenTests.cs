@@ -75,6 +75,23 @@ public sealed class OfferScreenTests : IDisposable
     }
 
     [Fact]
+    public void ACardMovedInCallsBackOnceWhenItHasArrived()
+    {
+        _offer.Activate();
+        Seconds(_offer.cardMoveTime + 0.2f);
+        int calls = 0;
+
+        _offer.MoveCardIn(() => calls++);
+        _world.Frames(1);
+        Assert.Equal(0, calls);
+        Assert.NotEqual(_offer.CenterPos + new Vector2(0, 1), _offer.CardObject!.anchoredPosition);
+        Seconds(_offer.cardMoveTime + 0.2f);
+
+        Assert.Equal(1, calls);
+        Assert.Equal(_offer.CenterPos + new Vector2(0, 1), _offer.CardObject.anchoredPosition);
+    }
+
+    [Fact]
     public void ThreeOffersThenTheBestOfferButtonAndWithoutAVideoTheThirdIsAccepted()
     {
         _offer.Activate();

@@ -261,4 +261,54 @@ public class InputStateTests
         Assert.Equal(new Vector2(10, 500), engine.Input.mousePosition);
         Assert.Equal(new Vector2(10, 100), engine.Screen.ToWindow(engine.Input.mousePosition));
     }
+
+    private sealed class CountingTarget : IPointerTarget
+    {
+        public int Events;
+
+        public bool HitTest(Vector2 screenPosition) => false;
+
+        public void OnPointer(PointerPhase phase, int pointerId, Vector2 screenPosition) => Events++;
+    }
+
+    // Every press, move and release goes through the targets and the touches; a frame of play has many of them,
+    // so none may leave garbage behind.
+    [Fact]
+    public void PointerEventsAllocateNothing()
+    {
+        var engine = NewEngine();
+        var targets = new[] { new CountingTarget(), new CountingTarget() };
+        foreach (var t in targets)
+        {
+            engine.Input.AddPointerTarget(t);
+        }
+        void Play(int rounds)
+        {
+            for (int i = 0; i < rounds; i++)
+            {
+                engine.Input.Feed(PointerEvent.Down(100, 60));
+                engine.Input.Feed(PointerEvent.Down(300, 400, pointerId: 1));
+                engine.Input.BeginFrame();
+                engine.Input.Feed(PointerEvent.Move(120, 80));
+                engine.Input.Feed(PointerEvent.Move(320, 420, pointerId: 1));
+                engine.Input.BeginFrame();
+                engine.Input.Feed(PointerEvent.Up(120, 80));
+                engine.Input.Feed(PointerEvent.Up(320, 420, pointerId: 1));
+                engine.Input.BeginFrame();
+            }
+        }
+        Play(50);
+
+        // The quietest of a few windows counts, so a one-off allocation of the runtime itself does not fail it.
+        long fewest = long.MaxValue;
+        for (int window = 0; window < 5; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Play(100);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, fewest);
+        Assert.All(targets, t => Assert.Equal(6 * 550, t.Events));
+    }
 }

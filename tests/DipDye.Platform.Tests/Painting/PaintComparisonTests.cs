@@ -37,9 +37,14 @@ public class PaintComparisonTests
         var run = texels.AsSpan(0, length);
 
         var count = PaintComparison.Count(run);
+        var copy = new Color32[length + 5];
+        int copiedBright = PaintComparison.CopyCountingBright(run, copy.AsSpan(0, length));
 
         Assert.Equal(ScalarBright(run), count.bright);
         Assert.Equal(length, count.total);
+        Assert.Equal(count.bright, copiedBright);
+        Assert.Equal(run.ToArray(), copy.AsSpan(0, length).ToArray());
+        Assert.All(copy.AsSpan(length).ToArray(), c => Assert.Equal(default, c));
     }
 
     [Theory]

@@ -64,6 +64,45 @@ public class AdConditionsTests
         Assert.Equal(expected is FirstInterstitialReady or EnoughGamesPlayed or InterstitialReady, c.AreConditionsMet());
     }
 
+    /// <summary>The engine's store, noting what it held each time it was saved.</summary>
+    private sealed class SavingStore(IPreferenceStore inner) : IPreferenceStore
+    {
+        public List<bool> SavedWithKey { get; } = [];
+
+        public bool HasKey(string key) => inner.HasKey(key);
+
+        public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
+
+        public void SetString(string key, string value) => inner.SetString(key, value);
+
+        public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
+
+        public void SetInt(string key, int value) => inner.SetInt(key, value);
+
+        public float GetFloat(string key, float defaultValue = 0f) => inner.GetFloat(key, defaultValue);
+
+        public void SetFloat(string key, float value) => inner.SetFloat(key, value);
+
+        public void DeleteKey(string key) => inner.DeleteKey(key);
+
+        public void DeleteAll() => inner.DeleteAll();
+
+        public void Save() => SavedWithKey.Add(inner.HasKey(AdConditions.FirstInterstitialKey));
+    }
+
+    [Fact]
+    public void ThePacingTheGameSetsKeepsTheFirstInterstitialInTheEnginesStoreAndSavesItAtOnce()
+    {
+        var store = new SavingStore(new MemoryPreferenceStore());
+        using var rig = new AdsRig(prefs: store);
+        var conditions = new AdConditions(30, 30, 3, 5);
+
+        conditions.InterstitialDisplayed();
+
+        Assert.True(store.HasKey(AdConditions.FirstInterstitialKey));
+        Assert.Equal([true], store.SavedWithKey);
+    }
+
     [Fact]
     public void TheFirstInterstitialEverLeavesTheLaunchKeySoTheNextRunCountsTheGapInstead()
     {

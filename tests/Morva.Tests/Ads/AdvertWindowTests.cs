@@ -1,4 +1,5 @@
 using DipDye.Platform.Raylib;
+using Morva.Tests.Support;
 using StbImageSharp;
 
 namespace Morva.Tests.Ads;

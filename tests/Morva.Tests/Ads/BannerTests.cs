@@ -31,6 +31,28 @@ public class BannerTests
         Assert.Equal(default, rig.Engine.UI.safeAreaInsets);
     }
 
+    [Fact]
+    public void ACameraWithTheInsetStartsItsViewAboveTheBannerAndFollowsTheWindow()
+    {
+        using var rig = new AdsRig();
+        var camera = rig.Engine.Create("Camera").AddComponent<Camera>();
+        camera.gameObject.AddComponent<BannerCameraInset>();
+        Assert.Equal(new System.Numerics.Vector4(0, 0, 1, 1), camera.rect);
+
+        rig.Started();
+        Assert.Equal(new System.Numerics.Vector4(0, 75 / 960f, 1, 1 - 75 / 960f), camera.rect);
+
+        // A window twice as tall with a banner twice as tall keeps the share; a shorter one with the same banner gives a larger share.
+        rig.Engine.Screen.Resize(540, 480);
+        rig.Frames(2);
+        float bottom = KivoAds.BannerHeightPixels / 480f;
+        Assert.Equal(new System.Numerics.Vector4(0, bottom, 1, 1 - bottom), camera.rect);
+
+        KivoAds.HideBanner();
+        rig.Frames(2);
+        Assert.Equal(new System.Numerics.Vector4(0, 0, 1, 1), camera.rect);
+    }
+
     [Theory]
     [InlineData("#FF8800", 1f, 0x88 / 255f, 0f, 1f)]
     [InlineData("00000080", 0f, 0f, 0f, 0x80 / 255f)]

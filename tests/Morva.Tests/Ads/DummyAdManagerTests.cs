@@ -91,4 +91,57 @@ public class DummyAdManagerTests
         rig.Seconds(1.2);
         Assert.Equal(1, done);
     }
+
+    public enum DelayedShow
+    {
+        Interstitial,
+        RewardedProcess,
+        RewardedCallback,
+    }
+
+    [Theory]
+    [InlineData(DelayedShow.Interstitial, "Loaded:p Showing:p Showed:p", "Hidden:p")]
+    [InlineData(DelayedShow.RewardedProcess, "Loaded:p Showing:p Showed:p", "Hidden:p Received:p")]
+    [InlineData(DelayedShow.RewardedCallback, "Loaded:p Showing:p Showed:p", "Hidden:p Received:p paid")]
+    public void TheDelayedTestAdvertAnnouncesItsShowAtOnceAndItsCloseAndRewardAfterItsTime(DelayedShow show, string atOnce, string after)
+    {
+        using var rig = new AdsRig();
+        var delayed = rig.Engine.Create("Delayed").AddComponent<DelayedDummyAdManager>(m => m.DisplaySeconds = 1);
+        var seen = new List<string>();
+        Action<AdInfo> Note(string name) => i => seen.Add(name + ":" + i.placement);
+        delayed.InterstitialLoaded = Note("Loaded");
+        delayed.InterstitialShowing = Note("Showing");
+        delayed.InterstitialShowed = Note("Showed");
+        delayed.InterstitialHidden = Note("Hidden");
+        delayed.RewardedLoaded = Note("Loaded");
+        delayed.RewardedShowing = Note("Showing");
+        delayed.RewardedShowed = Note("Showed");
+        delayed.RewardedHidden = Note("Hidden");
+        delayed.RewardedReceived = Note("Received");
+        RewardProcess? process = null;
+
+        switch (show)
+        {
+            case DelayedShow.Interstitial:
+                delayed.ShowInterstitial("p");
+                break;
+            case DelayedShow.RewardedProcess:
+                process = delayed.ShowRewarded("p");
+                break;
+            default:
+                delayed.ShowRewarded("p", () => seen.Add("paid"));
+                break;
+        }
+
+        Assert.Equal(atOnce, string.Join(" ", seen));
+        Assert.True(process is null or { IsLoaded: true, IsShowed: true, IsRewardRecived: false, Result: RewardProcessResult.None });
+        rig.Frames(2);
+        Assert.NotNull(rig.Engine.Find(DelayedDummyAdManager.OverlayName));
+        seen.Clear();
+        rig.Seconds(1.2);
+        Assert.Equal(after, string.Join(" ", seen));
+        Assert.True(process is null or { IsRewardRecived: true, Result: RewardProcessResult.Success });
+        Assert.Null(rig.Engine.Find(DelayedDummyAdManager.OverlayName));
+        Assert.False(delayed.IsShowing);
+    }
 }

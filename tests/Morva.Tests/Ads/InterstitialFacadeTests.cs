@@ -109,4 +109,51 @@ public class InterstitialFacadeTests
         rig.Frames(2);
         Assert.Equal((1, 1), (first, second));
     }
+
+    [Fact]
+    public void AShownInterstitialNobodyClosesIsGivenUpAtTheShowTimeOutAndANewOneMayBeAsked()
+    {
+        using var rig = new AdsRig(prefs: ReturningUser()).Started(interShowSeconds: 1);
+        // Well past the clock's start, so that a show time added instead of taken away would end it early.
+        rig.Seconds(30);
+        int calls = 0;
+        KivoAds.ShowInterstitial(() => calls++);
+        Assert.True(rig.Until(() => rig.Sdk!.Interstitial is not null));
+
+        rig.Seconds(KivoAds.ShowTimeoutSeconds - 10);
+        Assert.Equal(0, calls);
+        Assert.True(KivoAds.IsInterstitialInFlight);
+        rig.Seconds(15);
+
+        Assert.Equal(1, calls);
+        Assert.False(KivoAds.IsInterstitialInFlight);
+        Assert.Contains(rig.Lines, l => l.EndsWith("The interstitial did not answer in time; the game goes on.", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AFailedShowAnswersWhenTheSdkSaysSoNotAtTheAnswerTimeOut()
+    {
+        using var rig = new AdsRig(sim: new SimulatedAdsOptions { FailShows = true }, prefs: ReturningUser()).Started(interShowSeconds: 1);
+        int calls = 0;
+        KivoAds.ShowInterstitial(() => calls++);
+
+        rig.Seconds(1);
+
+        Assert.Equal(1, calls);
+        Assert.False(KivoAds.IsInterstitialInFlight);
+    }
+
+    [Fact]
+    public void AnInterstitialsImpressionCarriesNoRewardedPlaceEvenAfterAVideo()
+    {
+        using var rig = new AdsRig(prefs: ReturningUser()).Started(interShowSeconds: 1);
+        bool? paid = null;
+        KivoAds.ShowRewardedVideo(ok => paid = ok, "hint");
+        Assert.True(rig.Until(() => paid is not null && rig.Sdk!.Rewarded is null));
+
+        KivoAds.ShowInterstitial(ignoreConditions: true);
+        Assert.True(rig.Until(() => rig.Sdk!.Interstitial is not null));
+
+        Assert.Equal(["impression:Rewarded:hint", "impression:Interstitial:"], rig.Analytics.Events.Where(e => e.StartsWith("impression", StringComparison.Ordinal) && !e.Contains("Banner", StringComparison.Ordinal)));
+    }
 }

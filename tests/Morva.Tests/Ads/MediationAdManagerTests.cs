@@ -190,6 +190,21 @@ public class MediationAdManagerTests
     }
 
     [Fact]
+    public void ABannerAskedForBeforeTheSdkStartsIsShownOnlyOnceItHasStarted()
+    {
+        using var rig = new AdsRig();
+        var sdk = new Morva.Tests.Support.ScriptedMediationSdk();
+        var manager = rig.Engine.Create("Scripted Ads").AddComponent<MediationAdManager>(m => m.Sdk = sdk);
+
+        manager.ShowBanner(true);
+        Assert.Empty(sdk.Asked);
+        manager.Initialize();
+
+        Assert.Contains("show banner:banner", sdk.Asked);
+        Assert.DoesNotContain(sdk.Asked, a => a.StartsWith("show banner", StringComparison.Ordinal) && a != "show banner:banner");
+    }
+
+    [Fact]
     public void AShowRequestIsAnnouncedBeforeTheSdkIsAsked()
     {
         using var rig = new AdsRig();
@@ -245,6 +260,8 @@ public class MediationAdManagerTests
         var (manager, sdk, _) = Scripted(rig);
         var timed = new List<(KivoSdk.AdUnitType, float)>();
         manager.AdLoadTimed += (t, s) => timed.Add((t, s));
+        // Loads asked later than the clock's start, so a time taken from zero would show.
+        rig.Seconds(1);
         manager.LoadBannerAd();
         manager.LoadInterstitial();
         manager.LoadRewardedAd();

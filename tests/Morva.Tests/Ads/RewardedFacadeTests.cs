@@ -130,4 +130,59 @@ public class RewardedFacadeTests
         Assert.Equal(["missed:Rewarded"], rig.Analytics.Events.Where(e => e.StartsWith("missed", StringComparison.Ordinal)));
         Assert.Contains(rig.Lines, l => l.EndsWith("IsRewardedLoaded: Rewarded Video is not loaded yet!", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void AShownVideoThatNeverEndsIsGivenUpAtTheShowTimeOutWithNoReward()
+    {
+        using var rig = new AdsRig(sim: new SimulatedAdsOptions { RewardedSeconds = 10_000 }).Started();
+        rig.Seconds(30);
+        var answers = new List<RewardProcessResult>();
+        KivoAds.ShowRewardedVideoWithResult(answers.Add, "hint");
+        Assert.True(rig.Until(() => rig.Sdk!.Rewarded is not null));
+
+        rig.Seconds(KivoAds.ShowTimeoutSeconds - 10);
+        Assert.Empty(answers);
+        Assert.True(KivoAds.IsRewardedInFlight);
+        rig.Seconds(15);
+
+        Assert.Equal([RewardProcessResult.Failed], answers);
+        Assert.False(KivoAds.IsRewardedInFlight);
+        Assert.Contains(rig.Lines, l => l.EndsWith("The rewarded video did not answer in time; no reward.", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ASecondVideoAskedWhileOneIsUpIsRefusedAndTheNextOneAfterItPlays()
+    {
+        using var rig = new AdsRig().Started();
+        var first = new List<RewardProcessResult>();
+        var second = new List<RewardProcessResult>();
+        KivoAds.ShowRewardedVideoWithResult(first.Add, "hint");
+        Assert.True(rig.Until(() => rig.Sdk!.Rewarded is not null));
+
+        KivoAds.ShowRewardedVideoWithResult(second.Add, "bestOffer");
+        Assert.Equal([RewardProcessResult.Failed], second);
+        Assert.True(rig.Until(() => first.Count == 1 && rig.Sdk!.Rewarded is null));
+        Assert.Equal([RewardProcessResult.Success], first);
+        Assert.Single(rig.Analytics.Events, "request:Rewarded");
+
+        var third = new List<RewardProcessResult>();
+        Assert.True(rig.Until(() => KivoAds.IsRewardedLoaded(false)));
+        KivoAds.ShowRewardedVideoWithResult(third.Add, "unlock_city");
+        Assert.True(rig.Until(() => third.Count == 1));
+        Assert.Equal([RewardProcessResult.Success], third);
+    }
+
+    [Fact]
+    public void AVideoAskedWithNoListenerPlaysThroughAndFreesTheSlot()
+    {
+        using var rig = new AdsRig().Started();
+
+        KivoAds.ShowRewardedVideo(null, "hint");
+
+        Assert.True(rig.Until(() => rig.Sdk!.Rewarded is not null));
+        Assert.True(rig.Until(() => !KivoAds.IsRewardedInFlight));
+        rig.Frames(2);
+        Assert.Contains("impression:Rewarded:hint", rig.Analytics.Events);
+        Assert.Equal(0, rig.Engine.Console.ExceptionCount);
+    }
 }

@@ -69,4 +69,20 @@ public class VipAndConfigTests
         Assert.False(KivoAds.IsRewardedLoaded());
         Assert.Null(rig.Engine.Find("AdManager"));
     }
+
+    [Theory]
+    [InlineData("_androidSdkKey")]
+    [InlineData("_iosSdkKey")]
+    [InlineData("_interstitialId")]
+    [InlineData("_rewardedId")]
+    [InlineData("_bannerId")]
+    public void AConfigWithAnyOneValueFilledInIsNotTakenForAMissingOne(string field)
+    {
+        using var rig = new AdsRig(configJson: $$"""{ "_mediationConfig": { "{{field}}": "x" } }""");
+        var bare = rig.Engine.Create("Bare").AddComponent<MediationAdManager>(m => m.Sdk = rig.Sdk!);
+
+        bare.Initialize();
+
+        Assert.True(rig.Until(() => bare.IsInitializedBySdk));
+    }
 }

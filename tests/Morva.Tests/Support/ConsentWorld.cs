@@ -9,11 +9,13 @@ public sealed class ConsentWorld : IDisposable
 {
     private readonly ConcurrentQueue<LogLine> _lines = new();
 
-    public ConsentWorld(Action<IPreferenceStore>? before = null, bool headless = true, string? language = null)
+    public ConsentWorld(Action<IPreferenceStore>? before = null, bool headless = true, string? language = null, (int width, int height)? size = null)
     {
         Engine = new Engine(new EngineOptions
         {
             Headless = headless,
+            ScreenWidth = size?.width ?? 540,
+            ScreenHeight = size?.height ?? 960,
             ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources"),
             DataDirectory = Path.Combine(Path.GetTempPath(), "morva-tests-" + Guid.NewGuid().ToString("N")),
         });

@@ -3,11 +3,11 @@ using DipDye.Platform;
 using KivoSdk;
 using KivoSdk.UI.GDPR;
 
-namespace Morva;
+namespace Morva.Tests.Support;
 
 /// <summary>
 /// Still scenes that show the consent pop-up or one consent screen over a plain backdrop, for the window
-/// tests and for looking at them by hand. They expect the SDK set up (templates registered and built).
+/// tests. They expect the SDK set up (templates registered and built).
 /// </summary>
 public static class ConsentPreviewScenes
 {

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using DipDye.Platform;
 
-namespace Morva;
+namespace Morva.Tests.Support;
 
 /// <summary>
 /// A small scene that puts each advert up in turn: the banner under a lit egg, then an interstitial, then a
