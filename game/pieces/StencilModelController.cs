@@ -31,6 +31,9 @@ public sealed class StencilModelController : Component
     /// <summary>The holder's scale at rest: a turned model is drawn no taller than it stands upright.</summary>
     public float restScale = 1;
 
+    // Where the holder would rest upright: the level is framed from there, so the turn cannot change the framing.
+    private Vector3 uprightPlace;
+
     private const string LiftTweenId = "rack model lift";
 
     public void Init(Stencil s)
@@ -77,8 +80,11 @@ public sealed class StencilModelController : Component
     /// <summary>The object holding both models; its place is what rests and lifts.</summary>
     public Transform? Holder => (TopModel ?? BottomModel)?.transform.parent;
 
-    /// <summary>Puts the models' holder where the shown model rests on its cup.</summary>
-    public void Rest()
+    /// <summary>
+    /// Puts the models' holder where the shown model rests on its cup, turned <paramref name="degrees"/> about its
+    /// side-to-side axis, or as far as its pattern needs to face the player when none is given.
+    /// </summary>
+    public void Rest(float? degrees = null)
     {
         if (Holder is not { } holder || restHeight is not float height || Shown() is not { } shown)
         {
@@ -91,29 +97,46 @@ public sealed class StencilModelController : Component
         var (lowest, footprint) = Foot(shown, holder, Quaternion.Identity);
         // A bowl sits on its cup's rim; a dome, wider than the cup, stands on the shelf around it.
         float rest = footprint <= cupRadius ? cupTop : height;
-        restTurn = stencil is { isModel: false } s ? TurnToPlayer(s, holder) : Quaternion.Identity;
+        restTurn = degrees is float given ? Turn(given) : stencil is { isModel: false } s ? TurnToPlayer(s, holder) : Quaternion.Identity;
         restScale = 1;
-        restPlace = new Vector3(0, rest - lowest, 0);
+        restPlace = uprightPlace = new Vector3(0, rest - lowest, 0);
         if (restTurn != Quaternion.Identity)
         {
-            // No taller nor deeper than upright, so the level is framed as before; turned about the point it stands on, then
-            // raised where the turn would sink it into the shelf.
+            // Drawn inside the box it fills upright, which is what the level is framed from: no taller nor deeper,
+            // standing on the same height, centred front to back.
             var (low, high) = Span(shown, holder, Quaternion.Identity);
             var (turnedLow, turnedHigh) = Span(shown, holder, restTurn);
             var size = high - low;
             var turned = Vector3.Max(turnedHigh - turnedLow, new Vector3(1e-3f));
             restScale = MathF.Min(1, MathF.Min(size.Y / turned.Y, size.Z / turned.Z));
-            var foot = new Vector3(0, rest, 0);
-            restPlace = foot + restScale * Vector3.Transform(restPlace - foot, restTurn);
-            float sunk = height - (restPlace.Y + restScale * turnedLow.Y);
-            if (sunk > 0)
-            {
-                restPlace.Y += sunk;
-            }
+            restPlace = new Vector3(0,
+                uprightPlace.Y + low.Y - restScale * turnedLow.Y,
+                uprightPlace.Z + (low.Z + high.Z) / 2 - restScale * (turnedLow.Z + turnedHigh.Z) / 2);
         }
         holder.localPosition = restPlace;
         holder.localRotation = restTurn;
         holder.localScale = new Vector3(restScale);
+    }
+
+    /// <summary>
+    /// The room matrix of a renderer as the level is framed: a rack model resting turned to the player counts where
+    /// it would stand upright, the box it is drawn inside, so its turn never shrinks the level in the window.
+    /// </summary>
+    public static Matrix4x4 FramedWorld(MeshRenderer r)
+    {
+        var world = r.transform.localToWorldMatrix;
+        return r.GetComponentInParent<StencilModelController>() is { } c && c.UprightFromRest(r.transform) is { } upright ? world * upright : world;
+    }
+
+    // Takes a point of the resting, turned model to where it is upright; none while it is upright, lifted or on its way.
+    private Matrix4x4? UprightFromRest(Transform part)
+    {
+        if (restTurn == Quaternion.Identity || Holder is not { parent: { } parent } holder || !part.IsChildOf(holder)
+            || Vector3.DistanceSquared(holder.localPosition, restPlace) > 1e-8f || MathF.Abs(Quaternion.Dot(holder.localRotation, restTurn)) < 0.99999f)
+        {
+            return null;
+        }
+        return holder.worldToLocalMatrix * Matrix4x4.CreateTranslation(uprightPlace) * parent.localToWorldMatrix;
     }
 
     // The box of the model's drawn meshes, local to the holder turned as given.
@@ -153,9 +176,11 @@ public sealed class StencilModelController : Component
         }
         var view = Camera.Main(engine) is { } camera ? -camera.transform.forward : DefaultView;
         var toPlayer = holder.parent is { } parent ? parent.InverseTransformDirection(view) : view;
-        float degrees = RackTurn.Degrees(picture, s.modelType, toPlayer);
-        return degrees == 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * MathF.PI / 180f);
+        return Turn(RackTurn.Degrees(picture, s.modelType, toPlayer));
     }
+
+    private static Quaternion Turn(float degrees) =>
+        degrees == 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * MathF.PI / 180f);
 
     /// <summary>Raises the model from its cup to where the egg takes it, upright as the egg wears it, in <paramref name="seconds"/>.</summary>
     public void Lift(float seconds) => MoveHolder(Vector3.Zero, Quaternion.Identity, 1, seconds);
