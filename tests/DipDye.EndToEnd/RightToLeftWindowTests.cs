@@ -10,7 +10,8 @@ namespace DipDye.EndToEnd;
 /// the in-game top row, the settings rows, the market's header and cards, the level end card, the offer. Played by the
 /// demo in a real window, in English, Arabic and Hebrew, portrait and landscape; each screen's controls and labels, as
 /// listed beside its picture from the canvas tree, stand where the English ones stand turned left for right, the
-/// picture shows the controls' faces where the tree puts them, and every label fits its control. The "not quite" card
+/// picture shows the controls' faces where the tree puts them, every label fits its control, and the basket of finished
+/// eggs stays clear of the mirrored top row and card. The "not quite" card
 /// answers the goal card, a piece of the room, and keeps its side as the room does.
 /// </summary>
 [Collection(WindowedPlayCollection.Name)]
@@ -39,7 +40,7 @@ public class RightToLeftWindowTests
         var english = Shots("en", size);
         var mirrored = Shots(language, size);
         var faults = new List<string>();
-        int compared = 0;
+        int compared = 0, baskets = 0;
         foreach (var screen in Screens)
         {
             using var en = Listing(english, screen);
@@ -73,7 +74,13 @@ public class RightToLeftWindowTests
             LabelsFit(rtl.RootElement, $"{language} {size} {screen}", faults);
             LabelsFit(en.RootElement, $"en {size} {screen}", faults);
             CheckFaces(Picture(mirrored, screen), rtl.RootElement, faults);
+            if (screen is "in-game-3" or "level-end-next")
+            {
+                // With the top row and the card on the other side, the basket is still framed clear of them.
+                baskets += WindowShapeTests.CheckBasket(Picture(mirrored, screen), wickerShows: true);
+            }
         }
+        Assert.Equal(2, baskets);
         Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults));
         Assert.True(compared >= 100, $"only {compared} controls and labels were compared");
     }
