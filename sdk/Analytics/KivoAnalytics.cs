@@ -287,11 +287,8 @@ public sealed class KivoAnalytics : AutoSingletonMono<KivoAnalytics>
     public static void LogMarketEvent(string type, string id, float cost) =>
         Instance?.QueueAndMirror(new MarketEvent(type, id, cost), b => b.LogMarket(type, id ?? "", cost));
 
-    public static void LogMarketClick()
-    {
-        LogGenericEvent("market_click");
-        Instance?._bridge.LogGeneric("market_click");
-    }
+    // The generic event mirrors itself; a second mirror here counted every market tap twice on the platform.
+    public static void LogMarketClick() => LogGenericEvent("market_click");
 
     public static void LogInAppPurchase(string productName, string currency, float price, bool validated) =>
         Instance?.QueueAndMirror(new InAppPurchaseEvent(productName, currency, price, validated), b => b.LogInAppPurchase(productName, currency, price, validated));

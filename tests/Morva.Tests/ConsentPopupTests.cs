@@ -194,4 +194,31 @@ public sealed class ConsentPopupTests
         var title = popup.transform.FindDeep("Title")!.gameObject.GetComponent<Text>()!;
         Assert.Equal(font, title.font);
     }
+
+    private static float[] LabelSizes(GameObject popup) =>
+        [.. new[] { "Title", "Description", "TermsButton", "PrivacyButton", UserConsentPopupTemplate.AcceptButtonName }
+            .Select(n => popup.transform.FindDeep(n)!)
+            .Select(t => (t.gameObject.GetComponent<Text>() ?? t.FindDeep("Label")!.gameObject.GetComponent<Text>()!).fontSize)];
+
+    // Thai marks stack above and below the letters: no Thai text is larger than the title, and the smaller ones keep their size.
+    // No logo is configured, so none is shown (not an empty white square).
+    [Fact]
+    public void ThaiTextsAreCappedAtTheTitlesSizeAndKeepTheirOwnBelowItAndNoLogoIsShownWithoutOne()
+    {
+        float[] english;
+        using (var world = new ConsentWorld(language: "en"))
+        {
+            Kivo.Init();
+            var popup = UserConsentManager.Instance.Window!.gameObject;
+            english = LabelSizes(popup);
+            Assert.False(popup.transform.FindDeep("Logo")!.gameObject.activeSelf);
+        }
+        using var thai = new ConsentWorld(language: "th");
+        Kivo.Init();
+
+        var sizes = LabelSizes(UserConsentManager.Instance.Window!.gameObject);
+        Assert.All(sizes, size => Assert.InRange(size, 1, UserConsentPopupLook.ThaiMaxFontSize));
+        Assert.Contains(english, size => size < UserConsentPopupLook.ThaiMaxFontSize);
+        Assert.Equal(english.Select(size => MathF.Min(size, UserConsentPopupLook.ThaiMaxFontSize)), sizes);
+    }
 }

@@ -28,6 +28,19 @@ public sealed class EventQueueTests
     }
 
     [Fact]
+    public void NothingHandedInIsNothingSent()
+    {
+        using var rig = new AnalyticsRig();
+
+        EventQueue.Instance!.Add(null, false);
+        EventQueue.Instance.Add(new GenericEvent("after"), false);
+        rig.StepUntil(() => EventQueue.Instance.UndeliveredCount == 0);
+
+        Assert.Equal(["after"], rig.Posted().Select(e => e.GetProperty("event_type").GetString()));
+        Assert.Single(EventQueue.Instance.SessionEvents);
+    }
+
+    [Fact]
     public void AFailedDeliveryIsRetriedUntilTheBackendAnswers()
     {
         int calls = 0;
@@ -372,5 +385,39 @@ public sealed class EventQueueTests
 
         Assert.Equal([e.EventId], rig.Posted("last_words").Select(p => p.GetProperty("event_id").GetString()).Distinct());
         Assert.False(PrefsStorage.Instance.HasKey(Constants.UndeliveredEvents));
+    }
+
+    public static TheoryData<string, bool, int, string, bool> QuitAnswers => new()
+    {
+        { "a confirmation", false, 200, "{\"ok\":true}", true },
+        { "a server error, even with a body", false, 500, "{\"ok\":true}", false },
+        { "a success that is not JSON", false, 200, "<html>oops</html>", false },
+        { "a sealed confirmation", true, 200, "sealed {\"ok\":true}", true },
+        { "an unsealed answer to a sealed event", true, 200, "{\"ok\":true}", false },
+    };
+
+    // What the quit's last send cannot confirm stays in the store for the next run; what it can is not sent again.
+    [Theory]
+    [MemberData(nameof(QuitAnswers))]
+    public void AtTheQuitOnlyAConfirmedEventLeavesTheStore(string what, bool production, int status, string answer, bool delivered)
+    {
+        var key = SdkEngine.NewKey();
+        var body = answer.StartsWith("sealed ", StringComparison.Ordinal) ? new Crpyto(key).Encrypt(answer["sealed ".Length..]) : answer;
+        AnalyticsRig? rig = null;
+        using var rigged = rig = new AnalyticsRig(_ => rig!.Server.Requests.Count <= 1
+            ? new Reply(Kind.Answer, 503, "", "text/plain")
+            : new Reply(Kind.Answer, status, body, production ? "text/plain" : "application/json"),
+            settings: new Settings { DevelopmentMode = !production, CryptoKey = key });
+        Settings.Instance.QuitDeliveryBudget = TimeSpan.FromSeconds(SdkEngine.HangSeconds);
+        var e = new GenericEvent("last_words");
+
+        EventQueue.Instance!.Add(e, false);
+        rig.StepUntil(() => EventQueue.Instance.FailedEvents.Count == 1);
+        rig.Sdk.Engine.Shutdown();
+
+        Assert.Equal(2, rig.Server.Requests.Count);
+        Assert.Equal(production ? "text/plain" : "application/json", rig.Server.Requests.ElementAt(1).ContentType);
+        var prefs = rig.Sdk.Engine.Prefs;
+        Assert.True(delivered != (prefs.HasKey(Constants.UndeliveredEvents) && prefs.GetString(Constants.UndeliveredEvents).Contains(e.EventId, StringComparison.Ordinal)), what);
     }
 }

@@ -139,7 +139,8 @@ public sealed class KivoAnalyticsTests
 
         var engagement = rig.Posted("engagement")[0];
         Assert.Equal("bg", Value(engagement, "origin"));
-        Assert.True(double.Parse(Value(engagement, "engagement_time_msec"), System.Globalization.CultureInfo.InvariantCulture) >= 0);
+        // Milliseconds of this test's play: not negative, and nothing like a clock reading.
+        Assert.InRange(double.Parse(Value(engagement, "engagement_time_msec"), System.Globalization.CultureInfo.InvariantCulture), 0, 3_600_000);
         Assert.Contains(rig.Lines, l => l.Contains("Time in background: ", StringComparison.Ordinal));
     }
 
@@ -195,6 +196,101 @@ public sealed class KivoAnalyticsTests
         Assert.Single(rig.Posted("corrupt_remote_data"));
         Assert.Equal("3", Value(Assert.Single(rig.Posted("boot_step")), "step"));
         Assert.Equal(4, rig.Posted().Count);
+    }
+
+    // What a later run needs of the player is written as it changes, not only when the identity step saves the record.
+    [Fact]
+    public void ALaterRunWritesItsSessionCountAndTheAdvertisingIdAtOnce()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(Constants.AnalyticsData, "{\"user_id\":\"u1\",\"first_touch_timestamp\":5,\"amount_session\":3,\"geo\":{}}");
+        using var rig = new AnalyticsRig(prefs: prefs);
+
+        var analytics = KivoAnalytics.Instance!;
+        Assert.Contains("\"amount_session\":4", prefs.GetString(Constants.AnalyticsData), StringComparison.Ordinal);
+        analytics.SetAdvertisingIdentifier("ad-7");
+        Assert.Contains("\"advertising_id\":\"ad-7\"", prefs.GetString(Constants.AnalyticsData), StringComparison.Ordinal);
+    }
+
+    // A location answer with nothing in it keeps the place the record has.
+    [Fact]
+    public void AnEmptyLocationAnswerKeepsTheStoredPlaceWithoutAnError()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(Constants.AnalyticsData, "{\"user_id\":\"u1\",\"first_touch_timestamp\":5,\"amount_session\":9,\"geo\":{\"city\":\"Porto\"}}");
+        using var rig = new AnalyticsRig(r => r.Method == "GET" ? new Reply(Kind.Answer, 200, "null") : new Reply(Kind.Answer, 200, "{\"ok\":true}"), prefs: prefs);
+
+        _ = KivoAnalytics.Instance;
+        rig.StepUntil(() => rig.Server.Requests.Any(r => r.Method == "GET") && EventQueue.Instance!.UndeliveredCount == 0);
+        rig.Step(10);
+
+        Assert.Equal("Porto", KivoAnalytics.Instance!.UserData!.GeoLocation.City);
+        Assert.DoesNotContain(rig.Lines, l => l.StartsWith("[ERROR]", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void OnlyABannersImpressionCarriesTheTimeSinceTheLastEngagement()
+    {
+        using var rig = new AnalyticsRig();
+        _ = KivoAnalytics.Instance;
+        var started = System.Diagnostics.Stopwatch.StartNew();
+
+        KivoAnalytics.LogImpression(AdUnitType.Banner, "net", "b1", 0.01);
+        KivoAnalytics.LogImpression(AdUnitType.Interstitial, "net", "i1", 0.02);
+        Settle(rig);
+
+        long since = long.Parse(Value(Assert.Single(rig.Posted("banner_impression")), "engagement_time_msec"), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(since, 0, started.ElapsedMilliseconds + 60_000);
+        Assert.DoesNotContain(Assert.Single(rig.Posted("interstitial_impression")).GetProperty("event_data").EnumerateArray(),
+            p => p.GetProperty("key").GetString() == "engagement_time_msec");
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(null)]
+    public void AnEventWithoutANameIsNotSentAndSaysSo(string? name)
+    {
+        using var rig = new AnalyticsRig();
+        _ = KivoAnalytics.Instance;
+
+        KivoAnalytics.LogGenericEvent(name!);
+        KivoAnalytics.LogGenericEventWithParams(name!, new Dictionary<string, object> { ["a"] = 1 });
+        KivoAnalytics.LogGenericEvent("after");
+        Settle(rig);
+
+        Assert.Equal(["after"], rig.Posted().Select(e => e.GetProperty("event_type").GetString()));
+        Assert.Equal(2, rig.Lines.Count(l => l.Contains("An analytics event needs a name", StringComparison.Ordinal)));
+    }
+
+    // A first run that ends before the identity step (a crash, a quick quit) is still the same player next time.
+    [Fact]
+    public void ANewUserIsKeptEvenWhenTheFirstRunEndsBeforeTheIdentityStep()
+    {
+        var prefs = new MemoryPreferenceStore();
+        string userId;
+        using (var first = new AnalyticsRig(prefs: prefs))
+        {
+            userId = KivoAnalytics.Instance!.UserData!.UserId!;
+            first.Sdk.Engine.Shutdown();
+        }
+        using var second = new AnalyticsRig(prefs: prefs);
+
+        Assert.Equal(userId, KivoAnalytics.Instance!.UserData!.UserId);
+    }
+
+    [Fact]
+    public void APauseBeforeTheAnalyticsStartReportsNoEngagement()
+    {
+        using var rig = new AnalyticsRig();
+        Assert.False(KivoAnalytics.Instance!.IsInitialized);
+
+        rig.Sdk.Engine.SetPaused(true);
+        rig.Step(10);
+        rig.Sdk.Engine.SetPaused(false);
+        KivoAnalytics.LogGenericEvent("after");
+        Settle(rig);
+
+        Assert.Equal(["after"], rig.Posted().Select(e => e.GetProperty("event_type").GetString()));
     }
 
     private sealed class Disconnect : IDisposable
