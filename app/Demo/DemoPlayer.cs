@@ -17,6 +17,9 @@ public sealed class DemoPlayer : Component
     /// <summary>Taps, or with --demo-keys key presses through the focus ring.</summary>
     public IDemoHands? hands;
 
+    /// <summary>The simulated adverts, whose views hide the level while they are up; none when adverts are not simulated.</summary>
+    public Morva.SimulatedMediationSdk? ads;
+
     private const float PauseSeconds = 0.45f;
     private const float RetrySeconds = 2f;
 
@@ -201,10 +204,13 @@ public sealed class DemoPlayer : Component
 
     private void Press(string what, Vector2 at) => (hands ?? new PointerHands(engine.Input)).Press(what, at);
 
-    // An advert on its way or on the screen hides the level.
+    // An advert on its way or on the screen hides the level. The SDK that shows the views knows them: a search of the
+    // scene for them each frame cost more than the rest of the demo's turn.
     private bool AdvertUp() =>
         Morva.KivoAds.IsInterstitialInFlight || Morva.KivoAds.IsRewardedInFlight
-        || engine.FindObjectOfType<Morva.InterstitialAdView>() is not null || engine.FindObjectOfType<Morva.RewardedAdView>() is not null;
+        || Shown(ads?.Interstitial) || Shown(ads?.Rewarded);
+
+    private static bool Shown(Component? view) => view is { isDestroyed: false, enabled: true, gameObject.activeInHierarchy: true };
 
     /// <summary>True when the camera stands where it stood last frame.</summary>
     private bool CameraIsStill(Camera camera)

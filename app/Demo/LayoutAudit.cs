@@ -145,6 +145,7 @@ public sealed class LayoutAudit : Component
     private (Vector3, Quaternion)? _restingAt;
     private readonly List<(string path, UIRect rect)> _obstacles = [];
     private readonly List<Vector3> _corners = [];
+    private readonly List<MeshRenderer> _renderers = [];
 
     /// <summary>The basket's box on screen (pixels from the bottom left): its shelf, bowl and the eggs in it.</summary>
     private UIRect? BasketBox(Camera camera, EggBasketController basket)
@@ -155,7 +156,8 @@ public sealed class LayoutAudit : Component
             return null;
         }
         _corners.Clear();
-        foreach (var r in root.gameObject.GetComponentsInChildren<MeshRenderer>())
+        root.gameObject.GetComponentsInChildren(_renderers);
+        foreach (var r in _renderers)
         {
             if (r.mesh is not null && r.enabled && r.gameObject.activeInHierarchy)
             {
@@ -168,9 +170,10 @@ public sealed class LayoutAudit : Component
         }
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
+        var projection = camera.screenProjection;
         foreach (var corner in _corners)
         {
-            var s = camera.WorldToScreenPoint(corner);
+            var s = projection.WorldToScreenPoint(corner);
             if (s.Z <= 0)
             {
                 return null;

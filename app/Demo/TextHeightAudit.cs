@@ -37,7 +37,7 @@ public sealed class TextHeightAudit : Component
         }
         var ui = engine.UI;
         string size = ui.screenWidth.ToString(CultureInfo.InvariantCulture) + "x" + ui.screenHeight.ToString(CultureInfo.InvariantCulture);
-        ui.BuildDrawList(_list);
+        var shown = ui.BuildDrawList(_list);
         foreach (var command in _list.commands)
         {
             // A run of marks alone (the "$" drawn on a coin) is part of a picture, not a text to read.
@@ -49,8 +49,14 @@ public sealed class TextHeightAudit : Component
                 _looks[key] = _looks.GetValueOrDefault(key) + 1;
             }
         }
-        foreach (var label in engine.FindObjectsOfType<Text>())
+        // The labels are among the graphics the draw list just walked: a search of the whole scene for them cost more
+        // than the frames it checked.
+        for (int i = 0; i < shown.Count; i++)
         {
+            if (shown[i].graphic is not Text label)
+            {
+                continue;
+            }
             var (widest, room, _, _, _) = label.drawn;
             if (widest > room + 0.5f && label.text.Length > 0 && label.GetComponentInParent<Canvas>() is { } canvas)
             {

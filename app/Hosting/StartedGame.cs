@@ -48,7 +48,7 @@ public sealed class StartedGame : IDisposable
             var hands = KeyboardPlay.Hands(engine, options, focus);
             engine.Scenes
                 .Register(0, "Boot", options.Scene switch { "test" => TestScene.Build, "splash" => BootScene.BuildLook, "egg-front" => EggFrontScene.Build, "rack" => RackScene.Build, "rack-all" => RackScene.BuildEvery, "slant" => SlantScene.Build, _ => BootScene.Build })
-                .Register(1, "Game", e => GameScene.Build(e, options, hands));
+                .Register(1, "Game", e => GameScene.Build(e, options, hands, services.SimulatedAds));
 
             if (options.Screenshots is { } dir)
             {

@@ -12,7 +12,7 @@ public static class GameScene
 {
     public const int CalculationSize = LevelScene.CalculationSize;
 
-    public static void Build(Engine engine, LaunchOptions options, IDemoHands? hands = null)
+    public static void Build(Engine engine, LaunchOptions options, IDemoHands? hands = null, Morva.SimulatedMediationSdk? ads = null)
     {
         // The market listens for the igniter's start order, so it is made first.
         engine.Create("UnlockableCityManager").AddComponent<UnlockableCityManager>();
@@ -43,7 +43,11 @@ public static class GameScene
             // The screens' hands, which remember their taps, press through the keys with --demo-keys.
             levelManager.gameObject.AddComponent<DemoHands>(h => h.press = hands);
             levelManager.gameObject.AddComponent<DemoMarket>(d => d.resizeAtMarket = options.DemoResize);
-            levelManager.gameObject.AddComponent<DemoPlayer>(d => d.hands = hands);
+            levelManager.gameObject.AddComponent<DemoPlayer>(d =>
+            {
+                d.hands = hands;
+                d.ads = ads;
+            });
             levelManager.gameObject.AddComponent<DemoScreens>();
         }
     }

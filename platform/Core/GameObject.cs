@@ -133,6 +133,35 @@ public sealed class GameObject
         }
     }
 
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with what <see cref="GetComponentsInChildren{T}(bool)"/> yields,
+    /// without an enumerator per object: for a check that runs every few frames.
+    /// </summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        AddComponentsInChildren(results, includeInactive);
+    }
+
+    private void AddComponentsInChildren<T>(List<T> results, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy && !held)
+        {
+            return;
+        }
+        foreach (var c in _components)
+        {
+            if (!c.isDestroyed && c is T t)
+            {
+                results.Add(t);
+            }
+        }
+        foreach (var child in transform.ChildList)
+        {
+            child.gameObject.AddComponentsInChildren(results, includeInactive);
+        }
+    }
+
     public T? GetComponentInParent<T>() where T : class
     {
         for (var t = transform; t is not null; t = t.parent)

@@ -80,13 +80,18 @@ public sealed partial class Camera
     /// <summary>World to clip space: the matrix a renderer draws this camera's view with.</summary>
     public Matrix4x4 viewProjectionMatrix => worldToCameraMatrix * projectionMatrix;
 
-    public Vector3 WorldToViewportPoint(Vector3 world)
+    public Vector3 WorldToViewportPoint(Vector3 world) => ToViewport(world, worldToCameraMatrix, projectionMatrix);
+
+    internal static Vector3 ToViewport(Vector3 world, in Matrix4x4 toCamera, in Matrix4x4 projection)
     {
-        var view = Vector3.Transform(world, worldToCameraMatrix);
-        var clip = Vector4.Transform(new Vector4(view, 1f), projectionMatrix);
+        var view = Vector3.Transform(world, toCamera);
+        var clip = Vector4.Transform(new Vector4(view, 1f), projection);
         float w = MathF.Abs(clip.W) < 1e-12f ? 1e-12f : clip.W;
         return new Vector3((clip.X / w + 1f) * 0.5f, (clip.Y / w + 1f) * 0.5f, -view.Z);
     }
+
+    /// <summary>The camera's world-to-screen mapping as it stands now, worked out once for many points.</summary>
+    public ScreenProjection screenProjection => new(worldToCameraMatrix, projectionMatrix, pixelRect);
 
     public Vector3 WorldToScreenPoint(Vector3 world) => ViewportToScreenPoint(WorldToViewportPoint(world));
 

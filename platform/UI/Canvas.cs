@@ -66,6 +66,8 @@ public sealed class Canvas : Component
 
     protected internal override void Awake()
     {
+        // The canvas system draws the canvases it has seen wake, instead of searching the scene for them each frame.
+        engine.UI.Woke(this);
         if (GetComponent<RectTransform>() is null)
         {
             gameObject.AddComponent<RectTransform>();

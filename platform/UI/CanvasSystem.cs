@@ -14,6 +14,10 @@ public sealed class CanvasSystem : IPointerTarget
     private readonly List<Entry> _entries = [];
     private readonly List<Canvas> _canvases = [];
     private readonly List<Canvas> _found = [];
+    private readonly List<Canvas> _woken = [];
+    private readonly List<Transform> _pathA = [];
+    private readonly List<Transform> _pathB = [];
+    private readonly Comparison<Canvas> _sceneOrder;
     private readonly Dictionary<int, GameObject> _pressed = [];
     private readonly HashSet<int> _claimed = [];
     private readonly List<(Canvas canvas, int index)> _order = [];
@@ -21,6 +25,7 @@ public sealed class CanvasSystem : IPointerTarget
     internal CanvasSystem(Engine engine)
     {
         _engine = engine;
+        _sceneOrder = SceneOrder;
         engine.Input.AddPointerTarget(this);
         ParagraphAnalysis.warn = engine.Console.LogWarning;
     }
@@ -74,7 +79,7 @@ public sealed class CanvasSystem : IPointerTarget
     {
         _entries.Clear();
         _canvases.Clear();
-        _engine.FindObjectsOfType(_found);
+        FindShownCanvases(_found);
         foreach (var c in _found)
         {
             if (c.transform.parent?.gameObject.GetComponentInParent<Canvas>() is null)
@@ -97,6 +102,92 @@ public sealed class CanvasSystem : IPointerTarget
         }
         return _entries;
     }
+
+    internal void Woke(Canvas canvas) => _woken.Add(canvas);
+
+    /// <summary>
+    /// The enabled canvases shown in the active and the kept scene, in the order a search of the scene finds them,
+    /// picked from the canvases that have woken: a walk over every object for them cost more than the frames it served.
+    /// </summary>
+    internal void FindShownCanvases(List<Canvas> into)
+    {
+        into.Clear();
+        var scenes = _engine.Scenes;
+        for (int i = _woken.Count - 1; i >= 0; i--)
+        {
+            var c = _woken[i];
+            if (c.isDestroyed || c.gameObject.isDestroyed || c.gameObject.isDead)
+            {
+                // Destroyed for good: dropped, in any order, since the shown ones are sorted below.
+                _woken[i] = _woken[^1];
+                _woken.RemoveAt(_woken.Count - 1);
+                continue;
+            }
+            var go = c.gameObject;
+            if (c.enabled && go.activeInHierarchy && (go.scene == scenes.activeScene || go.scene == scenes.persistent) && !UnderDestroyed(go.transform))
+            {
+                into.Add(c);
+            }
+        }
+        into.Sort(_sceneOrder);
+    }
+
+    // A search of the scene does not look below an object on its way out.
+    private static bool UnderDestroyed(Transform t)
+    {
+        for (var p = t.parent; p is not null; p = p.parent)
+        {
+            if (p.gameObject.isDestroyed || p.gameObject.isDead)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // Depth first as the scene search goes: the active scene before the kept one, roots and children in their order,
+    // a parent before its children, and canvases on one object in their order there.
+    private int SceneOrder(Canvas a, Canvas b)
+    {
+        if (ReferenceEquals(a, b))
+        {
+            return 0;
+        }
+        var active = _engine.Scenes.activeScene;
+        int sa = a.gameObject.scene == active ? 0 : 1, sb = b.gameObject.scene == active ? 0 : 1;
+        if (sa != sb)
+        {
+            return sa.CompareTo(sb);
+        }
+        PathFromRoot(a.transform, _pathA);
+        PathFromRoot(b.transform, _pathB);
+        for (int i = 0; i < _pathA.Count && i < _pathB.Count; i++)
+        {
+            if (_pathA[i] != _pathB[i])
+            {
+                return SiblingIndex(_pathA[i]).CompareTo(SiblingIndex(_pathB[i]));
+            }
+        }
+        if (_pathA.Count != _pathB.Count)
+        {
+            return _pathA.Count.CompareTo(_pathB.Count);
+        }
+        var components = a.gameObject.ComponentList;
+        return components.IndexOf(a).CompareTo(components.IndexOf(b));
+    }
+
+    private static void PathFromRoot(Transform t, List<Transform> path)
+    {
+        path.Clear();
+        for (var p = t; p is not null; p = p.parent)
+        {
+            path.Add(p);
+        }
+        path.Reverse();
+    }
+
+    private static int SiblingIndex(Transform t) =>
+        t.parent is { } parent ? parent.ChildList.IndexOf(t) : t.gameObject.scene.roots.IndexOf(t.gameObject);
 
     private void Visit(Canvas canvas, GameObject go, UIFrame frame, float alpha, bool hittable)
     {
@@ -134,8 +225,11 @@ public sealed class CanvasSystem : IPointerTarget
         }
     }
 
-    /// <summary>Fills <paramref name="list"/> with this frame's canvas drawing.</summary>
-    public void BuildDrawList(UIDrawList list)
+    /// <summary>
+    /// Fills <paramref name="list"/> with this frame's canvas drawing; returns the graphics it walked, in draw order
+    /// (the same list as <see cref="Collect"/>, good until the next walk).
+    /// </summary>
+    public IReadOnlyList<Entry> BuildDrawList(UIDrawList list)
     {
         list.Clear();
         Canvas? current = null;
@@ -156,6 +250,7 @@ public sealed class CanvasSystem : IPointerTarget
             }
             e.graphic.Populate(list, e.frame, c);
         }
+        return entries;
     }
 
     /// <summary>The topmost graphic that takes taps at this screen point, or null.</summary>

@@ -78,4 +78,34 @@ public class SceneAndFindTests
         Assert.Equal("Plain", engine.FindObjectOfType<Marker>(includeInactive)!.name);
         Assert.Null(engine.FindObjectOfType<Camera>());
     }
+
+    public static TheoryData<bool, string[]> ChildrenCases() => new()
+    {
+        { false, ["Root", "Shown", "Disabled", "Grandchild"] },
+        { true, ["Root", "Shown", "Disabled", "Grandchild", "Hidden", "UnderHidden"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChildrenCases))]
+    public void ComponentsInChildrenIntoAListAreTheWalksOwn(bool includeInactive, string[] expected)
+    {
+        var engine = Fixture.NewEngine();
+        var root = engine.Create("Root");
+        root.AddComponent<Marker>();
+        var shown = engine.Child("Shown", root);
+        shown.AddComponent<Marker>();
+        engine.Child("Disabled", shown).AddComponent<Marker>().enabled = false;
+        engine.Child("Grandchild", shown).AddComponent<Marker>();
+        engine.Destroy(engine.Child("Doomed", root).AddComponent<Marker>());
+        var hidden = engine.Child("Hidden", root);
+        hidden.AddComponent<Marker>();
+        engine.Child("UnderHidden", hidden).AddComponent<Marker>();
+        hidden.SetActive(false);
+        var results = new List<Marker> { shown.GetComponent<Marker>()! };
+
+        root.GetComponentsInChildren(results, includeInactive);
+
+        Assert.Equal(expected, results.Select(m => m.name));
+        Assert.Equal(root.GetComponentsInChildren<Marker>(includeInactive), results);
+    }
 }

@@ -31,6 +31,23 @@ public class CameraMathTests
         AssertClose(Vector3.UnitZ, camera.ScreenPointToRay(new Vector2(270, 480)).direction);
     }
 
+    // a projection taken once maps points exactly as the camera does, in a window of either shape
+    [Theory]
+    [InlineData(false, 540, 960)]
+    [InlineData(true, 540, 960)]
+    [InlineData(false, 1280, 720)]
+    public void AProjectionTakenOnceMapsPointsAsTheCameraDoes(bool orthographic, int width, int height)
+    {
+        var camera = NewCamera(orthographic, new Vector3(1, 2, -3), new Vector3(20, -15, 5), width, height);
+        camera.rect = new Vector4(0.1f, 0.2f, 0.7f, 0.6f);
+        var projection = camera.screenProjection;
+
+        foreach (var p in new[] { new Vector3(0, 0, 10), new Vector3(-2.5f, 1.25f, 4), new Vector3(3, -1, 0.5f), new Vector3(0, 0, -5) })
+        {
+            Assert.Equal(camera.WorldToScreenPoint(p), projection.WorldToScreenPoint(p));
+        }
+    }
+
     // window -> the point at 30 degrees to the side of the view (a 60 degree horizontal minimum) sits on the view's edge
     // when the window is narrower than that, and inside it when the window is wide enough already
     [Theory]

@@ -36,6 +36,33 @@ public class CanvasInputTests
         Assert.Empty(behind);
     }
 
+    [Fact]
+    public void OfEqualSortingOrderTheCanvasLaterInTheSceneIsOnTopWhicheverWokeFirst()
+    {
+        var engine = new Engine(new EngineOptions { Headless = true, ScreenWidth = 1080, ScreenHeight = 1920 });
+        var screens = engine.Create("Screens");
+        var first = engine.Create("First", screens.transform);
+        var second = engine.Create("Second", screens.transform);
+        var clicks = new List<string>();
+        foreach (var go in new[] { second, first })
+        {
+            go.AddComponent<Canvas>();
+            go.AddComponent<GraphicRaycaster>();
+            var box = engine.Create(go.name + " button", go.transform);
+            box.AddComponent<RectTransform>().Place(Vector2.Zero, Centre, new Vector2(300, 300));
+            box.AddComponent<Image>();
+            box.AddComponent<Button>().onClick.AddListener(() => clicks.Add(go.name));
+        }
+
+        engine.UI.PointerDown(0, Centre);
+        engine.UI.PointerUp(0, Centre);
+        second.transform.SetAsFirstSibling();
+        engine.UI.PointerDown(0, Centre);
+        engine.UI.PointerUp(0, Centre);
+
+        Assert.Equal(["Second", "First"], clicks);
+    }
+
     public enum Blocker { None, GroupNotBlocking, RaycasterOff, CanvasOff, NotATarget, Inactive }
 
     [Theory]
