@@ -35,11 +35,12 @@ public sealed class Level
         TargetTexture?.PrefetchTexels();
         foreach (var stencil in Stencils)
         {
-            stencil.CoveragePicture?.PrefetchTexels();
+            // Drawn, a stencil's texels are decoded anyway and its coverage is read from them; else from the file alone.
             if (shown)
             {
                 stencil.texture?.PrefetchTexels();
             }
+            stencil.CoveragePicture?.PrefetchCoverage();
         }
         if (shown)
         {

@@ -41,7 +41,7 @@ public static class LevelCheck
             {
                 return "stencil " + stencil.name + " has no picture";
             }
-            if (!Any(picture, CoverageMask.CoverAlpha))
+            if (!picture.coverage.any)
             {
                 return "stencil " + stencil.name + " covers nothing (its picture is blank or could not be read)";
             }

@@ -296,7 +296,7 @@ public sealed class LevelFraming : Component
         {
             if (Drawn(r, includeInactive))
             {
-                r.AddWorldCorners(into);
+                r.AddWorldCorners(into, StencilModelController.FramedWorld(r));
             }
         }
         return into;
@@ -308,7 +308,7 @@ public sealed class LevelFraming : Component
         {
             if (Drawn(r, includeInactive))
             {
-                boxes.Add(r.WorldBounds());
+                boxes.Add(r.WorldBounds(StencilModelController.FramedWorld(r)));
             }
         }
     }

@@ -25,6 +25,15 @@ public sealed class StencilModelController : Component
     /// <summary>Where the models' holder rests, local to the stencil; the egg picks the model up at the origin.</summary>
     public Vector3 restPlace;
 
+    /// <summary>How the holder is turned at rest: towards the player, so a pattern low on a bowl is not seen edge-on.</summary>
+    public Quaternion restTurn = Quaternion.Identity;
+
+    /// <summary>The holder's scale at rest: a turned model is drawn no taller than it stands upright.</summary>
+    public float restScale = 1;
+
+    // Where the holder would rest upright: the level is framed from there, so the turn cannot change the framing.
+    private Vector3 uprightPlace;
+
     private const string LiftTweenId = "rack model lift";
 
     public void Init(Stencil s)
@@ -71,8 +80,11 @@ public sealed class StencilModelController : Component
     /// <summary>The object holding both models; its place is what rests and lifts.</summary>
     public Transform? Holder => (TopModel ?? BottomModel)?.transform.parent;
 
-    /// <summary>Puts the models' holder where the shown model rests on its cup.</summary>
-    public void Rest()
+    /// <summary>
+    /// Puts the models' holder where the shown model rests on its cup, turned <paramref name="degrees"/> about its
+    /// side-to-side axis, or as far as its pattern needs to face the player when none is given.
+    /// </summary>
+    public void Rest(float? degrees = null)
     {
         if (Holder is not { } holder || restHeight is not float height || Shown() is not { } shown)
         {
@@ -80,20 +92,103 @@ public sealed class StencilModelController : Component
         }
         holder.KillTweens();
         holder.localPosition = Vector3.Zero;
-        var (lowest, footprint) = Foot(shown, holder);
+        holder.localRotation = Quaternion.Identity;
+        holder.localScale = Vector3.One;
+        var (lowest, footprint) = Foot(shown, holder, Quaternion.Identity);
         // A bowl sits on its cup's rim; a dome, wider than the cup, stands on the shelf around it.
         float rest = footprint <= cupRadius ? cupTop : height;
-        restPlace = new Vector3(0, rest - lowest, 0);
+        restTurn = degrees is float given ? Turn(given) : stencil is { isModel: false } s ? TurnToPlayer(s, holder) : Quaternion.Identity;
+        restScale = 1;
+        restPlace = uprightPlace = new Vector3(0, rest - lowest, 0);
+        if (restTurn != Quaternion.Identity)
+        {
+            // Drawn inside the box it fills upright, which is what the level is framed from: no taller nor deeper,
+            // standing on the same height, centred front to back.
+            var (low, high) = Span(shown, holder, Quaternion.Identity);
+            var (turnedLow, turnedHigh) = Span(shown, holder, restTurn);
+            var size = high - low;
+            var turned = Vector3.Max(turnedHigh - turnedLow, new Vector3(1e-3f));
+            restScale = MathF.Min(1, MathF.Min(size.Y / turned.Y, size.Z / turned.Z));
+            restPlace = new Vector3(0,
+                uprightPlace.Y + low.Y - restScale * turnedLow.Y,
+                uprightPlace.Z + (low.Z + high.Z) / 2 - restScale * (turnedLow.Z + turnedHigh.Z) / 2);
+        }
         holder.localPosition = restPlace;
+        holder.localRotation = restTurn;
+        holder.localScale = new Vector3(restScale);
     }
 
-    /// <summary>Raises the model from its cup to where the egg takes it, in <paramref name="seconds"/>.</summary>
-    public void Lift(float seconds) => MoveHolder(Vector3.Zero, seconds);
+    /// <summary>
+    /// The room matrix of a renderer as the level is framed: a rack model resting turned to the player counts where
+    /// it would stand upright, the box it is drawn inside, so its turn never shrinks the level in the window.
+    /// </summary>
+    public static Matrix4x4 FramedWorld(MeshRenderer r)
+    {
+        var world = r.transform.localToWorldMatrix;
+        return r.GetComponentInParent<StencilModelController>() is { } c && c.UprightFromRest(r.transform) is { } upright ? world * upright : world;
+    }
 
-    /// <summary>Lowers the model back into its cup, in <paramref name="seconds"/>.</summary>
-    public void Settle(float seconds) => MoveHolder(restPlace, seconds);
+    // Takes a point of the resting, turned model to where it is upright; none while it is upright, lifted or on its way.
+    private Matrix4x4? UprightFromRest(Transform part)
+    {
+        if (restTurn == Quaternion.Identity || Holder is not { parent: { } parent } holder || !part.IsChildOf(holder)
+            || Vector3.DistanceSquared(holder.localPosition, restPlace) > 1e-8f || MathF.Abs(Quaternion.Dot(holder.localRotation, restTurn)) < 0.99999f)
+        {
+            return null;
+        }
+        return holder.worldToLocalMatrix * Matrix4x4.CreateTranslation(uprightPlace) * parent.localToWorldMatrix;
+    }
 
-    private void MoveHolder(Vector3 to, float seconds)
+    // The box of the model's drawn meshes, local to the holder turned as given.
+    private static (Vector3 low, Vector3 high) Span(GameObject model, Transform holder, Quaternion turn)
+    {
+        var toHolder = holder.worldToLocalMatrix * Matrix4x4.CreateFromQuaternion(turn);
+        Vector3 low = new(float.PositiveInfinity), high = new(float.NegativeInfinity);
+        foreach (var r in model.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (r.mesh is not { } mesh || !r.gameObject.activeSelf)
+            {
+                continue;
+            }
+            var toLocal = r.transform.localToWorldMatrix * toHolder;
+            foreach (var v in mesh.vertices)
+            {
+                var p = Vector3.Transform(v, toLocal);
+                low = Vector3.Min(low, p);
+                high = Vector3.Max(high, p);
+            }
+        }
+        return float.IsPositiveInfinity(low.X) ? (Vector3.Zero, Vector3.Zero) : (low, high);
+    }
+
+    // Seen from the front and a little above, as the game's camera looks at the table, when no camera is up yet.
+    private static readonly Vector3 DefaultView = new(0, 0.34f, -0.94f);
+
+    /// <summary>
+    /// The turn that shows the player the stencil's pattern; none in a headless run, where nothing is drawn and
+    /// the pictures are never decoded.
+    /// </summary>
+    private Quaternion TurnToPlayer(Stencil s, Transform holder)
+    {
+        if (engine.Options.Headless || s.texture is not { } picture)
+        {
+            return Quaternion.Identity;
+        }
+        var view = Camera.Main(engine) is { } camera ? -camera.transform.forward : DefaultView;
+        var toPlayer = holder.parent is { } parent ? parent.InverseTransformDirection(view) : view;
+        return Turn(RackTurn.Degrees(picture, s.modelType, toPlayer));
+    }
+
+    private static Quaternion Turn(float degrees) =>
+        degrees == 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * MathF.PI / 180f);
+
+    /// <summary>Raises the model from its cup to where the egg takes it, upright as the egg wears it, in <paramref name="seconds"/>.</summary>
+    public void Lift(float seconds) => MoveHolder(Vector3.Zero, Quaternion.Identity, 1, seconds);
+
+    /// <summary>Lowers the model back into its cup, turned to the player again, in <paramref name="seconds"/>.</summary>
+    public void Settle(float seconds) => MoveHolder(restPlace, restTurn, restScale, seconds);
+
+    private void MoveHolder(Vector3 to, Quaternion turn, float scale, float seconds)
     {
         if (Holder is not { } holder)
         {
@@ -103,9 +198,13 @@ public sealed class StencilModelController : Component
         if (seconds <= 0)
         {
             holder.localPosition = to;
+            holder.localRotation = turn;
+            holder.localScale = new Vector3(scale);
             return;
         }
         holder.MoveLocalTo(to, seconds).WithId(LiftTweenId);
+        holder.RotateLocalTo(turn, seconds).WithId(LiftTweenId);
+        holder.ScaleTo(scale, seconds).WithId(LiftTweenId);
     }
 
     private GameObject? Shown() => modelType == ModelType.Top ? TopModel : modelType == ModelType.Bottom ? BottomModel : null;
@@ -114,10 +213,11 @@ public sealed class StencilModelController : Component
     /// The lowest height of the model's drawn meshes (local to the holder) and how close to the middle its lowest
     /// part comes: a bowl's pole or a small clip finds the cup there, a dome's rim or a belt passes round it.
     /// </summary>
-    private static (float lowest, float footprint) Foot(GameObject model, Transform holder)
+    private static (float lowest, float footprint) Foot(GameObject model, Transform holder, Quaternion turn)
     {
         const float Band = 0.04f;
-        var toHolder = holder.worldToLocalMatrix;
+        // The holder's own frame, then turned as it will rest.
+        var toHolder = holder.worldToLocalMatrix * Matrix4x4.CreateFromQuaternion(turn);
         var renderers = model.GetComponentsInChildren<MeshRenderer>(true);
         // Two passes over the vertices rather than a list of thousands of them every level: the lowest first,
         // then the narrowest point of the band above it.

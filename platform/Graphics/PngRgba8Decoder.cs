@@ -42,12 +42,106 @@ internal static class PngRgba8Decoder
     public static bool TryReadSize(byte[] data, out int width, out int height) =>
         IsSupported(data, out width, out height, out _, out _, out _, verifyChecksums: true);
 
+    /// <summary>
+    /// Reads only which texels cover (see <see cref="PictureCoverage"/>): the rows are unfiltered through two
+    /// row buffers, so no texel array of the picture's size is made. False where <see cref="TryDecode"/> would be.
+    /// </summary>
+    public static bool TryDecodeCoverage(byte[] data, out PictureCoverage coverage)
+    {
+        coverage = null!;
+        try
+        {
+            if (!IsSupported(data, out int width, out int height, out int idatStart, out int idatLength, out bool contiguous, verifyChecksums: false))
+            {
+                return false;
+            }
+            var made = new PictureCoverage(width, height);
+            var rows = new CoverageRows(made, width * BytesPerPixel);
+            try
+            {
+                if (!TryInflateRows(data, idatStart, idatLength, contiguous, width, height, ref rows))
+                {
+                    return false;
+                }
+            }
+            finally
+            {
+                rows.Return();
+            }
+            coverage = made;
+            return true;
+        }
+        catch (Exception ex) when (ex is InvalidDataException or EndOfStreamException or ArgumentException)
+        {
+            coverage = null!;
+            return false;
+        }
+    }
+
     private static bool TryDecodeCore(byte[] data, string name, ref Texture2D texture)
     {
         if (!IsSupported(data, out int width, out int height, out int idatStart, out int idatLength, out bool contiguous, verifyChecksums: false))
         {
             return false;
         }
+        // Every texel is written below, so a reused array needs no clearing.
+        var result = new Texture2D(width, height, TexelPool.Rent(width * height)) { name = name };
+        var rows = new TextureRows(result.PixelArray, width * BytesPerPixel, height);
+        if (!TryInflateRows(data, idatStart, idatLength, contiguous, width, height, ref rows))
+        {
+            return false;
+        }
+        result.Apply();
+        texture = result;
+        return true;
+    }
+
+    /// <summary>Where the unfiltered rows go, and the row above each one (file order: row 0 is the top).</summary>
+    private interface IRows
+    {
+        Span<byte> Row(int y);
+
+        ReadOnlySpan<byte> Prior(int y);
+
+        void Done(int y);
+    }
+
+    // Straight into the texture, bottom row first.
+    private readonly struct TextureRows(Color32[] texels, int stride, int height) : IRows
+    {
+        private Span<byte> Bytes => MemoryMarshal.AsBytes(texels.AsSpan());
+
+        public Span<byte> Row(int y) => Bytes.Slice((height - 1 - y) * stride, stride);
+
+        public ReadOnlySpan<byte> Prior(int y) => y == 0 ? Span<byte>.Empty : Bytes.Slice((height - y) * stride, stride);
+
+        public void Done(int y)
+        {
+        }
+    }
+
+    // Two rows in turn; each finished row leaves only its coverage bits behind.
+    private readonly struct CoverageRows(PictureCoverage coverage, int stride) : IRows
+    {
+        private readonly byte[] _even = ArrayPool<byte>.Shared.Rent(stride);
+        private readonly byte[] _odd = ArrayPool<byte>.Shared.Rent(stride);
+
+        public Span<byte> Row(int y) => ((y & 1) == 0 ? _even : _odd).AsSpan(0, stride);
+
+        public ReadOnlySpan<byte> Prior(int y) => y == 0 ? Span<byte>.Empty : Row(y - 1);
+
+        public void Done(int y) => coverage.SetRow(coverage.height - 1 - y, Row(y));
+
+        public void Return()
+        {
+            ArrayPool<byte>.Shared.Return(_even);
+            ArrayPool<byte>.Shared.Return(_odd);
+        }
+    }
+
+    private static bool TryInflateRows<TRows>(byte[] data, int idatStart, int idatLength, bool contiguous, int width, int height, ref TRows target)
+        where TRows : struct, IRows
+    {
         byte[] compressed = data;
         int offset = idatStart, length = idatLength;
         if (!contiguous)
@@ -55,9 +149,6 @@ internal static class PngRgba8Decoder
             compressed = GatherIdat(data, idatLength);
             offset = 0;
         }
-        // Every texel is written below, so a reused array needs no clearing.
-        var result = new Texture2D(width, height, TexelPool.Rent(width * height)) { name = name };
-        var bytes = MemoryMarshal.AsBytes(result.pixels);
         int stride = width * BytesPerPixel;
         // Inflated a band of rows at a time into a small pooled buffer: a whole-image buffer would be a fresh
         // multi-megabyte array for every picture decoded at once, and row-sized reads cost more than the inflating.
@@ -77,13 +168,11 @@ internal static class PngRgba8Decoder
                 for (int r = 0; r < rows; r++)
                 {
                     int y = first + r;
-                    // PNG stores the top row first; textures keep row 0 at the bottom.
-                    var row = bytes.Slice((height - 1 - y) * stride, stride);
-                    var prior = y == 0 ? Span<byte>.Empty : bytes.Slice((height - y) * stride, stride);
-                    if (!Unfilter(band[r * (stride + 1)], band.AsSpan(r * (stride + 1) + 1, stride), row, prior))
+                    if (!Unfilter(band[r * (stride + 1)], band.AsSpan(r * (stride + 1) + 1, stride), target.Row(y), target.Prior(y)))
                     {
                         return false;
                     }
+                    target.Done(y);
                 }
             }
             // Data after the image would be the general decoder's call.
@@ -96,8 +185,6 @@ internal static class PngRgba8Decoder
         {
             ArrayPool<byte>.Shared.Return(band);
         }
-        result.Apply();
-        texture = result;
         return true;
     }
 

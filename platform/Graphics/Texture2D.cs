@@ -26,7 +26,11 @@ public class Texture2D
 {
     private Color32[]? _texels;
     private Func<Color32[]>? _pendingTexels;
+    private readonly Func<PictureCoverage>? _pendingCoverage;
     private readonly object? _pendingGate;
+    private PictureCoverage? _coverage;
+    private int _coverageVersion;
+    private bool _texelsPrefetched;
     private MipChain? _mipChain;
     private int _mipChainVersion = -1;
 
@@ -55,13 +59,14 @@ public class Texture2D
     /// A texture whose texels are made on first use. Loaded pictures a run never reads (a headless run draws
     /// nothing) then cost neither the decoding nor the memory. <paramref name="texels"/> must return width × height.
     /// </summary>
-    internal Texture2D(int width, int height, Func<Color32[]> texels)
+    internal Texture2D(int width, int height, Func<Color32[]> texels, Func<PictureCoverage>? coverage = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
         this.width = width;
         this.height = height;
         _pendingTexels = texels;
+        _pendingCoverage = coverage;
         _pendingGate = new object();
         // As if the texels had been written and applied once, like an eagerly decoded picture.
         version = 1;
@@ -96,13 +101,61 @@ public class Texture2D
     {
         if (_texels is null && _pendingTexels is not null)
         {
-            ThreadPool.UnsafeQueueUserWorkItem(static t => t.MakePendingTexels(), this, preferLocal: false);
+            _texelsPrefetched = true;
+            ThreadPool.UnsafeQueueUserWorkItem(static t => t.MakePrefetchedTexels(), this, preferLocal: false);
+        }
+    }
+
+    // A prefetch a level change let go of before a worker ran it decodes nothing: the texels would stay made
+    // beside the next level's until the change after it.
+    private void MakePrefetchedTexels()
+    {
+        lock (_pendingGate!)
+        {
+            if (_texelsPrefetched)
+            {
+                MakePendingTexels();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Which texels cover (alpha at or above half), one bit each. A loaded picture whose texels nothing has asked
+    /// for is read for its coverage alone, without keeping (or making) its texels.
+    /// </summary>
+    public PictureCoverage coverage
+    {
+        get
+        {
+            lock (_pendingGate ?? this)
+            {
+                if (_coverage is { } kept && _coverageVersion == version)
+                {
+                    return kept;
+                }
+                // Untouched texels are the file's; texels on their way are read rather than decoding twice.
+                var made = _texels is null && !_texelsPrefetched && _pendingCoverage is not null
+                    ? _pendingCoverage()
+                    : PictureCoverage.Of(Texels, width, height);
+                _coverage = made;
+                _coverageVersion = version;
+                return made;
+            }
+        }
+    }
+
+    /// <summary>Starts reading the coverage on a worker (see <see cref="coverage"/>), so the frame that needs it finds it ready.</summary>
+    public void PrefetchCoverage()
+    {
+        if (_coverage is null && _pendingCoverage is not null)
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(static t => _ = t.coverage, this, preferLocal: false);
         }
     }
 
     /// <summary>
     /// Lets go of the decoded texels of a loaded picture that nothing has changed since it was decoded; the next
-    /// read decodes it again. The texture keeps its identity, size and GPU copy. False for any other texture.
+    /// read decodes it again (its coverage too). The texture keeps its identity, size and GPU copy. False for any other texture.
     /// </summary>
     internal bool ReleaseDecodedTexels()
     {
@@ -112,6 +165,9 @@ public class Texture2D
         }
         lock (_pendingGate)
         {
+            // The coverage is read again as well: kept, every stencil met would keep its own.
+            _coverage = null;
+            _texelsPrefetched = false;
             if (_pendingTexels is null || _texels is null || version != _madeAtVersion)
             {
                 return false;

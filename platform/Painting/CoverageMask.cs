@@ -1,30 +1,34 @@
+using System.Numerics;
+
 namespace DipDye.Platform;
 
 /// <summary>
-/// Which texels of the egg's paint texture one stencil covers, one byte per texel (0xFF covered, 0 open),
-/// at the paint texture's resolution. Built once per stencil; every fill reads it as is.
+/// Which texels of the egg's paint texture one stencil covers, one bit per texel (set covered, clear open),
+/// at the paint texture's resolution: 128 KB for a 1024 texture, so a level of five stencils holds no more
+/// than one of one. Built once per stencil; every fill reads it as is.
 /// </summary>
 public sealed class CoverageMask
 {
     /// <summary>Alpha at or above this covers (0.5 of 255, rounded up).</summary>
     public const byte CoverAlpha = 128;
 
-    private byte[] _bytes;
+    private ulong[] _bits;
 
-    private CoverageMask(int width, int height, byte[] bytes)
+    private CoverageMask(int width, int height, ulong[] bits)
     {
         this.width = width;
         this.height = height;
-        _bytes = bytes;
-        int first = Array.IndexOf(bytes, (byte)0xFF);
+        _bits = bits;
+        int first = bits.AsSpan().IndexOfAnyExcept(0UL);
         if (first < 0)
         {
             firstCovered = endCovered = 0;
         }
         else
         {
-            firstCovered = first;
-            endCovered = Array.LastIndexOf(bytes, (byte)0xFF) + 1;
+            firstCovered = (first << 6) + BitOperations.TrailingZeroCount(bits[first]);
+            int last = bits.AsSpan().LastIndexOfAnyExcept(0UL);
+            endCovered = (last << 6) + 64 - BitOperations.LeadingZeroCount(bits[last]);
         }
     }
 
@@ -32,8 +36,8 @@ public sealed class CoverageMask
 
     public int height { get; }
 
-    /// <summary>One byte per texel, row 0 at the bottom: 0xFF covered, 0 open.</summary>
-    public ReadOnlySpan<byte> bytes => _bytes;
+    /// <summary>One bit per texel, texel i at bit i % 64 of word i / 64, row 0 at the bottom; the bits past the last texel are clear.</summary>
+    internal ReadOnlySpan<ulong> bits => _bits;
 
     /// <summary>Index of the first covered texel; with <see cref="endCovered"/> it lets a fill skip open rows.</summary>
     public int firstCovered { get; }
@@ -41,30 +45,50 @@ public sealed class CoverageMask
     /// <summary>One past the last covered texel (0 when nothing is covered).</summary>
     public int endCovered { get; }
 
-    public bool IsCovered(int x, int y) => _bytes[y * width + x] != 0;
+    public bool IsCovered(int x, int y)
+    {
+        int i = y * width + x;
+        return ((_bits[i >> 6] >> (i & 63)) & 1) != 0;
+    }
 
-    public int CountCovered() => _bytes.AsSpan().Count((byte)0xFF);
+    public int CountCovered()
+    {
+        int count = 0;
+        foreach (var word in _bits)
+        {
+            count += BitOperations.PopCount(word);
+        }
+        return count;
+    }
+
+    /// <summary>The number of 64-bit words a mask of <paramref name="texels"/> texels takes.</summary>
+    internal static int WordsFor(int texels) => (int)(((long)texels + 63) >> 6);
 
     /// <summary>
     /// Resamples a stencil's picture (or a replacement model's mask picture) of one half onto a
     /// <paramref name="width"/> x <paramref name="height"/> paint texture, nearest texel; covered where alpha ≥ 128.
     /// </summary>
     public static CoverageMask FromPicture(Texture2D picture, EggHalf half, int width = PaintSurface.DefaultSize, int height = PaintSurface.DefaultSize) =>
-        FromPicture(picture.pixels, picture.width, picture.height, half, width, height);
+        FromCoverage(picture.coverage, half, width, height, null);
 
-    public static CoverageMask FromPicture(ReadOnlySpan<Color32> picture, int pictureWidth, int pictureHeight, EggHalf half, int width, int height) =>
-        FromPicture(picture, pictureWidth, pictureHeight, half, width, height, null);
-
-    /// <summary>As above, writing into <paramref name="reuse"/> (width × height bytes, any contents) when given.</summary>
-    internal static CoverageMask FromPicture(ReadOnlySpan<Color32> picture, int pictureWidth, int pictureHeight, EggHalf half, int width, int height, byte[]? reuse)
+    public static CoverageMask FromPicture(ReadOnlySpan<Color32> picture, int pictureWidth, int pictureHeight, EggHalf half, int width, int height)
     {
-        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
-        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
         if (picture.Length != pictureWidth * pictureHeight || pictureWidth < 1 || pictureHeight < 1)
         {
             throw new ArgumentException("The picture's texels do not match its size.", nameof(picture));
         }
-        var bytes = reuse is { } r && r.Length == width * height ? r : new byte[width * height];
+        return FromCoverage(PictureCoverage.Of(picture, pictureWidth, pictureHeight), half, width, height, null);
+    }
+
+    /// <summary>As above from a picture's coverage, writing into <paramref name="reuse"/> (any contents) when it has the length needed.</summary>
+    internal static CoverageMask FromCoverage(PictureCoverage picture, EggHalf half, int width, int height, ulong[]? reuse)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        int pictureWidth = picture.width, pictureHeight = picture.height;
+        int words = WordsFor(width * height);
+        var bits = reuse is { } r && r.Length == words ? r : new ulong[words];
+        bits.AsSpan().Clear();
         Span<int> columns = width <= 4096 ? stackalloc int[width] : new int[width];
         for (int x = 0; x < width; x++)
         {
@@ -77,26 +101,28 @@ public sealed class CoverageMask
             bool isTop = twiceV >= height;
             if (isTop != (half == EggHalf.Top))
             {
-                bytes.AsSpan(y * width, width).Clear();
                 continue;
             }
             long numerator = isTop ? twiceV - height : twiceV;
             int py = (int)Math.Min(numerator * pictureHeight / height, pictureHeight - 1);
-            var row = picture.Slice(py * pictureWidth, pictureWidth);
-            var dst = bytes.AsSpan(y * width, width);
+            int rowStart = y * width;
             for (int x = 0; x < width; x++)
             {
-                dst[x] = row[columns[x]].a >= CoverAlpha ? (byte)0xFF : (byte)0;
+                if (picture.IsCovered(columns[x], py))
+                {
+                    int i = rowStart + x;
+                    bits[i >> 6] |= 1UL << (i & 63);
+                }
             }
         }
-        return new CoverageMask(width, height, bytes);
+        return new CoverageMask(width, height, bits);
     }
 
     /// <summary>Takes the mask's memory for another mask; a fill still handed this one afterwards is refused.</summary>
-    internal byte[] TakeBytes()
+    internal ulong[] TakeBits()
     {
-        var taken = _bytes;
-        _bytes = [];
+        var taken = _bits;
+        _bits = [];
         return taken;
     }
 
@@ -107,11 +133,14 @@ public sealed class CoverageMask
         {
             throw new ArgumentException($"Expected {width * height} flags, got {covered.Length}.", nameof(covered));
         }
-        var bytes = new byte[covered.Length];
-        for (int i = 0; i < bytes.Length; i++)
+        var bits = new ulong[WordsFor(covered.Length)];
+        for (int i = 0; i < covered.Length; i++)
         {
-            bytes[i] = covered[i] ? (byte)0xFF : (byte)0;
+            if (covered[i])
+            {
+                bits[i >> 6] |= 1UL << (i & 63);
+            }
         }
-        return new CoverageMask(width, height, bytes);
+        return new CoverageMask(width, height, bits);
     }
 }

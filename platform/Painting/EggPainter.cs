@@ -28,22 +28,25 @@ public static class EggPainter
         target.Apply();
     }
 
-    /// <summary>The fill over raw texels; every mask must have one byte per texel.</summary>
+    /// <summary>The fill over raw texels; every mask must have one bit per texel.</summary>
     public static void Fill(Span<Color32> texels, Color32 color, ReadOnlySpan<CoverageMask> stencilsOnEgg)
     {
+        int words = CoverageMask.WordsFor(texels.Length);
         foreach (var mask in stencilsOnEgg)
         {
-            if (mask.bytes.Length != texels.Length)
+            if (mask.bits.Length != words || mask.width * mask.height != texels.Length)
             {
-                throw new ArgumentException($"Mask of {mask.bytes.Length} texels for {texels.Length} texels.", nameof(stencilsOnEgg));
+                throw new ArgumentException($"Mask of {mask.bits.Length * 64L} texels for {texels.Length} texels.", nameof(stencilsOnEgg));
             }
         }
-        Span<byte> scratch = stackalloc byte[BlockTexels];
+        Span<ulong> scratch = stackalloc ulong[BlockTexels / 64];
         for (int start = 0; start < texels.Length; start += BlockTexels)
         {
             int length = Math.Min(BlockTexels, texels.Length - start);
             int end = start + length;
             var block = texels.Slice(start, length);
+            int blockWords = CoverageMask.WordsFor(length);
+            int firstWord = start >> 6;
             int touching = 0;
             CoverageMask? only = null;
             foreach (var mask in stencilsOnEgg)
@@ -59,20 +62,20 @@ public static class EggPainter
                 block.Fill(color);
                 continue;
             }
-            scoped ReadOnlySpan<byte> covered;
+            scoped ReadOnlySpan<ulong> covered;
             if (touching == 1)
             {
-                covered = only!.bytes.Slice(start, length);
+                covered = only!.bits.Slice(firstWord, blockWords);
             }
             else
             {
-                var merged = scratch[..length];
+                var merged = scratch[..blockWords];
                 merged.Clear();
                 foreach (var mask in stencilsOnEgg)
                 {
                     if (mask.firstCovered < end && mask.endCovered > start)
                     {
-                        OrInto(merged, mask.bytes.Slice(start, length));
+                        OrInto(merged, mask.bits.Slice(firstWord, blockWords));
                     }
                 }
                 covered = merged;
@@ -81,43 +84,27 @@ public static class EggPainter
         }
     }
 
-    private static void OrInto(Span<byte> into, ReadOnlySpan<byte> mask)
+    private static void OrInto(Span<ulong> into, ReadOnlySpan<ulong> mask)
     {
-        ref byte dst = ref MemoryMarshal.GetReference(into);
-        ref byte src = ref MemoryMarshal.GetReference(mask);
-        int n = into.Length;
-        int i = 0;
-        if (Vector256.IsHardwareAccelerated)
+        for (int i = 0; i < into.Length; i++)
         {
-            for (; i <= n - Vector256<byte>.Count; i += Vector256<byte>.Count)
-            {
-                (Vector256.LoadUnsafe(ref dst, (nuint)i) | Vector256.LoadUnsafe(ref src, (nuint)i)).StoreUnsafe(ref dst, (nuint)i);
-            }
-        }
-        for (; i <= n - Vector128<byte>.Count; i += Vector128<byte>.Count)
-        {
-            (Vector128.LoadUnsafe(ref dst, (nuint)i) | Vector128.LoadUnsafe(ref src, (nuint)i)).StoreUnsafe(ref dst, (nuint)i);
-        }
-        for (; i < n; i++)
-        {
-            Unsafe.Add(ref dst, i) |= Unsafe.Add(ref src, i);
+            into[i] |= mask[i];
         }
     }
 
     // Covered texels keep their value, open ones take the paint. Runs of one kind skip the blend.
-    private static void Blend(Span<Color32> block, ReadOnlySpan<byte> covered, uint paint)
+    private static void Blend(Span<Color32> block, ReadOnlySpan<ulong> covered, uint paint)
     {
         ref uint dst = ref Unsafe.As<Color32, uint>(ref MemoryMarshal.GetReference(block));
-        ref sbyte mask = ref Unsafe.As<byte, sbyte>(ref MemoryMarshal.GetReference(covered));
         int n = block.Length;
         int i = 0;
         if (Vector256.IsHardwareAccelerated)
         {
             var color = Vector256.Create(paint);
+            var lanes = Vector256.Create(1u, 2u, 4u, 8u, 16u, 32u, 64u, 128u);
             for (; i <= n - 32; i += 32)
             {
-                var m = Vector256.LoadUnsafe(ref mask, (nuint)i);
-                uint bits = m.ExtractMostSignificantBits();
+                uint bits = (uint)(covered[i >> 6] >> (i & 63));
                 if (bits == uint.MaxValue)
                 {
                     continue;
@@ -131,39 +118,35 @@ public static class EggPainter
                     color.StoreUnsafe(ref at, 24);
                     continue;
                 }
-                var (lo, hi) = Vector256.Widen(m);
-                var (m0, m1) = Vector256.Widen(lo);
-                var (m2, m3) = Vector256.Widen(hi);
-                Vector256.ConditionalSelect(m0.AsUInt32(), Vector256.LoadUnsafe(ref at, 0), color).StoreUnsafe(ref at, 0);
-                Vector256.ConditionalSelect(m1.AsUInt32(), Vector256.LoadUnsafe(ref at, 8), color).StoreUnsafe(ref at, 8);
-                Vector256.ConditionalSelect(m2.AsUInt32(), Vector256.LoadUnsafe(ref at, 16), color).StoreUnsafe(ref at, 16);
-                Vector256.ConditionalSelect(m3.AsUInt32(), Vector256.LoadUnsafe(ref at, 24), color).StoreUnsafe(ref at, 24);
+                for (int k = 0; k < 4; k++)
+                {
+                    var keep = Vector256.Equals(Vector256.Create((bits >> (8 * k)) & 0xFF) & lanes, lanes);
+                    Vector256.ConditionalSelect(keep, Vector256.LoadUnsafe(ref at, (nuint)(8 * k)), color).StoreUnsafe(ref at, (nuint)(8 * k));
+                }
             }
         }
         else if (Vector128.IsHardwareAccelerated)
         {
             var color = Vector128.Create(paint);
-            for (; i <= n - 16; i += 16)
+            var lanes = Vector128.Create(1u, 2u, 4u, 8u);
+            for (; i <= n - 32; i += 32)
             {
-                var m = Vector128.LoadUnsafe(ref mask, (nuint)i);
-                uint bits = m.ExtractMostSignificantBits();
-                if (bits == 0xFFFF)
+                uint bits = (uint)(covered[i >> 6] >> (i & 63));
+                if (bits == uint.MaxValue)
                 {
                     continue;
                 }
                 ref uint at = ref Unsafe.Add(ref dst, i);
-                var (lo, hi) = Vector128.Widen(m);
-                var (m0, m1) = Vector128.Widen(lo);
-                var (m2, m3) = Vector128.Widen(hi);
-                Vector128.ConditionalSelect(m0.AsUInt32(), Vector128.LoadUnsafe(ref at, 0), color).StoreUnsafe(ref at, 0);
-                Vector128.ConditionalSelect(m1.AsUInt32(), Vector128.LoadUnsafe(ref at, 4), color).StoreUnsafe(ref at, 4);
-                Vector128.ConditionalSelect(m2.AsUInt32(), Vector128.LoadUnsafe(ref at, 8), color).StoreUnsafe(ref at, 8);
-                Vector128.ConditionalSelect(m3.AsUInt32(), Vector128.LoadUnsafe(ref at, 12), color).StoreUnsafe(ref at, 12);
+                for (int k = 0; k < 8; k++)
+                {
+                    var keep = Vector128.Equals(Vector128.Create((bits >> (4 * k)) & 0xF) & lanes, lanes);
+                    Vector128.ConditionalSelect(keep, Vector128.LoadUnsafe(ref at, (nuint)(4 * k)), color).StoreUnsafe(ref at, (nuint)(4 * k));
+                }
             }
         }
         for (; i < n; i++)
         {
-            if (Unsafe.Add(ref mask, i) == 0)
+            if (((covered[i >> 6] >> (i & 63)) & 1) == 0)
             {
                 Unsafe.Add(ref dst, i) = paint;
             }

@@ -14,7 +14,7 @@ public sealed class PaintSurface
     private static readonly Stack<PaintSurface> Spare = new();
 
     private readonly List<(Texture2D picture, EggHalf half, CoverageMask mask)> _masks = [];
-    private readonly Stack<byte[]> _spareMaskBytes = new();
+    private readonly Stack<ulong[]> _spareMaskBits = new();
 
     public PaintSurface(Texture2D texture) => this.texture = texture;
 
@@ -53,7 +53,7 @@ public sealed class PaintSurface
     {
         foreach (var (_, _, mask) in _masks)
         {
-            _spareMaskBytes.Push(mask.TakeBytes());
+            _spareMaskBits.Push(mask.TakeBits());
         }
         _masks.Clear();
         var t = texture;
@@ -79,13 +79,13 @@ public sealed class PaintSurface
                 return m;
             }
         }
-        int length = texture.width * texture.height;
-        byte[]? reuse = null;
-        while (reuse is null && _spareMaskBytes.TryPop(out var spare))
+        int length = CoverageMask.WordsFor(texture.width * texture.height);
+        ulong[]? reuse = null;
+        while (reuse is null && _spareMaskBits.TryPop(out var spare))
         {
             reuse = spare.Length == length ? spare : null;
         }
-        var mask = CoverageMask.FromPicture(picture.pixels, picture.width, picture.height, half, texture.width, texture.height, reuse);
+        var mask = CoverageMask.FromCoverage(picture.coverage, half, texture.width, texture.height, reuse);
         _masks.Add((picture, half, mask));
         return mask;
     }

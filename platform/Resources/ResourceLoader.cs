@@ -194,7 +194,29 @@ public sealed class ResourceLoader
         {
             return TextureIO.DecodePng(png, name);
         }
-        return new Texture2D(width, height, () => DecodeLater(width, height, file)) { name = name };
+        return new Texture2D(width, height, () => DecodeLater(width, height, file), () => CoverageLater(width, height, file)) { name = name };
+    }
+
+    // A stencil's picture where nothing draws it is read for its coverage only: no texel array of its size.
+    private PictureCoverage CoverageLater(int width, int height, string file)
+    {
+        try
+        {
+            if (PngRgba8Decoder.TryDecodeCoverage(File.ReadAllBytes(file), out var coverage) && coverage.width == width && coverage.height == height)
+            {
+                return coverage;
+            }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            _logError($"Corrupt resource file {file}: {ex.Message}");
+            return new PictureCoverage(width, height);
+        }
+        // What the fast path leaves is decoded whole, as its texels would be.
+        var texels = DecodeLater(width, height, file);
+        var whole = PictureCoverage.Of(texels, width, height);
+        TexelPool.Return(texels);
+        return whole;
     }
 
     private Color32[] DecodeLater(int width, int height, string file)

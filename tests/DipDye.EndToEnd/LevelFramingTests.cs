@@ -192,6 +192,72 @@ public class LevelFramingTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    // The box a rack model's drawn vertices fill, local to its stencil.
+    private static (Vector3 low, Vector3 high) DrawnBox(StencilModelController model)
+    {
+        var toStencil = model.transform.worldToLocalMatrix;
+        Vector3 low = new(float.PositiveInfinity), high = new(float.NegativeInfinity);
+        foreach (var r in model.Holder!.gameObject.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (r.mesh is not { } mesh || !r.gameObject.activeInHierarchy)
+            {
+                continue;
+            }
+            var toLocal = r.transform.localToWorldMatrix * toStencil;
+            foreach (var v in mesh.vertices)
+            {
+                var p = Vector3.Transform(v, toLocal);
+                (low, high) = (Vector3.Min(low, p), Vector3.Max(high, p));
+            }
+        }
+        return (low, high);
+    }
+
+    /// <summary>
+    /// A rack stencil resting turned to the player (a tip or a collar low on a bowl, in a window) is drawn inside the
+    /// box it fills upright, and the level is framed from that box: the turn moves the camera not at all, so it
+    /// cannot shrink the egg in the window.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960, 38f)]
+    [InlineData(720, 1280, -38f)]
+    [InlineData(1280, 720, 38f)]
+    [InlineData(360, 640, 20f)]
+    public void AStencilTurnedToThePlayerStaysInsideItsUprightBoxAndLeavesTheFramingAsUpright(int width, int height, float degrees)
+    {
+        var game = Game.At(width, height);
+        var faults = new List<string>();
+        foreach (var path in Levels)
+        {
+            var level = game.stage.Show(game.stage.Load(path));
+            var upright = game.stage.camera.transform.position;
+            var models = level.stencilManager!.stencils.Select(s => s.modelController!).ToList();
+            var boxes = models.Select(DrawnBox).ToList();
+            foreach (var model in models)
+            {
+                model.Rest(degrees);
+            }
+            game.stage.framing.Frame(level);
+
+            var turned = game.stage.camera.transform.position;
+            if (Vector3.Distance(upright, turned) > 1e-4f)
+            {
+                faults.Add($"{width}x{height} {path}: turned {degrees}°, the camera moves from {upright} to {turned}");
+            }
+            for (int i = 0; i < models.Count; i++)
+            {
+                var (low, high) = DrawnBox(models[i]);
+                // A thousandth of the egg's height for the rounding.
+                var slack = new Vector3(1e-3f);
+                if (Vector3.Min(low + slack, boxes[i].low) != boxes[i].low || Vector3.Max(high - slack, boxes[i].high) != boxes[i].high)
+                {
+                    faults.Add($"{width}x{height} {path}: stencil {i} turned {degrees}° fills {low}..{high}, outside its upright {boxes[i].low}..{boxes[i].high}");
+                }
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     /// <summary>The room's surfaces a ray from the camera can meet (their boxes, thickened a little for the wall's quad).</summary>
     private static List<(string name, Vector3 min, Vector3 max)> RoomSurfaces(Game game)
     {

@@ -58,6 +58,16 @@ public sealed class MemoryTests(FortyLevelsPlayed played) : IClassFixture<FortyL
     }
 
     [Fact]
+    public void TheLargeObjectsKeptBetweenLevelsDoNotGrowWithTheStencilsALevelHas()
+    {
+        // The first four levels have one or two stencils, later ones up to five. Each kept its 2 MB picture's texels
+        // (handed to the pool, which kept them through the next level) and a 1 MB mask: 9 MB more by level 39.
+        var most = Enumerable.Range(5, FortyLevelsPlayed.Levels - 4).Select(level => (level, At(level).Large)).MaxBy(l => l.Large);
+        long grown = most.Large - At(4).Large;
+        Assert.True(grown < 2 * 1024, $"the large objects kept between levels were {grown} KB more at level {most.level} than at level 4");
+    }
+
+    [Fact]
     public void ACitysOwnLevelsLetGoOfTheLevelsBeforeThem()
     {
         // The first city ends with its own levels (landmark, character) before level 8: picking them let go of nothing, and

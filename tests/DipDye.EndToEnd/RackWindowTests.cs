@@ -69,4 +69,68 @@ public class RackWindowTests
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
+
+    // The least share of its box a stencil's pattern covers in the rack, to be seen at a glance.
+    private const float PatternShare = 0.04f;
+
+    /// <summary>
+    /// The share of its half of the egg a stencil's picture covers (solid texels, each weighted by the shell it
+    /// covers), from its authored picture: two small eyes front and back cover about 3 %.
+    /// </summary>
+    private static float PictureShare(string stencil)
+    {
+        var asset = Path.Combine(AppProcess.RepoRoot, "app", "Resources", "Stencils", stencil + ".json");
+        var found = Regex.Match(File.ReadAllText(asset), "\"texture\":\\s*\"([^\"]+)\"");
+        var modelType = Regex.Match(File.ReadAllText(asset), "\"modelType\":\\s*(\\d)");
+        Assert.True(found.Success && modelType.Success, "no picture named in " + asset);
+        bool top = modelType.Groups[1].Value == "0";
+        var picture = new Picture(Path.Combine(AppProcess.RepoRoot, "app", "Resources", found.Groups[1].Value + ".png"));
+        double solid = 0, all = 0;
+        for (int y = 0; y < picture.height; y++)
+        {
+            // Row 0 is the picture's top, the half's upper edge.
+            double v = 1 - (y + 0.5) / picture.height;
+            double ring = Math.Cos(Math.PI * ((top ? 0.5 + v / 2 : v / 2) - 0.5));
+            for (int x = 0; x < picture.width; x += 2)
+            {
+                all += ring;
+                solid += picture.Alpha(x, y) >= 128 ? ring : 0;
+            }
+        }
+        return (float)(solid / all);
+    }
+
+    [Fact]
+    public void EveryStencilOfEveryAuthoredLevelShowsItsPatternAtAGlanceInTheRack()
+    {
+        var (run, shots) = PreviewScene.Run("rack-all", "540x960");
+        var names = Regex.Matches(run.log, @"rack (\d+) is (\S+)").ToDictionary(m => m.Groups[1].Value, m => m.Groups[2].Value);
+        var levels = Directory.GetFiles(Path.Combine(AppProcess.RepoRoot, "app", "Resources", "Levels"), "*.json", SearchOption.AllDirectories);
+        Assert.Equal(levels.Length, names.Count);
+        var stencils = Regex.Matches(run.log, @"rack (\d+) stencil (\d+) (\S+) at (-?\d+),(-?\d+),(-?\d+),(-?\d+)").ToList();
+        var pictures = new Dictionary<string, float>();
+        var faults = new List<string>();
+        foreach (var m in stencils)
+        {
+            var picture = new Picture(Directory.GetFiles(shots, $"*-rack-{m.Groups[1].Value}.png").Single());
+            int x0 = Math.Max(0, int.Parse(m.Groups[4].Value)), y0 = Math.Max(0, int.Parse(m.Groups[5].Value));
+            int x1 = Math.Min(picture.width, int.Parse(m.Groups[6].Value)), y1 = Math.Min(picture.height, int.Parse(m.Groups[7].Value));
+            int area = Math.Max(1, (x1 - x0) * (y1 - y0));
+            int plastic = picture.Count(x0, y0, x1, y1, StencilColour.Plastic);
+            // A picture smaller than that (two cheeks) cannot fill 4 % however the stencil stands: facing the player,
+            // it shows at least half the share of the shell it covers, the half round the front.
+            var name = m.Groups[3].Value;
+            if (!pictures.TryGetValue(name, out float share))
+            {
+                pictures[name] = share = PictureShare(name);
+            }
+            float least = Math.Min(PatternShare, share / 2);
+            if (plastic < Math.Max(12, least * area))
+            {
+                faults.Add($"{names[m.Groups[1].Value]}: stencil {m.Groups[2].Value} {name} shows its pattern in {plastic} of {area} pixels ({100f * plastic / area:0.0} %; its picture covers {100 * share:0.0} % of its half)");
+            }
+        }
+        Assert.True(stencils.Count >= levels.Length, $"only {stencils.Count} stencils were logged for {levels.Length} levels");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
 }

@@ -26,6 +26,9 @@ internal sealed class Picture
         }
     }
 
+    /// <summary>The pixel's opacity, 0..255.</summary>
+    public int Alpha(int x, int y) => _image.Data[(y * _image.Width + x) * 4 + 3];
+
     /// <summary>How many pixels of the box pass <paramref name="test"/>.</summary>
     public int Count(int x0, int y0, int x1, int y1, Func<(int r, int g, int b), bool> test)
     {

@@ -216,6 +216,78 @@ public sealed class AllCitiesTests : IDisposable
         Assert.Equal("Paris,Rome,Tokyo", string.Join(",", cities.GetAllCityNamesByOrder()));
     }
 
+    // The three-city catalogue's order → the fault named in the line; the built-in order needs twelve cities, so
+    // these play the three as listed, each city of kind "a".
+    [Theory]
+    [InlineData("", "it is empty")]
+    [InlineData("0-a,3-b", "cityNo 3 is outside the 3 city names")]
+    [InlineData("0-a,-1-b", "cityNo -1 is outside the 3 city names")]
+    [InlineData("null", "it has an empty entry")]
+    public void AnUnusableOrderNamesItsFaultAndAShortCatalogueThenPlaysItsCitiesAsListed(string order, string fault)
+    {
+        _config.Model.ShowCitiesTwice = false;
+        _config.Model.NumberOfLevelsInCity = 5;
+        _config.Model.newCityOrder = order == "null" ? [null!] : [.. order.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(o =>
+        {
+            int dash = o.LastIndexOf('-');
+            return new CityOrderModel { cityNo = int.Parse(o[..dash]), cityType = o[(dash + 1)..] };
+        })];
+        var cities = new AllCities { CityNames = [.. Names] }.Bind(_config, _player, p => new City { CityName = p }, _world.Engine.Console);
+
+        cities.Init();
+
+        var line = Assert.Single(_world.Lines, l => l.Type == LogType.Error);
+        Assert.Equal("City order is unusable (" + fault + "); playing the built-in order of 3 cities.", line.Message);
+        Assert.Equal("Paris,Rome,Tokyo", string.Join(",", cities.GetAllCityNamesByOrder()));
+        _player.Model.LevelsPassed = 12;
+        Assert.Equal("a", cities.GetCurrentCityLevelType());
+    }
+
+    [Fact]
+    public void AnEmptyOrderShownTwicePlaysTheBuiltInOrderThenItsSecondShowings()
+    {
+        var names = Enumerable.Range(0, 12).Select(i => ((char)('A' + i)).ToString()).ToArray();
+        _config.Model.ShowCitiesTwice = true;
+        _config.Model.newCityOrder = [];
+        var cities = new AllCities { CityNames = names }.Bind(_config, _player, p => new City { CityName = p }, _world.Engine.Console);
+
+        cities.Init();
+
+        Assert.Equal("B,D,E,F,G,H,I,A,C,K,L,J,B2,D2,E2,F2,G2,H2,I2,A2,C2,K2,L2,J2", string.Join(",", cities.GetAllCityNamesByOrder()));
+    }
+
+    // One level a city: every level passed moves on to the next city's kind.
+    [Theory]
+    [InlineData(0, "a")]
+    [InlineData(1, "b")]
+    [InlineData(2, "d")]
+    [InlineData(3, "a")]
+    public void WithOneLevelACityEachLevelPassedIsTheNextCitysKind(int passed, string kind)
+    {
+        var cities = Catalogue(false, true, (0, "a"), (1, "b"), (2, "d"));
+        _config.Model.NumberOfLevelsInCity = 1;
+        _player.Model.LevelsPassed = passed;
+
+        Assert.Equal(kind, cities.GetCurrentCityLevelType());
+    }
+
+    // An order is doubled when its second half repeats its first, each city moved on by the half's length.
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("0-a,1-a,2-a", false)]
+    [InlineData("0-a,1-a,2-a,3-a", true)]
+    [InlineData("0-a,1-b,2-a,3-b", true)]
+    [InlineData("0-a,1-b,2-b,3-a", false)]
+    [InlineData("0-a,1-a,2-a,4-a", false)]
+    [InlineData("1-a,0-a,3-a,2-a", true)]
+    public void AnOrderIsDoubledOnlyWhenItsSecondHalfRepeatsItsFirst(string order, bool doubled)
+    {
+        var parsed = order.Split(',', StringSplitOptions.RemoveEmptyEntries)
+            .Select(o => new CityOrderModel { cityNo = int.Parse(o[..o.IndexOf('-')]), cityType = o[(o.IndexOf('-') + 1)..] }).ToArray();
+
+        Assert.Equal(doubled, AllCities.IsDoubled(parsed));
+    }
+
     public static TheoryData<string, string?> DamagedCatalogues => new()
     {
         { "missing", null },

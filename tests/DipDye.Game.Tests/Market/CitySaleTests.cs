@@ -84,6 +84,7 @@ public sealed class CitySaleTests : IDisposable
         Assert.Equal((true, offer), (Rome.isSold, Rome.sellPrice));
         Assert.Equal([Rome], _told);
         Assert.True(sale.IsFinished);
+        Assert.False(sale.Finish(true), "a finished sale ends only once");
     }
 
     [Fact]

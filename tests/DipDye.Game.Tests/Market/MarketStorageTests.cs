@@ -48,6 +48,8 @@ public sealed class MarketStorageTests
     // Bought out of the play order: the city in play is never marked sold, the next one of the order is.
     [InlineData("absent", 2, "London", "Rome,Paris")]
     [InlineData("absent", 0, "Rome", "")]
+    // An empty list is a lost one too: it must not hand the sold cities out again.
+    [InlineData("empty", 2, "Paris", "Rome,London")]
     public void ALostListOfASetUpMarketIsRebuiltFromTheProgressAndNeverSellsACityAgain(string lost, int passed, string? playing, string sold)
     {
         using var f = new MarketFixture(coins: 640);
@@ -55,9 +57,9 @@ public sealed class MarketStorageTests
         f.Player.Model.LevelsPassed = passed * 5 + 1;
         f.Market.SelectedCity = playing is null ? null : new DipDye.Game.UnlockableCityModel { city = playing, price = 150 };
         f.World.Engine.ObscuredPrefs.DeleteKey("market_data");
-        if (lost == "unreadable")
+        if (lost != "absent")
         {
-            f.World.Engine.ObscuredPrefs.SetString("market_data", "\u0001garbage");
+            f.World.Engine.ObscuredPrefs.SetString("market_data", lost == "empty" ? "[]" : "\u0001garbage");
         }
         f.World.Lines.Clear();
 
@@ -136,6 +138,44 @@ public sealed class MarketStorageTests
         Assert.Null(f.Market.SelectedCity);
         Assert.True(f.Market.isMarketSetup);
         Assert.Equal(100, f.Market.Coins);
+    }
+
+    // A first start's coins are the economy's starting price, stored with the market's first city.
+    [Theory]
+    [InlineData(70)]
+    [InlineData(250)]
+    public void AFirstStartGivesTheEconomysStartingPriceInCoinsAndStoresIt(int startingPrice)
+    {
+        using var f = new MarketFixture();
+        f.Cities.economy.StartingPrice = startingPrice;
+        f.World.Engine.ObscuredPrefs.DeleteAll();
+        var player = new PlayerData();
+        player.LoadData();
+        player.Model.MarketData.Coins = 1;
+
+        f.Cities.Setup(player);
+
+        var stored = new PlayerData();
+        stored.LoadData();
+        var m = stored.Model.MarketData;
+        Assert.Equal((startingPrice, true, "Rome"), (m.Coins, m.isMarketSetup, m.SelectedCity?.city));
+        Assert.Equal(startingPrice, f.Cities.unlockableCities[0].price);
+    }
+
+    // No coins is a sound purse: only a negative amount is a fault worth a line.
+    [Theory]
+    [InlineData(0, 0, false)]
+    [InlineData(-4, 0, true)]
+    public void OnlyNegativeCoinsAreResetWithALine(long coins, long after, bool line)
+    {
+        using var f = new MarketFixture();
+        f.Market.Coins = coins;
+        f.World.Lines.Clear();
+
+        f.Cities.Setup(f.Player);
+
+        Assert.Equal(after, f.Market.Coins);
+        Assert.Equal(line, f.World.Lines.Any(l => l.Type == DipDye.Platform.LogType.Error));
     }
 
     [Theory]

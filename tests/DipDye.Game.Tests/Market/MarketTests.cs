@@ -220,6 +220,8 @@ public sealed class MarketTests
     // Enough for the next page is a way on too.
     [InlineData(1518, "0-4", 0, "sold,sold,sold,sold,sold,active", true)]
     [InlineData(758, "0-4", 0, "sold,sold,sold,sold,sold,rewarded", false)]
+    // A page of sold cities gives exactly the next page's price: that pays for the page.
+    [InlineData(50, "0-5", 0, "sold,sold,sold,sold,sold,sold", true)]
     public void TheVideoCardLandsOnAnUnsoldCityAndTheMarketKnowsWhenItIsTheOnlyWayOn(int coins, string sold, int page, string faces, bool withoutVideo)
     {
         using var f = new MarketFixture(coins: coins, unlockedPages: page);
@@ -272,6 +274,22 @@ public sealed class MarketTests
         Assert.Equal("rewarded,cannot,cannot,cannot,cannot,cannot", f.Faces);
         var stored = JsonSerializer.Deserialize(f.Store.GetString("market_data"), GameJson.Default.ListUnlockableCityModel)!;
         Assert.All(stored, c => Assert.False(c.isSold));
+    }
+
+    // A city that cannot be played is never for sale: with every other one sold the market opens again.
+    [Fact]
+    public void EveryPlayableCitySoldOpensTheMarketAgainWhateverTheUnplayableOnesAre()
+    {
+        using var f = new MarketFixture(coins: 50);
+        foreach (var c in f.Cities.unlockableCities.Where(c => c.city != "Tokyo"))
+        {
+            c.isSold = true;
+        }
+        f.Screen.isPlayable = c => c.city != "Tokyo";
+
+        f.Screen.Activate();
+
+        Assert.All(f.Cities.unlockableCities, c => Assert.False(c.isSold));
     }
 
     private static IEnumerable<int> Indices(string ranges) =>

@@ -58,4 +58,22 @@ public sealed class OfferDrawTests
 
         Assert.Equal(Enumerable.Range(0, 5).Select(_ => OfferDraw.Regular(a, e, 337).amount), Enumerable.Range(0, 5).Select(_ => OfferDraw.Regular(b, e, 337).amount));
     }
+
+    /// <summary>Gives one fraction of the band for every draw.</summary>
+    private sealed class FixedFraction(double fraction) : Random
+    {
+        public override double NextDouble() => fraction;
+    }
+
+    // Where in the best band (1.5 to 2 times the price) a draw lands, for the fraction rolled.
+    [Theory]
+    [InlineData(0.0, 150)]
+    [InlineData(0.5, 175)]
+    [InlineData(0.9999999999, 200)]
+    public void AnOfferLiesInItsBandInProportionToTheRollAndTheTopBelongsToTheBand(double fraction, int amount)
+    {
+        var e = EconomyCheck.Defaults();
+
+        Assert.Equal(amount, OfferDraw.Special(new FixedFraction(fraction), e, 100).amount);
+    }
 }

@@ -371,4 +371,101 @@ public sealed class OfferScreenTests : IDisposable
         Assert.Equal(40 + offer, stored.Model.MarketData.Coins);
         Assert.Equal(1, stored.Model.CitiesPassed);
     }
+
+    /// <summary>Rolls the given bands in turn (0 bad, 35 average, 50 good), each at the bottom of its band.</summary>
+    private sealed class RollsInTurn(params int[] rolls) : Random
+    {
+        private int _next;
+
+        public override int Next(int minValue, int maxValue) => rolls[_next++ % rolls.Length];
+
+        public override double NextDouble() => 0;
+    }
+
+    [Fact]
+    public void TheScreenOpensOnTheCitysNameAndTheCoinsHeldWithTheCardSlidingInFromTheRight()
+    {
+        _offer.CityNameText = _world.Engine.Create("City", _offer.transform).AddComponent<Text>();
+
+        _offer.Activate();
+
+        Assert.Equal(("Rome", "40"), (_offer.CityNameText.text, _offer.Money!.text));
+        Assert.True(_offer.CardObject!.anchoredPosition.X > _offer.CenterPos.X + 400, "the card starts off the screen's right");
+        Seconds(_offer.cardMoveTime + 0.1f);
+        Assert.Equal(_offer.CenterPos + new Vector2(0, 1), _offer.CardObject.anchoredPosition);
+    }
+
+    // Each buyer's card wears the colour of its band and slides back in; the fourth is the special buyer's.
+    [Fact]
+    public void EachBuyersCardShowsItsBandAndTheSpecialOfferItsOwnAmountWithoutTheDoubleButton()
+    {
+        GameHost.random = new RollsInTurn(0, 35, 50);
+        var colours = new[] { Color.red, Color.blue, Color.green, Color.yellow };
+        _offer.cardColors = _offer.Cards.Select((c, i) => (c!, colours[i])).ToDictionary(p => p.Item1, p => p.Item2);
+        _offer.Activate();
+        Seconds(0.5f);
+
+        // Opening draws twice (the reset and the first card): the first buyer is the average one.
+        Assert.Equal(("card1", Color.blue), (_offer.CardBackground!.sprite?.name, _offer.CardBackground.color));
+        NextOffer();
+        Assert.Equal(("card2", Color.green), (_offer.CardBackground.sprite?.name, _offer.CardBackground.color));
+        Assert.Equal(_offer.CenterPos + new Vector2(0, 1), _offer.CardObject!.anchoredPosition);
+        NextOffer();
+        Assert.Equal(("card0", Color.red), (_offer.CardBackground.sprite?.name, _offer.CardBackground.color));
+        Assert.True(_offer.isLastOffer);
+
+        NextOffer();
+        Assert.Equal(("SPECIAL OFFER", _offer.currentOffer + " ?"), (_offer.offerCount!.text, _offer.Offer!.text));
+        Assert.Equal(("card3", Color.yellow), (_offer.CardBackground.sprite?.name, _offer.CardBackground.color));
+        Assert.False(_offer.EarnDoubleButton!.gameObject.activeSelf);
+    }
+
+    // The best-offer and double buttons ask for their videos; a paid best-offer video brings the special buyer,
+    // one closed early sells to the third buyer, and a paid double video doubles the sale.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheVideoButtonsAskForTheirVideosAndEachAnswerLeadsOn(bool bestPaid)
+    {
+        var ads = HeldAds.Install(_world.Engine);
+        try
+        {
+            _offer.Activate();
+            NextOffer();
+            NextOffer();
+            int third = _offer.currentOffer;
+
+            _offer.BestOfferButton!.onClick.Invoke();
+            _world.Frames(3);
+            Assert.Equal(["bestOffer"], ads.rewardedShown);
+            ads.Finish(bestPaid);
+            Seconds(0.7f);
+            if (bestPaid)
+            {
+                Assert.Equal("SPECIAL OFFER", _offer.offerCount!.text);
+                Assert.False(_offer.secondStage!.activeSelf);
+                _offer.AcceptButton!.onClick.Invoke();
+            }
+            else
+            {
+                Assert.Equal("SELL: " + third, _offer.Sell!.text);
+            }
+            int sold = _offer.currentOffer;
+            Assert.True(_offer.secondStage!.activeSelf);
+
+            _offer.EarnDoubleButton!.onClick.Invoke();
+            _world.Frames(3);
+            Assert.Equal(["bestOffer", "doubleAmount"], ads.rewardedShown);
+            ads.Finish(paid: true);
+            _world.Frames(3);
+
+            Assert.Equal(40 + 2 * sold, Player.Model.MarketData.Coins);
+            Assert.True(_market.enabled);
+            Assert.False(_offer.enabled);
+        }
+        finally
+        {
+            HeldAds.Uninstall();
+        }
+    }
 }

@@ -51,7 +51,7 @@ public class EggPainterTests
 
         for (int i = 0; i < before.Length; i++)
         {
-            bool covered = masks.Any(m => m.bytes[i] != 0);
+            bool covered = masks.Any(m => m.IsCovered(i % width, i / width));
             Assert.Equal(covered ? before[i] : Paint, texture.pixels[i]);
         }
         Assert.NotEqual(version, texture.version);

@@ -116,6 +116,64 @@ public sealed class ResourceLoaderTests : IDisposable
         Assert.Empty(_errors);
     }
 
+    // A stencil's picture with every alpha around the cover threshold, in rows that are not whole 64-texel words.
+    private Texture2D StencilPicture(string relative, int width, int height, int seed)
+    {
+        var random = new Random(seed);
+        var picture = new Texture2D(width, height);
+        foreach (ref var c in picture.pixels)
+        {
+            c = new Color32((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), (byte)(126 + random.Next(4)));
+        }
+        Write(relative, TextureIO.EncodePng(picture));
+        return TextureIO.DecodePng(File.ReadAllBytes(Path.Combine(_root, relative)));
+    }
+
+    [Theory]
+    [InlineData(1024, 512, 5)]
+    [InlineData(61, 37, 1)]
+    [InlineData(3, 2, 2)]
+    public void StencilsPaintedWhereNothingDrawsThemAreReadForTheirCoverageWithoutMakingTheirTexels(int width, int height, int stencils)
+    {
+        var eager = Enumerable.Range(0, stencils).Select(i => StencilPicture($"Stencils/Cover{i}.png", width, height, i)).ToList();
+        var pictures = Enumerable.Range(0, stencils).Select(i => _loader.Load<Texture2D>($"Stencils/Cover{i}")!).ToList();
+        var surface = new PaintSurface(8);
+
+        pictures.ForEach(p => p.PrefetchCoverage());
+        var masks = pictures.Select(p => surface.MaskOf(p, EggHalf.Top)).ToArray();
+        surface.Fill(new Color32(1, 2, 3), masks);
+
+        Assert.All(pictures, p => Assert.False(p.texelsMade, p.name + " made its texels"));
+        for (int i = 0; i < stencils; i++)
+        {
+            var coverage = pictures[i].coverage;
+            for (int y = 0; y < height; y++)
+            {
+                for (int x = 0; x < width; x++)
+                {
+                    Assert.Equal(eager[i].GetPixel(x, y).a >= CoverageMask.CoverAlpha, coverage.IsCovered(x, y));
+                }
+            }
+            Assert.Equal(CoverageMask.FromPicture(eager[i], EggHalf.Top, 8, 8).CountCovered(), masks[i].CountCovered());
+        }
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
+    public void APicturesCoverageFollowsItsTexelsOnceTheGameChangesThem()
+    {
+        StencilPicture("Stencils/Cover.png", 4, 4, 3);
+        var picture = _loader.Load<Texture2D>("Stencils/Cover")!;
+        bool before = picture.coverage.IsCovered(1, 2);
+
+        picture.SetPixel(1, 2, new Color32(0, 0, 0, before ? (byte)0 : (byte)255));
+        picture.Apply();
+
+        Assert.Equal(!before, picture.coverage.IsCovered(1, 2));
+        _loader.UnloadUnusedAssets();
+        Assert.Equal(!before, picture.coverage.IsCovered(1, 2));
+    }
+
     [Fact]
     public void APrefetchedPictureIsDecodedOnAWorkerIntoTheSameTexels()
     {
