@@ -39,7 +39,20 @@ public sealed class CanvasSystem : IPointerTarget
     public ITextShaper textShaper { get; set; } = ApproximateShaper.Instance;
 
     /// <summary>The language the game's texts are in ("ar", "ja" …), for shaping, line breaking and font choice.</summary>
-    public string textLanguage { get; set; } = "";
+    public string textLanguage
+    {
+        get => _textLanguage;
+        set
+        {
+            _textLanguage = value ?? "";
+            readsFromTheRight = LanguageMatch.ReadsFromTheRight(_textLanguage);
+        }
+    }
+
+    /// <summary>Whether <see cref="textLanguage"/> is written from the right (worked out once, not on every frame's layout).</summary>
+    public bool readsFromTheRight { get; private set; }
+
+    private string _textLanguage = "";
 
     private readonly Dictionary<string, UIInsets> _reserved = [];
 

@@ -248,14 +248,22 @@ public sealed class ConsentScreenFlowTests : IDisposable
         _sdk.Engine.UI.textLanguage = language;
         Open("initial");
         var toggle = _ui.InitialScreen!.AdsToggle!;
-        var off = (toggle.Base!.color, MathF.Sign(toggle.Knob!.anchoredPosition.X));
+        // The side the knob is drawn on against its track: the canvas mirrors the switch with its row.
+        float Side() => MathF.Sign(Middle(toggle.Knob!) - Middle(toggle.Base!.rectTransform));
+        var off = (toggle.Base!.color, Side());
 
         Tap(Ads);
-        var on = (toggle.Base.color, MathF.Sign(toggle.Knob.anchoredPosition.X));
+        var on = (toggle.Base.color, Side());
 
-        Assert.Equal((toggle.TurnedOffColor, -onSide), off);
-        Assert.Equal((toggle.TurnedOnColor, onSide), on);
+        Assert.Equal((toggle.TurnedOffColor, (float)-onSide), off);
+        Assert.Equal((toggle.TurnedOnColor, (float)onSide), on);
         Tap(Ads);
-        Assert.Equal((toggle.TurnedOffColor, -onSide), (toggle.Base.color, MathF.Sign(toggle.Knob.anchoredPosition.X)));
+        Assert.Equal((toggle.TurnedOffColor, (float)-onSide), (toggle.Base.color, Side()));
+    }
+
+    private static float Middle(RectTransform rt)
+    {
+        var c = rt.GetWorldCorners();
+        return (c[0].X + c[2].X) / 2;
     }
 }
