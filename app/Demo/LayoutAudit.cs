@@ -222,12 +222,66 @@ public sealed class LayoutAudit : Component
                 json.WriteEndObject();
             }
             json.WriteEndArray();
+            WriteLabels(json, h);
             json.WriteEndObject();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Debug.LogWarning("layout: could not write " + path + ": " + ex.Message);
         }
+    }
+
+    /// <summary>
+    /// Every label the picture shows, with its rect and what its last drawing measured (in pixels), so a picture can be
+    /// checked for labels that run out of their controls and against the same screen in another language.
+    /// </summary>
+    private void WriteLabels(Utf8JsonWriter json, int screenHeight)
+    {
+        json.WriteStartArray("labels");
+        foreach (var canvas in engine.FindObjectsOfType<Canvas>())
+        {
+            if (!canvas.enabled || !canvas.gameObject.activeInHierarchy)
+            {
+                continue;
+            }
+            float k = canvas.scaleFactor;
+            foreach (var label in canvas.gameObject.GetComponentsInChildren<Text>())
+            {
+                if (label.text.Length == 0 || !label.isActiveAndEnabled || label.color.a <= 0 || label.GetComponentInParent<Canvas>() != canvas)
+                {
+                    continue;
+                }
+                var c = UILayout.Resolve(label.rectTransform).Corners();
+                var min = Vector2.Min(Vector2.Min(c[0], c[1]), Vector2.Min(c[2], c[3]));
+                var max = Vector2.Max(Vector2.Max(c[0], c[1]), Vector2.Max(c[2], c[3]));
+                var (widest, room, tall, roomHeight, size) = label.drawn;
+                json.WriteStartObject();
+                json.WriteString("path", PathOf(label.transform, canvas));
+                json.WriteString("text", label.text);
+                WriteRect(json, "rect", new UIRect(min * k, (max - min) * k), screenHeight);
+                json.WriteNumber("widest", MathF.Round(widest * k, 1));
+                json.WriteNumber("room", MathF.Round(room * k, 1));
+                json.WriteNumber("tall", MathF.Round(tall * k, 1));
+                json.WriteNumber("roomHeight", MathF.Round(roomHeight * k, 1));
+                json.WriteNumber("pixels", MathF.Round(size * k, 1));
+                json.WriteEndObject();
+            }
+        }
+        json.WriteEndArray();
+    }
+
+    private static string PathOf(Transform t, Canvas canvas)
+    {
+        var path = t.gameObject.name;
+        for (var p = t.parent; p is not null && t.gameObject != canvas.gameObject; p = p.parent)
+        {
+            path = p.gameObject.name + "/" + path;
+            if (p.gameObject == canvas.gameObject)
+            {
+                break;
+            }
+        }
+        return path;
     }
 
     private static void WriteRect(Utf8JsonWriter json, string name, UIRect r, int screenHeight)

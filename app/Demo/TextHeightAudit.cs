@@ -37,7 +37,7 @@ public sealed class TextHeightAudit : Component
         }
         var ui = engine.UI;
         string size = ui.screenWidth.ToString(CultureInfo.InvariantCulture) + "x" + ui.screenHeight.ToString(CultureInfo.InvariantCulture);
-        var shown = ui.BuildDrawList(_list);
+        var shown = ui.BuildTextRuns(_list);
         foreach (var command in _list.commands)
         {
             // A run of marks alone (the "$" drawn on a coin) is part of a picture, not a text to read.

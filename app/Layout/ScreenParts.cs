@@ -12,16 +12,6 @@ public static class ScreenParts
     /// <summary>The element an amount or a label was built in (the coin row of <see cref="CoinAmount"/>, the pill of <see cref="CoinPill"/>).</summary>
     public static RectTransform Holder(this Component part) => part.transform.parent!.gameObject.GetComponent<RectTransform>()!;
 
-    /// <summary>
-    /// Keeps a row whose ends mean something (a coin before its amount, a word before its number, a caption before its
-    /// switch) the same way round in every language, instead of running from the right in Arabic and Hebrew.
-    /// </summary>
-    public static RectTransform LeftToRight(this RectTransform row)
-    {
-        row.GetComponent<HorizontalLayoutGroup>()!.followReadingDirection = false;
-        return row;
-    }
-
     /// <summary>A heading in <see cref="Palette.berry"/> with a white rim, sized to its rect.</summary>
     public static Text Heading(Transform parent, string name, string text, float size)
     {
@@ -56,8 +46,6 @@ public static class ScreenParts
         {
             g.spacing = size * 0.25f;
             g.childAlignment = alignment;
-            // An amount held to one end of a row whose parts are placed by hand keeps to that end in every language.
-            g.followReadingDirection = alignment == TextAnchor.MiddleCenter;
         });
         Coin(row.transform, "Coin", size * 0.95f);
         var label = UiBuild.Label(EngineOf(parent), name, row.transform, "0", size, color, outline: 0);
@@ -77,7 +65,6 @@ public static class ScreenParts
         pill.gameObject.AddComponent<HorizontalLayoutGroup>(g =>
         {
             g.padding = new UIInsets(14, 0, 30, 0);
-            g.followReadingDirection = false;
         });
         Coin(pill.transform, "Coin", 76);
         var text = Label(pill.transform, "MoneyText", "0", 60);

@@ -5,8 +5,8 @@ using DipDye.Platform;
 namespace DipDye;
 
 /// <summary>
-/// Rows of the settings window: a caption at the start of the row, its control at the end (left to right, or mirrored
-/// for a language read from the right, as the consent screens are); the window grows by each row.
+/// Rows of the settings window: a caption at the start of the row, its control at the end (at the left in a language
+/// read from the right, where the canvas mirrors); the window grows by each row.
 /// </summary>
 public static class SettingsRows
 {
@@ -19,46 +19,38 @@ public static class SettingsRows
     public const float RowInset = 50, CaptionGap = 20;
 
     /// <summary>An on/off switch row; returns the tappable switch and its two faces (the game shows one of them).</summary>
-    public static (Button toggle, GameObject on, GameObject off) Switch(Transform window, string name, string caption) =>
-        Switch(window, name, caption, GameText.RightToLeft);
-
-    /// <summary>The same row, mirrored when <paramref name="rightToLeft"/>: the caption at the right, the switch at the left.</summary>
-    public static (Button toggle, GameObject on, GameObject off) Switch(Transform window, string name, string caption, bool rightToLeft)
+    public static (Button toggle, GameObject on, GameObject off) Switch(Transform window, string name, string caption)
     {
         var engine = window.gameObject.engine;
-        var row = window.AddRow(name + " Row", CaptionGap, new UIInsets(RowInset, 0, RowInset, 0)).LeftToRight().Prefer(new Vector2(0, RowHeight));
+        var row = window.AddRow(name + " Row", CaptionGap, new UIInsets(RowInset, 0, RowInset, 0)).Prefer(new Vector2(0, RowHeight));
         var label = ScreenParts.Label(row.transform, name, caption, 60);
         label.rectTransform.Prefer(new Vector2(0, RowHeight), new Vector2(1, 0));
-        label.alignment = rightToLeft ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft;
+        label.alignment = TextAnchor.MiddleLeft;
 
         var track = UiBuild.Panel(engine, name + "Toggle", row.transform, Color.white.WithAlpha(0), 60);
         track.rectTransform.Prefer(new Vector2(SwitchWidth, SwitchHeight));
-        if (rightToLeft)
-        {
-            track.transform.SetAsFirstSibling();
-        }
         var toggle = track.gameObject.AddComponent<Button>();
         // On, the knob sits at the row's end; off, at its start.
-        var on = Face(track.transform, name + "OnImage", Palette.mint, knobRight: !rightToLeft, GameText.Get(GameText.On));
-        var off = Face(track.transform, name + "OffImage", Palette.locked, knobRight: rightToLeft, GameText.Get(GameText.Off));
+        var on = Face(track.transform, name + "OnImage", Palette.mint, knobAtEnd: true, GameText.Get(GameText.On));
+        var off = Face(track.transform, name + "OffImage", Palette.locked, knobAtEnd: false, GameText.Get(GameText.Off));
         return (toggle, on, off);
     }
 
-    private static GameObject Face(Transform parent, string name, Color color, bool knobRight, string word)
+    private static GameObject Face(Transform parent, string name, Color color, bool knobAtEnd, string word)
     {
         var engine = parent.gameObject.engine;
         var pill = UiBuild.Panel(engine, name, parent, color, 60);
         pill.raycastTarget = false;
         pill.rectTransform.Stretch();
         // The word takes the pill beside the knob, never under it; a longer word shrinks to fit there.
-        var row = pill.transform.AddRow("Row", WordInset / 2, new UIInsets(knobRight ? WordInset : KnobInset, 0, knobRight ? KnobInset : WordInset, 0)).LeftToRight();
+        var row = pill.transform.AddRow("Row", WordInset / 2, new UIInsets(knobAtEnd ? WordInset : KnobInset, 0, knobAtEnd ? KnobInset : WordInset, 0));
         var label = ScreenParts.Label(row.transform, "Word", word, 40);
         label.rectTransform.Prefer(new Vector2(0, SwitchHeight - 40), new Vector2(1, 0));
         var knob = UiBuild.Panel(engine, "Knob", row.transform, Color.white);
         knob.sprite = UISprites.Circle();
         knob.raycastTarget = false;
         knob.rectTransform.Prefer(new Vector2(KnobSize));
-        if (!knobRight)
+        if (!knobAtEnd)
         {
             knob.transform.SetAsFirstSibling();
         }

@@ -60,7 +60,6 @@ public static class FlowScreens
         {
             g.padding = new UIInsets(40, 0, 40, 0);
             g.spacing = -40;
-            g.followReadingDirection = false;
         });
         var caption = ScreenParts.Label(pill.transform, "LevelText", GameText.Get(GameText.Level), 54, Color.white);
         caption.rectTransform.Prefer(new Vector2(190, 100));
@@ -87,6 +86,8 @@ public static class FlowScreens
         restart.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(-240, -110), new Vector2(124, 124));
         var arrow = UiBuild.Panel(engine, "Arrow", restart.transform, Palette.cocoa);
         arrow.sprite = SpriteArt.Restart();
+        // Back to the start: the arrow turns round with the reading direction.
+        arrow.turnsWithReadingDirection = true;
         arrow.raycastTarget = false;
         arrow.rectTransform.Stretch(14);
 
@@ -95,6 +96,9 @@ public static class FlowScreens
         notQuite.raycastTarget = false;
         // At the left edge, half way down: beside the egg, under the goal card, clear of the buttons and the rack.
         notQuite.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(400, 180), new Vector2(0, 0.5f));
+        // It answers the goal card, a piece of the room, which never mirrors: it keeps that side in every language
+        // (mirrored, it would lie over the basket).
+        notQuite.rectTransform.followReadingDirection = false;
         var lines = notQuite.transform.AddColumn("Lines", 4, UIInsets.All(16), stretch: true).Stretch();
         var notQuiteWord = ScreenParts.Label(lines.transform, "NotQuiteText", GameText.Get(GameText.NotQuite), 64, Palette.tomato);
         notQuiteWord.rectTransform.Prefer(new Vector2(368, 84));

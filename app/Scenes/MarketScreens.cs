@@ -56,11 +56,11 @@ public static class MarketScreens
         title.rectTransform.Prefer(new Vector2(640, 130));
         // The page in the middle of its line; the coins at its right end, reaching in under the page's side when the
         // window is narrow rather than shrinking.
-        var pageLine = header.transform.AddRow("Page Line").LeftToRight().Prefer(new Vector2(0, 100));
+        var pageLine = header.transform.AddRow("Page Line").Prefer(new Vector2(0, 100));
         pageLine.transform.AddSpace();
         var page = ScreenParts.Label(pageLine.transform, "PageText", GameText.Format(GameText.Page, 1), 46);
         page.rectTransform.Prefer(new Vector2(400, 70));
-        var coins = pageLine.transform.AddRow("Coins Slot", 0, new UIInsets(0, 0, 20, 0), TextAnchor.MiddleRight).LeftToRight().Prefer(new Vector2(0, 100), new Vector2(1, 0));
+        var coins = pageLine.transform.AddRow("Coins Slot", 0, new UIInsets(0, 0, 20, 0), TextAnchor.MiddleRight).Prefer(new Vector2(0, 100), new Vector2(1, 0));
         var money = ScreenParts.CoinPill(coins.transform);
         money.Holder().Prefer(ScreenParts.CoinPillSize, min: ScreenParts.CoinPillSize);
 
@@ -144,7 +144,7 @@ public static class MarketScreens
         var basket = UiBuild.Panel(engine, "SoldBasketImage", soldLines.transform, Palette.butter, 20);
         basket.raycastTarget = false;
         basket.rectTransform.Prefer(new Vector2(430, 100) * k);
-        var basketRow = basket.transform.AddRow("Row", 0, new UIInsets(24 * k, 0, 24 * k, 0)).LeftToRight();
+        var basketRow = basket.transform.AddRow("Row", 0, new UIInsets(24 * k, 0, 24 * k, 0));
         var profitWord = ScreenParts.Label(basketRow.transform, "ProfitText", GameText.Get(GameText.Profit), 40 * k);
         profitWord.rectTransform.Prefer(new Vector2(150, 90) * k);
         profitWord.alignment = TextAnchor.MiddleLeft;
@@ -257,7 +257,7 @@ public static class MarketScreens
         var profitBox = UiBuild.Panel(engine, "Profit Box", sheetLines.transform, Palette.mint, 50);
         profitBox.raycastTarget = false;
         profitBox.rectTransform.Prefer(new Vector2(640, 150));
-        var profitRow = profitBox.transform.AddRow("Row", 0, new UIInsets(40, 0, 30, 0)).LeftToRight();
+        var profitRow = profitBox.transform.AddRow("Row", 0, new UIInsets(40, 0, 30, 0));
         var profitWord = ScreenParts.Label(profitRow.transform, "Profit Word", GameText.Get(GameText.ProfitTitle), 50);
         profitWord.rectTransform.Prefer(new Vector2(240, 100));
         profitWord.alignment = TextAnchor.MiddleLeft;

@@ -274,5 +274,5 @@ public sealed class TutorialSpotlight : Component
         return Math.Clamp(piece * HoleOverPiece, LeastHole, MostHole);
     }
 
-    private static void Put(RectTransform rt, Vector2 bottomLeft, Vector2 size) => rt.Place(Vector2.Zero, bottomLeft, size, Vector2.Zero);
+    private static void Put(RectTransform rt, Vector2 bottomLeft, Vector2 size) => rt.PlaceOnScreen(bottomLeft, size);
 }

@@ -315,5 +315,5 @@ public sealed class KeyboardFocus : Component
         Put(ringSides[3], new Vector2(lo.X, hi.Y - w), new Vector2(hi.X - lo.X, w));
     }
 
-    private static void Put(RectTransform rt, Vector2 bottomLeft, Vector2 size) => rt.Place(Vector2.Zero, bottomLeft, size, Vector2.Zero);
+    private static void Put(RectTransform rt, Vector2 bottomLeft, Vector2 size) => rt.PlaceOnScreen(bottomLeft, size);
 }

@@ -26,6 +26,16 @@ public sealed class Canvas : Component
     /// </summary>
     public bool drawsOutsideSafeArea { get; set; }
 
+    /// <summary>
+    /// The canvas is laid out from the right in a language read from the right (<see cref="CanvasSystem.textLanguage"/>):
+    /// every element's anchors count from the start side, so the whole screen mirrors about its middle. Off, it keeps
+    /// its left and right in every language.
+    /// </summary>
+    public bool followReadingDirection { get; set; } = true;
+
+    /// <summary>Whether the canvas is laid out mirrored now.</summary>
+    public bool mirrored => followReadingDirection && engine.UI.readsFromTheRight;
+
     /// <summary>The reference rectangle for a screen of this shape.</summary>
     public Vector2 ReferenceFor(float screenWidth, float screenHeight)
     {

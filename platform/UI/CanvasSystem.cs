@@ -39,7 +39,20 @@ public sealed class CanvasSystem : IPointerTarget
     public ITextShaper textShaper { get; set; } = ApproximateShaper.Instance;
 
     /// <summary>The language the game's texts are in ("ar", "ja" …), for shaping, line breaking and font choice.</summary>
-    public string textLanguage { get; set; } = "";
+    public string textLanguage
+    {
+        get => _textLanguage;
+        set
+        {
+            _textLanguage = value ?? "";
+            readsFromTheRight = LanguageMatch.ReadsFromTheRight(_textLanguage);
+        }
+    }
+
+    /// <summary>Whether <see cref="textLanguage"/> is written from the right (worked out once, not on every frame's layout).</summary>
+    public bool readsFromTheRight { get; private set; }
+
+    private string _textLanguage = "";
 
     private readonly Dictionary<string, UIInsets> _reserved = [];
 
@@ -229,7 +242,15 @@ public sealed class CanvasSystem : IPointerTarget
     /// Fills <paramref name="list"/> with this frame's canvas drawing; returns the graphics it walked, in draw order
     /// (the same list as <see cref="Collect"/>, good until the next walk).
     /// </summary>
-    public IReadOnlyList<Entry> BuildDrawList(UIDrawList list)
+    public IReadOnlyList<Entry> BuildDrawList(UIDrawList list) => Build(list, textsOnly: false);
+
+    /// <summary>
+    /// <see cref="BuildDrawList"/> with only the labels' lines in <paramref name="list"/>: what a check of the texts
+    /// reads, without working out every picture's triangles.
+    /// </summary>
+    public IReadOnlyList<Entry> BuildTextRuns(UIDrawList list) => Build(list, textsOnly: true);
+
+    private IReadOnlyList<Entry> Build(UIDrawList list, bool textsOnly)
     {
         list.Clear();
         Canvas? current = null;
@@ -237,6 +258,10 @@ public sealed class CanvasSystem : IPointerTarget
         for (int i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
+            if (textsOnly && e.graphic is not Text)
+            {
+                continue;
+            }
             if (e.canvas != current)
             {
                 current = e.canvas;

@@ -36,6 +36,12 @@ public sealed class Image : Graphic
     /// <summary>Keeps the sprite's proportions inside the rect (simple images).</summary>
     public bool preserveAspect { get; set; }
 
+    /// <summary>
+    /// The picture points along the reading direction (an arrow back to the start): laid out from the right, it is
+    /// drawn turned over left for right. Pictures without a direction (a coin, a play mark) keep their face.
+    /// </summary>
+    public bool turnsWithReadingDirection { get; set; }
+
     /// <summary>Canvas units per sprite texel for the nine-slice border.</summary>
     public float pixelsPerUnitMultiplier { get; set; } = 1f;
 
@@ -45,6 +51,10 @@ public sealed class Image : Graphic
         var tex = sprite?.texture;
         var r = frame.rect;
         var uv = SpriteUv();
+        if (turnsWithReadingDirection && frame.mirrored)
+        {
+            uv = new UIRect(new Vector2(uv.max.X, uv.min.Y), new Vector2(-uv.size.X, uv.size.Y));
+        }
         switch (type)
         {
             case ImageType.Sliced when sprite is not null && sprite.border != Vector4.Zero:
@@ -103,7 +113,8 @@ public sealed class Image : Graphic
         var uMin = uv.min;
         var uSize = uv.size;
         int axis = fillMethod == FillMethod.Horizontal ? 0 : 1;
-        bool fromEnd = fillOrigin == 1;
+        // A bar filled from the left fills from the start side: from the right when laid out from the right.
+        bool fromEnd = (fillOrigin == 1) != (axis == 0 && f.mirrored);
         float a0 = fromEnd ? 1 - amount : 0, a1 = fromEnd ? 1 : amount;
         if (axis == 0)
         {

@@ -25,6 +25,12 @@ public sealed class RectTransform : Component
     /// </summary>
     public float layoutScale { get; internal set; } = 1f;
 
+    /// <summary>
+    /// On, the element is placed from the start side of its parent: from the right in a canvas laid out for a language
+    /// read from the right. Off, it and all inside it keep their screen sides: an overlay placed over a piece of the scene.
+    /// </summary>
+    public bool followReadingDirection { get; set; } = true;
+
     /// <summary>Lower-left corner's offset from the lower-left anchor.</summary>
     public Vector2 offsetMin
     {
@@ -68,6 +74,16 @@ public sealed class RectTransform : Component
         anchoredPosition = position;
         sizeDelta = size;
         return this;
+    }
+
+    /// <summary>
+    /// Puts the element at a place of the screen (its lower-left corner at <paramref name="bottomLeft"/> of a parent
+    /// that covers the canvas), the same in every language: a light or a ring round something the camera shows.
+    /// </summary>
+    public RectTransform PlaceOnScreen(Vector2 bottomLeft, Vector2 size)
+    {
+        followReadingDirection = false;
+        return Place(Vector2.Zero, bottomLeft, size, Vector2.Zero);
     }
 
     /// <summary>The rectangle relative to the pivot, for a parent rectangle of the given size.</summary>

@@ -155,6 +155,11 @@ public sealed class Text : Graphic
         float blockHeight = size + lineHeight * (lines.Count - 1);
         drawn = (widest, width, blockHeight, max.Y - min.Y, size);
         int h = (int)alignment % 3, v = (int)alignment / 3;
+        if (frame.mirrored)
+        {
+            // Laid out from the right, the left alignment is the start side, the right one.
+            h = 2 - h;
+        }
         float top = v switch
         {
             0 => max.Y,
@@ -166,8 +171,9 @@ public sealed class Text : Graphic
         {
             var line = lines[i];
             float w = line.width * size;
-            // A right-to-left paragraph starts at the right, so the left alignment (where a line starts) moves there.
-            int side = line.rightToLeft && h == 0 ? 2 : h;
+            // A right-to-left paragraph starts at the right, so the left alignment (where a line starts) moves there;
+            // a mirrored canvas has turned the alignment already.
+            int side = line.rightToLeft && h == 0 && !frame.mirrored ? 2 : h;
             float x = side switch { 0 => min.X, 1 => (min.X + max.X - w) / 2, _ => max.X - w };
             list.Text(line, layout.ascent, new Vector2(x, top - i * lineHeight), size, finalColor, outline, outlineWidth * k, font);
         }

@@ -9,18 +9,30 @@ namespace DipDye.Platform;
 public static class UILayout
 {
     /// <summary>The frame of a canvas' root: its full size, origin at the lower-left.</summary>
-    public static UIFrame Root(Canvas canvas) => new(new UIRect(Vector2.Zero, canvas.size), Matrix3x2.Identity);
+    public static UIFrame Root(Canvas canvas) => new(new UIRect(Vector2.Zero, canvas.size), Matrix3x2.Identity, canvas.mirrored);
 
-    /// <summary>Lays out a child inside its parent's frame.</summary>
+    /// <summary>
+    /// Lays out a child inside its parent's frame. In a mirrored frame the child's anchors, pivot and offsets count from
+    /// the parent's right edge instead of its left (the start side is the right), and its turn goes the other way; so a
+    /// screen described once is mirrored whole about its middle, row by row, down to the last badge.
+    /// </summary>
     public static UIFrame Child(in UIFrame parent, RectTransform rt)
     {
         var pivotPos = rt.PivotIn(parent.rect);
+        var rect = rt.RectIn(parent.rect);
         var t = rt.transform;
         var s = t.localScale;
         float k = rt.layoutScale;
         float angle = RotationZ(t.localRotation);
+        bool mirrored = parent.mirrored && rt.followReadingDirection;
+        if (mirrored)
+        {
+            pivotPos.X = parent.rect.min.X + parent.rect.max.X - pivotPos.X;
+            rect = new UIRect(new Vector2(-rect.max.X, rect.min.Y), rect.size);
+            angle = -angle;
+        }
         var local = Matrix3x2.CreateScale(s.X * k, s.Y * k) * Matrix3x2.CreateRotation(angle) * Matrix3x2.CreateTranslation(pivotPos);
-        return new UIFrame(rt.RectIn(parent.rect), local * parent.toCanvas);
+        return new UIFrame(rect, local * parent.toCanvas, mirrored);
     }
 
     /// <summary>Walks up to the canvas and back down; for one-off questions, not per-frame drawing.</summary>

@@ -16,8 +16,12 @@ public readonly record struct UIRect(Vector2 min, Vector2 size)
     public bool Contains(Vector2 p) => p.X >= min.X && p.Y >= min.Y && p.X <= max.X && p.Y <= max.Y;
 }
 
-/// <summary>A laid-out element: its rectangle relative to its pivot and the matrix from there to canvas units.</summary>
-public readonly record struct UIFrame(UIRect rect, Matrix3x2 toCanvas)
+/// <summary>
+/// A laid-out element: its rectangle relative to its pivot and the matrix from there to canvas units; <paramref name="mirrored"/>
+/// when it was laid out from the right (a language read from the right), so its children are too and its text and
+/// direction icons turn with it.
+/// </summary>
+public readonly record struct UIFrame(UIRect rect, Matrix3x2 toCanvas, bool mirrored = false)
 {
     public Vector2 ToCanvas(Vector2 local) => Vector2.Transform(local, toCanvas);
 

@@ -98,10 +98,12 @@ public sealed class CardLayoutTests : IDisposable
         Assert.True(faults.Count == 0, $"{canvas}/{name} at {height}x its height:\n" + string.Join("\n", faults));
     }
 
-    // Rows run from the right in Arabic; these rows' ends mean something and stay as they are.
+    // "Before" in reading order: from the left in English, from the right in Arabic and Hebrew, where the whole row
+    // mirrors (the digits of the number keep their own order inside its label).
     [Theory]
     [InlineData("en")]
     [InlineData("ar")]
+    [InlineData("he")]
     public void ACoinStandsBeforeItsAmountAndAWordBeforeItsNumberInEveryLanguage(string language)
     {
         _engine.UI.textLanguage = language;
@@ -117,7 +119,8 @@ public sealed class CardLayoutTests : IDisposable
             var root = _engine.FindObjectsOfType<Canvas>(includeInactive: true).Single(c => c.gameObject.name == canvas).transform;
             var row = Below(root).First(t => t.gameObject.name == holder);
             var xs = parts.Select(p => Box(Below(row).First(t => t.gameObject.name == p).gameObject.GetComponent<RectTransform>()!).min.X).ToList();
-            Assert.True(xs.SequenceEqual(xs.Order()), $"{language} {canvas}/{holder}: {string.Join(", ", parts.Zip(xs, (p, x) => p + " at " + x))}");
+            var reading = GameText.IsRightToLeft(language) ? xs.OrderDescending() : xs.Order();
+            Assert.True(xs.SequenceEqual(reading), $"{language} {canvas}/{holder}: {string.Join(", ", parts.Zip(xs, (p, x) => p + " at " + x))}");
         }
     }
 }

@@ -32,7 +32,8 @@ public sealed class KeyboardWindowTests
 
     [Theory]
     [InlineData("en", new[] { "RestartButton", "SettingsButton" })]
-    [InlineData("ar", new[] { "SettingsButton", "RestartButton" })]
+    // The top row mirrors in Arabic and the ring reads it from the right: the same order as in English.
+    [InlineData("ar", new[] { "RestartButton", "SettingsButton" })]
     public void RealKeyPressesMoveTheRingInReadingOrderPressCloseWithEscapeAndDip(string language, string[] topRow)
     {
         // Past the consent and the two tutorial levels, played by the demo.

@@ -8,7 +8,8 @@ namespace DipDye.EndToEnd;
 /// <summary>
 /// In every language the game ships, every label of every game screen, in each of its states (buttons, pills, switches,
 /// cards), fits its control: no line drawn wider than the label's rect and no text shrunk under a readable size, measured
-/// with the system's fonts as the window draws them, in the smallest portrait window the game supports and a common one.
+/// with the system's fonts as the window draws them, in the smallest portrait window the game supports, a common one and a
+/// landscape one.
 /// </summary>
 [Collection(InProcessGameCollection.Name)]
 public sealed class ScreenLabelFitTests
@@ -17,12 +18,22 @@ public sealed class ScreenLabelFitTests
 
     public static TheoryData<string> Languages => new("en", "fr", "de", "es", "it", "pt-BR", "nl", "ar", "he", "hi", "th", "ru", "tr", "pl", "ja");
 
+    // A language added to the game's texts is checked here too.
+    [Fact]
+    public void TheLanguagesCheckedAreTheOnesTheGameShips()
+    {
+        var shipped = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Resources", StringTable.Folder), "*.json")
+            .Select(f => Path.GetFileNameWithoutExtension(f)!).Order();
+        var checkedHere = Languages.Select(row => row.Data.Split('-')[0]).Order();
+        Assert.Equal(shipped, checkedHere);
+    }
+
     [Theory]
     [MemberData(nameof(Languages))]
     public void EveryLabelOfEveryScreenFitsItsControlAndReads(string language)
     {
         var bad = new List<string>();
-        foreach (var (w, h) in new[] { (360, 640), (540, 960) })
+        foreach (var (w, h) in new[] { (360, 640), (540, 960), (1280, 720) })
         {
             var dir = Path.Combine(Path.GetTempPath(), "dipdye-labelfit-" + Guid.NewGuid().ToString("N")[..8]);
             var engine = new Engine(new EngineOptions

@@ -23,26 +23,24 @@ public class SettingsRowTests
 
     private static bool Overlap(UIRect a, UIRect b) => a.min.X < b.max.X && b.min.X < a.max.X && a.min.Y < b.max.Y && b.min.Y < a.max.Y;
 
-    // The canvases' language as well: rows that run from the right by themselves in Arabic must not be mirrored twice.
+    // The canvas mirrors the row by itself: a row that also turned itself round would come out unmirrored.
     [Theory]
     [InlineData("en", false)]
-    [InlineData("en", true)]
     [InlineData("ar", true)]
+    [InlineData("he", true)]
     public void TheRowMirrorsForALanguageReadFromTheRightAndTheWordKeepsOffTheKnob(string language, bool rightToLeft)
     {
         var engine = new Engine(new EngineOptions { Headless = true, ScreenWidth = 540, ScreenHeight = 960, ResourcesRoot = Path.Combine(AppProcess.RepoRoot, "app", "Resources") });
         engine.UI.textLanguage = language;
         var (canvas, _) = UiBuild.Canvas(engine, "Settings Check", 0);
         var window = canvas.transform.AddSafeArea().transform.AddColumn("Window", 0, default, stretch: true);
-        var (toggle, on, off) = SettingsRows.Switch(window.transform, "Sound", "SOUND", rightToLeft);
+        var (toggle, on, off) = SettingsRows.Switch(window.transform, "Sound", "SOUND");
         engine.Step(1 / 60.0);
 
         var caption = Box(window.transform.FindDeep("Sound")!.gameObject.GetComponent<RectTransform>()!);
         var control = Box(toggle.GetComponent<RectTransform>()!);
         Assert.True(rightToLeft ? caption.center.X > control.center.X : caption.center.X < control.center.X,
             $"caption at {caption.center.X:0}, switch at {control.center.X:0}, right to left: {rightToLeft}");
-        Assert.Equal(rightToLeft ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft,
-            window.transform.FindDeep("Sound")!.gameObject.GetComponent<Text>()!.alignment);
 
         foreach (var (face, isOn) in new[] { (on, true), (off, false) })
         {

@@ -130,7 +130,7 @@ public class WindowShapeTests
     /// The basket listed beside a picture of play or of a level end lies inside the picture above the banner, under
     /// none of the controls listed with it, and shows its wicker where it is listed.
     /// </summary>
-    private static int CheckBasket(string picturePath, bool wickerShows)
+    internal static int CheckBasket(string picturePath, bool wickerShows)
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.ChangeExtension(picturePath, ".controls.json")));
         var root = doc.RootElement;

@@ -26,6 +26,9 @@ public sealed class HttpPathsTests
     [InlineData(RequestType.GDPRGetConsent, true, false, "https://consent-dev.test/c")]
     [InlineData(RequestType.GDPRGetConsent, false, true, "http://127.0.0.1:3001/c")]
     [InlineData(RequestType.GDPRSetConsent, true, true, "http://127.0.0.1:3001/s")]
+    [InlineData(RequestType.GDPRSetConsent, false, false, "https://consent.test/s")]
+    [InlineData(RequestType.GDPRSetConsent, true, false, "https://consent-dev.test/s")]
+    [InlineData(RequestType.CrossPromo, true, false, "https://promo-dev.test/")]
     [InlineData(RequestType.GetGameConfig, false, false, "https://config.test/")]
     [InlineData(RequestType.GetGameConfig, false, true, "http://127.0.0.1:3002/")]
     [InlineData(RequestType.IdentityGeoLocation, true, false, "https://identity-dev.test/")]
@@ -54,6 +57,33 @@ public sealed class HttpPathsTests
         var settings = Endpoints(false, false);
         settings.AnalyticsUrl = endpoint;
         Assert.Equal("", HttpPaths.GetUrl(RequestType.Analytics, settings));
+    }
+
+    // No local server named, or a name no address can carry: development mode has no endpoint rather than a broken one.
+    [Theory]
+    [InlineData("")]
+    [InlineData("not a host")]
+    public void WithoutAUsableLocalServerDevelopmentModeHasNoEndpoint(string host)
+    {
+        using var sdk = new SdkEngine(level: LogLevel.Error);
+        var settings = new Settings { DevelopmentMode = true, LocalServerHost = host };
+
+        Assert.Equal("", HttpPaths.GetUrl(RequestType.GDPRGetConsent, settings));
+    }
+
+    // The opt-in covers the local server's host only, not plain HTTP to any other machine.
+    [Fact]
+    public void PlainHttpAllowedToTheLocalServerIsStillRefusedToAnotherHost()
+    {
+        using var sdk = new SdkEngine(level: LogLevel.Error);
+        var settings = Endpoints(false, false);
+        settings.LocalServerHost = "10.1.2.3";
+        settings.AllowPlainHttpToLocalServer = true;
+        settings.AnalyticsUrl = "http://10.9.9.9/";
+
+        Assert.Equal("", HttpPaths.GetUrl(RequestType.Analytics, settings));
+        settings.AnalyticsUrl = "http://10.1.2.3/";
+        Assert.Equal("http://10.1.2.3/", HttpPaths.GetUrl(RequestType.Analytics, settings));
     }
 
     [Theory]

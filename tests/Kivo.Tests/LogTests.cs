@@ -25,10 +25,14 @@ public sealed class LogTests
         Log.Instance.Error("e");
     }
 
-    [Fact]
-    public void ExceptionsAlwaysReachTheEngineExceptionLog()
+    [Theory]
+    [InlineData(LogLevel.Error)]
+    [InlineData(LogLevel.Warning)]
+    [InlineData(LogLevel.Info)]
+    [InlineData(LogLevel.Debug)]
+    public void ExceptionsAlwaysReachTheEngineExceptionLog(LogLevel level)
     {
-        using var sdk = new SdkEngine(level: LogLevel.Error);
+        using var sdk = new SdkEngine(level: level);
         Log.Instance.Exception(new InvalidOperationException("boom"));
         Assert.Equal(1, sdk.Engine.Console.ExceptionCount);
         Assert.Contains(sdk.Lines, l => l.Contains("boom", StringComparison.Ordinal));

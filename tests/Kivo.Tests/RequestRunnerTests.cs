@@ -325,7 +325,14 @@ public sealed class RequestRunnerTests
         { "no key in production", SDKError.EncryptionError },
         { "no endpoint", SDKError.InvalidRequestURL },
         { "unserialisable body", SDKError.JSONSerializationError },
+        { "cyclic body", SDKError.JSONSerializationError },
+        { "no endpoint in development", SDKError.InvalidRequestURL },
     };
+
+    private sealed class Node
+    {
+        public Node? Next { get; set; }
+    }
 
     [Theory]
     [MemberData(nameof(Refusals))]
@@ -342,16 +349,53 @@ public sealed class RequestRunnerTests
             case "no endpoint":
                 settings.AnalyticsUrl = "";
                 break;
+            case "no endpoint in development":
+                settings.DevelopmentMode = true;
+                settings.AnalyticsUrl = "";
+                break;
+            case "cyclic body":
+                var loop = new Node();
+                loop.Next = loop;
+                body = loop;
+                break;
             default:
                 body = new { bad = double.NaN };
                 break;
         }
         using var sdk = new SdkEngine(settings);
-        RequestError? error = null;
-        RequestRunner.Instance!.Post<object, Ack>(RequestType.Analytics, body, false, _ => { }, e => error = e);
-        Assert.Equal(expected, error?.SDKError);
-        Assert.Null(error!.Error);
+        var first = new Outcome<Ack>();
+        var second = new Outcome<Ack>();
+        RequestRunner.Instance!.Post<object, Ack>(RequestType.Analytics, body, false, first.Success, first.Fail);
+        RequestRunner.Instance.Post<object, Ack>(RequestType.Analytics, body, false, second.Success, second.Fail);
+        sdk.Step(30);
+
+        Assert.Equal(expected, first.Error?.SDKError);
+        Assert.Null(first.Error!.Error);
+        Assert.Equal((1, 1), (first.Calls, second.Calls));
         Assert.Empty(server.Requests);
+        // A build without a backend says so once, not once a request.
+        Assert.Equal(what.StartsWith("no key", StringComparison.Ordinal) || what == "no endpoint" ? 1 : 0,
+            sdk.Lines.Count(l => l.Contains("No publisher backend is configured", StringComparison.Ordinal)));
+    }
+
+    // A caller that wants no answer passes no callbacks: nothing is thrown or logged as an error for it.
+    [Fact]
+    public void RequestsWithoutCallbacksRunWithoutAnErrorLine()
+    {
+        using var server = new CannedHttpServer(r => r.Path.Contains("fail", StringComparison.Ordinal) ? new Reply(Kind.Answer, 500, "busy", "text/plain") : Mirror(r));
+        using var sdk = new SdkEngine(For(server));
+
+        RequestRunner.Instance!.Post<object, Ack>(RequestType.Analytics, new { ok = true }, false, null, null);
+        RequestRunner.Instance.Download(server.Url("fail"), null, null);
+        RequestRunner.Instance.Download("not a url", null, null);
+        RequestRunner.Instance.Download(server.Url("file"), null, null);
+        Settings.Instance.AnalyticsUrl = server.Url("fail");
+        RequestRunner.Instance.Post<object, Ack>(RequestType.Analytics, new { ok = true }, false, null, null);
+        sdk.StepUntil(() => server.Requests.Count == 4 && RequestRunner.Instance.InFlight == 0);
+        sdk.Step(30);
+
+        Assert.Equal(0, sdk.Engine.Console.ExceptionCount);
+        Assert.DoesNotContain(sdk.Lines, l => l.StartsWith("[ERROR]", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -393,7 +437,12 @@ public sealed class RequestRunnerTests
         RequestRunner.Instance.Download(server.Url("missing"), _ => { }, () => errors++);
         RequestRunner.Instance.Download("file:///etc/passwd", _ => { }, () => errors++);
         sdk.StepUntil(() => bytes is not null && errors == 2);
+        sdk.Step(30);
 
+        // Each failure is told once; an address that is not the web's is not tried at all.
+        Assert.Equal(2, errors);
+        Assert.Equal(["/file", "/missing"], server.Requests.Select(r => r.Path).Order());
+        Assert.Equal(0, sdk.Engine.Console.ExceptionCount);
         Assert.Equal("PNG!"u8.ToArray(), bytes);
         Assert.Contains("[DEBUG]Kivo/Download: Downloading file from url " + server.Url("file"), sdk.Lines);
     }

@@ -77,10 +77,18 @@ public sealed class MirroredRowsTests
             using var world = new ConsentWorld(language: language);
             ConsentPreviewScenes.Build(world.Engine, "gdpr-initial");
             var toggle = world.Engine.FindObjectOfType<UIInitialGDPR>()!.AdsToggle!;
+            // Where the knob is drawn, against its track: the canvas mirrors the switch with its row.
+            float Side() => MathF.Sign(Middle(toggle.Knob!) - Middle(toggle.Base!.rectTransform));
             toggle.SetState(true);
-            Assert.Equal(end, MathF.Sign(toggle.Knob!.anchoredPosition.X));
+            Assert.Equal(end, Side());
             toggle.SetState(false);
-            Assert.Equal(-end, MathF.Sign(toggle.Knob!.anchoredPosition.X));
+            Assert.Equal(-end, Side());
         }
+    }
+
+    private static float Middle(RectTransform rt)
+    {
+        var c = rt.GetWorldCorners();
+        return (c[0].X + c[2].X) / 2;
     }
 }

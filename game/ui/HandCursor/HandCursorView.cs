@@ -14,7 +14,14 @@ public sealed class HandCursorView : Component
 
     private RectTransform? _rectTransform;
 
-    public RectTransform RectTransform => _rectTransform ??= GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
+    public RectTransform RectTransform => _rectTransform ??= Unmirrored(GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>());
+
+    // The hand follows the pointer on the screen, in every language.
+    private static RectTransform Unmirrored(RectTransform rt)
+    {
+        rt.followReadingDirection = false;
+        return rt;
+    }
 
     protected override void Update()
     {

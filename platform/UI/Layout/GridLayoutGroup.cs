@@ -7,7 +7,7 @@ namespace DipDye.Platform;
 /// columns (between <see cref="minColumns"/> and <see cref="maxColumns"/>) that gives the largest cells, so six cards
 /// sit two by three in a portrait window and three by two in a landscape one; cells never grow past
 /// <see cref="maxCellScale"/> times <see cref="cellSize"/>. The block of cells is centred, children fill in reading order
-/// (each row from the right in a language read from the right).
+/// (each row from the right in a language read from the right, as the canvas mirrors).
 /// </summary>
 public sealed class GridLayoutGroup : LayoutController
 {
@@ -51,14 +51,9 @@ public sealed class GridLayoutGroup : LayoutController
         var cell = cellSize * scale;
         var block = new Vector2(cols * cell.X + (cols - 1) * spacing.X, rows * cell.Y + (rows - 1) * spacing.Y);
         var origin = inner.center + new Vector2(-block.X / 2, block.Y / 2);
-        bool fromTheRight = LanguageMatch.ReadsFromTheRight(engine.UI.textLanguage);
         for (int i = 0; i < n; i++)
         {
             int r = i / cols, c = i % cols;
-            if (fromTheRight)
-            {
-                c = (r == rows - 1 ? n - r * cols : cols) - 1 - c;
-            }
             // A short last row is centred under the full ones.
             int inRow = r == rows - 1 ? n - r * cols : cols;
             float rowShift = (cols - inRow) * (cell.X + spacing.X) / 2;

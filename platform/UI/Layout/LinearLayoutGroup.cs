@@ -6,7 +6,8 @@ namespace DipDye.Platform;
 /// Lines its active children up along one axis inside its padding, first child at the top or the left. Children keep
 /// their preferred sizes while they fit; spare room goes to flexible children, or the row is aligned by
 /// <see cref="childAlignment"/>; when they do not fit they shrink in proportion, never below their minimum.
-/// In a language read from the right a row runs from the right: its first child at the right end, its start alignment there.
+/// In a language read from the right the canvas mirrors the whole row (see <see cref="UILayout.Child"/>): its first
+/// child at the right end, its start alignment there.
 /// </summary>
 public abstract class LinearLayoutGroup : LayoutController
 {
@@ -28,9 +29,6 @@ public abstract class LinearLayoutGroup : LayoutController
     /// not be stretched along that axis itself. Works for groups whose axis does not depend on their shape.
     /// </summary>
     public bool sizeToContent { get; set; }
-
-    /// <summary>A row follows the canvases' reading direction; off, it runs left to right in every language.</summary>
-    public bool followReadingDirection { get; set; } = true;
 
     /// <summary>Whether the children run left to right for a group of this rect.</summary>
     protected abstract bool IsHorizontal(in UIRect rect);
@@ -100,19 +98,13 @@ public abstract class LinearLayoutGroup : LayoutController
             used += _sizes[i];
         }
         var (alignX, alignY) = Alignment(childAlignment);
-        bool fromTheRight = horizontal && followReadingDirection && LanguageMatch.ReadsFromTheRight(engine.UI.textLanguage);
-        if (fromTheRight)
-        {
-            alignX = 1 - alignX;
-        }
         // Along the axis the leftover room is shared out by the alignment; the first child sits at the top or the start.
         float along = horizontal
             ? inner.min.X + (inner.width - used) * alignX
             : inner.max.Y - (inner.height - used) * (1 - alignY);
         float crossSize = Axis(inner.size, cross);
-        for (int k = 0; k < n; k++)
+        for (int i = 0; i < n; i++)
         {
-            int i = fromTheRight ? n - 1 - k : k;
             var (rt, element) = _children[i];
             float c = stretchChildren ? crossSize : MathF.Min(Preferred(rt, element, cross), crossSize);
             c = MathF.Max(c, MathF.Min(Min(element, cross), crossSize));

@@ -40,8 +40,8 @@ public sealed class UIToggleButton : KivoBehaviour
         if (Knob is not null)
         {
             var p = Knob.anchoredPosition;
-            float end = LanguageMatch.ReadsFromTheRight(engine.UI.textLanguage) ? -1 : 1;
-            Knob.anchoredPosition = new System.Numerics.Vector2(MathF.Abs(p.X) * (State ? end : -end), p.Y);
+            // On, the knob at the end: the canvas puts the end at the left in a language read from the right.
+            Knob.anchoredPosition = new System.Numerics.Vector2(MathF.Abs(p.X) * (State ? 1 : -1), p.Y);
         }
     }
 }

@@ -105,6 +105,46 @@ public class CanvasDrawingTests
     }
 
     [Fact]
+    public void TheTextRunsAloneAreTheDrawListsLinesInItsOrderAtItsScale()
+    {
+        var f = new CanvasFixture(540, 960);
+        f.Box("backdrop", new Vector2(540, 960), new Vector2(1080, 1920));
+        Label(f, "title", "a title long enough to wrap", f.Canvas.transform, new Vector2(540, 1500));
+        Label(f, "faded", "not seen", f.Canvas.transform, new Vector2(540, 1200)).color = new Color(1, 1, 1, 0);
+        var front = f.Engine.Create("Front");
+        front.AddComponent<Canvas>(c =>
+        {
+            c.sortingOrder = -1;
+            c.referenceResolution = new Vector2(540, 960);
+        });
+        f.Box("card", new Vector2(270, 480), new Vector2(300, 300), front.transform);
+        Label(f, "on the card", "on the card", front.transform, new Vector2(270, 480));
+        var all = new UIDrawList();
+        var texts = new UIDrawList();
+
+        var drawn = f.Engine.UI.BuildDrawList(all).Count;
+        var walked = f.Engine.UI.BuildTextRuns(texts);
+
+        Assert.Equal(all.commands.Where(c => c.text is not null).Select(c => c.text!.Value.text), texts.commands.Select(c => c.text!.Value.text));
+        Assert.Equal(["on the card", "a title long", "enough to wrap"], texts.commands.Select(c => c.text!.Value.text));
+        Assert.Equal(all.commands.Where(c => c.text is not null).Select(c => c.text!.Value.pixelSize), texts.commands.Select(c => c.text!.Value.pixelSize));
+        Assert.Empty(texts.vertices);
+        Assert.Equal(drawn, walked.Count);
+    }
+
+    private static Text Label(CanvasFixture f, string name, string words, Transform parent, Vector2 at)
+    {
+        var go = f.Engine.Create(name, parent);
+        go.AddComponent<RectTransform>().Place(Vector2.Zero, at, new Vector2(400, 200));
+        return go.AddComponent<Text>(t =>
+        {
+            t.text = words;
+            t.fontSize = 50;
+            t.shrinkToFit = false;
+        });
+    }
+
+    [Fact]
     public void DrawingStillTextAndImagesAgainAllocatesNothing()
     {
         var f = new CanvasFixture();

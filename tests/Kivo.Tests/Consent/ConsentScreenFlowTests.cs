@@ -101,7 +101,12 @@ public sealed class ConsentScreenFlowTests : IDisposable
         { "FirstConsentScreen", ["FirstConsentScreen/AdsRow/Switch", "FirstConsentScreen/AnalyticsRow/Switch", "FirstConsentScreen/SaveButton"], null, false, 1 },
         { "FirstConsentScreen", ["FirstConsentScreen/AdsRow/Switch", "FirstConsentScreen/SaveButton"], "WarningScreen", false, null },
         { "FirstConsentScreen", ["FirstConsentScreen/BackButton"], null, false, null },
+        { "FirstConsentScreen", ["FirstConsentScreen/AdsRow/Switch", "FirstConsentScreen/SaveButton", WarnYes], null, false, 1 },
     };
+
+    private IEnumerable<string> ScreensUp() =>
+        new GDPRScreen?[] { _ui.InitialScreen, _ui.WarningScreen, _ui.LastScreen, _ui.SettingsPanelOff, _ui.SettingsPanelOn, _ui.DeletePanel, _ui.LearnMoreScreen, _ui.FirstConsentScreen }
+            .Where(screen => screen!.gameObject.activeSelf).Select(screen => screen!.gameObject.name);
 
     [Theory]
     [MemberData(nameof(Flows))]
@@ -111,6 +116,7 @@ public sealed class ConsentScreenFlowTests : IDisposable
         foreach (var tap in taps)
         {
             Tap(tap);
+            Assert.True(ScreensUp().Count() <= 1, string.Join(", ", ScreensUp()) + " after " + tap);
         }
         Assert.Equal(showing, _ui.Showing?.gameObject.name);
         Assert.Equal(banner, _ui.SupportBanner!.gameObject.activeSelf);
@@ -180,5 +186,84 @@ public sealed class ConsentScreenFlowTests : IDisposable
         Tap("SettingsPanelOn/StopSharingLink");
         Assert.EndsWith(UISettingsPanelGDPROn.WithdrawSentence, _ui.SettingsPanelOn!.DescText!.text);
         Assert.Equal("Save my choice", _ui.SettingsPanelOn.ButtonText!.text);
+    }
+
+    public static TheoryData<string, string, string> StoredLabels => new()
+    {
+        { "InitialScreen", "TitleText", "initial_text_title" },
+        { "InitialScreen", "RowPrivacyText", "initial_text_privacy_policy" },
+        { "InitialScreen", "RowAdvertisingText", "initial_text_ads_consent" },
+        { "InitialScreen", "RowAnalyticsText", "initial_text_analytics" },
+        { "WarningScreen", "TitleText", "warning_title" },
+        { "WarningScreen", "DescText", "warning_desc" },
+        { "WarningScreen", "BackButtonText", "warning_accept_button" },
+        { "WarningScreen", "ConfirmText", "warning_confirm" },
+        { "LastScreen", "TitleText", "warning_result_title" },
+        { "LastScreen", "DescText", "warning_result_desc" },
+        { "LastScreen", "BackButtonText", "warning_result_accept_button" },
+        { "LastScreen", "ConfirmText", "warning_result_confirm" },
+        { "SettingsPanelOff", "TitleText", "privacy_title" },
+        { "SettingsPanelOff", "DescText", "privacy_desc_off" },
+        { "SettingsPanelOff", "ButtonText", "privacy_desc_button" },
+        { "SettingsPanelOff", "AdvertisingToggleText", "privacy_row_1" },
+        { "SettingsPanelOff", "AccessOrModifyText", "am_title" },
+        { "SettingsPanelOff", "DeleteMyDataText", "delete_title" },
+        { "SettingsPanelOn", "TitleText", "privacy_title" },
+        { "SettingsPanelOn", "DescText", "privacy_desc" },
+        { "SettingsPanelOn", "ButtonText", "privacy_button_first_phase" },
+        { "DeletePanel", "TitleText", "delete_title" },
+        { "DeletePanel", "DescText", "delete_desc" },
+        { "DeletePanel", "BackButtonText", "am_back_btn" },
+        { "LearnMoreScreen", "GameTitle", "learn_more_title" },
+        { "LearnMoreScreen", "DescText", "learn_more_desc" },
+        { "LearnMoreScreen", "Row1Text", "learn_more_row_1" },
+        { "LearnMoreScreen", "Row2Text", "learn_more_row_2" },
+        { "LearnMoreScreen", "Row3Text", "learn_more_row_3" },
+        { "LearnMoreScreen", "AcceptButtonText", "learn_more_accept_button" },
+        { "SupportBanner", "Text", "banner_desc" },
+    };
+
+    // The backend's texts (stored with its answer) replace every label they name, on every screen.
+    [Theory]
+    [MemberData(nameof(StoredLabels))]
+    public void EachScreenShowsTheStoredTextForEachOfItsLabels(string screen, string label, string key)
+    {
+        var fields = typeof(GDPRLocalization).GetFields().Where(f => f.FieldType == typeof(string)).Select(f => f.Name);
+        _sdk.Engine.Prefs.SetString(Constants.GDPRPrefKey, "{" + string.Join(",", fields.Select(f => $"\"{f}\":\"<{f}>\"")) + "}");
+        var component = (Component)typeof(GDPRUI).GetField(screen)!.GetValue(_ui)!;
+
+        component.gameObject.SetActive(true);
+        _sdk.Engine.Step(1 / 60.0);
+
+        var text = (Text)component.GetType().GetField(label)!.GetValue(component)!;
+        Assert.Equal("<" + key + ">", text.text);
+    }
+
+    // A switch shows its state by its colour and by the side its knob sits on, mirrored for right-to-left reading.
+    [Theory]
+    [InlineData("en", 1)]
+    [InlineData("ar", -1)]
+    public void ASwitchShowsItsStateByColourAndByItsKnobsSide(string language, int onSide)
+    {
+        _sdk.Engine.UI.textLanguage = language;
+        Open("initial");
+        var toggle = _ui.InitialScreen!.AdsToggle!;
+        // The side the knob is drawn on against its track: the canvas mirrors the switch with its row.
+        float Side() => MathF.Sign(Middle(toggle.Knob!) - Middle(toggle.Base!.rectTransform));
+        var off = (toggle.Base!.color, Side());
+
+        Tap(Ads);
+        var on = (toggle.Base.color, Side());
+
+        Assert.Equal((toggle.TurnedOffColor, (float)-onSide), off);
+        Assert.Equal((toggle.TurnedOnColor, (float)onSide), on);
+        Tap(Ads);
+        Assert.Equal((toggle.TurnedOffColor, (float)-onSide), (toggle.Base.color, Side()));
+    }
+
+    private static float Middle(RectTransform rt)
+    {
+        var c = rt.GetWorldCorners();
+        return (c[0].X + c[2].X) / 2;
     }
 }

@@ -136,4 +136,21 @@ public sealed class ConsentScreenLanguageTests
             Assert.Single(sdk.Lines, l => l == "Consent screens: no texts for language 'sw-ke'; showing English");
         }
     }
+
+    // The banner's buttons speak the device's language too (the backend's texts only reword its line).
+    [Fact]
+    public void TheSupportBannersButtonsSpeakTheDevicesLanguage()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Resources, GDPRBuiltInTexts.AssetName + ".json")));
+        var french = doc.RootElement.GetProperty("localizations").EnumerateArray().Single(e => e.GetProperty("lang").GetString() == "fr");
+        var (sdk, ui) = Screens("fr");
+        using (sdk)
+        {
+            ui.ActivateSupportBanner();
+            sdk.Engine.Step(1 / 60.0);
+            Assert.Equal(french.GetProperty("learn_more_privacy_settings").GetString(), Label(ui, "SupportBanner", "PrivacyButton"));
+            Assert.Equal(french.GetProperty("privacy_button_first_phase").GetString(), Label(ui, "SupportBanner", "CloseButton"));
+            Assert.Equal(french.GetProperty("banner_desc").GetString(), ui.SupportBanner!.Text!.text);
+        }
+    }
 }

@@ -87,6 +87,7 @@ public sealed class ConsentServiceTests
         Assert.Equal(results[0], GDPR.SessionConsentResult);
         Assert.Null(ui.Showing);
         Assert.Contains(sdk.Lines, l => l.Contains("Consent"));
+        Assert.DoesNotContain(sdk.Lines, l => l.StartsWith("[ERROR]", StringComparison.Ordinal));
         for (int i = 0; i < 10; i++)
         {
             sdk.Engine.Step(1 / 60.0);
@@ -108,6 +109,8 @@ public sealed class ConsentServiceTests
         Assert.Equal("/s", sent.Path);
         Assert.Contains("\"ac\":false", sent.Body);
         Assert.Single(EventQueue.Instance!.SessionEvents, e => e.EventType == "gdpr_gave_consent");
+        // The choice's event waits in the store until the analytics backend confirms it, like every other.
+        Assert.Equal(1, EventQueue.Instance.UndeliveredCount);
         Assert.Equal(1, sdk.Engine.Prefs.GetInt(Constants.AdsConsentPendingKey));
 
         await using var backend = await LocalBackend.Start(SdkEngine.NewKey());
@@ -151,6 +154,75 @@ public sealed class ConsentServiceTests
 
         GDPR.GiveConsent(true);
         Assert.Equal([new SessionConsentResult(true, true)], results);
+    }
+
+    public static TheoryData<string, SessionConsentResult, bool, bool> KnownAnswers => new()
+    {
+        { """{"needs_consent":true,"has_consent":true,"ads_consent":true}""", new(true, true), false, false },
+        { """{"needs_consent":true,"has_consent":true,"ads_consent":false}""", new(true, false), true, false },
+        { """{"needs_consent":false,"has_consent":false,"ads_consent":false}""", new(false, true), false, false },
+        { """{"needs_consent":false,"has_consent":true}""", new(false, false), true, true },
+        { """{"has_consent":true,"ads_consent":true}""", new(false, true), false, true },
+        { """{"needs_consent":false,"ads_consent":true}""", new(false, true), false, true },
+    };
+
+    // A choice the backend already holds is delivered as it stands, without the screens; a refusal of advertising
+    // brings the support banner; a missing field reads as false, with one line.
+    [Theory]
+    [MemberData(nameof(KnownAnswers))]
+    public void AnAnswerWithTheChoiceAlreadyMadeDeliversItWithoutTheScreens(string answer, SessionConsentResult expected, bool banner, bool missing)
+    {
+        using var backend = new CannedHttpServer(_ => new Reply(Kind.Answer, 200, answer));
+        using var sdk = new SdkEngine(new Settings { DebugMode = true, ConsentDevUrl = backend.Url(), ConsentUrl = backend.Url() });
+        var ui = Screens(sdk);
+        var results = new List<SessionConsentResult>();
+
+        GDPR.Start("idfa-5", results.Add);
+        sdk.StepUntil(() => results.Count > 0);
+        sdk.Step(10);
+
+        Assert.Equal([expected], results);
+        Assert.False(ui.InitialScreen!.gameObject.activeSelf);
+        Assert.Equal(banner, ui.SupportBanner!.gameObject.activeSelf);
+        Assert.Equal(missing, sdk.Lines.Any(l => l.Contains("Consent answer is missing fields", StringComparison.Ordinal)));
+    }
+
+    // The start must not hang on a backend that refuses the resent choice: the query still goes out and answers.
+    [Fact]
+    public void AResentChoiceTheBackendRefusesStillLetsTheQueryAnswer()
+    {
+        using var backend = new CannedHttpServer(r => r.Path == "/s"
+            ? new Reply(Kind.Answer, 500, "busy", "text/plain")
+            : new Reply(Kind.Answer, 200, """{"needs_consent":false,"has_consent":false,"ads_consent":false}"""));
+        using var sdk = new SdkEngine(new Settings { DebugMode = true, ConsentDevUrl = backend.Url(), ConsentUrl = backend.Url() });
+        sdk.Engine.Prefs.SetInt(Constants.AdsConsentKey, 0);
+        sdk.Engine.Prefs.SetInt(Constants.AdsConsentPendingKey, 1);
+        var results = new List<SessionConsentResult>();
+
+        GDPR.Start("idfa-6", results.Add);
+        sdk.StepUntil(() => results.Count > 0);
+
+        Assert.Equal(["/s", "/c"], backend.Requests.Select(r => r.Path));
+        Assert.Equal([new SessionConsentResult(false, true)], results);
+        Assert.Equal(1, sdk.Engine.Prefs.GetInt(Constants.AdsConsentPendingKey));
+    }
+
+    [Theory]
+    [InlineData(null, null, false)]
+    [InlineData(0, false, false)]
+    [InlineData(1, true, false)]
+    [InlineData(2, null, true)]
+    [InlineData(-1, null, true)]
+    public void TheStoredChoiceIsGivenOnlyForZeroOrOne(int? stored, bool? consent, bool warned)
+    {
+        using var sdk = new SdkEngine();
+        if (stored is int value)
+        {
+            sdk.Engine.Prefs.SetInt(Constants.AdsConsentKey, value);
+        }
+
+        Assert.Equal(consent, ConsentService.StoredAdsConsent);
+        Assert.Equal(warned, sdk.Lines.Any(l => l.Contains("Stored advertising consent is not 0 or 1", StringComparison.Ordinal)));
     }
 
     private static int ClosedPort()

@@ -29,6 +29,23 @@ public sealed class KivoStartTests : IDisposable
         Assert.Equal(["gate", "ads.Initialize", "OnSDKInitComplete", "UserConcentAccepted", "Init returned"], r.Calls);
     }
 
+    // A screen that listened and went away is not called back.
+    [Fact]
+    public void AListenerThatUnsubscribedHearsNeitherEvent()
+    {
+        CreateKivo();
+        var r = new Recorder(answeredBefore: true).Wire();
+        void Gone() => r.Calls.Add("gone");
+        Kivo.OnSDKInitComplete += Gone;
+        Kivo.UserConcentAccepted += Gone;
+        Kivo.OnSDKInitComplete -= Gone;
+        Kivo.UserConcentAccepted -= Gone;
+
+        Kivo.Init();
+
+        Assert.Equal(["gate", "ads.Initialize", "OnSDKInitComplete", "UserConcentAccepted"], r.Calls);
+    }
+
     [Fact]
     public void OnTheFirstLaunchNothingStartsUntilTheUserAccepts()
     {
@@ -162,6 +179,8 @@ public sealed class KivoStartTests : IDisposable
         Assert.False(AttributionSdk.IsStarted);
         Assert.True(SocialSdk.IsInitialized);
         Assert.Equal(1, SocialSdk.Activations);
+        // The social SDK is started with its automatic app events not limited.
+        Assert.False(SocialSdk.AutoLogAppEventsLimited);
     }
 
     [Fact]

@@ -146,7 +146,7 @@ public class LayoutGroupTests
     }
 
     // language -> the left edges of two 200x100 children of a start-aligned row (spacing 20) in a 600x1000 box, and of
-    // the first two of three cells of a grid in a row of three
+    // the first two of three cells of a grid in a row of three, from the box's left edge (the box itself mirrors too)
     [Theory]
     [InlineData("en", 0, 220, 0, 200)]
     [InlineData("fr-FR", 0, 220, 0, 200)]
@@ -162,10 +162,10 @@ public class LayoutGroupTests
         var row = Box600().transform.AddRow("Row", 20, alignment: TextAnchor.MiddleLeft);
         var a = Child(row, "a", new Vector2(200, 100));
         var b = Child(row, "b", new Vector2(200, 100));
-        Assert.Equal((first, second), (Box(a).X, Box(b).X));
+        Assert.Equal((first, second), (Box(a).X - Box(row).X, Box(b).X - Box(row).X));
 
         var grid = Box600().transform.AddGrid("Grid", new Vector2(200, 200), Vector2.Zero, 3, 3);
         var cells = new[] { Child(grid, "1", Vector2.Zero), Child(grid, "2", Vector2.Zero), Child(grid, "3", Vector2.Zero) };
-        Assert.Equal((firstCell, secondCell), (Box(cells[0]).X, Box(cells[1]).X));
+        Assert.Equal((firstCell, secondCell), (Box(cells[0]).X - Box(grid).X, Box(cells[1]).X - Box(grid).X));
     }
 }
