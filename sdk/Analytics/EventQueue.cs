@@ -13,8 +13,9 @@ public sealed class EventQueue : AutoSingletonMono<EventQueue>
 {
     public const float RetryPauseSeconds = 5f;
 
-    // The store is written at most this often while events come and go; pause and quit write at once.
-    private const long SaveIntervalMs = 1000;
+    // The store is written at most this often while events come and go; pause and quit write at once. Counted
+    // on the engine's clock, like every other wait of the game, so a run writes after the same frames at any speed.
+    private const double SaveIntervalSeconds = 1.0;
 
     // A run of hours adds tens of thousands of events: keeping every one (or every id) grew the heap with each
     // level. Ids are fresh for each event, so a repeat is an event handed in again soon after; the store keeps
@@ -27,7 +28,7 @@ public sealed class EventQueue : AutoSingletonMono<EventQueue>
     private readonly List<EventBase> _failed = [];
     private readonly HashSet<string> _failedIds = new(StringComparer.Ordinal);
     private readonly UndeliveredEvents _undelivered = new();
-    private long? _lastSaveMs;
+    private double? _lastSaveAt;
     private bool _toldNoEndpoint;
     private bool _toldNoKey;
     private string _endpoint = "";
@@ -218,7 +219,7 @@ public sealed class EventQueue : AutoSingletonMono<EventQueue>
 
     protected override void LateUpdate()
     {
-        if (_undelivered.IsDirty && (_lastSaveMs is not long last || Environment.TickCount64 - last >= SaveIntervalMs))
+        if (_undelivered.IsDirty && (_lastSaveAt is not double last || engine.Time.realtimeAsDouble - last >= SaveIntervalSeconds))
         {
             SaveUndelivered();
         }
@@ -251,7 +252,7 @@ public sealed class EventQueue : AutoSingletonMono<EventQueue>
     /// <summary>Writes the unconfirmed events to the store now.</summary>
     public void SaveUndelivered()
     {
-        _lastSaveMs = Environment.TickCount64;
+        _lastSaveAt = engine.Time.realtimeAsDouble;
         _undelivered.Save();
     }
 }
