@@ -159,7 +159,7 @@ public sealed class KivoAnalyticsTests
         var engagement = rig.Posted("engagement");
         Assert.Single(engagement.Select(e => e.GetProperty("event_id").GetString()).Distinct());
         Assert.Equal("bg", Value(engagement[0], "origin"));
-        Assert.False(prefs.HasKey(Constants.UndeliveredEvents));
+        Assert.False(StoredEvents.Any(prefs));
     }
 
     [Fact]
