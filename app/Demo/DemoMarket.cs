@@ -17,12 +17,18 @@ public sealed class DemoMarket : Component
     /// <summary>The window size to turn to when the market first opens (a live resize for the window tests).</summary>
     public (int Width, int Height)? resizeAtMarket;
 
+    // A window turns when the window system says so, some frames after it is asked: the market is not left before
+    // it has been laid out at the new size, however long a busy machine takes, unless the window never turns.
+    private const double TurnPatienceSeconds = 60;
+
     private object? _looking;
     private float _seenFor;
+    private (int Width, int Height)? _turningTo;
+    private double _turnAskedAt;
 
     protected override void Update()
     {
-        if (DemoGdpr.ScreenUp)
+        if (DemoGdpr.ScreenUp || WaitingForTheTurn())
         {
             _seenFor = 0;
             return;
@@ -44,6 +50,26 @@ public sealed class DemoMarket : Component
         }
         _seenFor = 0;
         act();
+    }
+
+    private bool WaitingForTheTurn()
+    {
+        if (_turningTo is not { } size)
+        {
+            return false;
+        }
+        if ((engine.Screen.width, engine.Screen.height) == size)
+        {
+            _turningTo = null;
+            return false;
+        }
+        if (engine.Time.realtimeAsDouble - _turnAskedAt < TurnPatienceSeconds)
+        {
+            return true;
+        }
+        Debug.LogWarning($"demo: the window did not turn to {size.Width}x{size.Height} within {TurnPatienceSeconds:0} s; it stays {engine.Screen.width}x{engine.Screen.height}");
+        _turningTo = null;
+        return false;
     }
 
     private readonly HashSet<string> _shots = [];
@@ -97,6 +123,8 @@ public sealed class DemoMarket : Component
                 resizeAtMarket = null;
                 Debug.Log($"demo: turning the window to {size.Width}x{size.Height}");
                 engine.Screen.RequestSize(size.Width, size.Height);
+                _turningTo = size;
+                _turnAskedAt = engine.Time.realtimeAsDouble;
             }
             if (market.waitingForVideo)
             {

@@ -118,6 +118,7 @@ public static class SettingsOverrides
                 var t when t == typeof(string) => value,
                 var t when t == typeof(bool) => value is "1" || bool.Parse(value),
                 var t when t == typeof(int) => int.Parse(value, CultureInfo.InvariantCulture),
+                var t when t == typeof(TimeSpan) => Seconds(value),
                 var t when t.IsEnum => int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
                     ? Enum.ToObject(t, n)
                     : Enum.Parse(t, value, ignoreCase: true),
@@ -131,6 +132,12 @@ public static class SettingsOverrides
             Log.Instance.Error($"Ignoring the {source} override of {field.Name}: not a valid {field.PropertyType.Name}.");
         }
     }
+
+    // A time span is given in seconds (KIVO_REQUEST_TIMEOUT=30); none is zero, negative or endless.
+    private static TimeSpan Seconds(string value) =>
+        double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds > 0 && seconds <= TimeSpan.MaxValue.TotalSeconds / 2
+            ? TimeSpan.FromSeconds(seconds)
+            : throw new FormatException();
 
     internal static string UpperSnake(string name) => Words(name, '_').ToUpperInvariant();
 

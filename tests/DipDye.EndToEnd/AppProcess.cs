@@ -12,6 +12,12 @@ internal static class AppProcess
 
     public const string NoBrowser = "DIPDYE_NO_BROWSER";
 
+    /// <summary>
+    /// The argument to <c>env</c> that starts a game able to receive the quit signals the test sends: a suite run
+    /// as a background job of a script inherits SIGINT and SIGQUIT ignored, and an ignored signal stays ignored.
+    /// </summary>
+    public const string SignalsAtDefault = "--default-signal=INT,QUIT,TERM";
+
     /// <summary>Windowed demo runs play this many times faster than real time, so a busy machine cannot starve them into a time-out.</summary>
     public const string WindowTimeScale = "8";
 

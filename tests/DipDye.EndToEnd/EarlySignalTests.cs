@@ -44,8 +44,8 @@ public class EarlySignalTests
 
     private static (int Exit, string Stdout, string Stderr) StartAndSignal(string dir, string signal, string moment, bool windowed)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        string[] args = [AppProcess.AppDll, "--quit-after-seconds", "1000000000", "--data-dir", dir, .. windowed ? Array.Empty<string>() : ["--headless"]];
+        var psi = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        string[] args = [AppProcess.SignalsAtDefault, "dotnet", AppProcess.AppDll, "--quit-after-seconds", "1000000000", "--data-dir", dir, .. windowed ? Array.Empty<string>() : ["--headless"]];
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);

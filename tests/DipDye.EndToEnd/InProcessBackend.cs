@@ -35,10 +35,19 @@ internal sealed class InProcessBackend : IAsyncDisposable
     public Uri Url(BackendService service, string path = "") =>
         new($"http://127.0.0.1:{BackendHost.PortOf(_listeners, service)}/{path}");
 
+    private const string HangSeconds = "120";
+
     /// <summary>The local-server variables of the SDK, naming this backend's ports.</summary>
     public Dictionary<string, string> GameEnvironment()
     {
-        var env = new Dictionary<string, string> { ["KIVO_LOCAL_SERVER_HOST"] = "127.0.0.1" };
+        var env = new Dictionary<string, string>
+        {
+            ["KIVO_LOCAL_SERVER_HOST"] = "127.0.0.1",
+            // This backend shares a busy machine with the suite: a request and the quit's last delivery wait for it
+            // as long as only a hang would take. The game's own time-outs have tests of their own.
+            ["KIVO_REQUEST_TIMEOUT"] = HangSeconds,
+            ["KIVO_QUIT_DELIVERY_BUDGET"] = HangSeconds,
+        };
         foreach (var (service, variable) in new[]
         {
             (BackendService.Consent, "KIVO_LOCAL_CONSENT_PORT"), (BackendService.Config, "KIVO_LOCAL_CONFIG_PORT"),

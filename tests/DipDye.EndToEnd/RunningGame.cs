@@ -21,8 +21,8 @@ internal sealed class RunningGame : IDisposable
     {
         DataDir = dataDir;
         Log = GameLog.Mark(dataDir);
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in (string[])[AppProcess.AppDll, .. args, "--data-dir", dataDir])
+        var psi = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in (string[])[AppProcess.SignalsAtDefault, "dotnet", AppProcess.AppDll, .. args, "--data-dir", dataDir])
         {
             psi.ArgumentList.Add(a);
         }

@@ -53,8 +53,15 @@ internal sealed class SoundServer : IDisposable
         server._server.BeginOutputReadLine();
         server._server.BeginErrorReadLine();
         // The socket appears once the server listens; a server that dies first has said why on its way out.
+        var clock = Stopwatch.StartNew();
         while (!File.Exists(server.Socket) && !server._server.HasExited)
         {
+            if (clock.Elapsed > TimeSpan.FromMinutes(2))
+            {
+                // Only a hung server gets here.
+                server.Dispose();
+                throw new TimeoutException("pulseaudio never opened its socket");
+            }
             Thread.Sleep(50);
         }
         if (server._server.HasExited)

@@ -11,6 +11,8 @@ namespace Kivo.Backend.Tests;
 [Trait("Category", "Long")]
 public sealed partial class FailoverUnderLoadTests
 {
+    // The load program stops itself after its own default of 300 s, finished or not: a run that takes 10-30 s here
+    // must not be failed by a busy machine, only by a hang. This cap is for a program that does not stop.
     private static readonly TimeSpan Cap = TimeSpan.FromMinutes(6);
 
     [Fact]
@@ -23,7 +25,7 @@ public sealed partial class FailoverUnderLoadTests
         var folder = up.Output.Trim();
         try
         {
-            var load = await LoadRun.Run("dotnet", [LoadRun.LoadDll, "--cluster", folder, "--events", "20000", "--kill-primary-at", "5000", "--kill-backend-at", "12000", "--limit", "150"], Cap);
+            var load = await LoadRun.Run("dotnet", [LoadRun.LoadDll, "--cluster", folder, "--events", "20000", "--kill-primary-at", "5000", "--kill-backend-at", "12000"], Cap);
             var report = load.Output + load.Errors;
 
             Assert.True(load.Code == 0, report);
@@ -50,7 +52,7 @@ public sealed partial class FailoverUnderLoadTests
     {
         LoadRun.Need();
 
-        var load = await LoadRun.Run("dotnet", [LoadRun.LoadDll, "--store", "sqlite", "--events", "20000", "--kill-backend-at", "6000", "--limit", "150"], Cap);
+        var load = await LoadRun.Run("dotnet", [LoadRun.LoadDll, "--store", "sqlite", "--events", "20000", "--kill-backend-at", "6000"], Cap);
         var report = load.Output + load.Errors;
 
         Assert.True(load.Code == 0, report);

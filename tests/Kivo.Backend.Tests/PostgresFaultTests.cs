@@ -1,5 +1,5 @@
 using System.Net;
-using System.Net.Sockets;
+using DipDye.Testing;
 using Kivo.Backend.Testing;
 using Kivo.Backend.Tests.Support;
 
@@ -22,11 +22,12 @@ public sealed class PostgresFaultTests(PostgresServer server)
     public async Task AStoreThatCannotBeUsedAtStartIsOneLineAndExitCode2(string what, string connection)
     {
         var cluster = server.Need();
+        using var closed = new ClosedPort();
         connection = connection switch
         {
             "{cluster:wrong-password}" => cluster.ConnectionString("postgres", password: "secret-pw"),
             "{cluster:no-database}" => cluster.ConnectionString("missing_db"),
-            _ => connection.Replace("{closed}", ClosedPort().ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal),
+            _ => connection.Replace("{closed}", closed.Port.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal),
         };
 
         await using var backend = BackendProcess.Start(["--Kivo:Store=postgres"], new Dictionary<string, string> { ["KIVO_BACKEND_DB"] = connection });
@@ -104,12 +105,5 @@ public sealed class PostgresFaultTests(PostgresServer server)
         Assert.Equal(50, stored.Length);
         Assert.Equal(50, stored.Distinct().Count());
         Assert.Equal(stored, (await two.Events()).Select(e => e.GetProperty("event_id").GetString()));
-    }
-
-    private static int ClosedPort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 }

@@ -75,6 +75,27 @@ public sealed class SettingsTests
         Assert.DoesNotContain(sdk.Lines, l => l.Contains("s3cr3t-ish", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("KIVO_REQUEST_TIMEOUT", "120", 120.0)]
+    [InlineData("KIVO_QUIT_DELIVERY_BUDGET", "0.5", 0.5)]
+    [InlineData("KIVO_REQUEST_TIMEOUT", "0", null)]
+    [InlineData("KIVO_REQUEST_TIMEOUT", "-5", null)]
+    [InlineData("KIVO_QUIT_DELIVERY_BUDGET", "soon", null)]
+    [InlineData("KIVO_QUIT_DELIVERY_BUDGET", "Infinity", null)]
+    public void ATimeSpanIsOverriddenInSecondsAndNeverToNothingOrForever(string variable, string value, double? seconds)
+    {
+        using var sdk = new SdkEngine(level: LogLevel.Debug);
+        var settings = new Settings();
+        var defaults = new Settings();
+
+        SettingsOverrides.Apply(settings, new Hashtable { [variable] = value }, []);
+
+        TimeSpan? given = seconds is double s ? TimeSpan.FromSeconds(s) : null;
+        Assert.Equal(variable == "KIVO_REQUEST_TIMEOUT" ? given ?? defaults.RequestTimeout : defaults.RequestTimeout, settings.RequestTimeout);
+        Assert.Equal(variable == "KIVO_QUIT_DELIVERY_BUDGET" ? given ?? defaults.QuitDeliveryBudget : defaults.QuitDeliveryBudget, settings.QuitDeliveryBudget);
+        Assert.Equal(given is null ? 1 : 0, sdk.Lines.Count(l => l.Contains("Ignoring the environment override of", StringComparison.Ordinal) && l.Contains("not a valid TimeSpan", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void TheShippedAssetLoadsAndHoldsNoKey()
     {

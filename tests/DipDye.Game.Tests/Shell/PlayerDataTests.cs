@@ -22,6 +22,9 @@ public class PlayerDataTests
     [InlineData("MarketData.unlockedPageCount", "-2", "7,1,250,0,London,False,True")]
     [InlineData("MarketData.SelectedCity", "17", "7,1,250,1,,False,True")]
     [InlineData("cityWillChange", "\"yes\"", "7,1,250,1,London,False,True")]
+    [InlineData("MarketData.Coins", "250.7", "7,1,250,1,London,False,True")]
+    // An unreadable version reads as another version: the settings reset with it.
+    [InlineData("CurrentVersion", "7", "7,1,250,1,London,False,False")]
     public void AnUnusableFieldIsResetWithOneLineAndEverySoundFieldIsKept(string field, string value, string expected)
     {
         using var world = new GameTestWorld();
@@ -108,5 +111,98 @@ public class PlayerDataTests
         world.Engine.ObscuredPrefs.DeleteKey("PlayerData");
         data.CityWillChange = false;
         Assert.True(world.Engine.ObscuredPrefs.HasKey("PlayerData"));
+    }
+
+    [Fact]
+    public void AFirstStartIsNotAnUnreadableSave()
+    {
+        using var world = new GameTestWorld();
+
+        new PlayerData().LoadData();
+
+        Assert.DoesNotContain(world.Lines, l => l.Type == DipDye.Platform.LogType.Error);
+        Assert.False(Directory.Exists(Path.Combine(world.DataDir, "kept-aside")));
+    }
+
+    // Values a document may leave out read as off or none, without a fault; values at the top of their ranges are kept.
+    [Fact]
+    public void LeftOutSwitchesReadAsOffAndTopValuesAreKeptWithoutAFault()
+    {
+        var faults = new List<string>();
+        var m = PlayerDataReader.Read("{\"LevelsPassed\":100000000,\"MarketData\":{\"Coins\":5,\"unlockedPageCount\":100000}}", 5, 100, faults)!;
+
+        Assert.Empty(faults);
+        Assert.Equal((100000000, 100000), (m.LevelsPassed, m.MarketData.unlockedPageCount));
+        Assert.Equal((false, false, false, false, false, false, false), (m.VibrationDisabled, m.SoundDisabled, m.MusicDisabled, m.HasPurchasedNoAds, m.cityWillChange, m.hintOwed, m.MarketData.isMarketSetup));
+    }
+
+    [Fact]
+    public void TheSwitchesAndTheSelectedCitysSaleAreReadBackAsStored()
+    {
+        const string doc = "{\"LevelsPassed\":7,\"HasPurchasedNoAds\":true,\"hintOwed\":true,\"MarketData\":{\"Coins\":5,\"isMarketSetup\":true,"
+            + "\"SelectedCity\":{\"price\":150,\"city\":\"London\",\"isSold\":true,\"sellPrice\":-20}}}";
+
+        var m = PlayerDataReader.Read(doc, 5, 100, [])!;
+
+        Assert.Equal((true, true, true), (m.HasPurchasedNoAds, m.hintOwed, m.MarketData.isMarketSetup));
+        var city = m.MarketData.SelectedCity!;
+        Assert.Equal(("London", 150, true, -20), (city.city, city.price, city.isSold, city.sellPrice));
+    }
+
+    // A player whose market was lost starts it again with the economy's starting coins.
+    [Fact]
+    public void ALostMarketStartsAgainWithTheConfiguredStartingCoins()
+    {
+        using var world = new GameTestWorld();
+        var config = new GameConfig();
+        config.Model.EconomyModel = EconomyCheck.Defaults();
+        config.Model.EconomyModel.StartingPrice = 70;
+        world.Engine.ObscuredPrefs.SetString("PlayerData", "{\"LevelsPassed\":7,\"CurrentVersion\":\"1.0.0\",\"MarketData\":null}");
+        var data = new PlayerData();
+        data.Init(world.Engine, config);
+
+        data.LoadData();
+
+        Assert.Equal(70, data.Model.MarketData.Coins);
+    }
+
+    // ops: "b" opens a batch, "e" ends the last one opened, "E" ends it a second time, "s" saves → writes of the document.
+    [Theory]
+    [InlineData("s", 1)]
+    [InlineData("bse", 1)]
+    [InlineData("bsbsee", 1)]
+    [InlineData("be", 0)]
+    [InlineData("bsebe", 1)]
+    [InlineData("bseEbs", 1)]
+    [InlineData("bseEbse", 2)]
+    public void SavesInsideABatchAreOneWriteWhenItEnds(string ops, int writes)
+    {
+        using var world = new GameTestWorld();
+        var store = new RecordingStore();
+        world.Engine.ObscuredPrefs = store;
+        var data = new PlayerData();
+        var open = new Stack<IDisposable>();
+        IDisposable? last = null;
+        foreach (var op in ops)
+        {
+            switch (op)
+            {
+                case 'b':
+                    open.Push(data.Batch());
+                    break;
+                case 'e':
+                    last = open.Pop();
+                    last.Dispose();
+                    break;
+                case 'E':
+                    last!.Dispose();
+                    break;
+                default:
+                    data.SaveData();
+                    break;
+            }
+        }
+
+        Assert.Equal(writes, store.Writes.Count(w => w.key == PlayerData.StoreKey));
     }
 }

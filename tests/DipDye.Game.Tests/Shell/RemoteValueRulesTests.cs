@@ -74,4 +74,58 @@ public class RemoteValueRulesTests
         Assert.Equal(RemoteConfigDefaults.Values.Select(kv => kv.Key).Append("stencilsOnSingleRow").Order(), RemoteValueRules.Keys.Order());
         Assert.All(RemoteConfigDefaults.Values, kv => Assert.Null(RemoteValueRules.Problem(kv.Key, RemoteConfigDefaults.AsText(kv.Value))));
     }
+
+    private static string EconomyWith(string field, string value) =>
+        System.Text.RegularExpressions.Regex.Replace(Economy, "\"" + field + "\":[-0-9.]+", "\"" + field + "\":" + value);
+
+    private static string Cities(int count) => "[" + string.Join(",", Enumerable.Repeat("{\"cityNo\":0,\"cityType\":\"a\"}", count)) + "]";
+
+    private static string Levels(int count, int number = 0) => "[" + string.Join(",", Enumerable.Repeat(number, count)) + "]";
+
+    // Each range takes both of its ends and refuses the first value past either.
+    public static TheoryData<string, string, bool> Edges => new()
+    {
+        { "ratioToPass", "99", true },
+        { "ratioToPass", "100", true },
+        { "ratioToPass", "100.01", false },
+        { "DipAnimationMoveTime", "0.01", true },
+        { "DipAnimationMoveTime", "0.0099", false },
+        { "DipAnimationMoveTime", "3", true },
+        { "DipAnimationMoveTime", "3.01", false },
+        { "NumberOfLevelsInCity", "1", true },
+        { "NumberOfLevelsInCity", "6", false },
+        { "inter_show_seconds", "0", true },
+        { "inter_show_seconds", "3601", false },
+        { "level_order", Levels(1000), true },
+        { "level_order", Levels(1001), false },
+        { "level_order", Levels(1, 999), true },
+        { "level_order", Levels(1, -1), false },
+        { "new_city_order", Cities(1), true },
+        { "new_city_order", Cities(500), true },
+        { "new_city_order", Cities(501), false },
+        { "economy_model", EconomyWith("StartingPrice", "1"), true },
+        { "economy_model", EconomyWith("StartingPrice", "1000000"), true },
+        { "economy_model", EconomyWith("StartingPrice", "1000001"), false },
+        { "economy_model", EconomyWith("PagePriceMultiplier", "10"), true },
+        { "economy_model", EconomyWith("PagePriceMultiplier", "10.01"), false },
+        { "economy_model", EconomyWith("BestOfferChance", "0"), true },
+        { "economy_model", EconomyWith("BestOfferChance", "100"), true },
+        { "economy_model", EconomyWith("BestOfferChance", "101"), false },
+        { "economy_model", EconomyWith("BestOfferChance", "-1"), false },
+        { "economy_model", EconomyWith("AverageOfferChance", "0"), true },
+        { "economy_model", EconomyWith("AverageOfferChance", "-1"), false },
+        { "economy_model", EconomyWith("AverageOfferChance", "45"), true },
+        { "economy_model", EconomyWith("GoodOfferChance", "100"), true },
+        { "economy_model", EconomyWith("GoodOfferChance", "101"), false },
+        { "economy_model", Economy.Replace("\"BadOfferPrice\":{\"x\":0.7,\"y\":0.9}", "\"BadOfferPrice\":{\"x\":0.7,\"y\":0.7}", StringComparison.Ordinal), true },
+        { "economy_model", Economy.Replace("\"BadOfferPrice\":{\"x\":0.7,\"y\":0.9}", "\"BadOfferPrice\":{\"x\":0.7,\"y\":10}", StringComparison.Ordinal), true },
+        { "economy_model", Economy.Replace("\"BadOfferPrice\":{\"x\":0.7,\"y\":0.9}", "\"BadOfferPrice\":{\"x\":0.7,\"y\":10.5}", StringComparison.Ordinal), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Edges))]
+    public void EachRangeTakesBothEndsAndRefusesTheFirstValuePastEither(string key, string text, bool taken)
+    {
+        Assert.Equal(taken, RemoteValueRules.Problem(key, text) is null);
+    }
 }

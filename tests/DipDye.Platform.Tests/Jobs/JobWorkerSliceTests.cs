@@ -17,7 +17,8 @@ public class JobWorkerSliceTests
         engine.Jobs.Run(new Nothing(), 64, 1);
 
         var slices = WorkerSlices();
-        for (int tries = 0; tries < 3000 && (slices.Count == 0 || slices.Values.Any(s => s != ShortTimeSlice.SliceNanoseconds)); tries++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromMinutes(2) && (slices.Count == 0 || slices.Values.Any(s => s != ShortTimeSlice.SliceNanoseconds)))
         {
             // Each worker sets its slice as it starts; wait for them, with a cap only a hang reaches.
             Thread.Sleep(10);

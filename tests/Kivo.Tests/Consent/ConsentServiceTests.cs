@@ -1,6 +1,5 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Text.Json.Nodes;
+using DipDye.Testing;
 using Kivo.Backend;
 using KivoSdk.Tests.Support;
 using KivoSdk.UI.GDPR;
@@ -75,7 +74,8 @@ public sealed class ConsentServiceTests
     public void ABadOrMissingAnswerMeansNoConsentNeededAndAdvertisingAllowedWithALogLine(string name, Reply? reply)
     {
         using var server = new CannedHttpServer(_ => reply ?? Reply.Drop());
-        string url = reply is null ? $"http://127.0.0.1:{ClosedPort()}/" : server.Url();
+        using var closed = new ClosedPort();
+        string url = reply is null ? closed.Url : server.Url();
         using var sdk = new SdkEngine(new Settings { DebugMode = true, ConsentDevUrl = url, ConsentUrl = url }, LogLevel.Warning);
         var ui = Screens(sdk);
         var results = new List<SessionConsentResult>();
@@ -223,14 +223,5 @@ public sealed class ConsentServiceTests
 
         Assert.Equal(consent, ConsentService.StoredAdsConsent);
         Assert.Equal(warned, sdk.Lines.Any(l => l.Contains("Stored advertising consent is not 0 or 1", StringComparison.Ordinal)));
-    }
-
-    private static int ClosedPort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
     }
 }

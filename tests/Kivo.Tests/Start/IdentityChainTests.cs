@@ -1,6 +1,5 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Text.Json.Nodes;
+using DipDye.Testing;
 using Kivo.Backend;
 using KivoSdk.Tests.Support;
 using KivoSdk.UI.GDPR;
@@ -18,19 +17,11 @@ public sealed class IdentityChainTests
         IdentityDevUrl = url,
     };
 
-    private static string ClosedUrl()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return $"http://127.0.0.1:{port}/";
-    }
-
     [Fact]
     public void WithTheBackendDownTheChainFallsBackToDefaultsAndStillStartsAnalytics()
     {
-        using var sdk = new SdkEngine(To(ClosedUrl()));
+        using var closed = new ClosedPort();
+        using var sdk = new SdkEngine(To(closed.Url));
         sdk.Engine.Prefs.SetInt(Constants.ConfigLogLevel, 3);
         var kivo = sdk.Engine.Create("Kivo").AddComponent<Kivo>();
         Log.Instance.Level = LogLevel.Info;

@@ -37,9 +37,14 @@ public sealed class LocalBackend : IAsyncDisposable
 
     public string Url(BackendService service, string path = "") => $"http://127.0.0.1:{Port(service)}/{path}";
 
-    /// <summary>Settings that send every request type to this backend, in production form unless told otherwise.</summary>
+    /// <summary>
+    /// Settings that send every request type to this backend, in production form unless told otherwise. This backend
+    /// runs in the test process beside the other tests, so a request waits for it as long as only a hang takes.
+    /// </summary>
     public Settings Settings(bool debug = false, bool dev = false) => new()
     {
+        RequestTimeout = TimeSpan.FromSeconds(SdkEngine.HangSeconds),
+        QuitDeliveryBudget = TimeSpan.FromSeconds(SdkEngine.HangSeconds),
         CryptoKey = Key,
         DebugMode = debug,
         DevelopmentMode = dev,

@@ -68,9 +68,19 @@ public sealed class PostgresCluster : IDisposable
         try
         {
             cluster.Init();
-            cluster.Port = FreePort();
-            cluster.StartServer();
-            return cluster;
+            // A port probed free can be taken by another process before the server binds it: try another one.
+            for (int attempt = 1; ; attempt++)
+            {
+                cluster.Port = FreePort();
+                try
+                {
+                    cluster.StartServer();
+                    return cluster;
+                }
+                catch (InvalidOperationException) when (attempt < 5 && cluster.LostItsPort())
+                {
+                }
+            }
         }
         catch
         {
@@ -111,6 +121,12 @@ public sealed class PostgresCluster : IDisposable
             "-c listen_addresses=127.0.0.1", "-p " + Port.ToString(CultureInfo.InvariantCulture), "-k " + Folder,
             "-c fsync=off", "-c synchronous_commit=off", "-c full_page_writes=off", "-c max_connections=300");
         Run(Path.Combine(_bin, "pg_ctl"), "start", "-D", DataDir, "-l", Path.Combine(Folder, "server.log"), "-w", "-t", "120", "-o", options);
+    }
+
+    private bool LostItsPort()
+    {
+        var log = Path.Combine(Folder, "server.log");
+        return File.Exists(log) && File.ReadAllText(log).Contains("Address already in use", StringComparison.Ordinal);
     }
 
     public void Dispose()
