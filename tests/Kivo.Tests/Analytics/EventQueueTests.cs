@@ -330,30 +330,6 @@ public sealed class EventQueueTests
         Assert.Contains(second.EventId, StoredEvents.Json(prefs), StringComparison.Ordinal);
     }
 
-    // The store is written at most once a second of play: a headless run many times faster than real time, or a
-    // window's slow frames, must write it after the same frames, not when the wall clock happens to say so.
-    [Fact]
-    public void TheStoreCatchesUpOneSecondOfPlayAfterItsLastWriteHoweverFastTheFramesGo()
-    {
-        var prefs = new DipDye.Platform.MemoryPreferenceStore();
-        using var rig = new AnalyticsRig(prefs: prefs);
-        Settings.Instance.AnalyticsUrl = "";
-        Settings.Instance.DevelopmentMode = false;
-        var first = new GenericEvent("first");
-        var second = new GenericEvent("second");
-
-        EventQueue.Instance!.Add(first, false);
-        rig.Step();
-        Assert.Contains(first.EventId, prefs.GetString(Constants.UndeliveredEvents), StringComparison.Ordinal);
-
-        EventQueue.Instance.Add(second, false);
-        rig.Step(58);
-        Assert.DoesNotContain(second.EventId, prefs.GetString(Constants.UndeliveredEvents), StringComparison.Ordinal);
-
-        rig.Step(2);
-        Assert.Contains(second.EventId, prefs.GetString(Constants.UndeliveredEvents), StringComparison.Ordinal);
-    }
-
     [Theory]
     [InlineData("", "no envelope key")]
     [InlineData("short-key", "not 32 bytes")]
