@@ -221,4 +221,27 @@ public sealed class ConsentPopupTests
         Assert.Contains(english, size => size < UserConsentPopupLook.ThaiMaxFontSize);
         Assert.Equal(english.Select(size => MathF.Min(size, UserConsentPopupLook.ThaiMaxFontSize)), sizes);
     }
+
+    // The accept is on disk at once: a game that crashes right after the tap does not ask again.
+    [Fact]
+    public void TheAcceptIsWrittenToTheDiskAtOnce()
+    {
+        var data = Directory.CreateTempSubdirectory("morva-consent-").FullName;
+        try
+        {
+            using var world = new ConsentWorld();
+            using var db = world.Engine.UsePreferences(PreferenceDatabase.Open(data, world.Engine.Console));
+            Kivo.Init();
+            world.Engine.Step(1 / 60.0);
+
+            Assert.True(world.Tap(UserConsentManager.Instance.Window!.gameObject, UserConsentPopupTemplate.AcceptButtonName));
+
+            Assert.Equal((1, 0), (db.Prefs.GetInt(UserConsentManager.ConsentKey), db.Unsaved));
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(data, recursive: true);
+        }
+    }
 }

@@ -391,6 +391,7 @@ public sealed class EventQueueTests
     {
         { "a confirmation", false, 200, "{\"ok\":true}", true },
         { "a server error, even with a body", false, 500, "{\"ok\":true}", false },
+        { "a success other than 200", false, 201, "{\"ok\":true}", false },
         { "a success that is not JSON", false, 200, "<html>oops</html>", false },
         { "a sealed confirmation", true, 200, "sealed {\"ok\":true}", true },
         { "an unsealed answer to a sealed event", true, 200, "{\"ok\":true}", false },

@@ -162,6 +162,21 @@ public sealed class KivoAnalyticsTests
         Assert.False(StoredEvents.Any(prefs));
     }
 
+    // A level named rather than numbered (the tutorial) keeps its name and its time; a missing name is sent empty.
+    [Theory]
+    [InlineData("tutorial", 2.5f, "tutorial", "2.5")]
+    [InlineData(null, 1.5f, "", "1.5")]
+    public void ANamedLevelIsSentWithItsNameAndTime(string? level, float seconds, string name, string duration)
+    {
+        using var rig = new AnalyticsRig();
+
+        KivoAnalytics.LogLevelEvent(1, level!, LevelStatus.Success, seconds);
+        Settle(rig);
+
+        var sent = Assert.Single(rig.Posted("level_event"));
+        Assert.Equal((name, duration), (Value(sent, "level"), Value(sent, "duration")));
+    }
+
     [Fact]
     public void ALevelLoggedWithoutATimeLastsZeroSeconds()
     {
@@ -194,7 +209,9 @@ public sealed class KivoAnalyticsTests
         Assert.DoesNotContain("rewarded_place", platform.Events.Single(e => e.Name == "rewarded_impression").Parameters.Keys);
         Assert.Single(rig.Posted("level_event"));
         Assert.Single(rig.Posted("corrupt_remote_data"));
-        Assert.Equal("3", Value(Assert.Single(rig.Posted("boot_step")), "step"));
+        var step = Assert.Single(rig.Posted("boot_step"));
+        Assert.Equal("3", Value(step, "step"));
+        Assert.Equal(["step"], step.GetProperty("event_data").EnumerateArray().Select(p => p.GetProperty("key").GetString()));
         Assert.Equal(4, rig.Posted().Count);
     }
 
@@ -226,6 +243,7 @@ public sealed class KivoAnalyticsTests
 
         Assert.Equal("Porto", KivoAnalytics.Instance!.UserData!.GeoLocation.City);
         Assert.DoesNotContain(rig.Lines, l => l.StartsWith("[ERROR]", StringComparison.Ordinal));
+        Assert.Equal(0, rig.Sdk.Engine.Console.ExceptionCount);
     }
 
     [Fact]

@@ -10,6 +10,7 @@ public sealed class PlatformMirrorTests
     {
         ["market by index"] = () => KivoAnalytics.LogMarketEvent("coins", 7, 2.5f),
         ["market by name"] = () => KivoAnalytics.LogMarketEvent("coins", "skin_red", 1.5f),
+        ["market without a name"] = () => KivoAnalytics.LogMarketEvent("coins", (string)null!, 1.5f),
         ["market click"] = KivoAnalytics.LogMarketClick,
         ["valid purchase"] = () => KivoAnalytics.LogInAppPurchase("pack", "EUR", 0.5f, true),
         ["unchecked purchase"] = () => KivoAnalytics.LogInAppPurchase("pack", "EUR", 0.5f, false),
@@ -28,6 +29,7 @@ public sealed class PlatformMirrorTests
     {
         { "market by index", "market_purchase", "market", "type=coins id=7 cost=2.5" },
         { "market by name", "market_purchase", "market", "type=coins id=skin_red cost=1.5" },
+        { "market without a name", "market_purchase", "market", "type=coins id= cost=1.5" },
         { "market click", "market_click", "market_click", "" },
         { "valid purchase", "iap", "iap", "product=pack currency=EUR price=0.5 valid=1" },
         { "unchecked purchase", "iap", "iap", "product=pack currency=EUR price=0.5 valid=0" },

@@ -88,6 +88,7 @@ public sealed class ConsentServiceTests
         Assert.Null(ui.Showing);
         Assert.Contains(sdk.Lines, l => l.Contains("Consent"));
         Assert.DoesNotContain(sdk.Lines, l => l.StartsWith("[ERROR]", StringComparison.Ordinal));
+        Assert.Equal(0, sdk.Engine.Console.ExceptionCount);
         for (int i = 0; i < 10; i++)
         {
             sdk.Engine.Step(1 / 60.0);
