@@ -18,6 +18,12 @@ public sealed class SettingsAndRatingTests : IDisposable
             s.VibrationToggle = e.Create("Toggle", go.transform).AddComponent<Button>();
             s.VibrationOnImage = e.Create("On", go.transform);
             s.VibrationOffImage = e.Create("Off", go.transform);
+            s.SoundToggle = e.Create("Sound Toggle", go.transform).AddComponent<Button>();
+            s.SoundOnImage = e.Create("Sound On", go.transform);
+            s.SoundOffImage = e.Create("Sound Off", go.transform);
+            s.MusicToggle = e.Create("Music Toggle", go.transform).AddComponent<Button>();
+            s.MusicOnImage = e.Create("Music On", go.transform);
+            s.MusicOffImage = e.Create("Music Off", go.transform);
             s.CloseWindowButton = e.Create("Close", go.transform).AddComponent<Button>();
             s.OutsidePanel = e.Create("Outside", go.transform).AddComponent<Button>();
             s._privacyButton = e.Create("Privacy", go.transform).AddComponent<Button>();
@@ -51,6 +57,70 @@ public sealed class SettingsAndRatingTests : IDisposable
         Assert.False(again.isVibrationOn);
         Assert.True(again.VibrationOffImage!.activeSelf);
         Assert.False(again.VibrationOnImage!.activeSelf);
+    }
+
+    // A switch shows its off face as soon as it is tapped, and again when the window opens after a tap outside closed it.
+    [Theory]
+    [InlineData("vibration")]
+    [InlineData("sound")]
+    [InlineData("music")]
+    public void EachSwitchShowsItsFaceAtOnceAndAsStoredWhenTheWindowOpensAgain(string which)
+    {
+        _world.Engine.Create("GameIgniter").AddComponent<GameIgniter>();
+        var settings = Settings();
+        var (toggle, on, off) = which switch
+        {
+            "vibration" => (settings.VibrationToggle!, settings.VibrationOnImage!, settings.VibrationOffImage!),
+            "sound" => (settings.SoundToggle!, settings.SoundOnImage!, settings.SoundOffImage!),
+            _ => (settings.MusicToggle!, settings.MusicOnImage!, settings.MusicOffImage!),
+        };
+        settings.Activate();
+        Assert.Equal((true, false), (on.activeSelf, off.activeSelf));
+
+        toggle.onClick.Invoke();
+        Assert.Equal((false, true), (on.activeSelf, off.activeSelf));
+        settings.OutsidePanel!.onClick.Invoke();
+        Assert.False(settings.enabled);
+        // Something else shows the on face meanwhile; opening reads the stored switch again.
+        on.SetActive(true);
+        off.SetActive(false);
+
+        settings.Activate();
+        Assert.Equal((false, true), (on.activeSelf, off.activeSelf));
+    }
+
+    // The prompt takes one answer: a star after a star or after the close button changes nothing and opens nothing.
+    [Theory]
+    [InlineData("star 2", "FFFEE")]
+    [InlineData("close", "EEEEE")]
+    public void TheRatingPromptTakesOneAnswer(string first, string lit)
+    {
+        var e = _world.Engine;
+        var root = e.Create("RateUs");
+        root.AddComponent<Canvas>();
+        var full = new Sprite(new Texture2D(1, 1)) { name = "F" };
+        var empty = new Sprite(new Texture2D(1, 1)) { name = "E" };
+        var prompt = root.AddComponent<UIRateUs>(r =>
+        {
+            r._root = root;
+            r.FullStarSprite = full;
+            r.EmptyStarSprite = empty;
+            r.StarImages = [.. Enumerable.Range(0, 5).Select(i => e.Create("Star" + i, root.transform).AddComponent<Image>(im => im.sprite = empty))];
+        });
+        prompt.Activate();
+        if (first == "close")
+        {
+            prompt.CloseWithoutRating();
+        }
+        else
+        {
+            prompt.OnStarPressed(2);
+        }
+
+        prompt.OnStarPressed(4);
+
+        Assert.Equal(lit, string.Concat(prompt.StarImages.Select(s => s.sprite!.name)));
+        Assert.Empty(_world.Opened.urls);
     }
 
     [Fact]
