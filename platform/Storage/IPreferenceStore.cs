@@ -24,6 +24,9 @@ public interface IPreferenceStore
 
     void DeleteAll();
 
+    /// <summary>The keys that start with <paramref name="prefix"/>, in ordinal order.</summary>
+    IReadOnlyList<string> KeysStartingWith(string prefix);
+
     void Save();
 
     /// <summary>

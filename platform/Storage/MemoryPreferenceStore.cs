@@ -45,6 +45,14 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
         }
     }
 
+    public IReadOnlyList<string> KeysStartingWith(string prefix)
+    {
+        lock (_gate)
+        {
+            return [.. _values.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal)).Order(StringComparer.Ordinal)];
+        }
+    }
+
     public void Save()
     {
     }

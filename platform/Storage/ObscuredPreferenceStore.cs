@@ -23,6 +23,8 @@ public sealed class ObscuredPreferenceStore : TypedPreferenceStore
     public override void DeleteAll() => _database.DeleteEntries(StoreName);
 
     /// <summary>Nothing to do: every change is saved as it is made (or waits for the next save that can be).</summary>
+    public override IReadOnlyList<string> KeysStartingWith(string prefix) => _database.KeysStartingWith(StoreName, prefix);
+
     public override void Save()
     {
     }

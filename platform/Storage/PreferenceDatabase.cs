@@ -372,6 +372,34 @@ public sealed class PreferenceDatabase : IDisposable
         }
     }
 
+    /// <summary>The keys of one store that start with <paramref name="prefix"/>, changes still waiting included, in ordinal order.</summary>
+    internal IReadOnlyList<string> KeysStartingWith(string store, string prefix)
+    {
+        lock (_gate)
+        {
+            var keys = new SortedSet<string>(StringComparer.Ordinal);
+            if (!(store == ObscuredStore && _cipher is null))
+            {
+                keys.UnionWith(Keys(store).Where(k => k.StartsWith(prefix, StringComparison.Ordinal)));
+            }
+            foreach (var ((s, key), value) in _pending)
+            {
+                if (s == store && key.StartsWith(prefix, StringComparison.Ordinal))
+                {
+                    if (value is null)
+                    {
+                        keys.Remove(key);
+                    }
+                    else
+                    {
+                        keys.Add(key);
+                    }
+                }
+            }
+            return [.. keys];
+        }
+    }
+
     private List<string> Keys(string store) => _connection is null || _pendingClear ? [] : Run("list the keys", null, new List<string>(), c =>
     {
         using var cmd = Command(c, store == ObscuredStore ? "SELECT key FROM obscured" : "SELECT key FROM prefs");

@@ -19,6 +19,8 @@ public sealed class SqlitePreferenceStore : TypedPreferenceStore
     /// <summary>Empties this store and the obscured one, which lives in the same file.</summary>
     public override void DeleteAll() => _database.DeleteAllEntries();
 
+    public override IReadOnlyList<string> KeysStartingWith(string prefix) => _database.KeysStartingWith(StoreName, prefix);
+
     /// <summary>Nothing to do: every change is saved as it is made (or waits for the next save that can be).</summary>
     public override void Save()
     {

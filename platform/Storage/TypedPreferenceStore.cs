@@ -21,6 +21,8 @@ public abstract class TypedPreferenceStore : IPreferenceStore
 
     public abstract void DeleteAll();
 
+    public abstract IReadOnlyList<string> KeysStartingWith(string prefix);
+
     public abstract void Save();
 
     public abstract IDisposable Batch();

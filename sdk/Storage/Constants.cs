@@ -15,7 +15,10 @@ public static class Constants
     /// <summary>1 while that choice has not reached the publisher's backend.</summary>
     public const string AdsConsentPendingKey = "Kivo.AdsConsent.Pending";
 
-    /// <summary>Analytics events not yet confirmed by the backend, sent again at the next start.</summary>
+    /// <summary>Analytics events not yet confirmed by the backend, sent again at the next start: one record each, the key ending in its place in line.</summary>
+    public const string UndeliveredEvent = "Kivo.UndeliveredEvent.";
+
+    /// <summary>The same, as one list under one key: how older versions kept them; moved to the records above at the next start.</summary>
     public const string UndeliveredEvents = "Kivo.UndeliveredEvents";
 
     // Named for older SDK versions; the running game neither reads nor writes them.

@@ -40,6 +40,12 @@ public sealed class PrefsStorage : AutoSingleton<PrefsStorage>
 
     public bool HasKey(string key) => Store.HasKey(key);
 
+    /// <summary>The keys that start with <paramref name="prefix"/>, in ordinal order.</summary>
+    public IReadOnlyList<string> KeysStartingWith(string prefix) => Store.KeysStartingWith(prefix);
+
+    /// <summary>Writes made until the scope ends reach the store in one commit.</summary>
+    public IDisposable Batch() => Store.Batch();
+
     public void Delete(string key)
     {
         Store.DeleteKey(key);

@@ -39,6 +39,5 @@ while (true)
     }
 }
 
-int StoredCount() => PrefsStorage.Instance.HasKey(Constants.UndeliveredEvents)
-    ? JsonDocument.Parse(PrefsStorage.Instance.GetString(Constants.UndeliveredEvents)).RootElement.GetArrayLength()
-    : 0;
+// Each kept event is a record of its own; a record counts once it reads back.
+int StoredCount() => PrefsStorage.Instance.KeysStartingWith(Constants.UndeliveredEvent).Count(k => PrefsStorage.Instance.GetString(k).Length > 0);

@@ -29,6 +29,8 @@ public sealed class PrefsStorageTests
 
         public void DeleteAll() => _inner.DeleteAll();
 
+        public IReadOnlyList<string> KeysStartingWith(string prefix) => _inner.KeysStartingWith(prefix);
+
         public void Save() => Saves++;
     }
 

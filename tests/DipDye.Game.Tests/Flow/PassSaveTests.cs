@@ -132,6 +132,8 @@ public sealed class PassSaveTests : IDisposable
 
         public void DeleteAll() => inner.DeleteAll();
 
+        public IReadOnlyList<string> KeysStartingWith(string prefix) => inner.KeysStartingWith(prefix);
+
         public void Save() => inner.Save();
 
         public IDisposable Batch() => inner.Batch();

@@ -129,6 +129,8 @@ public sealed class RecordingStore : IPreferenceStore
 
     public void DeleteAll() => _inner.DeleteAll();
 
+    public IReadOnlyList<string> KeysStartingWith(string prefix) => _inner.KeysStartingWith(prefix);
+
     public void Save() => _inner.Save();
 
     public IDisposable Batch()

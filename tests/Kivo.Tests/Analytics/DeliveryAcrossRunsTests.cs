@@ -107,7 +107,7 @@ public sealed class DeliveryAcrossRunsTests : IDisposable
         }
         Assert.NotNull(first);
         using var db = PreferenceDatabase.Open(_dataDir, new Engine().Console);
-        var stored = JsonDocument.Parse(db.Prefs.GetString(Constants.UndeliveredEvents)).RootElement.EnumerateArray()
+        var stored = JsonDocument.Parse(StoredEvents.Json(db.Prefs)).RootElement.EnumerateArray()
             .Where(e => e.GetProperty("event_type").GetString() == "level_event").Select(e => e.GetProperty("event_id").GetString()!).ToArray();
         Assert.Equal(count, stored.Length);
         return (stored, first);
@@ -131,8 +131,8 @@ public sealed class DeliveryAcrossRunsTests : IDisposable
         });
     }
 
-    private static bool PendingIsBehind() => !PrefsStorage.Instance.HasKey(Constants.UndeliveredEvents)
-        || JsonDocument.Parse(PrefsStorage.Instance.GetString(Constants.UndeliveredEvents)).RootElement.GetArrayLength() < EventQueue.Instance!.UndeliveredCount;
+    private static bool PendingIsBehind() => !StoredEvents.Any()
+        || JsonDocument.Parse(StoredEvents.Json()).RootElement.GetArrayLength() < EventQueue.Instance!.UndeliveredCount;
 
     [Fact]
     public void AScriptedSessionOfSixLevelsLeavesEachLevelOnceInTheBackend()

@@ -299,11 +299,11 @@ public sealed class EventQueueTests
         using var rig = new AnalyticsRig(_ => new Reply(Kind.Answer, 200, "{\"ok\":true}", After: never.Task), prefs: prefs);
         var e = new GenericEvent("paused_in_flight");
         EventQueue.Instance!.Add(e, false);
-        Assert.False(prefs.HasKey(Constants.UndeliveredEvents), "no frame has saved it yet");
+        Assert.False(StoredEvents.Any(prefs), "no frame has saved it yet");
 
         rig.Sdk.Engine.SetPaused(true);
 
-        Assert.Contains(e.EventId, prefs.GetString(Constants.UndeliveredEvents), StringComparison.Ordinal);
+        Assert.Contains(e.EventId, StoredEvents.Json(prefs), StringComparison.Ordinal);
     }
 
     // The store is written at most once a second of play: a headless run many times faster than real time, or a
@@ -320,14 +320,14 @@ public sealed class EventQueueTests
 
         EventQueue.Instance!.Add(first, false);
         rig.Step();
-        Assert.Contains(first.EventId, prefs.GetString(Constants.UndeliveredEvents), StringComparison.Ordinal);
+        Assert.Contains(first.EventId, StoredEvents.Json(prefs), StringComparison.Ordinal);
 
         EventQueue.Instance.Add(second, false);
         rig.Step(58);
-        Assert.DoesNotContain(second.EventId, prefs.GetString(Constants.UndeliveredEvents), StringComparison.Ordinal);
+        Assert.DoesNotContain(second.EventId, StoredEvents.Json(prefs), StringComparison.Ordinal);
 
         rig.Step(2);
-        Assert.Contains(second.EventId, prefs.GetString(Constants.UndeliveredEvents), StringComparison.Ordinal);
+        Assert.Contains(second.EventId, StoredEvents.Json(prefs), StringComparison.Ordinal);
     }
 
     [Theory]
@@ -352,7 +352,7 @@ public sealed class EventQueueTests
         {
             Assert.DoesNotContain(rig.Lines, l => l.Contains(key, StringComparison.Ordinal));
         }
-        var kept = prefs.GetString(Constants.UndeliveredEvents);
+        var kept = StoredEvents.Json(prefs);
         Assert.Contains("\"probe\"", kept);
         Assert.Contains("\"other\"", kept);
     }
@@ -384,7 +384,7 @@ public sealed class EventQueueTests
         rig.Sdk.Engine.Shutdown();
 
         Assert.Equal([e.EventId], rig.Posted("last_words").Select(p => p.GetProperty("event_id").GetString()).Distinct());
-        Assert.False(PrefsStorage.Instance.HasKey(Constants.UndeliveredEvents));
+        Assert.False(StoredEvents.Any());
     }
 
     public static TheoryData<string, bool, int, string, bool> QuitAnswers => new()
@@ -419,6 +419,6 @@ public sealed class EventQueueTests
         Assert.Equal(2, rig.Server.Requests.Count);
         Assert.Equal(production ? "text/plain" : "application/json", rig.Server.Requests.ElementAt(1).ContentType);
         var prefs = rig.Sdk.Engine.Prefs;
-        Assert.True(delivered != (prefs.HasKey(Constants.UndeliveredEvents) && prefs.GetString(Constants.UndeliveredEvents).Contains(e.EventId, StringComparison.Ordinal)), what);
+        Assert.True(delivered != (StoredEvents.Any(prefs) && StoredEvents.Json(prefs).Contains(e.EventId, StringComparison.Ordinal)), what);
     }
 }

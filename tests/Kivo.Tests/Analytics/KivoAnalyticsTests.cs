@@ -159,7 +159,7 @@ public sealed class KivoAnalyticsTests
         var engagement = rig.Posted("engagement");
         Assert.Single(engagement.Select(e => e.GetProperty("event_id").GetString()).Distinct());
         Assert.Equal("bg", Value(engagement[0], "origin"));
-        Assert.False(prefs.HasKey(Constants.UndeliveredEvents));
+        Assert.False(StoredEvents.Any(prefs));
     }
 
     // A level named rather than numbered (the tutorial) keeps its name and its time; a missing name is sent empty.

@@ -87,6 +87,8 @@ public class AdConditionsTests
 
         public void DeleteAll() => inner.DeleteAll();
 
+        public IReadOnlyList<string> KeysStartingWith(string prefix) => inner.KeysStartingWith(prefix);
+
         public void Save() => SavedWithKey.Add(inner.HasKey(AdConditions.FirstInterstitialKey));
     }
 
