@@ -29,51 +29,26 @@ public sealed class RightToLeftFocusTests
     {
         var (w, h) = (int.Parse(size.Split('x')[0], System.Globalization.CultureInfo.InvariantCulture),
             int.Parse(size.Split('x')[1], System.Globalization.CultureInfo.InvariantCulture));
-        var dir = Path.Combine(Path.GetTempPath(), "dipdye-rtlfocus-" + Guid.NewGuid().ToString("N")[..8]);
-        var engine = new Engine(new EngineOptions
+        using var screens = new GameScreensInLanguage(language, w, h);
+        var engine = screens.Engine;
+        var focus = engine.Create("Focus").AddComponent<KeyboardFocus>(k => k.levelInPlay = () => null);
+        var inGame = engine.FindObjectOfType<UIInGame>(includeInactive: true)!;
+        var settings = engine.FindObjectOfType<UiSettings>(includeInactive: true)!;
+        inGame.ActivateCanvas();
+        inGame.HintButton!.gameObject.SetActive(true);
+        var orders = new Dictionary<string, List<string>>();
+        foreach (var (screen, open) in new[] { ("in-game", false), ("settings", true) })
         {
-            Headless = true,
-            DataDirectory = dir,
-            ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources"),
-            ScreenWidth = w,
-            ScreenHeight = h,
-        });
-        try
-        {
-            engine.Application.localeOverride = SystemLocale.Parse(language);
-            engine.UI.textLanguage = engine.Application.systemLocale.Language;
-            GameHost.Reset(engine);
-            GameText.table = StringTable.Load(engine.Resources, engine.Application.systemLocale, _ => { }, BuiltInContent.English);
-            var levelManager = engine.Create("LevelManager").AddComponent<LevelManager>();
-            FlowScreens.Build(engine);
-            MarketScreens.Build(engine, levelManager);
-            var focus = engine.Create("Focus").AddComponent<KeyboardFocus>(k => k.levelInPlay = () => null);
-            var inGame = engine.FindObjectOfType<UIInGame>(includeInactive: true)!;
-            var settings = engine.FindObjectOfType<UiSettings>(includeInactive: true)!;
-            inGame.ActivateCanvas();
-            inGame.HintButton!.gameObject.SetActive(true);
-            var orders = new Dictionary<string, List<string>>();
-            foreach (var (screen, open) in new[] { ("in-game", false), ("settings", true) })
+            if (open)
             {
-                if (open)
-                {
-                    settings.ActivateCanvas();
-                }
-                for (int i = 0; i < 90; i++)
-                {
-                    engine.Step(1.0 / 60);
-                }
-                orders[screen] = focus.Items().Select(item => item.target.name).ToList();
+                settings.ActivateCanvas();
             }
-            return orders;
-        }
-        finally
-        {
-            GameHost.Reset();
-            if (Directory.Exists(dir))
+            for (int i = 0; i < 90; i++)
             {
-                Directory.Delete(dir, recursive: true);
+                engine.Step(1.0 / 60);
             }
+            orders[screen] = focus.Items().Select(item => item.target.name).ToList();
         }
+        return orders;
     }
 }

@@ -35,39 +35,10 @@ public sealed class ScreenLabelFitTests
         var bad = new List<string>();
         foreach (var (w, h) in new[] { (360, 640), (540, 960), (1280, 720) })
         {
-            var dir = Path.Combine(Path.GetTempPath(), "dipdye-labelfit-" + Guid.NewGuid().ToString("N")[..8]);
-            var engine = new Engine(new EngineOptions
-            {
-                Headless = true,
-                DataDirectory = dir,
-                // The built game's resources: the texts of every language are copied there beside the assets.
-                ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources"),
-                ScreenWidth = w,
-                ScreenHeight = h,
-            });
-            try
-            {
-                engine.Application.localeOverride = SystemLocale.Parse(language);
-                engine.UI.textLanguage = engine.Application.systemLocale.Language;
-                engine.UI.textShaper = s_shaper.Value;
-                // The texts belong to the run, so they are set once its scope is there, as the game sets them.
-                GameHost.Reset(engine);
-                GameText.table = StringTable.Load(engine.Resources, engine.Application.systemLocale, _ => { }, BuiltInContent.English);
-                Assert.StartsWith(language[..2], GameText.table.language, StringComparison.OrdinalIgnoreCase);
-                var levelManager = engine.Create("LevelManager").AddComponent<LevelManager>();
-                FlowScreens.Build(engine);
-                MarketScreens.Build(engine, levelManager);
-                engine.Step(1.0 / 60);
-                EveryState(engine, $"{w}x{h}", bad);
-            }
-            finally
-            {
-                GameHost.Reset();
-                if (Directory.Exists(dir))
-                {
-                    Directory.Delete(dir, recursive: true);
-                }
-            }
+            using var screens = new GameScreensInLanguage(language, w, h, s_shaper.Value);
+            Assert.StartsWith(language[..2], GameText.table.language, StringComparison.OrdinalIgnoreCase);
+            screens.Engine.Step(1.0 / 60);
+            EveryState(screens.Engine, $"{w}x{h}", bad);
         }
         Assert.True(bad.Count == 0, language + ":" + Environment.NewLine + string.Join(Environment.NewLine, bad));
     }

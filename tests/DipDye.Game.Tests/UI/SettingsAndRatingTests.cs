@@ -95,19 +95,7 @@ public sealed class SettingsAndRatingTests : IDisposable
     [InlineData("close", "EEEEE")]
     public void TheRatingPromptTakesOneAnswer(string first, string lit)
     {
-        var e = _world.Engine;
-        var root = e.Create("RateUs");
-        root.AddComponent<Canvas>();
-        var full = new Sprite(new Texture2D(1, 1)) { name = "F" };
-        var empty = new Sprite(new Texture2D(1, 1)) { name = "E" };
-        var prompt = root.AddComponent<UIRateUs>(r =>
-        {
-            r._root = root;
-            r.FullStarSprite = full;
-            r.EmptyStarSprite = empty;
-            r.StarImages = [.. Enumerable.Range(0, 5).Select(i => e.Create("Star" + i, root.transform).AddComponent<Image>(im => im.sprite = empty))];
-        });
-        prompt.Activate();
+        var prompt = RatingPrompt();
         if (first == "close")
         {
             prompt.CloseWithoutRating();
@@ -151,19 +139,7 @@ public sealed class SettingsAndRatingTests : IDisposable
     [InlineData(4, "FFFFF", true)]
     public void AStarLightsTheStarsUpToItAndOnlyTheFifthOpensTheStore(int index, string lit, bool store)
     {
-        var e = _world.Engine;
-        var root = e.Create("RateUs");
-        root.AddComponent<Canvas>();
-        var full = new Sprite(new Texture2D(1, 1)) { name = "F" };
-        var empty = new Sprite(new Texture2D(1, 1)) { name = "E" };
-        var prompt = root.AddComponent<UIRateUs>(r =>
-        {
-            r._root = root;
-            r.FullStarSprite = full;
-            r.EmptyStarSprite = empty;
-            r.StarImages = [.. Enumerable.Range(0, 5).Select(i => e.Create("Star" + i, root.transform).AddComponent<Image>(im => im.sprite = empty))];
-        });
-        prompt.Activate();
+        var prompt = RatingPrompt();
 
         prompt.OnStarPressed(index);
 
@@ -171,20 +147,33 @@ public sealed class SettingsAndRatingTests : IDisposable
         if (store)
         {
             var page = Assert.Single(_world.Opened.urls);
-            Assert.Equal(("https", "/store/apps/details", "?id=" + Uri.EscapeDataString(e.Application.identifier)), (page.Scheme, page.AbsolutePath, page.Query));
+            Assert.Equal(("https", "/store/apps/details", "?id=" + Uri.EscapeDataString(_world.Engine.Application.identifier)), (page.Scheme, page.AbsolutePath, page.Query));
         }
         else
         {
             Assert.Empty(_world.Opened.urls);
         }
         _world.Frames(20);
-        Assert.Equal(!store, prompt.enabled && !root.isDestroyed);
+        Assert.Equal(!store, prompt.enabled && !prompt._root!.isDestroyed);
         _world.Frames(10);
-        Assert.True(root.isDestroyed);
+        Assert.True(prompt._root!.isDestroyed);
     }
 
     [Fact]
     public void TheRatingPromptClosesOnItsCloseButtonWithoutARatingOrTheStore()
+    {
+        var prompt = RatingPrompt();
+
+        prompt.CloseButton!.onClick.Invoke();
+        _world.Frames(1);
+
+        Assert.True(prompt._root!.isDestroyed);
+        Assert.Equal("EEEEE", string.Concat(prompt.StarImages.Select(s => s.sprite!.name)));
+        Assert.DoesNotContain(_world.Messages, m => m.StartsWith("OpenURL"));
+    }
+
+    // Five stars named by their face ("F" lit, "E" not) and a close button.
+    private UIRateUs RatingPrompt()
     {
         var e = _world.Engine;
         var root = e.Create("RateUs");
@@ -200,12 +189,6 @@ public sealed class SettingsAndRatingTests : IDisposable
             r.StarImages = [.. Enumerable.Range(0, 5).Select(i => e.Create("Star" + i, root.transform).AddComponent<Image>(im => im.sprite = empty))];
         });
         prompt.Activate();
-
-        close.onClick.Invoke();
-        _world.Frames(1);
-
-        Assert.True(root.isDestroyed);
-        Assert.Equal("EEEEE", string.Concat(prompt.StarImages.Select(s => s.sprite!.name)));
-        Assert.DoesNotContain(_world.Messages, m => m.StartsWith("OpenURL"));
+        return prompt;
     }
 }
