@@ -29,7 +29,7 @@ public sealed class RightToLeftFocusTests
     {
         var (w, h) = (int.Parse(size.Split('x')[0], System.Globalization.CultureInfo.InvariantCulture),
             int.Parse(size.Split('x')[1], System.Globalization.CultureInfo.InvariantCulture));
-        using var screens = new GameScreensInLanguage(language, w, h);
+        using var screens = new BuiltScreens(language, w, h);
         var engine = screens.Engine;
         var focus = engine.Create("Focus").AddComponent<KeyboardFocus>(k => k.levelInPlay = () => null);
         var inGame = engine.FindObjectOfType<UIInGame>(includeInactive: true)!;

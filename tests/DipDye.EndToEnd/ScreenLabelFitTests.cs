@@ -35,7 +35,7 @@ public sealed class ScreenLabelFitTests
         var bad = new List<string>();
         foreach (var (w, h) in new[] { (360, 640), (540, 960), (1280, 720) })
         {
-            using var screens = new GameScreensInLanguage(language, w, h, s_shaper.Value);
+            using var screens = new BuiltScreens(language, w, h, s_shaper.Value);
             Assert.StartsWith(language[..2], GameText.table.language, StringComparison.OrdinalIgnoreCase);
             screens.Engine.Step(1.0 / 60);
             EveryState(screens.Engine, $"{w}x{h}", bad);
